@@ -1,0 +1,7 @@
+namespace Ferrox.Platform;
+
+/// <summary>Receives every log line. Sinks are called on whichever thread logs; implementations must be thread-safe.</summary>
+public interface ILogSink
+{
+    void Write(LogChannel channel, string line);
+}

@@ -1,0 +1,8 @@
+namespace Ferrox.Platform;
+
+/// <summary>The two channels of the log: plain diagnostics and errors.</summary>
+public enum LogChannel
+{
+    Info,
+    Error,
+}

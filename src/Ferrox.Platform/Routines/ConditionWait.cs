@@ -1,0 +1,6 @@
+namespace Ferrox.Platform;
+
+internal sealed class ConditionWait(Func<bool> condition) : Wait
+{
+    internal override bool IsOver(double now) => condition();
+}
