@@ -1,0 +1,53 @@
+namespace Ferrox.Platform;
+
+/// <summary>
+/// Plays one clip at a time. Playback itself is the host's (the desktop mixes through raylib; headless runs are
+/// silent), but the state is kept here so the game and tests see the same thing: a played clip counts as playing
+/// for its length in game time (for ever when looping) unless stopped.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private double _startAt = double.NaN;
+
+    public AudioClip? clip { get; set; }
+
+    public bool loop { get; set; }
+
+    public bool mute { get; set; }
+
+    public float volume { get; set; } = 1f;
+
+    public float pitch { get; set; } = 1f;
+
+    /// <summary>Counts every play request (the host starts a new voice when it changes).</summary>
+    public int PlayGeneration { get; private set; }
+
+    /// <summary>Game time at which the current play starts (after its delay).</summary>
+    public double StartTime => _startAt;
+
+    public void Play() => PlayDelayed(0f);
+
+    public void PlayDelayed(float delay)
+    {
+        if (clip is null) return;
+        _startAt = Time.timeAsDouble + Math.Max(0f, delay);
+        PlayGeneration++;
+    }
+
+    public void Stop()
+    {
+        _startAt = double.NaN;
+        PlayGeneration++;
+    }
+
+    public bool isPlaying
+    {
+        get
+        {
+            if (clip is null || double.IsNaN(_startAt) || !isActiveAndEnabled) return false;
+            if (loop) return true;
+            double t = Time.timeAsDouble;
+            return t >= _startAt - 1e-6 ? t < _startAt + clip.length / Math.Max(0.01f, pitch) : true;
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Ferrox.Platform;
+
+/// <summary>The input snapshot of the current tick (taken at step 1). Game code reads it; hosts write <see cref="InputState"/>.</summary>
+public static class Input
+{
+    private static readonly HashSet<Key> Held = [];
+    private static readonly HashSet<Key> Pressed = [];
+    private static readonly List<int> Typed = [];
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static bool _pointerWasHeld;
+
+    /// <summary>True on the tick the key went down.</summary>
+    public static bool GetKeyDown(Key key) => Pressed.Contains(key);
+
+    /// <summary>True on every tick while the key is held.</summary>
+    public static bool GetKey(Key key) => Held.Contains(key);
+
+    /// <summary>Pointer position in UI reference pixels (1920×1080, origin top-left).</summary>
+    public static Vector2 PointerPosition { get; private set; }
+
+    public static bool PointerHeld { get; private set; }
+
+    /// <summary>True on the tick the pointer went down.</summary>
+    public static bool PointerDown { get; private set; }
+
+    /// <summary>True on the tick the pointer was released.</summary>
+    public static bool PointerUp { get; private set; }
+
+    /// <summary>Characters typed since the last tick.</summary>
+    public static IReadOnlyList<int> TypedCharacters => Typed;
+
+    internal static void Snapshot(InputState state)
+    {
+        state.TakePressed(Pressed);
+        Held.Clear();
+        foreach (Key k in AllKeys)
+        {
+            if (state.IsHeld(k)) Held.Add(k);
+        }
+
+        state.TakeTyped(Typed);
+        PointerPosition = state.PointerPosition;
+        PointerHeld = state.PointerHeld;
+        PointerDown = PointerHeld && !_pointerWasHeld;
+        PointerUp = !PointerHeld && _pointerWasHeld;
+        _pointerWasHeld = PointerHeld;
+    }
+
+    internal static void Reset()
+    {
+        Held.Clear();
+        Pressed.Clear();
+        Typed.Clear();
+        _pointerWasHeld = false;
+        PointerHeld = PointerDown = PointerUp = false;
+    }
+}

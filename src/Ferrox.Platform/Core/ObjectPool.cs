@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Ferrox.Platform;
+
+/// <summary>
+/// Reuses copies of templates. <see cref="Get"/> hands out an inactive instance of the template (its rotation reset to
+/// the template's, its creation step not run again) or makes a new copy; <see cref="Return"/> deactivates an instance
+/// and keeps it for the next request. Destroyed instances (a scene load destroys them all) are dropped.
+/// </summary>
+public sealed class ObjectPool
+{
+    private readonly Dictionary<Template, List<GameObject>> _instances = [];
+
+    internal ObjectPool(Engine engine) => _ = engine;
+
+    public GameObject Get(Template template, Vector3 position)
+    {
+        if (!_instances.TryGetValue(template, out List<GameObject>? list))
+        {
+            list = [];
+            _instances[template] = list;
+        }
+
+        list.RemoveAll(static o => o.IsDestroyed);
+        foreach (GameObject o in list)
+        {
+            if (o.activeSelf) continue;
+            o.transform.position = position;
+            o.transform.rotation = template.Rotation;
+            o.SetActive(true);
+            return o;
+        }
+
+        GameObject created = GameObject.Instantiate(template, position, template.Rotation);
+        list.Add(created);
+        return created;
+    }
+
+    /// <summary>Takes an instance back (deactivated). An object that did not come from the pool is kept too.</summary>
+    public void Return(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.SetActive(false);
+        if (obj.SourceTemplate is null) return;
+        if (!_instances.TryGetValue(obj.SourceTemplate, out List<GameObject>? list))
+        {
+            list = [];
+            _instances[obj.SourceTemplate] = list;
+        }
+
+        if (!list.Contains(obj)) list.Add(obj);
+    }
+
+    /// <summary>Instances of the template the pool holds, active or not.</summary>
+    public int CountOf(Template template) =>
+        _instances.TryGetValue(template, out List<GameObject>? list) ? list.Count(static o => !o.IsDestroyed) : 0;
+}

@@ -1,0 +1,47 @@
+using System.Collections;
+
+namespace Ferrox.Platform;
+
+/// <summary>Resumes the routines of one engine in step 5 of each tick, in the order they were started.</summary>
+internal sealed class RoutineRunner(Engine engine)
+{
+    private readonly List<Routine> _routines = [];
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            // A routine cannot start on an inactive object.
+            Log.Error("Routine not started: " + owner + " is inactive");
+            routine.Stop();
+            return routine;
+        }
+
+        _routines.Add(routine);
+        routine.Advance(engine.Now, engine.TickCount);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (Routine r in _routines)
+        {
+            if (r.Owner == owner) r.Stop();
+        }
+    }
+
+    public void Step(double now, long tick)
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.Due(now, tick)) r.Advance(now, tick);
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Ferrox.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
