@@ -47,6 +47,12 @@ public sealed partial class Engine
 
     public long TickCount { get; private set; }
 
+    /// <summary>
+    /// The tick a routine or timed call made now belongs to: the running tick, or between ticks the last one run,
+    /// so that work started between ticks may run in the very next tick.
+    /// </summary>
+    internal long CurrentTickId => _inTick ? TickCount : TickCount - 1;
+
     public Scene Scene { get; private set; }
 
     /// <summary>What the host has seen of the devices; snapshotted into <see cref="Input"/> each tick.</summary>

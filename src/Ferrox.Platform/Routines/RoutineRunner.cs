@@ -21,7 +21,7 @@ internal sealed class RoutineRunner(Engine engine)
         }
 
         _routines.Add(routine);
-        routine.Advance(engine.Now, engine.TickCount);
+        routine.Advance(engine.Now, engine.CurrentTickId);
         return routine;
     }
 

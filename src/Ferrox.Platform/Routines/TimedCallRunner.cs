@@ -12,7 +12,7 @@ internal sealed class TimedCallRunner(Engine engine)
     public void Schedule(Component owner, Action method, float delay, float period)
     {
         if (owner.IsDestroyed) return;
-        _entries.Add(new Entry(owner, method.Method.Name, method, engine.Now + Math.Max(0f, delay), period, engine.TickCount));
+        _entries.Add(new Entry(owner, method.Method.Name, method, engine.Now + Math.Max(0f, delay), period, engine.CurrentTickId));
     }
 
     public void Cancel(Component owner, string name)
@@ -46,7 +46,7 @@ internal sealed class TimedCallRunner(Engine engine)
             }
 
             // Never in the tick that scheduled it, and not before its time.
-            if (e.ScheduledTick >= engine.TickCount || now < e.Due - Tolerance) continue;
+            if (e.ScheduledTick >= engine.CurrentTickId || now < e.Due - Tolerance) continue;
             if (e.Period < 0) e.Cancelled = true;
             else e.Due += Math.Max(e.Period, (float)engine.TickLength);
             try

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox.Tests.Platform.Core;
+
+public sealed class PoolAndSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public void Dispose() => _host.Dispose();
+
+    private Template Pickup() => new("pickup", () =>
+    {
+        var o = new GameObject("pickup");
+        o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        o.AddComponent(new Recorder { Journal = _journal, Id = "p" });
+        return o;
+    });
+
+    [Fact]
+    public void The_pool_reuses_a_returned_instance_without_rerunning_its_creation_step_and_resets_its_rotation()
+    {
+        Template t = Pickup();
+        GameObject first = Pool.Get(t, new Vector3(1, 2, 0));
+        first.transform.rotation = Quaternion.Identity;
+        Pool.Return(first);
+        Assert.False(first.activeSelf);
+
+        GameObject second = Pool.Get(t, new Vector3(5, 6, 0));
+        Assert.Same(first, second);
+        Assert.True(second.activeSelf);
+        Assert.Equal(new Vector3(5, 6, 0), second.transform.position);
+        Assert.Equal(t.Rotation, second.transform.rotation);
+        Assert.Equal(1, _journal.Count(l => l == "Awake:p"));
+        Assert.Equal(2, _journal.Count(l => l == "Enable:p"));
+    }
+
+    [Fact]
+    public void The_pool_makes_a_new_copy_while_every_instance_is_in_use_and_drops_destroyed_ones()
+    {
+        Template t = Pickup();
+        GameObject a = Pool.Get(t, Vector3.Zero);
+        GameObject b = Pool.Get(t, Vector3.Zero);
+        Assert.NotSame(a, b);
+
+        Pool.Return(a);
+        GameObject.DestroyImmediate(a);
+        GameObject c = Pool.Get(t, Vector3.Zero);
+        Assert.NotSame(a, c);
+        Assert.NotSame(b, c);
+        Assert.Equal(2, _host.Engine.Pool.CountOf(t));
+    }
+
+    [Fact]
+    public void Loading_a_scene_destroys_everything_but_the_kept_objects_and_a_load_asked_for_mid_tick_waits_for_its_end()
+    {
+        int builds = 0;
+        SceneManager.Register(41, "TestScene", () =>
+        {
+            builds++;
+            new GameObject("scene object").AddComponent(new Recorder { Journal = _journal, Id = "s" + builds });
+        });
+        _host.LoadScene(41);
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        var loader = new GameObject("loader").AddComponent(new ReloadOnFirstFrame());
+        _host.Step();
+
+        Assert.Equal(2, builds);
+        Assert.True(GameObject.Exists(kept));
+        Assert.False(GameObject.Exists(loader.gameObject));
+        Assert.True(loader.FinishedFrameStep);
+        Assert.Equal(["kept", "scene object"], _host.Engine.Scene.Roots.Select(r => r.name).OrderBy(n => n));
+        Assert.Equal("TestScene", SceneManager.GetActiveScene().name);
+        Assert.Contains("Destroy:s1", _journal);
+    }
+
+    private sealed class ReloadOnFirstFrame : Component
+    {
+        public bool FinishedFrameStep { get; private set; }
+
+        protected internal override void Update()
+        {
+            SceneManager.ReloadActiveScene();
+            FinishedFrameStep = true;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Ferrox.Platform;
+
+namespace Ferrox.Tests.Platform.Core;
+
+public sealed class TimedCallTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private Ticker MakeTicker()
+    {
+        var obj = new GameObject("t");
+        return obj.AddComponent<Ticker>();
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, new long[] { 30, 90, 150 })]
+    [InlineData(0f, 0.5f, new long[] { 0, 30, 60, 90, 120, 150 })]
+    [InlineData(1f, 2f, new long[] { 60 })]
+    public void A_repeating_call_comes_after_its_first_delay_then_every_period(float first, float period, long[] expectedTicks)
+    {
+        Ticker t = MakeTicker();
+        t.InvokeRepeating(t.Ping, first, period);
+        _host.Step(170);
+        Assert.Equal(expectedTicks, t.Calls);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60, 0.3f, 18)]
+    [InlineData(1.0 / 30, 0.3f, 9)]
+    [InlineData(1.0 / 60, 0.01f, 1)]
+    [InlineData(1.0 / 60, 0f, 0)]
+    public void A_single_call_comes_on_the_first_tick_at_or_past_its_delay(double tick, float delay, long expectedTick)
+    {
+        using var host = new HeadlessHost(tick);
+        Ticker t = MakeTicker();
+        t.Invoke(t.Ping, delay);
+        host.Step(40);
+        Assert.Equal([expectedTick], t.Calls);
+    }
+
+    [Fact]
+    public void Cancelling_by_name_stops_that_method_only()
+    {
+        Ticker t = MakeTicker();
+        t.InvokeRepeating(t.Ping, 0.1f, 0.1f);
+        t.InvokeRepeating(t.Pong, 0.1f, 0.1f);
+        _host.Step(10);
+        t.CancelInvoke(t.Ping);
+        Assert.False(t.IsInvoking(t.Ping));
+        Assert.True(t.IsInvoking(t.Pong));
+        int before = t.Calls.Count;
+        _host.Step(30);
+        Assert.All(t.Calls.Skip(before), c => Assert.True(c < 0));
+        Assert.NotEqual(before, t.Calls.Count);
+    }
+
+    [Fact]
+    public void No_call_comes_after_the_object_is_destroyed_but_calls_go_on_while_it_is_inactive()
+    {
+        Ticker t = MakeTicker();
+        t.InvokeRepeating(t.Ping, 0.1f, 0.1f);
+        t.gameObject.SetActive(false);
+        _host.Step(13);
+        Assert.Equal(2, t.Calls.Count);
+
+        GameObject.Destroy(t.gameObject);
+        _host.Step(60);
+        Assert.Equal(2, t.Calls.Count);
+    }
+}
