@@ -1,0 +1,106 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// One cannon on a tank's cannon mount. It keeps its own copy of the ammunition count (taken from the tank when it
+/// starts and after every ammunition feed) and writes it back to the tank after each shot. While
+/// <see cref="autoShooting"/> is on it fires every <see cref="bulletIntervalToCreate"/> seconds of game time, but only
+/// while the player's tank is active; the cannons of one mount start together and so fire in step.
+/// </summary>
+public class Canon : Component
+{
+    /// <summary>Largest ammunition count a cannon keeps.</summary>
+    public const int MaxBullets = 100000;
+
+    /// <summary>How far ahead of the cannon, in world units along its up axis, a bullet appears.</summary>
+    public const float MuzzleDistance = 2f;
+
+    // Timer sums of the tick length land a hair below a whole number of ticks (12 × 1/60 s sums to 0.19999…);
+    // this keeps the shot on the first tick at or past the interval. Far below one tick at any rate.
+    private const float IntervalTolerance = 1e-4f;
+
+    /// <summary>The tank this cannon belongs to; the template sets it (else the nearest tank above is taken).</summary>
+    public BasePlayer player = null!;
+
+    /// <summary>Whether the timer fires. On by default, switched off when the cannon starts.</summary>
+    public bool autoShooting = true;
+
+    /// <summary>This cannon's ammunition count, 0..100000.</summary>
+    public int bulletsHave;
+
+    /// <summary>The bullet template to copy.</summary>
+    public Template bullet = null!;
+
+    /// <summary>Seconds accumulated toward the next shot; kept while shooting is off.</summary>
+    public float sec;
+
+    /// <summary>Seconds between shots.</summary>
+    public float bulletIntervalToCreate = 0.2f;
+
+    protected override void Awake()
+    {
+        if (player is null) player = FindTank()!;
+    }
+
+    protected override void Start()
+    {
+        bulletsHave = player._bullets;
+        autoShooting = false;
+    }
+
+    /// <summary>Copies the tank's ammunition count; the tank calls it on every cannon of its mount after ammunition feed.</summary>
+    public void AssignBullets() => bulletsHave = player._bullets;
+
+    /// <summary>The shot timer: at most one shot per tick; a cannon with no ammunition accumulates nothing.</summary>
+    protected override void Update()
+    {
+        if (!autoShooting) return;
+        if (bulletsHave >= 1) sec += Time.deltaTime;
+        if (sec >= bulletIntervalToCreate - IntervalTolerance && IsPlayerTankActive())
+        {
+            sec = 0f;
+            generateBullet();
+        }
+    }
+
+    /// <summary>
+    /// Fires one bullet 2 units ahead along the cannon's up axis, at the tank type's bullet speed, and spends one round
+    /// (never below 0). It does not test the count: the callers do (the timer and the player's volley).
+    /// </summary>
+    public void generateBullet()
+    {
+        Vector3 up = transform.up;
+        GameObject copy = GameObject.Instantiate(bullet, transform.position + up * MuzzleDistance, transform.rotation);
+        Bullet? b = copy.GetComponent<Bullet>();
+        if (b is not null)
+        {
+            UpgradeHandler? upgrades = UpgradeHandler.Instance;
+            if (upgrades is not null) b.speed = upgrades.upgrades[player.upgradeIndex].bulletSpeed;
+            b.master = player;
+            b.SetSkin();
+            b.direction = up;
+        }
+
+        bulletsHave = Math.Clamp(bulletsHave - 1, 0, MaxBullets);
+        player._bullets = bulletsHave;
+    }
+
+    private static bool IsPlayerTankActive()
+    {
+        BasePlayer? main = GameManager.MainPlayer;
+        return main is not null && main.isActive;
+    }
+
+    private BasePlayer? FindTank()
+    {
+        for (GameObject? o = gameObject; o is not null; o = o.Parent)
+        {
+            BasePlayer? tank = o.GetComponent<BasePlayer>();
+            if (tank is not null) return tank;
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// A free-standing decorative cannon (menu and loading pages). It fires a bullet of a fixed sprite every 0.5 s from the
+/// moment it starts, at the template's speed and with no shooter, until its 500 rounds are spent (250 s).
+/// </summary>
+public class CanonDummy : Component
+{
+    // See Canon: keeps the shot on the first tick at or past the interval despite float sums of the tick length.
+    private const float IntervalTolerance = 1e-4f;
+
+    /// <summary>Whether the timer fires; a scene setting, on by default.</summary>
+    public bool autoShooting = true;
+
+    /// <summary>Rounds left.</summary>
+    public int bulletsHave = 500;
+
+    /// <summary>The bullet template to copy; a scene setting.</summary>
+    public Template bullet = null!;
+
+    /// <summary>Seconds accumulated toward the next shot.</summary>
+    public float sec;
+
+    /// <summary>Seconds between shots.</summary>
+    public float bulletIntervalToCreate = 0.5f;
+
+    /// <summary>The sprite every bullet it fires is given; a scene setting (none keeps the template's).</summary>
+    public Sprite? skin;
+
+    protected override void Update()
+    {
+        if (!autoShooting) return;
+        if (bulletsHave >= 1) sec += Time.deltaTime;
+        if (sec >= bulletIntervalToCreate - IntervalTolerance)
+        {
+            sec = 0f;
+            generateBullet();
+        }
+    }
+
+    /// <summary>Fires one decorative bullet 2 units ahead along its up axis; it sets neither speed nor shooter.</summary>
+    public void generateBullet()
+    {
+        Vector3 up = transform.up;
+        GameObject copy = GameObject.Instantiate(bullet, transform.position + up * Canon.MuzzleDistance, transform.rotation);
+        Bullet? b = copy.GetComponent<Bullet>();
+        if (b is not null) b.direction = up;
+        if (skin is not null)
+        {
+            SpriteRenderer? r = copy.GetComponentInChildren<SpriteRenderer>(true);
+            if (r is not null) r.sprite = skin;
+        }
+
+        bulletsHave = Math.Clamp(bulletsHave - 1, 0, Canon.MaxBullets);
+    }
+}

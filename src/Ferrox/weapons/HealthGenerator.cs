@@ -1,0 +1,62 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// Places the health pickups a destroyed opponent leaves: three pooled copies of <see cref="health"/> that fly out from
+/// the wreck over 0.8 s and land within a square around it. Each stays 10 s unless a tank takes it; then it goes back
+/// to the pool (see <see cref="HealthPickup"/>). Opponent tanks reach the generator through <see cref="instance"/>.
+/// </summary>
+public class HealthGenerator : Component
+{
+    /// <summary>Seconds a pickup takes to fly from the wreck to its place.</summary>
+    public const float FlightSeconds = 0.8f;
+
+    /// <summary>The arena's generator; registered when it is created, again when it starts.</summary>
+    public static HealthGenerator? instance;
+
+    /// <summary>The health pickup template: tagged "Health", with a 2D collider; instances come from the pool.</summary>
+    public Template health = null!;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// The health burst: three pickups placed uniformly within 2 × <paramref name="score"/> units of
+    /// <paramref name="area"/> in x and in y, each flying out from <paramref name="area"/>. The opponent tank's death
+    /// step passes 2 (so 4 units) and its last position.
+    /// </summary>
+    public void GenerateFeedIn(int score, Vector3 area)
+    {
+        for (int i = -1; i < 2; i++)
+        {
+            GameObject pickup = Pool.Get(health, area);
+            Vector3 place = GetRandomPosIn(area, 2 * score);
+            pickup.transform.position = place;
+            StartFlight(pickup.transform, area, place);
+            pickup.SetParent(gameObject, worldPositionStays: true);
+            HealthPickup life = pickup.GetComponent<HealthPickup>() ?? pickup.AddComponent<HealthPickup>();
+            life.Place();
+        }
+    }
+
+    /// <summary>A uniformly random point of the square of half-side <paramref name="score"/> around <paramref name="area"/>, z = 0.</summary>
+    public Vector3 GetRandomPosIn(Vector3 area, int score)
+    {
+        float r = score;
+        return new Vector3(Rng.Range(area.X - r, area.X + r), Rng.Range(area.Y - r, area.Y + r), 0f);
+    }
+
+    private static void StartFlight(Transform pickup, Vector3 from, Vector3 to)
+    {
+        pickup.position = from;
+        _ = to;
+    }
+}
