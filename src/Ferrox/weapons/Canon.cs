@@ -17,7 +17,7 @@ public class Canon : Component
     /// <summary>How far ahead of the cannon, in world units along its up axis, a bullet appears.</summary>
     public const float MuzzleDistance = 2f;
 
-    // Timer sums of the tick length land a hair below a whole number of ticks (12 × 1/60 s sums to 0.19999…);
+    // Timer sums of the tick length can land a hair below a whole number of ticks (10 × 1/50 s sums to 0.19999997);
     // this keeps the shot on the first tick at or past the interval. Far below one tick at any rate.
     private const float IntervalTolerance = 1e-4f;
 
