@@ -1,0 +1,10 @@
+using System.Net;
+using System.Net.NetworkInformation;
+
+namespace Ferrox.Platform;
+
+/// <summary>What <see cref="Network"/> looks at in one network interface.</summary>
+public readonly record struct InterfaceSnapshot(
+    NetworkInterfaceType Type,
+    OperationalStatus Status,
+    IReadOnlyList<IPAddress> Addresses);
