@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// A computer-controlled tank. It has no plan: it drives straight along <see cref="BasePlayer.Direction"/>, turns its
+/// hull toward it, reverses at the arena border and, when <see cref="isAlwaysMove"/> is off, stops and starts on a
+/// 4–7 s timer. Whatever last caught its attention (the player's tank, another tank, a feed, a bullet) becomes its
+/// <see cref="BasePlayer.target"/>, and while that exists the tank heads for it. Contacts switch its cannons on; timers
+/// switch them off. Every hit costs 5 health; at 0 it dies, leaves three health pickups and goes back to the pool.
+/// </summary>
+public class AIPlayer : BasePlayer
+{
+    /// <summary>Health a single hit costs, whatever fired it.</summary>
+    public const float HitDamage = 5f;
+
+    /// <summary>Beyond this distance from the player's tank (world units) a placed tank starts with 10..49 cannon points.</summary>
+    public const float FarFromPlayer = 20f;
+
+    /// <summary>Seconds after which a sensing event's scheduled switch-off comes due.</summary>
+    public const float ShootingOffDelay = 8f;
+
+    /// <summary>Bullets added when a tank runs dry and senses a tank.</summary>
+    public const int Refill = 20;
+
+    /// <summary>Distance in world units each tank of a ramming pair is pushed, and over how many seconds.</summary>
+    public const float PushDistance = 3f;
+    public const float PushSeconds = 0.5f;
+
+    /// <summary>Seconds the red flash of a hit takes to fade.</summary>
+    public const float FlashSeconds = 0.5f;
+
+    // Tank types and skins per type that Init draws from (the tank type tables hold at least these).
+    private const int TankTypes = 15;
+    private const int SkinsPerType = 6;
+
+    // Timer sums of the tick length land a hair below whole seconds; this keeps a switch on the tick at its time.
+    private const float IntervalTolerance = 1e-4f;
+
+    /// <summary>Seconds since the last stop-and-go switch.</summary>
+    public float _time2;
+
+    /// <summary>Seconds until the next stop-and-go switch: 4 at first, then 4..7.</summary>
+    public float _interval2 = 4f;
+
+    /// <summary>When false the tank alternates between moving and standing. The director clears it for about half.</summary>
+    public bool isAlwaysMove = true;
+
+    /// <summary>Creation step, once per object (not again when the pool reuses it): a random heading, and travel along it.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rng.Range(0, 360) * (MathF.PI / 180f));
+        Direction = transform.up;
+    }
+
+    /// <summary>
+    /// Prepares a tank the director has just placed: cannon points by distance from the player, a random type and skin
+    /// (which runs the cannon level ladder), the mount of its level, movement on, a starting score below the director's
+    /// <see cref="AiHandler.randMaxScore"/> and full health. Target, direction, bullets and cannon level are kept.
+    /// </summary>
+    public void Init()
+    {
+        BasePlayer? main = GameManager.MainPlayer;
+        bool far = main is not null && GameObject.Exists(main.gameObject)
+            && Vector3.Distance(transform.position, main.transform.position) > FarFromPlayer;
+        _canonStrength = far ? Rng.Range(10, 50) : 10;
+        int skin = Rng.Range(0, SkinsPerType);
+        int type = Rng.Range(0, TankTypes);
+        SetSkin(type, skin);
+        RefreshCanonType();
+        canMove = true;
+        int maxScore = AiHandler.Instance is { } director ? director.randMaxScore : 500;
+        AssignValues(Rng.Range(100, maxScore));
+    }
+
+    /// <summary>Steering, movement (the base step), stop-and-go, then the heading for the next tick.</summary>
+    protected override void Update()
+    {
+        if (!isActive) return;
+        if (Direction != Vector3.Zero)
+        {
+            float a = MathF.Atan2(Direction.Y, Direction.X) * 57.29578f;
+            Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (a + 270f) * (MathF.PI / 180f));
+            float t = Math.Clamp(Time.deltaTime * speed * 60f, 0f, 1f);
+            transform.rotation = Quaternion.Slerp(transform.rotation, facing, t);
+        }
+
+        base.Update();
+
+        if (!isAlwaysMove)
+        {
+            _time2 += Time.deltaTime;
+            if (_time2 >= _interval2 - IntervalTolerance)
+            {
+                canMove = !canMove;
+                _time2 = 0f;
+                _interval2 = Rng.Range(4, 8);
+            }
+        }
+
+        if (GameObject.Exists(target))
+        {
+            Vector3 to = target!.transform.position - transform.position;
+            to.Z = 0f;
+            // Standing on the target gives no way to go; the tank keeps its heading until it moves off.
+            if (to.LengthSquared() > 1e-10f) Direction = Vector3.Normalize(to);
+        }
+    }
+
+    /// <summary>Pickups first (the base step), then the reactions to bullets, rams and the border.</summary>
+    protected override void OnContactEnter(Contact contact)
+    {
+        base.OnContactEnter(contact);
+        GameObject? other = contact.gameObject;
+        if (other is null) return;
+        switch (other.tag)
+        {
+            case "PlayerBullet":
+            {
+                Bullet? bullet = other.GetComponent<Bullet>();
+                if (bullet?.master is { } master) target = master.gameObject;
+                EnableShooting(true);
+                StartRoutine(makeDamage(true));
+                break;
+            }
+
+            case "Player":
+                StartRoutine(makeDamage(true));
+                target = null;
+                Push(other);
+                break;
+            case "Opponent":
+                Push(other);
+                target = null;
+                break;
+            case "border":
+                if (GameObject.Exists(other)) ChangeDirectionRev();
+                break;
+            case "OppBullet":
+            {
+                Bullet? bullet = other.GetComponent<Bullet>();
+                if (bullet is null || bullet.master == this) break;
+                target = other;
+                EnableShooting(true);
+                StartRoutine(makeDamage(false));
+                break;
+            }
+        }
+    }
+
+    /// <summary>What enters the 16 × 16 sensing area: the player's tank, another tank, or feed.</summary>
+    protected override void OnSenseEnter(Collider other)
+    {
+        GameObject obj = other.gameObject;
+        switch (obj.tag)
+        {
+            case "Player":
+                if (_bullets < 2)
+                {
+                    _bullets += Refill;
+                    return;
+                }
+
+                target = obj;
+                EnableShooting(true);
+                if (Rng.Range(0, 50) > 25) Invoke(DisableShooting, ShootingOffDelay);
+                break;
+            case "Opponent":
+                target = obj;
+                EnableShooting(true);
+                Invoke(DisableShooting, ShootingOffDelay);
+                if (_bullets <= 0) _bullets += Refill;
+                break;
+            case "CanonFeed":
+            case "BulletFeed":
+                target = obj;
+                break;
+        }
+    }
+
+    /// <summary>Switches the cannons off; scheduled 8 s after some sensing events (several may be pending).</summary>
+    public void DisableShooting() => EnableShooting(false);
+
+    /// <summary>One hit: a red flash, 5 health off, the hull collider on, and death at 0.</summary>
+    public IEnumerator makeDamage(bool byplayer)
+    {
+        Flash();
+        health = Math.Clamp(health - HitDamage, 0f, maxHealth);
+        if (progressBar is not null) progressBar.fillAmount = health / maxHealth;
+        Flash();
+        if (_collider is not null) _collider.enabled = true;
+        if (health <= 0f) Die(byplayer);
+        yield break;
+    }
+
+    /// <summary>
+    /// The tank's death: a kill for the player when the player's fire or ram did it, the elimination banner, a
+    /// replacement on its way, three health pickups, and the object back to the pool (inactive, still listed).
+    /// </summary>
+    public void Die(bool byplayer)
+    {
+        if (byplayer && GameManager.MainPlayer is { } main) main.kills++;
+        GameManager gm = GameManager.instance;
+        if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(0, _name + " " + "is eleminated"));
+        AiHandler director = AiHandler.Instance;
+        if (director is not null && director.isActiveAndEnabled) director.StartRoutine(director.CreateNewOne());
+        HealthGenerator.instance?.GenerateFeedIn(2, transform.position);
+        Pool.Return(gameObject);
+    }
+
+    // Both tanks of a ram are pushed along the other tank's direction of travel: this one forward, the other back.
+    private void Push(GameObject other)
+    {
+        BasePlayer? o = other.GetComponent<BasePlayer>();
+        if (o is null) return;
+        Vector3 d = o.Direction;
+        Tween.Kill(transform);
+        Tween.Move(transform, transform.position + PushDistance * d, PushSeconds);
+        Tween.Move(other.transform, other.transform.position - PushDistance * d, PushSeconds);
+    }
+
+    // A red tint added to the hull's colour that fades out over 0.5 s; two per hit add up.
+    private void Flash()
+    {
+        if (mainMat is null) return;
+        Tween.ColorFrom(mainMat, Color.red, FlashSeconds);
+    }
+}
