@@ -115,6 +115,26 @@ public sealed class SqlitePreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_damaged_while_the_game_runs_is_set_aside_at_the_first_failing_read()
+    {
+        // Bigger than SQLite's page cache, so the first key's page is read from disk again after the damage.
+        FillDirectly(DbPath, keys: 16000);
+        using var store = new SqlitePreferenceStore(DbPath);
+        byte[] bytes = File.ReadAllBytes(DbPath);
+        var rng = new Random(11);
+        for (int i = 100; i < bytes.Length; i++) bytes[i] = (byte)rng.Next(256);
+        File.WriteAllBytes(DbPath, bytes);
+
+        Assert.Equal("absent", store.GetString("k00000", "absent"));
+
+        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.damaged-*"));
+        Assert.Single(_log.ErrorLines, l => l.Contains(DbPath + " was damaged", StringComparison.Ordinal));
+        store.SetInt("totalCoins", 9);
+        Assert.Equal(9, store.GetInt("totalCoins"));
+        Assert.False(store.HasKey("k00001"));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_falls_back_to_a_store_in_memory()
     {
         // A regular file where the folder should be: no one, root included, can create the folder.
@@ -136,6 +156,28 @@ public sealed class SqlitePreferenceFileTests : IDisposable
         var store = new SqlitePreferenceStore(DbPath);
         store.Dispose();
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("totalCoins", 1));
+    }
+
+    // Rows written in one transaction straight into the store's table: quicker than one store write per key.
+    private static void FillDirectly(string path, int keys)
+    {
+        new SqlitePreferenceStore(path).Dispose();
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False");
+        c.Open();
+        using var tx = c.BeginTransaction();
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO prefs(key, kind, value) VALUES($k, 'string', $v);";
+        var k = cmd.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
+        var v = cmd.Parameters.Add("$v", Microsoft.Data.Sqlite.SqliteType.Text);
+        for (int i = 0; i < keys; i++)
+        {
+            k.Value = "k" + i.ToString("D5");
+            v.Value = new string((char)('a' + (i % 26)), 500);
+            cmd.ExecuteNonQuery();
+        }
+
+        tx.Commit();
     }
 
     // A real database with a key in it, then everything after the 100-byte header overwritten.
