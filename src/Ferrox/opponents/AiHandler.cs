@@ -38,6 +38,9 @@ public class AiHandler : Component
     /// <summary>Length of the downward clearance ray in world units.</summary>
     public const float ClearanceRayLength = 1f;
 
+    /// <summary>The layer of objects that rays ignore.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
     /// <summary>Names of this many characters or more are cut to this length on the label.</summary>
     public const int NameLength = 5;
 
@@ -260,16 +263,32 @@ public class AiHandler : Component
     private Blocker Cast(Vector3 point)
     {
         fHits = Physics2D.RaycastAll(new Vector2(point.X, point.Y), -Vector2.UnitY, ClearanceRayLength);
-        if (fHits.Length == 0) return Blocker.None;
-        if (IsTagged(fHits[0], "Opponent")) return Blocker.Opponent;
-        GameObject? player = GameManager.MainPlayer is { } p ? p.gameObject : null;
+        int first = -1;
         for (int i = 0; i < fHits.Length; i++)
         {
-            if (player is not null && IsUnder(fHits[i].collider?.gameObject, player)) return Blocker.Player;
+            if (!IgnoresRays(fHits[i].collider))
+            {
+                first = i;
+                break;
+            }
+        }
+
+        if (first < 0) return Blocker.None;
+        if (IsTagged(fHits[first], "Opponent")) return Blocker.Opponent;
+        GameObject? player = GameManager.MainPlayer is { } p ? p.gameObject : null;
+        for (int i = first; i < fHits.Length; i++)
+        {
+            if (player is not null && !IgnoresRays(fHits[i].collider) && IsUnder(fHits[i].collider.gameObject, player)) return Blocker.Player;
         }
 
         return Blocker.Other;
     }
+
+    /// <summary>
+    /// Colliders the spawn test does not see: the tanks' sensing areas (triggers, which hold no room in the arena, so
+    /// a point inside one is still free) and anything put on the layer reserved for objects rays ignore.
+    /// </summary>
+    public static bool IgnoresRays(Collider? c) => c is null || c.isTrigger || c.gameObject.layer == IgnoreRaycastLayer;
 
     private static bool IsTagged(RaycastHit2D hit, string tag) => hit.collider is { } c && GameObject.Exists(c.gameObject) && c.gameObject.tag == tag;
 

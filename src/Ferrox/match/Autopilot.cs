@@ -1,0 +1,202 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// The scripted player (<c>--autoplay</c>, the soak and the benchmark): it pushes the player's stick toward the nearest
+/// feed or opponent and fires volleys at opponents in front of it. With <see cref="RestartAfterDeath"/> it also starts
+/// the next match (a scene reload) once the player's death sequence has run, so a run plays match after match; in the
+/// window that makes an attract mode. It sits on an object of its own in the arena and steers whatever tank is
+/// <see cref="GameManager.MainPlayer"/>. Nothing here allocates per tick.
+/// </summary>
+public class Autopilot : Component
+{
+    /// <summary>Set by the host before the arena is built: the arena then gets an autopilot.</summary>
+    public static bool Enabled;
+
+    /// <summary>Set by the host: a dead player's match is followed by the next one instead of the game-over page.</summary>
+    public static bool RestartAfterDeath;
+
+    /// <summary>Seconds between two choices of where to go.</summary>
+    public const float RethinkSeconds = 0.25f;
+
+    /// <summary>Seconds between two volleys.</summary>
+    public const float VolleySeconds = 0.2f;
+
+    /// <summary>Opponents closer than this (world units) are worth chasing over feed.</summary>
+    public const float ChaseRange = 22f;
+
+    /// <summary>Opponents closer than this and in front (within about 25°) are fired at.</summary>
+    public const float FireRange = 14f;
+
+    /// <summary>Below this many rounds the autopilot goes for ammunition feed first.</summary>
+    public const int LowAmmunition = 8;
+
+    /// <summary>Seconds after the player's tank is gone before the next match starts.</summary>
+    public const float RestartSeconds = 1f;
+
+    // Within this distance of a border (world units) the stick is bent back toward the middle.
+    private const float BorderMargin = 3f;
+    private const float FireCosine = 0.9f;
+
+    private readonly List<FeedHandler> spawners = [];
+    private Transform? goal;
+    private float rethink;
+    private float volley;
+    private float deadFor;
+    private bool restarting;
+    private bool searched;
+
+    /// <summary>Where the autopilot is heading (a feed or an opponent), or null.</summary>
+    public Transform? Goal => goal;
+
+    protected override void Start() => FindSpawners();
+
+    protected override void Update()
+    {
+        Player? player = GameManager.MainPlayer;
+        if (player is null || !GameObject.Exists(player.gameObject)) return;
+        if (!player.gameObject.activeInHierarchy || player.health <= 0f)
+        {
+            if (player.leftJoystick is not null) player.leftJoystick.ExternalDirection = Vector3.Zero;
+            WaitForNextMatch();
+            return;
+        }
+
+        rethink -= Time.deltaTime;
+        volley -= Time.deltaTime;
+        if (rethink <= 0f || goal is null || !GameObject.Exists(goal.gameObject) || !goal.gameObject.activeInHierarchy)
+        {
+            rethink = RethinkSeconds;
+            goal = Choose(player);
+        }
+
+        Vector3 pos = player.transform.position;
+        Vector3 steer = goal is null ? player.transform.up : goal.position - pos;
+        steer.Z = 0f;
+        steer += AwayFromBorders(pos);
+        if (steer.LengthSquared() > 1e-6f) steer = Vector3.Normalize(steer);
+        if (player.leftJoystick is not null) player.leftJoystick.ExternalDirection = steer;
+
+        if (volley <= 0f && OpponentAhead(player))
+        {
+            volley = VolleySeconds;
+            player.Shoot();
+        }
+    }
+
+    private void WaitForNextMatch()
+    {
+        if (!RestartAfterDeath || restarting) return;
+        // The death routine deactivates the tank one second after the fatal hit; the next match follows that.
+        if (GameManager.MainPlayer is { } p && p.gameObject.activeInHierarchy) return;
+        deadFor += Time.deltaTime;
+        if (deadFor < RestartSeconds) return;
+        restarting = true;
+        SceneManager.ReloadActiveScene();
+    }
+
+    private Transform? Choose(Player player)
+    {
+        Vector3 pos = player.transform.position;
+        bool hungry = player._bullets < LowAmmunition;
+        Transform? opponent = hungry ? null : NearestOpponent(pos, ChaseRange);
+        if (opponent is not null) return opponent;
+        Transform? feed = NearestFeed(pos, hungry ? "BulletFeed" : null);
+        return feed ?? NearestOpponent(pos, float.PositiveInfinity);
+    }
+
+    private static Transform? NearestOpponent(Vector3 pos, float range)
+    {
+        AiHandler director = AiHandler.Instance;
+        if (director is null) return null;
+        Transform? best = null;
+        float bestDist = range * range;
+        List<AIPlayer> ais = director.ais;
+        for (int i = 0; i < ais.Count; i++)
+        {
+            AIPlayer ai = ais[i];
+            if (ai is null || !ai.gameObject.activeInHierarchy) continue;
+            float d = Vector3.DistanceSquared(ai.transform.position, pos);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                best = ai.transform;
+            }
+        }
+
+        return best;
+    }
+
+    private Transform? NearestFeed(Vector3 pos, string? tag)
+    {
+        if (!searched) FindSpawners();
+        Transform? best = null;
+        float bestDist = float.PositiveInfinity;
+        for (int s = 0; s < spawners.Count; s++)
+        {
+            FeedHandler spawner = spawners[s];
+            if (spawner.gameObject.IsDestroyed) continue;
+            IReadOnlyList<GameObject> feeds = spawner.gameObject.Children;
+            for (int i = 0; i < feeds.Count; i++)
+            {
+                GameObject f = feeds[i];
+                if (!f.activeInHierarchy || (tag is not null && f.tag != tag)) continue;
+                float d = Vector3.DistanceSquared(f.transform.position, pos);
+                if (d < bestDist)
+                {
+                    bestDist = d;
+                    best = f.transform;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static bool OpponentAhead(Player player)
+    {
+        if (player._bullets <= 0) return false;
+        AiHandler director = AiHandler.Instance;
+        if (director is null) return false;
+        Vector3 pos = player.transform.position;
+        Vector3 up = player.transform.up;
+        List<AIPlayer> ais = director.ais;
+        for (int i = 0; i < ais.Count; i++)
+        {
+            AIPlayer ai = ais[i];
+            if (ai is null || !ai.gameObject.activeInHierarchy) continue;
+            Vector3 to = ai.transform.position - pos;
+            to.Z = 0f;
+            float len = to.Length();
+            if (len < 1e-3f || len > FireRange) continue;
+            if (Vector3.Dot(to / len, up) >= FireCosine) return true;
+        }
+
+        return false;
+    }
+
+    private static Vector3 AwayFromBorders(Vector3 pos)
+    {
+        float[]? b = GameManager.bounderies;
+        if (b is null || b.Length < 4) return Vector3.Zero;
+        Vector3 push = Vector3.Zero;
+        if (pos.X > b[0] - BorderMargin) push.X -= 1f;
+        if (pos.X < b[1] + BorderMargin) push.X += 1f;
+        if (pos.Y > b[2] - BorderMargin) push.Y -= 1f;
+        if (pos.Y < b[3] + BorderMargin) push.Y += 1f;
+        return push;
+    }
+
+    private void FindSpawners()
+    {
+        searched = true;
+        spawners.Clear();
+        IReadOnlyList<GameObject> roots = SceneManager.GetActiveScene().Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            foreach (FeedHandler f in roots[i].GetComponentsInChildren<FeedHandler>(true)) spawners.Add(f);
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// Watches matches from outside, once per tick, for the headless runs (the soak, <c>--headless</c>): how many
+/// matches were played, the player's deaths and kills, exceptions logged, the longest wait from an opponent's death to
+/// the arena being back at full strength, and how often the top list held one tank twice. It reads only what any
+/// player could see (the tanks in the scene, the list behind the rows), not the director's own bookkeeping.
+/// </summary>
+public sealed class MatchWatch : IDisposable
+{
+    private readonly ExceptionCounter exceptions = new();
+    private readonly Queue<double> deaths = new();
+    private readonly HashSet<BasePlayer> seen = [];
+    private GameManager? match;
+    private BasePlayer? player;
+    private List<BasePlayer>? lastList;
+    private int lastActive;
+    private int target;
+    private bool filled;
+    private bool playerDown;
+    private int matchKills;
+
+    public MatchWatch() => Log.AddSink(exceptions);
+
+    /// <summary>Matches that have started.</summary>
+    public int Matches { get; private set; }
+
+    /// <summary>Times the player's tank was destroyed.</summary>
+    public int Deaths { get; private set; }
+
+    /// <summary>Opponents the player destroyed, over all matches.</summary>
+    public int Kills { get; private set; }
+
+    /// <summary>Exceptions the engine caught and logged since the watch began.</summary>
+    public int Exceptions => exceptions.Count;
+
+    /// <summary>Longest time in game seconds from an opponent's death until a tank took its place.</summary>
+    public double MaxOpponentGap { get; private set; }
+
+    /// <summary>Entries, summed over every rebuilt top list, that repeated a tank already in that list.</summary>
+    public int DuplicateRows { get; private set; }
+
+    /// <summary>Opponents that died while the player was alive.</summary>
+    public int OpponentDeaths { get; private set; }
+
+    /// <summary>True once the current match's player tank has been destroyed (its death routine may still run).</summary>
+    public bool PlayerDown => playerDown;
+
+    /// <summary>Opponents active in the arena at the last observation.</summary>
+    public int ActiveOpponents => lastActive;
+
+    /// <summary>The one summary line a headless run prints at its end.</summary>
+    public string Summary()
+    {
+        double gap = Math.Max(MaxOpponentGap, OldestPendingAge());
+        return "matches=" + Matches + " deaths=" + Deaths + " kills=" + (Kills + matchKills) + " exceptions=" + Exceptions
+            + " max_opponent_gap_s=" + gap.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
+            + " duplicate_rows=" + DuplicateRows;
+    }
+
+    /// <summary>Call after every tick.</summary>
+    public void Observe()
+    {
+        GameManager gm = GameManager.instance;
+        if (gm is null || gm.gameObject is null || gm.gameObject.IsDestroyed) return;
+        if (!ReferenceEquals(gm, match)) BeginMatch(gm);
+        BasePlayer? main = GameManager.MainPlayer;
+        if (main is null) return;
+        if (!ReferenceEquals(main, player))
+        {
+            player = main;
+            playerDown = false;
+        }
+
+        if (main is Player p) matchKills = p.kills;
+        if (!playerDown && main.health <= 0f)
+        {
+            playerDown = true;
+            Deaths++;
+            Settle(Time.timeAsDouble);
+        }
+
+        CheckList(gm.allPlayersList);
+        if (playerDown) return;
+        CountOpponents();
+    }
+
+    /// <summary>The deaths still waiting for their replacement: the oldest one's age counts as a gap too.</summary>
+    private double OldestPendingAge() => deaths.Count == 0 || playerDown ? 0 : Time.timeAsDouble - deaths.Peek();
+
+    private void BeginMatch(GameManager gm)
+    {
+        Settle(Time.timeAsDouble);
+        Kills += matchKills;
+        matchKills = 0;
+        match = gm;
+        player = null;
+        lastList = null;
+        lastActive = 0;
+        filled = false;
+        playerDown = false;
+        deaths.Clear();
+        target = GameManager.isOnline ? AiHandler.OnlineCount : AiHandler.OfflineCount;
+        Matches++;
+    }
+
+    // Deaths not replaced when the match ends count with the age they reached.
+    private void Settle(double now)
+    {
+        while (deaths.Count > 0)
+        {
+            MaxOpponentGap = Math.Max(MaxOpponentGap, now - deaths.Dequeue());
+        }
+    }
+
+    private void CountOpponents()
+    {
+        int active = 0;
+        IReadOnlyList<GameObject> roots = SceneManager.GetActiveScene().Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            GameObject o = roots[i];
+            if (o.activeInHierarchy && o.GetComponent<AIPlayer>() is not null) active++;
+        }
+
+        if (!filled)
+        {
+            if (active >= target) filled = true;
+            lastActive = active;
+            return;
+        }
+
+        double now = Time.timeAsDouble;
+        for (int n = active; n < lastActive; n++)
+        {
+            deaths.Enqueue(now);
+            OpponentDeaths++;
+        }
+
+        for (int n = lastActive; n < active && deaths.Count > 0; n++)
+        {
+            MaxOpponentGap = Math.Max(MaxOpponentGap, now - deaths.Dequeue());
+        }
+
+        lastActive = active;
+    }
+
+    private void CheckList(List<BasePlayer>? list)
+    {
+        if (list is null || ReferenceEquals(list, lastList)) return;
+        lastList = list;
+        seen.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not null && !seen.Add(list[i])) DuplicateRows++;
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(exceptions);
+
+    private sealed class ExceptionCounter : ILogSink
+    {
+        private int count;
+
+        public int Count => Volatile.Read(ref count);
+
+        public void Write(LogChannel channel, string line)
+        {
+            if (channel == LogChannel.Error && line.StartsWith("Exception", StringComparison.Ordinal)) Interlocked.Increment(ref count);
+        }
+    }
+}
