@@ -29,7 +29,10 @@ public sealed class WebRequestTests : IDisposable
             },
             ["/huge"] = r =>
             {
+                // Announces more than the limit; the headers go out with the first byte.
                 r.ContentLength64 = WebRequest.MaxBodyBytes + 1L;
+                r.OutputStream.Write([0]);
+                r.OutputStream.Flush();
                 r.Abort();
                 return Task.CompletedTask;
             },
@@ -82,22 +85,22 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(body, request.Text);
     }
 
-    public static TheoryData<string, Func<string, WebRequest>> NetworkFailures => new()
+    public static TheoryData<string, Func<string, WebRequest>, string> NetworkFailures => new()
     {
-        { "a port nobody listens on", _ => WebRequest.GetText("http://127.0.0.1:" + LocalHttpServer.FreePort() + "/x") },
-        { "an answer slower than the timeout", b => WebRequest.GetText(b + "/slow", TimeSpan.FromMilliseconds(300)) },
-        { "a body over the size limit", b => WebRequest.GetBytes(b + "/huge") },
+        { "a port nobody listens on", _ => WebRequest.GetText("http://127.0.0.1:" + LocalHttpServer.FreePort() + "/x"), "Cannot connect" },
+        { "an answer slower than the timeout", b => WebRequest.GetText(b + "/slow", TimeSpan.FromMilliseconds(300)), "timeout" },
+        { "a body over the size limit", b => WebRequest.GetBytes(b + "/huge"), "too large" },
     };
 
     [Theory]
     [MemberData(nameof(NetworkFailures))]
-    public async Task No_usable_answer_is_a_network_error(string label, Func<string, WebRequest> start)
+    public async Task No_usable_answer_is_a_network_error(string label, Func<string, WebRequest> start, string error)
     {
         WebRequest request = await Complete(start(_server.BaseUrl));
 
         Assert.True(request.IsNetworkError, label);
         Assert.False(request.IsHttpError, label);
-        Assert.NotEqual("", request.Error);
+        Assert.Contains(error, request.Error, StringComparison.Ordinal);
         Assert.Empty(request.Bytes);
         Assert.Equal("", request.Text);
     }
