@@ -1,0 +1,297 @@
+using System.Collections;
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// The tank the user drives: steering from the on-screen stick (or the keys feeding it), regeneration, damage from
+/// opponent bullets and rams, coins, the volley, the best-score record and the death sequence that ends the match and
+/// pays twice the score into the wallet. One per match; it registers itself as <see cref="GameManager.MainPlayer"/>.
+/// </summary>
+public class Player : BasePlayer
+{
+    /// <summary>Health one opponent bullet or one ram takes.</summary>
+    public const float HitDamage = 4f;
+
+    /// <summary>Health one regeneration tick gives.</summary>
+    public const float RegenHealth = 3f;
+
+    /// <summary>Collected-coin count one coin adds.</summary>
+    public const int CoinValue = 5;
+
+    /// <summary>Turning rate: each tick the hull turns this × tick length of the way toward the stick (clamped to 1).</summary>
+    public const float TurnRate = 10f;
+
+    /// <summary>Seconds the red flash of a hit takes to tint and fade back.</summary>
+    public const float FlashSeconds = 0.5f;
+
+    // Timer sums of the tick length land a hair below whole seconds; this keeps a regeneration tick on time.
+    private const float IntervalTolerance = 1e-4f;
+
+    /// <summary>The current player tank.</summary>
+    public static Player? Instance;
+
+    /// <summary>Coins picked up in the arena since the program started; read and written through <see cref="coinsEarned"/>.</summary>
+    public static int _coins;
+
+    /// <summary>The tank's shadow; hidden on death.</summary>
+    public SpriteRenderer shadow = null!;
+
+    /// <summary>Opponents destroyed by this tank in the match.</summary>
+    public int kills;
+
+    /// <summary>When true the cannons switch to automatic fire 1 s after the skin set-up.</summary>
+    public bool AutoShooting;
+
+    /// <summary>The steering stick.</summary>
+    public Joystick leftJoystick = null!;
+
+    /// <summary>The last non-zero stick direction.</summary>
+    public Vector3 input01;
+
+    /// <summary>Seconds since the last regeneration tick.</summary>
+    public float _time2;
+
+    /// <summary>Seconds between regeneration ticks.</summary>
+    public float _interval2 = 1f;
+
+    /// <summary>The collected-coin counter. Its highest value above 50 is kept under "coinsEarned" (never paid out).</summary>
+    public static int coinsEarned
+    {
+        get => _coins;
+        set
+        {
+            _coins = value;
+            if (_coins > Prefs.GetInt("coinsEarned", 50)) StoreInt("coinsEarned", _coins);
+        }
+    }
+
+    /// <summary>Damage, rams and coins, after the pickups of the base tank.</summary>
+    protected override void OnContactEnter(Contact contact)
+    {
+        base.OnContactEnter(contact);
+        GameObject? other = contact.gameObject;
+        if (other is null) return;
+        switch (other.tag)
+        {
+            case "OppBullet":
+                StartRoutine(makeDamage(0f));
+                break;
+            case "Opponent":
+                StartRoutine(makeDamage(0f));
+                SoundManager.obj?.PlaySource2Clip(1, 0f);
+                break;
+            case "Coin":
+                if (!GameObject.Exists(other)) break;
+                GameObject.DestroyComponent(other.GetComponent<Collider>());
+                Coin? coin = other.GetComponent<Coin>();
+                if (coin is not null && coin.isActiveAndEnabled) coin.StartRoutine(coin.Attract(gameObject));
+                coinsEarned += CoinValue;
+                break;
+        }
+    }
+
+    /// <summary>Steering, the base tank's travel and clamping, then regeneration.</summary>
+    protected override void Update()
+    {
+        if (!isActive) return;
+        Vector3 d = leftJoystick is not null ? leftJoystick.Direction : Vector3.Zero;
+        if (d != Vector3.Zero)
+        {
+            input01 = d;
+            canMove = true;
+            SoundManager.obj?.PlayPlayerMotionSound();
+        }
+        else
+        {
+            canMove = false;
+            SoundManager.obj?.StopPlayerMotionSound();
+        }
+
+        // The hull's up axis turns toward the last stick direction: angle about z = −atan2(x, y).
+        Vector3 euler = transform.eulerAngles;
+        float z = -MathF.Atan2(input01.X, input01.Y) * (180f / MathF.PI);
+        Quaternion goal = EulerMath.FromEuler(new Vector3(euler.X, euler.Y, z));
+        transform.rotation = Quaternion.Lerp(transform.rotation, goal, Math.Clamp(Time.deltaTime * TurnRate, 0f, 1f));
+        Direction = transform.up;
+
+        base.Update();
+
+        _time2 += Time.deltaTime;
+        if (_time2 >= _interval2 - IntervalTolerance && health < maxHealth)
+        {
+            _time2 = 0f;
+            health = Math.Clamp(health + RegenHealth, 0f, maxHealth);
+            UpdateHealthBar();
+        }
+    }
+
+    /// <summary>The score; a value above the stored best score is stored as the new best at once.</summary>
+    public override int Score
+    {
+        get => _score;
+        set
+        {
+            _score = value;
+            if (value > Prefs.GetInt("bestScore", 0)) StoreInt("bestScore", value);
+        }
+    }
+
+    /// <summary>Creation step: registration, the stick follows the touch, score 0, the profile name, the skin set-up in 0.01 s.</summary>
+    protected override void Awake()
+    {
+        Instance = this;
+        GameManager.MainPlayer = this;
+        if (leftJoystick is not null) leftJoystick.followTouch = true;
+        Score = 0;
+        _name = Prefs.GetString(GameEnums.ProfileName, "Name");
+        if (myName is not null) myName.text = _name;
+        Invoke(SetPlayerSkin, 0.01f);
+        kills = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The selected tank type and skin, the mount for the cannon points, full health; the name colour for the floor.</summary>
+    public void SetPlayerSkin()
+    {
+        Log.Info("Setplayerskin" + UpgradeHandler.selectedUpgrade + " type " + UpgradeHandler.selectedType);
+        SetSkin(UpgradeHandler.selectedUpgrade, UpgradeHandler.selectedType);
+        RefreshCanonType();
+        AssignValues(0);
+        Invoke(AutoShooter, 1f);
+        if (myName is not null) myName.color = GameManager.bgindex == 1 ? Color.white : Color.black;
+    }
+
+    /// <summary>Automatic fire on, when the template asks for it.</summary>
+    public void AutoShooter()
+    {
+        if (AutoShooting) EnableShooting(true);
+    }
+
+    /// <summary>
+    /// One volley: every cannon of the active mount fires once, however few rounds remain, when there was ammunition
+    /// as the volley began; with none, the ammunition warning instead.
+    /// </summary>
+    public void Shoot()
+    {
+        if (_bullets <= 0)
+        {
+            GameManager gm = GameManager.instance;
+            if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowBulletsWarning());
+            return;
+        }
+
+        foreach (Canon c in canonRefs)
+        {
+            if (c is not null) c.generateBullet();
+        }
+
+        SoundManager.obj?.PlaySource3Clip(0, 0f, " no char sound");
+    }
+
+    /// <summary>Hold-to-fire: the cannons of the active mount fire on their own timer while <paramref name="action"/> is true.</summary>
+    public void StartShoot(bool action) => EnableShooting(action);
+
+    /// <summary>Takes the tank out of the match without the death sequence (a challenge that ended), and every opponent with it.</summary>
+    public void hideplayer()
+    {
+        if (_collider is not null) _collider.enabled = false;
+        HideTank();
+        gameObject.SetActive(false);
+        AiHandler.Instance?.DestroyAllAIs();
+    }
+
+    /// <summary>One hit: a red flash, 4 health off, and at 0 the hull collider off and the death sequence.</summary>
+    public IEnumerator makeDamage(float dealy)
+    {
+        _ = dealy;
+        Flash();
+        health = Math.Clamp(health - HitDamage, 0f, maxHealth);
+        UpdateHealthBar();
+        Flash();
+        if (health <= 0f)
+        {
+            if (_collider is not null) _collider.enabled = false;
+            StartRoutine(Die());
+        }
+
+        yield return null;
+    }
+
+    /// <summary>
+    /// The death sequence: the explosion and the tank hidden at once; 1 s later the game-over texts, twice the score
+    /// paid into the wallet, the last score kept, the tank deactivated, the score reset and every opponent deactivated.
+    /// </summary>
+    public IEnumerator Die()
+    {
+        Log.Info("Player dead" + GameManager.playsCount);
+        SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
+        if (_collider is not null) _collider.enabled = false;
+        GameObject? blast = null;
+        GameManager gm = GameManager.instance;
+        if (gm is not null && gm.explosion is not null)
+        {
+            blast = GameObject.Instantiate(gm.explosion, transform.position, Quaternion.Identity);
+        }
+
+        HideTank();
+
+        yield return Wait.Seconds(1f);
+
+        int score = Score;
+        // Twice the score, held within the wallet's range however large the score grew.
+        int coins = (int)Math.Min(2L * score, int.MaxValue);
+        UIHandler? ui = UIHandler.Instance;
+        ui?.ShowPage(1);
+        Log.Info(score + " kills " + kills);
+        if (ui is not null && ui.pagesInfo.Length > 1)
+        {
+            Label[] fields = ui.pagesInfo[1].fields;
+            fields[0].text = "Score : " + score;
+            fields[1].text = "Kills : " + kills;
+            fields[2].text = "Coins : " + coins;
+        }
+
+        StoreManager.AddCoins(coins, false);
+        UIHandler.lastcore = score;
+        gameObject.SetActive(false);
+        GameObject.Destroy(blast);
+        Score = 0;
+        AiHandler.Instance?.DestroyAllAIs();
+    }
+
+    // Hull, top and cannon sprites, the label canvas and the shadow.
+    private void HideTank()
+    {
+        if (_body is not null) _body.enabled = false;
+        if (topSkin is not null) topSkin.enabled = false;
+        if (canonSkin is not null) canonSkin.enabled = false;
+        if (textCanvas is not null) textCanvas.gameObject.SetActive(false);
+        if (shadow is not null) shadow.enabled = false;
+    }
+
+    // A red tint added to the hull's material that fades back; two per hit add up.
+    private void Flash()
+    {
+        if (mainMat is null) return;
+        Tween.BlendableColor(mainMat, Color.red, FlashSeconds * 0.5f).SetLoops(2, LoopType.Yoyo);
+    }
+
+    // A store that cannot be written must not end the match; the record is simply not kept this time.
+    private static void StoreInt(string key, int value)
+    {
+        try
+        {
+            Prefs.SetInt(key, value);
+        }
+        catch (PreferenceStoreException e)
+        {
+            Log.Error("Could not store " + key + ": " + e.Message);
+        }
+    }
+}
