@@ -1,1 +1,19 @@
-Console.WriteLine("Ferrox");
+using Ferrox.Desktop;
+
+// The desktop executable: options, the data folder and log, then the window until it closes.
+// Exit codes: 0 done, 1 the window or the screenshot failed, 2 a bad command line.
+if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
+{
+    Console.Error.WriteLine("Ferrox: " + error);
+    Console.Error.WriteLine("Run with --help to list the options.");
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.Out.Write(DesktopOptions.HelpText());
+    return 0;
+}
+
+using var data = new DataSetup(options.DataDir);
+return new DesktopHost(options).Run();

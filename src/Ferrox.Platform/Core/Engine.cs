@@ -86,6 +86,7 @@ public sealed partial class Engine
         try
         {
             Input.Snapshot(InputState);                       // 1
+            UIPointer.Dispatch(this);                         //   widgets take the pointer and typed text
             MainThread.Drain();                               // 2
             RunStartSteps();                                  // 3
             RunFrameSteps();                                  // 4
@@ -318,6 +319,21 @@ public sealed partial class Engine
     internal void ScheduleDestroy(GameObject obj, float delay)
     {
         _pendingDestroy.Add((obj, Now + Math.Max(0f, delay)));
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the objects whose destruction falls due in this tick's step 7, looking at the
+    /// schedule from entry <paramref name="from"/> on; returns where to look next time. Physics delivery (step 6)
+    /// skips contacts of such objects.
+    /// </summary>
+    internal int CollectDestroyDue(int from, HashSet<GameObject> into)
+    {
+        for (int i = from; i < _pendingDestroy.Count; i++)
+        {
+            if (_pendingDestroy[i].Due <= Now + 1e-6) into.Add(_pendingDestroy[i].Obj);
+        }
+
+        return _pendingDestroy.Count;
     }
 
     private void RunDeferredDestruction()

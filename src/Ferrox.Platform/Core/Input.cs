@@ -17,7 +17,7 @@ public static class Input
     /// <summary>True on every tick while the key is held.</summary>
     public static bool GetKey(Key key) => Held.Contains(key);
 
-    /// <summary>Pointer position in UI reference pixels (1920×1080, origin top-left).</summary>
+    /// <summary>Pointer position in screen-canvas pixels (<see cref="UILayout.ScreenCanvasSize"/>, 1920×1080 at 16:9), origin top-left.</summary>
     public static Vector2 PointerPosition { get; private set; }
 
     public static bool PointerHeld { get; private set; }
@@ -27,6 +27,12 @@ public static class Input
 
     /// <summary>True on the tick the pointer was released.</summary>
     public static bool PointerUp { get; private set; }
+
+    /// <summary>
+    /// True while the primary button is held after going down on the arena (not on a widget): the desktop's "fire"
+    /// gesture. The host decides it; the game decides what it does.
+    /// </summary>
+    public static bool FireHeld { get; private set; }
 
     /// <summary>Characters typed since the last tick.</summary>
     public static IReadOnlyList<int> TypedCharacters => Typed;
@@ -42,6 +48,7 @@ public static class Input
 
         state.TakeTyped(Typed);
         PointerPosition = state.PointerPosition;
+        FireHeld = state.FireHeld;
         PointerHeld = state.PointerHeld;
         PointerDown = PointerHeld && !_pointerWasHeld;
         PointerUp = !PointerHeld && _pointerWasHeld;
@@ -54,6 +61,6 @@ public static class Input
         Pressed.Clear();
         Typed.Clear();
         _pointerWasHeld = false;
-        PointerHeld = PointerDown = PointerUp = false;
+        PointerHeld = PointerDown = PointerUp = FireHeld = false;
     }
 }

@@ -19,11 +19,14 @@ public sealed class InputState
 
     public void Release(Key key) => _held.Remove(key);
 
-    /// <summary>Pointer position in UI reference pixels (1920×1080, origin top-left).</summary>
+    /// <summary>Pointer position in screen-canvas pixels (<see cref="UILayout.ScreenCanvasSize"/>, 1920×1080 at 16:9), origin top-left.</summary>
     public Vector2 PointerPosition { get; set; }
 
     /// <summary>True while the primary button or a touch is held.</summary>
     public bool PointerHeld { get; set; }
+
+    /// <summary>True while the primary button is held after going down outside every widget (the desktop's fire gesture).</summary>
+    public bool FireHeld { get; set; }
 
     /// <summary>Text typed since the last tick (Unicode code points), for a focused input field.</summary>
     public List<int> TypedCharacters { get; } = [];

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Text;
+
+namespace Ferrox.Desktop;
+
+/// <summary>
+/// The desktop executable's command-line options, all optional. Each option is one row of <see cref="Table"/>: adding
+/// an option is a new row and a property. Values may follow the name (<c>--seed 7</c>) or be joined to it
+/// (<c>--seed=7</c>); when an option is given twice the last one counts.
+/// </summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Game seconds before the screenshot when <c>--screenshot</c> comes without <c>--screenshot-after</c>.</summary>
+    public const double DefaultScreenshotAfter = 1.0;
+
+    internal static readonly OptionSpec[] Table =
+    [
+        new("--data-dir", "DIR", "keep the game's data (prefs.db, ferrox.log) in DIR", (o, v) => Text(v, "a folder", s => o.DataDir = s)),
+        new("--seed", "N", "seed every random draw with the whole number N (a seeded match replays the same way)", (o, v) => ParseSeed(o, v)),
+        new("--windowed", null, "start in a window (the default)", (o, _) => { o.Fullscreen = false; return null; }),
+        new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter switches at any time)", (o, _) => { o.Fullscreen = true; return null; }),
+        new("--screenshot", "PATH", "save a PNG of the window to PATH, then quit", (o, v) => Png(o, v)),
+        new("--screenshot-after", "SECONDS", "game time before the screenshot (default 1)", (o, v) => Seconds(v, s => o.ScreenshotAfter = s)),
+        new("--quit-after", "SECONDS", "quit after that many seconds of game time", (o, v) => Seconds(v, s => o.QuitAfter = s)),
+        new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
+        new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
+    ];
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    /// <summary>True for <c>--fullscreen</c>, false for <c>--windowed</c>, null when neither was given (windowed).</summary>
+    public bool? Fullscreen { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public double? ScreenshotAfter { get; private set; }
+
+    public double? QuitAfter { get; private set; }
+
+    public bool Demo { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>When a scripted run (screenshot or timed quit) is wanted: the game then never pauses for lost focus.</summary>
+    public bool Scripted => ScreenshotPath is not null || QuitAfter is not null;
+
+    /// <summary>Game seconds before the screenshot, or null without <c>--screenshot</c>.</summary>
+    public double? ScreenshotDue => ScreenshotPath is null ? null : ScreenshotAfter ?? DefaultScreenshotAfter;
+
+    /// <summary>Reads the command line; false with a message for the player when an option is unknown or has a bad value.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? joined = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                joined = arg[(eq + 1)..];
+            }
+
+            OptionSpec? spec = Array.Find(Table, s => s.Name == name);
+            if (spec is null)
+            {
+                error = arg.StartsWith('-') ? "unknown option " + name : "unexpected argument \"" + arg + "\"";
+                return false;
+            }
+
+            string value = "";
+            if (spec.ValueName is null)
+            {
+                if (joined is not null)
+                {
+                    error = spec.Name + " takes no value";
+                    return false;
+                }
+            }
+            else if (joined is not null)
+            {
+                value = joined;
+            }
+            else if (i + 1 < args.Count && !IsOptionName(args[i + 1]))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                error = spec.Name + " needs a value: " + spec.Name + " " + spec.ValueName;
+                return false;
+            }
+
+            string? bad = spec.Apply(options, value);
+            if (bad is not null)
+            {
+                error = spec.Name + ": " + bad;
+                return false;
+            }
+        }
+
+        if (options.ScreenshotAfter is not null && options.ScreenshotPath is null)
+        {
+            error = "--screenshot-after needs --screenshot PATH";
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The text <c>--help</c> prints.</summary>
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Ferrox: a top-down tank arena game.");
+        sb.AppendLine();
+        sb.AppendLine("Usage: Ferrox.Desktop [options]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        int width = Table.Max(s => Usage(s).Length);
+        foreach (OptionSpec s in Table) sb.AppendLine("  " + Usage(s).PadRight(width + 2) + s.Help);
+        sb.AppendLine();
+        sb.AppendLine("The data folder is also taken from FERROX_DATA_DIR, else $XDG_DATA_HOME/ferrox or ~/.local/share/ferrox.");
+        return sb.ToString();
+    }
+
+    private static string Usage(OptionSpec s) => s.ValueName is null ? s.Name : s.Name + " " + s.ValueName;
+
+    /// <summary>A value may itself start with a dash (a negative seed) but not look like one of the options.</summary>
+    private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
+
+    private static string? Text(string value, string what, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "needs " + what;
+        set(value);
+        return null;
+    }
+
+    private static string? ParseSeed(DesktopOptions o, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+        {
+            return "\"" + value + "\" is not a whole number from " + int.MinValue + " to " + int.MaxValue;
+        }
+
+        o.Seed = seed;
+        return null;
+    }
+
+    private static string? Png(DesktopOptions o, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "needs a file path";
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "\"" + value + "\" must end in .png";
+        if (Directory.Exists(value)) return "\"" + value + "\" is a folder";
+        o.ScreenshotPath = value;
+        return null;
+    }
+
+    private static string? Seconds(string value, Action<double> set)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0)
+        {
+            return "\"" + value + "\" is not a number of seconds (0 or more, e.g. 2.5)";
+        }
+
+        set(s);
+        return null;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Ferrox.Platform;
+using Raylib_cs;
+
+namespace Ferrox.Desktop;
+
+/// <summary>
+/// Reads the devices once per drawn frame into the engine's <see cref="InputState"/>: the keys of <see cref="Key"/>,
+/// typed text, the mouse (or a touch) in screen-canvas pixels from the top-left, the fire gesture (the left button
+/// held after going down outside every widget), and the driving direction from WASD, the arrow keys, a gamepad's
+/// left stick or d-pad. A press and release within one frame still reaches the next tick as a press.
+/// </summary>
+internal sealed class InputMapper
+{
+    private const float StickDeadZone = 0.2f;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Alpha0, KeyboardKey.Zero), (Key.Alpha1, KeyboardKey.One), (Key.Alpha2, KeyboardKey.Two),
+        (Key.Alpha3, KeyboardKey.Three), (Key.Alpha4, KeyboardKey.Four), (Key.Alpha5, KeyboardKey.Five),
+        (Key.Alpha6, KeyboardKey.Six), (Key.Alpha7, KeyboardKey.Seven), (Key.Alpha8, KeyboardKey.Eight),
+        (Key.Alpha9, KeyboardKey.Nine), (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11),
+        (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M),
+    ];
+
+    private bool _clickLatched;
+    private bool _fireFromArena;
+
+    /// <summary>The direction keys and the gamepad give this frame, length up to 1 (x right, y up).</summary>
+    public Vector3 Direction { get; private set; }
+
+    /// <summary>Reads the devices. With <paramref name="swallowEnter"/> (Alt+Enter went to the window) Enter stays up.</summary>
+    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter)
+    {
+        bool padA = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        foreach ((Key key, KeyboardKey rk) in KeyMap)
+        {
+            bool down = Raylib.IsKeyDown(rk) || (key == Key.Space && padA);
+            if (key == Key.Enter && swallowEnter) down = false;
+            if (down) state.Press(key);
+            else state.Release(key);
+        }
+
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0) state.TypedCharacters.Add(cp);
+        // Held Backspace repeats like in any text box; the field takes '\b' as one more deletion.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.TypedCharacters.Add('\b');
+
+        PollPointer(state, screenWidth, screenHeight);
+        Direction = ReadDirection();
+    }
+
+    /// <summary>Called after the first tick of a frame: a press that came and went within the frame has now been seen.</summary>
+    public void TickRan() => _clickLatched = false;
+
+    /// <summary>Forgets typed text and clicks gathered while the game does not tick (paused), so they do not burst out later.</summary>
+    public void Discard(InputState state)
+    {
+        state.TypedCharacters.Clear();
+        while (Raylib.GetCharPressed() != 0)
+        {
+        }
+
+        _clickLatched = false;
+    }
+
+    private void PollPointer(InputState state, int screenWidth, int screenHeight)
+    {
+        Vector2 screen;
+        bool down;
+        bool pressed;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            screen = Raylib.GetTouchPosition(0);
+            down = true;
+            pressed = !state.PointerHeld;
+        }
+        else
+        {
+            screen = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
+
+        Vector2 canvas = UILayout.ScreenCanvasSize;
+        var pointer = new Vector2(
+            screenWidth > 0 ? screen.X * canvas.X / screenWidth : 0f,
+            screenHeight > 0 ? screen.Y * canvas.Y / screenHeight : 0f);
+        if (pressed)
+        {
+            _clickLatched = true;
+            _fireFromArena = !UIPointer.HitsWidget(pointer);
+        }
+
+        state.PointerPosition = pointer;
+        state.PointerHeld = down || _clickLatched;
+        state.FireHeld = state.PointerHeld && _fireFromArena;
+        if (!state.PointerHeld) _fireFromArena = false;
+    }
+
+    private static Vector3 ReadDirection()
+    {
+        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
+        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        var keys = new Vector2(x, y);
+        if (keys != Vector2.Zero) return new Vector3(Vector2.Normalize(keys), 0f);
+
+        if (!Raylib.IsGamepadAvailable(0)) return Vector3.Zero;
+        var stick = new Vector2(
+            Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+            -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        float len = stick.Length();
+        if (len >= StickDeadZone) return new Vector3(len > 1f ? stick / len : stick, 0f);
+
+        var pad = new Vector2(
+            (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1f : 0f),
+            (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1f : 0f));
+        return pad == Vector2.Zero ? Vector3.Zero : new Vector3(Vector2.Normalize(pad), 0f);
+    }
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+}

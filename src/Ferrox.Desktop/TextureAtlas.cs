@@ -1,0 +1,185 @@
+using System.Numerics;
+using Ferrox.Platform;
+using Raylib_cs;
+using PColor = Ferrox.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Ferrox.Desktop;
+
+/// <summary>
+/// Uploads each sprite's pixels once (keyed by <see cref="Sprite.Id"/>) and packs them into 2048×2048 atlas pages in
+/// shelves, so most of a frame draws from one texture and raylib batches it into few draw calls (on software GL a
+/// texture change per quad cost two thirds of the frame rate). Sprites over 512 pixels on a side, and textures drawn
+/// tiled (the floor), get a texture of their own. Pages carry mipmaps, rebuilt once per frame after new uploads, so
+/// sprites drawn smaller than their pixels do not shimmer. A white block of the first page serves raylib's shapes
+/// (rectangles, the caret) so they join the same batch.
+/// </summary>
+internal sealed class TextureAtlas : IDisposable
+{
+    private const int PageSize = 2048;
+    private const int Padding = 4;
+    private const int MaxPacked = 512;
+
+    private readonly List<Page> _pages = [];
+    private readonly Dictionary<int, TextureRegion> _regions = [];
+    private readonly Dictionary<int, Texture2D> _repeating = [];
+    private readonly List<Texture2D> _own = [];
+
+    public TextureAtlas()
+    {
+        var white = new PixelImage(16, 16);
+        white.Fill(PColor.white);
+        TextureRegion w = Pack(white);
+        WhiteTexel = w with { Source = new Rectangle(w.Source.X + 6, w.Source.Y + 6, 4, 4) };
+        Raylib.SetShapesTexture(WhiteTexel.Texture, WhiteTexel.Source);
+        Dot = Pack(Discs.Dot(64));
+        Ring = Pack(Discs.Ring(128, 0.06f));
+        FinishUploads();
+    }
+
+    /// <summary>A few white texels: flat-colour quads drawn with it stay in the atlas's batch.</summary>
+    public TextureRegion WhiteTexel { get; }
+
+    /// <summary>A round dot with a soft edge (particles without a sprite, the joystick's handle and base).</summary>
+    public TextureRegion Dot { get; }
+
+    /// <summary>A thin circle outline (the joystick's base).</summary>
+    public TextureRegion Ring { get; }
+
+    public TextureRegion Get(Sprite sprite)
+    {
+        if (_regions.TryGetValue(sprite.Id, out TextureRegion region)) return region;
+        region = Pack(sprite.Image);
+        _regions[sprite.Id] = region;
+        return region;
+    }
+
+    /// <summary>A texture of its own that repeats beyond its edges, for quads drawn with tiling.</summary>
+    public Texture2D GetRepeating(Sprite sprite)
+    {
+        if (_repeating.TryGetValue(sprite.Id, out Texture2D texture)) return texture;
+        texture = Upload(sprite.Image);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        _repeating[sprite.Id] = texture;
+        return texture;
+    }
+
+    /// <summary>Rebuilds the mipmaps of pages that took new sprites; called once per frame before it is shown.</summary>
+    public void FinishUploads()
+    {
+        foreach (Page page in _pages)
+        {
+            if (!page.Dirty) continue;
+            Texture2D t = page.Texture;
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            page.Texture = t;
+            page.Dirty = false;
+        }
+    }
+
+    private TextureRegion Pack(PixelImage image)
+    {
+        if (image.Width > MaxPacked || image.Height > MaxPacked)
+        {
+            Texture2D own = Upload(image);
+            return new TextureRegion(own, new Rectangle(0, 0, image.Width, image.Height));
+        }
+
+        int w = image.Width + Padding * 2;
+        int h = image.Height + Padding * 2;
+        Page? page = null;
+        (int X, int Y) at = default;
+        foreach (Page p in _pages)
+        {
+            if (p.TryPlace(w, h, out at))
+            {
+                page = p;
+                break;
+            }
+        }
+
+        if (page is null)
+        {
+            page = new Page(NewPageTexture());
+            _pages.Add(page);
+            if (!page.TryPlace(w, h, out at)) throw new InvalidOperationException("sprite larger than an atlas page");
+        }
+
+        var source = new Rectangle(at.X + Padding, at.Y + Padding, image.Width, image.Height);
+        Raylib.UpdateTextureRec(page.Texture, source, image.Pixels);
+        page.Dirty = true;
+        return new TextureRegion(page.Texture, source);
+    }
+
+    private static Texture2D NewPageTexture()
+    {
+        Raylib_cs.Image blank = Raylib.GenImageColor(PageSize, PageSize, new RColor(0, 0, 0, 0));
+        Texture2D texture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private unsafe Texture2D Upload(PixelImage image)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = image.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(img);
+        }
+
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _own.Add(texture);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (Page p in _pages) Raylib.UnloadTexture(p.Texture);
+        foreach (Texture2D t in _own) Raylib.UnloadTexture(t);
+        _pages.Clear();
+        _own.Clear();
+        _regions.Clear();
+        _repeating.Clear();
+    }
+
+    /// <summary>One atlas page, filled shelf by shelf from the top-left.</summary>
+    private sealed class Page(Texture2D texture)
+    {
+        private int _shelfX;
+        private int _shelfY;
+        private int _shelfHeight;
+
+        public Texture2D Texture { get; set; } = texture;
+
+        public bool Dirty { get; set; }
+
+        public bool TryPlace(int w, int h, out (int X, int Y) at)
+        {
+            at = default;
+            if (w > PageSize || h > PageSize) return false;
+            if (_shelfX + w > PageSize)
+            {
+                _shelfY += _shelfHeight;
+                _shelfX = 0;
+                _shelfHeight = 0;
+            }
+
+            if (_shelfY + h > PageSize) return false;
+            at = (_shelfX, _shelfY);
+            _shelfX += w;
+            _shelfHeight = Math.Max(_shelfHeight, h);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Ferrox.Platform;
+using Raylib_cs;
+using PColor = Ferrox.Platform.Color;
+using PImage = Ferrox.Platform.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Ferrox.Desktop;
+
+/// <summary>
+/// Draws one canvas's widgets in hierarchy order (later on top), each at its <see cref="UILayout"/> rectangle and
+/// faded by its groups: images (sprite or flat colour, filled part only, pressed and disabled buttons tinted),
+/// labels (alignment, outline, revealed characters), input fields (their text and a blinking caret while focused;
+/// the placeholder only while empty) and joysticks (a base ring and a handle pushed by the drag or the keys).
+/// </summary>
+internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
+{
+    private const float LineAdvance = 1.18f;
+
+    private readonly List<GameObject> _widgets = [];
+    private readonly HashSet<Label> _hiddenPlaceholders = [];
+    private readonly Dictionary<Label, InputField> _focusedFieldLabels = [];
+
+    /// <summary>Real time in seconds, for the caret's blink.</summary>
+    public double Clock { get; set; }
+
+    public void Draw(Canvas canvas, CanvasMapping map)
+    {
+        UILayout.CollectWidgets(canvas, _widgets);
+        _hiddenPlaceholders.Clear();
+        _focusedFieldLabels.Clear();
+        foreach (GameObject obj in _widgets)
+        {
+            InputField? f = obj.GetComponent<InputField>();
+            if (f is null || !f.enabled) continue;
+            UIPointer.ShowFieldText(f);
+            if (f.placeholder is not null && f.text.Length > 0) _hiddenPlaceholders.Add(f.placeholder);
+            if (f.isFocused && f.textLabel is not null) _focusedFieldLabels[f.textLabel] = f;
+        }
+
+        foreach (GameObject obj in _widgets) DrawWidget(obj, map);
+    }
+
+    private bool CaretOn => Clock % 1.0 < 0.55;
+
+    private void DrawWidget(GameObject obj, CanvasMapping map)
+    {
+        IReadOnlyList<Component> comps = obj.Components;
+        bool any = false;
+        for (int i = 0; i < comps.Count && !any; i++)
+        {
+            any = comps[i].enabled && comps[i] is PImage or Label or InputField or Joystick;
+        }
+
+        if (!any) return;
+        float alpha = UILayout.AlphaOf(obj);
+        if (alpha <= 0f) return;
+        CanvasRect rect = UILayout.RectOf(obj);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.enabled) continue;
+            switch (c)
+            {
+                case PImage img:
+                    DrawImage(img, rect, map, alpha);
+                    break;
+                case Label label when !_hiddenPlaceholders.Contains(label):
+                    Vector2 end = DrawLabel(label, rect, map, alpha, out float size);
+                    if (_focusedFieldLabels.ContainsKey(label) && CaretOn) DrawCaret(end, size, label.color, alpha);
+                    break;
+                case InputField field when field.textLabel is null:
+                    DrawBareField(field, rect, map, alpha);
+                    break;
+                case Joystick stick:
+                    DrawJoystick(stick, rect, map, alpha);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(PImage img, CanvasRect rect, CanvasMapping map, float alpha)
+    {
+        PColor color = img.color;
+        Button? button = img.GetComponent<Button>();
+        if (button is not null && button.enabled)
+        {
+            if (!button.interactable) color *= new PColor(0.78f, 0.78f, 0.78f, 0.5f);
+            else if (button.IsPressed) color *= new PColor(0.75f, 0.75f, 0.75f);
+        }
+
+        if (color.a * alpha <= 0f) return;
+        TextureRegion region = img.sprite is Sprite s ? atlas.Get(s) : atlas.WhiteTexel;
+        Rectangle src = region.Source;
+        if (img.preserveAspect && img.sprite is Sprite sp && rect.width > 0f && rect.height > 0f)
+        {
+            float k = MathF.Min(rect.width / sp.Image.Width, rect.height / sp.Image.Height);
+            float w = sp.Image.Width * k;
+            float h = sp.Image.Height * k;
+            rect = new CanvasRect(rect.x + (rect.width - w) * 0.5f, rect.y + (rect.height - h) * 0.5f, w, h);
+        }
+
+        if (img.fillMethod != FillMethod.None)
+        {
+            float f = Math.Clamp(img.fillAmount, 0f, 1f);
+            if (f <= 0f) return;
+            if (img.fillMethod == FillMethod.Horizontal)
+            {
+                rect = rect with { width = rect.width * f };
+                if (img.sprite is not null) src.Width *= f;
+            }
+            else
+            {
+                rect = rect with { height = rect.height * f };
+                if (img.sprite is not null)
+                {
+                    src.Y += src.Height * (1f - f);
+                    src.Height *= f;
+                }
+            }
+        }
+
+        Raylib.DrawTexturePro(region.Texture, src, map.Rect(rect), Vector2.Zero, 0f, Colors.ToRaylib(color, alpha));
+    }
+
+    /// <summary>Draws the label's lines in its rectangle; returns where its text ends (for a caret) and the glyph height.</summary>
+    private Vector2 DrawLabel(Label label, CanvasRect rect, CanvasMapping map, float alpha, out float size)
+    {
+        size = label.fontSize * map.Scale.Y;
+        Rectangle area = map.Rect(rect);
+        string[] lines = label.VisibleText.Split('\n');
+        float advance = size * LineAdvance;
+        float top = area.Y + (area.Height - (advance * (lines.Length - 1) + size)) * 0.5f;
+        RColor color = Colors.ToRaylib(label.color, alpha);
+        RColor outline = new((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.85f));
+        float d = MathF.Max(size * 0.06f, 0.0001f);
+        Vector2 end = new(area.X, top);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            float width = text.Measure(line, size).X;
+            float x = label.alignment switch
+            {
+                TextAlign.Left => area.X,
+                TextAlign.Right => area.X + area.Width - width,
+                _ => area.X + (area.Width - width) * 0.5f,
+            };
+            var at = new Vector2(x, top + advance * i);
+            if (label.outline && line.Length > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    text.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, outline);
+                }
+            }
+
+            text.Draw(line, at, size, color);
+            end = new Vector2(x + width, at.Y);
+        }
+
+        return end;
+    }
+
+    private void DrawCaret(Vector2 topLeft, float size, PColor color, float alpha)
+    {
+        TextureRegion white = atlas.WhiteTexel;
+        var caret = new Rectangle(topLeft.X + size * 0.04f, topLeft.Y + size * 0.05f, MathF.Max(size * 0.06f, 0.0001f), size * 0.9f);
+        Raylib.DrawTexturePro(white.Texture, white.Source, caret, Vector2.Zero, 0f, Colors.ToRaylib(color, alpha));
+    }
+
+    /// <summary>A field without a label of its own: its text left-aligned inside, half its height tall.</summary>
+    private void DrawBareField(InputField field, CanvasRect rect, CanvasMapping map, float alpha)
+    {
+        Rectangle area = map.Rect(rect);
+        float size = area.Height * 0.5f;
+        var at = new Vector2(area.X + size * 0.3f, area.Y + (area.Height - size) * 0.5f);
+        text.Draw(field.text, at, size, Colors.ToRaylib(PColor.white, alpha));
+        if (field.isFocused && CaretOn) DrawCaret(at + new Vector2(text.Measure(field.text, size).X, 0f), size, PColor.white, alpha);
+    }
+
+    private void DrawJoystick(Joystick stick, CanvasRect rect, CanvasMapping map, float alpha)
+    {
+        float scale = MathF.Abs(UILayout.ScaleOf(stick.gameObject).X);
+        float radius = stick.radius * scale;
+        if (radius <= 0f) return;
+        Vector2 centre = rect.center + stick.BaseOffset;
+        Vector2 push = stick.IsDragging ? stick.DragDirection : new Vector2(stick.ExternalDirection.X, stick.ExternalDirection.Y);
+        if (push.Length() > 1f) push = Vector2.Normalize(push);
+        Vector2 handle = centre + push * radius;
+
+        Disc(atlas.Dot, centre, radius, map, new PColor(1f, 1f, 1f, 0.16f), alpha);
+        Disc(atlas.Ring, centre, radius, map, new PColor(1f, 1f, 1f, 0.55f), alpha);
+        Disc(atlas.Dot, handle, radius * 0.45f, map, new PColor(0f, 0f, 0f, 0.25f), alpha);
+        Disc(atlas.Dot, handle, radius * 0.42f, map, new PColor(1f, 1f, 1f, stick.IsDragging ? 0.85f : 0.65f), alpha);
+    }
+
+    private static void Disc(TextureRegion region, Vector2 centre, float radius, CanvasMapping map, PColor color, float alpha)
+    {
+        Rectangle dest = map.Rect(new CanvasRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f));
+        Raylib.DrawTexturePro(region.Texture, region.Source, dest, Vector2.Zero, 0f, Colors.ToRaylib(color, alpha));
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Ferrox.Tests.Desktop;
+
+/// <summary>
+/// Starts the real desktop executable under Xvfb (or the display there is) with a screenshot option and checks the
+/// picture it saves. In CI (CI=true) a missing Xvfb fails the test; elsewhere it is skipped when no display can be had.
+/// </summary>
+public sealed class DesktopScreenshotTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ferrox-shot-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableFact]
+    public void The_window_draws_a_scene_and_saves_a_picture_of_it_that_is_not_one_flat_colour()
+    {
+        string? xvfbRun = FindOnPath("xvfb-run");
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (xvfbRun is null && !hasDisplay)
+        {
+            Assert.False(ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
+            Skip.If(true, "no display and no xvfb-run");
+        }
+
+        string dll = DesktopDll();
+        string shot = Path.Combine(_dir, "shot.png");
+        string dataDir = Path.Combine(_dir, "data");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        string[] gameArgs = [dll, "--data-dir", dataDir, "--seed", "7", "--screenshot", shot, "--screenshot-after", "2"];
+
+        var psi = new ProcessStartInfo
+        {
+            FileName = xvfbRun ?? dotnet,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (xvfbRun is not null)
+        {
+            foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet]) psi.ArgumentList.Add(a);
+        }
+
+        foreach (string a in gameArgs) psi.ArgumentList.Add(a);
+
+        (int exit, string output) = RunWithTimeout(psi);
+
+        Assert.True(exit == 0, "the game exited with " + exit + ":\n" + output);
+        Assert.DoesNotContain("Exception in ", output);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+        Assert.True(File.Exists(Path.Combine(dataDir, "ferrox.log")), "the log was not written to the data folder");
+
+        PngImage png = PngImage.Read(File.ReadAllBytes(shot));
+        Assert.InRange(png.Width, 320, 8192);
+        Assert.InRange(png.Height, 180, 8192);
+        var counts = new Dictionary<uint, int>();
+        int samples = 0;
+        for (int y = 0; y < png.Height; y += 3)
+        {
+            for (int x = 0; x < png.Width; x += 3)
+            {
+                uint c = png.Pixel(x, y) | 0xFF;
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+                samples++;
+            }
+        }
+
+        Assert.True(counts.Count >= 16, "only " + counts.Count + " colours in the screenshot");
+        Assert.True(counts.Values.Max() < samples * 0.9, "one colour covers over 90% of the screenshot");
+    }
+
+    private static (int Exit, string Output) RunWithTimeout(ProcessStartInfo psi)
+    {
+        using var process = new Process { StartInfo = psi };
+        var output = new System.Text.StringBuilder();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail("the game did not quit within " + Timeout.TotalSeconds + " s:\n" + output);
+        }
+
+        process.WaitForExit();
+        lock (output) return (process.ExitCode, output.ToString());
+    }
+
+    /// <summary>
+    /// The desktop executable the build made: the path baked into this assembly by the test project, else the usual
+    /// places beside this test's output (artifacts layout or bin folders).
+    /// </summary>
+    private static string DesktopDll()
+    {
+        var candidates = new List<string>();
+        string? baked = typeof(DesktopScreenshotTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "FerroxDesktopPath")?.Value;
+        if (!string.IsNullOrEmpty(baked)) candidates.Add(baked);
+
+        string here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        string sep = Path.DirectorySeparatorChar.ToString();
+        // <artifacts>/bin/Ferrox.Tests/debug → <artifacts>/bin/Ferrox.Desktop/debug
+        candidates.Add(Path.Combine(here.Replace(sep + "Ferrox.Tests" + sep, sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"));
+        // <repo>/tests/Ferrox.Tests/bin/Debug/net10.0 → <repo>/src/Ferrox.Desktop/bin/Debug/net10.0
+        candidates.Add(Path.Combine(here.Replace(sep + "tests" + sep + "Ferrox.Tests" + sep, sep + "src" + sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"));
+
+        foreach (string dll in candidates)
+        {
+            // The test's own folder holds a copy of the assembly too, but only the host's folder can run it.
+            if (File.Exists(dll) && File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")) && File.Exists(Path.ChangeExtension(dll, ".deps.json")))
+            {
+                return dll;
+            }
+        }
+
+        Assert.Fail("the desktop executable was not found; looked at:\n" + string.Join("\n", candidates));
+        return "";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+
+        return null;
+    }
+}
