@@ -38,9 +38,10 @@ public class HealthGenerator : Component
         for (int i = -1; i < 2; i++)
         {
             GameObject pickup = Pool.Get(health, area);
-            Vector3 place = GetRandomPosIn(area, 2 * score);
-            pickup.transform.position = place;
-            StartFlight(pickup.transform, area, place);
+            // A reused instance may still be flying from an earlier burst if it was taken in flight.
+            Tween.Kill(pickup);
+            pickup.transform.position = GetRandomPosIn(area, 2 * score);
+            Tween.MoveFrom(pickup.transform, area, FlightSeconds).SetEase(Ease.OutCirc);
             pickup.SetParent(gameObject, worldPositionStays: true);
             HealthPickup life = pickup.GetComponent<HealthPickup>() ?? pickup.AddComponent<HealthPickup>();
             life.Place();
@@ -52,11 +53,5 @@ public class HealthGenerator : Component
     {
         float r = score;
         return new Vector3(Rng.Range(area.X - r, area.X + r), Rng.Range(area.Y - r, area.Y + r), 0f);
-    }
-
-    private static void StartFlight(Transform pickup, Vector3 from, Vector3 to)
-    {
-        pickup.position = from;
-        _ = to;
     }
 }

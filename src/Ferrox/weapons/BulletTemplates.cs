@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// The two bullet templates the cannons copy: <see cref="Player"/> for the player's tank ("PlayerBullet") and
+/// <see cref="Opponent"/> for computer tanks ("OppBullet"). A bullet is a dynamic body with a small non-solid box, so it
+/// reports contacts without pushing; its sprite is replaced by the firing tank type's bullet sprite when it is fired.
+/// </summary>
+public static class BulletTemplates
+{
+    /// <summary>Side of a bullet's box in world units.</summary>
+    public const float Size = 0.25f;
+
+    /// <summary>Bullets draw above pickups and below tanks' labels.</summary>
+    public const int SortingOrder = 6;
+
+    private static readonly Lazy<Template> PlayerTemplate = new(() => Make(BulletType.player));
+    private static readonly Lazy<Template> OpponentTemplate = new(() => Make(BulletType.opponent));
+
+    /// <summary>The player tank's bullet: type <see cref="BulletType.player"/>, tagged "PlayerBullet".</summary>
+    public static Template Player => PlayerTemplate.Value;
+
+    /// <summary>A computer tank's bullet: type <see cref="BulletType.opponent"/>, tagged "OppBullet".</summary>
+    public static Template Opponent => OpponentTemplate.Value;
+
+    /// <summary>The template for bullets of the given side.</summary>
+    public static Template For(BulletType type) => type == BulletType.player ? Player : Opponent;
+
+    /// <summary>The tag a bullet of the given side carries.</summary>
+    public static string TagOf(BulletType type) => type == BulletType.player ? "PlayerBullet" : "OppBullet";
+
+    private static Template Make(BulletType type) => new(type == BulletType.player ? "player bullet" : "opponent bullet", () =>
+    {
+        var o = new GameObject("Bullet") { tag = TagOf(type) };
+        SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+        r.sprite = PickupSprites.Bullet;
+        r.sortingOrder = SortingOrder;
+        o.AddComponent<Rigidbody2D>();
+        BoxCollider2D box = o.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(Size, Size);
+        box.solid = false;
+        o.AddComponent<Bullet>().type = type;
+        return o;
+    });
+}
