@@ -22,7 +22,10 @@ internal sealed class AudioPlayer : IDisposable
 
     public void Open()
     {
+        // raylib's own warning about a missing device would be a second line: the one below says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         Log.Info(_ready ? "Audio: playing through the default device" : "Audio: no device available, the game runs silent");
     }

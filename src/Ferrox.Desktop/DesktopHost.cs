@@ -116,6 +116,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             bool shoot = screenshotDue is double due && engine.Now >= due - 1e-9;
             Raylib.BeginDrawing();
             Draw(world, ui, width, height);
+            if (paused) DrawPaused(atlas, text, width, height);
             atlas.FinishUploads();
             int? exit = null;
             if (shoot)
@@ -145,6 +146,17 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         CanvasMapping screen = CanvasMapping.ForScreen(width, height);
         foreach (Canvas c in _screenCanvases) ui.Draw(c, screen);
+    }
+
+    /// <summary>The frozen game under a dark veil, with a word saying why.</summary>
+    private static void DrawPaused(TextureAtlas atlas, TextRenderer text, int width, int height)
+    {
+        TextureRegion white = atlas.WhiteTexel;
+        Raylib.DrawTexturePro(white.Texture, white.Source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)110));
+        float size = height * 0.08f;
+        const string word = "Paused";
+        float w = text.Measure(word, size).X;
+        text.Draw(word, new System.Numerics.Vector2((width - w) * 0.5f, (height - size) * 0.5f), size, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)230));
     }
 
     /// <summary>F11 or Alt+Enter: window ↔ fullscreen. True when Enter went to the window, not to the game.</summary>

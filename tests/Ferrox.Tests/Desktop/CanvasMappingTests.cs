@@ -1,0 +1,52 @@
+using System.Numerics;
+using Ferrox.Desktop;
+using Ferrox.Platform;
+
+namespace Ferrox.Tests.Desktop;
+
+public sealed class CanvasMappingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose()
+    {
+        UILayout.ScreenCanvasSize = UILayout.ReferenceSize;
+        _host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 1200)]
+    public void Screen_canvas_corners_land_on_the_window_corners_with_y_turned_down(int w, int h)
+    {
+        UILayout.ScreenCanvasSize = UILayout.CanvasSizeFor(w, h);
+        Vector2 canvas = UILayout.ScreenCanvasSize;
+        CanvasMapping map = CanvasMapping.ForScreen(w, h);
+
+        Assert.Equal(new Vector2(0f, h), map.Point(Vector2.Zero));
+        Vector2 topRight = map.Point(canvas);
+        Assert.Equal(w, topRight.X, 3);
+        Assert.Equal(0f, topRight.Y, 3);
+        Assert.Equal(map.Scale.X, map.Scale.Y, 4);                     // the canvas keeps the window's aspect: no stretching
+
+        var bottomLeftWidget = new CanvasRect(0f, 0f, canvas.X / 4f, canvas.Y / 4f);
+        Raylib_cs.Rectangle r = map.Rect(bottomLeftWidget);
+        Assert.Equal(0f, r.X, 3);
+        Assert.Equal(h * 0.75f, r.Y, 3);
+        Assert.Equal(w / 4f, r.Width, 3);
+        Assert.Equal(h / 4f, r.Height, 3);
+    }
+
+    [Fact]
+    public void A_world_canvas_maps_its_pixels_to_world_units_drawn_with_y_negated()
+    {
+        var obj = new GameObject("label root");
+        obj.transform.position = new Vector3(4f, 2f, 0f);
+        Canvas canvas = obj.AddComponent(new Canvas { mode = CanvasMode.World, pixelsPerUnit = 50f });
+        CanvasMapping map = CanvasMapping.ForWorld(canvas);
+
+        Assert.Equal(new Vector2(4f, -2f), map.Point(Vector2.Zero));
+        Assert.Equal(new Vector2(5f, -3f), map.Point(new Vector2(50f, 50f)));
+    }
+}
