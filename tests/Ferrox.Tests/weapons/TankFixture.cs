@@ -9,7 +9,7 @@ namespace Ferrox.Tests.Weapons;
 /// </summary>
 internal sealed class TankFixture
 {
-    public TankFixture(string tag, BulletType type, int cannons, int bullets, Vector3 position, float angleDegrees = 0f)
+    public TankFixture(string tag, BulletType type, int cannons, int bullets, Vector3 position, float angleDegrees = 0f, bool withBody = false)
     {
         BulletTemplate = SimpleBullet(type);
         Root = new GameObject("tank " + tag) { tag = tag };
@@ -19,6 +19,13 @@ internal sealed class TankFixture
         Tank = tag == "Player" ? Root.AddComponent<Player>() : Root.AddComponent<BasePlayer>();
         Tank._bullets = bullets;
         Tank.canMove = false;
+        if (withBody)
+        {
+            // A dynamic body with a solid 1 × 1 hull, as the tank templates have.
+            Root.AddComponent<Rigidbody2D>();
+            Root.AddComponent<BoxCollider2D>();
+        }
+
         var mount = new GameObject("mount");
         mount.SetParent(Root, worldPositionStays: false);
         var list = new List<Canon>();

@@ -1,0 +1,43 @@
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// The arena's pickups, added by the arena builder: an ammunition feed spawner and a cannon feed spawner (at most 20
+/// feeds each before a batch is held back), the coin layer (30 coins when the match starts) and the health generator
+/// with its pooled health pickup.
+/// </summary>
+public static class PickupsSetup
+{
+    /// <summary>Cap on the feeds under each spawner.</summary>
+    public const int MaxFeedsPerSpawner = 20;
+
+    /// <summary>Coins in the arena at the start of a match.</summary>
+    public const int Coins = 30;
+
+    /// <summary>Adds the spawners, the coins and the health generator under <paramref name="arenaRoot"/>.</summary>
+    public static void AddTo(GameObject arenaRoot)
+    {
+        AddSpawner(arenaRoot, "BulletFeedSpawner", PickupTemplates.BulletFeed);
+        AddSpawner(arenaRoot, "CanonFeedSpawner", PickupTemplates.CanonFeed);
+
+        var coins = new GameObject("Coins");
+        coins.SetParent(arenaRoot, worldPositionStays: false);
+        CoinScatter scatter = coins.AddComponent<CoinScatter>();
+        scatter.coin = PickupTemplates.Coin;
+        scatter.count = Coins;
+
+        var generator = new GameObject("HealthGenerator");
+        generator.SetParent(arenaRoot, worldPositionStays: false);
+        generator.AddComponent<HealthGenerator>().health = PickupTemplates.Health;
+    }
+
+    private static void AddSpawner(GameObject arenaRoot, string name, Template feed)
+    {
+        var o = new GameObject(name);
+        o.SetParent(arenaRoot, worldPositionStays: false);
+        FeedHandler spawner = o.AddComponent<FeedHandler>();
+        spawner.feed = feed;
+        spawner.maxFeeds = MaxFeedsPerSpawner;
+    }
+}
