@@ -1,6 +1,72 @@
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Ferrox.Platform;
 
-/// <summary>Placeholder: a collider attached to a scene object (being written).</summary>
+/// <summary>
+/// A collider attached to a scene object. It joins the physics world while it is enabled and its object active, as a
+/// fixture of the body of the nearest <see cref="Rigidbody2D"/> on its object or an ancestor (its "owner" is that
+/// body's object), or else of a static body of its own. Contact starts between two non-trigger colliders reach the
+/// contact step of every enabled component of both owners; a non-trigger collider entering a trigger reaches the
+/// sensing step of the trigger owner's components. Two solid colliders push each other apart; a contact where either
+/// side is not solid is reported once per touch and pushes nothing.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
+    /// <summary>A trigger senses non-trigger colliders entering it; it pushes nothing and gives no contact step.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>
+    /// True (the default): pushes other solid colliders apart. False: reports contact starts but pushes nothing
+    /// (bullets, pickups). Read at every step, so it may change at any time.
+    /// </summary>
+    public bool solid { get; set; } = true;
+
+    /// <summary>The rigid body this collider is attached to, or null when it sits on a static body of its own.</summary>
+    public Rigidbody2D? attachedRigidbody => Body?.Rigidbody;
+
+    /// <summary>The object of the body this collider is attached to (null while out of the world).</summary>
+    public GameObject? owner => Body?.Owner;
+
+    /// <summary>The body whose fixture this collider currently is; null while out of the world.</summary>
+    internal PhysicsBody? Body { get; set; }
+
+    internal Fixture? Fixture { get; set; }
+
+    /// <summary>Whether the fixture was made as a trigger (a change of <see cref="isTrigger"/> makes a new fixture).</summary>
+    internal bool FixtureIsTrigger { get; set; }
+
+    /// <summary>The shape the fixture was made with (see <see cref="ComputeShape"/>).</summary>
+    internal ColliderShape Shape { get; set; }
+
+    /// <summary>A static body of its own, made when no rigid body is found above the collider; kept for reuse.</summary>
+    internal PhysicsBody? OwnStaticBody { get; set; }
+
+    /// <summary>Index in the world's list of enabled colliders; −1 while not registered.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
+    /// <summary>The collider's shape in the frame of the body of <paramref name="bodyOwner"/> (an ancestor or itself).</summary>
+    internal abstract ColliderShape ComputeShape(GameObject bodyOwner);
+
+    /// <summary>Call after any change to the shape's settings: an enabled collider takes the new shape at once.</summary>
+    private protected void ShapeChanged()
+    {
+        if (RegistryIndex >= 0) gameObject.Engine.Physics.SyncCollider(this);
+    }
+
+    protected internal sealed override void OnEnable() => gameObject.Engine.Physics.Register(this);
+
+    protected internal sealed override void OnDisable() => gameObject.Engine.Physics.Unregister(this);
+
+    protected internal sealed override void OnDestroy() => gameObject.Engine.Physics.Release(this);
 }

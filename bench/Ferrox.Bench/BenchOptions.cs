@@ -1,0 +1,15 @@
+namespace Ferrox.Bench;
+
+/// <summary>Command-line choices shared by every scenario. Null counts mean "the scenario's own".</summary>
+internal sealed class BenchOptions
+{
+    public int? Ticks { get; set; }
+
+    public int? Warmup { get; set; }
+
+    /// <summary>Place moving bodies by transform instead of by velocity (the engine's default), to compare the two.</summary>
+    public bool MoveBySetTransform { get; set; }
+
+    /// <summary>Details on stderr (event counts, the raw world's allocations); stdout keeps its one line per scenario.</summary>
+    public bool Verbose { get; set; }
+}

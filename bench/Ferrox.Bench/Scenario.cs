@@ -1,0 +1,29 @@
+using Ferrox.Platform;
+
+namespace Ferrox.Bench;
+
+/// <summary>
+/// One benchmark. The runner gives it a fresh <see cref="HeadlessHost"/>, calls <see cref="Build"/>, runs
+/// <see cref="WarmupTicks"/> ticks, then times <see cref="MeasuredTicks"/> ticks one by one. After every tick, outside
+/// the timed window, <see cref="AfterTick"/> lets a scenario step a comparison (the raw physics world) and time it.
+/// </summary>
+internal abstract class Scenario
+{
+    public abstract string Name { get; }
+
+    public virtual int WarmupTicks => 600;
+
+    public virtual int MeasuredTicks => 3000;
+
+    /// <summary>Builds the scene inside the host's engine (the current one).</summary>
+    public abstract void Build(HeadlessHost host, BenchOptions options);
+
+    /// <summary>Runs after each tick, untimed by the runner; returns milliseconds of a comparison step, or null for none.</summary>
+    public virtual double? AfterTick() => null;
+
+    /// <summary>Extra lines for --verbose (on stderr): what the scenario saw happen.</summary>
+    public virtual IEnumerable<string> Describe() => [];
+
+    /// <summary>Empty when the run was sound (the scene did what it should); else why not.</summary>
+    public virtual string? Problem(HeadlessHost host) => null;
+}

@@ -1,0 +1,18 @@
+using Ferrox.Bench.Scenarios;
+
+namespace Ferrox.Bench;
+
+/// <summary>Every scenario by name, in the order "all" runs them. Add a scenario here and nowhere else.</summary>
+internal static class ScenarioRegistry
+{
+    private static readonly (string Name, Func<Scenario> Create)[] Table =
+    [
+        ("engine", () => new EngineScenario()),
+    ];
+
+    public static IEnumerable<string> Names => Table.Select(t => t.Name);
+
+    public static bool Contains(string name) => Table.Any(t => t.Name == name);
+
+    public static Scenario Create(string name) => Table.First(t => t.Name == name).Create();
+}

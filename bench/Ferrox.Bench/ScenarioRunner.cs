@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Ferrox.Platform;
+
+namespace Ferrox.Bench;
+
+/// <summary>Runs one scenario: build, warm up, then time each tick and count the bytes it allocated.</summary>
+internal static class ScenarioRunner
+{
+    public static ScenarioResult Run(Scenario scenario, BenchOptions options)
+    {
+        int warmup = options.Warmup ?? scenario.WarmupTicks;
+        int ticks = options.Ticks ?? scenario.MeasuredTicks;
+        using var host = new HeadlessHost(captureLog: true);
+        scenario.Build(host, options);
+
+        for (int i = 0; i < warmup; i++)
+        {
+            host.Step();
+            scenario.AfterTick();
+        }
+
+        // Start the measurement with nothing left for the collector to do from the build and warm-up.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var tickMs = new double[ticks];
+        var rawMs = new List<double>(ticks);
+        long allocated = 0;
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        for (int i = 0; i < ticks; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            long end = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            tickMs[i] = (end - start) * toMs;
+            if (scenario.AfterTick() is double raw) rawMs.Add(raw);
+        }
+
+        string? problem = scenario.Problem(host);
+        if (host.Log is { } log && log.ErrorLines.Count > 0) problem ??= "errors logged: " + log.ErrorLines[0];
+        if (options.Verbose)
+        {
+            foreach (string line in scenario.Describe()) Console.Error.WriteLine(scenario.Name + ": " + line);
+            if (problem is not null) Console.Error.WriteLine(scenario.Name + ": PROBLEM " + problem);
+        }
+
+        return new ScenarioResult(
+            scenario.Name,
+            ticks,
+            Percentile(tickMs, 0.5),
+            Percentile(tickMs, 0.99),
+            (double)allocated / ticks,
+            rawMs.Count > 0 ? Percentile(rawMs.ToArray(), 0.5) : null,
+            problem);
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}

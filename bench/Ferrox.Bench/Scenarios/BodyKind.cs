@@ -1,0 +1,8 @@
+namespace Ferrox.Bench.Scenarios;
+
+internal enum BodyKind
+{
+    Tank,
+    Bullet,
+    Pickup,
+}

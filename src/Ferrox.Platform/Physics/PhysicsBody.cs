@@ -1,0 +1,52 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Ferrox.Platform;
+
+/// <summary>
+/// One Aether body and the scene object it follows: a <see cref="Rigidbody2D"/>'s body, or the static body of a
+/// collider that has no rigid body above it. The colliders attached to it are its fixtures.
+/// </summary>
+internal sealed class PhysicsBody(Body body, GameObject owner, Rigidbody2D? rigidbody)
+{
+    public Body Body { get; } = body;
+
+    /// <summary>The object whose transform the body follows; the "owner" of every collider attached to it.</summary>
+    public GameObject Owner { get; } = owner;
+
+    /// <summary>The rigid body component, or null for a collider's own static body.</summary>
+    public Rigidbody2D? Rigidbody { get; } = rigidbody;
+
+    public List<Collider> Colliders { get; } = new(2);
+
+    /// <summary>Index in the world's list of bodies pushed each tick; −1 while out of the world (disabled).</summary>
+    public int ListIndex { get; set; } = -1;
+
+    /// <summary>True once removed from the Aether world (removing twice throws there).</summary>
+    public bool Removed { get; set; }
+
+    /// <summary>False until the body has been placed once since it (re)entered the world: the first push places it.</summary>
+    public bool HasPose { get; set; }
+
+    // The pose written into the body at the last push, in world units and radians.
+    public float TargetX { get; set; }
+
+    public float TargetY { get; set; }
+
+    public float TargetAngle { get; set; }
+
+    public bool InWorld => ListIndex >= 0;
+
+    public bool IsMoving => Rigidbody is { } rb && rb.bodyType != RigidbodyType2D.Static;
+
+    /// <summary>True when a solid, non-trigger collider is attached: such a dynamic body is pushed by others.</summary>
+    public bool HasSolidCollider()
+    {
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            if (c.solid && !c.isTrigger) return true;
+        }
+
+        return false;
+    }
+}
