@@ -34,6 +34,9 @@ internal sealed class PhysicsBody(Body body, GameObject owner, Rigidbody2D? rigi
 
     public float TargetAngle { get; set; }
 
+    /// <summary>Set once a non-finite written position has been logged, so the log gets one line, not one per tick.</summary>
+    public bool ReportedBadPose { get; set; }
+
     public bool InWorld => ListIndex >= 0;
 
     public bool IsMoving => Rigidbody is { } rb && rb.bodyType != RigidbodyType2D.Static;

@@ -114,6 +114,14 @@ public sealed class PhysicsWorld
             Transform t = pb.Owner.transform;
             Vector3 p = t.position;
             float angle = AngleOf(t.rotation);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(angle))
+            {
+                // A NaN or infinite pose would corrupt the broad phase for every body: keep the last good one.
+                if (!pb.ReportedBadPose) Log.Error("Physics: " + pb.Owner.name + " has no finite position; its body stays where it was");
+                pb.ReportedBadPose = true;
+                continue;
+            }
+
             Body body = pb.Body;
             if (pb.IsMoving)
             {
@@ -342,6 +350,7 @@ public sealed class PhysicsWorld
     {
         PhysicsBody target = ResolveBody(c);
         ColliderShape shape = c.ComputeShape(target.Owner);
+        if (!float.IsFinite(shape.HalfX + shape.HalfY + shape.CenterX + shape.CenterY + shape.Angle)) return;   // keep the last good shape
         Fixture? fixture = c.Fixture;
         if (c.Body == target && fixture is not null && c.FixtureIsTrigger == c.isTrigger)
         {

@@ -100,6 +100,25 @@ public sealed class BodyMotionTests
     }
 
     [Fact]
+    public void A_position_written_as_not_a_number_is_logged_once_and_the_rest_of_the_world_goes_on()
+    {
+        using var host = new HeadlessHost();
+        GameObject broken = PhysicsScene.Tank("broken", 5, 5);
+        GameObject bullet = PhysicsScene.Bullet("bullet", -2, 0);
+        PhysicsScene.Pickup("pickup", 0, 0);
+        bullet.Move(0.1f, 0);
+        host.Step();
+
+        broken.transform.position = new Vector3(float.NaN, 0, 0);
+        broken.transform.localScale = new Vector3(float.PositiveInfinity, 1, 1);
+        host.Step(30);
+
+        Assert.Equal(["contact:pickup"], bullet.Probe().Events);
+        Assert.Equal(5f, broken.GetComponent<Rigidbody2D>()!.Physics!.Body.Position.X);
+        Assert.Contains("broken", Assert.Single(host.Log!.ErrorLines));
+    }
+
+    [Fact]
     public void A_rigid_body_added_after_the_collider_takes_the_collider_over()
     {
         using var host = new HeadlessHost();
