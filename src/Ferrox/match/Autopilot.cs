@@ -59,7 +59,7 @@ public class Autopilot : Component
         if (player is null || !GameObject.Exists(player.gameObject)) return;
         if (!player.gameObject.activeInHierarchy || player.health <= 0f)
         {
-            if (player.leftJoystick is not null) player.leftJoystick.ExternalDirection = Vector3.Zero;
+            if (player.leftJoystick is not null && player.leftJoystick.IsDragging) player.leftJoystick.ReleaseDrag();
             WaitForNextMatch();
             return;
         }
@@ -77,7 +77,8 @@ public class Autopilot : Component
         steer.Z = 0f;
         steer += AwayFromBorders(pos);
         if (steer.LengthSquared() > 1e-6f) steer = Vector3.Normalize(steer);
-        if (player.leftJoystick is not null) player.leftJoystick.ExternalDirection = steer;
+        // A drag, like a thumb on the stick: it wins over the keys the host feeds in, and the stick shows it.
+        if (player.leftJoystick is not null) player.leftJoystick.SetDrag(new Vector2(steer.X, steer.Y));
 
         if (volley <= 0f && OpponentAhead(player))
         {
