@@ -151,21 +151,49 @@ public sealed class ContactEventTests : IDisposable
         Assert.Equal(["sense:pickup", "contact:pickup"], tank.Probe().Events);
     }
 
+    public enum Parting
+    {
+        TankDrivesOffAndBack,
+        TankPlacedOffAndBack,
+        PickupPlacedOffAndBack,
+    }
+
+    // A body that rests long enough may fall asleep in Aether; asleep, its touches are never updated, so leaving a
+    // pickup and coming back would give no second start.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_body_left_alone_or_moved_by_writes_for_two_seconds_still_reports_contacts(bool moving)
+    [InlineData(Parting.TankDrivesOffAndBack)]
+    [InlineData(Parting.TankPlacedOffAndBack)]
+    [InlineData(Parting.PickupPlacedOffAndBack)]
+    public void A_tank_resting_on_a_pickup_for_two_seconds_still_reports_the_next_touch(Parting how)
     {
         GameObject tank = PhysicsScene.Tank("tank", 0, 0);
-        if (moving) tank.Move(0.01f, 0);
+        GameObject pickup = PhysicsScene.Pickup("pickup", 0.3f, 0);
         _host.RunFor(2.0);
-
-        Vector2 at = tank.XY();
-        GameObject pickup = PhysicsScene.Pickup("pickup", at.X + 0.2f, at.Y);
-        _host.Step(3);
-
         Assert.Equal(["contact:pickup"], tank.Probe().Events);
-        Assert.Equal(["contact:tank"], pickup.Probe().Events);
+
+        switch (how)
+        {
+            case Parting.TankDrivesOffAndBack:
+                Mover mover = tank.Move(-0.05f, 0);
+                _host.Step(40);
+                mover.PerTick = new Vector3(0.05f, 0, 0);
+                _host.Step(40);
+                break;
+            case Parting.TankPlacedOffAndBack:
+                tank.transform.position = new Vector3(-3, 0, 0);
+                _host.Step(3);
+                tank.transform.position = Vector3.Zero;
+                break;
+            case Parting.PickupPlacedOffAndBack:
+                pickup.transform.position = new Vector3(3.3f, 0, 0);
+                _host.Step(3);
+                pickup.transform.position = new Vector3(0.3f, 0, 0);
+                break;
+        }
+
+        _host.Step(5);
+        Assert.Equal(["contact:pickup", "contact:pickup"], tank.Probe().Events);
+        Assert.Equal(["contact:tank", "contact:tank"], pickup.Probe().Events);
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
