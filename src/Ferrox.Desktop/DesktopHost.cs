@@ -24,6 +24,12 @@ internal sealed class DesktopHost(DesktopOptions options)
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
     public int Run()
     {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            Log.Error("The window cannot be opened: " + problem);
+            return 1;
+        }
+
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
