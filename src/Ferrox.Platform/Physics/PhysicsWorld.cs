@@ -1,7 +1,5 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
-using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
@@ -28,26 +26,11 @@ public sealed class PhysicsWorld
     // Below this (world units) a dynamic body is where it was sent: rounding, not a push.
     private const float PullTolerance = 1e-4f;
 
-    // A ray with no end is cast this far (world units); the arena is about a hundred units across.
-    private const float LongestRay = 100000f;
-
-    private static readonly Comparison<RaycastHit2D> ByDistance = static (a, b) => a.distance.CompareTo(b.distance);
-
-    private readonly Engine _engine;
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<PhysicsBody> _bodies = [];
-    private readonly List<PendingPhysicsEvent> _events = [];
-    private readonly List<Component> _receivers = [];
-    private readonly HashSet<GameObject> _destroyDue = [];
-    private readonly List<RaycastHit2D> _hits = [];
-    private readonly Contact _contact = new();
-    private readonly QueryReportFixtureDelegate _pointQuery;
-    private readonly RayCastReportFixtureDelegate _rayReport;
-    private AVector2 _queryPoint;
-    private Vector2 _rayOrigin;
-    private Vector2 _rayDirection;
-    private float _rayLength;
+    private readonly PhysicsEvents _events;
+    private readonly PhysicsRaycaster _raycaster;
     private bool _stepping;
 
     static PhysicsWorld()
@@ -59,13 +42,9 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Engine engine)
     {
-        _engine = engine;
         _world = new World(AVector2.Zero);
-        _world.ContactManager.ContactFilter = ShouldCollide;
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.PreSolve = OnPreSolve;
-        _pointQuery = OnPointQuery;
-        _rayReport = OnRayHit;
+        _events = new PhysicsEvents(engine, _world);
+        _raycaster = new PhysicsRaycaster(_world);
     }
 
     /// <summary>How written positions reach moving bodies (by velocity unless the benchmark compares).</summary>
@@ -78,7 +57,7 @@ public sealed class PhysicsWorld
     internal int BodyCount => _bodies.Count;
 
     /// <summary>Events collected by the last step and not yet delivered.</summary>
-    internal int PendingEventCount => _events.Count;
+    internal int PendingEventCount => _events.PendingCount;
 
     // ---- step 6 ----
 
@@ -170,140 +149,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    // ---- events: collected inside the step ----
+    /// <summary>Delivers what the last step collected (step 6, after <see cref="Step"/>).</summary>
+    internal void DeliverEvents() => _events.Deliver();
 
-    // Triggers are ordinary fixtures whose contacts are switched off before solving, not Aether sensors: Aether's
-    // sensor overlap test builds new arrays for every sensor pair on every step. Triggers do not sense triggers:
-    // such pairs never become contacts.
-    private static bool ShouldCollide(Fixture a, Fixture b) =>
-        !(a.Tag is Collider { FixtureIsTrigger: true } && b.Tag is Collider { FixtureIsTrigger: true });
-
-    private bool OnBeginContact(AContact contact)
-    {
-        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
-        {
-            bool triggerA = a.FixtureIsTrigger;
-            bool triggerB = b.FixtureIsTrigger;
-            if (triggerA && !triggerB) _events.Add(new PendingPhysicsEvent(a, b, Sense: true));
-            else if (triggerB && !triggerA) _events.Add(new PendingPhysicsEvent(b, a, Sense: true));
-            else if (!triggerA) _events.Add(new PendingPhysicsEvent(a, b, Sense: false));
-        }
-
-        // Always keep the contact: refusing it here would report its start again on every step of the touch.
-        return true;
-    }
-
-    // Runs for touching contacts on every step; a disabled contact pushes nothing but stays one touch.
-    private static void OnPreSolve(AContact contact, ref Manifold oldManifold)
-    {
-        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b &&
-            (!a.solid || !b.solid || a.FixtureIsTrigger || b.FixtureIsTrigger))
-        {
-            contact.Enabled = false;
-        }
-    }
-
-    // ---- events: delivered after the step ----
-
-    internal void DeliverEvents()
-    {
-        int count = _events.Count;
-        if (count == 0) return;
-        _destroyDue.Clear();
-        int scheduleSeen = 0;
-        for (int i = 0; i < count; i++)
-        {
-            PendingPhysicsEvent e = _events[i];
-
-            // An earlier delivery may have destroyed, deactivated or disabled either side.
-            scheduleSeen = _engine.CollectDestroyDue(scheduleSeen, _destroyDue);
-            if (!IsLive(e.A) || !IsLive(e.B)) continue;
-            GameObject ownerA = e.A.Body!.Owner;
-            GameObject ownerB = e.B.Body!.Owner;
-            if (e.Sense)
-            {
-                DeliverSense(ownerA, e.B);
-            }
-            else
-            {
-                // Both sides of one contact hear it, even when the first side destroys itself in its contact step.
-                DeliverContact(ownerA, e.A, ownerB, e.B);
-                DeliverContact(ownerB, e.B, ownerA, e.A);
-            }
-        }
-
-        _events.Clear();
-        _destroyDue.Clear();
-    }
-
-    private bool IsLive(Collider c)
-    {
-        if (c.IsDestroyed || !c.enabled || c.Body is null || !c.gameObject.activeInHierarchy) return false;
-        if (_destroyDue.Count == 0) return true;
-        for (GameObject? o = c.gameObject; o is not null; o = o.Parent)
-        {
-            if (_destroyDue.Contains(o)) return false;
-        }
-
-        return true;
-    }
-
-    /// <summary>
-    /// The contact step of each enabled component of <paramref name="receiver"/>. The <see cref="Contact"/> passed is
-    /// reused for the next delivery: keep what it refers to, not the contact itself.
-    /// </summary>
-    private void DeliverContact(GameObject receiver, Collider own, GameObject otherOwner, Collider other)
-    {
-        CollectReceivers(receiver);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            if (!receiver.activeInHierarchy) break;
-            Component c = _receivers[i];
-            if (c.IsDestroyed || !c.enabled || !c.Awoken) continue;
-            _contact.gameObject = otherOwner;
-            _contact.collider = other;
-            _contact.otherCollider = own;
-            try
-            {
-                c.OnContactEnter(_contact);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, c + " contact step");
-            }
-        }
-
-        _receivers.Clear();
-    }
-
-    private void DeliverSense(GameObject receiver, Collider other)
-    {
-        CollectReceivers(receiver);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            if (!receiver.activeInHierarchy) break;
-            Component c = _receivers[i];
-            if (c.IsDestroyed || !c.enabled || !c.Awoken) continue;
-            try
-            {
-                c.OnSenseEnter(other);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, c + " sensing step");
-            }
-        }
-
-        _receivers.Clear();
-    }
-
-    // A copy, so that a step adding or removing components does not disturb the loop.
-    private void CollectReceivers(GameObject receiver)
-    {
-        _receivers.Clear();
-        List<Component> comps = receiver.ComponentList;
-        for (int i = 0; i < comps.Count; i++) _receivers.Add(comps[i]);
-    }
+    /// <summary>See <see cref="Physics2D.RaycastAll"/>.</summary>
+    internal RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance) =>
+        _raycaster.RaycastAll(origin, direction, distance);
 
     // ---- colliders ----
 
@@ -526,68 +377,6 @@ public sealed class PhysicsWorld
     private void ThrowIfStepping()
     {
         if (_stepping) throw new InvalidOperationException("the physics world is stepping; change colliders after the step");
-    }
-
-    // ---- ray casts ----
-
-    /// <summary>See <see cref="Physics2D.RaycastAll"/>. Bodies are where the last step left them.</summary>
-    internal RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance)
-    {
-        if (float.IsNaN(distance) || distance < 0f) distance = 0f;
-        if (distance > LongestRay) distance = LongestRay;
-        float length = direction.Length();
-        _hits.Clear();
-        _rayOrigin = origin;
-        _rayDirection = length > 1e-12f ? direction / length : Vector2.Zero;
-        _rayLength = distance;
-
-        // Colliders containing the start point: the ray itself does not report them.
-        _queryPoint = new AVector2(origin.X, origin.Y);
-        const float half = 1e-4f;
-        var box = new AABB(new AVector2(origin.X - half, origin.Y - half), new AVector2(origin.X + half, origin.Y + half));
-        _world.QueryAABB(_pointQuery, ref box);
-
-        if (length > 1e-12f && distance > 0f)
-        {
-            Vector2 end = origin + _rayDirection * distance;
-            _world.RayCast(_rayReport, new AVector2(origin.X, origin.Y), new AVector2(end.X, end.Y));
-        }
-
-        _hits.Sort(ByDistance);
-        RaycastHit2D[] result = _hits.ToArray();
-        _hits.Clear();
-        return result;
-    }
-
-    private bool OnPointQuery(Fixture fixture)
-    {
-        if (fixture.Tag is Collider c && !ContainsHit(c) && fixture.TestPoint(ref _queryPoint))
-        {
-            _hits.Add(new RaycastHit2D(c, _rayOrigin, -_rayDirection, 0f, 0f));
-        }
-
-        return true;
-    }
-
-    private float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
-    {
-        if (fixture.Tag is Collider c && !ContainsHit(c))
-        {
-            _hits.Add(new RaycastHit2D(c, new Vector2(point.X, point.Y), new Vector2(normal.X, normal.Y), fraction * _rayLength, fraction));
-        }
-
-        // Go on to the end of the ray: every hit is wanted, not only the nearest.
-        return 1f;
-    }
-
-    private bool ContainsHit(Collider c)
-    {
-        for (int i = 0; i < _hits.Count; i++)
-        {
-            if (_hits[i].collider == c) return true;
-        }
-
-        return false;
     }
 
     // ---- angles ----
