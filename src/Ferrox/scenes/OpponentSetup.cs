@@ -1,0 +1,33 @@
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// The arena's opponents, added by the arena builder: the opponent tank template (hull tagged "Opponent", cannons
+/// firing opponent bullets, the 16 × 16 sensing area on the layer rays ignore) and the director that places them from
+/// the pool.
+/// </summary>
+public static class OpponentSetup
+{
+    private static Template? opponent;
+
+    /// <summary>The opponent tank template; one recipe for the whole program (the pool keys its copies by it).</summary>
+    public static Template Opponent => opponent ??= TankTemplate.Create<AIPlayer>("Opponent", "Opponent", BulletType.opponent, Configure);
+
+    /// <summary>Adds the director under <paramref name="arenaRoot"/>.</summary>
+    public static AiHandler AddTo(GameObject arenaRoot)
+    {
+        var o = new GameObject("AiHandler");
+        o.SetParent(arenaRoot, worldPositionStays: false);
+        AiHandler director = o.AddComponent<AiHandler>();
+        director.Ai = Opponent;
+        return director;
+    }
+
+    // The sensing area is the root's first child. It holds no room in the arena, so the spawn test looks through it.
+    private static void Configure(AIPlayer tank, GameObject root)
+    {
+        _ = tank;
+        if (root.Children.Count > 0) root.Children[0].layer = AiHandler.IgnoreRaycastLayer;
+    }
+}
