@@ -80,9 +80,18 @@ public static class UIPointer
         Type(engine.Scene);
     }
 
-    /// <summary>A pressed button or dragged stick whose object went away is let go (without a click).</summary>
+    /// <summary>
+    /// A pressed button or dragged stick whose object went away is let go (without a click). A hidden button still hears
+    /// that it is up (a hold-to-fire control stops); a destroyed one is simply forgotten.
+    /// </summary>
     private static void DropVanished()
     {
+        if (_pressed is not null && (_pressed.IsDestroyed || _pressed.gameObject.IsDestroyed))
+        {
+            _pressed.IsPressed = false;
+            _pressed = null;
+        }
+
         if (_pressed is not null && !_pressed.isActiveAndEnabled) Unpress(_pressed);
         if (_dragging is not null && !_dragging.isActiveAndEnabled)
         {

@@ -160,6 +160,19 @@ public sealed class UIPointerTests : IDisposable
     }
 
     [Fact]
+    public void A_button_destroyed_while_held_is_forgotten_without_calling_it()
+    {
+        GameObject obj = Widget(Canvas(), 0f, 0f, 200f, 200f, "fire");
+        AddButton(obj);
+        Hold(50f, 50f);
+        GameObject.DestroyImmediate(obj);
+        Hold(50f, 50f);
+        Release(50f, 50f);
+        Assert.Null(UIPointer.PressedButton);
+        Assert.Equal(["down fire"], _events);
+    }
+
+    [Fact]
     public void Dragging_in_the_joystick_zone_pushes_it_by_the_offset_over_the_radius_and_release_returns_to_the_keys()
     {
         GameObject zone = Widget(Canvas(), 100f, 100f, 300f, 300f, "stick");   // centre (250, 250)
