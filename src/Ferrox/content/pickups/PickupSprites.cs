@@ -11,8 +11,8 @@ namespace Ferrox;
 /// </summary>
 public static class PickupSprites
 {
-    /// <summary>Pixels per world unit of the pickup sprites: a 48-pixel pickup is 0.6 units across.</summary>
-    public const float PixelsPerUnit = 80f;
+    /// <summary>Pixels per world unit of the pickup sprites: a 48-pixel pickup is 0.8 units across (a tank is about 1).</summary>
+    public const float PixelsPerUnit = 60f;
 
     private static readonly Color Outline = Color.FromHex(0x1E1A16);
     private static readonly Lazy<Sprite> BulletFeedSprite = new(MakeBulletFeed);
