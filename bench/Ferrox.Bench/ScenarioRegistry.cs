@@ -8,6 +8,7 @@ internal static class ScenarioRegistry
     private static readonly (string Name, Func<Scenario> Create)[] Table =
     [
         ("engine", () => new EngineScenario()),
+        ("firefight", () => new FirefightScenario()),
     ];
 
     public static IEnumerable<string> Names => Table.Select(t => t.Name);
