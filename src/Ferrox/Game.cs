@@ -1,0 +1,16 @@
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>The game's entry for hosts: registers the scenes and names the one to open first.</summary>
+public static class Game
+{
+    /// <summary>The scene a host opens at start: for now straight into an offline arena with the player's tank.</summary>
+    public const int FirstScene = ArenaScene.BuildIndex;
+
+    /// <summary>Registers every scene builder with the scene manager (once per process; repeating it is harmless).</summary>
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, ArenaScene.Build);
+    }
+}

@@ -1,0 +1,46 @@
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// Hold-to-fire for the player's tank: while the on-screen fire button is held, or the primary mouse button is held on
+/// the arena, the cannons of the active mount fire on their own timer (<see cref="Player.StartShoot"/>).
+/// Both sources are joined, so letting go of one while the other is still held keeps firing. A tap of the button
+/// also fires one volley through the match manager (the button's click).
+/// </summary>
+public class FireControl : Component
+{
+    /// <summary>The on-screen fire button.</summary>
+    public Button? fireButton;
+
+    private bool buttonHeld;
+    private bool firing;
+
+    protected override void Awake()
+    {
+        if (fireButton is null) return;
+        fireButton.onPressChanged = pressed =>
+        {
+            buttonHeld = pressed;
+            Apply();
+        };
+        fireButton.onClick.AddListener(() => GameManager.instance?.Shoot(true));
+    }
+
+    protected override void Update() => Apply();
+
+    protected override void OnDisable()
+    {
+        buttonHeld = false;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        bool held = buttonHeld || (isActiveAndEnabled && Input.FireHeld);
+        if (held == firing) return;
+        firing = held;
+        Player? player = Player.Instance;
+        if (player is not null && GameObject.Exists(player.gameObject)) player.StartShoot(held);
+    }
+}

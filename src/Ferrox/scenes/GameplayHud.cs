@@ -1,0 +1,134 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// The gameplay page on the screen canvas (1920 × 1080 reference pixels, y up): the stick at the bottom-left, the fire
+/// button at the bottom-right, the ammunition count and the cannon level bar at the top-left, the five top-list rows
+/// and the player's rank line at the top-right, the alert banner at the top centre and the ammunition warning in the
+/// middle. The rows start hidden (each shows once the first walk writes it); the banner and the warning are hidden by
+/// the match manager when the match starts.
+/// </summary>
+public sealed class GameplayHud
+{
+    /// <summary>Rows of the live top list.</summary>
+    public const int TopListRows = 5;
+
+    private static readonly Color Ink = Color.FromHex(0x18181C);
+    private static readonly Color PanelColor = Color.FromHex(0x18181C, 0.55f);
+
+    private GameplayHud(GameObject page) => Page = page;
+
+    public GameObject Page { get; }
+
+    public Joystick Joystick { get; private set; } = null!;
+
+    public Button FireButton { get; private set; } = null!;
+
+    public Label Ammunition { get; private set; } = null!;
+
+    public Image CanonBar { get; private set; } = null!;
+
+    public List<Label> Rows { get; } = [];
+
+    public Label RankLine { get; private set; } = null!;
+
+    public GameObject Alert { get; private set; } = null!;
+
+    public GameObject BulletsWarning { get; private set; } = null!;
+
+    /// <summary>Builds the page under <paramref name="canvas"/>.</summary>
+    public static GameplayHud Build(GameObject canvas)
+    {
+        GameObject page = Widget(canvas, "Gameplay", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        page.GetComponent<UIRect>()!.stretch = true;
+        var hud = new GameplayHud(page);
+
+        GameObject stick = Widget(page, "Joystick", new Vector2(0f, 0f), new Vector2(270f, 270f), new Vector2(360f, 360f));
+        hud.Joystick = stick.AddComponent<Joystick>();
+        hud.Joystick.radius = 120f;
+
+        GameObject fire = Widget(page, "Fire", new Vector2(1f, 0f), new Vector2(-250f, 250f), new Vector2(230f, 230f));
+        fire.AddComponent<Image>().sprite = ArenaSprites.FireButton;
+        hud.FireButton = fire.AddComponent<Button>();
+
+        BuildGauges(page, hud);
+        BuildTopList(page, hud);
+
+        hud.Alert = Widget(page, "Alert", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(700f, 90f));
+        Image banner = hud.Alert.AddComponent<Image>();
+        banner.sprite = ArenaSprites.AlertBanners[0];
+        Label alertText = Text(hud.Alert, "Text", Vector2.Zero, new Vector2(660f, 70f), 44f, Color.white, TextAlign.Center);
+        alertText.outline = true;
+
+        hud.BulletsWarning = Widget(page, "BulletsWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(760f, 110f));
+        hud.BulletsWarning.AddComponent<CanvasGroup>();
+        hud.BulletsWarning.AddComponent<Image>().color = Color.FromHex(0x8E1F17, 0.85f);
+        Text(hud.BulletsWarning, "Text", Vector2.Zero, new Vector2(720f, 90f), 46f, Color.white, TextAlign.Center).text =
+            "Out of ammo! Pick up shells";
+        return hud;
+    }
+
+    // Top-left: a shell icon with the round count, then a cannon feed icon with the cannon level bar.
+    private static void BuildGauges(GameObject page, GameplayHud hud)
+    {
+        GameObject panel = Widget(page, "Gauges", new Vector2(0f, 1f), new Vector2(250f, -95f), new Vector2(440f, 150f));
+        panel.AddComponent<Image>().color = PanelColor;
+
+        GameObject shells = Widget(panel, "AmmoIcon", new Vector2(0f, 1f), new Vector2(50f, -40f), new Vector2(60f, 60f));
+        shells.AddComponent<Image>().sprite = PickupSprites.BulletFeed;
+        hud.Ammunition = Text(panel, "Ammo", new Vector2(255f, 0f), new Vector2(320f, 60f), 50f, Color.white, TextAlign.Left, new Vector2(0f, 1f), new Vector2(0f, -40f));
+        hud.Ammunition.text = "50";
+
+        GameObject feed = Widget(panel, "CanonIcon", new Vector2(0f, 0f), new Vector2(50f, 42f), new Vector2(56f, 56f));
+        feed.AddComponent<Image>().sprite = PickupSprites.CanonFeed;
+        GameObject back = Widget(panel, "CanonBarBack", new Vector2(0f, 0f), new Vector2(250f, 42f), new Vector2(320f, 30f));
+        back.AddComponent<Image>().color = Ink;
+        GameObject fill = Widget(back, "CanonBar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(312f, 22f));
+        hud.CanonBar = fill.AddComponent<Image>();
+        hud.CanonBar.color = Color.FromHex(0x2BC4B0);
+        hud.CanonBar.fillMethod = FillMethod.Horizontal;
+        hud.CanonBar.fillAmount = 10f / GameManager.FullCanonPoints;
+    }
+
+    // Top-right: five rows on a dark panel and the rank line under it.
+    private static void BuildTopList(GameObject page, GameplayHud hud)
+    {
+        GameObject panel = Widget(page, "TopList", new Vector2(1f, 1f), new Vector2(-250f, -150f), new Vector2(440f, 260f));
+        panel.AddComponent<Image>().color = PanelColor;
+        for (int i = 0; i < TopListRows; i++)
+        {
+            Label row = Text(panel, "Row" + i, Vector2.Zero, new Vector2(400f, 46f), 36f, Color.white, TextAlign.Left,
+                new Vector2(0.5f, 1f), new Vector2(0f, -32f - i * 48f));
+            row.gameObject.SetActive(false);
+            hud.Rows.Add(row);
+        }
+
+        hud.RankLine = Text(page, "Rank", Vector2.Zero, new Vector2(440f, 50f), 38f, Color.FromHex(0xFFD34D), TextAlign.Left,
+            new Vector2(1f, 1f), new Vector2(-250f, -312f));
+        hud.RankLine.outline = true;
+    }
+
+    private static Label Text(GameObject parent, string name, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align,
+        Vector2? anchor = null, Vector2? position = null)
+    {
+        GameObject o = Widget(parent, name, anchor ?? new Vector2(0.5f, 0.5f), (position ?? Vector2.Zero) + offset, size);
+        Label l = o.AddComponent<Label>();
+        l.fontSize = fontSize;
+        l.color = color;
+        l.alignment = align;
+        return l;
+    }
+
+    private static GameObject Widget(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new GameObject(name);
+        o.SetParent(parent, worldPositionStays: false);
+        UIRect r = o.AddComponent<UIRect>();
+        r.anchor = anchor;
+        r.size = size;
+        o.transform.localPosition = new Vector3(position, 0f);
+        return o;
+    }
+}
