@@ -1,0 +1,153 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox.Tests.Tanks;
+
+/// <summary>
+/// A small arena for the tank tests: the tank type tables, a 100 × 100 floor, a match manager with its gauges and
+/// banner widgets, the stick, the page controller with the game-over texts, an in-memory preference store, and the
+/// player's tank from the game's own template at the origin. No opponents, pickups or borders unless a test adds them.
+/// The test fails on any exception a component step logged; class-wide values are reset on both ends.
+/// </summary>
+internal sealed class TankWorld : IDisposable
+{
+    public TankWorld(double tickLength = 1.0 / 60.0, int seed = 7, bool withPlayer = true, float canonPoints = 10f)
+    {
+        ResetStatics();
+        Prefs.Store = new InMemoryPreferenceStore();
+        Host = new HeadlessHost(tickLength, seed);
+
+        Tables = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
+        Tables.skinUpgrades = TankSprites.Skins;
+        Tables.upgrades = TankTypes.Upgrades();
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Stick = Widget(canvas, "Joystick").AddComponent<Joystick>();
+        Ammunition = Widget(canvas, "Ammo").AddComponent<Label>();
+        CanonBar = Widget(canvas, "CanonBar").AddComponent<Image>();
+        RankLine = Widget(canvas, "Rank").AddComponent<Label>();
+        Warning = Widget(canvas, "Warning");
+        Warning.AddComponent<CanvasGroup>();
+        Banner = Widget(canvas, "Alert");
+        Banner.AddComponent<Image>();
+        GameOver = [Widget(canvas, "Score").AddComponent<Label>(), Widget(canvas, "Kills").AddComponent<Label>(), Widget(canvas, "Coins").AddComponent<Label>()];
+
+        Ui = new GameObject("UIHandler").AddComponent<UIHandler>();
+        Ui.pagesInfo = [new PageFields(), new PageFields { fields = GameOver }, new PageFields()];
+
+        Floor = new GameObject("Floor");
+        Floor.transform.localScale = new Vector3(100f, 100f, 1f);
+        Floor.AddComponent<MeshRenderer>();
+
+        Manager = new GameObject("GameManager").AddComponent<GameManager>();
+        Manager.background = Floor;
+        Manager.bgmats = ArenaScene.FloorMaterials();
+        Manager.explosion = TankEffects.Explosion;
+        Manager.playerProps = [Ammunition];
+        Manager.canonLvlProgress = CanonBar;
+        Manager.playerStat = RankLine;
+        Manager.Alert = Banner;
+        Manager.bulletsWarning = Warning;
+
+        if (!withPlayer) return;
+        Template template = TankTemplate.Create<Player>("PlayerTank", "Player", BulletType.player, (p, _) =>
+        {
+            p.leftJoystick = Stick;
+            p._canonStrength = canonPoints;
+        });
+        Player = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public UpgradeHandler Tables { get; }
+
+    public GameManager Manager { get; }
+
+    public GameObject Floor { get; }
+
+    public Joystick Stick { get; }
+
+    public Label Ammunition { get; }
+
+    public Image CanonBar { get; }
+
+    public Label RankLine { get; }
+
+    public GameObject Warning { get; }
+
+    public GameObject Banner { get; }
+
+    public Label[] GameOver { get; }
+
+    public UIHandler Ui { get; }
+
+    public Player Player { get; } = null!;
+
+    public float Tick => (float)Host.Engine.TickLength;
+
+    /// <summary>Runs the first ticks: creation, the start steps and the skin set-up at 0.01 s.</summary>
+    public void Settle() => Host.Step(3);
+
+    /// <summary>A bare tank of the game's template with the given component, placed at <paramref name="position"/>.</summary>
+    public static T Tank<T>(string tag, Vector3 position, float canonPoints = 10f) where T : BasePlayer, new()
+    {
+        Template template = TankTemplate.Create<T>("tank", tag, tag == "Player" ? BulletType.player : BulletType.opponent,
+            (t, _) => t._canonStrength = canonPoints);
+        return GameObject.Instantiate(template, position, Quaternion.Identity).GetComponent<T>()!;
+    }
+
+    /// <summary>An object with a non-solid box and a dynamic body, tagged <paramref name="tag"/>, to touch a tank with.</summary>
+    public static GameObject Toucher(string tag, Vector3 position, bool solid = false)
+    {
+        var o = new GameObject(tag) { tag = tag };
+        o.transform.position = position;
+        o.AddComponent<Rigidbody2D>();
+        BoxCollider2D box = o.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.3f, 0.3f);
+        box.solid = solid;
+        return o;
+    }
+
+    public void Dispose()
+    {
+        List<string> exceptions = Host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)).ToList();
+        Host.Dispose();
+        ResetStatics();
+        Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions));
+    }
+
+    private static GameObject Widget(GameObject parent, string name)
+    {
+        var o = new GameObject(name);
+        o.SetParent(parent, worldPositionStays: false);
+        o.AddComponent<UIRect>();
+        return o;
+    }
+
+    public static void ResetStatics()
+    {
+        GameManager.bounderies = null!;
+        GameManager.instance = null!;
+        GameManager.MainPlayer = null!;
+        GameManager.isOnline = false;
+        GameManager.isChallengeMode = false;
+        GameManager.bgindex = 0;
+        GameManager.playsCount = 0;
+        Player.Instance = null;
+        Player._coins = 0;
+        UpgradeHandler.Instance = null;
+        UpgradeHandler.selectedUpgrade = 0;
+        UpgradeHandler.selectedType = 0;
+        UIHandler.Instance = null;
+        UIHandler.lastcore = 0;
+        StoreManager.totalCoins = 0;
+        SoundManager.obj = null;
+        SoundManager.ismutemusic = false;
+        SoundManager.ismutesound = false;
+        AiHandler.Instance = null!;
+        HealthGenerator.instance = null;
+        Autopilot.Enabled = false;
+    }
+}
