@@ -27,8 +27,8 @@ public class Autopilot : Component
     /// <summary>Opponents closer than this (world units) are worth chasing over feed.</summary>
     public const float ChaseRange = 22f;
 
-    /// <summary>Opponents closer than this and in front (within about 25°) are fired at.</summary>
-    public const float FireRange = 14f;
+    /// <summary>Opponents closer than this (about a bullet's flight) and in front (within about 25°) are fired at.</summary>
+    public const float FireRange = 12f;
 
     /// <summary>Below this many rounds the autopilot goes for ammunition feed first.</summary>
     public const int LowAmmunition = 8;
@@ -40,11 +40,27 @@ public class Autopilot : Component
     private const float BorderMargin = 3f;
     private const float FireCosine = 0.9f;
 
+    // Below this share of full health the autopilot breaks off and heals; above the second it fights again.
+    private const float HealRatio = 0.45f;
+    private const float WholeRatio = 0.75f;
+
+    // Opponents nearer than this (world units) are pushed away from while healing or backing off.
+    private const float DangerRange = 12f;
+
+    // Health pickups farther than this are not worth the trip.
+    private const float HealthRange = 25f;
+
+    // Closer than this to the opponent it attacks, it backs off for a moment (rams hurt both).
+    private const float TooClose = 6f;
+    private const float RetreatSeconds = 0.8f;
+
     private readonly List<FeedHandler> spawners = [];
     private Transform? goal;
     private float rethink;
     private float volley;
     private float deadFor;
+    private float retreat;
+    private bool healing;
     private bool restarting;
     private bool searched;
 
@@ -64,19 +80,36 @@ public class Autopilot : Component
             return;
         }
 
-        rethink -= Time.deltaTime;
-        volley -= Time.deltaTime;
+        float dt = Time.deltaTime;
+        rethink -= dt;
+        volley -= dt;
+        retreat -= dt;
+        Vector3 pos = player.transform.position;
+
+        // Hurt: keep away from every opponent near by and pick up health until mostly whole again.
+        if (player.health < HealRatio * player.maxHealth) healing = true;
+        else if (player.health >= WholeRatio * player.maxHealth) healing = false;
+
         if (rethink <= 0f || goal is null || !GameObject.Exists(goal.gameObject) || !goal.gameObject.activeInHierarchy)
         {
             rethink = RethinkSeconds;
-            goal = Choose(player);
+            goal = healing ? NearestTagged(pos, "Health", HealthRange) ?? NearestFeed(pos, null) : Choose(player);
         }
 
-        Vector3 pos = player.transform.position;
         Vector3 steer = goal is null ? player.transform.up : goal.position - pos;
         steer.Z = 0f;
+        bool attacking = !healing && goal is not null && goal.gameObject.GetComponent<AIPlayer>() is not null;
+        if (attacking && steer.Length() < TooClose) retreat = RetreatSeconds;
+        Vector3 away = AwayFromOpponents(pos);
+        if (healing || retreat > 0f)
+        {
+            if (steer.LengthSquared() > 1e-6f) steer = Vector3.Normalize(steer);
+            steer = (attacking ? Vector3.Zero : steer) + 2f * away;
+        }
+
         steer += AwayFromBorders(pos);
-        if (steer.LengthSquared() > 1e-6f) steer = Vector3.Normalize(steer);
+        if (steer.LengthSquared() < 1e-6f) steer = player.transform.up;
+        steer = Vector3.Normalize(steer);
         // A drag, like a thumb on the stick: it wins over the keys the host feeds in, and the stick shows it.
         if (player.leftJoystick is not null) player.leftJoystick.SetDrag(new Vector2(steer.X, steer.Y));
 
@@ -85,6 +118,49 @@ public class Autopilot : Component
             volley = VolleySeconds;
             player.Shoot();
         }
+    }
+
+    // The sum of unit pushes away from the opponents within the danger range, the nearer the stronger.
+    private static Vector3 AwayFromOpponents(Vector3 pos)
+    {
+        AiHandler director = AiHandler.Instance;
+        if (director is null) return Vector3.Zero;
+        Vector3 push = Vector3.Zero;
+        List<AIPlayer> ais = director.ais;
+        for (int i = 0; i < ais.Count; i++)
+        {
+            AIPlayer ai = ais[i];
+            if (ai is null || !ai.gameObject.activeInHierarchy) continue;
+            Vector3 from = pos - ai.transform.position;
+            from.Z = 0f;
+            float d = from.Length();
+            if (d < 1e-3f || d > DangerRange) continue;
+            push += from / d * (1f - d / DangerRange);
+        }
+
+        return push.LengthSquared() > 1e-6f ? Vector3.Normalize(push) : Vector3.Zero;
+    }
+
+    private Transform? NearestTagged(Vector3 pos, string tag, float range)
+    {
+        HealthGenerator? generator = HealthGenerator.instance;
+        if (generator is null || tag != "Health") return null;
+        Transform? best = null;
+        float bestDist = range * range;
+        IReadOnlyList<GameObject> pickups = generator.gameObject.Children;
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            GameObject h = pickups[i];
+            if (!h.activeInHierarchy || h.tag != tag) continue;
+            float d = Vector3.DistanceSquared(h.transform.position, pos);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                best = h.transform;
+            }
+        }
+
+        return best;
     }
 
     private void WaitForNextMatch()

@@ -13,6 +13,8 @@ public sealed class MatchWatch : IDisposable
     private readonly ExceptionCounter exceptions = new();
     private readonly Queue<double> deaths = new();
     private readonly HashSet<BasePlayer> seen = [];
+    private HashSet<AIPlayer> isActive = [];
+    private HashSet<AIPlayer> wasActive = [];
     private GameManager? match;
     private BasePlayer? player;
     private List<BasePlayer>? lastList;
@@ -99,6 +101,8 @@ public sealed class MatchWatch : IDisposable
         player = null;
         lastList = null;
         lastActive = 0;
+        isActive.Clear();
+        wasActive.Clear();
         filled = false;
         playerDown = false;
         deaths.Clear();
@@ -115,16 +119,20 @@ public sealed class MatchWatch : IDisposable
         }
     }
 
+    // Compares the opponents active now with those of the last tick, so a death and an arrival in the same tick are
+    // both seen: each tank that left is a death, each that came is a replacement for the oldest death not yet replaced.
     private void CountOpponents()
     {
-        int active = 0;
+        (wasActive, isActive) = (isActive, wasActive);
+        isActive.Clear();
         IReadOnlyList<GameObject> roots = SceneManager.GetActiveScene().Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             GameObject o = roots[i];
-            if (o.activeInHierarchy && o.GetComponent<AIPlayer>() is not null) active++;
+            if (o.activeInHierarchy && o.GetComponent<AIPlayer>() is { } ai) isActive.Add(ai);
         }
 
+        int active = isActive.Count;
         if (!filled)
         {
             if (active >= target) filled = true;
@@ -133,14 +141,16 @@ public sealed class MatchWatch : IDisposable
         }
 
         double now = Time.timeAsDouble;
-        for (int n = active; n < lastActive; n++)
+        foreach (AIPlayer gone in wasActive)
         {
+            if (isActive.Contains(gone)) continue;
             deaths.Enqueue(now);
             OpponentDeaths++;
         }
 
-        for (int n = lastActive; n < active && deaths.Count > 0; n++)
+        foreach (AIPlayer came in isActive)
         {
+            if (wasActive.Contains(came) || deaths.Count == 0) continue;
             MaxOpponentGap = Math.Max(MaxOpponentGap, now - deaths.Dequeue());
         }
 
