@@ -16,7 +16,8 @@ public class FireControl : Component
     private bool buttonHeld;
     private bool firing;
 
-    protected override void Awake()
+    // Hooked up in the start step, so a button given after the component was added is still taken.
+    protected override void Start()
     {
         if (fireButton is null) return;
         fireButton.onPressChanged = pressed =>

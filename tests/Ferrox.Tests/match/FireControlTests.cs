@@ -1,0 +1,61 @@
+using Ferrox.Platform;
+using Ferrox.Tests.Tanks;
+
+namespace Ferrox.Tests.Match;
+
+/// <summary>The on-screen fire button and the mouse held on the arena drive the player's hold-to-fire.</summary>
+public sealed class FireControlTests
+{
+    private static (TankWorld World, Button Button) Arena()
+    {
+        var world = new TankWorld(canonPoints: 20f);
+        var fireObj = new GameObject("Fire");
+        Button button = fireObj.AddComponent<Button>();
+        new GameObject("FireControl").AddComponent<FireControl>().fireButton = button;
+        world.Settle();
+        return (world, button);
+    }
+
+    [Fact]
+    public void Holding_the_button_fires_on_the_cannon_timer_until_it_is_released()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            button.onPressChanged!(true);
+            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
+            button.onPressChanged!(false);
+            Assert.All(world.Player.canonRefs, c => Assert.False(c.autoShooting));
+        }
+    }
+
+    [Fact]
+    public void The_mouse_held_on_the_arena_fires_and_joins_the_button()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            world.Host.Input.FireHeld = true;
+            world.Host.Step();
+            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
+            button.onPressChanged!(true);
+            world.Host.Input.FireHeld = false;
+            world.Host.Step();
+            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
+            button.onPressChanged!(false);
+            Assert.All(world.Player.canonRefs, c => Assert.False(c.autoShooting));
+        }
+    }
+
+    [Fact]
+    public void A_tap_of_the_button_fires_one_volley()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            int rounds = world.Player._bullets;
+            button.Click();
+            Assert.Equal(rounds - 1, world.Player._bullets);
+        }
+    }
+}
