@@ -10,8 +10,12 @@ namespace Ferrox;
 /// </summary>
 public static class BulletTemplates
 {
-    /// <summary>Side of a bullet's box in world units.</summary>
-    public const float Size = 0.25f;
+    /// <summary>
+    /// Side of a bullet's box in world units. Smaller than the drawn dot: the parallel barrels of a mount stand 0.14
+    /// apart, and two opponent bullets that touch destroy each other, so a wider box would wipe out a volley as it
+    /// leaves. Tanks are about a unit across, so hits on them are not missed.
+    /// </summary>
+    public const float Size = 0.1f;
 
     /// <summary>Bullets draw above pickups and below tanks' labels.</summary>
     public const int SortingOrder = 6;
