@@ -16,6 +16,6 @@ internal readonly record struct SkinPalette(string Name, Color Body, Color Patte
         new("arctic", Color.FromHex(0xE4ECF2), Color.FromHex(0x9FB2C4), Color.FromHex(0xBFD0DE), Color.FromHex(0x7C8FA3), 2),
         new("crimson", Color.FromHex(0xC0392B), Color.FromHex(0x2B2B2B), Color.FromHex(0x3A3A3A), Color.FromHex(0xC0392B), 3),
         new("navy", Color.FromHex(0x2E4C8C), Color.FromHex(0xF2C230), Color.FromHex(0xF2C230), Color.FromHex(0x2E4C8C), 4),
-        new("violet", Color.FromHex(0x7E3C9A), Color.FromHex(0x4E2163), Color.FromHex(0xF39C33), Color.FromHex(0x7E3C9A), 5),
+        new("violet", Color.FromHex(0x9C3FB0), Color.FromHex(0x5C2270), Color.FromHex(0xF39C33), Color.FromHex(0x9C3FB0), 5),
     ];
 }
