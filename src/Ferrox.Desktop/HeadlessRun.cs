@@ -1,0 +1,41 @@
+using Ferrox.Platform;
+
+namespace Ferrox.Desktop;
+
+/// <summary>
+/// <c>--headless</c>: no window, no audio. The scripted player plays match after match (a player death starts the
+/// next one) as fast as the machine ticks, until <c>--quit-after</c> seconds of game time; then one line on stdout:
+/// <c>matches=N deaths=N kills=N exceptions=N max_opponent_gap_s=X duplicate_rows=N</c>.
+/// </summary>
+internal static class HeadlessRun
+{
+    /// <summary>Game seconds a headless run lasts without <c>--quit-after</c>: one full-length soak match.</summary>
+    public const double DefaultSeconds = 180;
+
+    /// <summary>Exit code 0 when nothing threw, 1 when the engine caught and logged an exception.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        int seed = options.Seed ?? Environment.TickCount;
+        double seconds = options.QuitAfter ?? DefaultSeconds;
+        using var host = new HeadlessHost(1.0 / 60.0, seed, captureLog: false);
+        Log.Info("Headless run: seed " + seed + ", " + seconds + " s of game time, " + (options.Online ? "online-styled" : "offline") + " matches");
+        using var driver = new MatchDriver(options.Online);
+        driver.Begin();
+        while (host.Now < seconds - 1e-9)
+        {
+            host.Step();
+            driver.AfterTick();
+        }
+
+        Console.Out.WriteLine(driver.Watch.Summary());
+        return driver.Watch.Exceptions == 0 ? 0 : 1;
+    }
+
+    /// <summary>The window's match kind and scripted player, set before the first scene is built.</summary>
+    public static void ApplyMatchOptions(DesktopOptions options)
+    {
+        GameManager.isOnline = options.Online;
+        Autopilot.Enabled = options.Autoplay;
+        Autopilot.RestartAfterDeath = options.Autoplay;
+    }
+}
