@@ -98,7 +98,8 @@ public sealed class ArenaSceneTests : IDisposable
         Assert.True(light[1] < 0.3f);
         Assert.True(light[0] > 0.6f);
         Assert.True(light[2] > 0.6f);
-        Assert.All(mats, m => Assert.Equal(new Vector2(25f, 25f), m.tiling));
+        float repeats = ArenaScene.FloorSize / ArenaSprites.TileUnits;
+        Assert.All(mats, m => Assert.Equal(new Vector2(repeats, repeats), m.tiling));
     }
 
     [Fact]

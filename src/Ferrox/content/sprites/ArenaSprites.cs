@@ -5,21 +5,21 @@ namespace Ferrox;
 
 /// <summary>
 /// The arena's floor tiles and the gameplay screen's widget images, generated once on first use. A floor tile is
-/// 4 × 4 world units (64 pixels) and repeats across the floor: a plate with a seam grid and rivets at its corners.
+/// 8 × 8 world units (64 pixels) and repeats across the floor: a plate with a seam grid and rivets at its corners.
 /// Floor 1 is the dark one (names above tanks turn white on it); floors 0 and 2 are light.
 /// </summary>
 public static class ArenaSprites
 {
     /// <summary>World units one floor tile covers.</summary>
-    public const float TileUnits = 4f;
+    public const float TileUnits = 8f;
 
     private const int TilePixels = 64;
 
     private static readonly (uint Plate, uint Seam, uint Rivet)[] FloorColors =
     [
-        (0xE6DCC0, 0xCDBF9C, 0xB9AA85),
-        (0x2C3440, 0x3A4452, 0x4A5566),
-        (0xD3E2CC, 0xBACFB1, 0xA3BB98),
+        (0xE6DCC0, 0xD8CAA8, 0xCBBC98),
+        (0x2C3440, 0x343E4B, 0x3E4958),
+        (0xD3E2CC, 0xC4D6BC, 0xB6CAAC),
     ];
 
     private static readonly Lazy<Sprite[]> Floors = new(() => FloorColors.Select((c, i) => MakeFloor(i, c.Plate, c.Seam, c.Rivet)).ToArray());
