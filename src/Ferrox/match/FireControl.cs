@@ -16,6 +16,10 @@ public class FireControl : Component
     private bool buttonHeld;
     private bool firing;
 
+    // The mount whose cannons were last switched on. A level-up while fire is held brings a new mount whose cannons
+    // start switched off; they are switched on as soon as they have started.
+    private Canon[]? armed;
+
     // Hooked up in the start step, so a button given after the component was added is still taken.
     protected override void Start()
     {
@@ -39,9 +43,11 @@ public class FireControl : Component
     private void Apply()
     {
         bool held = buttonHeld || (isActiveAndEnabled && Input.FireHeld);
-        if (held == firing) return;
-        firing = held;
         Player? player = Player.Instance;
-        if (player is not null && GameObject.Exists(player.gameObject)) player.StartShoot(held);
+        bool tank = player is not null && GameObject.Exists(player.gameObject);
+        if (held == firing && (!held || !tank || ReferenceEquals(armed, player!.canonRefs))) return;
+        firing = held;
+        armed = tank ? player!.canonRefs : null;
+        if (tank) player!.StartShoot(held);
     }
 }

@@ -48,6 +48,22 @@ public sealed class FireControlTests
     }
 
     [Fact]
+    public void Fire_held_through_a_level_up_keeps_the_new_mount_firing()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            button.onPressChanged!(true);
+            world.Player._canonStrength = 28f;
+            GameObject.Instantiate(PickupTemplates.CanonFeed, world.Player.transform.position, System.Numerics.Quaternion.Identity);
+            world.Host.Step(3);
+            Assert.Equal(2, world.Player.canSkinIndex);
+            Assert.Equal(3, world.Player.canonRefs.Length);
+            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
+        }
+    }
+
+    [Fact]
     public void A_tap_of_the_button_fires_one_volley()
     {
         (TankWorld world, Button button) = Arena();
