@@ -50,7 +50,7 @@ public static class ArenaScene
         upgrades.skinUpgrades = TankSprites.Skins;
         upgrades.upgrades = TankTypes.Upgrades();
 
-        (UIHandler ui, GameplayHud hud) = AddPages();
+        GameplayHud hud = AddPages();
 
         GameObject arena = new("Arena");
         GameManager gm = Child(arena, "GameManager").AddComponent<GameManager>();
@@ -82,7 +82,6 @@ public static class ArenaScene
         PickupsSetup.AddTo(arena);
         AddOpponents(arena);
         if (Autopilot.Enabled) Child(arena, "Autopilot").AddComponent<Autopilot>();
-        _ = ui;
     }
 
     /// <summary>The opponent director with the opponent tank template.</summary>
@@ -166,7 +165,7 @@ public static class ArenaScene
     private static AudioSource Source(GameObject holder, string name) => Child(holder, name).AddComponent<AudioSource>();
 
     /// <summary>The page controller, the screen canvas and the gameplay page; the game-over texts wait in a hidden holder.</summary>
-    private static (UIHandler Ui, GameplayHud Hud) AddPages()
+    private static GameplayHud AddPages()
     {
         var uiObj = new GameObject("UIHandler");
         UIHandler ui = uiObj.AddComponent<UIHandler>();
@@ -181,7 +180,7 @@ public static class ArenaScene
 
         ui.pages = [null, null, null, hud.Page];
         ui.pagesInfo = [new PageFields(), new PageFields { fields = fields }, new PageFields()];
-        return (ui, hud);
+        return hud;
     }
 
     private static GameObject Child(GameObject parent, string name)
