@@ -9,6 +9,9 @@ internal static class ScenarioRegistry
     [
         ("engine", () => new EngineScenario()),
         ("firefight", () => new FirefightScenario()),
+        ("match-online", () => new MatchOnlineScenario()),
+        ("stress", () => new StressScenario()),
+        ("soak", () => new SoakScenario()),
     ];
 
     public static IEnumerable<string> Names => Table.Select(t => t.Name);
