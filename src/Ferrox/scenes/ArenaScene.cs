@@ -80,21 +80,9 @@ public static class ArenaScene
         fire.fireButton = hud.FireButton;
 
         PickupsSetup.AddTo(arena);
-        AddOpponents(arena);
+        OpponentSetup.AddTo(arena);
         if (Autopilot.Enabled) Child(arena, "Autopilot").AddComponent<Autopilot>();
     }
-
-    /// <summary>The opponent director with the opponent tank template.</summary>
-    public static void AddOpponents(GameObject arena)
-    {
-        AiHandler director = Child(arena, "AiHandler").AddComponent<AiHandler>();
-        director.Ai = OpponentTemplate;
-    }
-
-    /// <summary>The opponent tank: tagged "Opponent", firing opponent bullets.</summary>
-    public static Template OpponentTemplate => Opponent.Value;
-
-    private static readonly Lazy<Template> Opponent = new(() => TankTemplate.Create<AIPlayer>("Opponent", "Opponent", BulletType.opponent));
 
     /// <summary>The three floor choices: 0 sand, 1 dark slate (names turn white on it), 2 pale green.</summary>
     public static Material[] FloorMaterials()
