@@ -1,0 +1,88 @@
+namespace Ferrox.Platform;
+
+/// <summary>Destroying objects and components, now or at the end of the tick (step 7).</summary>
+public sealed partial class Engine
+{
+    // ---- destruction ----
+
+    internal void ScheduleDestroy(GameObject obj, float delay)
+    {
+        _pendingDestroy.Add((obj, Now + Math.Max(0f, delay)));
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the objects whose destruction falls due in this tick's step 7, looking at the
+    /// schedule from entry <paramref name="from"/> on; returns where to look next time. Physics delivery (step 6)
+    /// skips contacts of such objects.
+    /// </summary>
+    internal int CollectDestroyDue(int from, HashSet<GameObject> into)
+    {
+        for (int i = from; i < _pendingDestroy.Count; i++)
+        {
+            if (_pendingDestroy[i].Due <= Now + 1e-6) into.Add(_pendingDestroy[i].Obj);
+        }
+
+        return _pendingDestroy.Count;
+    }
+
+    private void RunDeferredDestruction()
+    {
+        if (_pendingDestroy.Count == 0) return;
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            (GameObject obj, double due) = _pendingDestroy[i];
+            if (due > Now + 1e-6) continue;
+            _pendingDestroy.RemoveAt(i--);
+            if (!obj.IsDestroyed) DestroyNow(obj);
+        }
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        var objects = new List<GameObject>();
+        CollectAll(obj, objects);
+        foreach (GameObject o in objects)
+        {
+            if (!o.activeInHierarchy) continue;
+            foreach (Component c in o.ComponentList.ToArray())
+            {
+                if (c.Awoken && c.enabled && !c.IsDestroyed) Run(c, c.OnDisableStep);
+            }
+        }
+
+        foreach (GameObject o in objects)
+        {
+            foreach (Component c in o.ComponentList.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                if (c.Awoken) Run(c, c.OnDestroy);
+                c.IsDestroyed = true;
+                Routines.StopAll(c);
+                TimedCalls.CancelAll(c);
+            }
+
+            o.IsDestroyed = true;
+            o.ActiveInHierarchyCache = false;
+        }
+
+        obj.DetachForDestroy();
+        HierarchyChanged();
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c.Awoken && c.enabled && c.gameObject.activeInHierarchy) Run(c, c.OnDisableStep);
+        if (c.Awoken) Run(c, c.OnDestroy);
+        c.IsDestroyed = true;
+        Routines.StopAll(c);
+        TimedCalls.CancelAll(c);
+        c.gameObject.ComponentList.Remove(c);
+        HierarchyChanged();
+    }
+
+    private static void CollectAll(GameObject obj, List<GameObject> into)
+    {
+        into.Add(obj);
+        foreach (GameObject child in obj.ChildList) CollectAll(child, into);
+    }
+}

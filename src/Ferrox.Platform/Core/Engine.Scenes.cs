@@ -1,0 +1,43 @@
+namespace Ferrox.Platform;
+
+/// <summary>Scene loads: at the end of the tick that asked for them, or at once between ticks.</summary>
+public sealed partial class Engine
+{
+    // ---- scenes ----
+
+    internal void RequestLoad(int buildIndex)
+    {
+        if (_inTick) _pendingLoad = buildIndex;
+        else LoadNow(buildIndex);
+    }
+
+    private void LoadNow(int buildIndex)
+    {
+        if (!SceneManager.TryGet(buildIndex, out (string Name, Action Build) entry))
+        {
+            Log.Error("Scene not registered: " + buildIndex);
+            return;
+        }
+
+        foreach (GameObject root in Scene.Roots.ToArray())
+        {
+            if (!root.KeepAcrossLoads) DestroyNow(root);
+        }
+
+        _pendingDestroy.RemoveAll(p => p.Obj.IsDestroyed);
+        Scene.Rename(buildIndex, entry.Name);
+        BeginBuild();
+        try
+        {
+            entry.Build();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "scene builder " + entry.Name);
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+}
