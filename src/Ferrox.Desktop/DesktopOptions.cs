@@ -13,7 +13,7 @@ public sealed class DesktopOptions
     /// <summary>Game seconds before the screenshot when <c>--screenshot</c> comes without <c>--screenshot-after</c>.</summary>
     public const double DefaultScreenshotAfter = 1.0;
 
-    internal static readonly OptionSpec[] Table =
+    internal static readonly OptionRow[] Table =
     [
         new("--data-dir", "DIR", "keep the game's data (prefs.db, ferrox.log) in DIR", (o, v) => Text(v, "a folder", s => o.DataDir = s)),
         new("--seed", "N", "seed every random draw with the whole number N (a seeded match replays the same way)", (o, v) => ParseSeed(o, v)),
@@ -78,19 +78,19 @@ public sealed class DesktopOptions
                 joined = arg[(eq + 1)..];
             }
 
-            OptionSpec? spec = Array.Find(Table, s => s.Name == name);
-            if (spec is null)
+            OptionRow? row = Array.Find(Table, s => s.Name == name);
+            if (row is null)
             {
                 error = arg.StartsWith('-') ? "unknown option " + name : "unexpected argument \"" + arg + "\"";
                 return false;
             }
 
             string value = "";
-            if (spec.ValueName is null)
+            if (row.ValueName is null)
             {
                 if (joined is not null)
                 {
-                    error = spec.Name + " takes no value";
+                    error = row.Name + " takes no value";
                     return false;
                 }
             }
@@ -104,14 +104,14 @@ public sealed class DesktopOptions
             }
             else
             {
-                error = spec.Name + " needs a value: " + spec.Name + " " + spec.ValueName;
+                error = row.Name + " needs a value: " + row.Name + " " + row.ValueName;
                 return false;
             }
 
-            string? bad = spec.Apply(options, value);
+            string? bad = row.Apply(options, value);
             if (bad is not null)
             {
-                error = spec.Name + ": " + bad;
+                error = row.Name + ": " + bad;
                 return false;
             }
         }
@@ -135,13 +135,13 @@ public sealed class DesktopOptions
         sb.AppendLine();
         sb.AppendLine("Options:");
         int width = Table.Max(s => Usage(s).Length);
-        foreach (OptionSpec s in Table) sb.AppendLine("  " + Usage(s).PadRight(width + 2) + s.Help);
+        foreach (OptionRow s in Table) sb.AppendLine("  " + Usage(s).PadRight(width + 2) + s.Help);
         sb.AppendLine();
         sb.AppendLine("The data folder is also taken from FERROX_DATA_DIR, else $XDG_DATA_HOME/ferrox or ~/.local/share/ferrox.");
         return sb.ToString();
     }
 
-    private static string Usage(OptionSpec s) => s.ValueName is null ? s.Name : s.Name + " " + s.ValueName;
+    private static string Usage(OptionRow s) => s.ValueName is null ? s.Name : s.Name + " " + s.ValueName;
 
     /// <summary>A value may itself start with a dash (a negative seed) but not look like one of the options.</summary>
     private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
