@@ -5,7 +5,7 @@ namespace Ferrox;
 
 /// <summary>
 /// Eases the camera toward the followed tank every tick, 10 units back along the depth axis: each tick it covers the
-/// fraction tick length × 3 of the remaining way (exponential easing, a fifth of the way per tick at 60 Hz).
+/// fraction tick length × 3 of the remaining way (exponential easing: a twentieth of the way per tick at 60 Hz, a tenth at 30 Hz).
 /// </summary>
 public class CamFollow : Component
 {
