@@ -29,12 +29,12 @@ public abstract class Component
             if (!Awoken || IsDestroyed || !gameObject.activeInHierarchy) return;
             if (value)
             {
-                Engine.Current.Run(this, OnEnableStep);
+                Engine.Current.Run(this, ComponentStep.Enable);
                 Engine.Current.QueueStart(this);
             }
             else
             {
-                Engine.Current.Run(this, OnDisableStep);
+                Engine.Current.Run(this, ComponentStep.Disable);
             }
         }
     }

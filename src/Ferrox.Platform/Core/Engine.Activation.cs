@@ -13,10 +13,10 @@ public sealed partial class Engine
         HierarchyChanged();
         if (_buildDepth > 0 || !c.gameObject.activeInHierarchy) return;
         c.Awoken = true;
-        Run(c, c.Awake);
+        Run(c, ComponentStep.Awake);
         if (c.enabled && !c.IsDestroyed && c.gameObject.activeInHierarchy)
         {
-            Run(c, c.OnEnableStep);
+            Run(c, ComponentStep.Enable);
             QueueStart(c);
         }
     }
@@ -29,11 +29,18 @@ public sealed partial class Engine
 
     internal void Activate(GameObject obj)
     {
-        var objects = new List<GameObject>();
-        CollectActivating(obj, objects);
-        foreach (GameObject o in objects) o.ActiveInHierarchyCache = true;
-        if (_buildDepth > 0) return;
-        RunActivationSteps(objects);
+        List<GameObject> objects = _objectScratch.Rent();
+        try
+        {
+            CollectActivating(obj, objects);
+            foreach (GameObject o in objects) o.ActiveInHierarchyCache = true;
+            if (_buildDepth > 0) return;
+            RunActivationSteps(objects);
+        }
+        finally
+        {
+            _objectScratch.Return(objects);
+        }
     }
 
     private static void CollectActivating(GameObject obj, List<GameObject> into)
@@ -46,38 +53,58 @@ public sealed partial class Engine
     /// <summary>Every creation step of the batch first, then the enable steps; start steps wait for step 3.</summary>
     private void RunActivationSteps(List<GameObject> objects)
     {
-        var comps = new List<Component>();
-        foreach (GameObject o in objects) comps.AddRange(o.ComponentList);
-        foreach (Component c in comps)
+        // The components as they stand now: steps that add or remove components do not change this batch.
+        List<Component> comps = _componentScratch.Rent();
+        try
         {
-            if (c.Awoken || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
-            c.Awoken = true;
-            Run(c, c.Awake);
-        }
+            foreach (GameObject o in objects) comps.AddRange(o.ComponentList);
+            foreach (Component c in comps)
+            {
+                if (c.Awoken || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
+                c.Awoken = true;
+                Run(c, ComponentStep.Awake);
+            }
 
-        foreach (Component c in comps)
+            foreach (Component c in comps)
+            {
+                if (!c.Awoken || !c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
+                Run(c, ComponentStep.Enable);
+                QueueStart(c);
+            }
+        }
+        finally
         {
-            if (!c.Awoken || !c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
-            Run(c, c.OnEnableStep);
-            QueueStart(c);
+            _componentScratch.Return(comps);
         }
     }
 
     internal void Deactivate(GameObject obj)
     {
-        var objects = new List<GameObject>();
-        CollectActive(obj, objects);
-        foreach (GameObject o in objects) o.ActiveInHierarchyCache = false;
-        if (_buildDepth > 0) return;
-        foreach (GameObject o in objects)
+        List<GameObject> objects = _objectScratch.Rent();
+        List<Component> comps = _componentScratch.Rent();
+        try
         {
-            foreach (Component c in o.ComponentList.ToArray())
+            CollectActive(obj, objects);
+            foreach (GameObject o in objects) o.ActiveInHierarchyCache = false;
+            if (_buildDepth > 0) return;
+            foreach (GameObject o in objects)
             {
-                if (!c.Awoken || !c.enabled || c.IsDestroyed) continue;
-                Run(c, c.OnDisableStep);
-            }
+                // A copy: a disable step may add or remove components.
+                comps.Clear();
+                comps.AddRange(o.ComponentList);
+                foreach (Component c in comps)
+                {
+                    if (!c.Awoken || !c.enabled || c.IsDestroyed) continue;
+                    Run(c, ComponentStep.Disable);
+                }
 
-            foreach (Component c in o.ComponentList) Routines.StopAll(c);
+                foreach (Component c in o.ComponentList) Routines.StopAll(c);
+            }
+        }
+        finally
+        {
+            _componentScratch.Return(comps);
+            _objectScratch.Return(objects);
         }
     }
 
@@ -89,17 +116,40 @@ public sealed partial class Engine
     }
 
     /// <summary>Runs one step of a component, logging an exception instead of letting it end the tick.</summary>
-    internal void Run(Component c, Action step)
+    internal void Run(Component c, ComponentStep step)
     {
         try
         {
-            step();
+            switch (step)
+            {
+                case ComponentStep.Awake:
+                    c.Awake();
+                    break;
+                case ComponentStep.Enable:
+                    c.OnEnable();
+                    break;
+                case ComponentStep.Disable:
+                    c.OnDisable();
+                    break;
+                default:
+                    c.OnDestroy();
+                    break;
+            }
         }
         catch (Exception e)
         {
-            Log.Exception(e, c + " " + step.Method.Name);
+            // The log names the step as it always has (the names of the engine's own step methods).
+            Log.Exception(e, c + " " + StepName(step));
         }
     }
+
+    private static string StepName(ComponentStep step) => step switch
+    {
+        ComponentStep.Awake => nameof(Component.Awake),
+        ComponentStep.Enable => nameof(Component.OnEnableStep),
+        ComponentStep.Disable => nameof(Component.OnDisableStep),
+        _ => nameof(Component.OnDestroy),
+    };
 
     // ---- templates ----
 
@@ -130,9 +180,22 @@ public sealed partial class Engine
     {
         if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_buildDepth > 0) return;
-        var built = _builtInScope.ToList();
-        _builtInScope.Clear();
-        var active = built.Where(o => o.activeInHierarchy).ToList();
-        RunActivationSteps(active);
+
+        // Taken out of the scope list first: the creation steps may open builds of their own.
+        List<GameObject> active = _objectScratch.Rent();
+        try
+        {
+            foreach (GameObject o in _builtInScope)
+            {
+                if (o.activeInHierarchy) active.Add(o);
+            }
+
+            _builtInScope.Clear();
+            RunActivationSteps(active);
+        }
+        finally
+        {
+            _objectScratch.Return(active);
+        }
     }
 }

@@ -39,30 +39,45 @@ public sealed partial class Engine
 
     internal void DestroyNow(GameObject obj)
     {
-        var objects = new List<GameObject>();
-        CollectAll(obj, objects);
-        foreach (GameObject o in objects)
+        List<GameObject> objects = _objectScratch.Rent();
+        List<Component> comps = _componentScratch.Rent();
+        try
         {
-            if (!o.activeInHierarchy) continue;
-            foreach (Component c in o.ComponentList.ToArray())
+            CollectAll(obj, objects);
+            foreach (GameObject o in objects)
             {
-                if (c.Awoken && c.enabled && !c.IsDestroyed) Run(c, c.OnDisableStep);
+                if (!o.activeInHierarchy) continue;
+
+                // Copies of the component lists: a disable or destroy step may add or remove components.
+                comps.Clear();
+                comps.AddRange(o.ComponentList);
+                foreach (Component c in comps)
+                {
+                    if (c.Awoken && c.enabled && !c.IsDestroyed) Run(c, ComponentStep.Disable);
+                }
+            }
+
+            foreach (GameObject o in objects)
+            {
+                comps.Clear();
+                comps.AddRange(o.ComponentList);
+                foreach (Component c in comps)
+                {
+                    if (c.IsDestroyed) continue;
+                    if (c.Awoken) Run(c, ComponentStep.Destroy);
+                    c.IsDestroyed = true;
+                    Routines.StopAll(c);
+                    TimedCalls.CancelAll(c);
+                }
+
+                o.IsDestroyed = true;
+                o.ActiveInHierarchyCache = false;
             }
         }
-
-        foreach (GameObject o in objects)
+        finally
         {
-            foreach (Component c in o.ComponentList.ToArray())
-            {
-                if (c.IsDestroyed) continue;
-                if (c.Awoken) Run(c, c.OnDestroy);
-                c.IsDestroyed = true;
-                Routines.StopAll(c);
-                TimedCalls.CancelAll(c);
-            }
-
-            o.IsDestroyed = true;
-            o.ActiveInHierarchyCache = false;
+            _componentScratch.Return(comps);
+            _objectScratch.Return(objects);
         }
 
         obj.DetachForDestroy();
@@ -71,8 +86,8 @@ public sealed partial class Engine
 
     internal void DestroyComponentNow(Component c)
     {
-        if (c.Awoken && c.enabled && c.gameObject.activeInHierarchy) Run(c, c.OnDisableStep);
-        if (c.Awoken) Run(c, c.OnDestroy);
+        if (c.Awoken && c.enabled && c.gameObject.activeInHierarchy) Run(c, ComponentStep.Disable);
+        if (c.Awoken) Run(c, ComponentStep.Destroy);
         c.IsDestroyed = true;
         Routines.StopAll(c);
         TimedCalls.CancelAll(c);

@@ -14,6 +14,10 @@ public sealed partial class Engine
     private readonly List<Component> _updateOrder = [];
     private readonly List<(GameObject Obj, double Due)> _pendingDestroy = [];
     private readonly List<GameObject> _builtInScope = [];
+
+    // Reused lists for activation, deactivation, destruction and the end of a build (see ScratchLists).
+    private readonly ScratchLists<GameObject> _objectScratch = new();
+    private readonly ScratchLists<Component> _componentScratch = new();
     private int _buildDepth;
     private bool _hierarchyDirty = true;
     private int? _pendingLoad;

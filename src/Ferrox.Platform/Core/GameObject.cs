@@ -10,7 +10,11 @@ namespace Ferrox.Platform;
 public sealed class GameObject
 {
     internal readonly List<Component> ComponentList = [];
-    internal readonly List<GameObject> ChildList = [];
+
+    // Most objects (bullets, feed, coins) never get a child: they share one empty list, read-only by convention, and
+    // get a list of their own on their first child (see SetParent).
+    private static readonly List<GameObject> NoChildren = [];
+    private List<GameObject>? _children;
     private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject")
@@ -55,6 +59,9 @@ public sealed class GameObject
     public int layer { get; set; }
 
     internal Engine Engine { get; }
+
+    /// <summary>The children in order. Never add to it here: only <see cref="SetParent"/> adds, through its own list.</summary>
+    internal List<GameObject> ChildList => _children ?? NoChildren;
 
     internal bool ActiveInHierarchyCache { get; set; }
 
@@ -185,7 +192,7 @@ public sealed class GameObject
         else Parent.ChildList.Remove(this);
         Parent = newParent;
         if (newParent is null) Engine.Scene.AddRoot(this);
-        else newParent.ChildList.Add(this);
+        else (newParent._children ??= []).Add(this);
 
         if (worldPositionStays)
         {

@@ -1,0 +1,13 @@
+namespace Ferrox.Platform;
+
+/// <summary>
+/// The steps <see cref="Engine.Run(Component, ComponentStep)"/> calls by name. A value rather than a delegate, so
+/// activating or destroying an object does not allocate one delegate per component and step.
+/// </summary>
+internal enum ComponentStep
+{
+    Awake,
+    Enable,
+    Disable,
+    Destroy,
+}
