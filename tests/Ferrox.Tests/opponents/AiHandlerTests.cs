@@ -46,10 +46,17 @@ public class AiHandlerTests
     [InlineData(2, false)]
     public void Names_are_white_on_the_dark_floor_and_black_on_the_others(int floor, bool white)
     {
-        Assert.Equal(white ? Color.white : Color.black, AiHandler.NameColor(floor));
+        Color expected = white ? Color.white : Color.black;
+        Assert.Equal(expected, AiHandler.NameColor(floor));
+
+        // The floor of this match, whatever the start step drew; the opponents placed from now on are labelled for it.
         using var w = new OpponentWorld(director: true);
+        GameManager.bgindex = floor;
+        int placedBefore = w.Director.ais.Count;
         w.Host.RunFor(1.5);
-        Assert.All(w.Director.ais, ai => Assert.Equal(AiHandler.NameColor(GameManager.bgindex), ai.myName.color));
+        List<AIPlayer> placed = w.Director.ais.Skip(placedBefore).ToList();
+        Assert.True(placed.Count >= 10, placed.Count + " opponents placed");
+        Assert.All(placed, ai => Assert.Equal(expected, ai.myName.color));
     }
 
     [Fact]
