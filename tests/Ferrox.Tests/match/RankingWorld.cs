@@ -17,6 +17,7 @@ internal sealed class RankingWorld : IDisposable
     {
         ResetStatics();
         GameManager.isOnline = online;
+        Prefs.Store = new InMemoryPreferenceStore();
         Host = new HeadlessHost(1.0 / 60.0, seed);
 
         Player = Tank<Player>("Player", "Me", 0);
@@ -126,12 +127,7 @@ internal sealed class RankingWorld : IDisposable
         return img;
     }
 
-    private static void ResetStatics()
-    {
-        GameManager.MainPlayer = null!;
-        GameManager.instance = null!;
-        GameManager.isOnline = false;
-        AiHandler.Instance = null!;
-        HealthGenerator.instance = null;
-    }
+    // Every class-wide value the match reads (the selected tank type, the play counter, the registrations), so no
+    // test sees what an earlier one left.
+    private static void ResetStatics() => Tanks.TankWorld.ResetStatics();
 }

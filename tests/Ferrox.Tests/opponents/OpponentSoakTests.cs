@@ -9,6 +9,8 @@ public class OpponentSoakTests
     [Fact]
     public void Three_online_matches_with_the_scripted_player_keep_the_arena_full_and_the_list_clean()
     {
+        Tanks.TankWorld.ResetStatics();
+        Prefs.Store = new InMemoryPreferenceStore();
         using var host = new HeadlessHost(1.0 / 60.0, seed: 2024);
         try
         {
@@ -32,10 +34,7 @@ public class OpponentSoakTests
         }
         finally
         {
-            GameManager.isOnline = false;
-            GameManager.MainPlayer = null!;
-            GameManager.instance = null!;
-            AiHandler.Instance = null!;
+            Tanks.TankWorld.ResetStatics();
         }
     }
 }

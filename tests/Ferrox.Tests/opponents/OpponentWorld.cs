@@ -17,6 +17,7 @@ internal sealed class OpponentWorld : IDisposable
     {
         ResetStatics();
         GameManager.isOnline = online;
+        Prefs.Store = new InMemoryPreferenceStore();
         Host = new HeadlessHost(1.0 / 60.0, seed);
 
         UpgradeHandler upgrades = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
@@ -134,13 +135,7 @@ internal sealed class OpponentWorld : IDisposable
         return o;
     }
 
-    private static void ResetStatics()
-    {
-        GameManager.MainPlayer = null!;
-        GameManager.instance = null!;
-        GameManager.isOnline = false;
-        AiHandler.Instance = null!;
-        HealthGenerator.instance = null;
-        UpgradeHandler.Instance = null;
-    }
+    // Every class-wide value the match reads (the selected tank type, the floor, the play counter, the registrations),
+    // so no test sees what an earlier one left.
+    private static void ResetStatics() => Tanks.TankWorld.ResetStatics();
 }

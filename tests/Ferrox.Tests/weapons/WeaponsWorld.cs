@@ -59,11 +59,7 @@ internal sealed class WeaponsWorld : IDisposable
         Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions));
     }
 
-    private static void ResetStatics()
-    {
-        GameManager.MainPlayer = null!;
-        GameManager.bounderies = null!;
-        HealthGenerator.instance = null;
-        UpgradeHandler.Instance = null;
-    }
+    // Every class-wide value the tanks read (the selected tank type builds a player's tank, the coin counter, the
+    // registrations), so no test sees what an earlier one left.
+    private static void ResetStatics() => Tanks.TankWorld.ResetStatics();
 }
