@@ -162,6 +162,29 @@ public class AIPlayerTests
         Assert.Equal(0, w.Player.kills);
     }
 
+    // One contact, both sides of it: the bullet credits its shooter and is removed, and the tank it struck still takes
+    // its own damage in the same contact (4 on the player's tank, 5 on an opponent).
+    [Theory]
+    [InlineData(true, 4f)]
+    [InlineData(false, 5f)]
+    public void A_bullet_credits_its_shooter_5_is_removed_and_the_struck_tank_takes_its_damage(bool onPlayer, float damage)
+    {
+        using var w = new OpponentWorld();
+        AIPlayer ai = w.Place(new Vector3(10f, 0f, 0f));
+        w.Host.Step();
+        OpponentWorld.Still(ai);
+        BasePlayer victim = onPlayer ? w.Player : ai;
+        BasePlayer shooter = onPlayer ? ai : w.Player;
+        float health = victim.health;
+        int score = shooter.Score;
+
+        GameObject bullet = w.Hit(victim, onPlayer ? BulletType.opponent : BulletType.player, shooter);
+
+        Assert.Equal(health - damage, victim.health);
+        Assert.Equal(score + 5, shooter.Score);
+        Assert.True(bullet.IsDestroyed);
+    }
+
     [Fact]
     public void Player_bullet_draws_the_tank_to_the_player_and_switches_its_fire_on()
     {
