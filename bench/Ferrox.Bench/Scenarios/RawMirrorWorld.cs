@@ -62,7 +62,8 @@ internal sealed class RawMirrorWorld
         {
             if (!source.Enabled) continue;
             _seen.Add(source);
-            if (!_mirror.TryGetValue(source, out Body? raw) || raw.FixtureList.Count != source.FixtureList.Count)
+            // The engine reuses bodies (a new bullet may get a spent one's body): the body's tag tells one use from the next.
+            if (!_mirror.TryGetValue(source, out Body? raw) || raw.Tag != source.Tag || raw.FixtureList.Count != source.FixtureList.Count)
             {
                 if (raw is not null) _world.Remove(raw);
                 raw = Copy(source);
@@ -99,6 +100,7 @@ internal sealed class RawMirrorWorld
         Body raw = _world.CreateBody(source.Position, source.Rotation, source.BodyType);
         raw.FixedRotation = source.FixedRotation;
         raw.SleepingAllowed = false;
+        raw.Tag = source.Tag;
         foreach (Fixture f in source.FixtureList)
         {
             Fixture copy = raw.CreateFixture(f.Shape.Clone());

@@ -16,8 +16,6 @@ namespace Ferrox.Platform;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private const float Density = 1f;
-
     // A written position farther than this (world units) from the body in one tick is a teleport (a respawn, a
     // pooled object placed anew): the body is placed there, not swept there, so it touches nothing on the way. The
     // solver caps a step's travel at 2 units anyway.
@@ -31,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = [];
     private readonly PhysicsEvents _events;
     private readonly PhysicsRaycaster _raycaster;
+    private readonly AetherRecycler _recycler;
     private bool _stepping;
 
     static PhysicsWorld()
@@ -45,6 +44,7 @@ public sealed class PhysicsWorld
         _world = new World(AVector2.Zero);
         _events = new PhysicsEvents(engine, _world);
         _raycaster = new PhysicsRaycaster(_world);
+        _recycler = new AetherRecycler(_world);
     }
 
     /// <summary>How written positions reach moving bodies (by velocity unless the benchmark compares).</summary>
@@ -229,8 +229,9 @@ public sealed class PhysicsWorld
         {
             Transform t = c.transform;
             Vector3 p = t.position;
-            Body body = _world.CreateBody(new AVector2(p.X, p.Y), AngleOf(t.rotation), BodyType.Static);
+            Body body = _recycler.TakeBody(new AVector2(p.X, p.Y), AngleOf(t.rotation), BodyType.Static);
             own = new PhysicsBody(body, c.gameObject, null);
+            body.Tag = own;   // an Aether body is reused (see AetherRecycler): its tag names the current use
             c.OwnStaticBody = own;
         }
 
@@ -244,13 +245,10 @@ public sealed class PhysicsWorld
         return own;
     }
 
-    private static void Attach(Collider c, PhysicsBody target, ColliderShape shape)
+    private void Attach(Collider c, PhysicsBody target, ColliderShape shape)
     {
-        var vertices = PolygonTools.CreateRectangle(shape.HalfX, shape.HalfY, new AVector2(shape.CenterX, shape.CenterY), shape.Angle);
-        Fixture fixture = target.Body.CreatePolygon(vertices, c.isTrigger ? 0f : Density);
+        Fixture fixture = _recycler.TakeFixture(target.Body, shape, c.isTrigger);
         fixture.Tag = c;
-        fixture.Friction = 0f;
-        fixture.Restitution = 0f;
         c.Fixture = fixture;
         c.FixtureIsTrigger = c.isTrigger;
         c.Body = target;
@@ -273,7 +271,7 @@ public sealed class PhysicsWorld
     {
         PhysicsBody? pb = c.Body;
         if (pb is null) return;
-        if (c.Fixture is { } fixture && !pb.Removed) pb.Body.Remove(fixture);
+        if (c.Fixture is { } fixture && !pb.Removed) _recycler.GiveFixture(pb.Body, fixture, c.Shape, c.FixtureIsTrigger);
         pb.Colliders.Remove(c);
         c.Fixture = null;
         c.Body = null;
@@ -295,8 +293,9 @@ public sealed class PhysicsWorld
         float angle = AngleOf(t.rotation);
         if (pb is null)
         {
-            Body body = _world.CreateBody(new AVector2(p.X, p.Y), angle, BodyType.Dynamic);
+            Body body = _recycler.TakeBody(new AVector2(p.X, p.Y), angle, BodyType.Dynamic);
             pb = new PhysicsBody(body, rb.gameObject, rb);
+            body.Tag = pb;   // an Aether body is reused (see AetherRecycler): its tag names the current use
             rb.Physics = pb;
         }
         else
@@ -371,7 +370,7 @@ public sealed class PhysicsWorld
     {
         if (pb.Removed) return;
         pb.Removed = true;
-        _world.Remove(pb.Body);
+        _recycler.GiveBody(pb.Body);
     }
 
     private void ThrowIfStepping()
