@@ -12,7 +12,7 @@ internal sealed class TimedCallRunner(Engine engine)
     public void Schedule(Component owner, Action method, float delay, float period)
     {
         if (owner.IsDestroyed) return;
-        _entries.Add(new Entry(owner, method.Method.Name, method, engine.Now + Math.Max(0f, delay), period, engine.CurrentTickId));
+        _entries.Add(new Entry(owner, method, engine.Now + Math.Max(0f, delay), period, engine.CurrentTickId));
     }
 
     public void Cancel(Component owner, string name)
@@ -31,7 +31,15 @@ internal sealed class TimedCallRunner(Engine engine)
         }
     }
 
-    public bool IsPending(Component owner, string name) => _entries.Exists(e => !e.Cancelled && e.Owner == owner && e.Name == name);
+    public bool IsPending(Component owner, string name)
+    {
+        foreach (Entry e in _entries)
+        {
+            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        }
+
+        return false;
+    }
 
     public void Step(double now)
     {
@@ -62,11 +70,17 @@ internal sealed class TimedCallRunner(Engine engine)
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
-    private sealed class Entry(Component owner, string name, Action method, double due, float period, long scheduledTick)
+    private sealed class Entry(Component owner, Action method, double due, float period, long scheduledTick)
     {
+        private string? _name;
+
         public Component Owner { get; } = owner;
 
-        public string Name { get; } = name;
+        /// <summary>
+        /// The method's name, looked up only when asked (a cancel or check by name, an error line): reading a new
+        /// delegate's method allocates, and a bullet schedules its end every time one is fired.
+        /// </summary>
+        public string Name => _name ??= Method.Method.Name;
 
         public Action Method { get; } = method;
 
