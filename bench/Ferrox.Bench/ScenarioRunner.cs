@@ -44,6 +44,7 @@ internal static class ScenarioRunner
         if (options.Verbose)
         {
             foreach (string line in scenario.Describe()) Console.Error.WriteLine(scenario.Name + ": " + line);
+            Console.Error.WriteLine(scenario.Name + ": " + BulletCost.Measure());
             if (problem is not null) Console.Error.WriteLine(scenario.Name + ": PROBLEM " + problem);
         }
 
