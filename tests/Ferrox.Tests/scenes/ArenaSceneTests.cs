@@ -123,7 +123,7 @@ public sealed class ArenaSceneTests : IDisposable
     public void A_match_runs_with_opponents_pickups_and_the_top_list()
     {
         host.RunFor(6.0);
-        Assert.Empty(host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)));
+        Assert.DoesNotContain(host.Log!.ErrorLines, l => l.StartsWith("Exception", StringComparison.Ordinal));
         Assert.True(AiHandler.Instance.ais.Count >= 10);
         GameManager gm = GameManager.instance;
         Assert.True(gm.allPlayersList.Count > 1);
