@@ -24,6 +24,8 @@ public sealed partial class Engine
             if (!root.KeepAcrossLoads) DestroyNow(root);
         }
 
+        Tweens.KillUntargeted();
+
         _pendingDestroy.RemoveAll(p => p.Obj.IsDestroyed);
         Scene.Rename(buildIndex, entry.Name);
         BeginBuild();

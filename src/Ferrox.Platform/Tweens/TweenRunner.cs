@@ -95,4 +95,18 @@ public sealed class TweenRunner
         int count = _tweens.Count;
         for (int i = 0; i < count && i < _tweens.Count; i++) _tweens[i].Kill(complete);
     }
+
+    /// <summary>
+    /// Stops the tweens that belong to no object (plain value tweens). Called when a scene loads: their callbacks
+    /// reach into the scene that has just been destroyed. Tweens of kept objects run on; those of destroyed objects
+    /// stop by themselves.
+    /// </summary>
+    internal void KillUntargeted()
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
+        {
+            if (_tweens[i].Target is null && _tweens[i].IsActive) _tweens[i].Kill();
+        }
+    }
 }

@@ -76,6 +76,26 @@ public sealed class PoolAndSceneTests : IDisposable
         Assert.Contains("Destroy:s1", _journal);
     }
 
+    [Fact]
+    public void A_scene_load_stops_value_tweens_but_lets_a_kept_objects_tweens_run_on()
+    {
+        SceneManager.Register(42, "TweenScene", () => new GameObject("scene object"));
+        _host.LoadScene(42);
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        float last = 0f;
+        Tween.Value(0f, 1f, 1f, v => last = v);
+        Tween.MoveLocal(kept.transform, new System.Numerics.Vector3(10, 0, 0), 1f);
+        _host.Step(30);
+        float atLoad = last;
+
+        _host.LoadScene(42);
+        _host.Step(40);
+
+        Assert.Equal(atLoad, last);
+        Assert.Equal(10f, kept.transform.localPosition.X, 4);
+    }
+
     private sealed class ReloadOnFirstFrame : Component
     {
         public bool FinishedFrameStep { get; private set; }
