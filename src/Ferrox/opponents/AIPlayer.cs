@@ -32,10 +32,6 @@ public class AIPlayer : BasePlayer
     /// <summary>Seconds the red flash of a hit takes to fade.</summary>
     public const float FlashSeconds = 0.5f;
 
-    // Tank types and skins per type that Init draws from (the tank type tables hold at least these).
-    private const int TankTypes = 15;
-    private const int SkinsPerType = 6;
-
     // Timer sums of the tick length land a hair below whole seconds; this keeps a switch on the tick at its time.
     private const float IntervalTolerance = 1e-4f;
 
@@ -67,8 +63,8 @@ public class AIPlayer : BasePlayer
         bool far = main is not null && GameObject.Exists(main.gameObject)
             && Vector3.Distance(transform.position, main.transform.position) > FarFromPlayer;
         _canonStrength = far ? Rng.Range(10, 50) : 10;
-        int skin = Rng.Range(0, SkinsPerType);
-        int type = Rng.Range(0, TankTypes);
+        int skin = Rng.Range(0, UpgradeHandler.SkinsPerType);
+        int type = Rng.Range(0, UpgradeHandler.TankTypeCount);
         SetSkin(type, skin);
         RefreshCanonType();
         canMove = true;
@@ -189,7 +185,7 @@ public class AIPlayer : BasePlayer
     {
         Flash();
         health = Math.Clamp(health - HitDamage, 0f, maxHealth);
-        if (progressBar is not null) progressBar.fillAmount = health / maxHealth;
+        UpdateHealthBar();
         Flash();
         if (_collider is not null) _collider.enabled = true;
         if (health <= 0f) Die(byplayer);

@@ -137,7 +137,7 @@ public class BasePlayer : Component
                 PlayPickupSound();
                 foreach (Canon c in canonRefs)
                 {
-                    if (c is not null) c.bulletsHave = _bullets;
+                    c?.AssignBullets();
                 }
 
                 break;
