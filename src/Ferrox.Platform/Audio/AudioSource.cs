@@ -47,7 +47,7 @@ public sealed class AudioSource : Component
             if (clip is null || double.IsNaN(_startAt) || !isActiveAndEnabled) return false;
             if (loop) return true;
             double t = Time.timeAsDouble;
-            return t >= _startAt - 1e-6 ? t < _startAt + clip.length / Math.Max(0.01f, pitch) : true;
+            return t >= _startAt - Engine.TimeTolerance ? t < _startAt + clip.length / Math.Max(0.01f, pitch) : true;
         }
     }
 }

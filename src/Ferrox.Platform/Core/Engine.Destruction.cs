@@ -19,7 +19,7 @@ public sealed partial class Engine
     {
         for (int i = from; i < _pendingDestroy.Count; i++)
         {
-            if (_pendingDestroy[i].Due <= Now + 1e-6) into.Add(_pendingDestroy[i].Obj);
+            if (IsDue(_pendingDestroy[i].Due)) into.Add(_pendingDestroy[i].Obj);
         }
 
         return _pendingDestroy.Count;
@@ -31,11 +31,13 @@ public sealed partial class Engine
         for (int i = 0; i < _pendingDestroy.Count; i++)
         {
             (GameObject obj, double due) = _pendingDestroy[i];
-            if (due > Now + 1e-6) continue;
+            if (!IsDue(due)) continue;
             _pendingDestroy.RemoveAt(i--);
             if (!obj.IsDestroyed) DestroyNow(obj);
         }
     }
+
+    private bool IsDue(double due) => due <= Now + TimeTolerance;
 
     internal void DestroyNow(GameObject obj)
     {

@@ -23,6 +23,13 @@ public sealed partial class Engine
     private int? _pendingLoad;
     private bool _inTick;
 
+    /// <summary>
+    /// Seconds within which a due time counts as reached. Tick times are whole multiples of the tick length, so a
+    /// wait of 0.3 s at 60 Hz ends on its 18th tick however the sum rounds. Timed calls, routine waits, tweens,
+    /// delayed destruction and sounds all judge "due" with it, so they agree on which tick a moment falls in.
+    /// </summary>
+    internal const double TimeTolerance = 1e-6;
+
     public Engine(double tickLength = 1.0 / 60.0)
     {
         if (tickLength <= 0) throw new ArgumentOutOfRangeException(nameof(tickLength));

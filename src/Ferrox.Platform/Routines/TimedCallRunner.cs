@@ -6,7 +6,6 @@ namespace Ferrox.Platform;
 /// </summary>
 internal sealed class TimedCallRunner(Engine engine)
 {
-    private const double Tolerance = 1e-6;
     private readonly List<Entry> _entries = [];
 
     public void Schedule(Component owner, Action method, float delay, float period)
@@ -54,7 +53,7 @@ internal sealed class TimedCallRunner(Engine engine)
             }
 
             // Never in the tick that scheduled it, and not before its time.
-            if (e.ScheduledTick >= engine.CurrentTickId || now < e.Due - Tolerance) continue;
+            if (e.ScheduledTick >= engine.CurrentTickId || now < e.Due - Engine.TimeTolerance) continue;
             if (e.Period < 0) e.Cancelled = true;
             else e.Due += Math.Max(e.Period, (float)engine.TickLength);
             try

@@ -16,8 +16,6 @@ namespace Ferrox.Platform;
 /// </summary>
 public sealed class Tweener
 {
-    private const double Tolerance = 1e-6;
-
     private readonly TweenRunner _runner;
     private readonly TweenKind _kind;
     private readonly object? _subject;
@@ -221,10 +219,10 @@ public sealed class Tweener
         }
 
         double t = now - _createdAt - Delay;
-        if (t < -Tolerance) return;
+        if (t < -Engine.TimeTolerance) return;
         if (!_started) Begin();
         double total = Loops < 0 ? double.PositiveInfinity : Loops * (double)Duration;
-        if (t >= total - Tolerance)
+        if (t >= total - Engine.TimeTolerance)
         {
             Finish(endless: false);
             return;
@@ -234,7 +232,7 @@ public sealed class Tweener
         float raw = 1f;
         if (Duration > 0f)
         {
-            double loops = Math.Floor((t + Tolerance) / Duration);
+            double loops = Math.Floor((t + Engine.TimeTolerance) / Duration);
             loop = loops >= int.MaxValue ? int.MaxValue - 1 : (int)loops;
             raw = (float)Math.Clamp((t - loop * (double)Duration) / Duration, 0.0, 1.0);
         }
