@@ -14,10 +14,6 @@ public partial class GameManager : Component
     /// <summary>Cannon points at which the cannon bar shows full (cannon level 5).</summary>
     public const float FullCanonPoints = 60f;
 
-    // Timer sums of the tick length land a hair below the interval (30 × 1/60 s sums to 0.49999…); this keeps the
-    // refresh on the tick at the interval. Far below one tick at any rate.
-    private const float IntervalTolerance = 1e-4f;
-
     /// <summary>The arena rectangle for tank centres: largest x, smallest x, largest y, smallest y (world units).</summary>
     public static float[] bounderies = null!;
 
@@ -153,7 +149,7 @@ public partial class GameManager : Component
     protected override void Update()
     {
         sec += Time.deltaTime;
-        if (sec >= Interval - IntervalTolerance && PlayerExists())
+        if (GameTimer.Due(sec, Interval) && PlayerExists())
         {
             sec = 0f;
             var list = new List<BasePlayer> { MainPlayer };

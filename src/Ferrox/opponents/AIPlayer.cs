@@ -32,9 +32,6 @@ public class AIPlayer : BasePlayer
     /// <summary>Seconds the red flash of a hit takes to fade.</summary>
     public const float FlashSeconds = 0.5f;
 
-    // Timer sums of the tick length land a hair below whole seconds; this keeps a switch on the tick at its time.
-    private const float IntervalTolerance = 1e-4f;
-
     /// <summary>Seconds since the last stop-and-go switch.</summary>
     public float _time2;
 
@@ -89,7 +86,7 @@ public class AIPlayer : BasePlayer
         if (!isAlwaysMove)
         {
             _time2 += Time.deltaTime;
-            if (_time2 >= _interval2 - IntervalTolerance)
+            if (GameTimer.Due(_time2, _interval2))
             {
                 canMove = !canMove;
                 _time2 = 0f;

@@ -26,9 +26,6 @@ public class Player : BasePlayer
     /// <summary>Seconds the red flash of a hit takes to tint and fade back.</summary>
     public const float FlashSeconds = 0.5f;
 
-    // Timer sums of the tick length land a hair below whole seconds; this keeps a regeneration tick on time.
-    private const float IntervalTolerance = 1e-4f;
-
     /// <summary>The current player tank.</summary>
     public static Player? Instance;
 
@@ -119,7 +116,7 @@ public class Player : BasePlayer
         base.Update();
 
         _time2 += Time.deltaTime;
-        if (_time2 >= _interval2 - IntervalTolerance && health < maxHealth)
+        if (GameTimer.Due(_time2, _interval2) && health < maxHealth)
         {
             _time2 = 0f;
             health = Math.Clamp(health + RegenHealth, 0f, maxHealth);

@@ -17,10 +17,6 @@ public class Canon : Component
     /// <summary>How far ahead of the cannon, in world units along its up axis, a bullet appears.</summary>
     public const float MuzzleDistance = 2f;
 
-    // Timer sums of the tick length can land a hair below a whole number of ticks (10 × 1/50 s sums to 0.19999997);
-    // this keeps the shot on the first tick at or past the interval. Far below one tick at any rate.
-    private const float IntervalTolerance = 1e-4f;
-
     /// <summary>The tank this cannon belongs to; the template sets it (else the nearest tank above is taken).</summary>
     public BasePlayer player = null!;
 
@@ -58,7 +54,7 @@ public class Canon : Component
     {
         if (!autoShooting) return;
         if (bulletsHave >= 1) sec += Time.deltaTime;
-        if (sec >= bulletIntervalToCreate - IntervalTolerance && IsPlayerTankActive())
+        if (GameTimer.Due(sec, bulletIntervalToCreate) && IsPlayerTankActive())
         {
             sec = 0f;
             generateBullet();

@@ -9,9 +9,6 @@ namespace Ferrox;
 /// </summary>
 public class CanonDummy : Component
 {
-    // See Canon: keeps the shot on the first tick at or past the interval despite float sums of the tick length.
-    private const float IntervalTolerance = 1e-4f;
-
     /// <summary>Whether the timer fires; a scene setting, on by default.</summary>
     public bool autoShooting = true;
 
@@ -34,7 +31,7 @@ public class CanonDummy : Component
     {
         if (!autoShooting) return;
         if (bulletsHave >= 1) sec += Time.deltaTime;
-        if (sec >= bulletIntervalToCreate - IntervalTolerance)
+        if (GameTimer.Due(sec, bulletIntervalToCreate))
         {
             sec = 0f;
             generateBullet();
