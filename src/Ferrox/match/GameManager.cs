@@ -129,6 +129,16 @@ public partial class GameManager : Component
         ];
     }
 
+    /// <summary>
+    /// A uniformly random point of the arena rectangle, edges included, at z = 0 (x drawn first): where feed, coins and
+    /// opponents are put down.
+    /// </summary>
+    internal static Vector3 RandomArenaPoint()
+    {
+        float[] b = bounderies;
+        return new Vector3(Rng.Range(b[1], b[0]), Rng.Range(b[3], b[2]), 0f);
+    }
+
     /// <summary>A diagnostic draw: 0..5 four times in five, 6..8 one in ten, 9..10 otherwise (bounds inclusive).</summary>
     public static int GetRandomValue()
     {

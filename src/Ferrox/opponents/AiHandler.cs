@@ -118,7 +118,7 @@ public class AiHandler : Component
         while (totalToCreate > 0)
         {
             firstCandidateWaits = true;
-            randomPos = RandomPoint();
+            randomPos = GameManager.RandomArenaPoint();
             needClearense = true;
             yield return Wait.Seconds(CandidatePeriod);
         }
@@ -131,7 +131,7 @@ public class AiHandler : Component
     public IEnumerator CreateNewOne()
     {
         yield return Wait.Seconds(ReplacementDelay);
-        replacements.Add(new PendingPoint(RandomPoint()));
+        replacements.Add(new PendingPoint(GameManager.RandomArenaPoint()));
         needClearense = true;
         yield return Wait.Seconds(JoinAlertDelay);
         GameManager gm = GameManager.instance;
@@ -167,7 +167,7 @@ public class AiHandler : Component
         }
         else if (blocker == Blocker.Opponent)
         {
-            randomPos = RandomPoint();
+            randomPos = GameManager.RandomArenaPoint();
         }
 
         // Anything else: the same point is tested again next tick, and the routine brings a new one within 0.05 s.
@@ -187,7 +187,7 @@ public class AiHandler : Component
                 Place(firstCreation: false);
                 return;
             case Blocker.Opponent:
-                pending = new PendingPoint(RandomPoint());
+                pending = new PendingPoint(GameManager.RandomArenaPoint());
                 break;
             case Blocker.Player:
                 // The player's tank drives away sooner or later; waiting there is what the player sees as fair.
@@ -195,7 +195,7 @@ public class AiHandler : Component
                 break;
             default:
                 if (pending.blockedSince < 0) pending.blockedSince = Time.timeAsDouble;
-                else if (Time.timeAsDouble - pending.blockedSince > BlockedRedrawSeconds) pending = new PendingPoint(RandomPoint());
+                else if (Time.timeAsDouble - pending.blockedSince > BlockedRedrawSeconds) pending = new PendingPoint(GameManager.RandomArenaPoint());
                 break;
         }
 
@@ -251,13 +251,6 @@ public class AiHandler : Component
 
     /// <summary>Name colour for a floor: white on background 1 (the dark one), black on the others.</summary>
     public static Color NameColor(int backgroundIndex) => backgroundIndex == 1 ? Color.white : Color.black;
-
-    /// <summary>A uniformly random point of the arena rectangle, edges included, at z = 0.</summary>
-    private static Vector3 RandomPoint()
-    {
-        float[] b = GameManager.bounderies;
-        return new Vector3(Rng.Range(b[1], b[0]), Rng.Range(b[3], b[2]), 0f);
-    }
 
     /// <summary>Casts the clearance ray from the point and says what, if anything, blocks it.</summary>
     private Blocker Cast(Vector3 point)

@@ -26,8 +26,7 @@ public class CoinScatter : Component
         if (b is null || b.Length < 4) return;
         for (int i = 0; i < count; i++)
         {
-            var at = new Vector3(Rng.Range(b[1], b[0]), Rng.Range(b[3], b[2]), 0f);
-            GameObject.Instantiate(coin, at, coin.Rotation, gameObject);
+            GameObject.Instantiate(coin, GameManager.RandomArenaPoint(), coin.Rotation, gameObject);
         }
     }
 }

@@ -42,9 +42,5 @@ public class FeedHandler : Component
     }
 
     /// <summary>A uniformly random point of the arena rectangle, edges included, at z = 0.</summary>
-    public Vector3 GetRandomPos()
-    {
-        float[] b = GameManager.bounderies;
-        return new Vector3(Rng.Range(b[1], b[0]), Rng.Range(b[3], b[2]), 0f);
-    }
+    public Vector3 GetRandomPos() => GameManager.RandomArenaPoint();
 }
