@@ -176,7 +176,6 @@ public static class Tween
     private static Tweener Make(TweenKind kind, object? target, float duration)
     {
         if (kind != TweenKind.Value) ArgumentNullException.ThrowIfNull(target);
-        Engine engine = Engine.Current;
-        return engine.Tweens.Create(engine, kind, target, duration);
+        return Engine.Current.Tweens.Create(kind, target, duration);
     }
 }

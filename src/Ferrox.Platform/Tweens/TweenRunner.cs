@@ -7,10 +7,12 @@ namespace Ferrox.Platform;
 /// </summary>
 public sealed class TweenRunner
 {
+    private readonly Engine _engine;
     private readonly List<Tweener> _tweens = [];
     private readonly List<ColorBlend> _blends = [];
-    private Engine? _engine;
     private bool _anyStopped;
+
+    internal TweenRunner(Engine engine) => _engine = engine;
 
     /// <summary>Tweens still running (including those waiting out a delay).</summary>
     public int ActiveCount
@@ -27,10 +29,9 @@ public sealed class TweenRunner
         }
     }
 
-    internal Tweener Create(Engine engine, TweenKind kind, object? subject, float duration)
+    internal Tweener Create(TweenKind kind, object? subject, float duration)
     {
-        _engine = engine;
-        var tween = new Tweener(this, kind, subject, duration, engine.Now, engine.CurrentTickId);
+        var tween = new Tweener(this, kind, subject, duration, _engine.Now, _engine.CurrentTickId);
         _tweens.Add(tween);
         return tween;
     }
@@ -52,7 +53,7 @@ public sealed class TweenRunner
 
     internal void Step(double now)
     {
-        if (_tweens.Count == 0 || _engine is null) return;
+        if (_tweens.Count == 0) return;
         long tick = _engine.CurrentTickId;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++) _tweens[i].Step(now, tick);
