@@ -37,9 +37,9 @@ public sealed partial class Engine
         Scene = new Scene(-1, "");
         Routines = new RoutineRunner(this);
         TimedCalls = new TimedCallRunner(this);
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
-        Pool = new ObjectPool(this);
+        Pool = new ObjectPool();
         _current = this;
         MainThread.Clear();
         Input.Reset();

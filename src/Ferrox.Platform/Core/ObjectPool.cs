@@ -11,16 +11,13 @@ public sealed class ObjectPool
 {
     private readonly Dictionary<Template, List<GameObject>> _instances = [];
 
-    internal ObjectPool(Engine engine) => _ = engine;
+    internal ObjectPool()
+    {
+    }
 
     public GameObject Get(Template template, Vector3 position)
     {
-        if (!_instances.TryGetValue(template, out List<GameObject>? list))
-        {
-            list = [];
-            _instances[template] = list;
-        }
-
+        List<GameObject> list = InstancesOf(template);
         list.RemoveAll(static o => o.IsDestroyed);
         foreach (GameObject o in list)
         {
@@ -36,22 +33,31 @@ public sealed class ObjectPool
         return created;
     }
 
-    /// <summary>Takes an instance back (deactivated). An object that did not come from the pool is kept too.</summary>
+    /// <summary>
+    /// Takes an instance back (deactivated). A copy of a template made outside the pool is kept too; an object built
+    /// without a template is only deactivated.
+    /// </summary>
     public void Return(GameObject obj)
     {
         if (obj.IsDestroyed) return;
         obj.SetActive(false);
         if (obj.SourceTemplate is null) return;
-        if (!_instances.TryGetValue(obj.SourceTemplate, out List<GameObject>? list))
-        {
-            list = [];
-            _instances[obj.SourceTemplate] = list;
-        }
-
+        List<GameObject> list = InstancesOf(obj.SourceTemplate);
         if (!list.Contains(obj)) list.Add(obj);
     }
 
     /// <summary>Instances of the template the pool holds, active or not.</summary>
     public int CountOf(Template template) =>
         _instances.TryGetValue(template, out List<GameObject>? list) ? list.Count(static o => !o.IsDestroyed) : 0;
+
+    private List<GameObject> InstancesOf(Template template)
+    {
+        if (!_instances.TryGetValue(template, out List<GameObject>? list))
+        {
+            list = [];
+            _instances[template] = list;
+        }
+
+        return list;
+    }
 }
