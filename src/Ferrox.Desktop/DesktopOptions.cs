@@ -13,11 +13,19 @@ public sealed class DesktopOptions
     /// <summary>Game seconds before the screenshot when <c>--screenshot</c> comes without <c>--screenshot-after</c>.</summary>
     public const double DefaultScreenshotAfter = 1.0;
 
+    /// <summary>The smallest window, in pixels; the window cannot be dragged smaller either.</summary>
+    public const int MinWindowWidth = 320;
+
+    public const int MinWindowHeight = 180;
+
+    private const int MaxWindowSide = 16384;
+
     internal static readonly OptionRow[] Table =
     [
         new("--data-dir", "DIR", "keep the game's data (prefs.db, ferrox.log) in DIR", (o, v) => Text(v, "a folder", s => o.DataDir = s)),
         new("--seed", "N", "seed every random draw with the whole number N (a seeded match replays the same way)", (o, v) => ParseSeed(o, v)),
         new("--windowed", null, "start in a window (the default)", (o, _) => { o.Fullscreen = false; return null; }),
+        new("--window-size", "WxH", "open the window at W by H pixels, at least 320x180 (default 1280x720)", (o, v) => ParseSize(o, v)),
         new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter switches at any time)", (o, _) => { o.Fullscreen = true; return null; }),
         new("--screenshot", "PATH", "save a PNG of the window to PATH, then quit", (o, v) => Png(o, v)),
         new("--screenshot-after", "SECONDS", "game time before the screenshot (default 1)", (o, v) => Seconds(v, s => o.ScreenshotAfter = s)),
@@ -35,6 +43,9 @@ public sealed class DesktopOptions
 
     /// <summary>True for <c>--fullscreen</c>, false for <c>--windowed</c>, null when neither was given (windowed).</summary>
     public bool? Fullscreen { get; private set; }
+
+    /// <summary>The window's size in pixels from <c>--window-size</c>, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -162,6 +173,21 @@ public sealed class DesktopOptions
 
         o.Seed = seed;
         return null;
+    }
+
+    private static string? ParseSize(DesktopOptions o, string value)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowWidth && h >= MinWindowHeight && w <= MaxWindowSide && h <= MaxWindowSide)
+        {
+            o.WindowSize = (w, h);
+            return null;
+        }
+
+        return "\"" + value + "\" is not a window size from " + MinWindowWidth + "x" + MinWindowHeight + " to " + MaxWindowSide + "x" + MaxWindowSide + " (e.g. 1280x720)";
     }
 
     private static string? Png(DesktopOptions o, string value)

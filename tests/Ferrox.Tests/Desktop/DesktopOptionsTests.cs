@@ -11,6 +11,7 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.DataDir);
         Assert.Null(o.Seed);
         Assert.Null(o.Fullscreen);
+        Assert.Null(o.WindowSize);
         Assert.Null(o.ScreenshotDue);
         Assert.Null(o.QuitAfter);
         Assert.False(o.Scripted);
@@ -40,6 +41,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal(fullscreen, o.Fullscreen);
     }
 
+    [Theory]
+    [InlineData(new[] { "--window-size", "1024x768" }, 1024, 768)]
+    [InlineData(new[] { "--window-size=1920X1080" }, 1920, 1080)]
+    [InlineData(new[] { "--window-size", "320x180" }, 320, 180)]
+    public void A_window_size_is_read_as_width_by_height(string[] args, int width, int height)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string error), error);
+        Assert.Equal((width, height), o.WindowSize);
+    }
+
     [Fact]
     public void A_screenshot_without_a_time_is_taken_after_the_default()
     {
@@ -61,6 +72,13 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--screenshot-after", "2" }, "needs --screenshot")]
     [InlineData(new[] { "--data-dir=" }, "needs a folder")]
     [InlineData(new[] { "--fullscreen=yes" }, "takes no value")]
+    [InlineData(new[] { "--window-size", "1024" }, "not a window size")]
+    [InlineData(new[] { "--window-size", "1024x" }, "not a window size")]
+    [InlineData(new[] { "--window-size", "x768" }, "not a window size")]
+    [InlineData(new[] { "--window-size", "319x180" }, "not a window size")]
+    [InlineData(new[] { "--window-size", "1024x-768" }, "not a window size")]
+    [InlineData(new[] { "--window-size", "1024 x 768" }, "not a window size")]
+    [InlineData(new[] { "--window-size", "99999x768" }, "not a window size")]
     public void Bad_command_lines_are_refused_with_a_message_that_names_the_fault(string[] args, string message)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string error));
