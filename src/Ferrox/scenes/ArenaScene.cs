@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Platform;
+using static Ferrox.SceneParts;
 
 namespace Ferrox;
 
@@ -54,7 +55,8 @@ public static class ArenaScene
 
         GameObject arena = new("Arena");
         GameManager gm = Child(arena, "GameManager").AddComponent<GameManager>();
-        GameObject floor = AddFloor(arena);
+        Material[] floors = FloorMaterials();
+        GameObject floor = AddFloor(arena, floors[0]);
         AddBorders(arena);
 
         Template playerTank = TankTemplate.Create<Player>("PlayerTank", "Player", BulletType.player, (p, _) =>
@@ -66,7 +68,7 @@ public static class ArenaScene
         follow.player = tank;
 
         gm.background = floor;
-        gm.bgmats = FloorMaterials();
+        gm.bgmats = floors;
         gm.explosion = TankEffects.Explosion;
         gm.canonLvlProgress = hud.CanonBar;
         gm.playerProps = [hud.Ammunition];
@@ -97,12 +99,13 @@ public static class ArenaScene
         return mats;
     }
 
-    private static GameObject AddFloor(GameObject arena)
+    // The floor shows the first choice until the match manager draws one when the match starts.
+    private static GameObject AddFloor(GameObject arena, Material first)
     {
         GameObject floor = Child(arena, "Floor");
         floor.transform.localScale = new Vector3(FloorSize, FloorSize, 1f);
         MeshRenderer mesh = floor.AddComponent<MeshRenderer>();
-        mesh.material = FloorMaterials()[0];
+        mesh.material = first;
         return floor;
     }
 
@@ -169,12 +172,5 @@ public static class ArenaScene
         ui.pages = [null, null, null, hud.Page];
         ui.pagesInfo = [new PageFields(), new PageFields { fields = fields }, new PageFields()];
         return hud;
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var o = new GameObject(name);
-        o.SetParent(parent, worldPositionStays: false);
-        return o;
     }
 }

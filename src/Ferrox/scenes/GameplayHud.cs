@@ -123,8 +123,7 @@ public sealed class GameplayHud
 
     private static GameObject Widget(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var o = new GameObject(name);
-        o.SetParent(parent, worldPositionStays: false);
+        GameObject o = SceneParts.Child(parent, name);
         UIRect r = o.AddComponent<UIRect>();
         r.anchor = anchor;
         r.size = size;

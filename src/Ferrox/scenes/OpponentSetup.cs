@@ -17,9 +17,7 @@ public static class OpponentSetup
     /// <summary>Adds the director under <paramref name="arenaRoot"/>.</summary>
     public static AiHandler AddTo(GameObject arenaRoot)
     {
-        var o = new GameObject("AiHandler");
-        o.SetParent(arenaRoot, worldPositionStays: false);
-        AiHandler director = o.AddComponent<AiHandler>();
+        AiHandler director = SceneParts.Child(arenaRoot, "AiHandler").AddComponent<AiHandler>();
         director.Ai = Opponent;
         return director;
     }

@@ -21,22 +21,16 @@ public static class PickupsSetup
         AddSpawner(arenaRoot, "BulletFeedSpawner", PickupTemplates.BulletFeed);
         AddSpawner(arenaRoot, "CanonFeedSpawner", PickupTemplates.CanonFeed);
 
-        var coins = new GameObject("Coins");
-        coins.SetParent(arenaRoot, worldPositionStays: false);
-        CoinScatter scatter = coins.AddComponent<CoinScatter>();
+        CoinScatter scatter = SceneParts.Child(arenaRoot, "Coins").AddComponent<CoinScatter>();
         scatter.coin = PickupTemplates.Coin;
         scatter.count = Coins;
 
-        var generator = new GameObject("HealthGenerator");
-        generator.SetParent(arenaRoot, worldPositionStays: false);
-        generator.AddComponent<HealthGenerator>().health = PickupTemplates.Health;
+        SceneParts.Child(arenaRoot, "HealthGenerator").AddComponent<HealthGenerator>().health = PickupTemplates.Health;
     }
 
     private static void AddSpawner(GameObject arenaRoot, string name, Template feed)
     {
-        var o = new GameObject(name);
-        o.SetParent(arenaRoot, worldPositionStays: false);
-        FeedHandler spawner = o.AddComponent<FeedHandler>();
+        FeedHandler spawner = SceneParts.Child(arenaRoot, name).AddComponent<FeedHandler>();
         spawner.feed = feed;
         spawner.maxFeeds = MaxFeedsPerSpawner;
     }

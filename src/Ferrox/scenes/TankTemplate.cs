@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Platform;
+using static Ferrox.SceneParts;
 
 namespace Ferrox;
 
@@ -140,12 +141,5 @@ public static class TankTemplate
         r.sprite = sprite;
         r.sortingOrder = order;
         return r;
-    }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var o = new GameObject(name);
-        o.SetParent(parent, worldPositionStays: false);
-        return o;
     }
 }
