@@ -120,11 +120,15 @@ public static class UILayout
         world.Clear();
         IReadOnlyList<GameObject> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i], screen, world);
-        if (screen.Count > 1)
+
+        // A stable insertion sort: equal orders keep hierarchy order, and the host's per-frame call allocates nothing
+        // (a scene has a handful of screen canvases).
+        for (int i = 1; i < screen.Count; i++)
         {
-            var order = new Dictionary<Canvas, int>(screen.Count);
-            for (int i = 0; i < screen.Count; i++) order[screen[i]] = i;
-            screen.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : order[a].CompareTo(order[b]));
+            Canvas canvas = screen[i];
+            int j = i - 1;
+            for (; j >= 0 && screen[j].sortingOrder > canvas.sortingOrder; j--) screen[j + 1] = screen[j];
+            screen[j + 1] = canvas;
         }
     }
 

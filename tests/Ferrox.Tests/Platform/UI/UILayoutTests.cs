@@ -154,4 +154,15 @@ public sealed class UILayoutTests : IDisposable
         UILayout.CollectWidgets(bottom.GetComponent<Canvas>()!, widgets);
         Assert.Equal([bottom, a, a1, b], widgets);
     }
+
+    [Fact]
+    public void Screen_canvases_of_equal_order_keep_their_hierarchy_order()
+    {
+        GameObject[] made = [ScreenCanvas(1), ScreenCanvas(0), ScreenCanvas(1), ScreenCanvas(0), ScreenCanvas(1), ScreenCanvas(-2)];
+
+        var screen = new List<Canvas>();
+        UILayout.CollectCanvases(_host.Engine.Scene, screen, []);
+
+        Assert.Equal([made[5], made[1], made[3], made[0], made[2], made[4]], screen.Select(c => c.gameObject));
+    }
 }
