@@ -35,10 +35,14 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public string? FontPath => _ownFont ? _path : null;
 
-    /// <summary>Loads glyphs met in the last frame; call outside drawing (it replaces the font texture).</summary>
+    /// <summary>
+    /// Loads glyphs met in the last frame; call outside drawing (it replaces the font texture). Once the font holds
+    /// <see cref="MaxGlyphs"/> glyphs, further characters stay "?" and the font is not reloaded for them.
+    /// </summary>
     public void AddMissingGlyphs()
     {
         if (_missing.Count == 0 || !_ownFont) return;
+        int before = _codepoints.Count;
         foreach (int c in _missing)
         {
             if (_codepoints.Count >= MaxGlyphs) break;
@@ -46,6 +50,7 @@ internal sealed class TextRenderer : IDisposable
         }
 
         _missing.Clear();
+        if (_codepoints.Count == before) return;
         Raylib.UnloadFont(_font);
         Load();
     }
@@ -69,7 +74,7 @@ internal sealed class TextRenderer : IDisposable
 
     private void NoteGlyphs(string line)
     {
-        if (!_ownFont) return;
+        if (!_ownFont || _codepoints.Count >= MaxGlyphs) return;
         foreach (char ch in line)
         {
             if (ch < 0x100 || char.IsSurrogate(ch)) continue;
