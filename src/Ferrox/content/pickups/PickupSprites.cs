@@ -1,5 +1,5 @@
-using System.Numerics;
 using Ferrox.Platform;
+using static Ferrox.SpritePainter;
 
 namespace Ferrox;
 
@@ -7,7 +7,8 @@ namespace Ferrox;
 /// The arena's pickup sprites, generated once on first use and shared. Each kind has its own silhouette as well as its
 /// own colour, so they read at a glance without telling colours apart: ammunition feed is a cluster of three upright
 /// shells, cannon feed a hexagon with an upward chevron, a coin a round disc with a rim, a health pickup a plus sign.
-/// Images are drawn with y growing downwards (row 0 is the top).
+/// They are laid out on their pixel grid, centred, x to the right and y up: on a 48-pixel image (24, 24) is the
+/// top-right corner, and outline widths are in pixels too.
 /// </summary>
 public static class PickupSprites
 {
@@ -38,70 +39,70 @@ public static class PickupSprites
 
     private static Sprite MakeBulletFeed()
     {
-        var img = new PixelImage(48, 48);
+        var p = new SpritePainter(48, PixelsPerUnit);
         Color brass = Color.FromHex(0xE8B23A);
         Color tip = Color.FromHex(0xB8642A);
         Color band = Color.FromHex(0x8A6A2A);
         for (int s = 0; s < 3; s++)
         {
-            float cx = 12f + s * 12f;
+            float cx = -12f + s * 12f;
+            // The shell's top edge, counted down from the image's top: the middle shell stands higher.
             float top = s == 1 ? 9f : 14f;
             // Casing, then the rounded tip above it, then a dark band at the base.
-            Func<Vector2, float> casing = p => ShapePainter.RoundBox(p, new Vector2(cx, (top + 8f + 42f) / 2f), new Vector2(4.5f, (42f - top - 8f) / 2f), 1f);
-            Func<Vector2, float> head = p => ShapePainter.Segment(p, new Vector2(cx, top + 4f), new Vector2(cx, top + 9f), 4.5f);
-            ShapePainter.Draw(img, p => ShapePainter.Union(casing(p), head(p)), brass, Outline, 2f);
-            ShapePainter.Fill(img, p => ShapePainter.Subtract(head(p) + 2f, -(p.Y - (top + 8f))), tip);
-            ShapePainter.Fill(img, p => ShapePainter.RoundBox(p, new Vector2(cx, 37f), new Vector2(2.5f, 1.2f), 0.5f), band);
+            Sdf casing = (x, y) => RoundBox(x, y, cx, 24f - (top + 50f) / 2f, 4.5f, (34f - top) / 2f, 1f);
+            Sdf head = (x, y) => Segment(x, y, cx, 20f - top, cx, 15f - top, 4.5f);
+            Draw(p, (x, y) => MathF.Min(casing(x, y), head(x, y)), brass, Outline, 2f);
+            Fill(p, (x, y) => MathF.Max(head(x, y) + 2f, 16f - top - y), tip);
+            Fill(p, (x, y) => RoundBox(x, y, cx, -13f, 2.5f, 1.2f, 0.5f), band);
         }
 
-        return new Sprite("feed-bullets", img, PixelsPerUnit);
+        return p.ToSprite("feed-bullets");
     }
 
     private static Sprite MakeCanonFeed()
     {
-        var img = new PixelImage(48, 48);
-        var c = new Vector2(24f, 24f);
-        ShapePainter.Draw(img, p => ShapePainter.Polygon(p, c, 21f, 6, MathF.PI / 6f), Color.FromHex(0x2BB3A8), Outline, 2.5f);
-        ShapePainter.Draw(img, p => ShapePainter.Polygon(p, c, 14f, 6, MathF.PI / 6f), Color.FromHex(0x5FD6CB), Color.FromHex(0x1F7F78), 1.5f);
-        // An upward chevron (y grows downwards in the image).
-        Func<Vector2, float> chevron = p => ShapePainter.Union(
-            ShapePainter.Segment(p, new Vector2(15f, 29f), new Vector2(24f, 19f), 3f),
-            ShapePainter.Segment(p, new Vector2(24f, 19f), new Vector2(33f, 29f), 3f));
-        ShapePainter.Draw(img, chevron, Color.white, Outline, 1.5f);
-        return new Sprite("feed-cannon", img, PixelsPerUnit);
+        var p = new SpritePainter(48, PixelsPerUnit);
+        Draw(p, (x, y) => Regular(x, y, 0f, 0f, 21f, 6, MathF.PI / 6f), Color.FromHex(0x2BB3A8), Outline, 2.5f);
+        Draw(p, (x, y) => Regular(x, y, 0f, 0f, 14f, 6, MathF.PI / 6f), Color.FromHex(0x5FD6CB), Color.FromHex(0x1F7F78), 1.5f);
+        // An upward chevron.
+        Draw(p, (x, y) => MathF.Min(Segment(x, y, -9f, -5f, 0f, 5f, 3f), Segment(x, y, 0f, 5f, 9f, -5f, 3f)), Color.white, Outline, 1.5f);
+        return p.ToSprite("feed-cannon");
     }
 
     private static Sprite MakeCoin()
     {
-        var img = new PixelImage(40, 40);
-        var c = new Vector2(20f, 20f);
-        ShapePainter.Draw(img, p => ShapePainter.Circle(p, c, 17.5f), Color.FromHex(0xD89A16), Outline, 2f);
-        ShapePainter.Fill(img, p => ShapePainter.Circle(p, c, 11.5f), Color.FromHex(0xF7D046));
-        ShapePainter.Fill(img, p => ShapePainter.RoundBox(p, c, new Vector2(2.5f, 6.5f), 1.2f), Color.FromHex(0xC0840F));
-        ShapePainter.Fill(img, p => ShapePainter.Circle(p, new Vector2(14.5f, 13.5f), 2.6f), Color.FromHex(0xFFF4C2));
-        return new Sprite("coin", img, PixelsPerUnit);
+        var p = new SpritePainter(40, PixelsPerUnit);
+        Draw(p, (x, y) => Circle(x, y, 0f, 0f, 17.5f), Color.FromHex(0xD89A16), Outline, 2f);
+        Fill(p, (x, y) => Circle(x, y, 0f, 0f, 11.5f), Color.FromHex(0xF7D046));
+        Fill(p, (x, y) => RoundBox(x, y, 0f, 0f, 2.5f, 6.5f, 1.2f), Color.FromHex(0xC0840F));
+        Fill(p, (x, y) => Circle(x, y, -5.5f, 6.5f, 2.6f), Color.FromHex(0xFFF4C2));
+        return p.ToSprite("coin");
     }
 
     private static Sprite MakeHealth()
     {
-        var img = new PixelImage(48, 48);
-        var c = new Vector2(24f, 24f);
-        Func<Vector2, float> plus = p => ShapePainter.Union(
-            ShapePainter.RoundBox(p, c, new Vector2(20f, 8f), 3f),
-            ShapePainter.RoundBox(p, c, new Vector2(8f, 20f), 3f));
-        ShapePainter.Draw(img, plus, Color.FromHex(0xE0413A), Outline, 2.5f);
-        Func<Vector2, float> inner = p => ShapePainter.Union(
-            ShapePainter.RoundBox(p, c, new Vector2(11f, 3f), 1.5f),
-            ShapePainter.RoundBox(p, c, new Vector2(3f, 11f), 1.5f));
-        ShapePainter.Fill(img, inner, Color.white);
-        return new Sprite("health", img, PixelsPerUnit);
+        var p = new SpritePainter(48, PixelsPerUnit);
+        Draw(p, (x, y) => MathF.Min(RoundBox(x, y, 0f, 0f, 20f, 8f, 3f), RoundBox(x, y, 0f, 0f, 8f, 20f, 3f)), Color.FromHex(0xE0413A), Outline, 2.5f);
+        Fill(p, (x, y) => MathF.Min(RoundBox(x, y, 0f, 0f, 11f, 3f, 1.5f), RoundBox(x, y, 0f, 0f, 3f, 11f, 1.5f)), Color.white);
+        return p.ToSprite("health");
     }
 
     private static Sprite MakeBullet()
     {
-        var img = new PixelImage(20, 20);
-        ShapePainter.Draw(img, p => ShapePainter.Circle(p, new Vector2(10f, 10f), 8.5f), Color.FromHex(0xF2C84B), Outline, 2f);
-        ShapePainter.Fill(img, p => ShapePainter.Circle(p, new Vector2(8f, 8f), 2.5f), Color.FromHex(0xFFF1B8));
-        return new Sprite("bullet", img, PixelsPerUnit);
+        var p = new SpritePainter(20, PixelsPerUnit);
+        Draw(p, (x, y) => Circle(x, y, 0f, 0f, 8.5f), Color.FromHex(0xF2C84B), Outline, 2f);
+        Fill(p, (x, y) => Circle(x, y, -2f, 2f, 2.5f), Color.FromHex(0xFFF1B8));
+        return p.ToSprite("bullet");
     }
+
+    // The painter works in world units; these take the shape and the outline width in pixels and paint over the whole
+    // image.
+    private static void Draw(SpritePainter p, Sdf pixels, Color fill, Color outline, float outlinePixels)
+    {
+        float half = p.HalfUnits;
+        p.Draw((x, y) => pixels(x * PixelsPerUnit, y * PixelsPerUnit) / PixelsPerUnit, 0f, 0f, half, half, fill, outline,
+            outlinePixels / PixelsPerUnit);
+    }
+
+    private static void Fill(SpritePainter p, Sdf pixels, Color fill) => Draw(p, pixels, fill, fill, 0f);
 }

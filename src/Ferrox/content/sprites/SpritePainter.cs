@@ -171,6 +171,15 @@ internal sealed class SpritePainter
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
     }
 
+    /// <summary>A capsule of radius r around the segment from (ax, ay) to (bx, by).</summary>
+    public static float Segment(float x, float y, float ax, float ay, float bx, float by, float r)
+    {
+        float pax = x - ax, pay = y - ay, bax = bx - ax, bay = by - ay;
+        float h = Math.Clamp((pax * bax + pay * bay) / (bax * bax + bay * bay), 0f, 1f);
+        float dx = pax - bax * h, dy = pay - bay * h;
+        return MathF.Sqrt(dx * dx + dy * dy) - r;
+    }
+
     /// <summary>A regular polygon of <paramref name="sides"/> corners on radius r, the first corner at angle <paramref name="rotation"/>.</summary>
     public static float Regular(float x, float y, float cx, float cy, float r, int sides, float rotation)
     {

@@ -198,19 +198,11 @@ public static class TankSprites
         {
             float ax = MathF.Abs(x);
             // Two bars meeting at the front centre, pointing forward.
-            return SegmentDistance(ax, y, 0f, 0.52f, 0.34f, 0.16f) - 0.06f;
+            return Segment(ax, y, 0f, 0.52f, 0.34f, 0.16f, 0.06f);
         },
         5 => static (x, _) => x,
         _ => null,
     };
-
-    private static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
-    {
-        float pax = x - ax, pay = y - ay, bax = bx - ax, bay = by - ay;
-        float h = Math.Clamp((pax * bax + pay * bay) / (bax * bax + bay * bay), 0f, 1f);
-        float dx = pax - bax * h, dy = pay - bay * h;
-        return MathF.Sqrt(dx * dx + dy * dy);
-    }
 
     /// <summary>The barrels of one cannon level, as <see cref="CanonLayout"/> places them.</summary>
     private static Sprite MakeCannons(TankDesign d, int level)
