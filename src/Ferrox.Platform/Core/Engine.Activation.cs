@@ -5,13 +5,23 @@ namespace Ferrox.Platform;
 /// <summary>Activation, deactivation and template copies: when creation, enable and disable steps run.</summary>
 public sealed partial class Engine
 {
+    private static readonly List<Component> NoLateComponents = [];
+
     // ---- activation ----
 
     internal void OnComponentAdded(Component c)
     {
         c.WantsUpdate = UpdateOverrides.Overrides(c.GetType());
         HierarchyChanged();
-        if (_buildDepth > 0 || !c.gameObject.activeInHierarchy) return;
+        if (_buildDepth > 0)
+        {
+            // An object made in this build has its steps run with the whole copy; one made before waits for the
+            // build's end too, on its own.
+            if (!c.gameObject.InOpenBuild) QueueLate(c);
+            return;
+        }
+
+        if (!c.gameObject.activeInHierarchy) return;
         c.Awoken = true;
         Run(c, ComponentStep.Awake);
         if (c.enabled && !c.IsDestroyed && c.gameObject.activeInHierarchy)
@@ -24,7 +34,18 @@ public sealed partial class Engine
     internal void OnObjectCreated(GameObject obj)
     {
         HierarchyChanged();
-        if (_buildDepth > 0) _builtInScope.Add(obj);
+        if (_buildDepth == 0) return;
+        obj.InOpenBuild = true;
+        _builtInScope.Add(obj);
+    }
+
+    /// <summary>
+    /// A component of an object made before the open build, added or shown while it is open (a scene builder touching
+    /// a kept object): its creation and enable steps run at the build's end, after those of the objects built in it.
+    /// </summary>
+    private void QueueLate(Component c)
+    {
+        if (!_lateInBuild.Contains(c)) _lateInBuild.Add(c);
     }
 
     internal void Activate(GameObject obj)
@@ -34,8 +55,17 @@ public sealed partial class Engine
         {
             CollectActivating(obj, objects);
             foreach (GameObject o in objects) o.ActiveInHierarchyCache = true;
-            if (_buildDepth > 0) return;
-            RunActivationSteps(objects);
+            if (_buildDepth == 0)
+            {
+                RunActivationSteps(objects, NoLateComponents);
+                return;
+            }
+
+            foreach (GameObject o in objects)
+            {
+                if (o.InOpenBuild) continue;
+                foreach (Component c in o.ComponentList) QueueLate(c);
+            }
         }
         finally
         {
@@ -50,14 +80,18 @@ public sealed partial class Engine
         foreach (GameObject child in obj.ChildList) CollectActivating(child, into);
     }
 
-    /// <summary>Every creation step of the batch first, then the enable steps; start steps wait for step 3.</summary>
-    private void RunActivationSteps(List<GameObject> objects)
+    /// <summary>
+    /// Every creation step of the batch first, then the enable steps; start steps wait for step 3. The batch is the
+    /// objects' components, then <paramref name="late"/> ones.
+    /// </summary>
+    private void RunActivationSteps(List<GameObject> objects, List<Component> late)
     {
         // The components as they stand now: steps that add or remove components do not change this batch.
         List<Component> comps = _componentScratch.Rent();
         try
         {
             foreach (GameObject o in objects) comps.AddRange(o.ComponentList);
+            comps.AddRange(late);
             foreach (Component c in comps)
             {
                 if (c.Awoken || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
@@ -86,7 +120,6 @@ public sealed partial class Engine
         {
             CollectActive(obj, objects);
             foreach (GameObject o in objects) o.ActiveInHierarchyCache = false;
-            if (_buildDepth > 0) return;
             foreach (GameObject o in objects)
             {
                 // A copy: a disable step may add or remove components.
@@ -94,6 +127,10 @@ public sealed partial class Engine
                 comps.AddRange(o.ComponentList);
                 foreach (Component c in comps)
                 {
+                    // Hidden again before the open build ended: its enable step never ran, so neither does this.
+                    if (_lateInBuild.Count > 0 && _lateInBuild.Remove(c)) continue;
+
+                    // Components made in an open build have not been created yet: nothing to disable.
                     if (!c.Awoken || !c.enabled || c.IsDestroyed) continue;
                     Run(c, ComponentStep.Disable);
                 }
@@ -181,20 +218,25 @@ public sealed partial class Engine
         if (_buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--_buildDepth > 0) return;
 
-        // Taken out of the scope list first: the creation steps may open builds of their own.
+        // Taken out of the scope lists first: the creation steps may open builds of their own.
         List<GameObject> active = _objectScratch.Rent();
+        List<Component> late = _componentScratch.Rent();
         try
         {
             foreach (GameObject o in _builtInScope)
             {
+                o.InOpenBuild = false;
                 if (o.activeInHierarchy) active.Add(o);
             }
 
+            late.AddRange(_lateInBuild);
             _builtInScope.Clear();
-            RunActivationSteps(active);
+            _lateInBuild.Clear();
+            RunActivationSteps(active, late);
         }
         finally
         {
+            _componentScratch.Return(late);
             _objectScratch.Return(active);
         }
     }

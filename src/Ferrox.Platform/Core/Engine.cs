@@ -14,6 +14,7 @@ public sealed partial class Engine
     private readonly List<Component> _updateOrder = [];
     private readonly List<(GameObject Obj, double Due)> _pendingDestroy = [];
     private readonly List<GameObject> _builtInScope = [];
+    private readonly List<Component> _lateInBuild = [];
 
     // Reused lists for activation, deactivation, destruction and the end of a build (see ScratchLists).
     private readonly ScratchLists<GameObject> _objectScratch = new();

@@ -65,6 +65,9 @@ public sealed class GameObject
 
     internal bool ActiveInHierarchyCache { get; set; }
 
+    /// <summary>Made inside the build still open: its creation steps wait for the build's end (see Engine.EndBuild).</summary>
+    internal bool InOpenBuild { get; set; }
+
     /// <summary>"The object still exists": not null and not destroyed.</summary>
     public static bool Exists(GameObject? o) => o is not null && !o.IsDestroyed;
 

@@ -96,6 +96,35 @@ public sealed class PoolAndSceneTests : IDisposable
         Assert.Equal(10f, kept.transform.localPosition.X, 4);
     }
 
+    [Fact]
+    public void A_scene_builder_that_shows_hides_or_extends_kept_objects_runs_their_steps()
+    {
+        var shown = new GameObject("shown");
+        shown.AddComponent(new Recorder { Journal = _journal, Id = "shown" });
+        shown.SetActive(false);
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent(new Recorder { Journal = _journal, Id = "hidden" });
+        var extended = new GameObject("extended");
+        foreach (GameObject o in new[] { shown, hidden, extended }) GameObject.DontDestroyOnLoad(o);
+        _host.Step();
+        _journal.Clear();
+        SceneManager.Register(43, "KeptScene", () =>
+        {
+            new GameObject("scene object").AddComponent(new Recorder { Journal = _journal, Id = "new" });
+            shown.SetActive(true);
+            hidden.SetActive(false);
+            extended.AddComponent(new Recorder { Journal = _journal, Id = "added" });
+        });
+
+        _host.LoadScene(43);
+
+        Assert.Equal(["Disable:hidden", "Awake:new", "Awake:added", "Enable:new", "Enable:shown", "Enable:added"], _journal);
+        _host.Step();
+        Assert.Contains("Start:added", _journal);
+        Assert.Contains("Update:shown", _journal);
+        Assert.DoesNotContain("Update:hidden", _journal);
+    }
+
     private sealed class ReloadOnFirstFrame : Component
     {
         public bool FinishedFrameStep { get; private set; }
