@@ -5,7 +5,7 @@ namespace Ferrox;
 /// <summary>The game's entry for hosts: registers the scenes and names the one to open first.</summary>
 public static class Game
 {
-    /// <summary>The scene a host opens at start: for now straight into an offline arena with the player's tank.</summary>
+    /// <summary>The scene a host opens at start: straight into the arena with the player's tank (the host chooses the kind of match beforehand).</summary>
     public const int FirstScene = ArenaScene.BuildIndex;
 
     /// <summary>Registers every scene builder with the scene manager (once per process; repeating it is harmless).</summary>

@@ -70,7 +70,7 @@ public partial class GameManager : Component
     public float Interval = 0.5f;
 
     /// <summary>The player's zero-based row in the top list.</summary>
-    public int rank = 4;
+    public int rank = DefaultRank;
 
     /// <summary>The alert banner is free.</summary>
     public bool isAvail = true;
