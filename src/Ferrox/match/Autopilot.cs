@@ -93,7 +93,7 @@ public class Autopilot : Component
         if (rethink <= 0f || goal is null || !GameObject.Exists(goal.gameObject) || !goal.gameObject.activeInHierarchy)
         {
             rethink = RethinkSeconds;
-            goal = healing ? NearestTagged(pos, "Health", HealthRange) ?? NearestFeed(pos, null) : Choose(player);
+            goal = healing ? NearestHealth(pos, HealthRange) ?? NearestFeed(pos, null) : Choose(player);
         }
 
         Vector3 steer = goal is null ? player.transform.up : goal.position - pos;
@@ -141,17 +141,18 @@ public class Autopilot : Component
         return push.LengthSquared() > 1e-6f ? Vector3.Normalize(push) : Vector3.Zero;
     }
 
-    private Transform? NearestTagged(Vector3 pos, string tag, float range)
+    // The nearest health pickup lying in the arena within the range.
+    private static Transform? NearestHealth(Vector3 pos, float range)
     {
         HealthGenerator? generator = HealthGenerator.instance;
-        if (generator is null || tag != "Health") return null;
+        if (generator is null) return null;
         Transform? best = null;
         float bestDist = range * range;
         IReadOnlyList<GameObject> pickups = generator.gameObject.Children;
         for (int i = 0; i < pickups.Count; i++)
         {
             GameObject h = pickups[i];
-            if (!h.activeInHierarchy || h.tag != tag) continue;
+            if (!h.activeInHierarchy || h.tag != "Health") continue;
             float d = Vector3.DistanceSquared(h.transform.position, pos);
             if (d < bestDist)
             {
