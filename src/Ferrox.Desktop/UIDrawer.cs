@@ -20,6 +20,8 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
     private readonly List<GameObject> _widgets = [];
     private readonly HashSet<Label> _hiddenPlaceholders = [];
     private readonly Dictionary<Label, InputField> _focusedFieldLabels = [];
+    private readonly string[] _oneLine = new string[1];
+    private readonly Dictionary<string, string[]> _splitTexts = [];
 
     /// <summary>Real time in seconds, for the caret's blink.</summary>
     public double Clock { get; set; }
@@ -128,7 +130,7 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
     {
         size = label.fontSize * map.Scale.Y;
         Rectangle area = map.Rect(rect);
-        string[] lines = label.VisibleText.Split('\n');
+        string[] lines = LinesOf(label.VisibleText);
         float advance = size * LineAdvance;
         float top = area.Y + (area.Height - (advance * (lines.Length - 1) + size)) * 0.5f;
         RColor color = Colors.ToRaylib(label.color, alpha);
@@ -160,6 +162,28 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
         }
 
         return end;
+    }
+
+    /// <summary>
+    /// The text's lines without a new array each frame: a one-line text (nearly every label) is its own line, and a
+    /// text with line breaks is split once and kept while it is shown (at most a few hundred texts are kept).
+    /// </summary>
+    private string[] LinesOf(string text)
+    {
+        if (!text.Contains('\n'))
+        {
+            _oneLine[0] = text;
+            return _oneLine;
+        }
+
+        if (!_splitTexts.TryGetValue(text, out string[]? lines))
+        {
+            if (_splitTexts.Count >= 256) _splitTexts.Clear();
+            lines = text.Split('\n');
+            _splitTexts[text] = lines;
+        }
+
+        return lines;
     }
 
     private void DrawCaret(Vector2 topLeft, float size, PColor color, float alpha)
