@@ -1,5 +1,4 @@
 using Ferrox.Platform;
-using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 
@@ -11,8 +10,7 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        TankWorld.ResetStatics();
-        Prefs.Store = new InMemoryPreferenceStore();
+        FreshGame.Begin();
         host = new HeadlessHost();
         host.Engine.BeginBuild();
         var holder = new GameObject("SoundManager");
@@ -34,7 +32,7 @@ public sealed class SoundManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        TankWorld.ResetStatics();
+        FreshGame.ResetClassWide();
     }
 
     [Fact]

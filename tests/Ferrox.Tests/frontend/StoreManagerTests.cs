@@ -1,5 +1,4 @@
 using Ferrox.Platform;
-using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 
@@ -10,15 +9,14 @@ public sealed class StoreManagerTests : IDisposable
 
     public StoreManagerTests()
     {
-        TankWorld.ResetStatics();
-        Prefs.Store = new InMemoryPreferenceStore();
+        FreshGame.Begin();
         host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        TankWorld.ResetStatics();
+        FreshGame.ResetClassWide();
     }
 
     [Fact]

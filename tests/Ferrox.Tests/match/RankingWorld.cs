@@ -13,12 +13,11 @@ internal sealed class RankingWorld : IDisposable
 {
     public const int Rows = 5;
 
+    private readonly FreshGame _game;
+
     public RankingWorld(bool online = false, int seed = 99)
     {
-        ResetStatics();
-        GameManager.isOnline = online;
-        Prefs.Store = new InMemoryPreferenceStore();
-        Host = new HeadlessHost(1.0 / 60.0, seed);
+        _game = new FreshGame(1.0 / 60.0, seed, online);
 
         Player = Tank<Player>("Player", "Me", 0);
         var floor = new GameObject("floor");
@@ -73,7 +72,7 @@ internal sealed class RankingWorld : IDisposable
         Manager.Interval = 0.5f;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public GameManager Manager { get; }
 
@@ -112,13 +111,7 @@ internal sealed class RankingWorld : IDisposable
     /// <summary>The texts of the rows that have been shown, top first.</summary>
     public string[] ShownRows() => Rows_.Where(r => r.gameObject.activeSelf).Select(r => r.text).ToArray();
 
-    public void Dispose()
-    {
-        List<string> exceptions = Host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)).ToList();
-        Host.Dispose();
-        ResetStatics();
-        Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions));
-    }
+    public void Dispose() => _game.Dispose();
 
     private static Ferrox.Platform.PixelImage PixelImage(byte shade)
     {
@@ -126,8 +119,4 @@ internal sealed class RankingWorld : IDisposable
         img.SetPixel(0, 0, Color.FromBytes(shade, shade, shade));
         return img;
     }
-
-    // Every class-wide value the match reads (the selected tank type, the play counter, the registrations), so no
-    // test sees what an earlier one left.
-    private static void ResetStatics() => Tanks.TankWorld.ResetStatics();
 }

@@ -9,8 +9,7 @@ public class OpponentSoakTests
     [Fact]
     public void Three_online_matches_with_the_scripted_player_keep_the_arena_full_and_the_list_clean()
     {
-        Tanks.TankWorld.ResetStatics();
-        Prefs.Store = new InMemoryPreferenceStore();
+        FreshGame.Begin();
         using var host = new HeadlessHost(1.0 / 60.0, seed: 2024);
         try
         {
@@ -24,7 +23,7 @@ public class OpponentSoakTests
             }
 
             MatchWatch watch = driver.Watch;
-            List<string> exceptions = host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)).ToList();
+            List<string> exceptions = FreshGame.LoggedExceptions(host);
             Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions.Take(3)));
             Assert.Equal(0, watch.Exceptions);
             Assert.Equal(3, driver.CompletedMatches);
@@ -34,7 +33,7 @@ public class OpponentSoakTests
         }
         finally
         {
-            Tanks.TankWorld.ResetStatics();
+            FreshGame.ResetClassWide();
         }
     }
 }

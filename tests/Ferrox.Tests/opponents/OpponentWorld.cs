@@ -13,12 +13,11 @@ internal sealed class OpponentWorld : IDisposable
 {
     public static readonly Vector3 PlayerCorner = new(-45f, -45f, 0f);
 
+    private readonly FreshGame _game;
+
     public OpponentWorld(bool director = false, bool online = false, int seed = 777)
     {
-        ResetStatics();
-        GameManager.isOnline = online;
-        Prefs.Store = new InMemoryPreferenceStore();
-        Host = new HeadlessHost(1.0 / 60.0, seed);
+        _game = new FreshGame(1.0 / 60.0, seed, online);
 
         UpgradeHandler upgrades = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
         upgrades.skinUpgrades = TankSprites.Skins;
@@ -63,7 +62,7 @@ internal sealed class OpponentWorld : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public GameObject Arena { get; }
 
@@ -111,13 +110,7 @@ internal sealed class OpponentWorld : IDisposable
         tank.Direction = Vector3.Zero;
     }
 
-    public void Dispose()
-    {
-        List<string> exceptions = Host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)).ToList();
-        Host.Dispose();
-        ResetStatics();
-        Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions));
-    }
+    public void Dispose() => _game.Dispose();
 
     private void Border(string name, Vector3 centre, Vector2 size)
     {
@@ -134,8 +127,4 @@ internal sealed class OpponentWorld : IDisposable
         o.SetParent(parent, worldPositionStays: false);
         return o;
     }
-
-    // Every class-wide value the match reads (the selected tank type, the floor, the play counter, the registrations),
-    // so no test sees what an earlier one left.
-    private static void ResetStatics() => Tanks.TankWorld.ResetStatics();
 }

@@ -7,24 +7,17 @@ namespace Ferrox.Tests.Scenes;
 /// <summary>The game scene as the hosts load it: the arena, its borders, the player's tank, the page and a live match.</summary>
 public sealed class ArenaSceneTests : IDisposable
 {
+    private readonly FreshGame game = new(seed: 31);
     private readonly HeadlessHost host;
 
     public ArenaSceneTests()
     {
-        TankWorld.ResetStatics();
-        Prefs.Store = new InMemoryPreferenceStore();
-        host = new HeadlessHost(seed: 31);
+        host = game.Host;
         Game.RegisterScenes();
         host.LoadScene(Game.FirstScene);
     }
 
-    public void Dispose()
-    {
-        List<string> exceptions = host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)).ToList();
-        host.Dispose();
-        TankWorld.ResetStatics();
-        Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions));
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_first_scene_opens_on_a_running_arena_with_the_player_tank()

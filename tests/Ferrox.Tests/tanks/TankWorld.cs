@@ -11,11 +11,11 @@ namespace Ferrox.Tests.Tanks;
 /// </summary>
 internal sealed class TankWorld : IDisposable
 {
+    private readonly FreshGame _game;
+
     public TankWorld(double tickLength = 1.0 / 60.0, int seed = 7, bool withPlayer = true, float canonPoints = 10f)
     {
-        ResetStatics();
-        Prefs.Store = new InMemoryPreferenceStore();
-        Host = new HeadlessHost(tickLength, seed);
+        _game = new FreshGame(tickLength, seed);
 
         Tables = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
         Tables.skinUpgrades = TankSprites.Skins;
@@ -59,7 +59,7 @@ internal sealed class TankWorld : IDisposable
         Player = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public UpgradeHandler Tables { get; }
 
@@ -110,13 +110,7 @@ internal sealed class TankWorld : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        List<string> exceptions = Host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)).ToList();
-        Host.Dispose();
-        ResetStatics();
-        Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions));
-    }
+    public void Dispose() => _game.Dispose();
 
     private static GameObject Widget(GameObject parent, string name)
     {
@@ -124,30 +118,5 @@ internal sealed class TankWorld : IDisposable
         o.SetParent(parent, worldPositionStays: false);
         o.AddComponent<UIRect>();
         return o;
-    }
-
-    public static void ResetStatics()
-    {
-        GameManager.bounderies = null!;
-        GameManager.instance = null!;
-        GameManager.MainPlayer = null!;
-        GameManager.isOnline = false;
-        GameManager.isChallengeMode = false;
-        GameManager.bgindex = 0;
-        GameManager.playsCount = 0;
-        Player.Instance = null;
-        Player._coins = 0;
-        UpgradeHandler.Instance = null;
-        UpgradeHandler.selectedUpgrade = 0;
-        UpgradeHandler.selectedType = 0;
-        UIHandler.Instance = null;
-        UIHandler.lastcore = 0;
-        StoreManager.totalCoins = 0;
-        SoundManager.obj = null;
-        SoundManager.ismutemusic = false;
-        SoundManager.ismutesound = false;
-        AiHandler.Instance = null!;
-        HealthGenerator.instance = null;
-        Autopilot.Enabled = false;
     }
 }

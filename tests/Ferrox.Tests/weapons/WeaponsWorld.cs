@@ -11,15 +11,15 @@ internal sealed class WeaponsWorld : IDisposable
 {
     public static readonly float[] Arena = [10f, -10f, 8f, -8f];
 
+    private readonly FreshGame _game;
+
     public WeaponsWorld(int ticksPerSecond = 60, int seed = 4242)
     {
-        ResetStatics();
-        Host = new HeadlessHost(1.0 / ticksPerSecond, seed);
-        Prefs.Store = new InMemoryPreferenceStore();
+        _game = new FreshGame(1.0 / ticksPerSecond, seed);
         GameManager.bounderies = (float[])Arena.Clone();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
     public double Tick => Host.Engine.TickLength;
 
@@ -51,15 +51,5 @@ internal sealed class WeaponsWorld : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        List<string> exceptions = Host.Log!.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)).ToList();
-        Host.Dispose();
-        ResetStatics();
-        Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions));
-    }
-
-    // Every class-wide value the tanks read (the selected tank type builds a player's tank, the coin counter, the
-    // registrations), so no test sees what an earlier one left.
-    private static void ResetStatics() => Tanks.TankWorld.ResetStatics();
+    public void Dispose() => _game.Dispose();
 }
