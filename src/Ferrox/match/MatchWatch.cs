@@ -18,7 +18,6 @@ public sealed class MatchWatch : IDisposable
     private GameManager? match;
     private BasePlayer? player;
     private List<BasePlayer>? lastList;
-    private int lastActive;
     private int target;
     private bool filled;
     private bool playerDown;
@@ -51,7 +50,7 @@ public sealed class MatchWatch : IDisposable
     public bool PlayerDown => playerDown;
 
     /// <summary>Opponents active in the arena at the last observation.</summary>
-    public int ActiveOpponents => lastActive;
+    public int ActiveOpponents => isActive.Count;
 
     /// <summary>The one summary line a headless run prints at its end.</summary>
     public string Summary()
@@ -100,7 +99,6 @@ public sealed class MatchWatch : IDisposable
         match = gm;
         player = null;
         lastList = null;
-        lastActive = 0;
         isActive.Clear();
         wasActive.Clear();
         filled = false;
@@ -132,11 +130,9 @@ public sealed class MatchWatch : IDisposable
             if (o.activeInHierarchy && o.GetComponent<AIPlayer>() is { } ai) isActive.Add(ai);
         }
 
-        int active = isActive.Count;
         if (!filled)
         {
-            if (active >= target) filled = true;
-            lastActive = active;
+            if (isActive.Count >= target) filled = true;
             return;
         }
 
@@ -153,8 +149,6 @@ public sealed class MatchWatch : IDisposable
             if (wasActive.Contains(came) || deaths.Count == 0) continue;
             MaxOpponentGap = Math.Max(MaxOpponentGap, now - deaths.Dequeue());
         }
-
-        lastActive = active;
     }
 
     private void CheckList(List<BasePlayer>? list)
