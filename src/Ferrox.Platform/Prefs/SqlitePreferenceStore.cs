@@ -64,11 +64,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return Read("read " + key, defaultValue, c =>
-        {
-            (string Kind, object? Value)? row = Select(c, null, key);
-            return row is { Kind: IntKind, Value: long l } && l is >= int.MinValue and <= int.MaxValue ? (int)l : defaultValue;
-        });
+        return Read("read " + key, defaultValue, c => IntOf(Select(c, null, key), defaultValue));
     }
 
     public void SetInt(string key, int value)
@@ -124,10 +120,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // BeginTransaction() issues BEGIN IMMEDIATE: the write lock is taken before the read, so another process
             // cannot slip its own increment in between (a deferred transaction lost updates or stalled on busy).
             using SqliteTransaction tx = c.BeginTransaction();
-            (string Kind, object? Value)? row = Select(c, tx, key);
-            int current = row is { Kind: IntKind, Value: long l } && l is >= int.MinValue and <= int.MaxValue
-                ? (int)l
-                : defaultValue;
+            int current = IntOf(Select(c, tx, key), defaultValue);
             result = PreferenceMath.ClampedSum(current, delta, min, max);
             Store(c, tx, key, IntKind, result);
             tx.Commit();
@@ -170,6 +163,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         object? value = reader.IsDBNull(1) ? null : reader.GetValue(1);
         return (kind, value);
     }
+
+    /// <summary>The row's value when it holds a 32-bit integer, else the default (absent, a string, out of range).</summary>
+    private static int IntOf((string Kind, object? Value)? row, int defaultValue) =>
+        row is { Kind: IntKind, Value: long l } && l is >= int.MinValue and <= int.MaxValue ? (int)l : defaultValue;
 
     private static void Store(SqliteConnection c, SqliteTransaction? tx, string key, string kind, object value)
     {
