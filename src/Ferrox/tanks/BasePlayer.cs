@@ -55,7 +55,10 @@ public class BasePlayer : Component
     /// <summary>What an opponent tank steers toward.</summary>
     public GameObject? target;
 
-    /// <summary>Master switch: while false the frame step does nothing (and, on the player's tank, no cannon fires on its timer).</summary>
+    /// <summary>
+    /// Master switch: while false the frame step does nothing. The player's tank's switch also holds every cannon of
+    /// the match, the opponents' included: no cannon fires on its timer while it is false.
+    /// </summary>
     public bool isActive = true;
 
     /// <summary>Score; read and written through <see cref="Score"/>.</summary>
