@@ -67,7 +67,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     {
         var engine = new Engine();
         if (options.Seed is int seed) Rng.Seed(seed);
-        GameEntry.Start(options.Demo);
+        GameEntry.Start(options);
 
         var clock = new FixedStepClock(engine.TickLength);
         var world = new WorldDrawer(atlas);

@@ -2,12 +2,18 @@ using Ferrox.Platform;
 
 namespace Ferrox.Desktop;
 
-/// <summary>Registers the scenes and opens the first one: the game's, or the renderer's demo scene with <c>--demo</c>.</summary>
+/// <summary>
+/// Sets the window's match kind and scripted player, registers the scenes and opens the first one: the game's, or the
+/// renderer's demo scene with <c>--demo</c>.
+/// </summary>
 internal static class GameEntry
 {
-    public static void Start(bool demo)
+    public static void Start(DesktopOptions options)
     {
-        if (demo)
+        GameManager.isOnline = options.Online;
+        Autopilot.Enabled = options.Autoplay;
+        Autopilot.RestartAfterDeath = options.Autoplay;
+        if (options.Demo)
         {
             DemoScene.Register();
             SceneManager.LoadScene(DemoScene.BuildIndex);

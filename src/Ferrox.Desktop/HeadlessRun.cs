@@ -30,12 +30,4 @@ internal static class HeadlessRun
         Console.Out.WriteLine(driver.Watch.Summary());
         return driver.Watch.Exceptions == 0 ? 0 : 1;
     }
-
-    /// <summary>The window's match kind and scripted player, set before the first scene is built.</summary>
-    public static void ApplyMatchOptions(DesktopOptions options)
-    {
-        GameManager.isOnline = options.Online;
-        Autopilot.Enabled = options.Autoplay;
-        Autopilot.RestartAfterDeath = options.Autoplay;
-    }
 }

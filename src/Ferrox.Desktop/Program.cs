@@ -17,5 +17,4 @@ if (options.Help)
 
 using var data = new DataSetup(options.DataDir);
 if (options.Headless) return HeadlessRun.Run(options);
-HeadlessRun.ApplyMatchOptions(options);
 return new DesktopHost(options).Run();
