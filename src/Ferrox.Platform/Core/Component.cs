@@ -126,9 +126,5 @@ public abstract class Component
 
     public bool IsInvoking(Action method) => Engine.Current.TimedCalls.IsPending(this, method.Method.Name);
 
-    internal void OnEnableStep() => OnEnable();
-
-    internal void OnDisableStep() => OnDisable();
-
     public override string ToString() => GetType().Name + " on " + (gameObject?.name ?? "?");
 }

@@ -175,17 +175,17 @@ public sealed partial class Engine
         }
         catch (Exception e)
         {
-            // The log names the step as it always has (the names of the engine's own step methods).
             Log.Exception(e, c + " " + StepName(step));
         }
     }
 
+    // Named by role, as the start, frame, contact and sensing steps are in the log.
     private static string StepName(ComponentStep step) => step switch
     {
-        ComponentStep.Awake => nameof(Component.Awake),
-        ComponentStep.Enable => nameof(Component.OnEnableStep),
-        ComponentStep.Disable => nameof(Component.OnDisableStep),
-        _ => nameof(Component.OnDestroy),
+        ComponentStep.Awake => "creation step",
+        ComponentStep.Enable => "enable step",
+        ComponentStep.Disable => "disable step",
+        _ => "destroy step",
     };
 
     // ---- templates ----
