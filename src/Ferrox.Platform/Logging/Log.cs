@@ -44,9 +44,9 @@ public static class Log
             {
                 sink.Write(channel, line);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
-                // A full disk or a closed stderr must not take the game down with it.
+                // A full disk, a closed stderr or a log file already closed at exit must not take the game down.
             }
         }
     }
