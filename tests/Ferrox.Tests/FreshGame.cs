@@ -53,6 +53,7 @@ internal sealed class FreshGame : IDisposable
         AiHandler.Instance = null!;
         HealthGenerator.instance = null;
         Autopilot.Enabled = false;
+        Autopilot.RestartAfterDeath = false;
     }
 
     /// <summary>The lines the engine wrote for exceptions it caught from component steps.</summary>
