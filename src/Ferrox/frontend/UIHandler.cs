@@ -21,6 +21,9 @@ public class UIHandler : Component
     /// <summary>Text fields per page: 0 main (best, last score), 1 game over, 2 challenge complete (score, kills, coins).</summary>
     public PageFields[] pagesInfo = [];
 
+    /// <summary>Coins paid by the next coin video: 1000, then 2000, then 3000 for every later one; lives for the process.</summary>
+    public static int reward = 1000;
+
     /// <summary>Index of the page last shown; -1 before any.</summary>
     public int currentPage = -1;
 
@@ -40,5 +43,19 @@ public class UIHandler : Component
             GameObject? page = pages[i];
             if (GameObject.Exists(page)) page!.SetActive(i == index);
         }
+    }
+
+    /// <summary>A coin video was watched to the end: pays <see cref="reward"/>, then the next one pays 1000 more (at most 3000).</summary>
+    public void RewardCallback()
+    {
+        StoreManager.AddCoins(reward, true);
+        reward = Math.Clamp(reward + 1000, 1000, 3000);
+    }
+
+    /// <summary>A pre-match boost video was watched to the end: the match starts with 20 cannon points.</summary>
+    public void BeforeGameReward()
+    {
+        ShowPage(6);
+        if (GameManager.MainPlayer is { } p) p._canonStrength = 20f;
     }
 }
