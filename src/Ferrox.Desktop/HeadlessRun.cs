@@ -5,7 +5,7 @@ namespace Ferrox.Desktop;
 /// <summary>
 /// <c>--headless</c>: no window, no audio. The scripted player plays match after match (a player death starts the
 /// next one) as fast as the machine ticks, until <c>--quit-after</c> seconds of game time; then one line on stdout:
-/// <c>matches=N deaths=N kills=N exceptions=N max_opponent_gap_s=X duplicate_rows=N</c>.
+/// <c>matches=N deaths=N kills=N exceptions=N max_opponent_gap_s=X duplicate_rows=N reloads=N</c>.
 /// </summary>
 internal static class HeadlessRun
 {

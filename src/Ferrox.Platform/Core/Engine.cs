@@ -100,6 +100,12 @@ public sealed partial class Engine
             Input.Snapshot(InputState);                       // 1
             UIPointer.Dispatch(this);                         //   widgets take the pointer and typed text
             MainThread.Drain();                               // 2
+            if (Paused)
+            {
+                TickPaused();
+                return;
+            }
+
             RunStartSteps();                                  // 3
             RunFrameSteps();                                  // 4
             Routines.Step(Now, TickCount);                    // 5
@@ -119,7 +125,31 @@ public sealed partial class Engine
             _inTick = false;
         }
 
-        TickCount++;                                          // 8
+        if (!Paused) TickCount++;                             // 8
+    }
+
+    /// <summary>
+    /// True while the game is paused (the pause overlay of a match): a tick then takes the input, lets the widgets take
+    /// the pointer, drains the main-thread queue and runs the frame steps of components that
+    /// <see cref="Component.UpdateWhilePaused"/>; nothing else runs and game time stands still. A scene load clears it.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>True once the game asked to end (the main page's quit); the window's loop closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    private void TickPaused()
+    {
+        RunFrameSteps(pausedOnly: true);
+        if (_pendingLoad is int index)
+        {
+            _pendingLoad = null;
+            Paused = false;
+            LoadNow(index);
+        }
     }
 
     // ---- steps 3 and 4 ----
@@ -153,7 +183,7 @@ public sealed partial class Engine
         _startQueue.Clear();
     }
 
-    private void RunFrameSteps()
+    private void RunFrameSteps(bool pausedOnly = false)
     {
         if (_hierarchyDirty) RebuildUpdateOrder();
         // Iterate over the order as it stood when the tick began; objects made during frame steps wait for the next tick.
@@ -162,6 +192,7 @@ public sealed partial class Engine
         {
             Component c = _updateOrder[i];
             if (!c.Started || !c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
+            if (pausedOnly && !c.UpdateWhilePaused) continue;
             try
             {
                 c.Update();

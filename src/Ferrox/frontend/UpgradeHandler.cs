@@ -22,6 +22,9 @@ public class UpgradeHandler : Component
     /// <summary>The skin of that type the player's tank is built from; skin 0 at every launch.</summary>
     public static int selectedType;
 
+    /// <summary>Set before a scene reload that must open on the shop page; the reloaded scene's start-up clears it.</summary>
+    public static bool canReloadGame;
+
     /// <summary>Sprites by tank type.</summary>
     public TankSkin[] skinUpgrades = [];
 

@@ -5,9 +5,9 @@ namespace Ferrox;
 
 /// <summary>
 /// The scripted player (<c>--autoplay</c>, the soak and the benchmark): it pushes the player's stick toward the nearest
-/// feed or opponent and fires volleys at opponents in front of it. With <see cref="RestartAfterDeath"/> it also starts
-/// the next match (a scene reload) once the player's death sequence has run, so a run plays match after match; in the
-/// window that makes an attract mode. It sits on an object of its own in the arena and steers whatever tank is
+/// feed or opponent and fires volleys at opponents in front of it. Its hands on the menus are
+/// <see cref="MenuAutopilot"/>; with <see cref="RestartAfterDeath"/> that one presses Retry after each death, so a run
+/// plays match after match (in the window, an attract mode). It sits on an object of its own in the arena and steers whatever tank is
 /// <see cref="GameManager.MainPlayer"/>. Nothing here allocates per tick.
 /// </summary>
 public class Autopilot : Component
@@ -15,7 +15,7 @@ public class Autopilot : Component
     /// <summary>Set by the host before the arena is built: the arena then gets an autopilot.</summary>
     public static bool Enabled;
 
-    /// <summary>Set by the host: a dead player's match is followed by the next one instead of the game-over page.</summary>
+    /// <summary>Set by the host: on the game-over page the scripted player presses Retry, so match follows match.</summary>
     public static bool RestartAfterDeath;
 
     /// <summary>Seconds between two choices of where to go.</summary>
@@ -32,9 +32,6 @@ public class Autopilot : Component
 
     /// <summary>Below this many rounds the autopilot goes for ammunition feed first.</summary>
     public const int LowAmmunition = 8;
-
-    /// <summary>Seconds after the player's tank is gone before the next match starts.</summary>
-    public const float RestartSeconds = 1f;
 
     // Within this distance of a border (world units) the stick is bent back toward the middle.
     private const float BorderMargin = 3f;
@@ -58,10 +55,8 @@ public class Autopilot : Component
     private Transform? goal;
     private float rethink;
     private float volley;
-    private float deadFor;
     private float retreat;
     private bool healing;
-    private bool restarting;
     private bool searched;
 
     /// <summary>Where the autopilot is heading (a feed or an opponent), or null.</summary>
@@ -76,7 +71,6 @@ public class Autopilot : Component
         if (!player.gameObject.activeInHierarchy || player.health <= 0f)
         {
             if (player.leftJoystick is not null && player.leftJoystick.IsDragging) player.leftJoystick.ReleaseDrag();
-            WaitForNextMatch();
             return;
         }
 
@@ -162,17 +156,6 @@ public class Autopilot : Component
         }
 
         return best;
-    }
-
-    private void WaitForNextMatch()
-    {
-        if (!RestartAfterDeath || restarting) return;
-        // The death routine deactivates the tank one second after the fatal hit; the next match follows that.
-        if (GameManager.MainPlayer is { } p && p.gameObject.activeInHierarchy) return;
-        deadFor += Time.deltaTime;
-        if (deadFor < RestartSeconds) return;
-        restarting = true;
-        SceneManager.ReloadActiveScene();
     }
 
     private Transform? Choose(Player player)

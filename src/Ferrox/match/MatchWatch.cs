@@ -16,6 +16,7 @@ public sealed class MatchWatch : IDisposable
     private HashSet<AIPlayer> isActive = [];
     private HashSet<AIPlayer> wasActive = [];
     private GameManager? match;
+    private UIHandler? pages;
     private BasePlayer? player;
     private List<BasePlayer>? lastList;
     private int target;
@@ -27,6 +28,9 @@ public sealed class MatchWatch : IDisposable
 
     /// <summary>Matches that have started.</summary>
     public int Matches { get; private set; }
+
+    /// <summary>Scene reloads seen (a new page controller after the first).</summary>
+    public int Reloads { get; private set; }
 
     /// <summary>Times the player's tank was destroyed.</summary>
     public int Deaths { get; private set; }
@@ -58,12 +62,22 @@ public sealed class MatchWatch : IDisposable
         double gap = Math.Max(MaxOpponentGap, OldestPendingAge());
         return "matches=" + Matches + " deaths=" + Deaths + " kills=" + (Kills + matchKills) + " exceptions=" + Exceptions
             + " max_opponent_gap_s=" + gap.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
-            + " duplicate_rows=" + DuplicateRows;
+            + " duplicate_rows=" + DuplicateRows + " reloads=" + Reloads;
     }
 
     /// <summary>Call after every tick.</summary>
     public void Observe()
     {
+        UIHandler? ui = UIHandler.Instance;
+        if (ui is not null && !ReferenceEquals(ui, pages))
+        {
+            if (pages is not null) Reloads++;
+            pages = ui;
+        }
+
+        // A match left for the menus ends there: deaths it had not replaced count with the age they reached then, not
+        // with the time the menus and the loading page took before the next match.
+        if (match is not null && (match.gameObject is null || match.gameObject.IsDestroyed)) Settle(Time.timeAsDouble);
         GameManager gm = GameManager.instance;
         if (gm is null || gm.gameObject is null || gm.gameObject.IsDestroyed) return;
         if (!ReferenceEquals(gm, match)) BeginMatch(gm);

@@ -6,9 +6,9 @@ namespace Ferrox;
 
 /// <summary>
 /// Builds the game scene: the camera following the player's tank, the sound manager, the tank type tables, the page
-/// controller with the gameplay page, and the arena root with the match manager, the 100 × 100 floor at the origin,
-/// its four borders, the player's tank, the pickups and the opponents. The arena root is built active, so the match
-/// starts as soon as the scene is loaded (the menu pages will show it when a match begins).
+/// controller with the menu pages and the gameplay page, and the arena root with the match manager, the 100 × 100
+/// floor at the origin, its four borders, the player's tank, the pickups and the opponents. The arena root is built
+/// hidden: the scene opens on a menu page, and the loading page shows the arena when a match begins.
 /// </summary>
 /// <remarks>
 /// Creation order decides the order of the start steps: the match manager (which measures the arena) is created
@@ -51,7 +51,7 @@ public static class ArenaScene
         upgrades.skinUpgrades = TankSprites.Skins;
         upgrades.upgrades = TankTypes.Upgrades();
 
-        GameplayHud hud = AddPages();
+        (UIHandler ui, GameplayHud hud, MenuPages pages) = AddPages();
 
         GameObject arena = new("Arena");
         GameManager gm = Child(arena, "GameManager").AddComponent<GameManager>();
@@ -83,7 +83,18 @@ public static class ArenaScene
 
         PickupsSetup.AddTo(arena);
         OpponentSetup.AddTo(arena);
-        if (Autopilot.Enabled) Child(arena, "Autopilot").AddComponent<Autopilot>();
+        if (Autopilot.Enabled)
+        {
+            Child(arena, "Autopilot").AddComponent<Autopilot>();
+            MenuAutopilot menus = ui.gameObject.AddComponent<MenuAutopilot>();
+            menus.ui = ui;
+            menus.pages = pages;
+        }
+
+        ui.maingameObject = arena;
+        ui._player = tank.GetComponent<Player>();
+        // Nothing plays behind the menus: the match begins when the loading page ends and shows the arena.
+        arena.SetActive(false);
     }
 
     /// <summary>The three floor choices: 0 sand, 1 dark slate (names turn white on it), 2 pale green.</summary>
@@ -155,22 +166,20 @@ public static class ArenaScene
 
     private static AudioSource Source(GameObject holder, string name) => Child(holder, name).AddComponent<AudioSource>();
 
-    /// <summary>The page controller, the screen canvas and the gameplay page; the game-over texts wait in a hidden holder.</summary>
-    private static GameplayHud AddPages()
+    /// <summary>The page controller with its keys, the screen canvas with the gameplay page and the menu pages, and the dialogs above them.</summary>
+    private static (UIHandler Ui, GameplayHud Hud, MenuPages Pages) AddPages()
     {
         var uiObj = new GameObject("UIHandler");
         UIHandler ui = uiObj.AddComponent<UIHandler>();
         GameObject canvasObj = Child(uiObj, "Canvas");
         canvasObj.AddComponent<Canvas>().mode = CanvasMode.Screen;
         GameplayHud hud = GameplayHud.Build(canvasObj);
-
-        GameObject results = Child(canvasObj, "GameOverTexts");
-        var fields = new Label[3];
-        for (int i = 0; i < fields.Length; i++) fields[i] = Child(results, "Text" + i).AddComponent<Label>();
-        results.SetActive(false);
-
-        ui.pages = [null, null, null, hud.Page];
-        ui.pagesInfo = [new PageFields(), new PageFields { fields = fields }, new PageFields()];
-        return hud;
+        MenuPages pages = MenuPages.Build(ui, canvasObj, hud);
+        MenuKeys keys = uiObj.AddComponent<MenuKeys>();
+        keys.ui = ui;
+        pages.BuildDialogs(uiObj, ui, keys);
+        keys.pauseOverlay = pages.PauseOverlay;
+        keys.quitDialog = pages.QuitDialog;
+        return (ui, hud, pages);
     }
 }

@@ -22,6 +22,12 @@ public sealed class GameplayHud
 
     public GameObject Page { get; }
 
+    /// <summary>The on-screen controls (stick and fire button), shown only while the gameplay page is.</summary>
+    public GameObject Controls { get; private set; } = null!;
+
+    /// <summary>The top-list panel with its rows.</summary>
+    public GameObject TopListPanel { get; private set; } = null!;
+
     public Joystick Joystick { get; private set; } = null!;
 
     public Button FireButton { get; private set; } = null!;
@@ -45,11 +51,14 @@ public sealed class GameplayHud
         page.GetComponent<UIRect>()!.stretch = true;
         var hud = new GameplayHud(page);
 
-        GameObject stick = Widget(page, "Joystick", new Vector2(0f, 0f), new Vector2(270f, 270f), new Vector2(360f, 360f));
+        GameObject controls = Widget(page, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        controls.GetComponent<UIRect>()!.stretch = true;
+        hud.Controls = controls;
+        GameObject stick = Widget(controls, "Joystick", new Vector2(0f, 0f), new Vector2(270f, 270f), new Vector2(360f, 360f));
         hud.Joystick = stick.AddComponent<Joystick>();
         hud.Joystick.radius = 120f;
 
-        GameObject fire = Widget(page, "Fire", new Vector2(1f, 0f), new Vector2(-250f, 250f), new Vector2(230f, 230f));
+        GameObject fire = Widget(controls, "Fire", new Vector2(1f, 0f), new Vector2(-250f, 250f), new Vector2(230f, 230f));
         fire.AddComponent<Image>().sprite = ArenaSprites.FireButton;
         hud.FireButton = fire.AddComponent<Button>();
 
@@ -97,6 +106,7 @@ public sealed class GameplayHud
     {
         GameObject panel = Widget(page, "TopList", new Vector2(1f, 1f), new Vector2(-250f, -150f), new Vector2(440f, 260f));
         panel.AddComponent<Image>().color = PanelColor;
+        hud.TopListPanel = panel;
         for (int i = 0; i < TopListRows; i++)
         {
             Label row = Text(panel, "Row" + i, Vector2.Zero, new Vector2(400f, 46f), 36f, Color.white, TextAlign.Left,

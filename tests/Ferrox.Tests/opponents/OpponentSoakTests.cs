@@ -4,8 +4,8 @@ namespace Ferrox.Tests.Opponents;
 
 public class OpponentSoakTests
 {
-    // Three online-styled matches of up to 3 minutes of game time, the scripted player at the controls, in the real
-    // arena: nothing throws, every dead opponent is back within 6 s, and the top list never holds a tank twice.
+    // Three matches of up to 3 minutes of game time (online-styled first, then by turns), the scripted player at the
+    // controls and on the menus, in the real arena: nothing throws, every dead opponent is back within 6 s, and the top list never holds a tank twice.
     [Fact]
     public void Three_online_matches_with_the_scripted_player_keep_the_arena_full_and_the_list_clean()
     {
@@ -15,7 +15,7 @@ public class OpponentSoakTests
         {
             using var driver = new MatchDriver(online: true, matchSeconds: 180);
             driver.Begin();
-            double limit = 3 * 180 + 10;
+            double limit = 3 * (180 + 20);
             while (driver.CompletedMatches < 3 && host.Now < limit)
             {
                 host.Step();

@@ -4,7 +4,7 @@ using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Scenes;
 
-/// <summary>The game scene as the hosts load it: the arena, its borders, the player's tank, the page and a live match.</summary>
+/// <summary>The game scene once a match began from its main page: the arena, its borders, the player's tank, the gameplay page.</summary>
 public sealed class ArenaSceneTests : IDisposable
 {
     private readonly FreshGame game = new(seed: 31);
@@ -13,14 +13,13 @@ public sealed class ArenaSceneTests : IDisposable
     public ArenaSceneTests()
     {
         host = game.Host;
-        Game.RegisterScenes();
-        host.LoadScene(Game.FirstScene);
+        GameSceneFlow.LoadAndStartMatch(host);
     }
 
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void The_first_scene_opens_on_a_running_arena_with_the_player_tank()
+    public void A_classic_match_from_the_main_page_runs_the_arena_with_the_player_tank()
     {
         host.Step(3);
         Assert.Equal(ArenaScene.BuildIndex, SceneManager.GetActiveScene().buildIndex);
@@ -100,8 +99,8 @@ public sealed class ArenaSceneTests : IDisposable
     {
         host.Step();
         GameManager gm = GameManager.instance;
-        Assert.Same(GameManager.MainPlayer.leftJoystick, Object("UIHandler/Canvas/Gameplay/Joystick").GetComponent<Joystick>());
-        Assert.NotNull(Object("UIHandler/Canvas/Gameplay/Fire").GetComponent<Button>());
+        Assert.Same(GameManager.MainPlayer.leftJoystick, Object("UIHandler/Canvas/Gameplay/Controls/Joystick").GetComponent<Joystick>());
+        Assert.NotNull(Object("UIHandler/Canvas/Gameplay/Controls/Fire").GetComponent<Button>());
         Assert.Single(gm.playerProps);
         Assert.Equal(FillMethod.Horizontal, gm.canonLvlProgress.fillMethod);
         Assert.Equal(GameplayHud.TopListRows, gm.playerStatsList.Count);
@@ -131,6 +130,7 @@ public sealed class ArenaSceneTests : IDisposable
         host.Step(2);
         Player first = GameManager.MainPlayer;
         SceneManager.ReloadActiveScene();
+        GameSceneFlow.StartMatch(host);
         host.Step(2);
         Assert.NotSame(first, GameManager.MainPlayer);
         Assert.True(first.gameObject.IsDestroyed);

@@ -1,0 +1,87 @@
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// Escape on the front end, beside the page controller. On the gameplay page it pauses the match under an overlay
+/// (Resume; Leave, which goes back to the main page without a payout); a second Escape resumes. On the main page it
+/// asks whether to quit; a second Escape stays. On the reward offer and the shop it goes back to the main page. While
+/// a sponsor break is on screen the break has the key. The pause freezes the whole engine (game time stands still), so
+/// this component runs while paused.
+/// </summary>
+public class MenuKeys : Component
+{
+    /// <summary>The page controller whose pages the keys act on.</summary>
+    public UIHandler? ui;
+
+    /// <summary>The pause overlay and the quit question, both hidden until asked for.</summary>
+    public GameObject? pauseOverlay;
+    public GameObject? quitDialog;
+
+    /// <summary>True while the pause overlay shows.</summary>
+    public bool IsPaused => pauseOverlay is not null && pauseOverlay.activeSelf;
+
+    protected override bool UpdateWhilePaused => true;
+
+    protected override void Awake()
+    {
+        pauseOverlay?.SetActive(false);
+        quitDialog?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || ui is null || ui.IsLeaving) return;
+        if (AdManager.Instance is { IsShowingBreak: true }) return;
+        if (IsPaused)
+        {
+            Resume();
+            return;
+        }
+
+        if (quitDialog is not null && quitDialog.activeSelf)
+        {
+            CloseQuit();
+            return;
+        }
+
+        switch (ui.currentPage)
+        {
+            case UIHandler.GameplayPage:
+                Pause();
+                break;
+            case UIHandler.MainPage:
+                quitDialog?.SetActive(true);
+                break;
+            case UIHandler.RewardOfferPage:
+            case UIHandler.ShopPage:
+                ui.ShowPage(UIHandler.MainPage);
+                break;
+        }
+    }
+
+    /// <summary>Freezes the match under the pause overlay (only while the gameplay page shows).</summary>
+    public void Pause()
+    {
+        if (ui is null || ui.currentPage != UIHandler.GameplayPage || ui.IsLeaving || pauseOverlay is null) return;
+        pauseOverlay.SetActive(true);
+        Engine.Current.Paused = true;
+    }
+
+    /// <summary>Closes the pause overlay; the match goes on where it stopped.</summary>
+    public void Resume()
+    {
+        pauseOverlay?.SetActive(false);
+        Engine.Current.Paused = false;
+    }
+
+    /// <summary>Closes the quit question.</summary>
+    public void CloseQuit() => quitDialog?.SetActive(false);
+
+    /// <summary>Ends the game: the window closes.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit from the main page");
+        Engine.Current.RequestQuit();
+    }
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+using Ferrox.Platform;
+using static Ferrox.MenuWidgets;
+
+namespace Ferrox;
+
+/// <summary>
+/// Builds the front end's pages on the screen canvas and wires them to the page controller: the main page, the loading
+/// page, the reward offer, the game-over page, the shop and challenge-complete frames, the gameplay page's extras (top
+/// list button, pause button), and on a canvas above them the pause overlay and the quit question. The buttons it makes
+/// are kept in <see cref="MenuPages"/> for the keyboard, the scripted player and the tests.
+/// </summary>
+public sealed class MenuPages
+{
+    /// <summary>Sorting order of the canvas of the pause overlay and the quit question (above the pages, below sponsor cards).</summary>
+    public const int DialogCanvasOrder = 40;
+
+    private MenuPages()
+    {
+    }
+
+    public Button CrowdedArena { get; private set; } = null!;
+
+    public Button ClassicArena { get; private set; } = null!;
+
+    public Button Challenges { get; private set; } = null!;
+
+    public Button Shop { get; private set; } = null!;
+
+    public Button CoinVideo { get; private set; } = null!;
+
+    public Button SoundOnButton { get; private set; } = null!;
+
+    public Button SoundOffButton { get; private set; } = null!;
+
+    public Button WatchBoost { get; private set; } = null!;
+
+    public Button SkipBoost { get; private set; } = null!;
+
+    public Button Retry { get; private set; } = null!;
+
+    public Button GameOverShop { get; private set; } = null!;
+
+    public Button ShopBack { get; private set; } = null!;
+
+    public Button NextChallenge { get; private set; } = null!;
+
+    public Button PauseButton { get; private set; } = null!;
+
+    public Button Resume { get; private set; } = null!;
+
+    public Button Leave { get; private set; } = null!;
+
+    public Button QuitYes { get; private set; } = null!;
+
+    public Button QuitNo { get; private set; } = null!;
+
+    public GameObject PauseOverlay { get; private set; } = null!;
+
+    public GameObject QuitDialog { get; private set; } = null!;
+
+    /// <summary>Builds every page under <paramref name="canvas"/> (the gameplay page, already built, is <paramref name="hud"/>).</summary>
+    public static MenuPages Build(UIHandler ui, GameObject canvas, GameplayHud hud)
+    {
+        var m = new MenuPages();
+        var pages = new GameObject?[9];
+        pages[UIHandler.MainPage] = m.BuildMain(ui, canvas);
+        pages[UIHandler.GameOverPage] = m.BuildGameOver(ui, canvas);
+        pages[UIHandler.ShopPage] = m.BuildShop(ui, canvas);
+        pages[UIHandler.GameplayPage] = hud.Page;
+        pages[UIHandler.LoadingPage] = BuildLoading(ui, canvas);
+        pages[UIHandler.ChallengeCompletePage] = m.BuildChallengeComplete(ui, canvas);
+        pages[UIHandler.RewardOfferPage] = m.BuildRewardOffer(ui, canvas);
+        m.BuildGameplayExtras(ui, hud);
+        hud.Page.SetActive(false);
+        ui.pages = pages;
+        ui.joysticks = hud.Controls;
+        ui.leaderBoard = hud.TopListPanel;
+        return m;
+    }
+
+    /// <summary>The dialogs' canvas, above the pages: the pause overlay and the quit question, both hidden.</summary>
+    public void BuildDialogs(GameObject holder, UIHandler ui, MenuKeys keys)
+    {
+        GameObject canvasObj = SceneParts.Child(holder, "DialogCanvas");
+        Canvas canvas = canvasObj.AddComponent<Canvas>();
+        canvas.sortingOrder = DialogCanvasOrder;
+
+        PauseOverlay = Page(canvasObj, "PauseOverlay");
+        PauseOverlay.GetComponent<Image>()!.color = Veil;
+        GameObject pausePanel = Panel(PauseOverlay, "Panel", Centre, Vector2.Zero, new Vector2(760f, 520f));
+        Text(pausePanel, "Title", "Paused", Top, new Vector2(0f, -90f), new Vector2(700f, 110f), 84f, Gold, outline: true);
+        Resume = Button(pausePanel, "Resume", "Resume", ButtonStyle.Primary, Centre, new Vector2(0f, -10f), new Vector2(520f, 110f), keys.Resume);
+        Leave = Button(pausePanel, "Leave", "Leave match", ButtonStyle.Danger, Centre, new Vector2(0f, -150f), new Vector2(520f, 110f), ui.LeaveMatch);
+
+        QuitDialog = Page(canvasObj, "QuitDialog");
+        QuitDialog.GetComponent<Image>()!.color = Veil;
+        GameObject quitPanel = Panel(QuitDialog, "Panel", Centre, Vector2.Zero, new Vector2(820f, 460f));
+        Text(quitPanel, "Title", "Quit Ferrox?", Top, new Vector2(0f, -100f), new Vector2(760f, 110f), 80f, Gold, outline: true);
+        Text(quitPanel, "Body", "Your coins and best score are saved.", Centre, new Vector2(0f, 10f), new Vector2(760f, 60f), 40f, Muted);
+        QuitNo = Button(quitPanel, "Stay", "Stay", ButtonStyle.Secondary, Centre, new Vector2(-190f, -130f), new Vector2(340f, 110f), keys.CloseQuit);
+        QuitYes = Button(quitPanel, "Quit", "Quit", ButtonStyle.Danger, Centre, new Vector2(190f, -130f), new Vector2(340f, 110f), keys.Quit, MenuSprites.Quit);
+    }
+
+    private GameObject BuildMain(UIHandler ui, GameObject canvas)
+    {
+        GameObject page = Page(canvas, "MainPage");
+        Picture(page, "Backdrop", MenuSprites.Backdrop);
+        Icon(page, "Title", MenuSprites.Title, Top, new Vector2(0f, -150f), 900f).GetComponent<UIRect>()!.size = new Vector2(900f, 225f);
+
+        Text(page, "NameCaption", "Tank name", Centre, new Vector2(0f, 290f), new Vector2(640f, 50f), 38f, Muted);
+        GameObject nameObj = Widget(page, "NameField", Centre, new Vector2(0f, 220f), new Vector2(640f, 96f));
+        nameObj.AddComponent<Image>().sprite = MenuSprites.Button(ButtonStyle.Neutral, 640, 96);
+        InputField field = nameObj.AddComponent<InputField>();
+        field.characterLimit = 16;
+        field.text = UIHandler.DefaultName;
+        field.textLabel = Text(nameObj, "Text", field.text, Centre, Vector2.Zero, new Vector2(600f, 80f), 52f, Color.white, outline: true);
+        field.placeholder = Text(nameObj, "Placeholder", "Type a name", Centre, Vector2.Zero, new Vector2(600f, 80f), 46f, Muted);
+        field.onEndEdit = _ => ui.EnterName();
+        ui.playerNameTxt = field;
+
+        CrowdedArena = ModeButton(page, "CrowdedArena", "Crowded Arena", "20 computer tanks\narrivals and eliminations",
+            MenuSprites.Crowd, ButtonStyle.Accent, -330f, () => ui.PlayGame(true));
+        ClassicArena = ModeButton(page, "ClassicArena", "Classic Arena", "15 computer tanks\nthe classic match",
+            MenuSprites.Classic, ButtonStyle.Primary, 330f, () => ui.PlayGame(false));
+        Challenges = Button(page, "Challenges", "Challenges", ButtonStyle.Secondary, Centre, new Vector2(-330f, -200f), new Vector2(600f, 120f),
+            ui.PlayChallenge, MenuSprites.Ladder);
+        Shop = Button(page, "Shop", "Shop", ButtonStyle.Secondary, Centre, new Vector2(330f, -200f), new Vector2(600f, 120f),
+            () => ui.ShowPage(UIHandler.ShopPage), MenuSprites.Shop);
+
+        var best = Text(page, "BestScore", "Your best Score : 0", Centre, new Vector2(0f, -320f), new Vector2(900f, 56f), 44f, Gold, outline: true);
+        var last = Text(page, "LastScore", "Your last Score : 0", Centre, new Vector2(0f, -380f), new Vector2(900f, 50f), 38f, Paper, outline: true);
+
+        Wallet(page, TopRight, new Vector2(-230f, -80f));
+        CoinVideo = CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._rewardTxt);
+
+        GameObject sound = Widget(page, "Sound", TopLeft, new Vector2(100f, -90f), new Vector2(130f, 130f));
+        SoundOnButton = SoundFace(sound, "SoundOn", MenuSprites.SoundOn, ui.SoundOff);
+        SoundOffButton = SoundFace(sound, "SoundOff", MenuSprites.SoundOff, ui.SoundOn);
+        ui.sounOn = SoundOnButton.gameObject;
+        ui.soundOff = SoundOffButton.gameObject;
+
+        GameObject alert = Widget(page, "NetAlert", Bottom, new Vector2(0f, 90f), new Vector2(1300f, 110f));
+        alert.AddComponent<Image>().color = Color.FromHex(0x8E1F17, 0.85f);
+        Text(alert, "Text", "No network found. The crowded arena needs a connection; the classic arena plays offline.", Centre,
+            Vector2.Zero, new Vector2(1260f, 90f), 36f, Color.white);
+        alert.SetActive(false);
+        ui.netAlert = alert;
+
+        ui.pagesInfo = [new PageFields { fields = [best, last] }, ui.pagesInfo.Length > 1 ? ui.pagesInfo[1] : new PageFields(), new PageFields()];
+        return page;
+    }
+
+    private static Button ModeButton(GameObject page, string name, string title, string detail, Sprite icon, ButtonStyle style, float x, Action click)
+    {
+        var size = new Vector2(600f, 210f);
+        Button b = Button(page, name, title, style, Centre, new Vector2(x, 20f), size, click, icon, 60f);
+        Label caption = CaptionOf(b);
+        caption.transform.localPosition += new Vector3(0f, 28f, 0f);
+        Text(b.gameObject, "Detail", detail, Centre, new Vector2(95f, -50f), new Vector2(390f, 76f), 30f, Color.white);
+        return b;
+    }
+
+    private static void Wallet(GameObject page, Vector2 anchor, Vector2 position)
+    {
+        GameObject wallet = Panel(page, "Wallet", anchor, position, new Vector2(380f, 100f));
+        Icon(wallet, "Coin", PickupSprites.Coin, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 70f);
+        Label balance = Text(wallet, "Balance", "0", Centre, new Vector2(40f, 0f), new Vector2(260f, 80f), 56f, Gold, TextAlign.Left, outline: true);
+        CoinsStatus status = wallet.AddComponent<CoinsStatus>();
+        status.txt = balance;
+    }
+
+    private static Button CoinVideoButton(GameObject page, UIHandler ui, Vector2 anchor, Vector2 position, out Label? rewardText)
+    {
+        var size = new Vector2(380f, 130f);
+        Button b = Button(page, "CoinVideo", "", ButtonStyle.Accent, anchor, position, size, ui.WatchGetCoins, MenuSprites.Video);
+        Label caption = CaptionOf(b);
+        caption.transform.localPosition += new Vector3(0f, 20f, 0f);
+        caption.fontSize = 46f;
+        rewardText = caption;
+        Label status = Text(b.gameObject, "Status", "", Centre, new Vector2(48f, -36f), new Vector2(270f, 40f), 26f, Color.white);
+        BreakReadiness readiness = b.gameObject.AddComponent<BreakReadiness>();
+        readiness.status = status;
+        readiness.button = b;
+        return b;
+    }
+
+    private static Button SoundFace(GameObject holder, string name, Sprite sprite, Action click)
+    {
+        GameObject o = Fill(holder, name);
+        o.AddComponent<Image>().sprite = sprite;
+        Button b = o.AddComponent<Button>();
+        b.onClick.AddListener(click);
+        return b;
+    }
+
+    private static GameObject BuildLoading(UIHandler ui, GameObject canvas)
+    {
+        GameObject page = Page(canvas, "LoadingPage");
+        Picture(page, "Backdrop", MenuSprites.Backdrop);
+        GameObject slides = Fill(page, "Slides");
+        var shown = new List<GameObject>();
+        Sprite[] art = MenuSprites.LoadingSlides;
+        for (int i = 0; i < art.Length; i++)
+        {
+            Image slide = Picture(slides, "Slide" + i, art[i]);
+            slide.preserveAspect = true;
+            slide.gameObject.SetActive(false);
+            shown.Add(slide.gameObject);
+        }
+
+        ui.loadingSlides = [.. shown];
+        GameObject bar = Widget(page, "Bar", Bottom, new Vector2(0f, 110f), new Vector2(1100f, 130f));
+        bar.AddComponent<Image>().sprite = MenuSprites.Panel(1100, 130);
+        ui.loadingTxt = Text(bar, "Text", "Connecting 0%", Centre, Vector2.Zero, new Vector2(1040f, 100f), 66f, Gold, outline: true);
+        return page;
+    }
+
+    private GameObject BuildRewardOffer(UIHandler ui, GameObject canvas)
+    {
+        GameObject page = Page(canvas, "RewardOfferPage");
+        Picture(page, "Backdrop", MenuSprites.Backdrop);
+        GameObject panel = Panel(page, "Panel", Centre, Vector2.Zero, new Vector2(1100f, 680f));
+        Icon(panel, "Boost", MenuSprites.Boost, Top, new Vector2(0f, -110f), 150f);
+        Text(panel, "Title", "Boosted start", Top, new Vector2(0f, -240f), new Vector2(1000f, 100f), 78f, Gold, outline: true);
+        Text(panel, "Body", "Watch a short sponsor break and start the next match\nwith your cannons one level up.", Centre,
+            new Vector2(0f, -10f), new Vector2(1000f, 130f), 42f, Paper);
+        WatchBoost = Button(panel, "Watch", "Watch", ButtonStyle.Accent, Centre, new Vector2(-250f, -200f), new Vector2(440f, 120f),
+            ui.WatchBeforeGame, MenuSprites.Video);
+        Label status = Text(panel, "Status", "", Centre, new Vector2(-250f, -290f), new Vector2(440f, 44f), 30f, Muted);
+        BreakReadiness readiness = WatchBoost.gameObject.AddComponent<BreakReadiness>();
+        readiness.status = status;
+        readiness.button = WatchBoost;
+        SkipBoost = Button(panel, "Skip", "No thanks, play", ButtonStyle.Primary, Centre, new Vector2(250f, -200f), new Vector2(440f, 120f),
+            () => ui.PlayGame());
+        return page;
+    }
+
+    private GameObject BuildGameOver(UIHandler ui, GameObject canvas)
+    {
+        GameObject page = Page(canvas, "GameOverPage");
+        page.GetComponent<Image>()!.color = Veil;
+        GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 20f), new Vector2(900f, 760f));
+        Text(panel, "Title", "Tank destroyed", Top, new Vector2(0f, -90f), new Vector2(860f, 110f), 80f, Gold, outline: true);
+        Label[] fields = ResultTexts(panel);
+        Retry = Button(panel, "Retry", "Retry", ButtonStyle.Primary, Centre, new Vector2(-200f, -260f), new Vector2(360f, 120f), ui.Retry);
+        GameOverShop = Button(panel, "Shop", "Shop", ButtonStyle.Accent, Centre, new Vector2(200f, -260f), new Vector2(360f, 120f),
+            ui.GoToUpgrade, MenuSprites.Shop);
+        Wallet(page, TopRight, new Vector2(-230f, -80f));
+        CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lfrewardTxt);
+        ui.pagesInfo = [ui.pagesInfo.Length > 0 ? ui.pagesInfo[0] : new PageFields(), new PageFields { fields = fields },
+            ui.pagesInfo.Length > 2 ? ui.pagesInfo[2] : new PageFields()];
+        return page;
+    }
+
+    private GameObject BuildShop(UIHandler ui, GameObject canvas)
+    {
+        GameObject page = Page(canvas, "ShopPage");
+        Picture(page, "Backdrop", MenuSprites.Backdrop);
+        Text(page, "Title", "Shop", Top, new Vector2(0f, -110f), new Vector2(900f, 130f), 100f, Gold, outline: true);
+        Panel(page, "Stock", Centre, new Vector2(0f, -30f), new Vector2(1500f, 640f));
+        ShopBack = Button(page, "Back", "Back", ButtonStyle.Neutral, TopLeft, new Vector2(190f, -90f), new Vector2(300f, 110f),
+            () => ui.ShowPage(UIHandler.MainPage));
+        Wallet(page, TopRight, new Vector2(-230f, -80f));
+        CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lcrewardTxt);
+        return page;
+    }
+
+    private GameObject BuildChallengeComplete(UIHandler ui, GameObject canvas)
+    {
+        GameObject page = Page(canvas, "ChallengeCompletePage");
+        page.GetComponent<Image>()!.color = Veil;
+        GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 20f), new Vector2(900f, 760f));
+        Text(panel, "Title", "Challenge complete", Top, new Vector2(0f, -90f), new Vector2(860f, 110f), 76f, Gold, outline: true);
+        Label[] fields = ResultTexts(panel);
+        NextChallenge = Button(panel, "Next", "Next challenge", ButtonStyle.Primary, Centre, new Vector2(-200f, -260f), new Vector2(380f, 120f), ui.Retry);
+        Button(panel, "Shop", "Shop", ButtonStyle.Accent, Centre, new Vector2(200f, -260f), new Vector2(360f, 120f), ui.GoToUpgrade, MenuSprites.Shop);
+        ui.pagesInfo = [ui.pagesInfo.Length > 0 ? ui.pagesInfo[0] : new PageFields(), ui.pagesInfo.Length > 1 ? ui.pagesInfo[1] : new PageFields(),
+            new PageFields { fields = fields }];
+        return page;
+    }
+
+    // Score, kills and coins, one line each.
+    private static Label[] ResultTexts(GameObject panel)
+    {
+        var fields = new Label[3];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            fields[i] = Text(panel, "Text" + i, "", Centre, new Vector2(0f, 150f - i * 90f), new Vector2(800f, 80f), 60f,
+                i == 2 ? Gold : Paper, outline: true);
+        }
+
+        return fields;
+    }
+
+    // The gameplay page's own buttons: pause (top centre) and the top list's hide and show buttons.
+    private void BuildGameplayExtras(UIHandler ui, GameplayHud hud)
+    {
+        PauseButton = IconButton(hud.Page, "Pause", MenuSprites.Pause, ButtonStyle.Neutral, Top, new Vector2(0f, -60f), 100f,
+            () => ui.GetComponent<MenuKeys>()?.Pause());
+        Button(hud.TopListPanel, "Hide", "x", ButtonStyle.Neutral, TopRight, new Vector2(-4f, 4f), new Vector2(56f, 56f),
+            () => ui.ShowLeaderboard(false), fontSize: 36f);
+        Button show = Button(hud.Page, "ShowTopList", "Top list", ButtonStyle.Neutral, TopRight, new Vector2(-160f, -70f), new Vector2(260f, 90f),
+            () => ui.ShowLeaderboard(true), fontSize: 38f);
+        ui.lbBtn = show.gameObject;
+    }
+}
