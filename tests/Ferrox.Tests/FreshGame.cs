@@ -46,6 +46,10 @@ internal sealed class FreshGame : IDisposable
         UpgradeHandler.selectedType = 0;
         UIHandler.Instance = null;
         UIHandler.lastcore = 0;
+        UIHandler.gameviews = 1;
+        UIHandler.reward = 1000;
+        UpgradeHandler.canReloadGame = false;
+        GameManager.isNetActive = true;
         StoreManager.totalCoins = 0;
         SoundManager.obj = null;
         SoundManager.ismutemusic = false;
