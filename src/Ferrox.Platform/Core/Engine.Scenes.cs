@@ -19,6 +19,8 @@ public sealed partial class Engine
             return;
         }
 
+        // A new scene never opens paused.
+        Paused = false;
         foreach (GameObject root in Scene.Roots.ToArray())
         {
             if (!root.KeepAcrossLoads) DestroyNow(root);

@@ -147,7 +147,6 @@ public sealed partial class Engine
         if (_pendingLoad is int index)
         {
             _pendingLoad = null;
-            Paused = false;
             LoadNow(index);
         }
     }
