@@ -47,6 +47,7 @@ internal sealed class FreshGame : IDisposable
         UIHandler.Instance = null;
         UIHandler.lastcore = 0;
         StoreManager.totalCoins = 0;
+        StoreManager.ClearListeners();
         SoundManager.obj = null;
         SoundManager.ismutemusic = false;
         SoundManager.ismutesound = false;

@@ -27,6 +27,9 @@ public static class StoreManager
     /// <summary>How many listeners <see cref="coinsUpdatedEvent"/> has now.</summary>
     internal static int ListenerCount => coinsUpdatedEvent?.GetInvocationList().Length ?? 0;
 
+    /// <summary>Drops every listener, as at process start (a fresh test game; the listener list outlives scenes).</summary>
+    internal static void ClearListeners() => coinsUpdatedEvent = null;
+
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>
     public static int GetCoins()
     {
