@@ -1,17 +1,24 @@
 // Usage: Ferrox.PrefsProbe <db path> <key> <count> [--wait-go]
-// Adds 1 to <key> <count> times through the SQLite preference store, one transaction each, then prints the last
-// value. With --wait-go it prints "ready" once the store is open and waits for a line on stdin before adding, so
-// two probes started by a test add at the same time. It exits without closing the store, as a crashed game would.
+//        Ferrox.PrefsProbe <db path> --wallet <count> [--wait-go]
+// The first form adds 1 to <key> <count> times through the SQLite preference store, one transaction each. The second
+// moves coins through the game's wallet <count> times: a credit of 5, then a debit of 2 (net +3 each time). Both then
+// print the last value they saw. With --wait-go the probe prints "ready" once the store is open and waits for a line
+// on stdin before starting, so two probes started by a test run at the same time. It exits without closing the
+// store, as a crashed game would.
 using System.Globalization;
+using Ferrox;
 using Ferrox.Platform;
 
 if (args.Length < 3 || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0)
 {
-    Console.Error.WriteLine("usage: Ferrox.PrefsProbe <db path> <key> <count> [--wait-go]");
+    Console.Error.WriteLine("usage: Ferrox.PrefsProbe <db path> (<key> | --wallet) <count> [--wait-go]");
     return 2;
 }
 
-Log.SetSinks(new StderrLogSink());
+bool wallet = args[1] == "--wallet";
+
+// The wallet writes a line per credit; only other errors matter here, and a full stderr pipe must not stall the probe.
+Log.SetSinks(wallet ? new SkipCreditLines(new StderrLogSink()) : new StderrLogSink());
 var store = new SqlitePreferenceStore(args[0]);
 if (args.Length > 3 && args[3] == "--wait-go")
 {
@@ -21,7 +28,22 @@ if (args.Length > 3 && args[3] == "--wait-go")
 }
 
 int last = 0;
-for (int i = 0; i < count; i++) last = store.AddInt(args[1], 1);
+if (wallet)
+{
+    Prefs.Store = store;
+    for (int i = 0; i < count; i++)
+    {
+        StoreManager.AddCoins(5, true);
+        StoreManager.DeductCoins(2);
+    }
+
+    last = StoreManager.totalCoins;
+}
+else
+{
+    for (int i = 0; i < count; i++) last = store.AddInt(args[1], 1);
+}
+
 Console.Out.WriteLine(last.ToString(CultureInfo.InvariantCulture));
 Console.Out.Flush();
 GC.KeepAlive(store);

@@ -51,6 +51,7 @@ internal sealed class FreshGame : IDisposable
         UpgradeHandler.canReloadGame = false;
         GameManager.isNetActive = true;
         StoreManager.totalCoins = 0;
+        StoreManager.ClearListeners();
         SoundManager.obj = null;
         SoundManager.ismutemusic = false;
         SoundManager.ismutesound = false;

@@ -40,6 +40,15 @@ public interface IPreferenceStore
     /// </summary>
     int AddInt(string key, int delta, int defaultValue, int min, int max);
 
+    /// <summary>
+    /// Keeps the larger of <paramref name="value"/> and the integer under <paramref name="key"/>
+    /// (<paramref name="defaultValue"/> when absent or not an integer): stores <paramref name="value"/> only when it is
+    /// greater, in one transaction, and returns the value the key holds afterwards (the default when it is still
+    /// absent). Records such as the best score are kept this way, so neither a failed read nor a second game process
+    /// can lower them.
+    /// </summary>
+    int SetIntMax(string key, int value, int defaultValue = 0);
+
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 }

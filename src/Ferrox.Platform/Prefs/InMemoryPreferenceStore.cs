@@ -60,6 +60,18 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    public int SetIntMax(string key, int value, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            int current = _values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
+            if (value <= current) return current;
+            _values[key] = value;
+            return value;
+        }
+    }
+
     public void DeleteAll()
     {
         lock (_gate) _values.Clear();

@@ -31,5 +31,7 @@ public static class Prefs
     public static int AddInt(string key, int delta, int defaultValue, int min, int max) =>
         _store.AddInt(key, delta, defaultValue, min, max);
 
+    public static int SetIntMax(string key, int value, int defaultValue = 0) => _store.SetIntMax(key, value, defaultValue);
+
     public static void DeleteAll() => _store.DeleteAll();
 }

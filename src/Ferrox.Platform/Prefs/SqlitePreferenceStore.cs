@@ -5,8 +5,8 @@ namespace Ferrox.Platform;
 /// <summary>
 /// The preference store on disk: one SQLite file (<c>prefs.db</c> in the data folder) in WAL mode. Every write is
 /// its own committed transaction, so a crash loses nothing that a call has returned from, and two game processes
-/// may share the file (<see cref="AddInt(string,int,int,int,int)"/> takes the write lock before it reads).
-/// A damaged file is set aside and replaced by a fresh store, with one line on the error channel.
+/// may share the file (<see cref="AddInt(string,int,int,int,int)"/> and <see cref="SetIntMax"/> take the write lock
+/// before they read). A damaged file is set aside and replaced by a fresh store, with one line on the error channel.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -123,6 +123,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             int current = IntOf(Select(c, tx, key), defaultValue);
             result = PreferenceMath.ClampedSum(current, delta, min, max);
             Store(c, tx, key, IntKind, result);
+            tx.Commit();
+        });
+        return result;
+    }
+
+    public int SetIntMax(string key, int value, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        int result = 0;
+        Write("raise " + key, c =>
+        {
+            // BEGIN IMMEDIATE as in AddInt: the comparison reads the value no other process can change before the
+            // write. A read that fails here throws instead of giving the default, so a record is never lowered.
+            using SqliteTransaction tx = c.BeginTransaction();
+            int current = IntOf(Select(c, tx, key), defaultValue);
+            if (value > current)
+            {
+                Store(c, tx, key, IntKind, value);
+                result = value;
+            }
+            else
+            {
+                result = current;
+            }
+
             tx.Commit();
         });
         return result;

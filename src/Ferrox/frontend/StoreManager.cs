@@ -1,19 +1,34 @@
+using System.Buffers.Binary;
 using Ferrox.Platform;
 
 namespace Ferrox;
 
 /// <summary>
-/// The coin wallet. The preference store under "totalCoins" is the authority; <see cref="totalCoins"/> is a cache that
-/// every read refreshes. The balance stays within 0..2147483647. A credit is one read-add-write transaction in the
-/// store, so a second game process crediting at the same time loses nothing.
+/// The coin wallet, and the packed flag arrays in which the shop keeps which tanks and skins are owned. The
+/// preference store under "totalCoins" is the authority; <see cref="totalCoins"/> is a cache that every read
+/// refreshes. The balance stays within 0..2147483647. A credit and a debit are each one read-change-write transaction
+/// in the store, so a second game process moving coins at the same time loses nothing.
 /// </summary>
 public static class StoreManager
 {
+    /// <summary>Most flags a packed flag array may hold; a stored count outside 0..65536 marks a damaged value.</summary>
+    public const int MaxFlags = 65536;
+
+    // Packed flag array: type byte, then the flag count (signed 32-bit, little-endian), then the flags, 8 to a byte.
+    private const byte BooleanArrayType = 2;
+    private const int HeaderBytes = 5;
+
     /// <summary>Cache of the stored balance; 0 at process start.</summary>
     public static int totalCoins;
 
     /// <summary>Raised after every change of the balance. Field-like events swap their listener list atomically.</summary>
     public static event CoinsUpdateStatus? coinsUpdatedEvent;
+
+    /// <summary>How many listeners <see cref="coinsUpdatedEvent"/> has now.</summary>
+    internal static int ListenerCount => coinsUpdatedEvent?.GetInvocationList().Length ?? 0;
+
+    /// <summary>Drops every listener, as at process start (a fresh test game; the listener list outlives scenes).</summary>
+    internal static void ClearListeners() => coinsUpdatedEvent = null;
 
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>
     public static int GetCoins()
@@ -40,19 +55,114 @@ public static class StoreManager
         Log.Error("-->> AddCoins " + _coins);
     }
 
-    /// <summary>Debits <paramref name="coins"/> from the cached balance; callers check the balance with <see cref="GetCoins"/> first.</summary>
+    /// <summary>
+    /// Debits <paramref name="coins"/> from the stored balance (the cached one while the key has never been written),
+    /// never below 0; callers check the balance with <see cref="GetCoins"/> first. A negative amount credits.
+    /// </summary>
     public static void DeductCoins(int coins)
     {
-        totalCoins = (int)Math.Clamp((long)totalCoins - coins, 0L, int.MaxValue);
+        // -int.MinValue does not exist; int.MaxValue lands on the same clamped balance.
+        int delta = coins == int.MinValue ? int.MaxValue : -coins;
         try
         {
-            Prefs.SetInt(GameEnums.totalCoins, totalCoins);
+            // Subtracted in the store's own transaction, not from the cache: a credit another game process stored
+            // since this one last read the balance is kept.
+            totalCoins = Prefs.AddInt(GameEnums.totalCoins, delta, totalCoins, 0, int.MaxValue);
         }
         catch (PreferenceStoreException e)
         {
+            // Not stored: the purchase has been made, so this run shows the debited balance.
+            totalCoins = (int)Math.Clamp((long)totalCoins + delta, 0L, int.MaxValue);
             Log.Error("Coins not stored: " + e.Message);
         }
 
         coinsUpdatedEvent?.Invoke();
+    }
+
+    /// <summary>
+    /// Stores <paramref name="flags"/> under <paramref name="key"/> as a packed flag array (Base64 of the type byte 2,
+    /// the count and the flags). False when the store could not write it, or when it holds more than
+    /// <see cref="MaxFlags"/> flags (such a value would read back as damaged).
+    /// </summary>
+    public static bool SaveFlagArray(string key, bool[] flags)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(flags);
+        if (flags.Length > MaxFlags)
+        {
+            Log.Error("Flag array " + key + " not stored: " + flags.Length + " flags, at most " + MaxFlags);
+            return false;
+        }
+
+        byte[] bytes = new byte[HeaderBytes + ((flags.Length + 7) / 8)];
+        bytes[0] = BooleanArrayType;
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1), flags.Length);
+        for (int i = 0; i < flags.Length; i++)
+        {
+            if (flags[i]) bytes[HeaderBytes + (i / 8)] |= (byte)(1 << (i % 8));
+        }
+
+        try
+        {
+            Prefs.SetString(key, Convert.ToBase64String(bytes));
+            return true;
+        }
+        catch (PreferenceStoreException e)
+        {
+            Log.Error("Flag array " + key + " not stored: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The packed flag array under <paramref name="key"/>; an empty array when the key is absent or its value is
+    /// damaged (not Base64, not a string, too short, a count outside 0..<see cref="MaxFlags"/>, another array
+    /// type), with a line on the error channel for a damaged one. Flags beyond the stored bytes read false.
+    /// </summary>
+    public static bool[] LoadFlagArray(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!Prefs.HasKey(key)) return [];
+
+        // An integer under the key reads as "" here, and so does an unreadable store: both are damaged values.
+        string stored = Prefs.GetString(key, "");
+        byte[] bytes = new byte[((stored.Length + 3) / 4) * 3];
+        if (!Convert.TryFromBase64String(stored, bytes, out int length) || length < HeaderBytes)
+        {
+            return Corrupt(key);
+        }
+
+        if (bytes[0] != BooleanArrayType)
+        {
+            Log.Error(key + " is not a boolean array");
+            return [];
+        }
+
+        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(1));
+        if (count is < 0 or > MaxFlags) return Corrupt(key);
+
+        bool[] flags = new bool[count];
+        int storedFlags = Math.Min(count, (length - HeaderBytes) * 8);
+        for (int i = 0; i < storedFlags; i++) flags[i] = (bytes[HeaderBytes + (i / 8)] & (1 << (i % 8))) != 0;
+        return flags;
+    }
+
+    /// <summary>
+    /// As <see cref="LoadFlagArray(string)"/> when the key exists (a damaged value still reads empty); otherwise
+    /// <paramref name="defaultSize"/> flags, each <paramref name="defaultValue"/> (none for a size below 1).
+    /// </summary>
+    public static bool[] LoadFlagArray(string key, bool defaultValue, int defaultSize)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (Prefs.HasKey(key)) return LoadFlagArray(key);
+        bool[] flags = new bool[Math.Max(0, defaultSize)];
+        if (defaultValue) Array.Fill(flags, true);
+        return flags;
+    }
+
+    private static bool[] Corrupt(string key)
+    {
+        Log.Error("Corrupt preference file for " + key);
+        return [];
     }
 }

@@ -60,7 +60,7 @@ public class Player : BasePlayer
         set
         {
             _coins = value;
-            if (_coins > Prefs.GetInt("coinsEarned", 50)) StoreInt("coinsEarned", _coins);
+            if (_coins > Prefs.GetInt("coinsEarned", 50)) StoreRecord("coinsEarned", _coins, 50);
         }
     }
 
@@ -131,7 +131,7 @@ public class Player : BasePlayer
         set
         {
             _score = value;
-            if (value > Prefs.GetInt("bestScore", 0)) StoreInt("bestScore", value);
+            if (value > Prefs.GetInt("bestScore", 0)) StoreRecord("bestScore", value, 0);
         }
     }
 
@@ -279,12 +279,15 @@ public class Player : BasePlayer
         Tween.BlendableColor(mainMat, Color.red, FlashSeconds * 0.5f).SetLoops(2, LoopType.Yoyo);
     }
 
-    // A store that cannot be written must not end the match; the record is simply not kept this time.
-    private static void StoreInt(string key, int value)
+    // The read before the call only spares a write transaction on every score change that beats nothing. The store
+    // compares again inside its own transaction, so a read that failed (and gave the default) or a higher record
+    // written by a second game process since is never lowered. A store that cannot be written must not end the
+    // match; the record is simply not kept this time.
+    private static void StoreRecord(string key, int value, int absentValue)
     {
         try
         {
-            Prefs.SetInt(key, value);
+            Prefs.SetIntMax(key, value, absentValue);
         }
         catch (PreferenceStoreException e)
         {

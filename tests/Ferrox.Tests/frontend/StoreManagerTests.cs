@@ -41,12 +41,75 @@ public sealed class StoreManagerTests : IDisposable
     [InlineData(300, 500, 0)]
     [InlineData(300, 100, 200)]
     [InlineData(300, -50, 350)]
-    public void A_debit_is_taken_from_the_cached_balance_and_never_goes_below_zero(int balance, int debit, int stored)
+    public void A_debit_never_leaves_the_balance_below_zero(int balance, int debit, int stored)
     {
         StoreManager.AddCoins(balance, false);
         StoreManager.DeductCoins(debit);
         Assert.Equal(stored, Prefs.GetInt("totalCoins"));
         Assert.Equal(stored, StoreManager.GetCoins());
+    }
+
+    [Fact]
+    public void A_debit_keeps_a_credit_another_game_process_stored_since_the_last_read()
+    {
+        StoreManager.AddCoins(300, false);
+        int heard = 0;
+        CoinsUpdateStatus listener = () => heard++;
+        StoreManager.coinsUpdatedEvent += listener;
+        try
+        {
+            // The other process was paid 700 after this one last read the balance.
+            Prefs.SetInt("totalCoins", 1000);
+            StoreManager.DeductCoins(100);
+        }
+        finally
+        {
+            StoreManager.coinsUpdatedEvent -= listener;
+        }
+
+        Assert.Equal(900, Prefs.GetInt("totalCoins"));
+        Assert.Equal(900, StoreManager.totalCoins);
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void A_debit_before_anything_was_stored_starts_from_the_cached_balance()
+    {
+        StoreManager.totalCoins = 300;
+        StoreManager.DeductCoins(500);
+        Assert.Equal(0, Prefs.GetInt("totalCoins", -1));
+        StoreManager.totalCoins = 300;
+        Prefs.DeleteKey("totalCoins");
+        StoreManager.DeductCoins(int.MinValue);
+        Assert.Equal(int.MaxValue, Prefs.GetInt("totalCoins", -1));
+    }
+
+    [Fact]
+    public void Coins_that_cannot_be_stored_are_logged_and_this_run_goes_on_with_the_change()
+    {
+        var store = new FailingPreferenceStore();
+        store.Values.SetInt("totalCoins", 400);
+        Prefs.Store = store;
+        Assert.Equal(400, StoreManager.GetCoins());
+        int heard = 0;
+        CoinsUpdateStatus listener = () => heard++;
+        StoreManager.coinsUpdatedEvent += listener;
+        try
+        {
+            store.FailWrites = true;
+            StoreManager.AddCoins(50, true);
+            Assert.Equal(400, StoreManager.totalCoins);
+            StoreManager.DeductCoins(150);
+            Assert.Equal(250, StoreManager.totalCoins);
+        }
+        finally
+        {
+            StoreManager.coinsUpdatedEvent -= listener;
+        }
+
+        Assert.Equal(2, heard);
+        Assert.Equal(400, store.Values.GetInt("totalCoins"));
+        Assert.Equal(2, host.Log!.ErrorLines.Count(l => l.StartsWith("Coins not stored: disk full", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -129,4 +129,39 @@ public abstract class PreferenceStoreContract
         Assert.Equal(15, Store.GetInt("totalCoins"));
         Assert.Equal("x", Store.GetString("totalCoins", "x"));
     }
+
+    public static TheoryData<string, int?, int, int, int, int?> MaxCases => new()
+    {
+        // label, stored before (null: absent), value, default, expected return, expected stored (null: still absent)
+        { "a higher value replaces the record", 20, 25, 0, 25, 25 },
+        { "a lower value leaves the record", 25, 15, 0, 25, 25 },
+        { "an equal value leaves the record", 25, 25, 0, 25, 25 },
+        { "absent key: a value above the default is stored", null, 55, 50, 55, 55 },
+        { "absent key: a value at the default stores nothing", null, 50, 50, 50, null },
+        { "absent key: a value below the default stores nothing", null, 10, 50, 50, null },
+        { "the default does not lower a stored record", 30, 40, 50, 40, 40 },
+        { "negative records", -10, -5, 0, -5, -5 },
+        { "the top of the range", int.MaxValue - 1, int.MaxValue, 0, int.MaxValue, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaxCases))]
+    public void SetIntMax_keeps_the_larger_value(string label, int? before, int value, int defaultValue, int returned, int? stored)
+    {
+        if (before is int b) Store.SetInt("bestScore", b);
+
+        Assert.True(returned == Store.SetIntMax("bestScore", value, defaultValue), label);
+        Assert.True(stored is not null == Store.HasKey("bestScore"), label);
+        if (stored is int s) Assert.True(s == Store.GetInt("bestScore", -1), label);
+    }
+
+    [Fact]
+    public void SetIntMax_on_a_string_value_compares_with_the_default()
+    {
+        Store.SetString("coinsEarned", "900");
+        Assert.Equal(50, Store.SetIntMax("coinsEarned", 40, 50));
+        Assert.Equal("900", Store.GetString("coinsEarned"));
+        Assert.Equal(60, Store.SetIntMax("coinsEarned", 60, 50));
+        Assert.Equal(60, Store.GetInt("coinsEarned"));
+    }
 }

@@ -18,6 +18,9 @@ public sealed class PrefsFacadeTests
             PrefsFacade.SetString("_ProfileName", "Ace");
             Assert.Equal(35, PrefsFacade.AddInt("totalCoins", 25));
             Assert.Equal(0, PrefsFacade.AddInt("totalCoins", -100, 0, 0, int.MaxValue));
+            Assert.Equal(60, PrefsFacade.SetIntMax("bestScore", 60));
+            Assert.Equal(60, PrefsFacade.SetIntMax("bestScore", 40));
+            Assert.Equal(60, sqlite.GetInt("bestScore"));
 
             Assert.Equal(0, sqlite.GetInt("totalCoins", -1));
             Assert.Equal("Ace", sqlite.GetString("_ProfileName"));
