@@ -27,6 +27,7 @@ public sealed partial class Engine
         }
 
         Tweens.KillUntargeted();
+        Pool.DropDestroyed();
 
         _pendingDestroy.RemoveAll(p => p.Obj.IsDestroyed);
         Scene.Rename(buildIndex, entry.Name);

@@ -50,6 +50,27 @@ public sealed class ObjectPool
     public int CountOf(Template template) =>
         _instances.TryGetValue(template, out List<GameObject>? list) ? list.Count(static o => !o.IsDestroyed) : 0;
 
+    /// <summary>Templates the pool keeps instances of (tests: a scene load must not leave the old scene's behind).</summary>
+    internal int TemplateCount => _instances.Count;
+
+    /// <summary>
+    /// Forgets destroyed instances, and templates left with none. Called after a scene load destroyed the old scene:
+    /// its templates are rebuilt with the new one, so without this every reload would keep the old scene's pooled
+    /// tanks (and everything they reference) alive for the rest of the process.
+    /// </summary>
+    internal void DropDestroyed()
+    {
+        List<Template>? empty = null;
+        foreach ((Template template, List<GameObject> list) in _instances)
+        {
+            list.RemoveAll(static o => o.IsDestroyed);
+            if (list.Count == 0) (empty ??= []).Add(template);
+        }
+
+        if (empty is null) return;
+        foreach (Template t in empty) _instances.Remove(t);
+    }
+
     private List<GameObject> InstancesOf(Template template)
     {
         if (!_instances.TryGetValue(template, out List<GameObject>? list))

@@ -18,6 +18,21 @@ public sealed class PoolAndSceneTests : IDisposable
         return o;
     });
 
+    // Each scene builds its own templates; the pool must not keep the old scene's instances (and so the whole old scene
+    // they point into) once a load destroyed them.
+    [Fact]
+    public void A_scene_load_leaves_the_pool_no_destroyed_instances_of_the_old_scene()
+    {
+        SceneManager.Register(44, "PooledScene", () =>
+        {
+            Template t = Pickup();
+            Pool.Return(Pool.Get(t, Vector3.Zero));
+            Pool.Get(t, Vector3.One);
+        });
+        for (int i = 0; i < 5; i++) SceneManager.LoadScene(44);
+        Assert.Equal(1, _host.Engine.Pool.TemplateCount);
+    }
+
     [Fact]
     public void The_pool_reuses_a_returned_instance_without_rerunning_its_creation_step_and_resets_its_rotation()
     {
