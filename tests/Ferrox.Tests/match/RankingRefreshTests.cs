@@ -10,22 +10,24 @@ namespace Ferrox.Tests.Match;
 /// </summary>
 public partial class RankingRefreshTests
 {
-    // Opponents, rows, seed of the hits, hits per second, seconds between an opponent leaving and a newcomer (0: none
-    // leave), and whether the player's score drops back to 0 once (a new tank type's set-up).
-    public static TheoryData<int, int, int, double, double, bool> Matches => new()
+    // Opponents, rows, seed of the hits, hits per second, seconds before the first hit, seconds between an opponent
+    // leaving and a newcomer (0: none leave), and whether the player's score drops back to 0 once (a new tank type's
+    // set-up).
+    public static TheoryData<int, int, int, double, double, double, bool> Matches => new()
     {
-        { 15, 5, 1, 20.0, 0.0, false }, // the offline match: 16 tanks, walks of 4.8 s overlap
-        { 20, 5, 2, 40.0, 3.0, false }, // the online-styled match with eliminations and newcomers
-        { 9, 10, 3, 30.0, 0.0, true }, // as many rows as tanks: every row in play
-        { 20, 10, 4, 60.0, 1.7, true }, // ten rows under heavy fire, overlapping walks all over the rows
-        { 3, 5, 5, 15.0, 2.3, false }, // fewer tanks than rows
+        { 15, 5, 1, 20.0, 0.0, 0.0, false }, // the offline match: 16 tanks, walks of 4.8 s overlap
+        { 15, 5, 6, 20.0, 2.1, 0.0, false }, // the same, fire opening only once the first walk has filled the rows
+        { 20, 5, 2, 40.0, 0.0, 3.0, false }, // the online-styled match with eliminations and newcomers
+        { 9, 10, 3, 30.0, 0.0, 0.0, true }, // as many rows as tanks: every row in play
+        { 20, 10, 4, 60.0, 0.0, 1.7, true }, // ten rows under heavy fire, overlapping walks all over the rows
+        { 3, 5, 5, 15.0, 0.0, 2.3, false }, // fewer tanks than rows
     };
 
     // After every tick the visible rows are the top ones, numbered from 1, with no tank twice, highest score first.
     [Theory]
     [MemberData(nameof(Matches))]
     public void Visible_rows_never_show_a_tank_twice_and_read_highest_score_first_at_every_tick(
-        int opponents, int rows, int seed, double hitsPerSecond, double turnover, bool playerReset)
+        int opponents, int rows, int seed, double hitsPerSecond, double quiet, double turnover, bool playerReset)
     {
         using var w = new RankingWorld(rows: rows);
         AiHandler director = w.StillDirector();
@@ -42,7 +44,7 @@ public partial class RankingRefreshTests
         while (w.Host.Now - start < 14.0)
         {
             double t = w.Host.Now - start;
-            if (hits.NextDouble() < hitsPerSecond * tick)
+            if (t >= quiet && hits.NextDouble() < hitsPerSecond * tick)
             {
                 int who = hits.Next(director.ais.Count + 1);
                 BasePlayer shooter = who == director.ais.Count ? w.Player : director.ais[who];
