@@ -38,7 +38,7 @@ public partial class GameManager
     /// match's first walk fill one by one, a change of order moves all rows in the same tick, and at no tick does a row
     /// show a tank another row shows, or more than the row above. Each step rewrites the rank line with the player's
     /// true place, visible row or not. Walks overlap in a big match (a refresh comes every 2 s); each reads the newest
-    /// list, and the rows and the rank line always show the last step's sort.
+    /// list; the rows show the order of the last step's sort and the rank line its place for the player.
     /// </summary>
     public IEnumerator setPlayersLB()
     {
