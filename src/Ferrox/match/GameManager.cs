@@ -69,13 +69,16 @@ public partial class GameManager : Component
     /// <summary>Seconds between top-list refreshes: 0.5 before the first one, 2 afterwards.</summary>
     public float Interval = 0.5f;
 
-    /// <summary>The player's zero-based row in the top list.</summary>
+    /// <summary>
+    /// The player's zero-based place in the top list, as the last walk step sorted it; 4 (place 5) from the match start
+    /// until the first refresh.
+    /// </summary>
     public int rank = DefaultRank;
 
     /// <summary>The alert banner is free.</summary>
     public bool isAvail = true;
 
-    /// <summary>The tanks of the match, in top-list order after each sort.</summary>
+    /// <summary>The tanks of the match, in top-list order after each sort (a walk sorts it again at every step).</summary>
     public List<BasePlayer> allPlayersList = [];
 
     /// <summary>The player's own rank line.</summary>

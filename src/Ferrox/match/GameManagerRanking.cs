@@ -19,57 +19,134 @@ public partial class GameManager
     /// <summary>How far left of its resting place (along the manager's right axis) the banner starts its slide.</summary>
     public const float AlertSlideDistance = 10f;
 
-    /// <summary>Row the rank line falls back to before a walk has found the player (shown as place 5).</summary>
+    /// <summary>Row the rank line shows from the match start until the first refresh has placed the player (place 5).</summary>
     public const int DefaultRank = 4;
 
+    // What each top-list row shows, as the walks last wrote it: the tank and the score read then. Only the first
+    // shownCount rows have been written (and are shown); the rest are hidden. Kept for the rows of shownFor, the row
+    // list the walks last wrote to.
+    private BasePlayer?[] shownTanks = [];
+    private int[] shownScores = [];
+    private int shownCount;
+    private List<Label>? shownFor;
+
     /// <summary>
-    /// The top-list walk. Sorts <see cref="allPlayersList"/> at once (highest score first), then writes one row every
-    /// 0.3 s, reading name and score as they are then, and at the end the player's own rank line. Walks overlap in a
-    /// big match (a refresh comes every 2 s); each reads the newest list, and each rank line shows the place this
-    /// walk found the player at, visible row or not.
+    /// The top-list walk, started by each refresh. Sorts <see cref="allPlayersList"/> at once (highest score first) and
+    /// writes the player's rank line with the place found; then, every 0.3 s for as many steps as there are tanks, sorts
+    /// the newest list again with the scores as they are then and brings the rows up to date: the walk's own row alone
+    /// when that keeps the rows in order, otherwise every shown row at once from that one sort. So the empty rows of a
+    /// match's first walk fill one by one, a change of order moves all rows in the same tick, and at no tick does a row
+    /// show a tank another row shows, or more than the row above. Each step rewrites the rank line with the player's
+    /// true place, visible row or not. Walks overlap in a big match (a refresh comes every 2 s); each reads the newest
+    /// list; the rows show the order of the last step's sort and the rank line its place for the player.
     /// </summary>
     public IEnumerator setPlayersLB()
     {
         SortByScore(allPlayersList);
-        rank = DefaultRank;
-        int found = -1;
+        WritePlayerPlace(allPlayersList);
         int i = 0;
         yield return Wait.Seconds(RowDelay);
         while (true)
         {
             List<BasePlayer> list = allPlayersList;
-            int rows = playerStatsList?.Count ?? 0;
             if (i < list.Count)
             {
-                BasePlayer tank = list[i];
-                // The player's place is taken from every entry, not only the visible ones: the rank line must show
-                // the true place when the player is below the last row.
-                if (tank == MainPlayer)
-                {
-                    found = i;
-                    rank = i;
-                }
-
-                if (i < rows && playerStatsList![i] is { } row && tank is not null)
-                {
-                    row.gameObject.SetActive(true);
-                    row.text = RowText(i, tank._name, tank.Score);
-                }
+                SortByScore(list);
+                ShowRows(list, i);
+                WritePlayerPlace(list);
             }
 
             i++;
             if (i >= allPlayersList.Count) break;
             yield return Wait.Seconds(RowDelay);
         }
+    }
 
-        if (found < 0)
+    /// <summary>
+    /// Brings the rows in line with <paramref name="sorted"/> at step <paramref name="front"/> of a walk. Row
+    /// <paramref name="front"/> alone is written when every other shown row already shows the tank of its place and
+    /// the new score sits between the scores shown above and below it; otherwise every shown row, and the rows up to
+    /// the front, are written from <paramref name="sorted"/> in this one call, and rows past the end of a field that
+    /// has shrunk below them are hidden.
+    /// </summary>
+    private void ShowRows(List<BasePlayer> sorted, int front)
+    {
+        List<Label>? rows = playerStatsList;
+        int rowCount = rows?.Count ?? 0;
+        if (!ReferenceEquals(rows, shownFor) || shownTanks.Length != rowCount)
         {
-            int place = allPlayersList.IndexOf(MainPlayer);
-            found = place >= 0 ? place : rank;
+            shownFor = rows;
+            shownTanks = new BasePlayer?[rowCount];
+            shownScores = new int[rowCount];
+            shownCount = 0;
         }
 
-        rank = found;
-        WriteRankLine(found);
+        int visible = Math.Min(sorted.Count, rowCount);
+        if (front < visible && front <= shownCount && OnlyFrontChanges(sorted, front, visible))
+        {
+            WriteRow(front, sorted[front]);
+            if (front == shownCount) shownCount++;
+            return;
+        }
+
+        if (front >= visible && InPlace(sorted, visible)) return;
+
+        int fill = Math.Min(visible, Math.Max(shownCount, front + 1));
+        for (int k = 0; k < fill; k++) WriteRow(k, sorted[k]);
+        for (int k = fill; k < shownCount; k++)
+        {
+            if (rows![k] is { } row) row.gameObject.SetActive(false);
+            shownTanks[k] = null;
+        }
+
+        shownCount = fill;
+    }
+
+    // True when the shown rows other than the front one show the tanks of their places in the sort, and the front
+    // tank's score now is no higher than the row above shows and no lower than the row below.
+    private bool OnlyFrontChanges(List<BasePlayer> sorted, int front, int visible)
+    {
+        for (int k = 0; k < shownCount; k++)
+        {
+            if (k != front && (k >= visible || !ReferenceEquals(shownTanks[k], sorted[k]))) return false;
+        }
+
+        int score = sorted[front].Score;
+        if (front > 0 && score > shownScores[front - 1]) return false;
+        return front + 1 >= shownCount || score >= shownScores[front + 1];
+    }
+
+    // True when every shown row shows the tank of its place in the sort (its score may be an earlier one).
+    private bool InPlace(List<BasePlayer> sorted, int visible)
+    {
+        if (shownCount > visible) return false;
+        for (int k = 0; k < shownCount; k++)
+        {
+            if (!ReferenceEquals(shownTanks[k], sorted[k])) return false;
+        }
+
+        return true;
+    }
+
+    // Shows row k with the tank's name and its score as it is now.
+    private void WriteRow(int k, BasePlayer tank)
+    {
+        int score = tank.Score;
+        shownTanks[k] = tank;
+        shownScores[k] = score;
+        if (playerStatsList[k] is not { } row) return;
+        row.gameObject.SetActive(true);
+        row.text = RowText(k, tank._name, score);
+    }
+
+    // The player's place in a sorted list becomes rank and the rank line. A list without the player (not one the
+    // refresh builds) leaves both as they are.
+    private void WritePlayerPlace(List<BasePlayer> sorted)
+    {
+        int place = sorted.IndexOf(MainPlayer);
+        if (place < 0) return;
+        rank = place;
+        WriteRankLine(place);
     }
 
     /// <summary>

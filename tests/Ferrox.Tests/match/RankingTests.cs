@@ -22,13 +22,15 @@ public class RankingTests
     }
 
     [Fact]
-    public void Walk_writes_a_row_every_0_3_s_then_the_rank_line()
+    public void Walk_writes_the_rank_line_at_once_and_fills_empty_rows_every_0_3_s()
     {
         using var w = new RankingWorld();
         List<BasePlayer> list = Parse(w, "P:10,A:30,B:30,C:5");
         w.Manager.allPlayersList = list;
+        Assert.StartsWith("5. Me : ", w.RankLine.text);
         w.Manager.StartRoutine(w.Manager.setPlayersLB());
-        string before = w.RankLine.text;
+        Assert.Equal("3. Me : 10", w.RankLine.text);
+        Assert.Equal(2, w.Manager.rank);
 
         w.Run(0.25);
         Assert.Empty(w.ShownRows());
@@ -38,7 +40,6 @@ public class RankingTests
         Assert.Equal(["1. A : 30", "2. B : 30"], w.ShownRows());
         w.Run(0.3);
         Assert.Equal(3, w.ShownRows().Length);
-        Assert.Equal(before, w.RankLine.text);
         w.Run(0.3);
         Assert.Equal(["1. A : 30", "2. B : 30", "3. Me : 10", "4. C : 5"], w.ShownRows());
         Assert.Equal("3. Me : 10", w.RankLine.text);

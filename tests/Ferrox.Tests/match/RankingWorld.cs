@@ -4,7 +4,7 @@ using Ferrox.Platform;
 namespace Ferrox.Tests.Match;
 
 /// <summary>
-/// A match manager with its widgets (5 top-list rows, the rank line, a banner with two images and a text, the
+/// A match manager with its widgets (5 top-list rows unless asked for more or fewer, the rank line, a banner with two images and a text, the
 /// ammunition warning with a canvas group), the player's tank and bare opponent tanks whose scores the tests set. No
 /// physics and no director: the tests hand the list to the walk, or give a disabled director a list of their own.
 /// Fails the test on any logged exception; class-wide values are reset on both ends.
@@ -15,7 +15,7 @@ internal sealed class RankingWorld : IDisposable
 
     private readonly FreshGame _game;
 
-    public RankingWorld(bool online = false, int seed = 99)
+    public RankingWorld(bool online = false, int seed = 99, int rows = Rows)
     {
         _game = new FreshGame(1.0 / 60.0, seed, online);
 
@@ -26,7 +26,7 @@ internal sealed class RankingWorld : IDisposable
         var canvas = new GameObject("gameplay");
         canvas.AddComponent<Canvas>();
         Rows_ = [];
-        for (int i = 0; i < Rows; i++)
+        for (int i = 0; i < rows; i++)
         {
             var row = new GameObject("row " + i);
             row.SetParent(canvas, worldPositionStays: false);
@@ -104,6 +104,18 @@ internal sealed class RankingWorld : IDisposable
     }
 
     public AIPlayer Opponent(string name, int score) => Tank<AIPlayer>("Opponent", name, score);
+
+    /// <summary>
+    /// A director that never runs (no creation, no placing): its list is the whole field the manager's refreshes see,
+    /// and the tests add and remove opponents in it themselves.
+    /// </summary>
+    public AiHandler StillDirector()
+    {
+        var o = new GameObject("director");
+        AiHandler director = o.AddComponent<AiHandler>();
+        director.enabled = false;
+        return director;
+    }
 
     /// <summary>Runs ticks until game time has passed <paramref name="seconds"/> from now.</summary>
     public void Run(double seconds) => Host.RunFor(seconds);
