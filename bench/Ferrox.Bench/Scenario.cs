@@ -24,6 +24,12 @@ internal abstract class Scenario
     /// <summary>Extra lines for --verbose (on stderr): what the scenario saw happen.</summary>
     public virtual IEnumerable<string> Describe() => [];
 
+    /// <summary>
+    /// A scenario whose unit is not a tick measures itself here (after <see cref="Build"/>) and returns its result;
+    /// null (the default) lets the runner time ticks.
+    /// </summary>
+    public virtual ScenarioResult? Measure(HeadlessHost host, BenchOptions options) => null;
+
     /// <summary>Empty when the run was sound (the scene did what it should); else why not.</summary>
     public virtual string? Problem(HeadlessHost host) => null;
 }

@@ -12,6 +12,7 @@ internal static class ScenarioRegistry
         ("match-online", () => new MatchOnlineScenario()),
         ("stress", () => new StressScenario()),
         ("soak", () => new SoakScenario()),
+        ("reload", () => new ReloadScenario()),
     ];
 
     public static IEnumerable<string> Names => Table.Select(t => t.Name);

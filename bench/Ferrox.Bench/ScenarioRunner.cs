@@ -12,6 +12,17 @@ internal static class ScenarioRunner
         int ticks = options.Ticks ?? scenario.MeasuredTicks;
         using var host = new HeadlessHost(captureLog: true);
         scenario.Build(host, options);
+        if (scenario.Measure(host, options) is ScenarioResult own)
+        {
+            string? ownProblem = own.Problem ?? scenario.Problem(host);
+            if (options.Verbose)
+            {
+                foreach (string line in scenario.Describe()) Console.Error.WriteLine(scenario.Name + ": " + line);
+                if (ownProblem is not null) Console.Error.WriteLine(scenario.Name + ": PROBLEM " + ownProblem);
+            }
+
+            return own with { Problem = ownProblem };
+        }
 
         for (int i = 0; i < warmup; i++)
         {
@@ -58,7 +69,7 @@ internal static class ScenarioRunner
             problem);
     }
 
-    private static double Percentile(double[] values, double p)
+    internal static double Percentile(double[] values, double p)
     {
         double[] sorted = (double[])values.Clone();
         Array.Sort(sorted);

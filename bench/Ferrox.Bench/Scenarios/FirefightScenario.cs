@@ -25,8 +25,9 @@ internal sealed class FirefightScenario : Scenario
 
     public override string Name => "firefight";
 
-    // The director places its opponents over the first seconds; the measurement starts once all are in.
-    public override int WarmupTicks => 600;
+    // The main page, 6 s of loading page, then the director places its opponents over the first seconds; the
+    // measurement starts once all are in.
+    public override int WarmupTicks => 600 + 6 * 60 + 2;
 
     public override int MeasuredTicks => 3000;
 
@@ -36,6 +37,8 @@ internal sealed class FirefightScenario : Scenario
         GameManager.isOnline = true;
         Game.RegisterScenes();
         host.LoadScene(ArenaScene.BuildIndex);
+        host.Step();
+        UIHandler.Instance!.PlayGame(true);
         _raw = new RawMirrorWorld(host.Engine.Physics, (float)host.Engine.TickLength);
     }
 

@@ -3,7 +3,8 @@ using Ferrox.Platform;
 namespace Ferrox.Bench.Scenarios;
 
 /// <summary>
-/// Twenty online-styled matches of 3 minutes of game time with the scripted player (a match its player loses ends
+/// Twenty matches (online-styled first, then by turns with the classic one) of 3 minutes of game time with the
+/// scripted player, who also presses through the menu pages (a match its player loses ends
 /// earlier and the next begins). Sound when nothing threw, every dead opponent was back within 6 s and no tank was
 /// listed twice; --verbose prints the summary line.
 /// </summary>
@@ -20,8 +21,12 @@ internal sealed class SoakScenario : Scenario
 
     public override int WarmupTicks => 0;
 
-    // Every match at full length, and a little over so the last one is seen to end.
-    public override int MeasuredTicks => (int)(Matches * MatchSeconds * 60) + 120;
+    // Game seconds of front end around each match: the main page, the loading page (6 s before an online-styled
+    // match), the game-over page.
+    private const double MenuSeconds = 10;
+
+    // Every match at full length with its pages, and a little over so the last one is seen to end.
+    public override int MeasuredTicks => (int)(Matches * (MatchSeconds + MenuSeconds) * 60) + 120;
 
     public override void Build(HeadlessHost host, BenchOptions options)
     {

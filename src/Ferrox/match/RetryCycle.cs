@@ -24,6 +24,9 @@ public sealed class RetryCycle
     /// <summary>Milliseconds of the last reload: the Retry press, the scene rebuilt, and the tick that opens the main page.</summary>
     public double LastReloadMs { get; private set; }
 
+    /// <summary>Bytes the main thread allocated during the last reload.</summary>
+    public long LastReloadBytes { get; private set; }
+
     /// <summary>Loads the game scene and runs until its main page shows.</summary>
     public void Begin()
     {
@@ -47,10 +50,12 @@ public sealed class RetryCycle
         player.StartRoutine(player.makeDamage(0f));
         Require(host.RunUntil(() => ui.currentPage == UIHandler.GameOverPage, StepLimitSeconds), "no game-over page");
 
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         ui.Retry();
         host.Step();
         LastReloadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastReloadBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Require(!ReferenceEquals(ui, UIHandler.Instance), "Retry did not reload the scene");
         ToMainPage();
         Cycles++;
