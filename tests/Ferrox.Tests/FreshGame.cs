@@ -48,6 +48,8 @@ internal sealed class FreshGame : IDisposable
         UIHandler.lastcore = 0;
         StoreManager.totalCoins = 0;
         SoundManager.obj = null;
+        AdManager._instance = null;
+        AdManager.rewardType = -1;
         SoundManager.ismutemusic = false;
         SoundManager.ismutesound = false;
         AiHandler.Instance = null!;

@@ -20,11 +20,11 @@ public static class AdManagerSetup
     public const string RateText = "Enjoying Ferrox? A few stars in the store help us build more tanks.";
 
     /// <summary>
-    /// Builds the manager's object as a root of the current scene. <paramref name="sdk"/> replaces the sponsor breaks
-    /// (tests); <paramref name="loadingPopup"/> is the first scene's popup. Returns the manager built, which is already
-    /// destroyed when another one was registered.
+    /// Builds the manager's object as a root of the current scene. <paramref name="network"/> makes the ads network for
+    /// the new object (sponsor breaks when none is given; tests pass their own); <paramref name="loadingPopup"/> is the
+    /// first scene's popup. Returns the manager built, which is already destroyed when another one was registered.
     /// </summary>
-    public static AdManager AddTo(IAdsSdk? sdk = null, GameObject? loadingPopup = null)
+    public static AdManager AddTo(Func<GameObject, IAdsSdk>? network = null, GameObject? loadingPopup = null)
     {
         Engine engine = Engine.Current;
         AdManager ads;
@@ -42,7 +42,7 @@ public static class AdManagerSetup
             ads.Ratelvlnum = RateLevel;
             ads.Ratetext = RateText;
             ads.Loadingpopup = loadingPopup;
-            ads.adsSdk = sdk ?? new SponsorBreaks(obj);
+            ads.adsSdk = network is null ? new SponsorBreaks(obj) : network(obj);
         }
         finally
         {
