@@ -36,8 +36,8 @@ internal static class SponsorCardArt
         picture.AddComponent<Image>().color = PictureColor;
         Label title = Text(panel, "Title", new Vector2(1f, 0.5f), new Vector2(-420f, 200f), new Vector2(760f, 90f), 64f, Ink, TextAlign.Left);
         title.outline = true;
-        Label line1 = Text(panel, "Line1", new Vector2(1f, 0.5f), new Vector2(-420f, 70f), new Vector2(760f, 60f), 38f, Ink, TextAlign.Left);
-        Label line2 = Text(panel, "Line2", new Vector2(1f, 0.5f), new Vector2(-420f, 0f), new Vector2(760f, 60f), 38f, Ink, TextAlign.Left);
+        Label line1 = Text(panel, "Line1", new Vector2(1f, 0.5f), new Vector2(-420f, 70f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
+        Label line2 = Text(panel, "Line2", new Vector2(1f, 0.5f), new Vector2(-420f, 0f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
 
         switch (random.Next(3))
         {
@@ -101,7 +101,7 @@ internal static class SponsorCardArt
         bool busy = !GameManager.isOnline;
         title.text = busy ? "The busy arena" : "The quick match";
         line1.text = busy ? "20 computer tanks, arrivals and eliminations live" : "15 computer tanks and the arena to yourself";
-        line2.text = "Top the live list, and your score pays double in coins";
+        line2.text = "Your score pays double in coins";
     }
 
     // Hull, top and cannons share one frame, the cannon image 112/96 of the hull's size, so the layers line up.
