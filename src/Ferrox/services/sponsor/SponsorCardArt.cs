@@ -34,10 +34,11 @@ internal static class SponsorCardArt
 
         GameObject picture = Widget(panel, "Picture", new Vector2(0f, 0.5f), new Vector2(360f, 20f), new Vector2(560f, 560f));
         picture.AddComponent<Image>().color = PictureColor;
-        Label title = Text(panel, "Title", new Vector2(1f, 0.5f), new Vector2(-420f, 200f), new Vector2(760f, 90f), 64f, Ink, TextAlign.Left);
+        var right = new Vector2(1f, 0.5f);
+        Label title = Text(panel, "Title", right, new Vector2(-420f, 200f), new Vector2(760f, 90f), 64f, Ink, TextAlign.Left);
         title.outline = true;
-        Label line1 = Text(panel, "Line1", new Vector2(1f, 0.5f), new Vector2(-420f, 70f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
-        Label line2 = Text(panel, "Line2", new Vector2(1f, 0.5f), new Vector2(-420f, 0f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
+        Label line1 = Text(panel, "Line1", right, new Vector2(-420f, 70f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
+        Label line2 = Text(panel, "Line2", right, new Vector2(-420f, 0f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
 
         switch (random.Next(3))
         {
@@ -57,7 +58,8 @@ internal static class SponsorCardArt
         GameObject close = Widget(panel, "Close", new Vector2(1f, 0f), new Vector2(-190f, 80f), new Vector2(300f, 96f));
         close.AddComponent<Image>().color = ButtonColor;
         Button button = close.AddComponent<Button>();
-        Label buttonText = Text(close, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 80f), 42f, Color.white, TextAlign.Center);
+        Label buttonText = Text(close, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 80f), 42f, Color.white,
+            TextAlign.Center);
         buttonText.outline = true;
 
         SponsorCard sponsorCard = card.AddComponent<SponsorCard>();
@@ -95,7 +97,8 @@ internal static class SponsorCardArt
         Vector2[] spots = [new(-140f, 130f), new(150f, 90f), new(-60f, -150f), new(170f, -160f)];
         foreach (Vector2 spot in spots)
         {
-            Tank(picture, TankSprites.Skins[random.Next(UpgradeHandler.TankTypeCount)], random.Next(UpgradeHandler.SkinsPerType), spot, 160f);
+            TankSkin sprites = TankSprites.Skins[random.Next(UpgradeHandler.TankTypeCount)];
+            Tank(picture, sprites, random.Next(UpgradeHandler.SkinsPerType), spot, 160f);
         }
 
         bool busy = !GameManager.isOnline;
