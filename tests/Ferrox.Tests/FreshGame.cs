@@ -53,6 +53,8 @@ internal sealed class FreshGame : IDisposable
         StoreManager.totalCoins = 0;
         StoreManager.ClearListeners();
         SoundManager.obj = null;
+        AdManager._instance = null;
+        AdManager.rewardType = -1;
         SoundManager.ismutemusic = false;
         SoundManager.ismutesound = false;
         AiHandler.Instance = null!;

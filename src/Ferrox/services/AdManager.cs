@@ -1,27 +1,260 @@
+using Ferrox;
 using Ferrox.Platform;
 
-// Placeholder until the sponsor breaks land: no break is ever ready.
+/// <summary>
+/// The game's one owner of the ads network. It lives on an object kept across scene loads, starts the network once,
+/// keeps one interstitial and one rewarded ad loading ahead of need, shows them when a page asks, and hands the reward
+/// of a watched video to the receiver chosen by <see cref="rewardType"/>. It also carries what several services share:
+/// the move from the first scene to the game scene, the store link, the rate prompt's object and its two settings.
+/// Reached through <see cref="Instance"/>.
+/// </summary>
+/// <remarks>
+/// Each ad is requested once at start and once after each show. An ad whose load failed is requested again
+/// <see cref="RetryDelay"/> seconds later, so one bad moment of the network does not cost the rest of the run.
+/// The network's events may arrive on any thread; they are brought onto the main thread before anything else.
+/// </remarks>
 public class AdManager : Component
 {
+    /// <summary>Game seconds between a failed load and the next request of the same ad.</summary>
+    public const float RetryDelay = 30f;
+
+    /// <summary>The store page <see cref="RateUS"/> opens; the package name is its <c>id</c> query value.</summary>
+    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>The registered manager; empty until the first one is created.</summary>
+    public static AdManager? _instance;
+
+    /// <summary>
+    /// The kind of reward the next watched video pays: 0 pre-match boost, 1 coins, 2 video skin; anything else pays
+    /// nothing. -1 at start; the caller sets it right before <see cref="ShowRewarded"/>, and it is never reset here.
+    /// </summary>
     public static int rewardType = -1;
 
-    public static AdManager? Instance => null;
+    /// <summary>Every request marks the test devices while set.</summary>
+    public bool _testMode = true;
 
+    /// <summary>Application identifier of the game's store page.</summary>
+    public string PackageName = "";
+
+    public string _interstitialUnitId = "";
+
+    public string _rewardedUnitId = "";
+
+    /// <summary>The current interstitial; replaced by every request.</summary>
+    public IInterstitialAd? _interstitialView;
+
+    /// <summary>The current rewarded ad; replaced by every request (a video still on screen keeps its handler).</summary>
+    public IRewardedAd? _rewardedView;
+
+    /// <summary>The first scene's loading popup, hidden by <see cref="Callnextscene"/>.</summary>
+    public GameObject? Loadingpopup;
+
+    /// <summary>The rate prompt's object; the challenge ladder shows it before opening the prompt.</summary>
+    public GameObject? Ratepopup;
+
+    /// <summary>Challenge level at which the rate prompt is offered; the cross-promotion catalogue may overwrite it.</summary>
+    public int Ratelvlnum;
+
+    /// <summary>Body text of the rate prompt; the cross-promotion catalogue may overwrite it.</summary>
+    public string Ratetext = "";
+
+    /// <summary>Written from the cross-promotion catalogue; nothing reads it.</summary>
+    public string Adsinpagesnum = "";
+
+    /// <summary>The test device marked besides the emulator: 32 hexadecimal digits.</summary>
+    public string testDeviceId = "";
+
+    /// <summary>The ads network; set with the object, before its creation step.</summary>
+    public IAdsSdk? adsSdk;
+
+    // Game time at which a failed ad is requested again; NaN while no retry waits.
+    private double _interstitialRetryAt = double.NaN;
+    private double _rewardedRetryAt = double.NaN;
+
+    /// <summary>
+    /// The registered manager. When none is registered, the first live one in the loaded scene is registered and
+    /// returned; empty when there is none.
+    /// </summary>
+    public static AdManager? Instance
+    {
+        get
+        {
+            if (_instance is null && Engine.HasCurrent)
+            {
+                _instance = FindLive<AdManager>();
+            }
+
+            return _instance;
+        }
+    }
+
+    /// <summary>A rewarded video is loaded and can be shown now.</summary>
+    public bool IsRewardedReady => _rewardedView?.IsLoaded ?? false;
+
+    /// <summary>
+    /// Game seconds until the next rewarded video can be shown at the earliest: 0 when one is ready or about to be.
+    /// Counts the network's hold-back after the last show and a retry still waiting after a failed load.
+    /// </summary>
+    public double RewardedReadyIn
+    {
+        get
+        {
+            if (_rewardedView is null || _rewardedView.IsLoaded) return 0;
+            double wait = _rewardedView.FillsIn;
+            if (!double.IsNaN(_rewardedRetryAt)) wait = Math.Max(wait, _rewardedRetryAt - Time.timeAsDouble);
+            return Math.Max(0, wait);
+        }
+    }
+
+    /// <summary>A full-screen ad is on screen (and through the tick it closed in): pages leave Escape to it.</summary>
+    public bool IsShowingBreak => adsSdk?.IsShowingAd ?? false;
+
+    protected override void Awake()
+    {
+        if (_instance is { } other && other != this && GameObject.Exists(other.gameObject))
+        {
+            GameObject.DestroyImmediate(gameObject);
+            return;
+        }
+
+        _instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+        if (adsSdk is null)
+        {
+            Log.Error("AdManager has no ads network: no ads this run");
+            return;
+        }
+
+        adsSdk.Initialize(() => { });
+        RequestRewarded();
+        RequestInterstitial();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Shows the interstitial if one is loaded, then destroys it and requests the next.</summary>
     public void ShowInterstitial()
     {
+        IInterstitialAd? ad = _interstitialView;
+        if (ad is null || !ad.IsLoaded) return;
+        ad.Show();
+        ad.Destroy();
+        RequestInterstitial();
+        Log.Info("ShowInterstitial ");
     }
 
+    /// <summary>Shows the rewarded video if one is loaded and requests the next; the caller sets <see cref="rewardType"/> first.</summary>
     public void ShowRewarded()
     {
+        IRewardedAd? ad = _rewardedView;
+        bool loaded = ad?.IsLoaded ?? false;
+        Log.Info("ShowRewarded " + loaded);
+        if (!loaded) return;
+        ad!.Show();
+        RequestRewarded();
     }
 
-    public bool IsShowingBreak => false;
+    /// <summary>
+    /// Attached to the earned-reward event of every rewarded ad; may be called on any thread. Reads neither argument:
+    /// the reward is the game's own, paid on the main thread at the next tick.
+    /// </summary>
+    public void OnRewardedEarned(object? sender, AdRewardEventArgs args) => MainThread.Post(PayReward);
 
-    public bool IsRewardedReady => false;
+    /// <summary>Leaves the first scene for the game scene (build index 1), then hides the loading popup.</summary>
+    public void Callnextscene()
+    {
+        SceneManager.LoadScene(1);
+        if (GameObject.Exists(Loadingpopup)) Loadingpopup!.SetActive(false);
+    }
 
-    public double RewardedReadyIn => 0;
-
+    /// <summary>Opens the game's store page in the browser.</summary>
     public void RateUS()
     {
+        // Escaped, so a package name cannot add query values or change where the address points.
+        UrlOpener.Open(StorePageAddress + Uri.EscapeDataString(PackageName ?? ""));
+    }
+
+    private void RequestInterstitial()
+    {
+        if (adsSdk is null) return;
+        CancelInvoke(RequestInterstitial);
+        _interstitialRetryAt = double.NaN;
+        IInterstitialAd ad = adsSdk.CreateInterstitial(_interstitialUnitId);
+        ad.OnAdFailedToLoad += (_, e) => MainThread.Post(() => OnInterstitialFailed(ad, e.Message));
+        _interstitialView = ad;
+        ad.LoadAd(BuildAdRequest());
+    }
+
+    private void RequestRewarded()
+    {
+        if (adsSdk is null) return;
+        CancelInvoke(RequestRewarded);
+        _rewardedRetryAt = double.NaN;
+        IRewardedAd ad = adsSdk.CreateRewarded(_rewardedUnitId);
+        ad.OnUserEarnedReward += OnRewardedEarned;
+        ad.OnAdFailedToLoad += (_, e) => MainThread.Post(() => OnRewardedFailed(ad, e.Message));
+        _rewardedView = ad;
+        ad.LoadAd(BuildAdRequest());
+    }
+
+    private AdRequest BuildAdRequest()
+    {
+        var request = new AdRequestBuilder();
+        if (_testMode)
+        {
+            request.AddTestDevice(AdRequest.SimulatorDevice);
+            request.AddTestDevice(testDeviceId);
+        }
+
+        return request.Build();
+    }
+
+    // On the main thread. A failure of a handle already replaced is old news.
+    private void OnInterstitialFailed(IInterstitialAd ad, string message)
+    {
+        if (ad != _interstitialView || !GameObject.Exists(gameObject)) return;
+        Log.Error("Interstitial not loaded (" + message + "); requested again in " + RetryDelay + " s");
+        _interstitialRetryAt = Time.timeAsDouble + RetryDelay;
+        Invoke(RequestInterstitial, RetryDelay);
+    }
+
+    private void OnRewardedFailed(IRewardedAd ad, string message)
+    {
+        if (ad != _rewardedView || !GameObject.Exists(gameObject)) return;
+        Log.Error("Rewarded video not loaded (" + message + "); requested again in " + RetryDelay + " s");
+        _rewardedRetryAt = Time.timeAsDouble + RetryDelay;
+        Invoke(RequestRewarded, RetryDelay);
+    }
+
+    // On the main thread: the receiver is looked up now, as the first live object of its class.
+    private static void PayReward()
+    {
+        switch (rewardType)
+        {
+            case 0:
+                FindLive<UIHandler>()?.BeforeGameReward();
+                break;
+            case 1:
+                FindLive<UIHandler>()?.RewardCallback();
+                break;
+            case 2:
+                // The shop adds UpgradeHandler.RewardVideoSkin here.
+                break;
+        }
+    }
+
+    /// <summary>The first active component of the type in the loaded scene, in hierarchy order.</summary>
+    private static T? FindLive<T>() where T : class
+    {
+        foreach (GameObject root in SceneManager.GetActiveScene().Roots)
+        {
+            T? found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+
+        return null;
     }
 }

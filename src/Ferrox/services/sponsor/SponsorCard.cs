@@ -1,0 +1,90 @@
+using Ferrox.Platform;
+
+/// <summary>
+/// One sponsor break on screen. An interstitial card counts down <see cref="SponsorBreaks.InterstitialCloseAfter"/>
+/// seconds on its close button and can then be closed with the button or Escape (a gamepad's B reaches the game as
+/// Escape). A rewarded card can be closed at any time, but pays only when it has stayed open for
+/// <see cref="SponsorBreaks.RewardedWatchTime"/> seconds: then its ad raises the earned-reward event, once.
+/// Counted in game seconds from the show.
+/// </summary>
+public sealed class SponsorCard : Component
+{
+    private const double Tolerance = 1e-6;
+
+    private SponsorBreaks _breaks = null!;
+    private SponsorRewarded? _rewarded;
+
+    public SponsorFormat Format { get; private set; }
+
+    /// <summary>Game time of the show.</summary>
+    public double ShownAt { get; private set; }
+
+    /// <summary>The close button; not interactable until the card may be closed.</summary>
+    public Button CloseButton { get; private set; } = null!;
+
+    /// <summary>The close button's text: "Close", with the seconds left while it waits.</summary>
+    public Label CloseLabel { get; private set; } = null!;
+
+    /// <summary>The line under the content: the reward countdown of a rewarded card; empty on an interstitial.</summary>
+    public Label Countdown { get; private set; } = null!;
+
+    /// <summary>The rewarded card's countdown has run out and the reward event was raised.</summary>
+    public bool RewardRaised { get; private set; }
+
+    public bool IsClosed { get; private set; }
+
+    /// <summary>True once the player may close the card.</summary>
+    public bool IsClosable => Format == SponsorFormat.Rewarded || Elapsed + Tolerance >= SponsorBreaks.InterstitialCloseAfter;
+
+    private double Elapsed => Time.timeAsDouble - ShownAt;
+
+    /// <summary>Links a freshly built card to its provider and ad; called by the card builder before the first frame.</summary>
+    internal void Bind(SponsorBreaks breaks, SponsorAd ad, Button button, Label buttonText, Label countdownText)
+    {
+        _breaks = breaks;
+        _rewarded = ad as SponsorRewarded;
+        Format = ad.Format;
+        ShownAt = Time.timeAsDouble;
+        CloseButton = button;
+        CloseLabel = buttonText;
+        Countdown = countdownText;
+        CloseButton.onClick.AddListener(TryClose);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (IsClosed) return;
+        if (_rewarded is not null && !RewardRaised && Elapsed + Tolerance >= SponsorBreaks.RewardedWatchTime)
+        {
+            RewardRaised = true;
+            _rewarded.RaiseEarned();
+        }
+
+        Refresh();
+        if (IsClosable && Input.GetKeyDown(Key.Escape)) TryClose();
+    }
+
+    /// <summary>Closes the card if it may be closed now (the button's click, Escape).</summary>
+    public void TryClose()
+    {
+        if (IsClosed || !IsClosable) return;
+        IsClosed = true;
+        _breaks.CardClosed(this);
+        GameObject.Destroy(gameObject);
+    }
+
+    private void Refresh()
+    {
+        bool closable = IsClosable;
+        CloseButton.interactable = closable;
+        CloseLabel.text = closable ? "Close" : "Close in " + SecondsLeft(SponsorBreaks.InterstitialCloseAfter);
+        if (Format != SponsorFormat.Rewarded) return;
+        Countdown.text = RewardRaised
+            ? "Reward earned! Close the break when you like"
+            : "Reward in " + SecondsLeft(SponsorBreaks.RewardedWatchTime) + " s. Close now and there is no reward";
+    }
+
+    // Whole seconds left until the mark, rounded up, so the count reads 3, 2, 1 and never 0 before the mark.
+    private int SecondsLeft(float mark) => Math.Max(1, (int)Math.Ceiling(mark - Elapsed - Tolerance));
+}

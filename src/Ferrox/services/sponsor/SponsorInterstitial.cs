@@ -1,0 +1,5 @@
+using Ferrox.Platform;
+
+/// <summary>A sponsor interstitial: a card the player can close after <see cref="SponsorBreaks.InterstitialCloseAfter"/> s.</summary>
+internal sealed class SponsorInterstitial(SponsorBreaks breaks, string adUnitId)
+    : SponsorAd(breaks, SponsorFormat.Interstitial, adUnitId), IInterstitialAd;
