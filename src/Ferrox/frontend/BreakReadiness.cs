@@ -3,8 +3,8 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// Tells on a sponsor-break button whether a break is ready: "Sponsor break ready", or how long until the next one
-/// ("Next break in 1:05"). The button stays pressable either way; a press while no break is ready simply shows
+/// Tells on a sponsor-break button whether a break is ready ("Watch a video"), or how long until the next one
+/// ("Next video in 00:01:05"). The button stays pressable either way; a press while no break is ready simply shows
 /// nothing. Refreshed four times a second.
 /// </summary>
 public class BreakReadiness : Component
@@ -34,20 +34,8 @@ public class BreakReadiness : Component
         Refresh();
     }
 
-    /// <summary>The readiness text for a number of seconds until the next break (0 or less: ready).</summary>
-    public static string TextFor(bool ready, double secondsUntil)
-    {
-        if (ready) return "Sponsor break ready";
-        int s = (int)Math.Ceiling(Math.Max(0.0, secondsUntil));
-        if (s <= 0) return "Sponsor break loading";
-        return "Next break in " + s / 60 + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     private void Refresh()
     {
-        AdManager? ads = AdManager.Instance;
-        bool ready = ads is not null && ads.IsRewardedReady;
-        double until = ads?.RewardedReadyIn ?? 0.0;
-        if (status is not null) status.text = ads is null ? "" : TextFor(ready, until);
+        if (status is not null) status.text = ShowRewardedAdButton.ReadyText(AdManager.Instance);
     }
 }

@@ -46,7 +46,8 @@ public sealed class AdManagerTests
         Assert.Same(world.Ads, AdManager._instance);
     }
 
-    // Kind 0 opens the loading page for the boosted match; kind 1 pays the coin video; 2 waits for the shop; 3 and -1 pay nothing.
+    // Kind 0 opens the loading page for the boosted match; kind 1 pays the coin video; 2 waits for the shop; 3 and -1 pay
+    // nothing. A page of -1 means the page shown stays as it was.
     [Theory]
     [InlineData(-1, false, -1)]
     [InlineData(0, false, 6)]
@@ -60,6 +61,7 @@ public sealed class AdManagerTests
         Button button = RewardedButton();
         world.Host.Step();
         int reward = UIHandler.reward;
+        int before = pages.currentPage;
 
         AdManager.rewardType = kind;
         world.Fake!.Rewardeds[0].Fill();
@@ -69,7 +71,7 @@ public sealed class AdManagerTests
         world.Host.Step();
 
         Assert.Equal(paysCoins ? reward : 0, StoreManager.GetCoins());
-        Assert.Equal(page, pages.currentPage);
+        Assert.Equal(page < 0 ? before : page, pages.currentPage);
         Assert.Equal(kind, AdManager.rewardType);
     }
 

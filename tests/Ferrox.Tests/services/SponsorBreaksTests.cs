@@ -27,7 +27,7 @@ public sealed class SponsorBreaksTests
         Assert.Equal(SponsorBreaks.CanvasSortingOrder, canvas.sortingOrder);
         Assert.Same(world.Ads.gameObject, card.gameObject.Parent.Parent);
         Assert.True(card.GetComponent<Image>()!.raycastTarget);
-        Assert.Contains(card.GetComponentsInChildren<Label>(), l => l.text == "Sponsor break (test)");
+        Assert.Contains(card.GetComponentsInChildren<Label>(), l => l.text == "Sponsor break");
     }
 
     [Theory]

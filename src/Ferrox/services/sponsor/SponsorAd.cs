@@ -60,7 +60,7 @@ internal abstract class SponsorAd
     public void Show()
     {
         if (!IsLoaded) return;
-        if (Breaks.Present(this, Request?.IsTest ?? false)) _shown = true;
+        if (Breaks.Present(this)) _shown = true;
     }
 
     public void Destroy() => _destroyed = true;

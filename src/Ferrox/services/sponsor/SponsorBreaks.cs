@@ -122,7 +122,7 @@ public sealed class SponsorBreaks : IAdsSdk
     }
 
     /// <summary>Puts the ad's card on screen; false (nothing shown) while another card is open.</summary>
-    internal bool Present(SponsorAd ad, bool testRequest)
+    internal bool Present(SponsorAd ad)
     {
         if (CurrentCard is not null || !GameObject.Exists(Owner))
         {
@@ -131,7 +131,7 @@ public sealed class SponsorBreaks : IAdsSdk
         }
 
         _lastShown[(int)ad.Format] = Time.timeAsDouble;
-        _card = SponsorCardArt.Build(CardCanvas(), this, ad, testRequest, _random);
+        _card = SponsorCardArt.Build(CardCanvas(), this, ad, _random);
         return true;
     }
 

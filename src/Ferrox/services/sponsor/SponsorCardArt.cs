@@ -18,7 +18,7 @@ internal static class SponsorCardArt
     private static readonly Color ButtonColor = Color.FromHex(0x2BC4B0);
 
     /// <summary>Builds the card of <paramref name="ad"/> under <paramref name="canvas"/> and returns it, counting from now.</summary>
-    public static SponsorCard Build(GameObject canvas, SponsorBreaks breaks, SponsorAd ad, bool testRequest, Random random)
+    public static SponsorCard Build(GameObject canvas, SponsorBreaks breaks, SponsorAd ad, Random random)
     {
         GameObject card = Widget(canvas, ad.Format == SponsorFormat.Rewarded ? "RewardedBreak" : "InterstitialBreak",
             new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -30,7 +30,7 @@ internal static class SponsorCardArt
         GameObject panel = Widget(card, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 840f));
         panel.AddComponent<Image>().color = PanelColor;
         Text(panel, "Tag", new Vector2(0f, 1f), new Vector2(230f, -50f), new Vector2(400f, 50f), 34f, Accent, TextAlign.Left).text =
-            testRequest ? "Sponsor break (test)" : "Sponsor break";
+            "Sponsor break";
 
         GameObject picture = Widget(panel, "Picture", new Vector2(0f, 0.5f), new Vector2(360f, 20f), new Vector2(560f, 560f));
         picture.AddComponent<Image>().color = PictureColor;
