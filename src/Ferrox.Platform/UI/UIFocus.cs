@@ -80,7 +80,7 @@ public static class UIFocus
         if (s.Widget is null && !s.KeyboardMode && !tab && !next && !previous) return false;
 
         bool driving = Collect(s, engine.Scene);
-        Reconcile(s, driving);
+        bool placed = Reconcile(s, driving);
 
         int step = 0;
         if (tab) step = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1;
@@ -89,7 +89,8 @@ public static class UIFocus
         if (step != 0)
         {
             s.KeyboardMode = true;
-            MoveBy(s, step);
+            // A focus placed on a page this very tick is where the key lands; it moves on from there next time.
+            if (!placed) MoveBy(s, step);
         }
 
         if (!Input.GetKeyDown(Key.Enter)) return false;
@@ -158,11 +159,14 @@ public static class UIFocus
         return r.x <= 0.5f && r.y <= 0.5f && r.xMax >= size.X - 0.5f && r.yMax >= size.Y - 0.5f;
     }
 
-    /// <summary>A focused widget that is no longer among the candidates lets go; in keyboard use the focus moves on.</summary>
-    private static void Reconcile(FocusState s, bool driving)
+    /// <summary>
+    /// A focused widget that is no longer among the candidates lets go; in keyboard use the focus moves on. True when
+    /// it placed the focus on a widget.
+    /// </summary>
+    private static bool Reconcile(FocusState s, bool driving)
     {
         Component? w = s.Widget;
-        if (w is not null && s.Candidates.Contains(w)) return;
+        if (w is not null && s.Candidates.Contains(w)) return false;
         if (w is not null)
         {
             s.Widget = null;
@@ -171,17 +175,18 @@ public static class UIFocus
             if (IsFocusable(w)) Remember(s, w);
         }
 
-        if (!s.KeyboardMode || driving || s.Candidates.Count == 0) return;
+        if (!s.KeyboardMode || driving || s.Candidates.Count == 0) return false;
         for (int i = s.Covered.Count - 1; i >= 0; i--)
         {
             Component back = s.Covered[i];
             if (!s.Candidates.Contains(back)) continue;
             s.Covered.RemoveRange(i, s.Covered.Count - i);
             MoveTo(s, back);
-            return;
+            return true;
         }
 
         MoveTo(s, s.Candidates[0]);
+        return true;
     }
 
     private static void Remember(FocusState s, Component w)
