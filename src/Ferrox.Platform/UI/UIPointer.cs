@@ -12,6 +12,7 @@ namespace Ferrox.Platform;
 /// an input field takes the focus; an image with <see cref="Image.raycastTarget"/>, or a button or field that is not
 /// interactable, blocks what lies below. Widgets under a <see cref="CanvasGroup"/> that is not interactable neither
 /// take nor block the pointer. The focused field takes typed characters, Backspace, and Enter to end the edit.
+/// Between the pointer and the typed text, <see cref="UIFocus"/> takes the keys that move the keyboard focus.
 /// </summary>
 public static class UIPointer
 {
