@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Ferrox.Platform;
 using Raylib_cs;
 
@@ -7,9 +8,11 @@ namespace Ferrox.Desktop;
 /// <summary>
 /// The window and its loop. Each drawn frame: read the devices, run the whole 60 Hz ticks that real time has covered
 /// (at most five; the rest is dropped), then draw the world through the camera, the world canvases, and the screen
-/// canvases by sorting order, and bring the audio in line. Vsync paces the frames. While the window has lost the
-/// focus the game does not tick (scripted runs with a screenshot or a timed quit never pause). F11 and Alt+Enter
-/// switch between a window and fullscreen.
+/// canvases by sorting order, and bring the audio in line. Vsync paces the frames; where it is not honoured the
+/// frames are capped at the monitor's refresh rate (<see cref="FramePacing"/>). A window larger than the monitor is
+/// fitted to it. While the window has lost the focus the game does not tick (scripted runs with a screenshot or a
+/// timed quit never pause). F11 and Alt+Enter switch between a window and fullscreen. The game may ask to close
+/// (<see cref="Engine.RequestQuit"/>): the loop then ends with exit code 0.
 /// </summary>
 internal sealed class DesktopHost(DesktopOptions options)
 {
@@ -20,6 +23,8 @@ internal sealed class DesktopHost(DesktopOptions options)
     private readonly List<Canvas> _screenCanvases = [];
     private readonly List<Canvas> _worldCanvases = [];
     private readonly InputMapper _input = new();
+    private readonly FramePacing _pacing = new();
+    private bool _hadFocus;
 
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
     public int Run()
@@ -43,6 +48,8 @@ internal sealed class DesktopHost(DesktopOptions options)
 
         Raylib.SetWindowMinSize(DesktopOptions.MinWindowWidth, DesktopOptions.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
+        FitToMonitor(width, height);
+        _input.Attach();
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
         var audio = new AudioPlayer();
@@ -69,74 +76,129 @@ internal sealed class DesktopHost(DesktopOptions options)
         if (options.Seed is int seed) Rng.Seed(seed);
         GameEntry.Start(options);
 
-        var clock = new FixedStepClock(engine.TickLength);
-        var world = new WorldDrawer(atlas);
-        var ui = new UIDrawer(atlas, text);
+        var run = new RunParts(engine, new FixedStepClock(engine.TickLength), new WorldDrawer(atlas), new UIDrawer(atlas, text), atlas, text, audio);
         var real = Stopwatch.StartNew();
         double last = 0;
-        bool hadFocus = false;
-        double? screenshotDue = options.ScreenshotDue;
-
-        while (!Raylib.WindowShouldClose())
+        long frames = 0;
+        try
         {
-            double now = real.Elapsed.TotalSeconds;
-            double elapsed = now - last;
-            last = now;
-
-            bool swallowEnter = ToggleFullscreenKeys();
-            bool focused = Raylib.IsWindowFocused();
-            hadFocus |= focused;
-            // Lost focus pauses; a window that never had it (a display without a window manager) runs on.
-            bool paused = hadFocus && !focused && !options.Scripted;
-
-            int width = Math.Max(1, Raylib.GetScreenWidth());
-            int height = Math.Max(1, Raylib.GetScreenHeight());
-            UILayout.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
-            _input.Poll(engine.InputState, width, height, swallowEnter);
-
-            int ticks;
-            if (paused)
+            while (!Raylib.WindowShouldClose())
             {
-                clock.Reset();
-                _input.Discard(engine.InputState);
-                ticks = 0;
-            }
-            else
-            {
-                ticks = clock.Advance(elapsed);
+                double now = real.Elapsed.TotalSeconds;
+                double elapsed = now - last;
+                last = now;
+                if (frames++ > 0) Pace(elapsed);
+                if (Frame(run, now, elapsed) is int code) return code;
             }
 
-            for (int i = 0; i < ticks; i++)
-            {
-                foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
-                engine.Tick();
-                _input.TickRan();
-            }
+            return 0;
+        }
+        finally
+        {
+            // Once per run, so a timed run shows the frame rate it had (the cap, or vsync, at work).
+            double seconds = real.Elapsed.TotalSeconds;
+            Log.Info("Drew " + frames + " frames in " + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s ("
+                + (seconds > 0 ? frames / seconds : 0).ToString("0", CultureInfo.InvariantCulture) + " per second)");
+        }
+    }
 
-            _snapshot.Collect(engine.Scene);
-            foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
-            UILayout.CollectCanvases(engine.Scene, _screenCanvases, _worldCanvases);
-            audio.Update(_snapshot.AudioSources, engine.Now, paused);
-            text.AddMissingGlyphs();
-            ui.Clock = now;
+    /// <summary>What every frame works with, made once per run.</summary>
+    private sealed record RunParts(Engine Engine, FixedStepClock Clock, WorldDrawer World, UIDrawer Ui, TextureAtlas Atlas, TextRenderer Text, AudioPlayer Audio);
 
-            bool shoot = screenshotDue is double due && engine.Now >= due - 1e-9;
-            Raylib.BeginDrawing();
-            Draw(world, ui, width, height);
-            if (paused) DrawPaused(atlas, text, width, height);
-            atlas.FinishUploads();
-            int? exit = null;
-            if (shoot)
-            {
-                exit = Screenshot.Save(options.ScreenshotPath!) ? 0 : 1;
-            }
+    /// <summary>One drawn frame; the exit code when the loop is to end, else null.</summary>
+    private int? Frame(RunParts run, double now, double elapsed)
+    {
+        Engine engine = run.Engine;
+        bool swallowEnter = ToggleFullscreenKeys(out bool toggled);
+        if (toggled) _pacing.Restart();
+        bool focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        // Lost focus pauses; a window that never had it (a display without a window manager) runs on.
+        bool paused = _hadFocus && !focused && !options.Scripted;
 
-            Raylib.EndDrawing();
-            if (exit is int code) return code;
-            if (options.QuitAfter is double quit && engine.Now >= quit - 1e-9) return 0;
+        int width = Math.Max(1, Raylib.GetScreenWidth());
+        int height = Math.Max(1, Raylib.GetScreenHeight());
+        UILayout.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
+        _input.Poll(engine.InputState, width, height, swallowEnter);
+
+        int ticks;
+        if (paused)
+        {
+            run.Clock.Reset();
+            _input.Discard(engine.InputState);
+            ticks = 0;
+        }
+        else
+        {
+            ticks = run.Clock.Advance(elapsed);
         }
 
-        return 0;
+        for (int i = 0; i < ticks && !engine.QuitRequested; i++)
+        {
+            foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
+            engine.Tick();
+        }
+
+        _snapshot.Collect(engine.Scene);
+        foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
+        UILayout.CollectCanvases(engine.Scene, _screenCanvases, _worldCanvases);
+        run.Audio.Update(_snapshot.AudioSources, engine.Now, paused);
+        run.Text.AddMissingGlyphs();
+        run.Ui.Clock = now;
+
+        bool shoot = options.ScreenshotDue is double due && engine.Now >= due - 1e-9;
+        Raylib.BeginDrawing();
+        Draw(run.World, run.Ui, width, height);
+        if (paused) DrawPaused(run.Atlas, run.Text, width, height);
+        run.Atlas.FinishUploads();
+        int? exit = null;
+        if (shoot)
+        {
+            exit = Screenshot.Save(options.ScreenshotPath!) ? 0 : 1;
+        }
+
+        Raylib.EndDrawing();
+        if (exit is int code) return code;
+        if (engine.QuitRequested)
+        {
+            Log.Info("The game asked to quit");
+            return 0;
+        }
+
+        if (options.QuitAfter is double quit && engine.Now >= quit - 1e-9) return 0;
+        return null;
+    }
+
+    /// <summary>Measures the frames until it is clear whether vsync paces them, and caps them when it does not.</summary>
+    private void Pace(double frameSeconds)
+    {
+        if (_pacing.Decided) return;
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (_pacing.AddFrame(frameSeconds, refresh) is int cap)
+        {
+            Raylib.SetTargetFPS(cap);
+            Log.Info("Vsync is not honoured (frames of " + Millis(_pacing.MedianFrame) + " ms): frames are capped at " + cap + " per second");
+        }
+        else if (_pacing.Decided && _pacing.Cap is null)
+        {
+            Log.Info("Vsync paces the frames (" + Millis(_pacing.MedianFrame) + " ms each)");
+        }
+    }
+
+    private static string Millis(double seconds) => (seconds * 1000).ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>A window larger than the monitor it opened on is made to fit and centred on it (logged once).</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor);
+        int mh = Raylib.GetMonitorHeight(monitor);
+        (int w, int h) = WindowFit.Fit(width, height, mw, mh);
+        if (w == width && h == height) return;
+        Raylib.SetWindowSize(w, h);
+        System.Numerics.Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        Log.Info("The window of " + width + "x" + height + " does not fit the " + mw + "x" + mh + " screen: it opens at " + w + "x" + h);
     }
 
     private void Draw(WorldDrawer world, UIDrawer ui, int width, int height)
@@ -167,11 +229,12 @@ internal sealed class DesktopHost(DesktopOptions options)
     }
 
     /// <summary>F11 or Alt+Enter: window ↔ fullscreen. True when Enter went to the window, not to the game.</summary>
-    private static bool ToggleFullscreenKeys()
+    private static bool ToggleFullscreenKeys(out bool toggled)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
+        toggled = Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter;
+        if (toggled) Raylib.ToggleBorderlessWindowed();
         return alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
     }
 }

@@ -25,7 +25,7 @@ public sealed class DesktopOptions
         new("--data-dir", "DIR", "keep the game's data (prefs.db, ferrox.log) in DIR", (o, v) => Text(v, "a folder", s => o.DataDir = s)),
         new("--seed", "N", "seed every random draw with the whole number N (a seeded match replays the same way)", (o, v) => ParseSeed(o, v)),
         new("--windowed", null, "start in a window (the default)", (o, _) => { o.Fullscreen = false; return null; }),
-        new("--window-size", "WxH", "open the window at W by H pixels, at least 320x180 (default 1280x720)", (o, v) => ParseSize(o, v)),
+        new("--window-size", "WxH", "open the window at W by H pixels, at least 320x180 (default 1280x720); a size larger than the screen is fitted to it", (o, v) => ParseSize(o, v)),
         new("--fullscreen", null, "start fullscreen (F11 or Alt+Enter switches at any time)", (o, _) => { o.Fullscreen = true; return null; }),
         new("--screenshot", "PATH", "save a PNG of the window to PATH, then quit", (o, v) => Png(o, v)),
         new("--screenshot-after", "SECONDS", "game time before the screenshot (default 1)", (o, v) => Seconds(v, s => o.ScreenshotAfter = s)),

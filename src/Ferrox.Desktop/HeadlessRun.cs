@@ -3,8 +3,9 @@ using Ferrox.Platform;
 namespace Ferrox.Desktop;
 
 /// <summary>
-/// <c>--headless</c>: no window, no audio. The scripted player plays match after match (a player death starts the
-/// next one) as fast as the machine ticks, until <c>--quit-after</c> seconds of game time; then one line on stdout:
+/// <c>--headless</c>: no window, no audio. The scripted player plays match after match (after each death it presses
+/// Retry on the game-over page) as fast as the machine ticks, until <c>--quit-after</c> seconds of game time (or until the game asks to
+/// quit, <see cref="Engine.RequestQuit"/>); then one line on stdout:
 /// <c>matches=N deaths=N kills=N exceptions=N max_opponent_gap_s=X duplicate_rows=N reloads=N</c>.
 /// </summary>
 internal static class HeadlessRun
@@ -21,7 +22,7 @@ internal static class HeadlessRun
         Log.Info("Headless run: seed " + seed + ", " + seconds + " s of game time, " + (options.Online ? "online-styled" : "offline") + " matches");
         using var driver = new MatchDriver(options.Online);
         driver.Begin();
-        while (host.Now < seconds - 1e-9)
+        while (host.Now < seconds - 1e-9 && !host.Engine.QuitRequested)
         {
             host.Step();
             driver.AfterTick();

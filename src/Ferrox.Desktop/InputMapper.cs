@@ -8,7 +8,9 @@ namespace Ferrox.Desktop;
 /// Reads the devices once per drawn frame into the engine's <see cref="InputState"/>: the keys of <see cref="Key"/>,
 /// typed text, the mouse (or a touch) in screen-canvas pixels from the top-left, the fire gesture (the left button
 /// held after going down outside every widget), and the driving direction from WASD, the arrow keys, a gamepad's
-/// left stick or d-pad. A press and release within one frame still reaches the next tick as a press.
+/// left stick or d-pad. A gamepad's A acts as Enter and B as Escape; X and the right shoulder and trigger fire like
+/// Space. A key or click pressed and released within one frame still reaches the next tick as a press (keys through
+/// raylib's queue of pressed keys, clicks through <see cref="MouseClickHook"/>).
 /// </summary>
 internal sealed class InputMapper
 {
@@ -25,24 +27,54 @@ internal sealed class InputMapper
         (Key.Alpha6, KeyboardKey.Six), (Key.Alpha7, KeyboardKey.Seven), (Key.Alpha8, KeyboardKey.Eight),
         (Key.Alpha9, KeyboardKey.Nine), (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11),
         (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
     ];
 
-    private bool _clickLatched;
+    private readonly HashSet<KeyboardKey> _tapped = [];
+    private MouseClickHook? _clicks;
     private bool _fireFromArena;
 
     /// <summary>The direction keys and the gamepad give this frame, length up to 1 (x right, y up).</summary>
     public Vector3 Direction { get; private set; }
 
+    /// <summary>Starts catching clicks that come and go within one frame; called once the window is open.</summary>
+    public void Attach() => _clicks = MouseClickHook.Install();
+
     /// <summary>Reads the devices. With <paramref name="swallowEnter"/> (Alt+Enter went to the window) Enter stays up.</summary>
     public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter)
     {
-        bool padA = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        bool padFire = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
+            || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2));
+        bool padEnter = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        bool padBack = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+
+        // A key that went down and came up again within this frame is only in raylib's queue of pressed keys.
+        _tapped.Clear();
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0) _tapped.Add((KeyboardKey)code);
+
         foreach ((Key key, KeyboardKey rk) in KeyMap)
         {
-            bool down = Raylib.IsKeyDown(rk) || (key == Key.Space && padA);
-            if (key == Key.Enter && swallowEnter) down = false;
-            if (down) state.Press(key);
-            else state.Release(key);
+            bool down = Raylib.IsKeyDown(rk);
+            bool tapped = _tapped.Contains(rk);
+            switch (key)
+            {
+                case Key.Space:
+                    down |= padFire;
+                    break;
+                case Key.Escape:
+                    down |= padBack;
+                    break;
+                case Key.Enter:
+                    down |= Raylib.IsKeyDown(KeyboardKey.KpEnter) || padEnter;
+                    tapped |= _tapped.Contains(KeyboardKey.KpEnter);
+                    if (swallowEnter) down = tapped = false;
+                    break;
+            }
+
+            if (down || tapped) state.Press(key);
+            if (!down) state.Release(key);
         }
 
         int cp;
@@ -54,18 +86,19 @@ internal sealed class InputMapper
         Direction = ReadDirection();
     }
 
-    /// <summary>Called after the first tick of a frame: a press that came and went within the frame has now been seen.</summary>
-    public void TickRan() => _clickLatched = false;
-
-    /// <summary>Forgets typed text and clicks gathered while the game does not tick (paused), so they do not burst out later.</summary>
+    /// <summary>Forgets typed text, key presses and clicks gathered while the game does not tick (paused), so they do not burst out later.</summary>
     public void Discard(InputState state)
     {
-        state.TypedCharacters.Clear();
+        state.ForgetPresses();
         while (Raylib.GetCharPressed() != 0)
         {
         }
 
-        _clickLatched = false;
+        while (Raylib.GetKeyPressed() != 0)
+        {
+        }
+
+        _clicks?.TakePresses();
     }
 
     private void PollPointer(InputState state, int screenWidth, int screenHeight)
@@ -83,23 +116,28 @@ internal sealed class InputMapper
         {
             screen = Raylib.GetMousePosition();
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            int caught = _clicks?.TakePresses() ?? 0;
+            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || caught > 0;
         }
 
         Vector2 canvas = UILayout.ScreenCanvasSize;
         var pointer = new Vector2(
             screenWidth > 0 ? screen.X * canvas.X / screenWidth : 0f,
             screenHeight > 0 ? screen.Y * canvas.Y / screenHeight : 0f);
+        state.PointerPosition = pointer;
         if (pressed)
         {
-            _clickLatched = true;
             _fireFromArena = !UIPointer.HitsWidget(pointer);
+            // A fresh press, even when the release before it fell within this frame too; the state keeps both edges
+            // for the next tick, so a press already let go still clicks.
+            state.PointerHeld = false;
+            state.PointerHeld = true;
+            if (_fireFromArena) state.FireHeld = true;
         }
 
-        state.PointerPosition = pointer;
-        state.PointerHeld = down || _clickLatched;
-        state.FireHeld = state.PointerHeld && _fireFromArena;
-        if (!state.PointerHeld) _fireFromArena = false;
+        state.PointerHeld = down;
+        state.FireHeld = down && _fireFromArena;
+        if (!down) _fireFromArena = false;
     }
 
     private static Vector3 ReadDirection()

@@ -11,11 +11,17 @@ namespace Ferrox.Desktop;
 /// Draws one canvas's widgets in hierarchy order (later on top), each at its <see cref="UILayout"/> rectangle and
 /// faded by its groups: images (sprite or flat colour, filled part only, pressed and disabled buttons tinted),
 /// labels (alignment, outline, revealed characters), input fields (their text and a blinking caret while focused;
-/// the placeholder only while empty) and joysticks (a base ring and a handle pushed by the drag or the keys).
+/// the placeholder only while empty) and joysticks (a base ring and a handle pushed by the drag or the keys); then a
+/// ring around the widget that has the keyboard focus (<see cref="UIFocus"/>).
 /// </summary>
 internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
 {
     private const float LineAdvance = 1.18f;
+
+    // The focus ring, in canvas pixels: its distance from the widget, its yellow width and its dark edge on each side.
+    private const float RingGap = 4f;
+    private const float RingWidth = 5f;
+    private const float RingEdge = 2f;
 
     private readonly List<GameObject> _widgets = [];
     private readonly HashSet<Label> _hiddenPlaceholders = [];
@@ -41,6 +47,38 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
         }
 
         foreach (GameObject obj in _widgets) DrawWidget(obj, map);
+        if (UIFocus.Focused is GameObject focused && _widgets.Contains(focused)) DrawFocusRing(focused, map);
+    }
+
+    /// <summary>
+    /// The keyboard focus: a bright yellow frame <see cref="RingWidth"/> canvas pixels wide with a dark edge, a few pixels
+    /// outside the widget's rectangle, drawn over the canvas's widgets so nothing hides it.
+    /// </summary>
+    private void DrawFocusRing(GameObject obj, CanvasMapping map)
+    {
+        float alpha = UILayout.AlphaOf(obj);
+        if (alpha <= 0f) return;
+        CanvasRect r = UILayout.RectOf(obj);
+        Frame(Grow(r, RingGap + RingWidth + RingEdge), RingWidth + RingEdge * 2f, map, new PColor(0.05f, 0.05f, 0.08f, 0.9f), alpha);
+        Frame(Grow(r, RingGap + RingWidth), RingWidth, map, new PColor(1f, 0.86f, 0.1f), alpha);
+    }
+
+    private static CanvasRect Grow(CanvasRect r, float by) => new(r.x - by, r.y - by, r.width + by * 2f, r.height + by * 2f);
+
+    /// <summary>A hollow rectangle: four bars <paramref name="width"/> canvas pixels thick along the inside of <paramref name="outer"/>.</summary>
+    private void Frame(CanvasRect outer, float width, CanvasMapping map, PColor color, float alpha)
+    {
+        TextureRegion white = atlas.WhiteTexel;
+        RColor c = Colors.ToRaylib(color, alpha);
+        float inner = MathF.Max(0f, outer.height - width * 2f);
+        ReadOnlySpan<CanvasRect> bars =
+        [
+            new(outer.x, outer.yMax - width, outer.width, width),
+            new(outer.x, outer.y, outer.width, width),
+            new(outer.x, outer.y + width, width, inner),
+            new(outer.xMax - width, outer.y + width, width, inner),
+        ];
+        foreach (CanvasRect bar in bars) Raylib.DrawTexturePro(white.Texture, white.Source, map.Rect(bar), Vector2.Zero, 0f, c);
     }
 
     private bool CaretOn => Clock % 1.0 < 0.55;

@@ -80,6 +80,18 @@ public sealed partial class Engine
 
     public ObjectPool Pool { get; }
 
+    /// <summary>
+    /// True once game code asked the host to close the game (<see cref="RequestQuit"/>). The desktop window closes at
+    /// the end of the frame with exit code 0; the headless run stops after the tick.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The keyboard focus of this engine's screen canvases (see <see cref="UIFocus"/>).</summary>
+    internal FocusState Focus { get; } = new();
+
+    /// <summary>Asks the host to close the game (the menu's quit confirmation). Asking again changes nothing.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Makes this engine the current one again (tests that keep two engines).</summary>
     public void MakeCurrent() => _current = this;
 
@@ -98,7 +110,7 @@ public sealed partial class Engine
         try
         {
             Input.Snapshot(InputState);                       // 1
-            UIPointer.Dispatch(this);                         //   widgets take the pointer and typed text
+            UIPointer.Dispatch(this);                         //   widgets take the pointer, the focus keys and typed text
             MainThread.Drain();                               // 2
             if (Paused)
             {
@@ -134,12 +146,6 @@ public sealed partial class Engine
     /// <see cref="Component.UpdateWhilePaused"/>; nothing else runs and game time stands still. A scene load clears it.
     /// </summary>
     public bool Paused { get; set; }
-
-    /// <summary>True once the game asked to end (the main page's quit); the window's loop closes after the frame.</summary>
-    public bool QuitRequested { get; private set; }
-
-    /// <summary>Asks the host to end the game after the current frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
 
     private void TickPaused()
     {

@@ -14,7 +14,7 @@ public static class Input
     /// <summary>True on the tick the key went down.</summary>
     public static bool GetKeyDown(Key key) => Pressed.Contains(key);
 
-    /// <summary>True on every tick while the key is held.</summary>
+    /// <summary>True on every tick while the key is held, and on the tick it went down even if it is already up again.</summary>
     public static bool GetKey(Key key) => Held.Contains(key);
 
     /// <summary>Pointer position in screen-canvas pixels (<see cref="UILayout.ScreenCanvasSize"/>, 1920×1080 at 16:9), origin top-left.</summary>
@@ -22,10 +22,14 @@ public static class Input
 
     public static bool PointerHeld { get; private set; }
 
-    /// <summary>True on the tick the pointer went down.</summary>
+    /// <summary>
+    /// True on the tick the pointer went down. With <see cref="PointerUp"/> on the same tick the pointer went down and
+    /// up between two ticks: while <see cref="PointerHeld"/> is false it was a quick click (down first), while it is
+    /// true the pointer was let go and pressed again (up first).
+    /// </summary>
     public static bool PointerDown { get; private set; }
 
-    /// <summary>True on the tick the pointer was released.</summary>
+    /// <summary>True on the tick the pointer was released (see <see cref="PointerDown"/> for both on one tick).</summary>
     public static bool PointerUp { get; private set; }
 
     /// <summary>
@@ -43,15 +47,17 @@ public static class Input
         Held.Clear();
         foreach (Key k in AllKeys)
         {
-            if (state.IsHeld(k)) Held.Add(k);
+            // A key tapped between two ticks is held for the tick that sees it go down (a tap of Space fires once).
+            if (state.IsHeld(k) || Pressed.Contains(k)) Held.Add(k);
         }
 
         state.TakeTyped(Typed);
         PointerPosition = state.PointerPosition;
-        FireHeld = state.FireHeld;
+        FireHeld = state.TakeFireHeld();
         PointerHeld = state.PointerHeld;
-        PointerDown = PointerHeld && !_pointerWasHeld;
-        PointerUp = !PointerHeld && _pointerWasHeld;
+        (bool wentDown, bool wentUp) = state.TakePointerEdges();
+        PointerDown = wentDown || (PointerHeld && !_pointerWasHeld);
+        PointerUp = wentUp || (!PointerHeld && _pointerWasHeld);
         _pointerWasHeld = PointerHeld;
     }
 

@@ -4,12 +4,19 @@ namespace Ferrox.Platform;
 
 /// <summary>
 /// What the host has seen of the devices since the last tick. The host (desktop window or a test) writes it;
-/// the engine copies it into <see cref="Input"/> at step 1 of every tick.
+/// the engine copies it into <see cref="Input"/> at step 1 of every tick. Presses are kept until that tick: a key
+/// pressed and released, or the pointer pressed and released, between two ticks still reaches the next tick as a
+/// press (and the pointer's as a click).
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressed = [];
+    private bool _pointerHeld;
+    private bool _pointerWentDown;
+    private bool _pointerWentUp;
+    private bool _fireHeld;
+    private bool _fireSeen;
 
     /// <summary>Marks a key as going down (and held until <see cref="Release"/>).</summary>
     public void Press(Key key)
@@ -22,14 +29,50 @@ public sealed class InputState
     /// <summary>Pointer position in screen-canvas pixels (<see cref="UILayout.ScreenCanvasSize"/>, 1920×1080 at 16:9), origin top-left.</summary>
     public Vector2 PointerPosition { get; set; }
 
-    /// <summary>True while the primary button or a touch is held.</summary>
-    public bool PointerHeld { get; set; }
+    /// <summary>
+    /// True while the primary button or a touch is held. Setting it true and back to false before a tick still gives
+    /// that tick a press and a release (<see cref="Input.PointerDown"/> and <see cref="Input.PointerUp"/> together).
+    /// </summary>
+    public bool PointerHeld
+    {
+        get => _pointerHeld;
+        set
+        {
+            if (value == _pointerHeld) return;
+            if (value) _pointerWentDown = true;
+            else _pointerWentUp = true;
+            _pointerHeld = value;
+        }
+    }
 
-    /// <summary>True while the primary button is held after going down outside every widget (the desktop's fire gesture).</summary>
-    public bool FireHeld { get; set; }
+    /// <summary>
+    /// True while the primary button is held after going down outside every widget (the desktop's fire gesture).
+    /// A hold that began and ended between two ticks is held for that one tick.
+    /// </summary>
+    public bool FireHeld
+    {
+        get => _fireHeld;
+        set
+        {
+            if (value && !_fireHeld) _fireSeen = true;
+            _fireHeld = value;
+        }
+    }
 
     /// <summary>Text typed since the last tick (Unicode code points), for a focused input field.</summary>
     public List<int> TypedCharacters { get; } = [];
+
+    /// <summary>
+    /// Forgets the presses, clicks and typed text gathered since the last tick, keeping what is held now (a host
+    /// that does not tick for a while, e.g. paused, so they do not burst out later).
+    /// </summary>
+    public void ForgetPresses()
+    {
+        _pressed.Clear();
+        TypedCharacters.Clear();
+        _fireSeen = false;
+        _pointerWentDown = _pointerWentUp = false;
+    }
 
     internal bool IsHeld(Key key) => _held.Contains(key);
 
@@ -45,5 +88,21 @@ public sealed class InputState
         into.Clear();
         into.AddRange(TypedCharacters);
         TypedCharacters.Clear();
+    }
+
+    /// <summary>Whether the pointer went down and went up since the last tick; both are cleared.</summary>
+    internal (bool Down, bool Up) TakePointerEdges()
+    {
+        (bool, bool) edges = (_pointerWentDown, _pointerWentUp);
+        _pointerWentDown = _pointerWentUp = false;
+        return edges;
+    }
+
+    /// <summary>Whether fire is held now or was taken up since the last tick; the latter is cleared.</summary>
+    internal bool TakeFireHeld()
+    {
+        bool seen = _fireSeen || _fireHeld;
+        _fireSeen = false;
+        return seen;
     }
 }

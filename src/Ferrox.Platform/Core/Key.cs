@@ -31,4 +31,8 @@ public enum Key
     F11,
     P,
     M,
+
+    // Modifiers: Shift+Tab moves the keyboard focus backwards.
+    LeftShift,
+    RightShift,
 }

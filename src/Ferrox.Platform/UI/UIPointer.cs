@@ -12,6 +12,7 @@ namespace Ferrox.Platform;
 /// an input field takes the focus; an image with <see cref="Image.raycastTarget"/>, or a button or field that is not
 /// interactable, blocks what lies below. Widgets under a <see cref="CanvasGroup"/> that is not interactable neither
 /// take nor block the pointer. The focused field takes typed characters, Backspace, and Enter to end the edit.
+/// Between the pointer and the typed text, <see cref="UIFocus"/> takes the keys that move the keyboard focus.
 /// </summary>
 public static class UIPointer
 {
@@ -74,10 +75,14 @@ public static class UIPointer
 
         DropVanished();
         Vector2 p = UILayout.PointerToCanvas(Input.PointerPosition);
+        // Both edges in one tick: a quick click between ticks goes down first; a release and a new press goes up first.
+        bool upFirst = Input.PointerDown && Input.PointerUp && Input.PointerHeld;
+        if (upFirst) PointerWentUp(engine.Scene, p);
         if (Input.PointerDown) PointerWentDown(engine.Scene, p);
         if (_dragging is not null && Input.PointerHeld) Drag(_dragging, p);
-        if (Input.PointerUp) PointerWentUp(engine.Scene, p);
-        Type(engine.Scene);
+        if (Input.PointerUp && !upFirst) PointerWentUp(engine.Scene, p);
+        bool enterTaken = UIFocus.Step(engine);
+        Type(engine.Scene, enterTaken);
     }
 
     /// <summary>
@@ -193,11 +198,12 @@ public static class UIPointer
         return null;
     }
 
-    private static void Type(Scene scene)
+    /// <summary>Gives the focused field this tick's typed text; Enter ends the edit unless the keyboard focus took it.</summary>
+    private static void Type(Scene scene, bool enterTaken)
     {
         IReadOnlyList<int> typed = Input.TypedCharacters;
         bool backspace = Input.GetKeyDown(Key.Backspace);
-        bool enter = Input.GetKeyDown(Key.Enter);
+        bool enter = Input.GetKeyDown(Key.Enter) && !enterTaken;
         if (typed.Count == 0 && !backspace && !enter) return;
         InputField? field = FocusedField(scene);
         if (field is null || !field.interactable) return;
@@ -229,7 +235,15 @@ public static class UIPointer
         if (enter) EndEdit(field);
     }
 
-    private static void EndEdit(InputField field)
+    /// <summary>The keyboard focus lands on a field: it takes typed text from the next tick on (a caret shows).</summary>
+    internal static void BeginEdit(InputField field)
+    {
+        field.isFocused = true;
+        _focused = field;
+    }
+
+    /// <summary>Ends a field's edit and tells the game (its end-edit listener hears the text).</summary>
+    internal static void EndEdit(InputField field)
     {
         field.isFocused = false;
         if (ReferenceEquals(_focused, field)) _focused = null;
@@ -243,9 +257,13 @@ public static class UIPointer
         }
     }
 
-    /// <summary>Printable Unicode scalar values: no control characters, no lone surrogates.</summary>
-    private static bool IsPrintable(int cp) =>
-        cp >= 0x20 && cp != 0x7F && !(cp >= 0x80 && cp < 0xA0) && !(cp >= 0xD800 && cp <= 0xDFFF) && cp <= 0x10FFFF;
+    /// <summary>
+    /// Printable Unicode scalar values: no control characters (C0, DEL, C1), no lone surrogates, no line or paragraph
+    /// separators (a nickname is one line) and no noncharacters. Letters of every script, marks, joiners and emoji pass.
+    /// </summary>
+    internal static bool IsPrintable(int cp) =>
+        cp >= 0x20 && cp != 0x7F && !(cp >= 0x80 && cp < 0xA0) && !(cp >= 0xD800 && cp <= 0xDFFF) && cp <= 0x10FFFF
+        && cp != 0x2028 && cp != 0x2029 && !(cp >= 0xFDD0 && cp <= 0xFDEF) && (cp & 0xFFFE) != 0xFFFE;
 
     private static void RemoveLast(StringBuilder text)
     {

@@ -74,4 +74,32 @@ public sealed class FireControlTests
             Assert.Equal(rounds - 1, world.Player._bullets);
         }
     }
+    [Fact]
+    public void An_instant_tap_on_the_fire_button_between_two_ticks_fires_one_volley()
+    {
+        var world = new TankWorld(canonPoints: 20f);
+        using (world)
+        {
+            var canvas = new GameObject("HUD");
+            canvas.AddComponent(new Canvas());
+            var fireObj = new GameObject("Fire");
+            fireObj.SetParent(canvas, worldPositionStays: false);
+            fireObj.AddComponent(new UIRect { anchor = System.Numerics.Vector2.Zero, pivot = System.Numerics.Vector2.Zero, size = new System.Numerics.Vector2(200f, 200f) });
+            fireObj.transform.localPosition = new System.Numerics.Vector3(1600f, 100f, 0f);
+            Button button = fireObj.AddComponent<Button>();
+            new GameObject("FireControl").AddComponent<FireControl>().fireButton = button;
+            world.Settle();
+            int rounds = world.Player._bullets;
+
+            world.Host.Input.PointerPosition = new System.Numerics.Vector2(1700f, UILayout.ScreenCanvasSize.Y - 200f);
+            world.Host.Input.PointerHeld = true;
+            world.Host.Input.PointerHeld = false;
+            world.Host.Step();
+            // One volley spends one round, as a click does; the hold that came and went leaves the cannons off.
+            Assert.Equal(rounds - 1, world.Player._bullets);
+            Assert.All(world.Player.canonRefs, c => Assert.False(c.autoShooting));
+            world.Host.Step(30);
+            Assert.Equal(rounds - 1, world.Player._bullets);
+        }
+    }
 }

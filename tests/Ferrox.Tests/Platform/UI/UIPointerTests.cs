@@ -280,4 +280,90 @@ public sealed class UIPointerTests : IDisposable
         Assert.Equal(["second"], _events);
         Assert.Contains(_host.Log!.ErrorLines, l => l.Contains("boom"));
     }
+    /// <summary>
+    /// What the host saw between ticks, one tick per '|': 'd' the pointer went down, 'u' it came up, over the button.
+    /// </summary>
+    [Theory]
+    [InlineData("du|", "down up click", false)]                   // pressed and let go between two frames: one click
+    [InlineData("d|u|", "down up click", false)]                  // released in the next tick: still one click
+    [InlineData("d|||u|", "down up click", false)]
+    [InlineData("d|ud|", "down up click down", true)]             // let go and pressed again: the second is held
+    [InlineData("du|du|", "down up click down up click", false)]  // a double click on two ticks: two clicks
+    [InlineData("du||", "down up click", false)]                  // nothing comes of it on the tick after
+    public void Every_press_and_release_the_host_saw_is_one_click_even_between_two_ticks(string script, string events, bool pressedAtEnd)
+    {
+        Button b = AddButton(Widget(Canvas(), 1600f, 100f, 200f, 200f, "fire"));
+        _host.Input.PointerPosition = new Vector2(1700f, UILayout.ScreenCanvasSize.Y - 200f);
+        foreach (char c in script)
+        {
+            if (c == 'd') _host.Input.PointerHeld = true;
+            else if (c == 'u') _host.Input.PointerHeld = false;
+            else _host.Step();
+        }
+
+        Assert.Equal(events, string.Join(" ", _events.Select(e => e.Replace(" fire", ""))));
+        Assert.Equal(pressedAtEnd, b.IsPressed);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_ticks_is_down_and_held_for_the_next_tick_only()
+    {
+        _host.Input.Press(Key.Space);
+        _host.Input.Release(Key.Space);
+        _host.Step();
+        Assert.True(Input.GetKeyDown(Key.Space));
+        Assert.True(Input.GetKey(Key.Space));
+        _host.Step();
+        Assert.False(Input.GetKeyDown(Key.Space));
+        Assert.False(Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void A_fire_hold_that_began_and_ended_between_two_ticks_holds_for_one_tick()
+    {
+        _host.Input.FireHeld = true;
+        _host.Input.FireHeld = false;
+        _host.Step();
+        Assert.True(Input.FireHeld);
+        _host.Step();
+        Assert.False(Input.FireHeld);
+    }
+
+    [Fact]
+    public void Presses_forgotten_while_paused_do_not_burst_out_but_what_is_still_held_stays()
+    {
+        Button b = AddButton(Widget(Canvas(), 0f, 0f, 200f, 200f, "pause"));
+        _host.Input.PointerPosition = new Vector2(100f, UILayout.ScreenCanvasSize.Y - 100f);
+        _host.Input.PointerHeld = true;
+        _host.Input.PointerHeld = false;
+        _host.Input.Press(Key.Enter);
+        _host.Input.Press(Key.Escape);
+        _host.Input.Release(Key.Escape);
+        _host.Input.TypedCharacters.Add('x');
+        _host.Input.ForgetPresses();
+        _host.Step();
+        Assert.Empty(_events);
+        Assert.False(Input.GetKeyDown(Key.Enter));
+        Assert.True(Input.GetKey(Key.Enter));
+        Assert.False(Input.GetKey(Key.Escape));
+        Assert.Empty(Input.TypedCharacters);
+        Assert.False(b.IsPressed);
+    }
+
+    [Theory]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnop")]   // at most 16
+    [InlineData("🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂", "🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂🙂")]   // code points, not UTF-16 units
+    [InlineData("Ж名ع한ñ", "Ж名ع한ñ")]                                  // any script
+    [InlineData("a\u0000b\tc\u001Bd\u007Fe\u0085f", "abcdef")]       // C0, DEL and C1 controls
+    [InlineData("a\u2028b\u2029c", "abc")]                            // line and paragraph separators
+    [InlineData("a\uFFFFb\uFDD0c", "abc")]                            // noncharacters
+    [InlineData("e\u0301\u200D", "e\u0301\u200D")]                    // combining marks and joiners stay
+    [InlineData("ab\bc\b\bd", "d")]                                   // the repeat of a held Backspace
+    public void The_nickname_field_keeps_at_most_16_printable_code_points(string typed, string kept)
+    {
+        InputField field = Widget(Canvas(), 500f, 500f, 400f, 80f, "nickname").AddComponent(new InputField());
+        field.ActivateInputField();
+        Type(typed);
+        Assert.Equal(kept, field.text);
+    }
 }
