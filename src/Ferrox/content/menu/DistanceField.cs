@@ -18,8 +18,13 @@ internal sealed class DistanceField
     private readonly float _halfX;
     private readonly float _halfY;
 
-    /// <summary>Samples <paramref name="shape"/> over the box from (left, bottom), <paramref name="w"/> × <paramref name="h"/> pixels, of an image of the given size.</summary>
-    public DistanceField(float left, float bottom, float w, float h, int imageWidth, int imageHeight, SpritePainter.Sdf shape)
+    /// <summary>
+    /// Samples <paramref name="shape"/> over the box from (left, bottom), <paramref name="w"/> × <paramref name="h"/>
+    /// pixels, of an image of the given size. Distances are exact within <paramref name="exactWithin"/> pixels of the
+    /// edge; further out only their sign and that they are at least that far are kept, which lets a row skip ahead
+    /// (a distance changes by at most one per pixel).
+    /// </summary>
+    public DistanceField(float left, float bottom, float w, float h, int imageWidth, int imageHeight, float exactWithin, SpritePainter.Sdf shape)
     {
         _halfX = imageWidth * 0.5f;
         _halfY = imageHeight * 0.5f;
@@ -34,8 +39,55 @@ internal sealed class DistanceField
         for (int row = 0; row < _height; row++)
         {
             float y = _halfY - (_y0 + row + 0.5f);
-            for (int col = 0; col < _width; col++) _d[row * _width + col] = shape(_x0 + col + 0.5f - _halfX, y);
+            int at = row * _width;
+            for (int col = 0; col < _width;)
+            {
+                float d = shape(_x0 + col + 0.5f - _halfX, y);
+                _d[at + col++] = d;
+                // The next pixels are at least |d| - k from the edge: while that keeps them out of the exact band, they
+                // take that bound with d's sign instead of being worked out.
+                int skip = (int)(MathF.Abs(d) - exactWithin);
+                for (int k = 1; k <= skip && col < _width; k++) _d[at + col++] = d > 0f ? d - k : d + k;
+            }
         }
+    }
+
+    private DistanceField(DistanceField like)
+    {
+        _x0 = like._x0;
+        _y0 = like._y0;
+        _width = like._width;
+        _height = like._height;
+        _halfX = like._halfX;
+        _halfY = like._halfY;
+        _d = new float[like._d.Length];
+    }
+
+    /// <summary>
+    /// The shape swept along a straight path: the union of its copies moved by (k·dx, k·dy) whole pixels for k from 0
+    /// to <paramref name="steps"/> (dy up, as positions are): an extruded side.
+    /// </summary>
+    public DistanceField Swept(int dx, int dy, int steps)
+    {
+        var swept = new DistanceField(this);
+        for (int row = 0; row < _height; row++)
+        {
+            for (int col = 0; col < _width; col++)
+            {
+                float d = Far;
+                for (int k = 0; k <= steps; k++)
+                {
+                    // A copy moved right and up by (k·dx, k·dy) covers this pixel where the original covers the one
+                    // left of it and below it (rows count downwards).
+                    int c = col - k * dx, r = row + k * dy;
+                    if ((uint)c < (uint)_width && (uint)r < (uint)_height) d = MathF.Min(d, _d[r * _width + c]);
+                }
+
+                swept._d[row * _width + col] = d;
+            }
+        }
+
+        return swept;
     }
 
     /// <summary>The distance at the sampled pixel centre nearest (x, y).</summary>

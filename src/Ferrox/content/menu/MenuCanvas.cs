@@ -4,7 +4,7 @@ namespace Ferrox;
 
 /// <summary>
 /// A picture composed from finished images: floor tiles repeated across it, tank and pickup sprites set down at a
-/// scale and a turn, painted layers laid over it, and a darkening towards the edges. Positions are pixels from the
+/// scale and a turn, shapes painted between them, and a darkening towards the edges. Positions are pixels from the
 /// centre, x to the right and y up (as <see cref="MenuPaint"/> lays out shapes); angles are radians, counter-clockwise,
 /// 0 with an image's top pointing up. Images are sampled bilinearly with their colours weighted by alpha, so edges of
 /// scaled sprites do not pick up a dark fringe.
@@ -31,23 +31,23 @@ internal sealed class MenuCanvas
     /// </summary>
     public void Tile(PixelImage tile, float scale, float offsetX, float offsetY, Color tint)
     {
-        byte[] src = tile.Pixels;
         int tw = tile.Width, th = tile.Height;
+        // The tile once with its colours weighted by alpha, and for each column and row of the picture the two tile
+        // pixels it falls between and how far along: then each pixel is four reads.
+        float[] pre = Premultiplied(tile);
+        (int A, int B, float T)[] cols = Between(Width, tw, scale, offsetX);
+        (int A, int B, float T)[] rows = Between(Height, th, scale, offsetY);
         Span<float> c = stackalloc float[4];
         for (int py = 0; py < Height; py++)
         {
-            float sy = (py + 0.5f - offsetY) / scale - 0.5f;
+            (int ra, int rb, float fy) = rows[py];
             for (int px = 0; px < Width; px++)
             {
-                float sx = (px + 0.5f - offsetX) / scale - 0.5f;
-                int x0 = (int)MathF.Floor(sx), y0 = (int)MathF.Floor(sy);
-                float fx = sx - x0, fy = sy - y0;
-                c.Clear();
-                Accumulate(src, tw, Wrap(x0, tw), Wrap(y0, th), (1f - fx) * (1f - fy), c);
-                Accumulate(src, tw, Wrap(x0 + 1, tw), Wrap(y0, th), fx * (1f - fy), c);
-                Accumulate(src, tw, Wrap(x0, tw), Wrap(y0 + 1, th), (1f - fx) * fy, c);
-                Accumulate(src, tw, Wrap(x0 + 1, tw), Wrap(y0 + 1, th), fx * fy, c);
-                Blend((py * Width + px) * 4, c, tint, null);
+                (int ca, int cb, float fx) = cols[px];
+                int i00 = (ra * tw + ca) * 4, i10 = (ra * tw + cb) * 4, i01 = (rb * tw + ca) * 4, i11 = (rb * tw + cb) * 4;
+                float w00 = (1f - fx) * (1f - fy), w10 = fx * (1f - fy), w01 = (1f - fx) * fy, w11 = fx * fy;
+                for (int k = 0; k < 4; k++) c[k] = pre[i00 + k] * w00 + pre[i10 + k] * w10 + pre[i01 + k] * w01 + pre[i11 + k] * w11;
+                if (c[3] > 0f) Blend((py * Width + px) * 4, c, tint, null);
             }
         }
     }
@@ -63,21 +63,53 @@ internal sealed class MenuCanvas
     public void Silhouette(PixelImage image, float cx, float cy, float scale, float angle, Color color) =>
         Place(image, cx, cy, scale, angle, Color.white, color);
 
-    /// <summary>Lays a painted layer of the picture's own size over it.</summary>
-    public void Over(SpritePainter layer)
+    /// <summary>
+    /// Fills a shape (a distance in pixels, negative inside) and rings it inside its edge with
+    /// <paramref name="outline"/>, <paramref name="outlinePixels"/> wide; the shape lies within (cx ± rx, cy ± ry).
+    /// Edges are smoothed over one pixel.
+    /// </summary>
+    public void Draw(SpritePainter.Sdf shape, float cx, float cy, float rx, float ry, Color fill, Color outline, float outlinePixels)
     {
-        if (layer.Width != Width || layer.Height != Height) throw new ArgumentException("a layer must be the size of the picture", nameof(layer));
-        byte[] src = layer.ToSprite("layer").Image.Pixels;
-        Span<float> c = stackalloc float[4];
-        for (int i = 0; i < src.Length; i += 4)
+        (int x0, int y0, int x1, int y1) = Box(cx, cy, rx, ry);
+        float hx = Width * 0.5f, hy = Height * 0.5f;
+        for (int py = y0; py <= y1; py++)
         {
-            float a = src[i + 3] / 255f;
-            if (a <= 0f) continue;
-            c[0] = src[i] / 255f * a;
-            c[1] = src[i + 1] / 255f * a;
-            c[2] = src[i + 2] / 255f * a;
-            c[3] = a;
-            Blend(i, c, Color.white, null);
+            float y = hy - (py + 0.5f);
+            for (int px = x0; px <= x1; px++)
+            {
+                float d = shape(px + 0.5f - hx, y);
+                float outer = Math.Clamp(0.5f - d, 0f, 1f);
+                if (outer <= 0f) continue;
+                int i = (py * Width + px) * 4;
+                if (outlinePixels <= 0f)
+                {
+                    Paint(i, fill, outer);
+                    continue;
+                }
+
+                Paint(i, outline, outer);
+                float inner = Math.Clamp(0.5f - (d + outlinePixels), 0f, 1f);
+                if (inner > 0f) Paint(i, fill, inner);
+            }
+        }
+    }
+
+    /// <summary>Fills a shape without an outline.</summary>
+    public void Fill(SpritePainter.Sdf shape, float cx, float cy, float rx, float ry, Color fill) => Draw(shape, cx, cy, rx, ry, fill, fill, 0f);
+
+    /// <summary>A soft-edged blur of a shape, fading over <paramref name="softPixels"/> across its edge: for glows and shadows.</summary>
+    public void Soft(SpritePainter.Sdf shape, float cx, float cy, float rx, float ry, float softPixels, Color color)
+    {
+        (int x0, int y0, int x1, int y1) = Box(cx, cy, rx, ry);
+        float hx = Width * 0.5f, hy = Height * 0.5f;
+        for (int py = y0; py <= y1; py++)
+        {
+            float y = hy - (py + 0.5f);
+            for (int px = x0; px <= x1; px++)
+            {
+                float t = Math.Clamp(0.5f - shape(px + 0.5f - hx, y) / softPixels, 0f, 1f);
+                if (t > 0f) Paint((py * Width + px) * 4, color, t * t * (3f - 2f * t));
+            }
         }
     }
 
@@ -115,47 +147,96 @@ internal sealed class MenuCanvas
 
     private void Place(PixelImage image, float cx, float cy, float scale, float angle, Color tint, Color? flat)
     {
-        byte[] src = image.Pixels;
+        float[] pre = Premultiplied(image);
         int sw = image.Width, sh = image.Height;
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-        float reach = 0.5f * scale * MathF.Sqrt(sw * sw + sh * sh) + 1f;
+        // The turned image's box: half of each side's extent along x and along y.
+        float rx = scale * (MathF.Abs(cos) * sw + MathF.Abs(sin) * sh) * 0.5f, ry = scale * (MathF.Abs(sin) * sw + MathF.Abs(cos) * sh) * 0.5f;
+        (int x0, int y0, int x1, int y1) = Box(cx, cy, rx, ry);
         float hx = Width * 0.5f, hy = Height * 0.5f;
-        int x0 = Math.Max(0, (int)MathF.Floor(hx + cx - reach)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(hx + cx + reach));
-        int y0 = Math.Max(0, (int)MathF.Floor(hy - cy - reach)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(hy - cy + reach));
         Span<float> c = stackalloc float[4];
         for (int py = y0; py <= y1; py++)
         {
-            float ry = hy - (py + 0.5f) - cy;
+            float dy = hy - (py + 0.5f) - cy;
             for (int px = x0; px <= x1; px++)
             {
-                float rx = px + 0.5f - hx - cx;
+                float dx = px + 0.5f - hx - cx;
                 // Back into the image's own frame: turned by -angle, then to its pixels (rows from the top).
-                float ux = (cos * rx + sin * ry) / scale, uy = (-sin * rx + cos * ry) / scale;
+                float ux = (cos * dx + sin * dy) / scale, uy = (-sin * dx + cos * dy) / scale;
                 float sx = ux + sw * 0.5f - 0.5f, sy = sh * 0.5f - uy - 0.5f;
                 if (sx <= -1f || sy <= -1f || sx >= sw || sy >= sh) continue;
                 int ix = (int)MathF.Floor(sx), iy = (int)MathF.Floor(sy);
                 float fx = sx - ix, fy = sy - iy;
                 c.Clear();
-                if (ix >= 0 && iy >= 0) Accumulate(src, sw, ix, iy, (1f - fx) * (1f - fy), c);
-                if (ix + 1 < sw && iy >= 0) Accumulate(src, sw, ix + 1, iy, fx * (1f - fy), c);
-                if (ix >= 0 && iy + 1 < sh) Accumulate(src, sw, ix, iy + 1, (1f - fx) * fy, c);
-                if (ix + 1 < sw && iy + 1 < sh) Accumulate(src, sw, ix + 1, iy + 1, fx * fy, c);
+                if (iy >= 0)
+                {
+                    if (ix >= 0) Add(pre, (iy * sw + ix) * 4, (1f - fx) * (1f - fy), c);
+                    if (ix + 1 < sw) Add(pre, (iy * sw + ix + 1) * 4, fx * (1f - fy), c);
+                }
+
+                if (iy + 1 < sh)
+                {
+                    if (ix >= 0) Add(pre, ((iy + 1) * sw + ix) * 4, (1f - fx) * fy, c);
+                    if (ix + 1 < sw) Add(pre, ((iy + 1) * sw + ix + 1) * 4, fx * fy, c);
+                }
+
                 if (c[3] > 0f) Blend((py * Width + px) * 4, c, tint, flat);
             }
         }
     }
 
+    private static void Add(float[] pre, int i, float weight, Span<float> c)
+    {
+        c[0] += pre[i] * weight;
+        c[1] += pre[i + 1] * weight;
+        c[2] += pre[i + 2] * weight;
+        c[3] += pre[i + 3] * weight;
+    }
+
+    // The picture's columns and rows (rows from the top) a box around (cx, cy) covers.
+    private (int X0, int Y0, int X1, int Y1) Box(float cx, float cy, float rx, float ry)
+    {
+        float hx = Width * 0.5f, hy = Height * 0.5f;
+        return (Math.Max(0, (int)MathF.Floor(hx + cx - rx) - 1), Math.Max(0, (int)MathF.Floor(hy - cy - ry) - 1),
+            Math.Min(Width - 1, (int)MathF.Ceiling(hx + cx + rx) + 1), Math.Min(Height - 1, (int)MathF.Ceiling(hy - cy + ry) + 1));
+    }
+
+    private void Paint(int i, Color c, float coverage)
+    {
+        Span<float> sample = [c.r * coverage, c.g * coverage, c.b * coverage, coverage];
+        Blend(i, sample, new Color(1f, 1f, 1f, c.a), null);
+    }
+
     private static int Wrap(int i, int n) => ((i % n) + n) % n;
 
-    // Adds one source pixel, its colour weighted by its alpha, into c (r, g, b premultiplied, then a).
-    private static void Accumulate(byte[] src, int width, int x, int y, float weight, Span<float> c)
+    private static float[] Premultiplied(PixelImage image)
     {
-        int i = (y * width + x) * 4;
-        float a = src[i + 3] / 255f * weight;
-        c[0] += src[i] / 255f * a;
-        c[1] += src[i + 1] / 255f * a;
-        c[2] += src[i + 2] / 255f * a;
-        c[3] += a;
+        byte[] src = image.Pixels;
+        var pre = new float[src.Length];
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            float a = src[i + 3] / 255f;
+            pre[i] = src[i] / 255f * a;
+            pre[i + 1] = src[i + 1] / 255f * a;
+            pre[i + 2] = src[i + 2] / 255f * a;
+            pre[i + 3] = a;
+        }
+
+        return pre;
+    }
+
+    // For each of n picture pixels along one axis, the repeating tile's two pixels it lies between and the weight of the second.
+    private static (int A, int B, float T)[] Between(int n, int tileSize, float scale, float offset)
+    {
+        var result = new (int, int, float)[n];
+        for (int i = 0; i < n; i++)
+        {
+            float s = (i + 0.5f - offset) / scale - 0.5f;
+            int a = (int)MathF.Floor(s);
+            result[i] = (Wrap(a, tileSize), Wrap(a + 1, tileSize), s - a);
+        }
+
+        return result;
     }
 
     // "Over" compositing of a premultiplied sample into the straight-alpha picture.

@@ -49,38 +49,87 @@ internal static class MenuFrames
         // A faint sheen just under the bevel, fading the step into the face.
         MenuPaint.Fill(p, (x, y) => MathF.Max(faceShape(x, y) + ow, MathF.Abs(y - (faceTop - bevelH * 1.5f)) - bevelH * 0.5f),
             Color.FromHex(bevel, 0.35f));
-        return p.ToSprite("menu button " + style + " " + width + "x" + height);
+        return MenuPaint.Finish(p, "menu button " + style + " " + width + "x" + height);
     }
 
     public static Sprite Panel(int width, int height)
     {
-        var p = MenuPaint.Canvas(width, height);
         float m = MathF.Min(width, height);
         float hx = width * 0.5f - 0.5f, hy = height * 0.5f - 0.5f;
         float r = MathF.Min(Math.Clamp(m * 0.07f, 4f, 36f), MathF.Min(hx, hy));
         float hair = MathF.Max(1f, m * 0.006f);
         float border = Math.Clamp(m * 0.012f, 1.5f, 4f);
-        Sdf shape = (x, y) => RoundBox(x, y, 0f, 0f, hx, hy, r);
-
-        // The translucent body reaches halfway under the border so no seam shows between them.
-        MenuPaint.Fill(p, (x, y) => shape(x, y) + hair + border * 0.5f, Color.FromHex(0x121821, 0.84f));
-        MenuPaint.Fill(p, (x, y) => MathF.Max(shape(x, y), -(shape(x, y) + hair)), Color.FromHex(0x07090C, 0.9f));
-        MenuPaint.Fill(p, (x, y) => MathF.Max(shape(x, y) + hair, -(shape(x, y) + hair + border)), Color.FromHex(0xD5DEE8, 0.78f));
-        // A lighter band under the top edge and a rivet in each corner: a plate of the arena's armour.
         float band = MathF.Max(2f, m * 0.05f);
-        MenuPaint.Fill(p, (x, y) => MathF.Max(shape(x, y) + hair + border, hy - hair - border - band - y), Color.FromHex(0xFFFFFF, 0.05f));
-        if (m >= 48f)
+        Color body = Color.FromHex(0x121821, 0.84f), edge = Color.FromHex(0x07090C, 0.9f), rim = Color.FromHex(0xD5DEE8, 0.78f);
+        Color sheen = Color.FromHex(0xFFFFFF, 0.05f);
+        float sheenFrom = hy - hair - border - band;
+        // A rivet in each corner of a panel big enough to show them: a plate of the arena's armour.
+        bool rivets = m >= 48f;
+        float rivet = Math.Clamp(m * 0.01f, 1.5f, 4f);
+        float inset = r * 0.55f + border + hair + rivet + 2f;
+        float rivetX = hx - inset, rivetY = hy - inset;
+        Color rivetFill = Color.FromHex(0x6D7784, 0.8f), rivetEdge = Color.FromHex(0x07090C, 0.8f);
+
+        // A panel can cover most of the screen, so it is worked out in one pass, one distance per pixel: the
+        // translucent body (reaching halfway under the border so no seam shows), a dark hairline edge, the light
+        // border inside it, a faint lighter band under the top edge and the rivets.
+        var img = new PixelImage(width, height);
+        byte[] px = img.Pixels;
+        for (int row = 0; row < height; row++)
         {
-            float rivet = Math.Clamp(m * 0.01f, 1.5f, 4f);
-            float inset = r * 0.55f + border + hair + rivet + 2f;
-            for (int k = 0; k < 4; k++)
+            float y = height * 0.5f - (row + 0.5f);
+            for (int col = 0; col < width; col++)
             {
-                float rx = (k % 2 == 0 ? -1f : 1f) * (hx - inset), ry = (k < 2 ? -1f : 1f) * (hy - inset);
-                MenuPaint.Draw(p, (x, y) => Circle(x, y, rx, ry, rivet), rx, ry, rivet + 2f, rivet + 2f, Color.FromHex(0x6D7784, 0.8f),
-                    Color.FromHex(0x07090C, 0.8f), 1f);
+                float x = col + 0.5f - width * 0.5f;
+                float d = RoundBox(x, y, 0f, 0f, hx, hy, r);
+                if (d >= 0.5f) continue;
+                float inHair = Cover(d + hair), inBorder = Cover(d + hair + border);
+                var pixel = new Rgba();
+                pixel.Over(body, Cover(d + hair + border * 0.5f));
+                pixel.Over(edge, Cover(d) - inHair);
+                pixel.Over(rim, inHair - inBorder);
+                if (y > sheenFrom) pixel.Over(sheen, inBorder * Math.Clamp(y - sheenFrom, 0f, 1f));
+                if (rivets)
+                {
+                    float dr = Circle(MathF.Abs(x), MathF.Abs(y), rivetX, rivetY, rivet);
+                    pixel.Over(rivetEdge, Cover(dr));
+                    pixel.Over(rivetFill, Cover(dr + 1f));
+                }
+
+                pixel.Write(px, (row * width + col) * 4);
             }
         }
 
-        return p.ToSprite("menu panel " + width + "x" + height);
+        return new Sprite("menu panel " + width + "x" + height, img, MenuSprites.PixelsPerUnit);
+    }
+
+    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+
+    /// <summary>One pixel being composed, straight alpha.</summary>
+    private struct Rgba
+    {
+        private float _r, _g, _b, _a;
+
+        public void Over(Color c, float coverage)
+        {
+            float sa = c.a * coverage;
+            if (sa <= 0f) return;
+            float a = sa + _a * (1f - sa);
+            float keep = _a * (1f - sa);
+            _r = (c.r * sa + _r * keep) / a;
+            _g = (c.g * sa + _g * keep) / a;
+            _b = (c.b * sa + _b * keep) / a;
+            _a = a;
+        }
+
+        public readonly void Write(byte[] px, int i)
+        {
+            px[i] = ToByte(_r);
+            px[i + 1] = ToByte(_g);
+            px[i + 2] = ToByte(_b);
+            px[i + 3] = ToByte(_a);
+        }
+
+        private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
     }
 }

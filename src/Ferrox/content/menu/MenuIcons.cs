@@ -31,7 +31,7 @@ internal static class MenuIcons
             MenuPaint.Draw(p, (x, y) => MenuPaint.Arc(x, y, -8f, 0f, 1f, 0f, r, 0.8f, 6.5f), Glyph, Outline, Line);
         }
 
-        return p.ToSprite("icon sound on");
+        return MenuPaint.Finish(p, "icon sound on");
     }
 
     public static Sprite SoundOff()
@@ -40,7 +40,7 @@ internal static class MenuIcons
         Speaker(p, -14f);
         Sdf cross = (x, y) => MathF.Min(Segment(x, y, 14f, -18f, 44f, 14f, 7f), Segment(x, y, 14f, 14f, 44f, -18f, 7f));
         MenuPaint.Draw(p, (x, y) => cross(x, y + 2f), Red, Outline, Line);
-        return p.ToSprite("icon sound off");
+        return MenuPaint.Finish(p, "icon sound off");
     }
 
     public static Sprite Video()
@@ -52,7 +52,7 @@ internal static class MenuIcons
         MenuPaint.Draw(p, (x, y) => RoundBox(x, y, 0f, 6f, 44f, 27f, 6f), Color.FromHex(0x24364E), Outline, 2.5f);
         float[] play = [-12f, 24f, -12f, -12f, 20f, 6f];
         MenuPaint.Draw(p, (x, y) => Polygon(x, y, play) - 3f, Orange, Outline, Line - 1f);
-        return p.ToSprite("icon video");
+        return MenuPaint.Finish(p, "icon video");
     }
 
     public static Sprite Ladder()
@@ -69,7 +69,7 @@ internal static class MenuIcons
         MenuPaint.Draw(p, (x, y) => MathF.Min(Segment(x, y, -14f, 20f, 0f, 34f, 5.5f), Segment(x, y, 0f, 34f, 14f, 20f, 5.5f)), Glyph, Outline,
             3f);
         MenuPaint.Fill(p, (x, y) => MathF.Max(Segment(x, y, -20f, 40f, -24f, 22f, 3f), cup(x, y) + 7f), Color.FromHex(0xFFF0B0, 0.9f));
-        return p.ToSprite("icon ladder");
+        return MenuPaint.Finish(p, "icon ladder");
     }
 
     public static Sprite Shop()
@@ -84,7 +84,7 @@ internal static class MenuIcons
         MenuPaint.Draw(p, (x, y) => Circle(x, y, cx, cy, 20f), Color.FromHex(0xF7D046), Outline, 4f);
         MenuPaint.Fill(p, (x, y) => Circle(x, y, cx, cy, 12f), Color.FromHex(0xD89A16));
         MenuPaint.Fill(p, (x, y) => RoundBox(x, y, cx, cy, 3f, 8f, 1.5f), Color.FromHex(0xFFF1B8));
-        return p.ToSprite("icon shop");
+        return MenuPaint.Finish(p, "icon shop");
     }
 
     public static Sprite Crowd()
@@ -97,7 +97,7 @@ internal static class MenuIcons
         MiniTank(p, -38f, -34f, 38f, -0.9f, grey, greyTop);
         MiniTank(p, 37f, -35f, 38f, 0.8f, red, redTop);
         MiniTank(p, 0f, 0f, 50f, 0.25f, PlayerGreen, PlayerTurret);
-        return p.ToSprite("icon crowd");
+        return MenuPaint.Finish(p, "icon crowd");
     }
 
     public static Sprite Classic()
@@ -117,7 +117,7 @@ internal static class MenuIcons
         };
         MenuPaint.Fill(p, joints, Color.FromHex(0x5E646C));
         MiniTank(p, 0f, -1f, 56f, 0.35f, PlayerGreen, PlayerTurret);
-        return p.ToSprite("icon classic");
+        return MenuPaint.Finish(p, "icon classic");
     }
 
     public static Sprite Boost()
@@ -132,14 +132,14 @@ internal static class MenuIcons
                 Glyph, Outline, Line);
         }
 
-        return p.ToSprite("icon boost");
+        return MenuPaint.Finish(p, "icon boost");
     }
 
     public static Sprite Pause()
     {
         var p = MenuPaint.Canvas(Size, Size);
         MenuPaint.Draw(p, (x, y) => MathF.Min(RoundBox(x, y, -18f, 0f, 12f, 40f, 4f), RoundBox(x, y, 18f, 0f, 12f, 40f, 4f)), Glyph, Outline, Line);
-        return p.ToSprite("icon pause");
+        return MenuPaint.Finish(p, "icon pause");
     }
 
     public static Sprite Quit()
@@ -148,7 +148,7 @@ internal static class MenuIcons
         // A ring open at the top, and the bar through its opening.
         Sdf ring = (x, y) => MenuPaint.Arc(x, y, 0f, -4f, 0f, -1f, 40f, 2.55f, 7.5f);
         MenuPaint.Draw(p, (x, y) => MathF.Min(ring(x, y), Segment(x, y, 0f, 6f, 0f, 48f, 7.5f)), Glyph, Outline, Line);
-        return p.ToSprite("icon quit");
+        return MenuPaint.Finish(p, "icon quit");
     }
 
     /// <summary>A speaker facing right, its back at <paramref name="left"/> + 6 from the centre.</summary>

@@ -3,39 +3,37 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// <see cref="SpritePainter"/> calls with shapes, boxes and outline widths in pixels rather than world units, for the
-/// menu art: a menu sprite is laid out on its own pixel grid, centred, x to the right and y up, so on a 128-pixel icon
-/// (64, 64) is the top-right corner. Each shape is evaluated only inside the box (cx ± rx, cy ± ry) it gives.
+/// Painting for the menu art, in pixels: a menu sprite is painted at one unit per pixel and laid out on its own pixel
+/// grid, centred, x to the right and y up, so on a 128-pixel icon (64, 64) is the top-right corner; the finished sprite
+/// carries <see cref="MenuSprites.PixelsPerUnit"/>. Each shape is evaluated only inside the box (cx ± rx, cy ± ry) it
+/// gives, or over the whole image. Also the shapes the menu art shares.
 /// </summary>
 internal static class MenuPaint
 {
-    public static SpritePainter Canvas(int width, int height) => new(width, height, MenuSprites.PixelsPerUnit);
+    /// <summary>A painter whose units are the image's pixels.</summary>
+    public static SpritePainter Canvas(int width, int height) => new(width, height, 1f);
+
+    /// <summary>The finished sprite, at <see cref="MenuSprites.PixelsPerUnit"/>.</summary>
+    public static Sprite Finish(SpritePainter p, string name) => new(name, p.ToSprite(name).Image, MenuSprites.PixelsPerUnit);
 
     /// <summary>Fills the shape and rings it inside its edge with <paramref name="outline"/>, <paramref name="outlinePixels"/> wide.</summary>
     public static void Draw(SpritePainter p, SpritePainter.Sdf pixels, float cx, float cy, float rx, float ry, Color fill, Color outline,
-        float outlinePixels)
-    {
-        float k = p.PixelsPerUnit;
-        p.Draw((x, y) => pixels(x * k, y * k) / k, cx / k, cy / k, rx / k, ry / k, fill, outline, outlinePixels / k);
-    }
+        float outlinePixels) =>
+        p.Draw(pixels, cx, cy, rx, ry, fill, outline, outlinePixels);
 
     /// <summary>Fills the shape without an outline.</summary>
     public static void Fill(SpritePainter p, SpritePainter.Sdf pixels, float cx, float cy, float rx, float ry, Color fill) =>
-        Draw(p, pixels, cx, cy, rx, ry, fill, fill, 0f);
+        p.Draw(pixels, cx, cy, rx, ry, fill, fill, 0f);
 
-    /// <summary>As <see cref="Draw"/> over the whole image.</summary>
+    /// <summary>As <see cref="Draw(SpritePainter, SpritePainter.Sdf, float, float, float, float, Color, Color, float)"/> over the whole image.</summary>
     public static void Draw(SpritePainter p, SpritePainter.Sdf pixels, Color fill, Color outline, float outlinePixels) =>
-        Draw(p, pixels, 0f, 0f, p.Width * 0.5f, p.Height * 0.5f, fill, outline, outlinePixels);
+        p.Draw(pixels, 0f, 0f, p.Width * 0.5f, p.Height * 0.5f, fill, outline, outlinePixels);
 
     /// <summary>As <see cref="Fill(SpritePainter, SpritePainter.Sdf, float, float, float, float, Color)"/> over the whole image.</summary>
     public static void Fill(SpritePainter p, SpritePainter.Sdf pixels, Color fill) => Draw(p, pixels, fill, fill, 0f);
 
     /// <summary>A soft-edged blur of the shape over the whole image, <paramref name="softPixels"/> wide: for shadows.</summary>
-    public static void Soft(SpritePainter p, SpritePainter.Sdf pixels, float softPixels, Color color)
-    {
-        float k = p.PixelsPerUnit;
-        p.Soft((x, y) => pixels(x * k, y * k) / k, softPixels / k, color);
-    }
+    public static void Soft(SpritePainter p, SpritePainter.Sdf pixels, float softPixels, Color color) => p.Soft(pixels, softPixels, color);
 
     /// <summary>
     /// A box with its corners cut off at 45°, given by its edges (x0 &lt; x1, y0 &lt; y1) and the length

@@ -21,9 +21,10 @@ internal static class TitleLogo
     private const float Baseline = -50f;
     private const float OutlineWidth = 6f;
 
-    // The extruded side: the letter swept this far down and to the right.
-    private const float DepthX = 5f;
-    private const float DepthY = -10f;
+    // The extruded side: the letter swept down and to the right, DepthSteps times by (DepthX, DepthY) pixels.
+    private const int DepthX = 1;
+    private const int DepthY = -2;
+    private const int DepthSteps = 5;
 
     private static readonly Color Outline = Color.FromHex(0x18181C);
     private static readonly Color Lower = Color.FromHex(0xEE7F1E);
@@ -44,7 +45,7 @@ internal static class TitleLogo
             left += w + Spacing;
         }
 
-        return p.ToSprite("menu title");
+        return MenuPaint.Finish(p, "menu title");
     }
 
     private static void DrawLetter(SpritePainter p, Sdf local, float left, float w)
@@ -52,19 +53,15 @@ internal static class TitleLogo
         const float h = LetterHeight;
         // The letter's distances are worked out once into a grid of the painter's pixel centres; the side, the face,
         // the gold half and the glint all read it, shifted by whole pixels.
-        float margin = OutlineWidth + MathF.Max(MathF.Abs(DepthX), MathF.Abs(DepthY)) + 12f;
-        var field = new DistanceField(left - margin, Baseline - margin, w + 2f * margin, h + 2f * margin, Width, Height,
+        const float depthX = DepthX * DepthSteps, depthY = DepthY * DepthSteps;
+        float margin = OutlineWidth + MathF.Max(MathF.Abs(depthX), MathF.Abs(depthY)) + 4f;
+        var field = new DistanceField(left - margin, Baseline - margin, w + 2f * margin, h + 2f * margin, Width, Height, 14f,
             (x, y) => local(x - left, y - Baseline));
         Sdf shape = field.At;
         float cx = left + w * 0.5f, cy = Baseline + h * 0.5f;
         float rx = w * 0.5f + OutlineWidth, ry = h * 0.5f + OutlineWidth;
-        Sdf side = (x, y) =>
-        {
-            float d = shape(x, y);
-            for (int k = 1; k <= 5; k++) d = MathF.Min(d, shape(x - DepthX * k / 5f, y - DepthY * k / 5f));
-            return d;
-        };
-        MenuPaint.Draw(p, side, cx + DepthX * 0.5f, cy + DepthY * 0.5f, rx + MathF.Abs(DepthX), ry + MathF.Abs(DepthY), Side, Outline, OutlineWidth);
+        MenuPaint.Draw(p, field.Swept(DepthX, DepthY, DepthSteps).At, cx + depthX * 0.5f, cy + depthY * 0.5f, rx + MathF.Abs(depthX),
+            ry + MathF.Abs(depthY), Side, Outline, OutlineWidth);
         MenuPaint.Draw(p, shape, cx, cy, rx, ry, Lower, Outline, OutlineWidth);
         // The upper half lit gold, with a pale glint along the top edge of each plate.
         float split = Baseline + h * 0.52f;
