@@ -76,14 +76,4 @@ internal static class MenuPaint
 
         return v;
     }
-
-    /// <summary>A repeatable noise value in 0..1 for whole-number coordinates and a seed: scatter without a random source.</summary>
-    public static float Hash(int x, int y, int seed)
-    {
-        uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu;
-        h ^= h >> 13;
-        h *= 0x5BD1E995u;
-        h ^= h >> 15;
-        return (h & 0xFFFFFF) / 16777216f;
-    }
 }

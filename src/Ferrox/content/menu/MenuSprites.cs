@@ -35,7 +35,8 @@ public static class MenuSprites
     private static readonly Lazy<Sprite[]> Slides = new(MenuScenes.LoadingSlides);
     private static readonly Lazy<Sprite> BackdropSprite = new(MenuScenes.Backdrop);
 
-    // One entry per size asked; the Lazy makes two pages asking at once share one sprite.
+    // One entry per size asked, kept for the process (pages ask for a few fixed sizes, not one per frame); the Lazy
+    // makes two pages asking at once share one sprite.
     private static readonly ConcurrentDictionary<(ButtonStyle, int, int), Lazy<Sprite>> Buttons = new();
     private static readonly ConcurrentDictionary<(int, int), Lazy<Sprite>> Panels = new();
 
