@@ -1,39 +1,115 @@
+using System.Collections.Concurrent;
 using Ferrox.Platform;
 
 namespace Ferrox;
 
-// Placeholder faces until the menu art lands: flat colours.
+/// <summary>
+/// The menu pages' art, generated on first use and shared by every scene: the title logo, button faces and panels at
+/// the pixel sizes the pages ask for, page icons, the loading page's slides and the menu backdrop. Sizes are pixels of
+/// the 1920 × 1080 reference canvas; an Image stretches a sprite over its rectangle, so a button or panel asked at its
+/// rectangle's size shows one pixel per canvas pixel. Buttons and panels are plain: their text is a Label on top.
+/// Every picture is drawn from shapes and from the arena's own sprites, and comes out the same on every run.
+/// </summary>
 public static class MenuSprites
 {
-    private static Sprite Flat(string name, uint rgb, float a = 1f)
+    /// <summary>Pixels per world unit of the menu sprites (they are sized by their rectangles, not by this).</summary>
+    public const float PixelsPerUnit = 100f;
+
+    /// <summary>Largest side, in pixels, a button or panel may be asked at (twice the reference canvas's width).</summary>
+    public const int MaxSide = 3840;
+
+    /// <summary>Side of an icon, in pixels.</summary>
+    public const int IconPixels = 128;
+
+    private static readonly Lazy<Sprite> TitleSprite = new(TitleLogo.Make);
+    private static readonly Lazy<Sprite> SoundOnSprite = new(MenuIcons.SoundOn);
+    private static readonly Lazy<Sprite> SoundOffSprite = new(MenuIcons.SoundOff);
+    private static readonly Lazy<Sprite> VideoSprite = new(MenuIcons.Video);
+    private static readonly Lazy<Sprite> LadderSprite = new(MenuIcons.Ladder);
+    private static readonly Lazy<Sprite> ShopSprite = new(MenuIcons.Shop);
+    private static readonly Lazy<Sprite> CrowdSprite = new(MenuIcons.Crowd);
+    private static readonly Lazy<Sprite> ClassicSprite = new(MenuIcons.Classic);
+    private static readonly Lazy<Sprite> BoostSprite = new(MenuIcons.Boost);
+    private static readonly Lazy<Sprite> PauseSprite = new(MenuIcons.Pause);
+    private static readonly Lazy<Sprite> QuitSprite = new(MenuIcons.Quit);
+    private static readonly Lazy<Sprite[]> Slides = new(MenuScenes.LoadingSlides);
+    private static readonly Lazy<Sprite> BackdropSprite = new(MenuScenes.Backdrop);
+
+    // One entry per size asked, kept for the process (pages ask for a few fixed sizes, not one per frame); the Lazy
+    // makes two pages asking at once share one sprite.
+    private static readonly ConcurrentDictionary<(ButtonStyle, int, int), Lazy<Sprite>> Buttons = new();
+    private static readonly ConcurrentDictionary<(int, int), Lazy<Sprite>> Panels = new();
+
+    /// <summary>The game's name as a logo, 1024 × 256: "FERROX" in orange-gold stencilled armour-plate letters over a flying shell.</summary>
+    public static Sprite Title => TitleSprite.Value;
+
+    /// <summary>
+    /// A button face of <paramref name="width"/> × <paramref name="height"/> pixels in the colour of
+    /// <paramref name="style"/>: a rounded body with a dark outline, a lighter bevel along its top, a darker lip and a
+    /// soft shadow below. The same sprite for the same style and size.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side below 1 or above <see cref="MaxSide"/>, or a style without a colour.</exception>
+    public static Sprite Button(ButtonStyle style, int width, int height)
     {
-        var img = new PixelImage(4, 4);
-        for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) img.SetPixel(x, y, Color.FromHex(rgb, a));
-        return new Sprite(name, img);
+        if (!Enum.IsDefined(style)) throw new ArgumentOutOfRangeException(nameof(style), style, "no such button style");
+        CheckSize(width, height);
+        return Buttons.GetOrAdd((style, width, height), key => new Lazy<Sprite>(() => MenuFrames.Button(key.Item1, key.Item2, key.Item3))).Value;
     }
 
-    public static Sprite Title { get; } = Flat("title", 0x888888);
-    public static Sprite Backdrop { get; } = Flat("backdrop", 0x202830);
-    public static Sprite[] LoadingSlides { get; } = [Flat("s0", 0x304030), Flat("s1", 0x303040), Flat("s2", 0x403030)];
-    public static Sprite SoundOn { get; } = Flat("son", 0x44AA44);
-    public static Sprite SoundOff { get; } = Flat("soff", 0xAA4444);
-    public static Sprite Video { get; } = Flat("video", 0xFFAA00);
-    public static Sprite Ladder { get; } = Flat("ladder", 0xFFFF00);
-    public static Sprite Shop { get; } = Flat("shop", 0x00FFFF);
-    public static Sprite Crowd { get; } = Flat("crowd", 0xFF00FF);
-    public static Sprite Classic { get; } = Flat("classic", 0x00FF00);
-    public static Sprite Boost { get; } = Flat("boost", 0xFF8800);
-    public static Sprite Pause { get; } = Flat("pause", 0xFFFFFF);
-    public static Sprite Quit { get; } = Flat("quit", 0xFF0000);
-
-    public static Sprite Button(ButtonStyle style, int width, int height) => Flat("button", style switch
+    /// <summary>
+    /// A page frame or dialog of <paramref name="width"/> × <paramref name="height"/> pixels: dark, translucent, rounded,
+    /// with a thin light border and a rivet in each corner. The same sprite for the same size.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side below 1 or above <see cref="MaxSide"/>.</exception>
+    public static Sprite Panel(int width, int height)
     {
-        ButtonStyle.Primary => 0x3E8E41u,
-        ButtonStyle.Secondary => 0x3B6EA5u,
-        ButtonStyle.Accent => 0xE0922Fu,
-        ButtonStyle.Danger => 0xB03A2Eu,
-        _ => 0x6B6F76u,
-    });
+        CheckSize(width, height);
+        return Panels.GetOrAdd((width, height), key => new Lazy<Sprite>(() => MenuFrames.Panel(key.Item1, key.Item2))).Value;
+    }
 
-    public static Sprite Panel(int width, int height) => Flat("panel", 0x15171B, 0.85f);
+    /// <summary>Sound is on, 128 × 128: a white speaker with two sound waves.</summary>
+    public static Sprite SoundOn => SoundOnSprite.Value;
+
+    /// <summary>Sound is off, 128 × 128: the white speaker with a red cross.</summary>
+    public static Sprite SoundOff => SoundOffSprite.Value;
+
+    /// <summary>Watch a sponsor break, 128 × 128: a gold play triangle on a rounded white screen.</summary>
+    public static Sprite Video => VideoSprite.Value;
+
+    /// <summary>The challenges, 128 × 128: a gold trophy with a chevron on its cup.</summary>
+    public static Sprite Ladder => LadderSprite.Value;
+
+    /// <summary>The shop, 128 × 128: an orange price tag with a coin on it.</summary>
+    public static Sprite Shop => ShopSprite.Value;
+
+    /// <summary>The crowded arena, 128 × 128: a green tank among four red and grey ones.</summary>
+    public static Sprite Crowd => CrowdSprite.Value;
+
+    /// <summary>The classic arena, 128 × 128: one green tank inside a walled stone square.</summary>
+    public static Sprite Classic => ClassicSprite.Value;
+
+    /// <summary>The boosted start, 128 × 128: a white double up-chevron on an orange starburst.</summary>
+    public static Sprite Boost => BoostSprite.Value;
+
+    /// <summary>Pause, 128 × 128: two white bars.</summary>
+    public static Sprite Pause => PauseSprite.Value;
+
+    /// <summary>Quit, 128 × 128: a white power symbol.</summary>
+    public static Sprite Quit => QuitSprite.Value;
+
+    /// <summary>
+    /// The loading page's pictures, 640 × 360 each, shown stretched over the screen: tanks rolling out in formation,
+    /// a tank firing a volley, a tank collecting feed and coins, a crowded arena. A new array on each read (the
+    /// sprites in it are shared), so a caller cannot change what the next one gets.
+    /// </summary>
+    public static Sprite[] LoadingSlides => (Sprite[])Slides.Value.Clone();
+
+    /// <summary>The menus' background, 480 × 270, shown stretched: a darkened arena floor crossed by tank tracks and silhouettes.</summary>
+    public static Sprite Backdrop => BackdropSprite.Value;
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width < 1 || width > MaxSide) throw new ArgumentOutOfRangeException(nameof(width), width, "a side is 1.." + MaxSide + " pixels");
+        if (height < 1 || height > MaxSide) throw new ArgumentOutOfRangeException(nameof(height), height, "a side is 1.." + MaxSide + " pixels");
+    }
 }
