@@ -30,9 +30,9 @@ public sealed class DesktopOptions
         new("--screenshot", "PATH", "save a PNG of the window to PATH, then quit", (o, v) => Png(o, v)),
         new("--screenshot-after", "SECONDS", "game time before the screenshot (default 1)", (o, v) => Seconds(v, s => o.ScreenshotAfter = s)),
         new("--quit-after", "SECONDS", "quit after that many seconds of game time", (o, v) => Seconds(v, s => o.QuitAfter = s)),
-        new("--autoplay", null, "let the scripted player drive and fire; after its death the next match starts (an attract mode)", (o, _) => { o.Autoplay = true; return null; }),
-        new("--online", null, "play the online-styled match (20 opponents, arrival and elimination banners)", (o, _) => { o.Online = true; return null; }),
-        new("--headless", null, "no window: the scripted player plays match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
+        new("--autoplay", null, "let the scripted player press through the menus, drive and fire, and press Retry after each death (an attract mode)", (o, _) => { o.Autoplay = true; return null; }),
+        new("--online", null, "with --autoplay or --headless: the scripted player's first match is the crowded arena (20 opponents, banners)", (o, _) => { o.Online = true; return null; }),
+        new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
     ];
@@ -58,7 +58,7 @@ public sealed class DesktopOptions
     /// <summary>The scripted player drives (<c>--autoplay</c>, and always with <c>--headless</c>).</summary>
     public bool Autoplay { get; private set; }
 
-    /// <summary>The online-styled match instead of the offline one.</summary>
+    /// <summary>The scripted player starts with the online-styled match (the crowded arena) instead of the classic one.</summary>
     public bool Online { get; private set; }
 
     /// <summary>No window: match after match without rendering, then a summary line.</summary>

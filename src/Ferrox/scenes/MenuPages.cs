@@ -106,9 +106,9 @@ public sealed class MenuPages
     {
         GameObject page = Page(canvas, "MainPage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
-        Icon(page, "Title", MenuSprites.Title, Top, new Vector2(0f, -150f), 900f).GetComponent<UIRect>()!.size = new Vector2(900f, 225f);
+        Icon(page, "Title", MenuSprites.Title, Top, new Vector2(0f, -125f), 800f).GetComponent<UIRect>()!.size = new Vector2(800f, 200f);
 
-        Text(page, "NameCaption", "Tank name", Centre, new Vector2(0f, 290f), new Vector2(640f, 50f), 38f, Muted);
+        Text(page, "NameCaption", "Tank name", Centre, new Vector2(0f, 282f), new Vector2(640f, 46f), 36f, Muted);
         GameObject nameObj = Widget(page, "NameField", Centre, new Vector2(0f, 220f), new Vector2(640f, 96f));
         nameObj.AddComponent<Image>().sprite = MenuSprites.Button(ButtonStyle.Neutral, 640, 96);
         InputField field = nameObj.AddComponent<InputField>();
@@ -298,7 +298,7 @@ public sealed class MenuPages
     {
         PauseButton = IconButton(hud.Page, "Pause", MenuSprites.Pause, ButtonStyle.Neutral, Top, new Vector2(0f, -60f), 100f,
             () => ui.GetComponent<MenuKeys>()?.Pause());
-        Button(hud.TopListPanel, "Hide", "x", ButtonStyle.Neutral, TopRight, new Vector2(-4f, 4f), new Vector2(56f, 56f),
+        Button(hud.TopListPanel, "Hide", "x", ButtonStyle.Neutral, TopRight, new Vector2(-32f, -30f), new Vector2(48f, 48f),
             () => ui.ShowLeaderboard(false), fontSize: 36f);
         Button show = Button(hud.Page, "ShowTopList", "Top list", ButtonStyle.Neutral, TopRight, new Vector2(-160f, -70f), new Vector2(260f, 90f),
             () => ui.ShowLeaderboard(true), fontSize: 38f);
