@@ -25,6 +25,7 @@ internal sealed class DesktopHost(DesktopOptions options)
     private readonly InputMapper _input = new();
     private readonly FramePacing _pacing = new();
     private bool _hadFocus;
+    private bool _pageShown;
 
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
     public int Run()
@@ -139,6 +140,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             engine.Tick();
         }
 
+        ShowAskedPage();
         _snapshot.Collect(engine.Scene);
         foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
         UILayout.CollectCanvases(engine.Scene, _screenCanvases, _worldCanvases);
@@ -183,6 +185,15 @@ internal sealed class DesktopHost(DesktopOptions options)
         {
             Log.Info("Vsync paces the frames (" + Millis(_pacing.MedianFrame) + " ms each)");
         }
+    }
+
+    // --page: once the game scene has opened its own first page, the page asked for replaces it (for looking at it).
+    private void ShowAskedPage()
+    {
+        if (_pageShown || options.Page is not int page || UIHandler.Instance is not { currentPage: >= 0 } ui) return;
+        _pageShown = true;
+        ui.ShowPage(page);
+        Log.Info("Showing page " + page);
     }
 
     private static string Millis(double seconds) => (seconds * 1000).ToString("0.0", CultureInfo.InvariantCulture);

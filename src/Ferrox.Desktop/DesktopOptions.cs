@@ -33,6 +33,7 @@ public sealed class DesktopOptions
         new("--autoplay", null, "let the scripted player press through the menus, drive and fire, and press Retry after each death (an attract mode)", (o, _) => { o.Autoplay = true; return null; }),
         new("--online", null, "with --autoplay or --headless: the scripted player's first match is the crowded arena (20 opponents, banners)", (o, _) => { o.Online = true; return null; }),
         new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
+        new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer)", (o, v) => ParsePage(o, v)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
     ];
@@ -65,6 +66,9 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The menu page <c>--page</c> opens the game scene on, or null for the usual start.</summary>
+    public int? Page { get; private set; }
 
     /// <summary>When a scripted run (screenshot or timed quit) is wanted: the game then never pauses for lost focus.</summary>
     public bool Scripted => ScreenshotPath is not null || QuitAfter is not null;
@@ -172,6 +176,19 @@ public sealed class DesktopOptions
         }
 
         o.Seed = seed;
+        return null;
+    }
+
+    private static string? ParsePage(DesktopOptions o, string value)
+    {
+        int[] pages = [UIHandler.MainPage, UIHandler.GameOverPage, UIHandler.ShopPage, UIHandler.GameplayPage, UIHandler.LoadingPage,
+            UIHandler.ChallengeCompletePage, UIHandler.RewardOfferPage];
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int page) || Array.IndexOf(pages, page) < 0)
+        {
+            return "\"" + value + "\" is not a page: one of " + string.Join(", ", pages);
+        }
+
+        o.Page = page;
         return null;
     }
 

@@ -240,6 +240,7 @@ public sealed class MenuPages
     {
         GameObject page = Page(canvas, "GameOverPage");
         page.GetComponent<Image>()!.color = Veil;
+        Picture(page, "Backdrop", MenuSprites.Backdrop);
         GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 20f), new Vector2(900f, 760f));
         Text(panel, "Title", "Tank destroyed", Top, new Vector2(0f, -90f), new Vector2(860f, 110f), 80f, Gold, outline: true);
         Label[] fields = ResultTexts(panel);
@@ -270,6 +271,7 @@ public sealed class MenuPages
     {
         GameObject page = Page(canvas, "ChallengeCompletePage");
         page.GetComponent<Image>()!.color = Veil;
+        Picture(page, "Backdrop", MenuSprites.Backdrop);
         GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 20f), new Vector2(900f, 760f));
         Text(panel, "Title", "Challenge complete", Top, new Vector2(0f, -90f), new Vector2(860f, 110f), 76f, Gold, outline: true);
         Label[] fields = ResultTexts(panel);

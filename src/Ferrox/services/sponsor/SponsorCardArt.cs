@@ -77,7 +77,7 @@ internal static class SponsorCardArt
         Tank(picture, sprites, skin, Vector2.Zero, 400f);
         title.text = "The " + TankDesigns.All[type].Name;
         line1.text = "Health " + (int)stats.health + ", bullets at " + (int)MathF.Round(stats.bulletSpeed * 60f) + " units a second";
-        line2.text = "In the shop now, with six skins to choose from";
+        line2.text = "Coming to the shop, with six skins to choose from";
     }
 
     private static void ChallengeLadder(GameObject picture, Label title, Label line1, Label line2)
@@ -86,7 +86,7 @@ internal static class SponsorCardArt
         Icon(picture, "Health", PickupSprites.Health, new Vector2(150f, 120f), 150f);
         Icon(picture, "Canon", PickupSprites.CanonFeed, new Vector2(0f, -130f), 170f);
         title.text = "The challenge ladder";
-        line1.text = "Survive, reach a score or destroy tanks to climb";
+        line1.text = "Coming soon: survive, reach a score or destroy tanks";
         line2.text = "200 coins for every level you complete";
     }
 
@@ -102,8 +102,8 @@ internal static class SponsorCardArt
         }
 
         bool busy = !GameManager.isOnline;
-        title.text = busy ? "The busy arena" : "The quick match";
-        line1.text = busy ? "20 computer tanks, arrivals and eliminations live" : "15 computer tanks and the arena to yourself";
+        title.text = busy ? "The Crowded Arena" : "The Classic Arena";
+        line1.text = busy ? "20 computer tanks, arrivals and eliminations live" : "15 computer tanks, the classic match";
         line2.text = "Your score pays double in coins";
     }
 
