@@ -51,6 +51,16 @@ public sealed class DesktopOptionsTests
         Assert.Equal((width, height), o.WindowSize);
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("7", 7)]
+    [InlineData("8", 8)]
+    public void A_page_to_open_on_is_one_of_the_menu_pages(string value, int page)
+    {
+        Assert.True(DesktopOptions.TryParse(["--page", value], out DesktopOptions o, out string error), error);
+        Assert.Equal(page, o.Page);
+    }
+
     [Fact]
     public void A_screenshot_without_a_time_is_taken_after_the_default()
     {
@@ -79,6 +89,8 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--window-size", "1024x-768" }, "not a window size")]
     [InlineData(new[] { "--window-size", "1024 x 768" }, "not a window size")]
     [InlineData(new[] { "--window-size", "99999x768" }, "not a window size")]
+    [InlineData(new[] { "--page", "4" }, "is not a page")]
+    [InlineData(new[] { "--page", "-1" }, "is not a page")]
     public void Bad_command_lines_are_refused_with_a_message_that_names_the_fault(string[] args, string message)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string error));
