@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Platform;
+using static Ferrox.MenuWidgets;
 
 namespace Ferrox;
 
@@ -129,15 +130,5 @@ public sealed class GameplayHud
         l.color = color;
         l.alignment = align;
         return l;
-    }
-
-    private static GameObject Widget(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        GameObject o = SceneParts.Child(parent, name);
-        UIRect r = o.AddComponent<UIRect>();
-        r.anchor = anchor;
-        r.size = size;
-        o.transform.localPosition = new Vector3(position, 0f);
-        return o;
     }
 }

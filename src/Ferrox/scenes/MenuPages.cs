@@ -64,13 +64,14 @@ public sealed class MenuPages
     {
         var m = new MenuPages();
         var pages = new GameObject?[9];
-        pages[UIHandler.MainPage] = m.BuildMain(ui, canvas);
-        pages[UIHandler.GameOverPage] = m.BuildGameOver(ui, canvas);
+        pages[UIHandler.MainPage] = m.BuildMain(ui, canvas, out Label[] scores);
+        pages[UIHandler.GameOverPage] = m.BuildGameOver(ui, canvas, out Label[] results);
         pages[UIHandler.ShopPage] = m.BuildShop(ui, canvas);
         pages[UIHandler.GameplayPage] = hud.Page;
         pages[UIHandler.LoadingPage] = BuildLoading(ui, canvas);
-        pages[UIHandler.ChallengeCompletePage] = m.BuildChallengeComplete(ui, canvas);
+        pages[UIHandler.ChallengeCompletePage] = m.BuildChallengeComplete(ui, canvas, out Label[] challenge);
         pages[UIHandler.RewardOfferPage] = m.BuildRewardOffer(ui, canvas);
+        ui.pagesInfo = [new PageFields { fields = scores }, new PageFields { fields = results }, new PageFields { fields = challenge }];
         m.BuildGameplayExtras(ui, hud);
         hud.Page.SetActive(false);
         ui.pages = pages;
@@ -102,7 +103,7 @@ public sealed class MenuPages
         QuitYes = Button(quitPanel, "Quit", "Quit", ButtonStyle.Danger, Centre, new Vector2(190f, -130f), new Vector2(340f, 110f), keys.Quit, MenuSprites.Quit);
     }
 
-    private GameObject BuildMain(UIHandler ui, GameObject canvas)
+    private GameObject BuildMain(UIHandler ui, GameObject canvas, out Label[] scores)
     {
         GameObject page = Page(canvas, "MainPage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
@@ -147,7 +148,7 @@ public sealed class MenuPages
         alert.SetActive(false);
         ui.netAlert = alert;
 
-        ui.pagesInfo = [new PageFields { fields = [best, last] }, ui.pagesInfo.Length > 1 ? ui.pagesInfo[1] : new PageFields(), new PageFields()];
+        scores = [best, last];
         return page;
     }
 
@@ -236,21 +237,13 @@ public sealed class MenuPages
         return page;
     }
 
-    private GameObject BuildGameOver(UIHandler ui, GameObject canvas)
+    private GameObject BuildGameOver(UIHandler ui, GameObject canvas, out Label[] fields)
     {
-        GameObject page = Page(canvas, "GameOverPage");
-        page.GetComponent<Image>()!.color = Veil;
-        Picture(page, "Backdrop", MenuSprites.Backdrop);
-        GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 20f), new Vector2(900f, 760f));
-        Text(panel, "Title", "Tank destroyed", Top, new Vector2(0f, -90f), new Vector2(860f, 110f), 80f, Gold, outline: true);
-        Label[] fields = ResultTexts(panel);
-        Retry = Button(panel, "Retry", "Retry", ButtonStyle.Primary, Centre, new Vector2(-200f, -260f), new Vector2(360f, 120f), ui.Retry);
-        GameOverShop = Button(panel, "Shop", "Shop", ButtonStyle.Accent, Centre, new Vector2(200f, -260f), new Vector2(360f, 120f),
-            ui.GoToUpgrade, MenuSprites.Shop);
+        GameObject page = ResultPage(canvas, "GameOverPage", "Tank destroyed", "Retry", ui, out fields, out Button retry, out Button shop);
+        Retry = retry;
+        GameOverShop = shop;
         Wallet(page, TopRight, new Vector2(-230f, -80f));
         CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lfrewardTxt);
-        ui.pagesInfo = [ui.pagesInfo.Length > 0 ? ui.pagesInfo[0] : new PageFields(), new PageFields { fields = fields },
-            ui.pagesInfo.Length > 2 ? ui.pagesInfo[2] : new PageFields()];
         return page;
     }
 
@@ -267,18 +260,27 @@ public sealed class MenuPages
         return page;
     }
 
-    private GameObject BuildChallengeComplete(UIHandler ui, GameObject canvas)
+    private GameObject BuildChallengeComplete(UIHandler ui, GameObject canvas, out Label[] fields)
     {
-        GameObject page = Page(canvas, "ChallengeCompletePage");
+        GameObject page = ResultPage(canvas, "ChallengeCompletePage", "Challenge complete", "Next challenge", ui, out fields, out Button next, out _);
+        NextChallenge = next;
+        return page;
+    }
+
+    // A page that ends a match: a panel over the backdrop with its title, the three result lines, the button that plays
+    // on (Retry) and the shop button.
+    private static GameObject ResultPage(GameObject canvas, string name, string title, string playOn, UIHandler ui, out Label[] fields,
+        out Button retry, out Button shop)
+    {
+        GameObject page = Page(canvas, name);
         page.GetComponent<Image>()!.color = Veil;
         Picture(page, "Backdrop", MenuSprites.Backdrop);
         GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 20f), new Vector2(900f, 760f));
-        Text(panel, "Title", "Challenge complete", Top, new Vector2(0f, -90f), new Vector2(860f, 110f), 76f, Gold, outline: true);
-        Label[] fields = ResultTexts(panel);
-        NextChallenge = Button(panel, "Next", "Next challenge", ButtonStyle.Primary, Centre, new Vector2(-200f, -260f), new Vector2(380f, 120f), ui.Retry);
-        Button(panel, "Shop", "Shop", ButtonStyle.Accent, Centre, new Vector2(200f, -260f), new Vector2(360f, 120f), ui.GoToUpgrade, MenuSprites.Shop);
-        ui.pagesInfo = [ui.pagesInfo.Length > 0 ? ui.pagesInfo[0] : new PageFields(), ui.pagesInfo.Length > 1 ? ui.pagesInfo[1] : new PageFields(),
-            new PageFields { fields = fields }];
+        Text(panel, "Title", title, Top, new Vector2(0f, -90f), new Vector2(860f, 110f), 76f, Gold, outline: true);
+        fields = ResultTexts(panel);
+        retry = Button(panel, "Retry", playOn, ButtonStyle.Primary, Centre, new Vector2(-200f, -260f), new Vector2(380f, 120f), ui.Retry);
+        shop = Button(panel, "Shop", "Shop", ButtonStyle.Accent, Centre, new Vector2(200f, -260f), new Vector2(360f, 120f), ui.GoToUpgrade,
+            MenuSprites.Shop);
         return page;
     }
 
