@@ -16,12 +16,7 @@ public sealed class UIFocusTests : IDisposable
         _host.Dispose();
     }
 
-    private static GameObject Canvas(int order = 0)
-    {
-        var obj = new GameObject("canvas " + order);
-        obj.AddComponent(new Canvas { sortingOrder = order });
-        return obj;
-    }
+    private static GameObject Canvas(int order = 0) => UITestCanvas.Make(order);
 
     private static GameObject Widget(GameObject parent, string name, float y = 500f)
     {

@@ -15,12 +15,7 @@ public sealed class UIPointerTests : IDisposable
         _host.Dispose();
     }
 
-    private static GameObject Canvas(int order = 0)
-    {
-        var obj = new GameObject("canvas " + order);
-        obj.AddComponent(new Canvas { sortingOrder = order });
-        return obj;
-    }
+    private static GameObject Canvas(int order = 0) => UITestCanvas.Make(order);
 
     /// <summary>A widget with its bottom-left corner at (x, y) canvas pixels (y up).</summary>
     private static GameObject Widget(GameObject parent, float x, float y, float w, float h, string name = "widget")
