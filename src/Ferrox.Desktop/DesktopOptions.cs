@@ -34,6 +34,7 @@ public sealed class DesktopOptions
         new("--online", null, "with --autoplay or --headless: the scripted player's first match is the crowded arena (20 opponents, banners)", (o, _) => { o.Online = true; return null; }),
         new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
         new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer)", (o, v) => ParsePage(o, v)),
+        new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
     ];
@@ -66,6 +67,9 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The folder <c>--export-sounds</c> writes the clips into, or null to play the game.</summary>
+    public string? ExportSoundsDir { get; private set; }
 
     /// <summary>The menu page <c>--page</c> opens the game scene on, or null for the usual start.</summary>
     public int? Page { get; private set; }

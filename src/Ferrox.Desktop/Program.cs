@@ -1,7 +1,7 @@
 using Ferrox.Desktop;
 
 // The desktop executable: options, the data folder and log, then the window until it closes.
-// Exit codes: 0 done, 1 the window or the screenshot failed, 2 a bad command line.
+// Exit codes: 0 done, 1 the window, the screenshot or the sound export failed, 2 a bad command line.
 if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
 {
     Console.Error.WriteLine("Ferrox: " + error);
@@ -13,6 +13,21 @@ if (options.Help)
 {
     Console.Out.Write(DesktopOptions.HelpText());
     return 0;
+}
+
+if (options.ExportSoundsDir is { } soundDir)
+{
+    // Only the clips: no data folder, no window, no audio device.
+    try
+    {
+        SoundExport.Export(soundDir, Console.Out);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("Ferrox: cannot write the sounds into " + soundDir + ": " + e.Message);
+        return 1;
+    }
 }
 
 using var data = new DataSetup(options.DataDir);
