@@ -59,7 +59,7 @@ internal sealed class AudioPlayer : IDisposable
             }
 
             if (!v.HasAlias) continue;
-            float volume = src.mute ? 0f : Math.Clamp(src.volume, 0f, 1f);
+            float volume = src.playVolume;
             float pitch = Math.Clamp(src.pitch, 0.05f, 8f);
             if (volume != v.Volume) Raylib.SetSoundVolume(v.Alias, v.Volume = volume);
             if (pitch != v.Pitch) Raylib.SetSoundPitch(v.Alias, v.Pitch = pitch);

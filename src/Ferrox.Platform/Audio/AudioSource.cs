@@ -17,6 +17,22 @@ public sealed class AudioSource : Component
 
     public float volume { get; set; } = 1f;
 
+    /// <summary>
+    /// The player's volume for the group this source belongs to (music or effects), 0..1, applied on top of
+    /// <see cref="volume"/>: the host plays at <see cref="playVolume"/>.
+    /// </summary>
+    public float groupVolume { get; set; } = 1f;
+
+    /// <summary>The loudness the host plays at, 0..1: 0 while muted, else volume × group volume (a value that is not a number counts as 0).</summary>
+    public float playVolume
+    {
+        get
+        {
+            float v = volume * groupVolume;
+            return mute || !(v > 0f) ? 0f : Math.Min(v, 1f);
+        }
+    }
+
     public float pitch { get; set; } = 1f;
 
     /// <summary>Counts every play request (the host starts a new voice when it changes).</summary>

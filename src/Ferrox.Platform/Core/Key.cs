@@ -31,6 +31,7 @@ public enum Key
     F11,
     P,
     M,
+    N,
 
     // Modifiers: Shift+Tab moves the keyboard focus backwards.
     LeftShift,

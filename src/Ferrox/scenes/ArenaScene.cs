@@ -152,19 +152,29 @@ public static class ArenaScene
         mesh.sortingOrder = -90;
     }
 
+    // The sound manager with its sources and the clips the game makes (once per process, shared by every reload),
+    // and the M and N keys that switch music and effects.
     private static void AddSoundManager()
     {
         var holder = new GameObject("SoundManager");
         SoundManager sound = holder.AddComponent<SoundManager>();
+        SoundSet clips = GameSounds.Shared;
+        sound.bg_music_clip = clips.ListFor(SoundSlotSource.Music);
+        sound.source1clips = clips.ListFor(SoundSlotSource.Source1);
+        sound.source2clips = clips.ListFor(SoundSlotSource.Source2);
+        sound.source3clips = clips.ListFor(SoundSlotSource.Source3);
+        sound.source4clips = clips.ListFor(SoundSlotSource.Source4);
         sound.MUSICSOURCE = [Source(holder, "Music")];
         sound.SORUCE1 = Source(holder, "Source1");
         sound.SOURCE2 = Source(holder, "Source2");
         sound.SOURCE3 = Source(holder, "Source3");
         sound.SOURCE4 = Source(holder, "Source4");
         AudioSource motion = Source(holder, "PlayerMotion");
+        motion.clip = clips.Motion;
         motion.loop = true;
         motion.volume = 0.5f;
         sound.playerMotionSource = motion;
+        holder.AddComponent<SoundKeys>().sound = sound;
     }
 
     private static AudioSource Source(GameObject holder, string name) => Child(holder, name).AddComponent<AudioSource>();

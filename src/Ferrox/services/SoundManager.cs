@@ -1,9 +1,12 @@
+using System.Globalization;
 using Ferrox.Platform;
 
 /// <summary>
 /// Music and sound effects. Four effect sources, each fed from its own clip list, a music source (or several, switched
 /// together) and the player's movement sound. Callers ask for a clip by its index in a source's list; an index the
-/// list does not hold plays nothing, so an empty list is silent. Reached through <see cref="obj"/>.
+/// list does not hold plays nothing, and neither does an empty entry between the slots a list fills, so an empty list
+/// is silent. Reached through <see cref="obj"/>. Beside the two switches, the player's music and effects volumes
+/// (0..1, stored in the preference store) scale the sources of each group.
 /// </summary>
 /// <remarks>
 /// Slots: source 1 clip 0 main page; source 2 clip 1 player rams an opponent, 7 pickup taken, 8 elimination alert,
@@ -39,11 +42,14 @@ public class SoundManager : Component
     /// <summary>The player's movement sound; its clip and looping come with the scene.</summary>
     public AudioSource? playerMotionSource;
 
-    public AudioClip[] bg_music_clip = [];
-    public AudioClip[] source1clips = [];
-    public AudioClip[] source2clips = [];
-    public AudioClip[] source3clips = [];
-    public AudioClip[] source4clips = [];
+    /// <summary>Music tracks: 0 the menu loop, 1 the game-over cue. An empty entry plays nothing.</summary>
+    public AudioClip?[] bg_music_clip = [];
+
+    /// <summary>Clips of the effect sources by index; an empty entry plays nothing, as an index past the end.</summary>
+    public AudioClip?[] source1clips = [];
+    public AudioClip?[] source2clips = [];
+    public AudioClip?[] source3clips = [];
+    public AudioClip?[] source4clips = [];
 
     /// <summary>Start the first music track when the manager is created.</summary>
     public bool PlayMusicDefault = true;
@@ -54,9 +60,53 @@ public class SoundManager : Component
     /// <summary>Delay of the start-up music in seconds.</summary>
     public float bgMusicDelay;
 
+    /// <summary>Preference keys of the player's two volumes, each stored as text such as "0.8" (0..1).</summary>
+    public const string MusicVolumeKey = "musicVolume";
+    public const string EffectsVolumeKey = "effectsVolume";
+
+    /// <summary>The volumes before the player has chosen any.</summary>
+    public const float DefaultMusicVolume = 0.8f;
+    public const float DefaultEffectsVolume = 1f;
+
+    private float _musicVolume = DefaultMusicVolume;
+    private float _effectsVolume = DefaultEffectsVolume;
+
+    /// <summary>
+    /// The player's music volume, 0..1, applied to every music source on top of the switch and of the page's own
+    /// volume (the shop's quieter music stays quieter). Setting it stores it at once; a value outside 0..1 is held
+    /// to it, and one that is not a number leaves the volume as it is.
+    /// </summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _musicVolume = Math.Clamp(value, 0f, 1f);
+            Prefs.SetString(MusicVolumeKey, _musicVolume.ToString("R", CultureInfo.InvariantCulture));
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>The player's effects volume, 0..1, applied to the four effect sources and the movement sound; as <see cref="MusicVolume"/>.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _effectsVolume = Math.Clamp(value, 0f, 1f);
+            Prefs.SetString(EffectsVolumeKey, _effectsVolume.ToString("R", CultureInfo.InvariantCulture));
+            ApplyVolumes();
+        }
+    }
+
     protected override void Awake()
     {
         obj = this;
+        _musicVolume = StoredVolume(MusicVolumeKey, DefaultMusicVolume);
+        _effectsVolume = StoredVolume(EffectsVolumeKey, DefaultEffectsVolume);
+        ApplyVolumes();
         int musicStats = Prefs.GetInt("Music", 1);
         Log.Info(" ismutemusic" + ismutemusic + " musicStats" + musicStats);
         if (PlayMusicDefault) PlayBgM(PlayMusicLoop, bgMusicDelay);
@@ -116,8 +166,8 @@ public class SoundManager : Component
     public void PlayBgOf(int clipIndex, bool needLoop, float _delay)
     {
         if (ismutemusic || MUSICSOURCE.Length == 0 || MUSICSOURCE[0] is not { } music) return;
-        if ((uint)clipIndex >= (uint)bg_music_clip.Length) return;
-        music.clip = bg_music_clip[clipIndex];
+        if ((uint)clipIndex >= (uint)bg_music_clip.Length || bg_music_clip[clipIndex] is not { } track) return;
+        music.clip = track;
         music.loop = needLoop;
         music.PlayDelayed(_delay);
     }
@@ -145,8 +195,8 @@ public class SoundManager : Component
     public void PlaySource4Clip(int clipindex, float delayy, bool needLoop)
     {
         if (ismutesound || SOURCE4 is null || SOURCE4.isPlaying) return;
-        if ((uint)clipindex >= (uint)source4clips.Length) return;
-        SOURCE4.clip = source4clips[clipindex];
+        if ((uint)clipindex >= (uint)source4clips.Length || source4clips[clipindex] is not { } clip) return;
+        SOURCE4.clip = clip;
         SOURCE4.PlayDelayed(delayy);
         SOURCE4.loop = needLoop;
     }
@@ -194,12 +244,32 @@ public class SoundManager : Component
 
     public bool IsSourcePlaying(AudioSource? _As) => _As is not null && _As.isPlaying;
 
-    private void PlayOn(AudioSource? source, AudioClip[] clips, int clipindex, float delayy)
+    private void PlayOn(AudioSource? source, AudioClip?[] clips, int clipindex, float delayy)
     {
         if (ismutesound || source is null) return;
-        if ((uint)clipindex >= (uint)clips.Length) return;
-        source.clip = clips[clipindex];
+        if ((uint)clipindex >= (uint)clips.Length || clips[clipindex] is not { } clip) return;
+        source.clip = clip;
         source.PlayDelayed(delayy);
+    }
+
+    // The group volumes onto the sources: music onto every music source, effects onto the rest.
+    private void ApplyVolumes()
+    {
+        foreach (AudioSource s in MUSICSOURCE)
+        {
+            if (s is not null) s.groupVolume = _musicVolume;
+        }
+
+        foreach (AudioSource s in EffectSources()) s.groupVolume = _effectsVolume;
+    }
+
+    // A stored volume, or the default when none is stored or the text is not a number; held within 0..1.
+    private static float StoredVolume(string key, float fallback)
+    {
+        string text = Prefs.GetString(key, "");
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && !float.IsNaN(v)
+            ? Math.Clamp(v, 0f, 1f)
+            : fallback;
     }
 
     // Effect sources in switching order, the unassigned ones skipped.
