@@ -182,7 +182,8 @@ internal static class EffectSounds
     // No offset, and a few milliseconds of fade at both ends so the first and last samples are silence.
     private static void Finish(SampleBuffer b)
     {
-        b.RemoveOffset();
+        b.BlockDrift();
         b.FadeEdges(0.002, 0.01);
+        b.RemoveOffsetInside();
     }
 }

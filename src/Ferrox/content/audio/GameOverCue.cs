@@ -31,8 +31,9 @@ internal static class GameOverCue
         Instruments.Kick(b, 0, 0.4);
         Instruments.Kick(b, end, 0.45);
 
-        b.RemoveOffset();
+        b.BlockDrift();
         b.FadeEdges(0.002, 0.25);
+        b.RemoveOffsetInside();
         return b;
     }
 }

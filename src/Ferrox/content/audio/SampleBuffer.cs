@@ -75,6 +75,44 @@ internal sealed class SampleBuffer
         for (int i = 0; i < Data.Length; i++) Data[i] -= mean;
     }
 
+    /// <summary>
+    /// Runs a one-pole high-pass at about 30 Hz over a one-shot: what a sweep or a lopsided wave leaves as a slow
+    /// drift away from 0 is taken off (the music and loops, being rings, take their mean off instead).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void BlockDrift()
+    {
+        const double r = 0.9957; // 1 − 2π·30 / 44100
+        double lastIn = 0.0;
+        double lastOut = 0.0;
+        for (int i = 0; i < Data.Length; i++)
+        {
+            double x = Data[i];
+            lastOut = x - lastIn + r * lastOut;
+            lastIn = x;
+            Data[i] = lastOut;
+        }
+    }
+
+    /// <summary>
+    /// Takes a one-shot's mean off along a window that is 0 at both ends, so the clip has no offset and still starts
+    /// and ends at silence (call after <see cref="FadeEdges"/>).
+    /// </summary>
+    public void RemoveOffsetInside()
+    {
+        int n = Data.Length;
+        if (n < 3) return;
+        double sum = 0.0;
+        foreach (double v in Data) sum += v;
+        // A raised-sine window over the clip sums to n / 2.
+        double k = sum / (n * 0.5);
+        for (int i = 0; i < n; i++)
+        {
+            double w = Synth.Sine(0.5 * i / (n - 1));
+            Data[i] -= k * w * w;
+        }
+    }
+
     /// <summary>Fades a one-shot's first and last samples in and out, so it starts and ends at silence.</summary>
     public void FadeEdges(double inSeconds, double outSeconds)
     {
