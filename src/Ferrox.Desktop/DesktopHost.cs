@@ -36,6 +36,7 @@ internal sealed class DesktopHost(DesktopOptions options)
             return 1;
         }
 
+        Game.WarmUp();
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
