@@ -29,14 +29,16 @@ internal sealed class PreferenceSalvage
     /// <summary>Why nothing could be read (the file does not open as a database), or null.</summary>
     public string? Failure { get; }
 
-    /// <summary>How it went, for the log line: "saved 12 rows, lost 0".</summary>
+    /// <summary>How it went, for the log line: "saved 12 rows from it, lost 0".</summary>
     public string Summary
     {
         get
         {
             if (Failure is not null && Rows.Count == 0) return "no row could be read from it (" + Failure + ")";
-            string summary = "saved " + Rows.Count + " rows from it, lost " + Lost;
-            return PartUnreadable ? summary + " and an unreadable part of the table (" + Failure + ")" : summary;
+            string saved = "saved " + Rows.Count + " rows from it, lost ";
+            if (!PartUnreadable) return saved + Lost;
+            string unreadable = "those in an unreadable part of it (" + Failure + ")";
+            return saved + (Lost == 0 ? unreadable : Lost + " and " + unreadable);
         }
     }
 
