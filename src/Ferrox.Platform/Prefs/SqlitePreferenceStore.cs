@@ -74,7 +74,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             throw new PreferenceStoreException(
                 "its path is " + bytes + " bytes long, and SQLite opens files of at most " + MaxPathBytes +
-                " bytes; choose a data folder with a shorter path (--data-dir)");
+                " bytes: choose a data folder with a shorter path with --data-dir");
         }
 
         string? folder = System.IO.Path.GetDirectoryName(Path);
