@@ -2,7 +2,8 @@
 //        Ferrox.PrefsProbe <db path> --wallet <count> [--wait-go]
 // The first form adds 1 to <key> <count> times through the SQLite preference store, one transaction each. The second
 // moves coins through the game's wallet <count> times: a credit of 5, then a debit of 2 (net +3 each time). Both then
-// print the last value they saw. With --wait-go the probe prints "ready" once the store is open and waits for a line
+// print the value the file holds once the writes they had to keep in memory (while the other held the lock) are
+// stored. With --wait-go the probe prints "ready" once the store is open and waits for a line
 // on stdin before starting, so two probes started by a test run at the same time. It exits without closing the
 // store, as a crashed game would.
 using System.Globalization;
@@ -44,6 +45,15 @@ else
     for (int i = 0; i < count; i++) last = store.AddInt(args[1], 1);
 }
 
+// A write that met the other probe's lock for longer than the store's wait is stored in the background: wait for it
+// as a player's game would by playing on, then read what the file holds.
+if (!store.WaitUntilStored(TimeSpan.FromSeconds(30)))
+{
+    Console.Error.WriteLine("writes still kept in memory after 30 s");
+    return 1;
+}
+
+last = wallet ? StoreManager.GetCoins() : store.GetInt(args[1]);
 Console.Out.WriteLine(last.ToString(CultureInfo.InvariantCulture));
 Console.Out.Flush();
 GC.KeepAlive(store);

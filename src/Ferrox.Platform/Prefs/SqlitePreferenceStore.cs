@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Ferrox.Platform;
@@ -5,47 +6,117 @@ namespace Ferrox.Platform;
 /// <summary>
 /// The preference store on disk: one SQLite file (<c>prefs.db</c> in the data folder) in WAL mode. Every write is
 /// its own committed transaction, so a crash loses nothing that a call has returned from, and two game processes
-/// may share the file (<see cref="AddInt(string,int,int,int,int)"/> and <see cref="SetIntMax"/> take the write lock
-/// before they read). A damaged file is set aside and replaced by a fresh store, with one line on the error channel.
+/// may share the file (every write takes the write lock before it reads).
+/// <para>
+/// Faults the store rides out:
+/// a damaged file (at start or while the game runs) is set aside, every row that still reads is salvaged from it into
+/// a fresh file, together with every value this run read or wrote, with one line on the error channel;
+/// a file another process set aside and replaced while this one runs is noticed before the next write (its inode
+/// changed), reopened, and this run's values carried over;
+/// a file locked by another program never holds the calling thread for more than <see cref="MainWaitMilliseconds"/>:
+/// a write that cannot get the lock is kept in memory (reads see it), stored by a background thread once the file
+/// is free, and logged once;
+/// a file that can only be read (a read-only data folder) is opened read-only, and the run's writes are kept in memory
+/// above it.
+/// </para>
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    private const string IntKind = "int";
-    private const string StringKind = "string";
+    /// <summary>
+    /// Longest path, in UTF-8 bytes, the store opens: SQLite's limit of 512 bytes for a file name less its NUL and the
+    /// "-wal" it puts beside the file.
+    /// </summary>
+    public const int MaxPathBytes = 507;
+
+    /// <summary>Longest the calling (main) thread waits for another program's lock on the file.</summary>
+    public const int MainWaitMilliseconds = 100;
+
+    private const int SqlitePerm = 3;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
+    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
-    private const string CreateTable =
-        "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID;";
+    // The background thread's wait for the lock per attempt; it tries again at once after each.
+    private const int BackgroundWaitMilliseconds = 1000;
 
-    private const string Upsert =
-        "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-        "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, value=excluded.value;";
+    // Closing the store waits this long for changes still kept in memory to be stored.
+    private const int CloseWaitMilliseconds = 3000;
 
     private readonly object _gate = new();
+    private readonly PreferenceMirror _mirror = new();
+    private readonly PreferenceOverlay _overlay;
+    private readonly List<PreferenceChange> _pending = [];
+    private readonly AutoResetEvent _wake = new(false);
     private SqliteConnection? _connection;
+    private FileIdentity? _identity;
+    private Thread? _worker;
+    private int _generation;
+    private bool _lockLogged;
+    private bool _workerFailureLogged;
+    private bool _closing;
+    private long _closeDeadline;
     private bool _disposed;
 
     /// <summary>
-    /// Opens (or creates) the store at <paramref name="path"/>, creating its folder. A damaged file is set aside and
-    /// a fresh one made. Throws when the file cannot be opened at all (an unwritable folder, for one); use
+    /// Opens (or creates) the store at <paramref name="path"/>, creating its folder. A damaged file is set aside,
+    /// salvaged and replaced; a file that cannot be written is opened read-only (see <see cref="IsReadOnly"/>).
+    /// Throws when no file can be opened at all (an unwritable folder without one, a path too long for SQLite); use
     /// <see cref="OpenOrInMemory"/> where the game must start regardless.
     /// </summary>
     public SqlitePreferenceStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        _overlay = new PreferenceOverlay(ValueBelowOverlay);
+        int bytes = Encoding.UTF8.GetByteCount(Path);
+        if (bytes > MaxPathBytes)
+        {
+            throw new PreferenceStoreException(
+                "its path is " + bytes + " bytes long, and SQLite opens files of at most " + MaxPathBytes +
+                " bytes: choose a data folder with a shorter path with --data-dir");
+        }
+
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _connection = OpenOrReplaceDamaged();
+        try
+        {
+            _connection = OpenOrReplaceDamaged();
+            if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+            {
+                // The file itself is read-only: SQLite opened it for reading only, and every write would fail.
+                _connection.Dispose();
+                _connection = null;
+                OpenReadOnly("the file is read-only");
+            }
+        }
+        catch (SqliteException e) when (CannotWrite(e) && HasContent(Path))
+        {
+            OpenReadOnly(e.Message);
+        }
     }
 
     /// <summary>Absolute path of the database file.</summary>
     public string Path { get; }
 
     /// <summary>
+    /// True when the file could only be opened for reading: this run reads what it holds, and keeps its own writes in
+    /// memory above it.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>How many writes are waiting in memory for a locked file.</summary>
+    public int PendingWrites
+    {
+        get
+        {
+            lock (_gate) return _pending.Count;
+        }
+    }
+
+    /// <summary>
     /// The store the host installs at start-up: the SQLite store, or, when the file cannot be opened, an in-memory
-    /// store for this run with an error logged. Never throws.
+    /// store for this run with an error logged that says why. Never throws.
     /// </summary>
     public static IPreferenceStore OpenOrInMemory(string path)
     {
@@ -61,50 +132,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return Read("read " + key, defaultValue, c => IntOf(Select(c, null, key), defaultValue));
-    }
+    public int GetInt(string key, int defaultValue = 0) => Read(key, row => StoredValue.IntOf(row, defaultValue), defaultValue);
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Write("write " + key, c => Store(c, null, key, IntKind, value));
+        Change(PreferenceChange.Set(key, StoredValue.OfInt(value)));
     }
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return Read("read " + key, defaultValue, c =>
-        {
-            (string Kind, object? Value)? row = Select(c, null, key);
-            return row is { Kind: StringKind, Value: string s } ? s : defaultValue;
-        });
-    }
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key, row => StoredValue.StringOf(row, defaultValue), defaultValue);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Write("write " + key, c => Store(c, null, key, StringKind, value ?? ""));
+        Change(PreferenceChange.Set(key, StoredValue.OfString(value)));
     }
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return Read("read " + key, false, c => Select(c, null, key) is not null);
-    }
+    public bool HasKey(string key) => Read(key, row => row is not null, false);
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Write("delete " + key, c =>
-        {
-            using SqliteCommand cmd = c.CreateCommand();
-            cmd.CommandText = "DELETE FROM prefs WHERE key = $key;";
-            cmd.Parameters.AddWithValue("$key", key);
-            cmd.ExecuteNonQuery();
-        });
+        Change(PreferenceChange.Delete(key));
     }
 
     public int AddInt(string key, int delta, int defaultValue = 0) =>
@@ -114,164 +164,449 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         if (min > max) throw new ArgumentException("min must not exceed max", nameof(min));
-        int result = 0;
-        Write("add to " + key, c =>
-        {
-            // BeginTransaction() issues BEGIN IMMEDIATE: the write lock is taken before the read, so another process
-            // cannot slip its own increment in between (a deferred transaction lost updates or stalled on busy).
-            using SqliteTransaction tx = c.BeginTransaction();
-            int current = IntOf(Select(c, tx, key), defaultValue);
-            result = PreferenceMath.ClampedSum(current, delta, min, max);
-            Store(c, tx, key, IntKind, result);
-            tx.Commit();
-        });
-        return result;
+        return Change(PreferenceChange.Add(key, delta, defaultValue, min, max));
     }
 
     public int SetIntMax(string key, int value, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        int result = 0;
-        Write("raise " + key, c =>
-        {
-            // BEGIN IMMEDIATE as in AddInt: the comparison reads the value no other process can change before the
-            // write. A read that fails here throws instead of giving the default, so a record is never lowered.
-            using SqliteTransaction tx = c.BeginTransaction();
-            int current = IntOf(Select(c, tx, key), defaultValue);
-            if (value > current)
-            {
-                Store(c, tx, key, IntKind, value);
-                result = value;
-            }
-            else
-            {
-                result = current;
-            }
 
-            tx.Commit();
-        });
-        return result;
+        // A read that fails inside the transaction throws instead of giving the default, so a record is never lowered.
+        return Change(PreferenceChange.Max(key, value, defaultValue));
     }
 
-    public void DeleteAll()
+    public void DeleteAll() => Change(PreferenceChange.DeleteAll());
+
+    /// <summary>
+    /// Waits until every write kept in memory for a locked file is stored, at most <paramref name="timeout"/>; true
+    /// when none is left. The game never calls it; a tool that must leave its writes on disk before it exits does.
+    /// </summary>
+    public bool WaitUntilStored(TimeSpan timeout)
     {
-        Write("delete all keys", c =>
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (true)
         {
-            using SqliteCommand cmd = c.CreateCommand();
-            cmd.CommandText = "DELETE FROM prefs;";
-            cmd.ExecuteNonQuery();
-        });
+            lock (_gate)
+            {
+                if (_pending.Count == 0) return true;
+            }
+
+            if (Environment.TickCount64 >= deadline) return false;
+            Thread.Sleep(10);
+        }
     }
 
-    /// <summary>Closes the connection; the WAL is checkpointed into the main file when this is the last one.</summary>
+    /// <summary>
+    /// Stores what is still kept in memory (waiting up to 3 s for a locked file; what cannot be stored is logged) and
+    /// closes the connection; the WAL is checkpointed into the main file when this is the last one.
+    /// </summary>
     public void Dispose()
     {
+        Thread? worker;
+        lock (_gate)
+        {
+            if (_disposed || _closing) return;
+            _closing = true;
+            _closeDeadline = Environment.TickCount64 + CloseWaitMilliseconds;
+            worker = _worker;
+        }
+
+        bool stopped = true;
+        if (worker is not null)
+        {
+            _wake.Set();
+            stopped = worker.Join(CloseWaitMilliseconds + (2 * BackgroundWaitMilliseconds));
+        }
+
         lock (_gate)
         {
             _disposed = true;
+            if (_pending.Count > 0)
+            {
+                Log.Error("Preference store " + Path + " was still locked when the game closed it; " + _pending.Count +
+                          " changes kept in memory are lost (" + string.Join(", ", _pending.Take(5).Select(c => c.Description)) + ")");
+                _pending.Clear();
+            }
+
             _connection?.Dispose();
             _connection = null;
         }
+
+        // A background thread still inside a wait would find the event gone.
+        if (stopped) _wake.Dispose();
     }
 
-    // ---- statements ----
+    // ---- reading and writing ----
 
-    private static (string Kind, object? Value)? Select(SqliteConnection c, SqliteTransaction? tx, string key)
+    private T Read<T>(string key, Func<StoredValue?, T> map, T fallback)
     {
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "SELECT kind, value FROM prefs WHERE key = $key;";
-        cmd.Parameters.AddWithValue("$key", key);
-        using SqliteDataReader reader = cmd.ExecuteReader();
-        if (!reader.Read()) return null;
-        string kind = reader.IsDBNull(0) ? "" : reader.GetString(0);
-        object? value = reader.IsDBNull(1) ? null : reader.GetValue(1);
-        return (kind, value);
-    }
-
-    /// <summary>The row's value when it holds a 32-bit integer, else the default (absent, a string, out of range).</summary>
-    private static int IntOf((string Kind, object? Value)? row, int defaultValue) =>
-        row is { Kind: IntKind, Value: long l } && l is >= int.MinValue and <= int.MaxValue ? (int)l : defaultValue;
-
-    private static void Store(SqliteConnection c, SqliteTransaction? tx, string key, string kind, object value)
-    {
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = Upsert;
-        cmd.Parameters.AddWithValue("$key", key);
-        cmd.Parameters.AddWithValue("$kind", kind);
-        cmd.Parameters.AddWithValue("$value", value);
-        cmd.ExecuteNonQuery();
-    }
-
-    // ---- running operations, with recovery from a file damaged while the game runs ----
-
-    private T Read<T>(string what, T fallback, Func<SqliteConnection, T> op)
-    {
+        ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_overlay.Covers(key)) return map(_overlay.Get(key));
             try
             {
-                return Run(op);
+                return map(ReadFile(key));
             }
             catch (Exception e) when (e is SqliteException or PreferenceStoreException or IOException or UnauthorizedAccessException)
             {
-                Log.Error("Preference store " + Path + " could not " + what + ": " + e.Message);
-                return fallback;
+                Log.Error("Preference store " + Path + " could not read " + key + ": " + e.Message);
+
+                // What this run last knew of the key is a better answer than the default.
+                return _mirror.TryGet(key, out StoredValue? known) ? map(known) : fallback;
             }
         }
     }
 
-    private void Write(string what, Action<SqliteConnection> op)
+    /// <summary>Reads the file (recovering once from damage); throws when it cannot be read.</summary>
+    private StoredValue? ReadFile(string key)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            SqliteConnection c = CurrentConnection();
+            try
+            {
+                if (!PreferenceSql.TrySelect(c, key, out StoredValue? row))
+                {
+                    throw new PreferenceStoreException("the file is locked by another program");
+                }
+
+                _mirror.Read(key, row);
+                return row;
+            }
+            catch (SqliteException e) when (IsDamage(e) && attempt == 0 && !IsReadOnly)
+            {
+                ReplaceDamaged(e.Message, c);
+            }
+        }
+    }
+
+    /// <summary>Applies one write: to the file, or kept in memory while the file is locked or read-only.</summary>
+    private int Change(PreferenceChange change)
     {
         lock (_gate)
         {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (IsReadOnly) return change.Apply(_overlay);
             try
             {
-                Run(c =>
+                for (int attempt = 0; ; attempt++)
                 {
-                    op(c);
-                    return 0;
-                });
+                    // Writes keep their order: while earlier ones wait in memory, this one waits behind them.
+                    if (_pending.Count > 0) return Enqueue(change);
+                    SqliteConnection c = CurrentConnection();
+                    try
+                    {
+                        if (FileWasReplaced())
+                        {
+                            ReopenReplaced();
+                            continue;
+                        }
+
+                        int? result = TryCommit(c, change);
+                        return result ?? Enqueue(change);
+                    }
+                    catch (SqliteException e) when (IsDamage(e) && attempt == 0)
+                    {
+                        ReplaceDamaged(e.Message, c);
+                    }
+                }
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                throw new PreferenceStoreException("Preference store " + Path + " could not " + what + ": " + e.Message, e);
+                throw new PreferenceStoreException("Preference store " + Path + " could not " + change.Description + ": " + e.Message, e);
             }
         }
     }
 
-    private T Run<T>(Func<SqliteConnection, T> op)
+    /// <summary>Applies the change in one write transaction; null when the file stayed locked.</summary>
+    private int? TryCommit(SqliteConnection c, PreferenceChange change)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-
-        // Null after a recovery whose fresh start failed: try again rather than stay broken for the whole run.
-        SqliteConnection c = _connection ??= OpenOrReplaceDamaged();
+        if (!PreferenceSql.TryBeginWrite(c)) return null;
+        var view = new FilePreferenceView(c);
+        int result;
         try
         {
-            return op(c);
+            result = Apply(change, view);
+            PreferenceSql.Commit(c);
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch
         {
-            // Damaged under a running game (a disk fault, another program writing into the file): the same remedy
-            // as at start-up, then one more try on the fresh store.
-            _connection = null;
-            SetAsideAndLog(e.Message, c);
-            _connection = OpenFresh();
-            return op(_connection);
+            PreferenceSql.Rollback(c);
+            throw;
+        }
+
+        view.RecordInto(_mirror);
+        return result;
+    }
+
+    private static int Apply(PreferenceChange change, FilePreferenceView view)
+    {
+        // Rows put back after damage are what the file held, not writes of this run.
+        view.OwnWrites = !change.IsRestore;
+        return change.Apply(view);
+    }
+
+    /// <summary>Keeps the change in memory for the background thread; returns what the game sees it produce.</summary>
+    private int Enqueue(PreferenceChange change)
+    {
+        int result = change.Apply(_overlay);
+        _pending.Add(change);
+        if (!_lockLogged)
+        {
+            _lockLogged = true;
+            Log.Error("Preference store " + Path + " is locked by another program; changes are kept in memory and stored " +
+                      "in the background once it is free (first: " + change.Description + ")");
+        }
+
+        WakeWorker();
+        return result;
+    }
+
+    private void WakeWorker()
+    {
+        if (_worker is null)
+        {
+            _worker = new Thread(WriteInBackground) { IsBackground = true, Name = "Preference writer" };
+            _worker.Start();
+        }
+
+        _wake.Set();
+    }
+
+    /// <summary>The value under a key the in-memory layer does not hold: the file's, or what this run last knew.</summary>
+    private StoredValue? ValueBelowOverlay(string key)
+    {
+        try
+        {
+            if (_connection is not null && PreferenceSql.TrySelect(_connection, key, out StoredValue? row))
+            {
+                _mirror.Read(key, row);
+                return row;
+            }
+        }
+        catch (SqliteException)
+        {
+            // Answered from memory below; the next read of the file reports the fault.
+        }
+
+        return _mirror.TryGet(key, out StoredValue? known) ? known : null;
+    }
+
+    private void RebuildOverlay()
+    {
+        _overlay.Reset();
+        foreach (PreferenceChange change in _pending) change.Apply(_overlay);
+    }
+
+    // ---- the background writer: stores what waits in memory once the file is free ----
+
+    private void WriteInBackground()
+    {
+        SqliteConnection? c = null;
+        int connectedGeneration = -1;
+        try
+        {
+            while (true)
+            {
+                PreferenceChange[] batch;
+                int generation;
+                lock (_gate)
+                {
+                    if (_disposed || (_closing && (_pending.Count == 0 || Environment.TickCount64 > _closeDeadline))) return;
+                    if (_pending.Count > 0 && FileWasReplaced()) ReopenReplacedInBackground();
+                    batch = _pending.ToArray();
+                    generation = _generation;
+                }
+
+                if (batch.Length == 0)
+                {
+                    _wake.WaitOne();
+                    continue;
+                }
+
+                try
+                {
+                    if (c is null || connectedGeneration != generation)
+                    {
+                        c?.Dispose();
+                        c = null;
+                        c = Connect(SqliteOpenMode.ReadWrite);
+                        PreferenceSql.SetBusyTimeout(c, BackgroundWaitMilliseconds);
+                        connectedGeneration = generation;
+                    }
+
+                    StoreBatch(c, batch, generation);
+                }
+                catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or PreferenceStoreException)
+                {
+                    if (c is not null) PreferenceSql.Rollback(c);
+                    c?.Dispose();
+                    c = null;
+                    OnBackgroundFailure(e, generation);
+                    _wake.WaitOne(BackgroundWaitMilliseconds);
+                }
+            }
+        }
+        finally
+        {
+            c?.Dispose();
         }
     }
 
-    // ---- opening ----
+    private void StoreBatch(SqliteConnection c, PreferenceChange[] batch, int generation)
+    {
+        if (!PreferenceSql.TryBeginWrite(c)) return;
+        var view = new FilePreferenceView(c);
+        foreach (PreferenceChange change in batch) Apply(change, view);
+        lock (_gate)
+        {
+            if (generation != _generation || _disposed)
+            {
+                // The file was replaced meanwhile: the batch is stored again into the new one.
+                PreferenceSql.Rollback(c);
+                return;
+            }
+
+            PreferenceSql.Commit(c);
+            view.RecordInto(_mirror);
+            _pending.RemoveRange(0, batch.Length);
+            RebuildOverlay();
+            if (_pending.Count == 0)
+            {
+                _lockLogged = false;
+                _workerFailureLogged = false;
+                Log.Info("Preference store " + Path + " is free again; the changes kept in memory are stored");
+            }
+        }
+    }
+
+    private void OnBackgroundFailure(Exception e, int generation)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            if (e is SqliteException s && IsDamage(s) && generation == _generation && _connection is not null)
+            {
+                try
+                {
+                    SqliteConnection damaged = _connection;
+                    _connection = null;
+                    ReplaceDamaged(s.Message, damaged);
+                    return;
+                }
+                catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException or PreferenceStoreException)
+                {
+                    e = again;
+                }
+            }
+
+            if (_workerFailureLogged) return;
+            _workerFailureLogged = true;
+            Log.Error("Preference store " + Path + " could not store the changes kept in memory yet (" + e.Message + "); trying again");
+        }
+    }
+
+    private void ReopenReplacedInBackground()
+    {
+        try
+        {
+            ReopenReplaced();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or PreferenceStoreException)
+        {
+            Log.Error("Preference store " + Path + " could not reopen the replaced file: " + e.Message);
+        }
+    }
+
+    // ---- opening, replacement and damage ----
+
+    private SqliteConnection CurrentConnection()
+    {
+        // Null after a recovery whose fresh start failed: try again rather than stay broken for the whole run.
+        return _connection ??= OpenOrReplaceDamaged();
+    }
+
+    /// <summary>True when the path now names another file than the one opened (moved aside, replaced, deleted).</summary>
+    private bool FileWasReplaced() =>
+        _identity is { } opened && FileIdentity.TryGet(Path, out FileIdentity now) && now != opened;
+
+    private void RememberIdentity() => _identity = FileIdentity.TryGet(Path, out FileIdentity id) ? id : null;
+
+    /// <summary>
+    /// Another process set the file aside and made a new one: close the old one (SQLite sees it moved and leaves the
+    /// new file's -wal alone), open the one the path names now, and put in it what this run knows, for keys it lacks
+    /// (the other process salvaged the same old file, so a key it holds is at least as new).
+    /// </summary>
+    private void ReopenReplaced()
+    {
+        _connection?.Dispose();
+        _connection = null;
+        _generation++;
+        _connection = OpenOrReplaceDamaged();
+        List<(string Key, StoredValue? Value, bool Wins)> rows = _mirror.RowsToCarry(ownValuesWin: false);
+        Log.Error("Preference store " + Path + " was replaced by another process while the game ran; reopened the file " +
+                  "now there and carried over the " + rows.Count + " values this run holds");
+        PutBack(_connection, rows);
+    }
+
+    /// <summary>
+    /// Sets the damaged file aside, opens a fresh one, and puts into it every row of the set-aside file that still
+    /// reads and every value this run holds (its own writes win over salvaged rows).
+    /// </summary>
+    private void ReplaceDamaged(string reason, SqliteConnection damaged)
+    {
+        _connection = null;
+        string? movedTo;
+        try
+        {
+            movedTo = DamagedFiles.SetAside(Path, damaged.Dispose);
+        }
+        finally
+        {
+            // Closed even when a rename failed (the store then opens in memory, see OpenOrInMemory).
+            damaged.Dispose();
+        }
+
+        _generation++;
+        SqliteConnection fresh = OpenFresh();
+        _connection = fresh;
+        RememberIdentity();
+        PreferenceSalvage salvage = PreferenceSalvage.Read(movedTo);
+        var rows = salvage.Rows.Select(r => (r.Key, (StoredValue?)r.Value, Wins: false)).ToList();
+        List<(string Key, StoredValue? Value, bool Wins)> held = _mirror.RowsToCarry(ownValuesWin: true);
+        rows.AddRange(held);
+        string carried = held.Count == 0 ? "" : ", carried over the " + held.Count + " values this run holds";
+        Log.Error("Preference store " + Path + " was damaged (" + reason + "); set aside as " + (movedTo ?? "(nothing to move)") +
+                  ", " + salvage.Summary + carried + "; going on with a fresh store");
+        PutBack(fresh, rows);
+    }
+
+    private void PutBack(SqliteConnection c, List<(string Key, StoredValue? Value, bool Wins)> rows)
+    {
+        if (rows.Count == 0) return;
+        PreferenceChange restore = PreferenceChange.Restore(rows);
+        if (TryCommit(c, restore) is not null) return;
+
+        // Another process already holds the new file's lock: the rows go first into what waits for it.
+        _pending.Insert(0, restore);
+        RebuildOverlay();
+        WakeWorker();
+    }
 
     private SqliteConnection OpenOrReplaceDamaged()
     {
-        SqliteConnection c = Connect();
+        SqliteConnection c = Connect(SqliteOpenMode.ReadWriteCreate);
         string? damage;
         try
         {
             damage = Prepare(c);
-            if (damage is null) return c;
+            if (damage is null)
+            {
+                RememberIdentity();
+                return c;
+            }
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -283,13 +618,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             throw;
         }
 
-        SetAsideAndLog(damage, c);
-        return OpenFresh();
+        ReplaceDamaged(damage, c);
+        return _connection!;
     }
 
     private SqliteConnection OpenFresh()
     {
-        SqliteConnection c = Connect();
+        SqliteConnection c = Connect(SqliteOpenMode.ReadWriteCreate);
         string? damage;
         try
         {
@@ -306,16 +641,52 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         throw new PreferenceStoreException("Preference store " + Path + " is damaged again after a fresh start: " + damage);
     }
 
-    private SqliteConnection Connect()
+    /// <summary>
+    /// Opens the file for reading only, after <paramref name="reason"/> kept it from being opened for writing: as it
+    /// is (it sees the last commits when its -wal and -shm can be read), else as an immutable file (SQLite then
+    /// needs no -shm, which a read-only folder cannot hold).
+    /// </summary>
+    private void OpenReadOnly(string reason)
+    {
+        string[] sources = [Path, new Uri(Path).AbsoluteUri + "?immutable=1"];
+        SqliteException? last = null;
+        foreach (string source in sources)
+        {
+            SqliteConnection c = Connect(SqliteOpenMode.ReadOnly, source);
+            try
+            {
+                PreferenceSql.SetBusyTimeout(c, MainWaitMilliseconds);
+                PreferenceSql.TrySelect(c, "", out _);
+                _connection = c;
+                IsReadOnly = true;
+                Log.Error("Preference store " + Path + " cannot be written (" + reason + "); this run reads the preferences " +
+                          "stored there and keeps its changes in memory only");
+                return;
+            }
+            catch (SqliteException e)
+            {
+                c.Dispose();
+                last = e;
+            }
+        }
+
+        throw last!;
+    }
+
+    private SqliteConnection Connect(SqliteOpenMode mode, string? source = null)
     {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = source ?? Path,
+            Mode = mode,
 
             // One long-lived connection: a pool brings nothing, and a pooled connection would keep a set-aside
             // file open.
             Pooling = false,
+
+            // Seconds: the few statements that go through Microsoft.Data.Sqlite's own retries (setting the file up
+            // at open) give up after one.
+            DefaultTimeout = 1,
         };
         var c = new SqliteConnection(builder.ToString());
         try
@@ -334,12 +705,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private static string? Prepare(SqliteConnection c)
     {
         // The busy timeout first: switching to WAL waits for another process that holds the file.
-        Execute(c, "PRAGMA busy_timeout=5000;");
+        PreferenceSql.SetBusyTimeout(c, MainWaitMilliseconds);
         Execute(c, "PRAGMA journal_mode=WAL;");
         Execute(c, "PRAGMA synchronous=NORMAL;");
         string check = QuickCheck(c);
         if (check != "ok") return "quick_check: " + check;
-        Execute(c, CreateTable);
+        Execute(c, PreferenceSql.CreateTable);
         return null;
     }
 
@@ -360,26 +731,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private void SetAsideAndLog(string reason, SqliteConnection damaged)
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    private static bool CannotWrite(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqlitePerm or SqliteReadOnly or SqliteCantOpen;
+
+    private static bool HasContent(string path)
     {
-        string? movedTo;
         try
         {
-            movedTo = DamagedFiles.SetAside(Path, damaged.Dispose);
+            return File.Exists(path) && new FileInfo(path).Length > 0;
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Closed even when a rename failed (the store then opens in memory, see OpenOrInMemory).
-            damaged.Dispose();
+            return false;
         }
-
-        Log.Error("Preference store " + Path + " was damaged (" + reason + "); set aside as " +
-                  (movedTo ?? "(nothing to move)") + ", starting with a fresh store");
-    }
-
-    private static bool IsDamage(SqliteException e)
-    {
-        int primary = e.SqliteErrorCode & 0xFF;
-        return primary is SqliteCorrupt or SqliteNotADatabase;
     }
 }

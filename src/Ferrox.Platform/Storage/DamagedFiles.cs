@@ -4,8 +4,10 @@ namespace Ferrox.Platform;
 
 /// <summary>
 /// Moves a damaged data file out of the way so a fresh one can take its place; the old bytes stay beside it for a
-/// maintainer to look at. <c>prefs.db</c> becomes <c>prefs.db.damaged-20261222T211500Z</c> (UTC), and its SQLite
-/// companions <c>-wal</c> and <c>-shm</c>, when present, move with the same stamp.
+/// maintainer to look at (and for the store to salvage what still reads). <c>prefs.db</c> becomes
+/// <c>prefs.db.damaged-20261222T211500Z</c> (UTC), and its SQLite companions, when present, become
+/// <c>prefs.db.damaged-20261222T211500Z-wal</c>, <c>…-shm</c> and <c>…-journal</c>: the names SQLite looks for beside
+/// the set-aside file, so opening it replays the last commits its write-ahead log holds.
 /// </summary>
 public static class DamagedFiles
 {
@@ -29,7 +31,7 @@ public static class DamagedFiles
             foreach (string companion in Companions)
             {
                 string from = path + companion;
-                if (File.Exists(from)) File.Copy(from, from + suffix, overwrite: true);
+                if (File.Exists(from)) File.Copy(from, path + suffix + companion, overwrite: true);
             }
 
             close();
@@ -45,7 +47,7 @@ public static class DamagedFiles
         foreach (string companion in Companions)
         {
             string from = path + companion;
-            if (File.Exists(from)) File.Move(from, from + suffix, overwrite: true);
+            if (File.Exists(from)) File.Move(from, path + suffix + companion, overwrite: true);
         }
 
         return moved;
@@ -64,7 +66,7 @@ public static class DamagedFiles
         if (File.Exists(path + suffix)) return true;
         foreach (string companion in Companions)
         {
-            if (File.Exists(path + companion + suffix)) return true;
+            if (File.Exists(path + suffix + companion)) return true;
         }
 
         return false;

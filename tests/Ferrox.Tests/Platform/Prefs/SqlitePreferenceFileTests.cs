@@ -75,7 +75,7 @@ public sealed class SqlitePreferenceFileTests : IDisposable
         store.SetInt("totalCoins", 42);
         Assert.Equal(42, store.GetInt("totalCoins"));
 
-        string[] setAside = Directory.GetFiles(_folder.Path, "prefs.db.damaged-*");
+        string[] setAside = SetAsideDatabases();
         string[] logLines = _log.ErrorLines.Where(l => l.Contains(DbPath, StringComparison.Ordinal)).ToArray();
         if (!damaged)
         {
@@ -87,7 +87,7 @@ public sealed class SqlitePreferenceFileTests : IDisposable
         string moved = Assert.Single(setAside);
         Assert.Matches(new Regex(@"prefs\.db\.damaged-\d{8}T\d{6}Z$"), moved);
         Assert.Equal(content, File.ReadAllBytes(moved));
-        Assert.True(File.Exists(DbPath + "-wal" + moved[DbPath.Length..]), "the -wal beside it moves with the same stamp");
+        Assert.True(File.Exists(moved + "-wal"), "the -wal beside it moves with the same stamp, named as SQLite pairs it");
         string line = Assert.Single(logLines);
         Assert.Contains(Path.GetFileName(moved), line, StringComparison.Ordinal);
     }
@@ -127,7 +127,7 @@ public sealed class SqlitePreferenceFileTests : IDisposable
 
         Assert.Equal("absent", store.GetString("k00000", "absent"));
 
-        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.damaged-*"));
+        Assert.Single(SetAsideDatabases());
         Assert.Single(_log.ErrorLines, l => l.Contains(DbPath + " was damaged", StringComparison.Ordinal));
         store.SetInt("totalCoins", 9);
         Assert.Equal(9, store.GetInt("totalCoins"));
@@ -157,6 +157,11 @@ public sealed class SqlitePreferenceFileTests : IDisposable
         store.Dispose();
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("totalCoins", 1));
     }
+
+    // The set-aside databases, without the -wal and -shm beside them.
+    private string[] SetAsideDatabases() =>
+        Directory.GetFiles(_folder.Path, "prefs.db.damaged-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal)
+            && !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-journal", StringComparison.Ordinal)).ToArray();
 
     // Rows written in one transaction straight into the store's table: quicker than one store write per key.
     private static void FillDirectly(string path, int keys)
