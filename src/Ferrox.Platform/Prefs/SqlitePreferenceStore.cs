@@ -153,6 +153,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return result;
     }
 
+    public bool TryDebitAndSet(string coinsKey, int amount, int defaultValue, IReadOnlyList<(string Key, string Value)> strings,
+        out int balance)
+    {
+        PreferenceMath.CheckDebit(coinsKey, amount, strings);
+        bool spent = false;
+        int result = 0;
+        Write("spend from " + coinsKey, c =>
+        {
+            // BEGIN IMMEDIATE as in AddInt. A statement that fails leaves the transaction uncommitted: disposing it rolls
+            // back the debit together with any string already written.
+            using SqliteTransaction tx = c.BeginTransaction();
+            int current = IntOf(Select(c, tx, coinsKey), defaultValue);
+            if (current < amount)
+            {
+                spent = false;
+                result = current;
+                return;
+            }
+
+            Store(c, tx, coinsKey, IntKind, current - amount);
+            foreach ((string key, string value) in strings) Store(c, tx, key, StringKind, value ?? "");
+            tx.Commit();
+            spent = true;
+            result = current - amount;
+        });
+        balance = result;
+        return spent;
+    }
+
     public void DeleteAll()
     {
         Write("delete all keys", c =>
