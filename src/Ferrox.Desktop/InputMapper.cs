@@ -9,7 +9,7 @@ namespace Ferrox.Desktop;
 /// typed text, the mouse (or a touch) in screen-canvas pixels from the top-left, the fire gesture (the left button
 /// held after going down outside every widget), and the driving direction from WASD, the arrow keys, a gamepad's
 /// left stick or d-pad. A gamepad's A acts as Enter and B as Escape; X and the right shoulder and trigger fire like
-/// Space. A key or click pressed and released within one frame still reaches the next tick as a press (keys through
+/// Space; the left and right shoulders also press Left and Right (the shop pages its tanks with them). A key or click pressed and released within one frame still reaches the next tick as a press (keys through
 /// raylib's queue of pressed keys, clicks through <see cref="MouseClickHook"/>).
 /// </summary>
 internal sealed class InputMapper
@@ -48,6 +48,8 @@ internal sealed class InputMapper
             || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2));
         bool padEnter = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
         bool padBack = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        bool padLeft = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
+        bool padRight = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
 
         // A key that went down and came up again within this frame is only in raylib's queue of pressed keys.
         _tapped.Clear();
@@ -65,6 +67,12 @@ internal sealed class InputMapper
                     break;
                 case Key.Escape:
                     down |= padBack;
+                    break;
+                case Key.Left:
+                    down |= padLeft;
+                    break;
+                case Key.Right:
+                    down |= padRight;
                     break;
                 case Key.Enter:
                     down |= Raylib.IsKeyDown(KeyboardKey.KpEnter) || padEnter;

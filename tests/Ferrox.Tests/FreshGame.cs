@@ -49,6 +49,7 @@ internal sealed class FreshGame : IDisposable
         UIHandler.gameviews = 1;
         UIHandler.reward = 1000;
         UpgradeHandler.canReloadGame = false;
+        UpgradeHandler.upgradeIndex = 0;
         GameManager.isNetActive = true;
         StoreManager.totalCoins = 0;
         StoreManager.ClearListeners();

@@ -49,6 +49,18 @@ public interface IPreferenceStore
     /// </summary>
     int SetIntMax(string key, int value, int defaultValue = 0);
 
+    /// <summary>
+    /// Takes <paramref name="amount"/> from the integer under <paramref name="coinsKey"/> (<paramref name="defaultValue"/>
+    /// when absent or not an integer) and stores every pair of <paramref name="strings"/>, all in one transaction: when
+    /// the call returns true all of it is stored, when it returns false or throws none of it is. False, with nothing
+    /// written, when the integer is below <paramref name="amount"/>. A purchase is made this way, so the coins cannot be
+    /// gone without the thing bought being stored. <paramref name="balance"/> is the integer the key holds afterwards
+    /// (the default when it is still absent).
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="amount"/> is negative.</exception>
+    /// <exception cref="PreferenceStoreException">The store could not write; nothing was stored.</exception>
+    bool TryDebitAndSet(string coinsKey, int amount, int defaultValue, IReadOnlyList<(string Key, string Value)> strings, out int balance);
+
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 }

@@ -72,6 +72,21 @@ public sealed class InMemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    public bool TryDebitAndSet(string coinsKey, int amount, int defaultValue, IReadOnlyList<(string Key, string Value)> strings,
+        out int balance)
+    {
+        PreferenceMath.CheckDebit(coinsKey, amount, strings);
+        lock (_gate)
+        {
+            balance = _values.TryGetValue(coinsKey, out object? v) && v is int i ? i : defaultValue;
+            if (balance < amount) return false;
+            balance -= amount;
+            _values[coinsKey] = balance;
+            foreach ((string key, string value) in strings) _values[key] = value ?? "";
+            return true;
+        }
+    }
+
     public void DeleteAll()
     {
         lock (_gate) _values.Clear();

@@ -42,6 +42,7 @@ internal sealed class PreferenceChange
         DeleteAll,
         Add,
         Max,
+        Spend,
         Restore,
     }
 
@@ -59,6 +60,7 @@ internal sealed class PreferenceChange
         ChangeKind.DeleteAll => "delete all keys",
         ChangeKind.Add => "add to " + Key,
         ChangeKind.Max => "raise " + Key,
+        ChangeKind.Spend => "spend from " + Key,
         _ => "restore " + (_rows?.Count ?? 0) + " values",
     };
 
@@ -73,6 +75,27 @@ internal sealed class PreferenceChange
 
     public static PreferenceChange Max(string key, int value, int defaultValue) =>
         new(ChangeKind.Max, key, amount: value, defaultValue: defaultValue);
+
+    /// <summary>
+    /// A purchase: takes <paramref name="price"/> from the integer under <paramref name="coinsKey"/> and writes the
+    /// strings, only when the balance covers the price. Its result tells both outcomes (see <see cref="Spent"/>).
+    /// </summary>
+    public static PreferenceChange Spend(string coinsKey, int price, int defaultValue, IReadOnlyList<(string Key, string Value)> strings)
+    {
+        var rows = new List<(string Key, StoredValue? Value, bool Wins)>(strings.Count);
+        foreach ((string key, string value) in strings) rows.Add((key, StoredValue.OfString(value), true));
+        return new(ChangeKind.Spend, coinsKey, amount: price, defaultValue: defaultValue, rows: rows);
+    }
+
+    /// <summary>
+    /// Reads a spend's result: true with the balance after it when it was made, false with the balance that did not
+    /// cover the price. (A spend that was made returns the balance, 0 or more; one that was not returns −1 − balance.)
+    /// </summary>
+    public static bool Spent(int result, out int balance)
+    {
+        balance = result >= 0 ? result : -1 - result;
+        return result >= 0;
+    }
 
     /// <summary>
     /// Puts rows back after the file was damaged or replaced: a row marked <c>Wins</c> replaces what the file holds
@@ -108,6 +131,15 @@ internal sealed class PreferenceChange
                 if (_amount <= current) return current;
                 view.Put(Key, StoredValue.OfInt(_amount));
                 return _amount;
+            }
+
+            case ChangeKind.Spend:
+            {
+                int current = StoredValue.IntOf(view.Get(Key), _defaultValue);
+                if (current < _amount || current < 0) return -1 - Math.Max(current, 0);
+                view.Put(Key, StoredValue.OfInt(current - _amount));
+                foreach ((string key, StoredValue? value, _) in _rows!) view.Put(key, value);
+                return current - _amount;
             }
 
             default:

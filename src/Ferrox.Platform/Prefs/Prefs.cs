@@ -33,5 +33,8 @@ public static class Prefs
 
     public static int SetIntMax(string key, int value, int defaultValue = 0) => _store.SetIntMax(key, value, defaultValue);
 
+    public static bool TryDebitAndSet(string coinsKey, int amount, int defaultValue, IReadOnlyList<(string Key, string Value)> strings,
+        out int balance) => _store.TryDebitAndSet(coinsKey, amount, defaultValue, strings, out balance);
+
     public static void DeleteAll() => _store.DeleteAll();
 }

@@ -175,6 +175,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return Change(PreferenceChange.Max(key, value, defaultValue));
     }
 
+    /// <summary>
+    /// A purchase: the debit and the strings in one write transaction, or nothing. Unlike the other writes it never
+    /// waits in memory for a locked file, because whether it may happen depends on the balance the file holds then:
+    /// a file that stays locked past the main thread's wait refuses it with <see cref="PreferenceStoreException"/>.
+    /// </summary>
+    public bool TryDebitAndSet(string coinsKey, int amount, int defaultValue, IReadOnlyList<(string Key, string Value)> strings,
+        out int balance)
+    {
+        PreferenceMath.CheckDebit(coinsKey, amount, strings);
+        int result = Change(PreferenceChange.Spend(coinsKey, amount, defaultValue, strings), mayWait: false);
+        return PreferenceChange.Spent(result, out balance);
+    }
+
     public void DeleteAll() => Change(PreferenceChange.DeleteAll());
 
     /// <summary>
@@ -283,7 +296,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Applies one write: to the file, or kept in memory while the file is locked or read-only.</summary>
-    private int Change(PreferenceChange change)
+    private int Change(PreferenceChange change, bool mayWait = true)
     {
         lock (_gate)
         {
@@ -294,7 +307,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 for (int attempt = 0; ; attempt++)
                 {
                     // Writes keep their order: while earlier ones wait in memory, this one waits behind them.
-                    if (_pending.Count > 0) return Enqueue(change);
+                    if (_pending.Count > 0) return mayWait ? Enqueue(change) : throw Busy(change);
                     SqliteConnection c = CurrentConnection();
                     try
                     {
@@ -305,7 +318,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                         }
 
                         int? result = TryCommit(c, change);
-                        return result ?? Enqueue(change);
+                        if (result is int done) return done;
+                        return mayWait ? Enqueue(change) : throw Busy(change);
                     }
                     catch (SqliteException e) when (IsDamage(e) && attempt == 0)
                     {
@@ -319,6 +333,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
         }
     }
+
+    private PreferenceStoreException Busy(PreferenceChange change) =>
+        new("Preference store " + Path + " is locked by another program and could not " + change.Description + " now; nothing was written");
 
     /// <summary>Applies the change in one write transaction; null when the file stayed locked.</summary>
     private int? TryCommit(SqliteConnection c, PreferenceChange change)

@@ -9,7 +9,7 @@ namespace Ferrox.Platform;
 /// in hierarchy order; widgets under a <see cref="CanvasGroup"/> that is not interactable do not count, and a canvas
 /// with nothing to focus that a pointer-blocking image covers from edge to edge hides the canvases below it too (a
 /// loading card over a page). Tab, Down and Right move to the next widget, Shift+Tab, Up and Left to the previous one,
-/// wrapping at the ends. The arrow keys drive the tank instead while an on-screen <see cref="Joystick"/> is active on a
+/// wrapping at the ends; Left and Right do not while a <see cref="SideKeysClaim"/> is active on that canvas. The arrow keys drive the tank instead while an on-screen <see cref="Joystick"/> is active on a
 /// screen canvas; Tab always moves. Enter clicks the focused button once per press, or starts editing the focused
 /// field (whose own Enter then ends the edit). A field takes typed text while it has the focus.
 /// </para>
@@ -75,11 +75,16 @@ public static class UIFocus
         }
 
         bool tab = Input.GetKeyDown(Key.Tab);
-        bool next = Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.Right);
-        bool previous = Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Left);
-        if (s.Widget is null && !s.KeyboardMode && !tab && !next && !previous) return false;
+        bool down = Input.GetKeyDown(Key.Down);
+        bool up = Input.GetKeyDown(Key.Up);
+        bool right = Input.GetKeyDown(Key.Right);
+        bool left = Input.GetKeyDown(Key.Left);
+        if (s.Widget is null && !s.KeyboardMode && !tab && !down && !up && !right && !left) return false;
 
-        bool driving = Collect(s, engine.Scene);
+        bool driving = Collect(s, engine.Scene, out bool sidesClaimed);
+        bool next = down || (right && !sidesClaimed);
+        bool previous = up || (left && !sidesClaimed);
+        if (s.Widget is null && !s.KeyboardMode && !tab && !next && !previous) return false;
         bool placed = Reconcile(s, driving);
 
         int step = 0;
@@ -109,10 +114,14 @@ public static class UIFocus
 
     /// <summary>
     /// Fills the candidates from the topmost screen canvas that has any; true when an on-screen joystick is active on
-    /// any screen canvas (the arrow keys then drive).
+    /// any screen canvas (the arrow keys then drive). <paramref name="sidesClaimed"/>: a <see cref="SideKeysClaim"/> is
+    /// active on that canvas.
     /// </summary>
-    private static bool Collect(FocusState s, Scene scene)
+    private static bool Collect(FocusState s, Scene scene) => Collect(s, scene, out _);
+
+    private static bool Collect(FocusState s, Scene scene, out bool sidesClaimed)
     {
+        sidesClaimed = false;
         s.Candidates.Clear();
         UILayout.CollectCanvases(scene, s.Screen, s.World);
         bool driving = false;
@@ -128,6 +137,7 @@ public static class UIFocus
                 {
                     if (comp is Joystick stick && stick.isActiveAndEnabled) driving = true;
                     if (settled) continue;
+                    if (comp is SideKeysClaim { isActiveAndEnabled: true }) sidesClaimed = true;
                     if (IsFocusable(comp)) s.Candidates.Add(comp);
                     else if (comp is Image { raycastTarget: true } img && img.isActiveAndEnabled && CoversScreen(obj)) covers = true;
                 }

@@ -94,6 +94,56 @@ public static class StoreManager
             return false;
         }
 
+        try
+        {
+            Prefs.SetString(key, PackFlagArray(flags));
+            return true;
+        }
+        catch (PreferenceStoreException e)
+        {
+            Log.Error("Flag array " + key + " not stored: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A purchase: debits <paramref name="price"/> and stores <paramref name="flags"/> under <paramref name="key"/> as a
+    /// packed flag array, in one store transaction, so the coins are never gone without the ownership stored, nor the
+    /// reverse. False, with nothing changed, when the stored balance (the cached one while the key has never been
+    /// written) is below the price, when the store could not write (a line on the error channel), or for a negative
+    /// price or more than <see cref="MaxFlags"/> flags. Listeners of <see cref="coinsUpdatedEvent"/> hear of a purchase made.
+    /// </summary>
+    public static bool TryPurchase(int price, string key, bool[] flags)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(flags);
+        if (price < 0 || flags.Length > MaxFlags)
+        {
+            Log.Error("Purchase refused: price " + price + ", " + flags.Length + " flags under " + key);
+            return false;
+        }
+
+        bool bought;
+        int balance;
+        try
+        {
+            bought = Prefs.TryDebitAndSet(GameEnums.totalCoins, price, totalCoins, [(key, PackFlagArray(flags))], out balance);
+        }
+        catch (PreferenceStoreException e)
+        {
+            Log.Error("Purchase not stored: " + e.Message);
+            return false;
+        }
+
+        totalCoins = balance;
+        if (bought) coinsUpdatedEvent?.Invoke();
+        return bought;
+    }
+
+    /// <summary>The stored form of <paramref name="flags"/>: Base64 of the type byte 2, the count and the flags, 8 to a byte.</summary>
+    public static string PackFlagArray(bool[] flags)
+    {
+        ArgumentNullException.ThrowIfNull(flags);
         byte[] bytes = new byte[HeaderBytes + ((flags.Length + 7) / 8)];
         bytes[0] = BooleanArrayType;
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1), flags.Length);
@@ -102,16 +152,7 @@ public static class StoreManager
             if (flags[i]) bytes[HeaderBytes + (i / 8)] |= (byte)(1 << (i % 8));
         }
 
-        try
-        {
-            Prefs.SetString(key, Convert.ToBase64String(bytes));
-            return true;
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Flag array " + key + " not stored: " + e.Message);
-            return false;
-        }
+        return Convert.ToBase64String(bytes);
     }
 
     /// <summary>

@@ -183,7 +183,7 @@ public class UIHandler : Component
             case ShopPage:
                 SetMusicVolume(sound, 0.3f);
                 if (sound is not null && !sound.IsSourcePlaying(FirstMusicSource(sound))) sound.PlayBgOf(0, true, 0f);
-                // The shop's controller pages through the types from the selected one when it opens (it arrives with the shop).
+                if (UpgradeHandler.Instance is not null) UpgradeHandler.resetAllIndexes();
                 break;
             case GameplayPage:
                 joysticks?.SetActive(true);

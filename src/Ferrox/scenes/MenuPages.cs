@@ -55,6 +55,9 @@ public sealed class MenuPages
 
     public Button QuitNo { get; private set; } = null!;
 
+    /// <summary>The shop page's content, handed to the shop controller by the scene.</summary>
+    public ShopPage ShopView { get; private set; } = null!;
+
     public GameObject PauseOverlay { get; private set; } = null!;
 
     public GameObject QuitDialog { get; private set; } = null!;
@@ -251,8 +254,7 @@ public sealed class MenuPages
     {
         GameObject page = Page(canvas, "ShopPage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
-        Text(page, "Title", "Shop", Top, new Vector2(0f, -110f), new Vector2(900f, 130f), 100f, Gold, outline: true);
-        Panel(page, "Stock", Centre, new Vector2(0f, -30f), new Vector2(1500f, 640f));
+        ShopView = ShopPage.Build(page, ui);
         ShopBack = Button(page, "Back", "Back", ButtonStyle.Neutral, TopLeft, new Vector2(190f, -90f), new Vector2(300f, 110f),
             () => ui.ShowPage(UIHandler.MainPage));
         Wallet(page, TopRight, new Vector2(-230f, -80f));

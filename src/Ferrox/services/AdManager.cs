@@ -241,7 +241,7 @@ public class AdManager : Component
                 FindLive<UIHandler>()?.RewardCallback();
                 break;
             case 2:
-                // The shop adds UpgradeHandler.RewardVideoSkin here.
+                FindLive<UpgradeHandler>()?.RewardVideoSkin();
                 break;
         }
     }

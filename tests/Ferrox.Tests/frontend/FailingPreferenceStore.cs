@@ -59,6 +59,13 @@ internal sealed class FailingPreferenceStore : IPreferenceStore
         return Values.SetIntMax(key, value, defaultValue);
     }
 
+    public bool TryDebitAndSet(string coinsKey, int amount, int defaultValue, IReadOnlyList<(string Key, string Value)> strings,
+        out int balance)
+    {
+        ThrowOnWrite(coinsKey);
+        return Values.TryDebitAndSet(coinsKey, amount, defaultValue, strings, out balance);
+    }
+
     public void DeleteAll()
     {
         ThrowOnWrite("every key");

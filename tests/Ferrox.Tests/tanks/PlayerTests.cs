@@ -39,6 +39,8 @@ public sealed class PlayerTests
     public void The_selected_type_and_skin_give_the_tank_its_sprites_and_health(int type, int skin, float health)
     {
         using var world = new TankWorld();
+        // The shop's start-up selects the type it shows when that one is owned; it shows this one, not owned on a first run.
+        UpgradeHandler.upgradeIndex = type;
         UpgradeHandler.selectedUpgrade = type;
         UpgradeHandler.selectedType = skin;
         world.Settle();

@@ -129,6 +129,31 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
         Assert.Equal(55, second.GetInt("bestScore"));
     }
 
+    // A purchase depends on the balance the file holds when it is made, so it never waits in memory: on a locked file it
+    // is refused at once and nothing of it is written, then or later.
+    [Fact]
+    public void A_purchase_on_a_file_locked_by_another_program_is_refused_and_writes_nothing()
+    {
+        using (var setup = new SqlitePreferenceStore(DbPath)) setup.SetInt("totalCoins", 5000);
+        using var store = new SqlitePreferenceStore(DbPath);
+        using (SqliteConnection holder = Open(DbPath, SqliteOpenMode.ReadWrite))
+        {
+            Execute(holder, "BEGIN IMMEDIATE;");
+            var watch = Stopwatch.StartNew();
+            Assert.Throws<PreferenceStoreException>(() =>
+                store.TryDebitAndSet("totalCoins", 3000, 0, [("vehicleBought", "Ag8AAAADAA==")], out _));
+            Assert.True(watch.ElapsedMilliseconds < 500, "the purchase waited " + watch.ElapsedMilliseconds + " ms");
+            Assert.Equal(0, store.PendingWrites);
+            Execute(holder, "COMMIT;");
+        }
+
+        Assert.True(store.TryDebitAndSet("totalCoins", 3000, 0, [("vehicleBought", "Ag8AAAADAA==")], out int balance));
+        Assert.Equal(2000, balance);
+        Assert.False(store.TryDebitAndSet("totalCoins", 3000, 0, [("skinsBought", "x")], out balance));
+        Assert.Equal(2000, balance);
+        Assert.False(store.HasKey("skinsBought"));
+    }
+
     [Fact]
     public void A_file_locked_by_another_program_keeps_writes_in_memory_and_stores_them_once_it_is_free()
     {
