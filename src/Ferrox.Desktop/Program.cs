@@ -15,6 +15,7 @@ if (options.Help)
     return 0;
 }
 
+using IDisposable? fileSizeSignal = FileSizeSignal.Catch();
 using var data = new DataSetup(options.DataDir);
 if (options.Headless) return HeadlessRun.Run(options);
 return new DesktopHost(options).Run();
