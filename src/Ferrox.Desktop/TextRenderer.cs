@@ -54,17 +54,21 @@ internal sealed class TextRenderer : IDisposable
         Load();
     }
 
-    /// <summary>Width and height of one line at a glyph height in pixels.</summary>
+    /// <summary>Width and height of one line at a glyph height in pixels (of its first <see cref="TextCap.MaxChars"/> characters).</summary>
     public Vector2 Measure(string line, float size)
     {
         if (line.Length == 0) return new Vector2(0f, size);
-        return Raylib.MeasureTextEx(_font, line, size, Spacing(size));
+        return Raylib.MeasureTextEx(_font, TextCap.Clip(line), size, Spacing(size));
     }
 
-    /// <summary>Draws one line with its top-left corner at the position (raylib coordinates, y down).</summary>
+    /// <summary>
+    /// Draws one line with its top-left corner at the position (raylib coordinates, y down); at most its first
+    /// <see cref="TextCap.MaxChars"/> characters.
+    /// </summary>
     public void Draw(string line, Vector2 topLeft, float size, RColor color)
     {
         if (line.Length == 0 || color.A == 0) return;
+        line = TextCap.Clip(line);
         NoteGlyphs(line);
         Raylib.DrawTextEx(_font, line, topLeft, size, Spacing(size), color);
     }
