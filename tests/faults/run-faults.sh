@@ -236,7 +236,7 @@ if want long_data_path; then
     for i in $(seq 1 12); do d="$d/$(printf 'folder%02d' "$i")_with_a_long_name_to_pass_the_limit_of_sqlite"; done
     mkdir -p "$d"
     game "$d" 30 --quit-after 1
-    said=$(grep -iE 'memory|too long|limit' "$d.err" | head -1)
+    said=$(sed "s#$d#DIR#g" "$d.err" | grep -iE 'memory|too long|limit' | head -1)
     if [ "$RC" != 0 ]; then say long_data_path "$(failed $RC)" "exit $RC"
     elif [ -n "$said" ]; then say long_data_path held "${#d}-character path; said: ${said:0:160}"
     else say long_data_path lost "${#d}-character path; nothing said on stderr about keeping the preferences in memory"
