@@ -14,7 +14,7 @@ namespace Ferrox.Desktop;
 /// timed quit never pause). F11 and Alt+Enter switch between a window and fullscreen. The game may ask to close
 /// (<see cref="Engine.RequestQuit"/>): the loop then ends with exit code 0.
 /// </summary>
-internal sealed class DesktopHost(DesktopOptions options)
+internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 {
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
@@ -157,7 +157,7 @@ internal sealed class DesktopHost(DesktopOptions options)
         int? exit = null;
         if (shoot)
         {
-            exit = Screenshot.Save(options.ScreenshotPath!) ? 0 : 1;
+            exit = Screenshot.Save(options.ScreenshotPath!, dataFolder) ? 0 : 1;
         }
 
         Raylib.EndDrawing();

@@ -141,7 +141,54 @@ public sealed class DesktopOptions
             return false;
         }
 
+        if (options.Headless && WindowOnly(options) is string windowOption)
+        {
+            error = windowOption + " needs the window, and --headless opens none; leave one of them out";
+            return false;
+        }
+
         return true;
+    }
+
+    /// <summary>
+    /// Why the screenshot cannot be saved where <c>--screenshot</c> says, or null when it can: its folder must exist,
+    /// unless it lies inside the data folder (<paramref name="dataFolder"/>, absolute), where the game makes it. A path
+    /// outside is never given folders the player did not make (a typo would otherwise leave new folders about).
+    /// </summary>
+    public string? ScreenshotFolderProblem(string dataFolder)
+    {
+        if (ScreenshotPath is null) return null;
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(ScreenshotPath));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "--screenshot: \"" + ScreenshotPath + "\" is not a usable path: " + e.Message;
+        }
+
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder) || IsInside(folder, dataFolder)) return null;
+        return "--screenshot: the folder " + folder + " does not exist (make it first, or save inside the data folder " + dataFolder + ")";
+    }
+
+    /// <summary>True when <paramref name="path"/> is <paramref name="folder"/> or lies under it (both absolute).</summary>
+    internal static bool IsInside(string path, string folder)
+    {
+        string relative = Path.GetRelativePath(folder, path);
+        return relative == "." || (!Path.IsPathRooted(relative) && relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+    }
+
+    /// <summary>The first option given that only the window acts on, or null.</summary>
+    private static string? WindowOnly(DesktopOptions o)
+    {
+        if (o.ScreenshotPath is not null) return "--screenshot";
+        if (o.Demo) return "--demo";
+        if (o.Page is not null) return "--page";
+        if (o.WindowSize is not null) return "--window-size";
+        if (o.Fullscreen == true) return "--fullscreen";
+        if (o.Fullscreen == false) return "--windowed";
+        return null;
     }
 
     /// <summary>The text <c>--help</c> prints.</summary>

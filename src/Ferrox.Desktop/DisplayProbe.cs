@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Ferrox.Desktop;
 
 /// <summary>
-/// Checks that an X display answers before raylib opens its window: raylib's window layer (GLFW on X11) crashes the
-/// process when it cannot connect, where the game should instead say what is wrong. Other systems are not probed.
+/// Checks that an X display answers, and that it gives the OpenGL the window needs (<see cref="GlProbe"/>), before
+/// raylib opens its window: raylib's window layer (GLFW on X11) crashes the process when it cannot connect or get a
+/// context, where the game should instead say what is wrong. Other systems are not probed.
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -18,8 +19,14 @@ internal static partial class DisplayProbe
         {
             nint connection = XOpenDisplay(0);
             if (connection == 0) return "the X display " + display + " does not answer";
-            XCloseDisplay(connection);
-            return null;
+            try
+            {
+                return GlProbe.Problem(connection);
+            }
+            finally
+            {
+                XCloseDisplay(connection);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

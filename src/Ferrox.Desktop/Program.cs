@@ -30,6 +30,13 @@ if (options.ExportSoundsDir is { } soundDir)
     }
 }
 
+using IDisposable? fileSizeSignal = FileSizeSignal.Catch();
 using var data = new DataSetup(options.DataDir);
+if (options.ScreenshotFolderProblem(data.Folder.Path) is string badShot)
+{
+    Console.Error.WriteLine("Ferrox: " + badShot);
+    return 2;
+}
+
 if (options.Headless) return HeadlessRun.Run(options);
-return new DesktopHost(options).Run();
+return new DesktopHost(options, data.Folder.Path).Run();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ferrox.Platform;
 using Raylib_cs;
@@ -28,7 +27,7 @@ internal sealed class TextRenderer : IDisposable
         for (int c = 0x20; c < 0x7F; c++) _codepoints.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) _codepoints.Add(c);
         foreach (int c in "€–—‘’“”•…×✓▲▼◀▶←→↑↓") _codepoints.Add(c);
-        _path = FindSystemFont();
+        _path = SystemFont.Find("fc-match", SystemFont.Timeout);
         Load();
     }
 
@@ -55,17 +54,21 @@ internal sealed class TextRenderer : IDisposable
         Load();
     }
 
-    /// <summary>Width and height of one line at a glyph height in pixels.</summary>
+    /// <summary>Width and height of one line at a glyph height in pixels (of its first <see cref="TextCap.MaxChars"/> characters).</summary>
     public Vector2 Measure(string line, float size)
     {
         if (line.Length == 0) return new Vector2(0f, size);
-        return Raylib.MeasureTextEx(_font, line, size, Spacing(size));
+        return Raylib.MeasureTextEx(_font, TextCap.Clip(line), size, Spacing(size));
     }
 
-    /// <summary>Draws one line with its top-left corner at the position (raylib coordinates, y down).</summary>
+    /// <summary>
+    /// Draws one line with its top-left corner at the position (raylib coordinates, y down); at most its first
+    /// <see cref="TextCap.MaxChars"/> characters.
+    /// </summary>
     public void Draw(string line, Vector2 topLeft, float size, RColor color)
     {
         if (line.Length == 0 || color.A == 0) return;
+        line = TextCap.Clip(line);
         NoteGlyphs(line);
         Raylib.DrawTextEx(_font, line, topLeft, size, Spacing(size), color);
     }
@@ -109,30 +112,6 @@ internal sealed class TextRenderer : IDisposable
 
         _font = Raylib.GetFontDefault();
         _ownFont = false;
-    }
-
-    /// <summary>fontconfig's file for "sans", when fc-match exists and names a readable TTF or OTF.</summary>
-    private static string? FindSystemFont()
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using Process? p = Process.Start(psi);
-            if (p is null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(5000)) p.Kill();
-            string ext = Path.GetExtension(file).ToLowerInvariant();
-            return File.Exists(file) && (ext == ".ttf" || ext == ".otf") ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
-        {
-            return null;
-        }
     }
 
     public void Dispose()

@@ -10,7 +10,7 @@ namespace Ferrox.Desktop;
 /// <summary>
 /// Draws one canvas's widgets in hierarchy order (later on top), each at its <see cref="UILayout"/> rectangle and
 /// faded by its groups: images (sprite or flat colour, filled part only, pressed and disabled buttons tinted),
-/// labels (alignment, outline, revealed characters), input fields (their text and a blinking caret while focused;
+/// labels (alignment, outline, revealed characters; the first <see cref="TextCap.MaxChars"/> characters), input fields (their text and a blinking caret while focused;
 /// the placeholder only while empty) and joysticks (a base ring and a handle pushed by the drag or the keys); then a
 /// ring around the widget that has the keyboard focus (<see cref="UIFocus"/>).
 /// </summary>
@@ -28,6 +28,7 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
     private readonly Dictionary<Label, InputField> _focusedFieldLabels = [];
     private readonly string[] _oneLine = new string[1];
     private readonly Dictionary<string, string[]> _splitTexts = [];
+    private readonly List<string> _shownLines = [];
 
     /// <summary>Real time in seconds, for the caret's blink.</summary>
     public double Clock { get; set; }
@@ -168,14 +169,15 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
     {
         size = label.fontSize * map.Scale.Y;
         Rectangle area = map.Rect(rect);
-        string[] lines = LinesOf(label.VisibleText);
+        TextCap.Lines(LinesOf(label.VisibleText), _shownLines);
+        List<string> lines = _shownLines;
         float advance = size * LineAdvance;
-        float top = area.Y + (area.Height - (advance * (lines.Length - 1) + size)) * 0.5f;
+        float top = area.Y + (area.Height - (advance * (lines.Count - 1) + size)) * 0.5f;
         RColor color = Colors.ToRaylib(label.color, alpha);
         RColor outline = new((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.85f));
         float d = MathF.Max(size * 0.06f, 0.0001f);
         Vector2 end = new(area.X, top);
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
             string line = lines[i];
             float width = text.Measure(line, size).X;

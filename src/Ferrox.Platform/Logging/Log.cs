@@ -35,6 +35,10 @@ public static class Log
         Write(LogChannel.Error, "Exception in " + context + ": " + exception);
     }
 
+    /// <summary>
+    /// Hands the line to every sink. Never throws: a sink that throws anything (a full disk, a file-size limit, a closed
+    /// stream) is dropped at once, and one error line says so, on stderr and in the sinks that remain.
+    /// </summary>
     private static void Write(LogChannel channel, string line)
     {
         ILogSink[] sinks = _sinks;
@@ -44,10 +48,36 @@ public static class Log
             {
                 sink.Write(channel, line);
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e)
             {
-                // A full disk, a closed stderr or a log file already closed at exit must not take the game down.
+                Drop(sink, e);
             }
+        }
+    }
+
+    private static void Drop(ILogSink sink, Exception failure)
+    {
+        ILogSink[] rest;
+        lock (Gate)
+        {
+            // Another thread may have met the same failure and dropped it already: one notice per sink.
+            if (Array.IndexOf(_sinks, sink) < 0) return;
+            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+            rest = _sinks;
+        }
+
+        string what = sink is FileLogSink file ? "file " + file.Path : sink.GetType().Name;
+        string notice = "The log " + what + " failed and is no longer written (" + failure.GetType().Name + ": " + failure.Message + ")";
+        // The remaining sinks get it like any line (one that fails in turn is dropped the same way).
+        Write(LogChannel.Error, notice);
+        if (sink is StderrLogSink || Array.Exists(rest, s => s is StderrLogSink)) return;
+        try
+        {
+            Console.Error.WriteLine("ERROR " + notice);
+        }
+        catch (Exception)
+        {
+            // Nowhere left to say it.
         }
     }
 }

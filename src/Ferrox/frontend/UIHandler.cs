@@ -144,7 +144,7 @@ public class UIHandler : Component
             ShowPage(MainPage);
         }
 
-        if (playerNameTxt is not null) playerNameTxt.text = Prefs.GetString(GameEnums.ProfileName, DefaultName);
+        if (playerNameTxt is not null) playerNameTxt.text = string.Concat(Prefs.GetString(GameEnums.ProfileName, DefaultName).EnumerateRunes().Take(playerNameTxt.characterLimit > 0 ? playerNameTxt.characterLimit : int.MaxValue));
     }
 
     protected override void OnDestroy()

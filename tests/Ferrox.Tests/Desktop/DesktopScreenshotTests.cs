@@ -82,6 +82,56 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.True(counts.Values.Max() < samples * 0.9, "one colour covers over 90% of the screenshot");
     }
 
+    [SkippableTheory]
+    [InlineData("-screen 0 1280x720x24 -extension GLX")]
+    [InlineData("-screen 0 1280x720x8")]
+    public void A_display_without_opengl_is_refused_with_a_reason_before_the_window_opens(string server)
+    {
+        string? xvfbRun = FindOnPath("xvfb-run");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(xvfbRun is null && ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
+        Skip.If(xvfbRun is null, "no xvfb-run");
+
+        string dataDir = Path.Combine(_dir, "data");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in (string[])["-a", "-s", server, dotnet, DesktopDll(), "--data-dir", dataDir, "--quit-after", "1"]) psi.ArgumentList.Add(a);
+
+        (int exit, string output) = RunWithTimeout(psi);
+
+        Assert.True(exit == 1, "the game exited with " + exit + ":\n" + output);
+        const string said = "The window cannot be opened: the X display has no OpenGL (GLX) extension";
+        Assert.Contains(said, output);
+        Assert.Contains(said, File.ReadAllText(Path.Combine(dataDir, "ferrox.log")));
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_systems_reason()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
+        string? xvfbRun = FindOnPath("xvfb-run");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(xvfbRun is null && ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
+        Skip.If(xvfbRun is null, "no xvfb-run");
+
+        // The file is a full disk: the folder exists, the write itself fails.
+        Directory.CreateDirectory(_dir);
+        string shot = Path.Combine(_dir, "full.png");
+        File.CreateSymbolicLink(shot, "/dev/full");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopDll(), "--data-dir", Path.Combine(_dir, "data"),
+            "--screenshot", shot, "--screenshot-after", "0.2"])
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        (int exit, string output) = RunWithTimeout(psi);
+
+        Assert.True(exit == 1, "the game exited with " + exit + ":\n" + output);
+        Assert.Contains("Screenshot could not be written to " + shot + ": No space left on device", output);
+    }
+
     private static (int Exit, string Output) RunWithTimeout(ProcessStartInfo psi)
     {
         using var process = new Process { StartInfo = psi };

@@ -1,0 +1,415 @@
+#!/usr/bin/env bash
+# Runs the game under faults and bad input, against the real executable, and prints one line per case:
+#   case=NAME result=held|lost|crashed|hung detail=...
+# held: the game did the right thing; lost: it ran but lost data or said nothing; crashed: it died by a signal or
+# aborted; hung: it did not end within the case's time limit. Every case runs in a fresh data folder under one
+# temporary folder (kept with KEEP=1) and is bounded by `timeout`.
+#
+# Needs: bash, the .NET SDK, sqlite3, Xvfb and xvfb-run (window cases; skipped without them), setpriv (the read-only
+# case when run as root). Run by hand from anywhere: tests/faults/run-faults.sh [NAME-FILTER]
+set -u
+
+ROOT=$(cd "$(dirname "$0")/../.." && pwd)
+FILTER=${1:-}
+T=$(mktemp -d "${TMPDIR:-/tmp}/ferrox-faults.XXXXXX")
+chmod 755 "$T"
+trap 'chmod -R u+w "$T" 2>/dev/null; [ "${KEEP:-0}" = 1 ] && echo "kept $T" >&2 || rm -rf "$T"' EXIT
+
+echo "building..." >&2
+if ! dotnet build "$ROOT/Ferrox.sln" -nologo -v q >"$T/build.log" 2>&1; then
+    cat "$T/build.log" >&2
+    exit 1
+fi
+
+GAME=$ROOT/src/Ferrox.Desktop/bin/Debug/net10.0/Ferrox.Desktop.dll
+PROBE=$ROOT/tests/Ferrox.PrefsProbe/bin/Debug/net10.0/Ferrox.PrefsProbe.dll
+HAVE_X=0
+command -v xvfb-run >/dev/null && command -v Xvfb >/dev/null && HAVE_X=1
+
+say() { echo "case=$1 result=$2 detail=$3"; }
+
+# The result for an exit code that is not the expected one: 124 timeout, 128+N a signal, 134 an abort.
+failed() {
+    local rc=$1
+    if [ "$rc" = 124 ] || [ "$rc" = 137 ]; then echo hung
+    elif [ "$rc" -ge 128 ]; then echo crashed
+    else echo lost
+    fi
+}
+
+want() { [ -z "$FILTER" ] || [[ "$1" == *"$FILTER"* ]]; }
+
+# A fresh data folder for case $1.
+folder() { local d="$T/$1"; mkdir -p "$d"; echo "$d"; }
+
+# game DIR SECONDS [options...]: a headless run; stdout and stderr kept in DIR/../NAME.out / .err; sets RC.
+game() {
+    local d=$1 limit=$2
+    shift 2
+    timeout -k 5 "$limit" dotnet "$GAME" --headless --data-dir "$d" "$@" >"$d.out" 2>"$d.err"
+    RC=$?
+}
+
+# window DIR SECONDS XVFB-SERVER-ARGS [options...]: a windowed run under xvfb-run; sets RC.
+window() {
+    local d=$1 limit=$2 server=$3
+    shift 3
+    timeout -k 5 "$limit" xvfb-run -a -s "$server" dotnet "$GAME" --data-dir "$d" "$@" >"$d.out" 2>"$d.err"
+    RC=$?
+}
+
+value() { sqlite3 "$1" "select value from prefs where key='$2'" 2>/dev/null; }
+
+new_store() {
+    sqlite3 "$1" "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID;
+        INSERT INTO prefs VALUES('totalCoins','int',777),('_ProfileName','string','Dunya');"
+}
+
+# The coins a run credited, from its "-->> AddCoins N" lines.
+credited() { grep -o -- '-->> AddCoins [0-9]*' "$1" | awk '{s+=$3} END {print s+0}'; }
+
+now() { date +%s.%N; }
+elapsed() { echo "$(now) - $1" | bc | xargs printf '%.1f'; }
+
+# ---- the preference store -------------------------------------------------------------------------------------------
+
+if want damaged_at_start; then
+    d=$(folder damaged_at_start)
+    head -c 8192 /dev/urandom >"$d/prefs.db"
+    game "$d" 30 --quit-after 5
+    check=$(sqlite3 "$d/prefs.db" "PRAGMA quick_check" 2>&1)
+    aside=$(ls "$d" | grep -c damaged)
+    if [ "$RC" != 0 ]; then say damaged_at_start "$(failed $RC)" "exit $RC"
+    elif [ "$check" = ok ] && [ "$aside" -ge 1 ]; then say damaged_at_start held "fresh store ok, $aside file(s) set aside"
+    else say damaged_at_start lost "quick_check=$check set_aside=$aside"
+    fi
+fi
+
+if want salvage_at_start; then
+    d=$(folder salvage_at_start)
+    new_store "$d/prefs.db"
+    # Rows after totalCoins in key order fill the last pages; damaging those leaves totalCoins readable.
+    sqlite3 "$d/prefs.db" "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i+1 FROM n WHERE i<3000)
+        INSERT INTO prefs SELECT 'zz_filler_'||printf('%05d',i),'string',hex(randomblob(40)) FROM n;"
+    pages=$(( $(stat -c %s "$d/prefs.db") / 4096 ))
+    dd if=/dev/urandom of="$d/prefs.db" bs=4096 seek=$((pages - 2)) count=2 conv=notrunc status=none
+    before=$(value "$d/prefs.db" totalCoins)
+    game "$d" 30 --quit-after 1
+    after=$(value "$d/prefs.db" totalCoins)
+    if [ "$RC" != 0 ]; then say salvage_at_start "$(failed $RC)" "exit $RC"
+    elif [ "${after:-0}" -ge 777 ] 2>/dev/null; then say salvage_at_start held "damaged file read $before; the store now holds $after"
+    else say salvage_at_start lost "damaged file read ${before:-nothing}; the store now holds ${after:-nothing}"
+    fi
+fi
+
+if want salvage_while_running; then
+    d=$(folder salvage_while_running)
+    new_store "$d/prefs.db"
+    timeout -k 5 90 dotnet "$GAME" --headless --data-dir "$d" --seed 3 --quit-after 600 >"$d.out" 2>"$d.err" &
+    pid=$!
+    sleep 2
+    size=$(stat -c %s "$d/prefs.db")
+    head -c "$size" /dev/urandom | dd of="$d/prefs.db" conv=notrunc status=none
+    wait $pid
+    RC=$?
+    coins=$(value "$d/prefs.db" totalCoins)
+    name=$(value "$d/prefs.db" _ProfileName)
+    want_coins=$((777 + $(credited "$d.err")))
+    if [ "$RC" != 0 ]; then say salvage_while_running "$(failed $RC)" "exit $RC"
+    elif [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ]; then say salvage_while_running held "coins $coins, name $name"
+    else say salvage_while_running lost "coins ${coins:-none} (want $want_coins), name ${name:-none} (want Dunya)"
+    fi
+fi
+
+if want wal_pairing; then
+    d=$(folder wal_pairing)
+    # A store in WAL mode whose last commit is still in its -wal (the writer was killed), then a main file that no
+    # longer reads as a database.
+    sqlite3 "$d/prefs.db" "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID;
+        WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i+1 FROM n WHERE i<200)
+        INSERT INTO prefs SELECT 'filler_'||i,'string',hex(randomblob(40)) FROM n; PRAGMA journal_mode=WAL;" >/dev/null
+    { echo "INSERT INTO prefs VALUES('totalCoins','int',777);"; sleep 5; } | sqlite3 "$d/prefs.db" >/dev/null &
+    writer=$!
+    sleep 1
+    kill -9 $writer 2>/dev/null
+    wait $writer 2>/dev/null
+    head -c 16 /dev/urandom | dd of="$d/prefs.db" conv=notrunc status=none
+    had_wal=$([ -s "$d/prefs.db-wal" ] && echo yes || echo no)
+    game "$d" 30 --quit-after 1
+    unpaired=$(ls "$d" | grep -c '^prefs\.db-wal\.damaged')
+    paired=$(ls "$d" | grep -c '^prefs\.db\.damaged.*-wal$')
+    if [ "$RC" != 0 ]; then say wal_pairing "$(failed $RC)" "exit $RC"
+    elif [ "$had_wal" = no ]; then say wal_pairing lost "setup: no -wal was left to set aside"
+    elif [ "$unpaired" = 0 ] && [ "$paired" -ge 1 ]; then say wal_pairing held "set aside as $(ls "$d" | grep damaged | tr '\n' ' ')"
+    else say wal_pairing lost "set aside as: $(ls "$d" | grep damaged | tr '\n' ' ')"
+    fi
+fi
+
+if want replaced_while_running; then
+    d=$(folder replaced_while_running)
+    sqlite3 "$d/prefs.db" "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID;"
+    timeout -k 5 90 dotnet "$GAME" --headless --data-dir "$d" --seed 3 --quit-after 600 >"$d.out" 2>"$d.err" &
+    pid=$!
+    sleep 1
+    # What a second process does on finding damage: the files go aside and a fresh store takes the name.
+    for f in prefs.db prefs.db-wal prefs.db-shm; do [ -e "$d/$f" ] && mv "$d/$f" "$d/${f/prefs.db/prefs.db.damaged-other}"; done
+    sqlite3 "$d/prefs.db" "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID;"
+    wait $pid
+    RC=$?
+    coins=$(value "$d/prefs.db" totalCoins)
+    want_coins=$(credited "$d.err")
+    if [ "$RC" != 0 ]; then say replaced_while_running "$(failed $RC)" "exit $RC"
+    elif [ "$want_coins" = 0 ]; then say replaced_while_running lost "setup: the run credited no coins"
+    elif [ "${coins:-0}" = "$want_coins" ]; then say replaced_while_running held "the current store holds all $coins coins"
+    else say replaced_while_running lost "the current store holds ${coins:-no} coins of $want_coins credited"
+    fi
+fi
+
+if want locked_database; then
+    d=$(folder locked_database)
+    game "$d" 60 --quit-after 1
+    # The same seeded run twice, each from no best score, so both raise it (a write at each new best) alike.
+    sqlite3 "$d/prefs.db" "delete from prefs where key='bestScore'"
+    s=$(now); game "$d" 90 --seed 3 --quit-after 300; base=$(elapsed "$s")
+    best=$(value "$d/prefs.db" bestScore)
+    sqlite3 "$d/prefs.db" "delete from prefs where key='bestScore'"
+    { echo "BEGIN IMMEDIATE;"; echo "INSERT INTO prefs VALUES('lock','int',1) ON CONFLICT(key) DO NOTHING;"; sleep 5; echo "COMMIT;"; } \
+        | sqlite3 "$d/prefs.db" &
+    locker=$!
+    sleep 0.3
+    s=$(now); game "$d" 90 --seed 3 --quit-after 300; took=$(elapsed "$s")
+    wait $locker
+    after=$(value "$d/prefs.db" bestScore)
+    slower=$(echo "$took - $base > 1.5" | bc)
+    said=$(sed "s#$d##g" "$d.err" | grep -ciE 'lock|busy')
+    if [ "$RC" != 0 ]; then say locked_database "$(failed $RC)" "exit $RC"
+    elif [ -z "$best" ]; then say locked_database lost "setup: the seeded run stored no best score"
+    elif [ "$slower" = 0 ] && [ "$said" -ge 1 ] && [ "$after" = "$best" ]; then
+        say locked_database held "5 s lock: run took $took s (unlocked $base s), $said line(s) logged, best score $after stored"
+    else say locked_database lost "5 s lock: run took $took s (unlocked $base s), $said lock line(s) logged, best score ${after:-none} (want $best)"
+    fi
+fi
+
+if want kill9_writes; then
+    d=$(folder kill9_writes)
+    game "$d" 60 --quit-after 1
+    bad=0 last=0 detail=""
+    # The game's own wallet code (the store probe: a credit of 5 and a debit of 2 per step), killed mid-write.
+    for i in $(seq 1 20); do
+        timeout -k 1 30 dotnet "$PROBE" "$d/prefs.db" --wallet 1000000 >/dev/null 2>&1 &
+        pid=$!
+        sleep "0.$((RANDOM % 9 + 3))"
+        pkill -9 -P $pid 2>/dev/null
+        kill -9 $pid 2>/dev/null
+        wait $pid 2>/dev/null
+        check=$(sqlite3 "$d/prefs.db" "PRAGMA integrity_check" 2>&1)
+        coins=$(value "$d/prefs.db" totalCoins)
+        if [ "$check" != ok ] || [ "${coins:-0}" -lt "$last" ]; then bad=$((bad + 1)); detail="$detail run $i: $check coins=$coins;"; fi
+        last=${coins:-0}
+    done
+    game "$d" 30 --quit-after 1
+    if [ "$RC" != 0 ]; then say kill9_writes "$(failed $RC)" "the game after 20 kills: exit $RC"
+    elif [ $bad = 0 ] && [ -z "$(ls "$d" | grep damaged)" ]; then say kill9_writes held "20 kills, store intact each time, coins rose to $last"
+    else say kill9_writes lost "$bad bad: $detail $(ls "$d" | grep damaged | tr '\n' ' ')"
+    fi
+fi
+
+if want two_processes_credit; then
+    d=$(folder two_processes_credit)
+    sqlite3 "$d/prefs.db" "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID;"
+    timeout -k 5 120 dotnet "$PROBE" "$d/prefs.db" --wallet 500 >"$d.a" 2>&1 &
+    a=$!
+    timeout -k 5 120 dotnet "$PROBE" "$d/prefs.db" --wallet 500 >"$d.b" 2>&1 &
+    b=$!
+    wait $a; ra=$?
+    wait $b; rb=$?
+    coins=$(value "$d/prefs.db" totalCoins)
+    if [ $ra != 0 ] || [ $rb != 0 ]; then say two_processes_credit "$(failed $((ra > rb ? ra : rb)))" "exits $ra $rb"
+    elif [ "${coins:-0}" = 3000 ]; then say two_processes_credit held "2 x 500 x (+5 -2) = $coins"
+    else say two_processes_credit lost "coins ${coins:-none}, want 3000"
+    fi
+fi
+
+if want long_data_path; then
+    base="$T/long_data_path"
+    d=$base
+    for i in $(seq 1 12); do d="$d/$(printf 'folder%02d' "$i")_with_a_long_name_to_pass_the_limit_of_sqlite"; done
+    mkdir -p "$d"
+    game "$d" 30 --quit-after 1
+    said=$(sed "s#$d#DIR#g" "$d.err" | grep -iE 'memory|too long|limit' | head -1)
+    if [ "$RC" != 0 ]; then say long_data_path "$(failed $RC)" "exit $RC"
+    elif [ -n "$said" ]; then say long_data_path held "${#d}-character path; said: ${said:0:160}"
+    else say long_data_path lost "${#d}-character path; nothing said on stderr about keeping the preferences in memory"
+    fi
+fi
+
+if want readonly_data_folder; then
+    d=$(folder readonly_data_folder)
+    new_store "$d/prefs.db"
+    touch "$d/ferrox.log"
+    chmod 644 "$d/prefs.db" "$d/ferrox.log"
+    chmod 555 "$d"
+    sum=$(md5sum <"$d/prefs.db")
+    as=()
+    if [ "$(id -u)" = 0 ]; then as=(setpriv --reuid=65534 --regid=65534 --clear-groups env HOME=/tmp DOTNET_CLI_HOME=/tmp); fi
+    timeout -k 5 30 "${as[@]}" dotnet "$GAME" --headless --data-dir "$d" --quit-after 1 >"$d.out" 2>"$d.err"
+    RC=$?
+    said=$(grep -ciE 'read-only|read only' "$d.err")
+    if [ "$RC" != 0 ]; then say readonly_data_folder "$(failed $RC)" "exit $RC: $(tail -1 "$d.err")"
+    elif [ "$said" -ge 1 ] && [ "$sum" = "$(md5sum <"$d/prefs.db")" ]; then
+        say readonly_data_folder held "opened read-only and said so ($said line(s)); the stored file is untouched"
+    else say readonly_data_folder lost "read-only lines: $said; last line: $(grep -v '^ \|^--' "$d.err" | tail -1 | cut -c1-140)"
+    fi
+    chmod 755 "$d"
+fi
+
+# ---- the log ----------------------------------------------------------------------------------------------------------
+
+if want log_full_disk; then
+    d=$(folder log_full_disk)
+    ln -s /dev/full "$d/ferrox.log"
+    game "$d" 30 --quit-after 30
+    said=$(grep -c 'failed and is no longer written' "$d.err")
+    if [ "$RC" != 0 ]; then say log_full_disk "$(failed $RC)" "exit $RC: $(grep -m1 -o '[A-Za-z.]*Exception' "$d.err")"
+    elif [ "$said" = 1 ]; then say log_full_disk held "one line on stderr, the run ended normally"
+    else say log_full_disk lost "$said notices on stderr"
+    fi
+fi
+
+if want log_size_limit; then
+    d=$(folder log_size_limit)
+    head -c 63000 /dev/zero | tr '\0' x >"$d/ferrox.log"
+    echo >>"$d/ferrox.log"
+    # The runtime maps its code through a file too; W^X off keeps that clear of the small limit.
+    (ulimit -f 64; DOTNET_EnableWriteXorExecute=0 timeout -k 5 60 dotnet "$GAME" --headless --data-dir "$d" --seed 3 --quit-after 300 \
+        >"$d.out" 2>"$d.err")
+    RC=$?
+    said=$(grep -c 'failed and is no longer written' "$d.err")
+    if [ "$RC" != 0 ]; then say log_size_limit "$(failed $RC)" "exit $RC: $(grep -m1 -o '[A-Za-z.]*Exception' "$d.err")"
+    elif [ "$said" = 1 ]; then say log_size_limit held "64 KB limit: one line on stderr, the run ended normally"
+    else say log_size_limit lost "$said notices on stderr"
+    fi
+fi
+
+if want log_two_processes; then
+    d=$(folder log_two_processes)
+    timeout -k 5 60 dotnet "$GAME" --headless --data-dir "$d" --seed 1 --quit-after 200 >/dev/null 2>"$d.e1" &
+    a=$!
+    timeout -k 5 60 dotnet "$GAME" --headless --data-dir "$d" --seed 2 --quit-after 200 >/dev/null 2>"$d.e2" &
+    b=$!
+    wait $a; ra=$?
+    wait $b; rb=$?
+    said=$(cat "$d.e1" "$d.e2" | wc -l)
+    kept=$(wc -l <"$d/ferrox.log")
+    pids=$(grep -o '^[0-9-]* [0-9:.]* \[[0-9]*\]' "$d/ferrox.log" | awk '{print $3}' | sort -u | wc -l)
+    if [ $ra != 0 ] || [ $rb != 0 ]; then say log_two_processes "$(failed $((ra > rb ? ra : rb)))" "exits $ra $rb"
+    elif [ "$said" = "$kept" ] && [ "$pids" = 2 ]; then say log_two_processes held "$kept of $said lines kept, tagged with 2 process ids"
+    else say log_two_processes lost "$kept of $said lines kept, $pids process ids"
+    fi
+fi
+
+# ---- the window -------------------------------------------------------------------------------------------------------
+
+no_gl() {
+    local name=$1 server=$2
+    if [ $HAVE_X = 0 ]; then say "$name" held "skipped: no Xvfb"; return; fi
+    local d
+    d=$(folder "$name")
+    window "$d" 60 "$server" --quit-after 1
+    if [ "$RC" = 1 ] && grep -q 'The window cannot be opened: ' "$d.err" && grep -q 'The window cannot be opened: ' "$d/ferrox.log"; then
+        say "$name" held "exit 1: $(grep -o 'The window cannot be opened: .*' "$d.err" | head -1 | cut -c1-120)"
+    elif [ "$RC" = 0 ]; then say "$name" lost "the window opened (exit 0)"
+    else say "$name" "$(failed $RC)" "exit $RC, $(grep -c 'cannot be opened' "$d/ferrox.log" 2>/dev/null) log line(s)"
+    fi
+}
+
+want no_gl_extension && no_gl no_gl_extension "-screen 0 1280x720x24 -extension GLX"
+want no_gl_8bit && no_gl no_gl_8bit "-screen 0 1280x720x8"
+
+if want no_gl_driver; then
+    if [ $HAVE_X = 0 ]; then say no_gl_driver held "skipped: no Xvfb"; else
+        d=$(folder no_gl_driver)
+        n=$((90 + RANDOM % 100))
+        Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+        x=$!
+        sleep 1
+        # The server has GLX; only the game's own process finds no driver.
+        DISPLAY=":$n" LIBGL_DRIVERS_PATH=/nonexistent timeout -k 5 60 dotnet "$GAME" --data-dir "$d" --quit-after 1 >"$d.out" 2>"$d.err"
+        RC=$?
+        kill $x
+        wait $x 2>/dev/null
+        if [ "$RC" = 1 ] && grep -q 'The window cannot be opened: ' "$d/ferrox.log"; then
+            say no_gl_driver held "exit 1: $(grep -o 'The window cannot be opened: .*' "$d.err" | head -1 | cut -c1-120)"
+        else say no_gl_driver "$( [ "$RC" = 0 ] && echo lost || failed $RC)" "exit $RC"
+        fi
+    fi
+fi
+
+if want fc_match_hang; then
+    if [ $HAVE_X = 0 ]; then say fc_match_hang held "skipped: no Xvfb"; else
+        d=$(folder fc_match_hang)
+        mkdir -p "$T/fake-bin"
+        printf '#!/bin/sh\nexec sleep 300\n' >"$T/fake-bin/fc-match"
+        chmod +x "$T/fake-bin/fc-match"
+        s=$(now)
+        PATH="$T/fake-bin:$PATH" window "$d" 40 "-screen 0 1280x720x24" --quit-after 1
+        took=$(elapsed "$s")
+        pkill -f "$T/fake-bin" 2>/dev/null
+        if [ "$RC" = 0 ] && grep -q 'did not answer' "$d.err"; then say fc_match_hang held "started with the built-in font after $took s in all"
+        else say fc_match_hang "$( [ "$RC" = 0 ] && echo lost || failed $RC)" "exit $RC after $took s"
+        fi
+    fi
+fi
+
+if want huge_nickname; then
+    if [ $HAVE_X = 0 ]; then say huge_nickname held "skipped: no Xvfb"; else
+        d=$(folder huge_nickname)
+        sqlite3 "$d/prefs.db" "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID;
+            INSERT INTO prefs VALUES('_ProfileName','string',replace(hex(zeroblob(524288)),'00','Na'));"
+        window "$d" 60 "-screen 0 1280x720x24" --quit-after 3
+        fps=$(grep -o 'Drew [0-9]* frames in [0-9.]* s ([0-9]* per second)' "$d.err" | grep -o '([0-9]*' | tr -d '(')
+        kept=$(sqlite3 "$d/prefs.db" "select length(value) from prefs where key='_ProfileName'")
+        if [ "$RC" != 0 ]; then say huge_nickname "$(failed $RC)" "exit $RC"
+        elif [ "${fps:-0}" -ge 20 ] && [ "$kept" = 1048576 ]; then say huge_nickname held "$fps frames per second; the stored 1 MB name is kept"
+        else say huge_nickname lost "${fps:-?} frames per second, stored name now ${kept:-?} characters"
+        fi
+    fi
+fi
+
+# ---- the command line -------------------------------------------------------------------------------------------------
+
+if want headless_window_options; then
+    d=$(folder headless_window_options)
+    bad=""
+    for opts in "--screenshot $d/a.png" "--demo" "--page 2"; do
+        # shellcheck disable=SC2086
+        timeout 30 dotnet "$GAME" --headless --data-dir "$d" --quit-after 1 $opts >/dev/null 2>"$d.err"
+        rc=$?
+        if [ $rc != 2 ] || ! grep -q 'needs the window' "$d.err"; then bad="$bad [$opts: exit $rc]"; fi
+    done
+    if [ -z "$bad" ]; then say headless_window_options held "--screenshot, --demo, --page with --headless: exit 2 with a message"
+    else say headless_window_options lost "taken silently:$bad"
+    fi
+fi
+
+if want screenshot_missing_folder; then
+    d=$(folder screenshot_missing_folder)
+    timeout 30 dotnet "$GAME" --data-dir "$d" --screenshot "$T/no/such/folder/a.png" >/dev/null 2>"$d.err"
+    rc=$?
+    if [ $rc = 2 ] && grep -q "$T/no/such/folder" "$d.err" && [ ! -e "$T/no" ]; then
+        say screenshot_missing_folder held "exit 2 naming the folder; nothing made"
+    else say screenshot_missing_folder "$( [ $rc -ge 124 ] && failed $rc || echo lost)" "exit $rc; folder made: $([ -e "$T/no" ] && echo yes || echo no)"
+    fi
+fi
+
+if want screenshot_unwritable; then
+    if [ $HAVE_X = 0 ]; then say screenshot_unwritable held "skipped: no Xvfb"; else
+        d=$(folder screenshot_unwritable)
+        ln -s /dev/full "$T/full.png"
+        window "$d" 60 "-screen 0 1280x720x24" --screenshot "$T/full.png" --screenshot-after 0.2
+        reason=$(grep -o 'Screenshot could not be written to .*' "$d.err" | head -1)
+        if [ "$RC" = 1 ] && [[ "$reason" == *"No space left on device"* ]]; then say screenshot_unwritable held "exit 1: ${reason:0:140}"
+        else say screenshot_unwritable "$( [ "$RC" -ge 124 ] && failed $RC || echo lost)" "exit $RC: ${reason:-no reason given}"
+        fi
+    fi
+fi
