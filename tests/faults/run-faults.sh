@@ -107,7 +107,8 @@ if want salvage_while_running; then
     new_store "$d/prefs.db"
     timeout -k 5 90 dotnet "$GAME" --headless --data-dir "$d" --seed 3 --quit-after 600 >"$d.out" 2>"$d.err" &
     pid=$!
-    sleep 2
+    # Damage the file once the game has read it (its first match has begun), not before it opened it.
+    for _ in $(seq 150); do grep -q Setplayerskin "$d.err" 2>/dev/null && break; sleep 0.2; done
     size=$(stat -c %s "$d/prefs.db")
     head -c "$size" /dev/urandom | dd of="$d/prefs.db" conv=notrunc status=none
     wait $pid

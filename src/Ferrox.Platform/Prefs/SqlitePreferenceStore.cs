@@ -31,6 +31,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Longest the calling (main) thread waits for another program's lock on the file.</summary>
     public const int MainWaitMilliseconds = 100;
 
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
     private const int SqlitePerm = 3;
     private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
@@ -317,6 +319,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                             continue;
                         }
 
+                        // SQLite answers from its page cache and the -wal, so a file overwritten under it can go
+                        // unnoticed until a checkpoint writes pages into the wreck; the header tells at once.
+                        if (attempt == 0 && HeaderDamaged())
+                        {
+                            ReplaceDamaged("its header no longer reads as an SQLite database", c);
+                            continue;
+                        }
+
                         int? result = TryCommit(c, change);
                         if (result is int done) return done;
                         return mayWait ? Enqueue(change) : throw Busy(change);
@@ -549,6 +559,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool FileWasReplaced() =>
         _identity is { } opened && FileIdentity.TryGet(Path, out FileIdentity now) && now != opened;
 
+    /// <summary>
+    /// True when the file is there but its first 16 bytes are not SQLite's "SQLite format 3\0" (an empty file is a new
+    /// database, not damage). One small read, made before each write.
+    /// </summary>
+    private bool HeaderDamaged()
+    {
+        Span<byte> head = stackalloc byte[16];
+        try
+        {
+            using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return read > 0 && (read < head.Length || !head.SequenceEqual(SqliteHeader));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private void RememberIdentity() => _identity = FileIdentity.TryGet(Path, out FileIdentity id) ? id : null;
 
     /// <summary>
@@ -676,8 +705,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 PreferenceSql.TrySelect(c, "", out _);
                 _connection = c;
                 IsReadOnly = true;
-                Log.Error("Preference store " + Path + " cannot be written (" + reason + "); this run reads the preferences " +
-                          "stored there and keeps its changes in memory only");
+                Log.Error("Preference store " + Path + " cannot be written (" + reason + "): opened read-only; this run reads " +
+                          "the preferences stored there and keeps its changes in memory only");
                 return;
             }
             catch (SqliteException e)

@@ -129,6 +129,32 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
         Assert.Equal(55, second.GetInt("bestScore"));
     }
 
+    // SQLite answers from its page cache and the -wal, so a file overwritten while the game runs would go unnoticed until
+    // a checkpoint wrote pages into the wreck; the next write looks at the file's header and recovers at once.
+    [Fact]
+    public void A_file_overwritten_under_the_running_store_is_noticed_at_the_next_write_and_what_the_run_read_is_kept()
+    {
+        using (var setup = new SqlitePreferenceStore(DbPath))
+        {
+            setup.SetInt("totalCoins", 777);
+            setup.SetString("_ProfileName", "Dunya");
+        }
+
+        using var store = new SqlitePreferenceStore(DbPath);
+        Assert.Equal(777, store.GetInt("totalCoins"));
+        Assert.Equal("Dunya", store.GetString("_ProfileName"));
+        var junk = new byte[new FileInfo(DbPath).Length];
+        new Random(1).NextBytes(junk);
+        using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) f.Write(junk);
+
+        Assert.Equal(787, store.AddInt("totalCoins", 10, 0, 0, int.MaxValue));
+        Assert.Contains(_log.ErrorLines, l => l.Contains("its header no longer reads as an SQLite database", StringComparison.Ordinal));
+        store.Dispose();
+        using SqliteConnection check = Open(DbPath, SqliteOpenMode.ReadOnly);
+        Assert.Equal(787L, Scalar(check, "SELECT value FROM prefs WHERE key = 'totalCoins';"));
+        Assert.Equal("Dunya", Scalar(check, "SELECT value FROM prefs WHERE key = '_ProfileName';"));
+    }
+
     // A purchase depends on the balance the file holds when it is made, so it never waits in memory: on a locked file it
     // is refused at once and nothing of it is written, then or later.
     [Fact]
