@@ -59,6 +59,8 @@ internal sealed class FreshGame : IDisposable
         SoundManager.ismutesound = false;
         AiHandler.Instance = null!;
         HealthGenerator.instance = null;
+        ChallangesHandler.instance = null;
+        RatePopHandler.instance = null;
         Autopilot.Enabled = false;
         Autopilot.RestartAfterDeath = false;
     }

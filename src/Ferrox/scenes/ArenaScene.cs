@@ -55,6 +55,7 @@ public static class ArenaScene
         upgrades.upgrades = TankTypes.Upgrades();
 
         (UIHandler ui, GameplayHud hud, MenuPages pages) = AddPages();
+        ChallengeSetup.AddTo(hud);
 
         GameObject arena = new("Arena");
         GameManager gm = Child(arena, "GameManager").AddComponent<GameManager>();
