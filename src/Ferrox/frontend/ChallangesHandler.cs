@@ -62,6 +62,9 @@ public class ChallangesHandler : Component
     /// <summary>Time left of a survival target.</summary>
     public TimeSpan tsp;
 
+    // The tank a completion took out of the arena (alive, unlike a destroyed one).
+    private Player? hiddenPlayer;
+
     /// <summary>True from <see cref="StartChallenge"/> until the scene is left.</summary>
     public bool IsRunning { get; private set; }
 
@@ -206,12 +209,17 @@ public class ChallangesHandler : Component
     private ChallangeData Current => _challanges[challengeLevel] ?? new ChallangeData();
 
     // A check runs on while the player's tank is in the match. Once the tank has been destroyed every check stops, and
-    // the challenge flag stays as the last check left it. While no live tank is registered there is nothing to check.
+    // the challenge flag stays as the last check left it. The death switches the hull's collider off at once (its
+    // health may regenerate during the second before the game-over page, so health alone does not tell); a tank this
+    // handler took out of the arena after a completion is not a destroyed one, and a record's other checks run on.
+    // While no live tank is registered there is nothing to check.
     private bool CheckGoesOn(out Player player)
     {
         player = GameManager.MainPlayer;
         if (player is null || !GameObject.Exists(player.gameObject)) return false;
-        if (player.health > 0f) return true;
+        bool destroyed = player.health <= 0f
+            || (!ReferenceEquals(player, hiddenPlayer) && (!player.gameObject.activeInHierarchy || player._collider is { enabled: false }));
+        if (!destroyed) return true;
         StopChecks();
         Log.Info("challenge lost at level " + challengeLevel);
         return false;
@@ -229,6 +237,7 @@ public class ChallangesHandler : Component
     private void Complete(Action check)
     {
         Player player = GameManager.MainPlayer;
+        hiddenPlayer = player;
         player.hideplayer();
         UIHandler? ui = UIHandler.Instance;
         ui?.ShowPage(UIHandler.ChallengeCompletePage);
