@@ -3,7 +3,7 @@ using Ferrox;
 using Ferrox.Platform;
 
 /// <summary>
-/// The rate-the-game prompt: a panel that springs in from below with a row of stars, the catalogue's text and, once a
+/// The rate-the-game prompt: a panel that springs in from above with a row of stars, the catalogue's text and, once a
 /// star is chosen, one of two buttons: four stars or more lead to the store page, fewer to a thank-you. Either answer
 /// stores "IsRated" = "true", after which the challenge ladder never offers the prompt again; closing it without an
 /// answer stores nothing. Offered only by the challenge ladder, at the rung <see cref="AdManager.Ratelvlnum"/>.
@@ -18,7 +18,7 @@ public class RatePopHandler : Component
     /// <summary>Stars from which the rate button is offered instead of the thank-you.</summary>
     public const int RateFromStars = 4;
 
-    /// <summary>Local y the panel springs in from, and the seconds it takes.</summary>
+    /// <summary>Local y the panel springs in from (above the screen: canvas y is up), and the seconds it takes.</summary>
     public const float SlideFromY = 1000f;
     public const float SlideSeconds = 0.4f;
 
