@@ -19,6 +19,7 @@ public static class ChallengeSetup
     public const int StarCount = 5;
 
     private static readonly Color PanelTint = Color.FromHex(0x18181C, 0.7f);
+    private static readonly Color PromptVeil = Color.FromHex(0x0B0D10, 0.94f);
 
     /// <summary>Builds the handler as a root of the scene, its overlay under <paramref name="hud"/>'s page, and the rate prompt.</summary>
     public static ChallangesHandler AddTo(GameplayHud hud)
@@ -40,10 +41,10 @@ public static class ChallengeSetup
         handler.timerTxt = Text(timer, "Timer", "", Centre, Vector2.Zero, new Vector2(540f, 84f), 60f, Gold, outline: true);
         handler.ingameDetail = Text(overlay, "InGameDetail", "", Top, new Vector2(0f, -258f), new Vector2(900f, 50f), 36f, Paper, outline: true);
 
-        GameObject details = Widget(overlay, "DetailsPanel", Centre, new Vector2(0f, 170f), new Vector2(1000f, 190f));
-        details.AddComponent<Image>().sprite = MenuSprites.Panel(1000, 190);
-        Text(details, "Caption", "Your challenge", Top, new Vector2(0f, -40f), new Vector2(940f, 50f), 38f, Muted);
-        handler.detailsTxt = Text(details, "Details", "", Centre, new Vector2(0f, -22f), new Vector2(940f, 96f), 72f, Gold, outline: true);
+        GameObject details = Widget(overlay, "DetailsPanel", Centre, new Vector2(0f, 170f), new Vector2(900f, 190f));
+        details.AddComponent<Image>().sprite = MenuSprites.Panel(900, 190);
+        Text(details, "Caption", "Your challenge", Top, new Vector2(0f, -40f), new Vector2(840f, 50f), 38f, Muted);
+        handler.detailsTxt = Text(details, "Details", "", Centre, new Vector2(0f, -22f), new Vector2(840f, 96f), 72f, Gold, outline: true);
     }
 
     // The prompt's canvas is its own object: the prompt hides it when it is created and shows it when opened.
@@ -54,14 +55,15 @@ public static class ChallengeSetup
         canvas.sortingOrder = PromptCanvasOrder;
         RatePopHandler prompt = root.AddComponent<RatePopHandler>();
 
+        // Darker than the pause veil: the result page under it has texts of its own that must not show through.
         Image veil = Fill(root, "Veil").AddComponent<Image>();
-        veil.color = Veil;
+        veil.color = PromptVeil;
         veil.raycastTarget = true;
 
-        GameObject panel = Panel(root, "PopUp", Centre, Vector2.Zero, new Vector2(1100f, 700f));
+        GameObject panel = Panel(root, "PopUp", Centre, Vector2.Zero, new Vector2(1300f, 700f));
         prompt.PopUp = panel;
-        Text(panel, "Title", "Rate Ferrox", Top, new Vector2(0f, -85f), new Vector2(1000f, 100f), 76f, Gold, outline: true);
-        prompt.Desc = Text(panel, "Desc", "", Centre, new Vector2(0f, 130f), new Vector2(980f, 120f), 42f, Paper);
+        Text(panel, "Title", "Rate Ferrox", Top, new Vector2(0f, -85f), new Vector2(1200f, 100f), 76f, Gold, outline: true);
+        prompt.Desc = Text(panel, "Desc", "", Centre, new Vector2(0f, 130f), new Vector2(1240f, 120f), 38f, Paper);
 
         var fills = new GameObject[StarCount];
         const float step = 170f;
