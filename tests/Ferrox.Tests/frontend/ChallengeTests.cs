@@ -130,7 +130,7 @@ public sealed class ChallengeTests : IDisposable
         else p.kills = value;
     }
 
-    // Spec'd as scene data: each record sets one target; a record with two runs both checks, shows the later
+    // The ladder's records set one target each; a record with two runs both checks, shows the later
     // description (score over time), and each success pays and advances on its own.
     [Fact]
     public void A_record_with_a_time_and_a_score_target_runs_both_checks_and_pays_for_each()
