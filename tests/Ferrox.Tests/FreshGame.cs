@@ -60,6 +60,8 @@ internal sealed class FreshGame : IDisposable
         SoundManager.ismutesound = false;
         AiHandler.Instance = null!;
         HealthGenerator.instance = null;
+        ChallangesHandler.instance = null;
+        RatePopHandler.instance = null;
         Autopilot.Enabled = false;
         Autopilot.RestartAfterDeath = false;
     }

@@ -4,8 +4,10 @@ namespace Ferrox;
 
 /// <summary>
 /// The scripted player's hands on the menus (<c>--autoplay</c>, <c>--headless</c>, the soaks): on the main page it
-/// presses a mode button, first for the kind of match the host chose, then the other kind each time; it carries on past the reward offer, buys
-/// in the shop what it can afford (tank types first, then skins) and plays from there or goes back, and with <see cref="Autopilot.RestartAfterDeath"/> presses Retry on the game-over and
+/// presses a mode button, first for the kind of match the host chose, then the other kind each time, and the challenge
+/// button on every third visit; it carries on past the reward offer, buys in the shop what it can afford (tank types
+/// first, then skins) and plays from there or goes back, and with <see cref="Autopilot.RestartAfterDeath"/> presses
+/// Retry on the game-over and
 /// challenge-complete pages. It presses the real buttons, so the play flow runs as for a person. Each page is given
 /// <see cref="DwellSeconds"/> first, as a person would read it.
 /// </summary>
@@ -13,6 +15,9 @@ public class MenuAutopilot : Component
 {
     /// <summary>Seconds a page shows before the scripted player presses on.</summary>
     public const float DwellSeconds = 0.5f;
+
+    /// <summary>The main page's challenge button is pressed on every this many visits (counted by the matches played).</summary>
+    public const int ChallengeEvery = 3;
 
     public UIHandler? ui;
 
@@ -46,7 +51,15 @@ public class MenuAutopilot : Component
         switch (page)
         {
             case UIHandler.MainPage:
-                // The first match in the kind the host chose, then the other kind each time.
+                // Every third visit (the third, sixth, ... match of the run) a challenge; otherwise the first match in
+                // the kind the host chose, then the other kind each time. A completed challenge goes straight on to
+                // the next rung without the main page, so a run that keeps winning climbs the ladder.
+                if ((GameManager.playsCount + 1) % ChallengeEvery == 0)
+                {
+                    pages.Challenges.Click();
+                    break;
+                }
+
                 bool online = GameManager.playsCount == 0 ? GameManager.isOnline : !GameManager.isOnline;
                 (online ? pages.CrowdedArena : pages.ClassicArena).Click();
                 break;

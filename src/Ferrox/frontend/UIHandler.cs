@@ -238,16 +238,21 @@ public class UIHandler : Component
     public void PlayGame() => PlayGame(GameManager.isOnline);
 
     /// <summary>
-    /// The challenge button (and the start-up of a scene reloaded straight into the next challenge). Until the
-    /// challenge ladder arrives there is no level to start, so the button plays a classic match: the challenge flag
-    /// stays off, so the game-over page leads back to the menus as after any match.
+    /// The challenge button (and the start-up of a scene reloaded straight into the next challenge): an offline match
+    /// with the challenge flag on, the loading page, the ladder's current rung started (its timings count from here),
+    /// then 3 s of loading. A challenge never shows the reward offer. In a scene without a challenge handler the match
+    /// is a classic one and the flag stays off.
     /// </summary>
     public void PlayChallenge()
     {
         if (BusyStarting()) return;
         if (NameMissing()) return;
         GameManager.isOnline = false;
+        ChallangesHandler? ladder = ChallangesHandler.instance;
+        GameManager.isChallengeMode = ladder is not null;
         ShowPage(LoadingPage);
+        if (ladder is not null) ladder.StartChallenge();
+        else Log.Error("No challenge handler in this scene: a classic match instead");
         StartLoading(OfflineLoadingSeconds);
     }
 

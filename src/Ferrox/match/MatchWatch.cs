@@ -50,7 +50,13 @@ public sealed class MatchWatch : IDisposable
     /// <summary>Opponents that died while the player was alive.</summary>
     public int OpponentDeaths { get; private set; }
 
-    /// <summary>True once the current match's player tank has been destroyed (its death routine may still run).</summary>
+    /// <summary>Matches that ended in a completed challenge (the player's tank taken out of the arena alive).</summary>
+    public int ChallengesCompleted { get; private set; }
+
+    /// <summary>
+    /// True once the current match's player tank has been destroyed (its death routine may still run) or taken out of
+    /// the arena by a completed challenge.
+    /// </summary>
     public bool PlayerDown => playerDown;
 
     /// <summary>Opponents active in the arena at the last observation.</summary>
@@ -95,6 +101,15 @@ public sealed class MatchWatch : IDisposable
             playerDown = true;
             Deaths++;
             Settle(Time.timeAsDouble);
+        }
+        else if (!playerDown && !main.gameObject.activeInHierarchy)
+        {
+            // A completed challenge took the tank out of the arena, and every opponent with it: the match is over
+            // without a death, and those opponents are not deaths waiting for a replacement.
+            playerDown = true;
+            ChallengesCompleted++;
+            Settle(Time.timeAsDouble);
+            isActive.Clear();
         }
 
         CheckList(gm.allPlayersList);

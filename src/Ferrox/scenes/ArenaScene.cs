@@ -56,6 +56,7 @@ public static class ArenaScene
 
         (UIHandler ui, GameplayHud hud, MenuPages pages) = AddPages();
         pages.ShopView.Wire(upgrades);
+        ChallengeSetup.AddTo(hud);
 
         GameObject arena = new("Arena");
         GameManager gm = Child(arena, "GameManager").AddComponent<GameManager>();

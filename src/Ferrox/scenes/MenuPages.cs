@@ -129,6 +129,7 @@ public sealed class MenuPages
             MenuSprites.Classic, ButtonStyle.Primary, 330f, () => ui.PlayGame(false));
         Challenges = Button(page, "Challenges", "Challenges", ButtonStyle.Secondary, Centre, new Vector2(-330f, -200f), new Vector2(600f, 120f),
             ui.PlayChallenge, MenuSprites.Ladder);
+        Challenges.gameObject.AddComponent<ChallengeButton>().caption = CaptionOf(Challenges);
         Shop = Button(page, "Shop", "Shop", ButtonStyle.Secondary, Centre, new Vector2(330f, -200f), new Vector2(600f, 120f),
             () => ui.ShowPage(UIHandler.ShopPage), MenuSprites.Shop);
 

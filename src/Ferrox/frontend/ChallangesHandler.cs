@@ -1,0 +1,287 @@
+using System.Globalization;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// The challenge ladder. <see cref="StartChallenge"/> picks the player's current rung from the stored progress
+/// ("challangesDone", the index of the next rung), shows the target on the gameplay page's overlay and schedules a
+/// check for each target, first 6 s after the start (about 3 s into the match, the loading page takes the rest) and
+/// then once a second. A check that finds its target met hides the player's tank, shows the challenge-complete page,
+/// pays <see cref="RewardCoins"/>, stores the next rung and, at the rung the cross-promotion catalogue names, offers the
+/// rate prompt a second later. Past the top of the ladder every start plays a random rung.
+/// </summary>
+/// <remarks>
+/// While a target is not met, every run of its check sets <see cref="GameManager.isChallengeMode"/> false, so a Retry
+/// after a failed challenge goes back to the menus; a completion sets it true again, so Retry goes straight on to the
+/// next rung. Once the player's tank has been destroyed the checks stop and leave the flag as the last one set it: a
+/// dead player's survival time does not run on over the game-over page, and a death before the first check still
+/// restarts the same rung.
+/// </remarks>
+public class ChallangesHandler : Component
+{
+    /// <summary>Coins a completed challenge pays.</summary>
+    public const int RewardCoins = 200;
+
+    /// <summary>Seconds from the start to the first check, then between two checks.</summary>
+    public const float FirstCheckSeconds = 6f;
+    public const float CheckPeriodSeconds = 1f;
+
+    /// <summary>The description panel leaves after this many seconds, sliding to local x = <see cref="DetailsAwayX"/> over 1 s.</summary>
+    public const float DetailsStaySeconds = 5f;
+    public const float DetailsSlideSeconds = 1f;
+    public const float DetailsAwayX = 1500f;
+
+    /// <summary>Seconds from a completion to the rate prompt's offer.</summary>
+    public const float RatePromptDelay = 1f;
+
+    /// <summary>Preference that holds "true" once the player has answered the rate prompt.</summary>
+    public const string RatedKey = "IsRated";
+
+    /// <summary>The handler of the current scene; set when it is created.</summary>
+    public static ChallangesHandler? instance;
+
+    /// <summary>The ladder, index = level; scene data.</summary>
+    public ChallangeData[] _challanges = [];
+
+    /// <summary>Index of the challenge being played; after a completion, the next level.</summary>
+    public int challengeLevel;
+
+    /// <summary>The challenge overlay on the gameplay page; hidden until a challenge starts.</summary>
+    public GameObject? challengeUI;
+
+    /// <summary>Progress: time left, points missing or tanks missing.</summary>
+    public Label? timerTxt;
+
+    /// <summary>The target's description; its parent panel slides away a few seconds into the match.</summary>
+    public Label? detailsTxt;
+
+    /// <summary>The survival target during the match.</summary>
+    public Label? ingameDetail;
+
+    /// <summary>Time left of a survival target.</summary>
+    public TimeSpan tsp;
+
+    // The tank a completion took out of the arena (alive, unlike a destroyed one).
+    private Player? hiddenPlayer;
+
+    /// <summary>True from <see cref="StartChallenge"/> until the scene is left.</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>
+    /// The rung the next start plays: the stored progress (absent or below 0: the first rung). At or past the ladder's
+    /// length the next start draws a random rung.
+    /// </summary>
+    public int StoredLevel => Math.Max(0, Prefs.GetInt(GameEnums.challangesCompleted, 0));
+
+    /// <summary>True when the stored progress is past the top of the ladder, so the next start plays a random rung.</summary>
+    public bool PastLadder => StoredLevel >= _challanges.Length;
+
+    protected override void Awake()
+    {
+        challengeUI?.SetActive(false);
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Called by the page controller as the loading page opens: picks the rung, shows the overlay with the target and
+    /// schedules its checks. Starts once per scene; a scene without a ladder starts nothing.
+    /// </summary>
+    public void StartChallenge()
+    {
+        if (IsRunning) return;
+        if (_challanges.Length == 0)
+        {
+            Log.Error("No challenge ladder in this scene");
+            return;
+        }
+
+        IsRunning = true;
+        challengeLevel = StoredLevel;
+        if (challengeLevel >= _challanges.Length) challengeLevel = Rng.Range(0, _challanges.Length);
+
+        challengeUI?.SetActive(true);
+        if (timerTxt is not null) timerTxt.text = "";
+        if (ingameDetail is not null) ingameDetail.text = "";
+        if (detailsTxt?.transform.parent is Transform panel)
+        {
+            Tween.MoveLocalX(panel, DetailsAwayX, DetailsSlideSeconds).SetDelay(DetailsStaySeconds);
+        }
+
+        Log.Info("challenge level " + challengeLevel);
+        ChallangeData c = _challanges[challengeLevel] ?? new ChallangeData();
+        if (c.timeToSurvive > 0)
+        {
+            tsp = TimeSpan.FromSeconds(c.timeToSurvive);
+            SetTimer(Clock(tsp));
+            InvokeRepeating(RunTimer, FirstCheckSeconds, CheckPeriodSeconds);
+            SetDetails("Survive for " + Number(c.timeToSurvive) + " seconds");
+        }
+
+        if (c.taregetScore > 0)
+        {
+            InvokeRepeating(ValidateScore, FirstCheckSeconds, CheckPeriodSeconds);
+            SetDetails("Score " + Number(c.taregetScore));
+        }
+
+        if (c.targetsToKill > 0)
+        {
+            InvokeRepeating(ValidateKills, FirstCheckSeconds, CheckPeriodSeconds);
+            SetDetails("Destroy " + Number(c.targetsToKill) + " Tanks");
+        }
+    }
+
+    /// <summary>The survival check, once a second: one second off the time left, and completion when none is left.</summary>
+    public void RunTimer()
+    {
+        if (!CheckGoesOn(out _)) return;
+        ChallangeData c = Current;
+        if (ingameDetail is not null) ingameDetail.text = "Survive for " + Number(c.timeToSurvive) + " seconds";
+        tsp -= TimeSpan.FromSeconds(1);
+        if (tsp < TimeSpan.Zero) tsp = TimeSpan.Zero;
+        SetTimer(Clock(tsp));
+        if (tsp > TimeSpan.Zero)
+        {
+            GameManager.isChallengeMode = false;
+            return;
+        }
+
+        Complete(RunTimer);
+    }
+
+    /// <summary>The score check, once a second: the points still missing, and completion at the target.</summary>
+    public void ValidateScore()
+    {
+        if (!CheckGoesOn(out Player player)) return;
+        ChallangeData c = Current;
+        SetTimer("Score " + Number((long)c.taregetScore - player.Score));
+        if (player.Score < c.taregetScore)
+        {
+            GameManager.isChallengeMode = false;
+            return;
+        }
+
+        Complete(ValidateScore);
+    }
+
+    /// <summary>The kill check, once a second: the tanks still to destroy, and completion at the target.</summary>
+    public void ValidateKills()
+    {
+        if (!CheckGoesOn(out Player player)) return;
+        ChallangeData c = Current;
+        SetTimer("Destroy " + Number((long)c.targetsToKill - player.kills) + " Tanks");
+        if (player.kills < c.targetsToKill)
+        {
+            GameManager.isChallengeMode = false;
+            return;
+        }
+
+        Complete(ValidateKills);
+    }
+
+    /// <summary>
+    /// Timed call a second after a completion: at the rung the ads manager names, and while the player has not answered
+    /// the prompt yet, shows the rate prompt.
+    /// </summary>
+    public void Callratepopup()
+    {
+        AdManager? ads = AdManager.Instance;
+        if (ads is null || challengeLevel != ads.Ratelvlnum) return;
+        if (Prefs.GetString(RatedKey, "false") != "false") return;
+        RatePopHandler? prompt = RatePopHandler.instance;
+        if (prompt is null || !GameObject.Exists(prompt.gameObject))
+        {
+            Log.Error("No rate prompt in this scene");
+            return;
+        }
+
+        // The manager outlives scenes; the object it holds is the one the current scene's prompt registered.
+        GameObject? popup = GameObject.Exists(ads.Ratepopup) ? ads.Ratepopup : prompt.gameObject;
+        popup!.SetActive(true);
+        prompt.Open();
+    }
+
+    private ChallangeData Current => _challanges[challengeLevel] ?? new ChallangeData();
+
+    // A check runs on while the player's tank is in the match. Once the tank has been destroyed every check stops, and
+    // the challenge flag stays as the last check left it. The death switches the hull's collider off at once (its
+    // health may regenerate during the second before the game-over page, so health alone does not tell); a tank this
+    // handler took out of the arena after a completion is not a destroyed one, and a record's other checks run on.
+    // While no live tank is registered there is nothing to check.
+    private bool CheckGoesOn(out Player player)
+    {
+        player = GameManager.MainPlayer;
+        if (player is null || !GameObject.Exists(player.gameObject)) return false;
+        bool destroyed = player.health <= 0f
+            || (!ReferenceEquals(player, hiddenPlayer) && (!player.gameObject.activeInHierarchy || player._collider is { enabled: false }));
+        if (!destroyed) return true;
+        StopChecks();
+        Log.Info("challenge lost at level " + challengeLevel);
+        return false;
+    }
+
+    private void StopChecks()
+    {
+        CancelInvoke(RunTimer);
+        CancelInvoke(ValidateScore);
+        CancelInvoke(ValidateKills);
+    }
+
+    // The target met by the check that found it: the tank leaves the arena, the page with the results, the coins, the
+    // next rung stored, and the flag that sends Retry straight into it.
+    private void Complete(Action check)
+    {
+        Player player = GameManager.MainPlayer;
+        hiddenPlayer = player;
+        player.hideplayer();
+        UIHandler? ui = UIHandler.Instance;
+        ui?.ShowPage(UIHandler.ChallengeCompletePage);
+        if (ui is not null && ui.pagesInfo.Length > 2)
+        {
+            Label[] fields = ui.pagesInfo[2].fields;
+            if (fields.Length > 0) fields[0].text = "Score : " + Number(player.Score);
+            if (fields.Length > 1) fields[1].text = "Kills : " + Number(player.kills);
+            if (fields.Length > 2) fields[2].text = "Coins : " + Number(RewardCoins);
+        }
+
+        StoreManager.AddCoins(RewardCoins, true);
+        CancelInvoke(check);
+        challengeLevel++;
+        try
+        {
+            Prefs.SetInt(GameEnums.challangesCompleted, challengeLevel);
+        }
+        catch (PreferenceStoreException e)
+        {
+            Log.Error("Challenge progress not stored: " + e.Message);
+        }
+
+        GameManager.isChallengeMode = true;
+        Invoke(Callratepopup, RatePromptDelay);
+    }
+
+    private void SetTimer(string text)
+    {
+        if (timerTxt is not null) timerTxt.text = text;
+    }
+
+    private void SetDetails(string text)
+    {
+        if (detailsTxt is not null) detailsTxt.text = text;
+    }
+
+    // hh:mm:ss, two digits each.
+    private static string Clock(TimeSpan span)
+    {
+        long total = (long)span.TotalSeconds;
+        return (total / 3600).ToString("00", CultureInfo.InvariantCulture) + ":" + (total / 60 % 60).ToString("00", CultureInfo.InvariantCulture)
+            + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
+}
