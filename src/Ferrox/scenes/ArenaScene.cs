@@ -71,6 +71,8 @@ public static class ArenaScene
         });
         GameObject tank = GameObject.Instantiate(playerTank, Vector3.Zero, Quaternion.Identity, arena);
         follow.player = tank;
+        ArenaCues.Dress(cam, tank);
+        tank.AddComponent<DeathRecap>();
 
         gm.background = floor;
         gm.bgmats = floors;
@@ -150,7 +152,7 @@ public static class ArenaScene
         wall.transform.localScale = new Vector3(size, 1f);
         wall.AddComponent<BoxCollider2D>();
         MeshRenderer mesh = wall.AddComponent<MeshRenderer>();
-        mesh.material = new Material("border") { color = Color.FromHex(0x3B3F46) };
+        mesh.material = ArenaCues.BorderMaterial(size);
         mesh.sortingOrder = -90;
     }
 

@@ -45,6 +45,15 @@ public sealed class GameplayHud
 
     public GameObject BulletsWarning { get; private set; } = null!;
 
+    /// <summary>The minimap at the top-left, under the gauges.</summary>
+    public Minimap Minimap { get; private set; } = null!;
+
+    /// <summary>The controls panel of a player's first matches.</summary>
+    public ControlHints Hints { get; private set; } = null!;
+
+    /// <summary>Fades the stick and the fire button while the keyboard, the mouse or a gamepad drives.</summary>
+    public ControlHintsFade ControlsFade { get; private set; } = null!;
+
     /// <summary>Builds the page under <paramref name="canvas"/>.</summary>
     public static GameplayHud Build(GameObject canvas)
     {
@@ -65,6 +74,9 @@ public sealed class GameplayHud
 
         BuildGauges(page, hud);
         BuildTopList(page, hud);
+        hud.Minimap = Minimap.Build(page);
+        hud.Hints = ControlHints.Build(page);
+        hud.ControlsFade = ControlHintsFade.AddTo(controls, hud.Joystick, hud.FireButton);
 
         hud.Alert = Widget(page, "Alert", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(700f, 90f));
         Image banner = hud.Alert.AddComponent<Image>();

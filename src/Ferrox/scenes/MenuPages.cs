@@ -248,6 +248,7 @@ public sealed class MenuPages
         GameOverShop = shop;
         Wallet(page, TopRight, new Vector2(-230f, -80f));
         CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lfrewardTxt);
+        DeathRecapView.Build(page);
         return page;
     }
 

@@ -73,9 +73,11 @@ public class Player : BasePlayer
         switch (other.tag)
         {
             case "OppBullet":
+                GetComponent<DeathRecap>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 break;
             case "Opponent":
+                GetComponent<DeathRecap>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 SoundManager.obj?.PlaySource2Clip(1, 0f);
                 break;
@@ -227,6 +229,7 @@ public class Player : BasePlayer
     public IEnumerator Die()
     {
         Log.Info("Player dead" + GameManager.playsCount);
+        GetComponent<DeathRecap>()?.MarkDeath();
         SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
         if (_collider is not null) _collider.enabled = false;
         GameObject? blast = null;
@@ -253,6 +256,8 @@ public class Player : BasePlayer
             fields[1].text = "Kills : " + kills;
             fields[2].text = "Coins : " + coins;
         }
+
+        GetComponent<DeathRecap>()?.ShowOn(ui, score);
 
         StoreManager.AddCoins(coins, false);
         UIHandler.lastcore = score;

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Ferrox.Platform;
+using static Ferrox.MenuWidgets;
+
+namespace Ferrox;
+
+/// <summary>
+/// The controls panel of a player's first matches: in each of the first <see cref="HintedMatches"/> matches (counted in
+/// the preference store under <see cref="MatchesKey"/>) the gameplay page shows which keys and buttons do what for
+/// <see cref="ShowSeconds"/> seconds of game time from the match's start. It lives on the gameplay page; a match is
+/// counted the first time the page shows with the arena in play (a scene holds one match: Retry reloads it).
+/// </summary>
+public class ControlHints : Component
+{
+    /// <summary>Preference key: matches begun with this counter running (counts past 3, and stops mattering there).</summary>
+    public const string MatchesKey = "controlHintsMatches";
+
+    /// <summary>Matches that show the panel.</summary>
+    public const int HintedMatches = 3;
+
+    /// <summary>Seconds the panel stays up.</summary>
+    public const float ShowSeconds = 8f;
+
+    /// <summary>The panel's lines, top first.</summary>
+    public static readonly string[] Lines =
+    [
+        "WASD / arrows / left stick: drive",
+        "Space / pad X or RB: a volley every tick",
+        "Hold the mouse or Fire: fire at the cannons' rate",
+        "Esc: pause",
+    ];
+
+    /// <summary>The panel shown and hidden.</summary>
+    public GameObject panel = null!;
+
+    private bool _counted;
+
+    /// <summary>True while the panel is up.</summary>
+    public bool Showing => panel is not null && panel.activeSelf;
+
+    /// <summary>Builds the hidden panel and its component under the gameplay page <paramref name="page"/> (above the stick).</summary>
+    public static ControlHints Build(GameObject page)
+    {
+        GameObject holder = Widget(page, "ControlHints", Centre, Vector2.Zero, Vector2.Zero);
+        GameObject box = Widget(holder, "Panel", Centre, new Vector2(0f, 40f), new Vector2(980f, 90f + Lines.Length * 62f));
+        box.AddComponent<Image>().color = Color.FromHex(0x0E1013, 0.8f);
+        Text(box, "Title", "Controls", Top, new Vector2(0f, -45f), new Vector2(900f, 60f), 46f, Gold, outline: true);
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            Text(box, "Line" + i, Lines[i], Top, new Vector2(0f, -108f - i * 62f), new Vector2(920f, 56f), 38f, Paper);
+        }
+
+        box.SetActive(false);
+        ControlHints hints = holder.AddComponent<ControlHints>();
+        hints.panel = box;
+        return hints;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_counted || !MatchRunning()) return;
+        _counted = true;
+        if (CountMatch() <= HintedMatches)
+        {
+            panel?.SetActive(true);
+            Invoke(Hide, ShowSeconds);
+        }
+    }
+
+    /// <summary>Hides the panel (timed call, 8 s after it showed).</summary>
+    public void Hide() => panel?.SetActive(false);
+
+    private static bool MatchRunning()
+    {
+        GameManager? gm = GameManager.instance;
+        return gm is not null && gm.isActiveAndEnabled;
+    }
+
+    // The new count. A store that cannot be written shows the hints (the count is not known) and is not asked again
+    // this match.
+    private static int CountMatch()
+    {
+        try
+        {
+            return Prefs.AddInt(MatchesKey, 1, 0);
+        }
+        catch (PreferenceStoreException e)
+        {
+            Log.Error("Could not count the match for the control hints: " + e.Message);
+            return 1;
+        }
+    }
+}

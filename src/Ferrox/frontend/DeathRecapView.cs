@@ -1,0 +1,45 @@
+using System.Numerics;
+using Ferrox.Platform;
+using static Ferrox.MenuWidgets;
+
+namespace Ferrox;
+
+/// <summary>
+/// The recap panel of the game-over page, at the left of the panel with the score, kills and coins: the cause ("Destroyed
+/// by" or "Rammed by") over the killer's name and tank type, the match time and the best score. The player's death
+/// routine fills it through <see cref="DeathRecap.ShowOn"/>; until then it shows dashes.
+/// </summary>
+public class DeathRecapView : Component
+{
+    public Label cause = null!;
+
+    public Label killer = null!;
+
+    public Label matchTime = null!;
+
+    public Label bestScore = null!;
+
+    /// <summary>Builds the panel on the game-over page <paramref name="page"/>.</summary>
+    public static DeathRecapView Build(GameObject page)
+    {
+        GameObject panel = Panel(page, "Recap", Centre, new Vector2(-700f, 20f), new Vector2(440f, 560f));
+        DeathRecapView view = panel.AddComponent<DeathRecapView>();
+        Text(panel, "Title", "Match recap", Top, new Vector2(0f, -60f), new Vector2(400f, 70f), 46f, Gold, outline: true);
+        view.cause = Text(panel, "Cause", "Destroyed by", Top, new Vector2(0f, -135f), new Vector2(400f, 50f), 34f, Muted);
+        view.killer = Text(panel, "Killer", "-", Top, new Vector2(0f, -190f), new Vector2(410f, 56f), 38f, Paper, outline: true);
+        Text(panel, "TimeCaption", "Match time", Top, new Vector2(0f, -270f), new Vector2(400f, 50f), 34f, Muted);
+        view.matchTime = Text(panel, "Time", "--:--:--", Top, new Vector2(0f, -325f), new Vector2(400f, 56f), 42f, Paper, outline: true);
+        Text(panel, "BestCaption", "Best score", Top, new Vector2(0f, -405f), new Vector2(400f, 50f), 34f, Muted);
+        view.bestScore = Text(panel, "Best", "-", Top, new Vector2(0f, -460f), new Vector2(400f, 56f), 42f, Gold, outline: true);
+        return view;
+    }
+
+    /// <summary>Writes the four values.</summary>
+    public void Show(string causeText, string killerText, string time, string best)
+    {
+        cause.text = causeText;
+        killer.text = killerText;
+        matchTime.text = time;
+        bestScore.text = best;
+    }
+}
