@@ -1,0 +1,85 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox.Tests.Frontend;
+
+/// <summary>The controls panel of the first three matches, and the on-screen controls' fade.</summary>
+public sealed class ControlHintsTests
+{
+    private static ControlHints Hints(FrontEndWorld world) =>
+        world.Object("UIHandler/Canvas/Gameplay/ControlHints").GetComponent<ControlHints>()!;
+
+    private static void BeginMatch(FrontEndWorld world)
+    {
+        world.Ui.PlayGame(false);
+        if (world.Ui.currentPage == UIHandler.RewardOfferPage) world.Press("RewardOfferPage/Panel/Skip");
+        Assert.True(world.WaitForMatch(), "the match did not begin");
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void The_panel_shows_for_eight_seconds_in_the_first_three_matches_only()
+    {
+        using var world = new FrontEndWorld();
+        Assert.False(Hints(world).Showing);
+        var shown = new List<bool>();
+        for (int match = 1; match <= 4; match++)
+        {
+            BeginMatch(world);
+            ControlHints hints = Hints(world);
+            shown.Add(hints.Showing);
+            if (match == 1)
+            {
+                world.Host.RunFor(ControlHints.ShowSeconds - 0.2);
+                Assert.True(hints.Showing);
+                world.Host.RunFor(0.4);
+                Assert.False(hints.Showing);
+            }
+
+            world.LoseMatch();
+            world.RetryAndReload();
+        }
+
+        Assert.Equal([true, true, true, false], shown);
+        Assert.Equal(4, Prefs.GetInt(ControlHints.MatchesKey));
+    }
+
+    [Fact]
+    public void Keys_fade_the_stick_and_fire_button_and_a_click_on_them_brings_them_back()
+    {
+        using var world = new FrontEndWorld();
+        BeginMatch(world);
+        GameObject controls = world.Object("UIHandler/Canvas/Gameplay/Controls");
+        CanvasGroup group = controls.GetComponent<CanvasGroup>()!;
+        Joystick stick = controls.FindChild("Joystick")!.GetComponent<Joystick>()!;
+        Assert.Equal(1f, group.alpha);
+
+        stick.ExternalDirection = new Vector3(1f, 0f, 0f);
+        world.Host.RunFor(1.0);
+        Assert.Equal(ControlHintsFade.FadedAlpha, group.alpha, 3);
+        Assert.True(group.interactable);
+
+        // Still faded after the key is let go; the click on the faded fire button reaches it and brings them back.
+        stick.ExternalDirection = Vector3.Zero;
+        world.Host.RunFor(0.5);
+        Assert.Equal(ControlHintsFade.FadedAlpha, group.alpha, 3);
+        int bullets = GameManager.MainPlayer._bullets;
+        world.PointerClick("Gameplay/Controls/Fire");
+        Assert.Equal(1f, group.alpha);
+        Assert.True(GameManager.MainPlayer._bullets < bullets, "the click on the faded button fired nothing");
+
+        // Space fades them again; a drag on the stick brings them back.
+        world.Host.Input.Press(Key.Space);
+        world.Host.RunFor(1.0);
+        world.Host.Input.Release(Key.Space);
+        Assert.Equal(ControlHintsFade.FadedAlpha, group.alpha, 3);
+        Vector2 centre = UILayout.RectOf(stick.gameObject).center;
+        world.Host.Input.PointerPosition = new Vector2(centre.X, UILayout.ScreenCanvasSize.Y - centre.Y);
+        world.Host.Input.PointerHeld = true;
+        world.Host.Step();
+        Assert.True(stick.IsDragging);
+        Assert.Equal(1f, group.alpha);
+        world.Host.Input.PointerHeld = false;
+        world.Host.Step();
+    }
+}
