@@ -38,11 +38,11 @@ public class ControlHints : Component
     /// <summary>True while the panel is up.</summary>
     public bool Showing => panel is not null && panel.activeSelf;
 
-    /// <summary>Builds the hidden panel and its component under the gameplay page <paramref name="page"/> (above the stick).</summary>
+    /// <summary>Builds the hidden panel and its component under the gameplay page <paramref name="page"/> (low in the middle, clear of the tank).</summary>
     public static ControlHints Build(GameObject page)
     {
         GameObject holder = Widget(page, "ControlHints", Centre, Vector2.Zero, Vector2.Zero);
-        GameObject box = Widget(holder, "Panel", Centre, new Vector2(0f, 40f), new Vector2(980f, 90f + Lines.Length * 62f));
+        GameObject box = Widget(holder, "Panel", Centre, new Vector2(0f, -300f), new Vector2(980f, 90f + Lines.Length * 62f));
         box.AddComponent<Image>().color = Color.FromHex(0x0E1013, 0.8f);
         Text(box, "Title", "Controls", Top, new Vector2(0f, -45f), new Vector2(900f, 60f), 46f, Gold, outline: true);
         for (int i = 0; i < Lines.Length; i++)

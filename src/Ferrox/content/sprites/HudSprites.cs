@@ -81,7 +81,7 @@ public static class HudSprites
     private static Sprite MakeRing()
     {
         var p = new SpritePainter(128, 64f);
-        p.Draw((x, y) => MathF.Abs(Circle(x, y, 0f, 0f, 0.9f)) - 0.07f, 0f, 0f, 1f, 1f, Color.white, Outline, 0.03f);
+        p.Draw((x, y) => MathF.Abs(Circle(x, y, 0f, 0f, 0.88f)) - 0.1f, 0f, 0f, 1f, 1f, Color.white, Outline, 0.035f);
         return p.ToSprite("player ring");
     }
 }
