@@ -38,7 +38,7 @@ public class ControlHints : Component
     /// <summary>True while the panel is up.</summary>
     public bool Showing => panel is not null && panel.activeSelf;
 
-    /// <summary>Builds the hidden panel and its component under the gameplay page <paramref name="page"/> (low in the middle, clear of the tank).</summary>
+    /// <summary>Builds the hidden panel and its component under the gameplay page <paramref name="page"/>, low in the middle.</summary>
     public static ControlHints Build(GameObject page)
     {
         GameObject holder = Widget(page, "ControlHints", Centre, Vector2.Zero, Vector2.Zero);

@@ -59,7 +59,8 @@ public class ControlHintsFade : Component
 
     private bool OtherDriving()
     {
-        bool keysOrPad = stick is not null && !stick.IsDragging && stick.ExternalDirection.LengthSquared() > stick.deadZone * stick.deadZone;
+        bool keysOrPad = stick is not null && !stick.IsDragging
+            && stick.ExternalDirection.LengthSquared() > stick.deadZone * stick.deadZone;
         return keysOrPad || Input.GetKey(Key.Space) || Input.FireHeld;
     }
 }

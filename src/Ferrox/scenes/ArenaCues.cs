@@ -26,7 +26,7 @@ public static class ArenaCues
 
     /// <summary>A wall's material: the band, repeated once per world unit along the wall of <paramref name="size"/> units.</summary>
     public static Material BorderMaterial(Vector2 size) =>
-        new("border") { mainTexture = HudSprites.BorderBand, tiling = new Vector2(size.X / HudSprites.BandTileUnits, size.Y / HudSprites.BandTileUnits) };
+        new("border") { mainTexture = HudSprites.BorderBand, tiling = size / HudSprites.BandTileUnits };
 
     // The ring lies under the hull, around it, and goes out with it when the tank is destroyed.
     private static void AddRing(GameObject playerTank)
