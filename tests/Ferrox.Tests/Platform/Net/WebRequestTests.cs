@@ -30,7 +30,7 @@ public sealed class WebRequestTests : IDisposable
             ["/huge"] = r =>
             {
                 // Announces more than the limit; the headers go out with the first byte.
-                r.ContentLength64 = WebRequest.MaxBodyBytes + 1L;
+                r.ContentLength64 = WebRequest.MaxPictureBytes + 1L;
                 r.OutputStream.Write([0]);
                 r.OutputStream.Flush();
                 r.Abort();
