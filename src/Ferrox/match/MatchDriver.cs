@@ -53,6 +53,9 @@ public sealed class MatchDriver : IDisposable
     /// <summary>Call after every tick: watches the match and ends one that has run its time.</summary>
     public void AfterTick()
     {
+        // The first scene waits on the network in real time; ticking flat out there would spend the run's game time
+        // before the catalogue could answer.
+        if (SceneManager.GetActiveScene().buildIndex == Game.FirstScene) Thread.Sleep(1);
         Watch.Observe();
         GameManager gm = GameManager.instance;
         if (gm is not null && !ReferenceEquals(gm, current))

@@ -83,7 +83,7 @@ public static class FirstScene
         GameObject apps = Widget(panel, "Apps", Centre, new Vector2(0f, -60f), new Vector2(1560f, 700f));
 
         Button close = Button(panel, "Close", "Close", ButtonStyle.Danger, TopRight, new Vector2(-170f, -80f), new Vector2(260f, 100f),
-            menu.closemenuad, MenuSprites.Quit);
+            menu.closemenuad);
         close.gameObject.SetActive(false);
 
         menu._menuadd = page;
