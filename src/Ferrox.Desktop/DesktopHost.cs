@@ -24,6 +24,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private readonly List<Canvas> _worldCanvases = [];
     private readonly InputMapper _input = new();
     private readonly FramePacing _pacing = new();
+    private readonly ColdStart _coldStart = new();
     private bool _hadFocus;
     private bool _pageShown;
 
@@ -161,6 +162,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         }
 
         Raylib.EndDrawing();
+        _coldStart.AfterFrame();
         if (exit is int code) return code;
         if (engine.QuitRequested)
         {

@@ -34,6 +34,7 @@ public sealed class DesktopOptions
         new("--online", null, "with --autoplay or --headless: the scripted player's first match is the crowded arena (20 opponents, banners)", (o, _) => { o.Online = true; return null; }),
         new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
         new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer)", (o, v) => ParsePage(o, v)),
+        new("--catalog-url", "URL", "fetch the cross-promotion catalogue from the http or https address URL at start (also FERROX_CATALOG_URL; none by default: the game goes straight on)", (o, v) => ParseCatalogUrl(o, v)),
         new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
@@ -73,6 +74,9 @@ public sealed class DesktopOptions
 
     /// <summary>The menu page <c>--page</c> opens the game scene on, or null for the usual start.</summary>
     public int? Page { get; private set; }
+
+    /// <summary>The cross-promotion catalogue's address from <c>--catalog-url</c>, or null (see <see cref="CatalogSetting"/>).</summary>
+    public string? CatalogUrl { get; private set; }
 
     /// <summary>When a scripted run (screenshot or timed quit) is wanted: the game then never pauses for lost focus.</summary>
     public bool Scripted => ScreenshotPath is not null || QuitAfter is not null;
@@ -227,6 +231,13 @@ public sealed class DesktopOptions
         }
 
         o.Seed = seed;
+        return null;
+    }
+
+    private static string? ParseCatalogUrl(DesktopOptions o, string value)
+    {
+        if (!CatalogSetting.IsFetchable(value)) return "\"" + value + "\" is not an absolute http or https address";
+        o.CatalogUrl = value.Trim();
         return null;
     }
 

@@ -20,7 +20,7 @@ internal static class GameEntry
             return;
         }
 
-        Game.RegisterScenes();
+        Game.RegisterScenes(CatalogSetting.Resolve(options));
         SceneManager.LoadScene(Game.FirstScene);
     }
 }

@@ -20,7 +20,7 @@ internal static class HeadlessRun
         double seconds = options.QuitAfter ?? DefaultSeconds;
         using var host = new HeadlessHost(1.0 / 60.0, seed, captureLog: false);
         Log.Info("Headless run: seed " + seed + ", " + seconds + " s of game time, " + (options.Online ? "online-styled" : "offline") + " matches");
-        using var driver = new MatchDriver(options.Online);
+        using var driver = new MatchDriver(options.Online) { CatalogUrl = CatalogSetting.Resolve(options) };
         driver.Begin();
         while (host.Now < seconds - 1e-9 && !host.Engine.QuitRequested)
         {

@@ -5,8 +5,12 @@ namespace Ferrox;
 /// <summary>The game's entry for hosts: registers the scenes and names the one to open first.</summary>
 public static class Game
 {
-    /// <summary>The scene a host opens at start: straight into the arena with the player's tank (the host chooses the kind of match beforehand).</summary>
-    public const int FirstScene = ArenaScene.BuildIndex;
+    /// <summary>
+    /// The scene a host opens at start: the loading popup with the ad manager and the cross-promotion catalogue, which
+    /// goes on to the game scene (<see cref="ArenaScene.BuildIndex"/>) by itself. The host chooses the kind of match
+    /// beforehand.
+    /// </summary>
+    public const int FirstScene = Ferrox.FirstScene.BuildIndex;
 
     /// <summary>
     /// Starts making the game's sounds on a worker while the host opens its window, so the first scene finds them made
@@ -15,9 +19,14 @@ public static class Game
     /// </summary>
     public static void WarmUp() => _ = Task.Run(() => GameSounds.Shared);
 
-    /// <summary>Registers every scene builder with the scene manager (once per process; repeating it is harmless).</summary>
-    public static void RegisterScenes()
+    /// <summary>
+    /// Registers every scene builder with the scene manager (once per process; repeating it replaces the earlier ones).
+    /// <paramref name="catalogUrl"/> is the cross-promotion catalogue's address (<c>--catalog-url</c>,
+    /// <c>FERROX_CATALOG_URL</c>); without one the first scene goes on to the game scene at once.
+    /// </summary>
+    public static void RegisterScenes(string? catalogUrl = null)
     {
+        SceneManager.Register(Ferrox.FirstScene.BuildIndex, Ferrox.FirstScene.SceneName, () => Ferrox.FirstScene.Build(catalogUrl));
         SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, ArenaScene.Build);
     }
 }

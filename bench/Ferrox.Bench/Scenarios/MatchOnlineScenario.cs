@@ -19,6 +19,12 @@ internal class MatchOnlineScenario : Scenario
     {
         _driver = new MatchDriver(online: true);
         _driver.Begin();
+        // The launch's first scene goes on to the game scene at its first tick (no catalogue address here).
+        if (!host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == ArenaScene.BuildIndex, 5.0))
+        {
+            throw new InvalidOperationException("the first scene did not go on to the game scene");
+        }
+
         Shape(host);
     }
 

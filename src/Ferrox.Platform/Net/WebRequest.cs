@@ -10,12 +10,21 @@ namespace Ferrox.Platform;
 /// between ticks (step 2), never while a component reads them. A routine waits for it with
 /// <see cref="Wait.Request"/>. Failures are reported through the flags, never thrown.
 /// </summary>
+/// <remarks>
+/// What is fetched comes from the network, so every request is bounded: <see cref="DefaultTimeout"/> for the whole
+/// transfer, and a body cap by kind (<see cref="MaxTextBytes"/> for text, <see cref="MaxPictureBytes"/> for bytes). A
+/// longer body is not kept: the request ends as a network error as soon as the cap is passed, announced or not.
+/// </remarks>
 public sealed class WebRequest
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>Time allowed for a request from its start to its last byte, unless the caller gives another.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
-    /// <summary>Largest body kept, in bytes: a catalogue and its pictures are far below this.</summary>
-    internal const int MaxBodyBytes = 32 * 1024 * 1024;
+    /// <summary>Largest text body kept, in bytes (1 MB): a catalogue is a few kilobytes.</summary>
+    public const int MaxTextBytes = 1024 * 1024;
+
+    /// <summary>Largest byte body kept, in bytes (4 MB): a promoted app's picture is well below this.</summary>
+    public const int MaxPictureBytes = 4 * 1024 * 1024;
 
     private static readonly HttpClient Client = CreateClient();
 
@@ -23,12 +32,16 @@ public sealed class WebRequest
     private string? _charset;
     private string? _text;
 
-    private WebRequest(string url)
+    private WebRequest(string url, int maxBytes)
     {
         Url = url;
+        MaxBytes = maxBytes;
     }
 
     public string Url { get; }
+
+    /// <summary>The body cap of this request, in bytes.</summary>
+    public int MaxBytes { get; }
 
     /// <summary>True once the request finished, well or not; set on the main thread between ticks.</summary>
     public bool IsDone { get; private set; }
@@ -54,15 +67,15 @@ public sealed class WebRequest
     /// <summary>Completes when the result has been posted to the main thread (not yet applied); tests wait on it.</summary>
     internal Task Queued => _queued.Task;
 
-    /// <summary>Starts a GET whose body is read as text (<see cref="Text"/>).</summary>
-    public static WebRequest GetText(string url, TimeSpan? timeout = null) => Start(url, timeout);
+    /// <summary>Starts a GET whose body is read as text (<see cref="Text"/>), at most <see cref="MaxTextBytes"/>.</summary>
+    public static WebRequest GetText(string url, TimeSpan? timeout = null) => Start(url, timeout, MaxTextBytes);
 
-    /// <summary>Starts a GET whose body is read as bytes (<see cref="Bytes"/>), e.g. a picture.</summary>
-    public static WebRequest GetBytes(string url, TimeSpan? timeout = null) => Start(url, timeout);
+    /// <summary>Starts a GET whose body is read as bytes (<see cref="Bytes"/>), e.g. a picture, at most <see cref="MaxPictureBytes"/>.</summary>
+    public static WebRequest GetBytes(string url, TimeSpan? timeout = null) => Start(url, timeout, MaxPictureBytes);
 
-    private static WebRequest Start(string url, TimeSpan? timeout)
+    private static WebRequest Start(string url, TimeSpan? timeout, int maxBytes)
     {
-        var request = new WebRequest(url ?? "");
+        var request = new WebRequest(url ?? "", maxBytes);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             // Only the web is fetched: a file: or other address never reaches the client.
@@ -77,7 +90,7 @@ public sealed class WebRequest
             Outcome outcome;
             try
             {
-                outcome = await Fetch(uri, limit).ConfigureAwait(false);
+                outcome = await Fetch(uri, limit, maxBytes).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -91,7 +104,7 @@ public sealed class WebRequest
         return request;
     }
 
-    private static async Task<Outcome> Fetch(Uri uri, TimeSpan limit)
+    private static async Task<Outcome> Fetch(Uri uri, TimeSpan limit, int maxBytes)
     {
         using var cts = new CancellationTokenSource(limit);
         try
@@ -101,10 +114,10 @@ public sealed class WebRequest
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                 .ConfigureAwait(false);
             int code = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength > MaxBodyBytes) return Outcome.TooLarge(code);
+            if (response.Content.Headers.ContentLength > maxBytes) return Outcome.TooLarge(code, maxBytes);
 
-            byte[]? body = await ReadBody(response.Content, cts.Token).ConfigureAwait(false);
-            if (body is null) return Outcome.TooLarge(code);
+            byte[]? body = await ReadBody(response.Content, maxBytes, cts.Token).ConfigureAwait(false);
+            if (body is null) return Outcome.TooLarge(code, maxBytes);
 
             string? charset = response.Content.Headers.ContentType?.CharSet;
             if (code >= 400)
@@ -129,8 +142,8 @@ public sealed class WebRequest
         }
     }
 
-    /// <summary>The whole body, or null when it is longer than <see cref="MaxBodyBytes"/>.</summary>
-    private static async Task<byte[]?> ReadBody(HttpContent content, CancellationToken token)
+    /// <summary>The whole body, or null as soon as it grows longer than <paramref name="maxBytes"/> (the rest is never read).</summary>
+    private static async Task<byte[]?> ReadBody(HttpContent content, int maxBytes, CancellationToken token)
     {
         await using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
@@ -138,7 +151,7 @@ public sealed class WebRequest
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBodyBytes) return null;
+            if (buffer.Length + read > maxBytes) return null;
             buffer.Write(chunk, 0, read);
         }
 
@@ -200,7 +213,7 @@ public sealed class WebRequest
     {
         public static Outcome NetworkFailure(string error) => new(true, false, 0, error, [], null);
 
-        public static Outcome TooLarge(int code) =>
-            new(true, false, code, "Response too large (over " + MaxBodyBytes + " bytes)", [], null);
+        public static Outcome TooLarge(int code, int maxBytes) =>
+            new(true, false, code, "Response too large (over " + maxBytes + " bytes)", [], null);
     }
 }

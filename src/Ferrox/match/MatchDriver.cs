@@ -28,25 +28,34 @@ public sealed class MatchDriver : IDisposable
 
     public MatchWatch Watch { get; }
 
+    /// <summary>The cross-promotion catalogue's address the launch reads, or null for none (straight on to the game).</summary>
+    public string? CatalogUrl { get; init; }
+
     /// <summary>Matches that have ended (by the player's death or by the time limit).</summary>
     public int CompletedMatches { get; private set; }
 
     /// <summary>Game seconds the current match has run.</summary>
     public double MatchTime => Time.timeAsDouble - matchStart;
 
-    /// <summary>Sets the match kind and the scripted player, registers the scenes and loads the first one.</summary>
+    /// <summary>
+    /// Sets the match kind and the scripted player, registers the scenes and loads the first one, as a launch does:
+    /// the loading popup, then the game scene once the catalogue (if any) lets it go on.
+    /// </summary>
     public void Begin()
     {
         GameManager.isOnline = Online;
         Autopilot.Enabled = true;
         Autopilot.RestartAfterDeath = true;
-        Game.RegisterScenes();
+        Game.RegisterScenes(CatalogUrl);
         SceneManager.LoadScene(Game.FirstScene);
     }
 
     /// <summary>Call after every tick: watches the match and ends one that has run its time.</summary>
     public void AfterTick()
     {
+        // The first scene waits on the network in real time; ticking flat out there would spend the run's game time
+        // before the catalogue could answer.
+        if (SceneManager.GetActiveScene().buildIndex == Game.FirstScene) Thread.Sleep(1);
         Watch.Observe();
         GameManager gm = GameManager.instance;
         if (gm is not null && !ReferenceEquals(gm, current))

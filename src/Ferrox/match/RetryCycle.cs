@@ -27,11 +27,12 @@ public sealed class RetryCycle
     /// <summary>Bytes the main thread allocated during the last reload.</summary>
     public long LastReloadBytes { get; private set; }
 
-    /// <summary>Loads the game scene and runs until its main page shows.</summary>
+    /// <summary>Launches the game (the first scene, which goes on to the game scene at once) and runs until its main page shows.</summary>
     public void Begin()
     {
         Game.RegisterScenes();
         host.LoadScene(Game.FirstScene);
+        Require(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == ArenaScene.BuildIndex, StepLimitSeconds), "the first scene did not go on");
         host.Step();
         ToMainPage();
     }

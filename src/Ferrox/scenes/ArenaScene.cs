@@ -38,9 +38,6 @@ public static class ArenaScene
     /// <summary>Builds the scene into the current engine (called by the scene manager).</summary>
     public static void Build()
     {
-        // The sponsor breaks' manager: the first one of the process stays across every load, later ones remove themselves.
-        AdManagerSetup.AddTo();
-
         GameObject cameraObj = new("Main Camera");
         cameraObj.transform.position = new Vector3(0f, 0f, -10f);
         Camera cam = cameraObj.AddComponent<Camera>();

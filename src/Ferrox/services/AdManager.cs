@@ -71,6 +71,9 @@ public class AdManager : Component
     private double _interstitialRetryAt = double.NaN;
     private double _rewardedRetryAt = double.NaN;
 
+    // Set by the first Callnextscene: the first scene is left once.
+    private bool _leftFirstScene;
+
     /// <summary>
     /// The registered manager. When none is registered, the first live one in the loaded scene is registered and
     /// returned; empty when there is none.
@@ -163,9 +166,15 @@ public class AdManager : Component
     /// </summary>
     public void OnRewardedEarned(object? sender, AdRewardEventArgs args) => MainThread.Post(PayReward);
 
-    /// <summary>Leaves the first scene for the game scene (build index 1), then hides the loading popup.</summary>
+    /// <summary>
+    /// Leaves the first scene for the game scene (build index 1), then hides the loading popup. Only the first call
+    /// loads: one catalogue may ask several times (an entry not shown, a failed picture, the close button), and a
+    /// second load would rebuild the game scene under the player.
+    /// </summary>
     public void Callnextscene()
     {
+        if (_leftFirstScene) return;
+        _leftFirstScene = true;
         SceneManager.LoadScene(1);
         if (GameObject.Exists(Loadingpopup)) Loadingpopup!.SetActive(false);
     }

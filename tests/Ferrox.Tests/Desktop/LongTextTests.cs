@@ -69,7 +69,7 @@ public sealed class LongTextTests
         try
         {
             Game.RegisterScenes();
-            game.Host.LoadScene(Game.FirstScene);
+            game.Host.LoadScene(ArenaScene.BuildIndex);
             game.Host.Step();
 
             InputField field = UIHandler.Instance!.playerNameTxt!;
@@ -95,7 +95,7 @@ public sealed class LongTextTests
         try
         {
             Game.RegisterScenes();
-            game.Host.LoadScene(Game.FirstScene);
+            game.Host.LoadScene(ArenaScene.BuildIndex);
             game.Host.Step();
 
             Assert.Equal("Ñandú 🙂 sixteen", UIHandler.Instance!.playerNameTxt!.text);

@@ -5,6 +5,8 @@ namespace Ferrox.Tests.Frontend;
 /// <summary>
 /// The game scene on a headless host, for the menu pages and the play flow: a fresh start, a network that answers as
 /// the test says, and the moves a player makes (press a button by its path, leave a match by Retry, lose a match).
+/// It starts as a launch does, through the first scene (no catalogue address), so the ad manager and its sponsor
+/// breaks are there as in the game.
 /// </summary>
 internal sealed class FrontEndWorld : IDisposable
 {
@@ -17,7 +19,9 @@ internal sealed class FrontEndWorld : IDisposable
         NetworkUp = network;
         Game.RegisterScenes();
         Host.LoadScene(Game.FirstScene);
-        Host.Step();
+        // The first scene's tick asks for the game scene, built at its end; the next tick runs the game scene's starts.
+        Host.Step(2);
+        Assert.Equal(ArenaScene.BuildIndex, SceneManager.GetActiveScene().buildIndex);
     }
 
     public HeadlessHost Host => game.Host;

@@ -9,7 +9,7 @@ internal static class GameSceneFlow
     public static void LoadAndStartMatch(HeadlessHost host, bool online = false)
     {
         Game.RegisterScenes();
-        host.LoadScene(Game.FirstScene);
+        host.LoadScene(ArenaScene.BuildIndex);
         StartMatch(host, online);
     }
 

@@ -27,10 +27,12 @@ public sealed class WebRequestTests : IDisposable
                 await Task.Delay(TimeSpan.FromSeconds(3));
                 await Send(r, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
             },
+            ["/two-megabytes"] = r => Stream(r, 2 * 1024 * 1024),
+            ["/twenty-megabytes"] = r => Stream(r, 20 * 1024 * 1024),
             ["/huge"] = r =>
             {
                 // Announces more than the limit; the headers go out with the first byte.
-                r.ContentLength64 = WebRequest.MaxBodyBytes + 1L;
+                r.ContentLength64 = WebRequest.MaxPictureBytes + 1L;
                 r.OutputStream.Write([0]);
                 r.OutputStream.Flush();
                 r.Abort();
@@ -105,6 +107,24 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("", request.Text);
     }
 
+    // Bodies sent without a length: the cap by kind stops the read as soon as it is passed.
+    [Theory]
+    [InlineData("/two-megabytes", false, false)]
+    [InlineData("/two-megabytes", true, true)]
+    [InlineData("/twenty-megabytes", false, false)]
+    [InlineData("/twenty-megabytes", true, false)]
+    public async Task Text_is_capped_at_one_megabyte_and_bytes_at_four(string path, bool asBytes, bool kept)
+    {
+        string url = _server.BaseUrl + path;
+        WebRequest request = await Complete(asBytes ? WebRequest.GetBytes(url) : WebRequest.GetText(url));
+
+        Assert.Equal(asBytes ? WebRequest.MaxPictureBytes : WebRequest.MaxTextBytes, request.MaxBytes);
+        Assert.Equal(!kept, request.IsNetworkError);
+        if (kept) Assert.Equal(2 * 1024 * 1024, request.Bytes.Length);
+        else Assert.Contains("too large", request.Error, StringComparison.Ordinal);
+        if (!kept) Assert.Empty(request.Bytes);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/x")]
@@ -174,6 +194,19 @@ public sealed class WebRequestTests : IDisposable
         response.ContentType = type;
         response.ContentLength64 = body.Length;
         await response.OutputStream.WriteAsync(body);
+    }
+
+    // A body of that many bytes sent in chunks, without announcing its length; stops quietly when the client leaves.
+    private static async Task Stream(System.Net.HttpListenerResponse response, int length)
+    {
+        response.StatusCode = 200;
+        response.ContentType = "application/octet-stream";
+        response.SendChunked = true;
+        byte[] chunk = new byte[64 * 1024];
+        for (int sent = 0; sent < length; sent += chunk.Length)
+        {
+            await response.OutputStream.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, length - sent)));
+        }
     }
 
     private sealed class RequestWaiter : Component

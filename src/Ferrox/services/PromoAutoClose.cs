@@ -1,0 +1,26 @@
+using Ferrox;
+using Ferrox.Platform;
+
+/// <summary>
+/// The scripted player's hand on the promotion menu (<c>--autoplay</c>, <c>--headless</c>): once the menu's close
+/// button shows, it presses it, so an unattended run goes on to the game scene and plays. Added by the first scene only
+/// while the scripted player drives.
+/// </summary>
+public class PromoAutoClose : Component
+{
+    /// <summary>The first scene's promotion menu.</summary>
+    public XMLMenu? menu;
+
+    private bool _pressed;
+
+    protected override void Update()
+    {
+        if (_pressed || menu is null || !Autopilot.Enabled) return;
+        GameObject? close = menu._closemenuadbutton;
+        if (!GameObject.Exists(close) || !close!.activeInHierarchy) return;
+        _pressed = true;
+        Log.Info("Autoplay closes the promotion menu");
+        if (close.GetComponent<Button>() is { } button) button.Click();
+        else menu.closemenuad();
+    }
+}
