@@ -62,6 +62,12 @@ public static class UILayout
 
     public static CanvasRect RectOf(Component widget) => Compute(widget.gameObject).Rect;
 
+    /// <summary>
+    /// The widget's rectangle with every <see cref="UIRestingPlace"/> that is holding, on it or above it, taken at its
+    /// resting place: where it will be once its entrance is over (its <see cref="RectOf(GameObject)"/> when none holds).
+    /// </summary>
+    public static CanvasRect RestingRectOf(GameObject obj) => Compute(obj, resting: true).Rect;
+
     /// <summary>The product of the local scales from the canvas down to the widget (x and y).</summary>
     public static Vector2 ScaleOf(GameObject obj) => Compute(obj).Scale;
 
@@ -173,14 +179,20 @@ public static class UILayout
 
     private readonly record struct Frame(CanvasRect Rect, Vector2 Scale);
 
-    private static Frame Compute(GameObject obj)
+    private static Frame Compute(GameObject obj, bool resting = false)
     {
         Canvas? canvas = obj.GetComponent<Canvas>();
         if (canvas is not null && canvas.enabled) return CanvasFrame(canvas);
 
-        Frame parent = obj.Parent is null ? ScreenFrame() : Compute(obj.Parent);
+        Frame parent = obj.Parent is null ? ScreenFrame() : Compute(obj.Parent, resting);
         Vector3 lp3 = obj.transform.localPosition;
         Vector3 ls3 = obj.transform.localScale;
+        if (resting && obj.GetComponent<UIRestingPlace>() is { holding: true, enabled: true } place)
+        {
+            lp3 = place.localPosition;
+            ls3 = place.localScale;
+        }
+
         var local = new Vector2(lp3.X, lp3.Y);
         var ownScale = new Vector2(ls3.X, ls3.Y);
         Vector2 ps = parent.Scale;

@@ -11,7 +11,8 @@ namespace Ferrox.Platform;
 /// rectangle) starts a drag; an interactable button is pressed (and clicked when the pointer is released over it);
 /// an input field takes the focus; an image with <see cref="Image.raycastTarget"/>, or a button or field that is not
 /// interactable, blocks what lies below. Widgets under a <see cref="CanvasGroup"/> that is not interactable neither
-/// take nor block the pointer. The focused field takes typed characters, Backspace, and Enter to end the edit.
+/// take nor block the pointer. A widget on its way into view (see <see cref="UIRestingPlace"/>) is found both where it
+/// shows and where it will stop. The focused field takes typed characters, Backspace, and Enter to end the edit.
 /// Between the pointer and the typed text, <see cref="UIFocus"/> takes the keys that move the keyboard focus.
 /// </summary>
 public static class UIPointer
@@ -297,7 +298,8 @@ public static class UIPointer
             {
                 GameObject obj = Widgets[i];
                 if (!TakesPointer(obj, out Button? button, out Joystick? stick, out InputField? field, out bool blocks)) continue;
-                if (!UILayout.InteractableInHierarchy(obj) || !UILayout.RectOf(obj).Contains(p)) continue;
+                if (!UILayout.InteractableInHierarchy(obj)) continue;
+                if (!UILayout.RectOf(obj).Contains(p) && !UILayout.RestingRectOf(obj).Contains(p)) continue;
                 if (stick is not null) return new Target(obj, null, stick, null);
                 if (button is not null) return new Target(obj, button.interactable ? button : null, null, null);
                 if (field is not null) return new Target(obj, null, null, field.interactable ? field : null);

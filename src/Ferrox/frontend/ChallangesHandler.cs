@@ -261,6 +261,7 @@ public class ChallangesHandler : Component
             Log.Error("Challenge progress not stored: " + e.Message);
         }
 
+        AnalyticsInit.CountLevel(challengeLevel);
         GameManager.isChallengeMode = true;
         Invoke(Callratepopup, RatePromptDelay);
     }

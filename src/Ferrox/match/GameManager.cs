@@ -110,6 +110,7 @@ public partial class GameManager : Component
         MeshRenderer? floor = background?.GetComponent<MeshRenderer>();
         if (floor is not null && bgmats.Length > 0) floor.material = bgmats[bgindex];
         playsCount++;
+        AnalyticsInit.CountMatch();
         WriteRankLine(rank);
     }
 

@@ -46,6 +46,7 @@ public static class ArenaScene
         CamFollow follow = cameraObj.AddComponent<CamFollow>();
 
         AddSoundManager();
+        StartServices.AddTo();
 
         UpgradeHandler upgrades = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
         upgrades.skinUpgrades = TankSprites.Skins;

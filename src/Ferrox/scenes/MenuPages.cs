@@ -76,6 +76,7 @@ public sealed class MenuPages
         pages[UIHandler.RewardOfferPage] = m.BuildRewardOffer(ui, canvas);
         ui.pagesInfo = [new PageFields { fields = scores }, new PageFields { fields = results }, new PageFields { fields = challenge }];
         m.BuildGameplayExtras(ui, hud);
+        PanelMotion.Gameplay(hud.Page);
         hud.Page.SetActive(false);
         ui.pages = pages;
         ui.joysticks = hud.Controls;
@@ -152,6 +153,8 @@ public sealed class MenuPages
         alert.SetActive(false);
         ui.netAlert = alert;
 
+        PanelMotion.Main(page);
+        ReminderBanner.AddTo(page);
         scores = [best, last];
         return page;
     }
@@ -218,6 +221,7 @@ public sealed class MenuPages
         GameObject bar = Widget(page, "Bar", Bottom, new Vector2(0f, 110f), new Vector2(1100f, 130f));
         bar.AddComponent<Image>().sprite = MenuSprites.Panel(1100, 130);
         ui.loadingTxt = Text(bar, "Text", "Connecting 0%", Centre, Vector2.Zero, new Vector2(1040f, 100f), 66f, Gold, outline: true);
+        PanelMotion.Loading(page);
         return page;
     }
 
@@ -238,6 +242,7 @@ public sealed class MenuPages
         readiness.button = WatchBoost;
         SkipBoost = Button(panel, "Skip", "No thanks, play", ButtonStyle.Primary, Centre, new Vector2(250f, -200f), new Vector2(440f, 120f),
             () => ui.PlayGame());
+        PanelMotion.RewardOffer(page);
         return page;
     }
 
@@ -249,6 +254,7 @@ public sealed class MenuPages
         Wallet(page, TopRight, new Vector2(-230f, -80f));
         CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lfrewardTxt);
         DeathRecapView.Build(page);
+        PanelMotion.Result(page);
         return page;
     }
 
@@ -261,6 +267,7 @@ public sealed class MenuPages
             () => ui.ShowPage(UIHandler.MainPage));
         Wallet(page, TopRight, new Vector2(-230f, -80f));
         CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lcrewardTxt);
+        PanelMotion.Shop(page);
         return page;
     }
 
@@ -268,6 +275,7 @@ public sealed class MenuPages
     {
         GameObject page = ResultPage(canvas, "ChallengeCompletePage", "Challenge complete", "Next challenge", ui, out fields, out Button next, out _);
         NextChallenge = next;
+        PanelMotion.Result(page);
         return page;
     }
 
