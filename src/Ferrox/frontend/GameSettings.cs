@@ -90,14 +90,14 @@ public sealed class GameSettings
     /// <summary>The music volume, 0..1, under the sound manager's own key; a running sound manager hears it at once.</summary>
     public float MusicVolume
     {
-        get => _musicVolume;
+        get => SoundManager.obj?.MusicVolume ?? _musicVolume;
         set => SetVolume(ref _musicVolume, value, SoundManager.MusicVolumeKey, s => s.MusicVolume = _musicVolume);
     }
 
     /// <summary>The effects volume, 0..1, as <see cref="MusicVolume"/>.</summary>
     public float EffectsVolume
     {
-        get => _effectsVolume;
+        get => SoundManager.obj?.EffectsVolume ?? _effectsVolume;
         set => SetVolume(ref _effectsVolume, value, SoundManager.EffectsVolumeKey, s => s.EffectsVolume = _effectsVolume);
     }
 
@@ -266,7 +266,7 @@ public sealed class GameSettings
         if (float.IsNaN(value)) return;
         // Steps of the slider land on tenths, not on 0.30000001.
         float v = MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f;
-        if (field == v) return;
+        if (field == v && (SoundManager.obj is null || SoundManager.obj.MusicVolume == _musicVolume && SoundManager.obj.EffectsVolume == _effectsVolume)) return;
         field = v;
         if (SoundManager.obj is { } sound) apply(sound);
         else Guard(() => Write(key, v.ToString("R", CultureInfo.InvariantCulture)));
