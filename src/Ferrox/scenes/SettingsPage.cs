@@ -24,6 +24,7 @@ public sealed class SettingsPage : Component
     private static readonly Lazy<Sprite> GearSprite = new(DrawGear);
 
     private readonly Button[] _bindings = new Button[KeyBindings.Actions.Length];
+    private readonly HashSet<Key> _startKeys = [];
     private long _listenTick = -1;
     private long _cancelTick = -1;
     private bool _backToPause;
@@ -151,11 +152,17 @@ public sealed class SettingsPage : Component
         ui.ShowPage(UIHandler.MainPage);
     }
 
-    /// <summary>Waits for the next key pressed for <paramref name="action"/> (from the next tick, so the Enter or click that asked is not taken).</summary>
+    /// <summary>Waits for the next key pressed for <paramref name="action"/> (the Enter that asked for it is not taken as the key).</summary>
     public void BeginListening(BoundAction action)
     {
         Listening = action;
         _listenTick = Engine.Current.TickCount;
+        _startKeys.Clear();
+        foreach (Key k in AllKeys)
+        {
+            if (Input.GetKeyDown(k)) _startKeys.Add(k);
+        }
+
         if (_claim is not null) _claim.enabled = true;
         Refresh();
     }
@@ -191,8 +198,9 @@ public sealed class SettingsPage : Component
 
     protected override void Update()
     {
-        if (Listening is not BoundAction action || Engine.Current.TickCount == _listenTick) return;
-        if (Input.GetKeyDown(Key.Escape))
+        if (Listening is not BoundAction action) return;
+        bool sameTick = Engine.Current.TickCount == _listenTick;
+        if (Input.GetKeyDown(Key.Escape) && !(sameTick && _startKeys.Contains(Key.Escape)))
         {
             _cancelTick = Engine.Current.TickCount;
             CancelListening();
@@ -201,7 +209,7 @@ public sealed class SettingsPage : Component
 
         foreach (Key k in AllKeys)
         {
-            if (!Input.GetKeyDown(k) || !KeyBindings.IsBindable(k)) continue;
+            if (!Input.GetKeyDown(k) || !KeyBindings.IsBindable(k) || (sameTick && _startKeys.Contains(k))) continue;
             Listening = null;
             if (_claim is not null) _claim.enabled = false;
             BoundAction? swapped = settings.Bindings.Bind(action, k);
