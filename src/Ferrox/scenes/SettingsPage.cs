@@ -102,7 +102,7 @@ public sealed class SettingsPage : Component
         RowLabel(panel, "EffectsLabel", "Effects volume", rows[3]);
         (s.EffectsDown, s.EffectsUp, s._effectsBar, s._effectsValue) = Slider(panel, "Effects", rows[3],
             () => settings.EffectsVolume -= GameSettings.VolumeStep, () => settings.EffectsVolume += GameSettings.VolumeStep);
-        RowLabel(panel, "SponsorCardsLabel", "Sponsor cards between matches", rows[4]);
+        RowLabel(panel, "SponsorCardsLabel", "Cards between matches", rows[4]);
         s.SponsorCardsButton = Choice(panel, "SponsorCards", rows[4], () => settings.SponsorCards = !settings.SponsorCards);
         RowLabel(panel, "FrameStatsLabel", "Show frame statistics (F3)", rows[5]);
         s.FrameStatsButton = Choice(panel, "FrameStats", rows[5], () => settings.ShowFrameStats = !settings.ShowFrameStats);
@@ -116,7 +116,7 @@ public sealed class SettingsPage : Component
         }
 
         Text(panel, "Hint", "Click a control, then press its new key (Esc cancels). The gamepad keeps its own buttons.", Centre,
-            new Vector2(430f, -335f), new Vector2(820f, 70f), 28f, Muted);
+            new Vector2(0f, -335f), new Vector2(1600f, 60f), 30f, Muted);
         s.RestoreDefaultsButton = Button(panel, "RestoreDefaults", "Restore defaults", ButtonStyle.Danger, Bottom, new Vector2(-260f, 90f),
             new Vector2(460f, 110f), s.RestoreDefaults);
         s.BackButton = Button(panel, "Back", "Back", ButtonStyle.Neutral, Bottom, new Vector2(260f, 90f), new Vector2(460f, 110f), s.Back);
