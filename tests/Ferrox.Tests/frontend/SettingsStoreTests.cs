@@ -44,7 +44,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((40, 60), again.WindowPosition);
         Assert.Equal(Key.J, again.Bindings.KeyFor(BoundAction.Fire));
         Assert.Equal("J", store.GetString(GameSettings.BindingKeyPrefix + "Fire"));
-        Assert.Empty(_log.InfoLines.Where(l => l.StartsWith("Settings:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_log.InfoLines, l => l.StartsWith("Settings:", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, Action<IPreferenceStore>, Func<GameSettings, bool>> BadValues => new()
@@ -75,7 +75,7 @@ public sealed class SettingsStoreTests : IDisposable
         // The default was stored in its place: the next launch reads it without a word.
         _log.Clear();
         Assert.True(isDefault(GameSettings.Load(store)), why);
-        Assert.Empty(_log.InfoLines.Where(l => l.StartsWith("Settings:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_log.InfoLines, l => l.StartsWith("Settings:", StringComparison.Ordinal));
     }
 
     [Fact]
