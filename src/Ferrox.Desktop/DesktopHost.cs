@@ -11,14 +11,14 @@ namespace Ferrox.Desktop;
 /// canvases by sorting order, and bring the audio in line. Vsync paces the frames; where it is not honoured the
 /// frames are capped at the monitor's refresh rate (<see cref="FramePacing"/>). A window larger than the monitor is
 /// fitted to it. While the window has lost the focus the game does not tick (scripted runs with a screenshot or a
-/// timed quit never pause). F11 and Alt+Enter switch between a window and fullscreen. The game may ask to close
+/// timed quit never pause). F11 and Alt+Enter switch between a window and fullscreen; the player's window settings
+/// are applied by <see cref="WindowSettings"/>. F3 switches the frame statistics overlay, F12 saves a screenshot into
+/// the data folder's screenshots folder (raylib's own F12 file is stopped by <see cref="ScreenshotKeyHook"/>), and
+/// <c>--stats</c> prints the statistics line at exit. The game may ask to close
 /// (<see cref="Engine.RequestQuit"/>): the loop then ends with exit code 0.
 /// </summary>
 internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 {
-    private const int DefaultWidth = 1280;
-    private const int DefaultHeight = 720;
-
     private readonly SceneSnapshot _snapshot = new();
     private readonly List<Canvas> _screenCanvases = [];
     private readonly List<Canvas> _worldCanvases = [];
@@ -27,6 +27,9 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private readonly ColdStart _coldStart = new();
     private bool _hadFocus;
     private bool _pageShown;
+    private WindowSettings _window = null!;
+    private FrameStats _stats = new(1.0 / FramePacing.DefaultRefreshRate);
+    private ScreenshotKeyHook? _f12;
 
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
     public int Run()
@@ -40,8 +43,9 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Game.WarmUp();
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        (int width, int height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
+        Raylib.SetConfigFlags(_window.OpeningFlags);
+        (int width, int height) = _window.OpeningSize;
         Raylib.InitWindow(width, height, "Ferrox");
         if (!Raylib.IsWindowReady())
         {
@@ -53,7 +57,9 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor(width, height);
         _input.Attach();
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        _f12 = ScreenshotKeyHook.Install();
+        _window.AfterOpen();
+        _stats = new FrameStats(1.0 / FramePacing.RefreshOrDefault(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
         var audio = new AudioPlayer();
         audio.Open();
@@ -76,6 +82,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private int Loop(TextureAtlas atlas, TextRenderer text, AudioPlayer audio)
     {
         var engine = new Engine();
+        GameSettingsKeeper.Ensure(_window.Settings);
         if (options.Seed is int seed) Rng.Seed(seed);
         GameEntry.Start(options);
 
@@ -99,6 +106,13 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         finally
         {
             // Once per run, so a timed run shows the frame rate it had (the cap, or vsync, at work).
+            _window.Remember();
+            if (options.Stats)
+            {
+                Console.Out.WriteLine(_stats.Summary());
+                Log.Info("Frame statistics: " + _stats.Summary());
+            }
+
             double seconds = real.Elapsed.TotalSeconds;
             Log.Info("Drew " + frames + " frames in " + seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s ("
                 + (seconds > 0 ? frames / seconds : 0).ToString("0", CultureInfo.InvariantCulture) + " per second)");
@@ -113,7 +127,9 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     {
         Engine engine = run.Engine;
         bool swallowEnter = ToggleFullscreenKeys(out bool toggled);
-        if (toggled) _pacing.Restart();
+        if (toggled) _window.Toggle();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _window.Settings.ShowFrameStats = !_window.Settings.ShowFrameStats;
+        if (_window.ApplyChanges()) _pacing.Restart();
         bool focused = Raylib.IsWindowFocused();
         _hadFocus |= focused;
         // Lost focus pauses; a window that never had it (a display without a window manager) runs on.
@@ -122,7 +138,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         int width = Math.Max(1, Raylib.GetScreenWidth());
         int height = Math.Max(1, Raylib.GetScreenHeight());
         UILayout.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
-        _input.Poll(engine.InputState, width, height, swallowEnter);
+        _input.Bindings = _window.Settings.Bindings;
+        _input.Poll(engine.InputState, width, height, swallowEnter, _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled));
 
         int ticks;
         if (paused)
@@ -136,11 +153,14 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
             ticks = run.Clock.Advance(elapsed);
         }
 
+        long tickStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < ticks && !engine.QuitRequested; i++)
         {
             foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
             engine.Tick();
         }
+
+        _stats.Add(elapsed, Stopwatch.GetElapsedTime(tickStart).TotalSeconds, ticks);
 
         ShowAskedPage();
         _snapshot.Collect(engine.Scene);
@@ -154,8 +174,10 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Raylib.BeginDrawing();
         Draw(run.World, run.Ui, width, height);
         if (paused) DrawPaused(run.Atlas, run.Text, width, height);
+        if (_window.Settings.ShowFrameStats) DrawStats(run.Atlas, run.Text, height);
         run.Atlas.FinishUploads();
         int? exit = null;
+        if (_f12?.TakePresses() > 0) SavePlayerScreenshot();
         if (shoot)
         {
             exit = Screenshot.Save(options.ScreenshotPath!, dataFolder) ? 0 : 1;
@@ -174,9 +196,35 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         return null;
     }
 
-    /// <summary>Measures the frames until it is clear whether vsync paces them, and caps them when it does not.</summary>
+    /// <summary>F12: the window as a PNG in the data folder's screenshots folder, named by the local time.</summary>
+    private void SavePlayerScreenshot()
+    {
+        string name = "ferrox-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+        Screenshot.Save(Path.Combine(dataFolder, "screenshots", name), dataFolder);
+    }
+
+    /// <summary>The frame statistics overlay at the top left: frames per second, tick time, frame time.</summary>
+    private void DrawStats(TextureAtlas atlas, TextRenderer text, int height)
+    {
+        string line = _stats.OverlayText();
+        float size = Math.Max(14f, height * 0.028f);
+        float w = text.Measure(line, size).X;
+        TextureRegion white = atlas.WhiteTexel;
+        Raylib.DrawTexturePro(white.Texture, white.Source, new Rectangle(4, 4, w + 16, size + 10), System.Numerics.Vector2.Zero, 0f,
+            new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)170));
+        text.Draw(line, new System.Numerics.Vector2(12, 9), size, new Raylib_cs.Color((byte)140, (byte)255, (byte)140, (byte)255));
+    }
+
+    /// <summary>Measures the frames until it is clear whether vsync paces them, and caps them when it does not (vsync off: no cap).</summary>
     private void Pace(double frameSeconds)
     {
+        if (!_window.Settings.Vsync)
+        {
+            if (_pacing.Cap is not null) Raylib.SetTargetFPS(0);
+            return;
+        }
+
+        if (_pacing.Cap is int set) Raylib.SetTargetFPS(set);
         if (_pacing.Decided) return;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (_pacing.AddFrame(frameSeconds, refresh) is int cap)
@@ -242,13 +290,12 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         text.Draw(word, new System.Numerics.Vector2((width - w) * 0.5f, (height - size) * 0.5f), size, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)230));
     }
 
-    /// <summary>F11 or Alt+Enter: window ↔ fullscreen. True when Enter went to the window, not to the game.</summary>
+    /// <summary>F11 or Alt+Enter: window ↔ fullscreen (applied by <see cref="WindowSettings"/>). True when Enter went to the window, not to the game.</summary>
     private static bool ToggleFullscreenKeys(out bool toggled)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
         toggled = Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter;
-        if (toggled) Raylib.ToggleBorderlessWindowed();
         return alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
     }
 }

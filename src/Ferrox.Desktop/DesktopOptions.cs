@@ -33,9 +33,10 @@ public sealed class DesktopOptions
         new("--autoplay", null, "let the scripted player press through the menus, drive and fire, and press Retry after each death (an attract mode)", (o, _) => { o.Autoplay = true; return null; }),
         new("--online", null, "with --autoplay or --headless: the scripted player's first match is the crowded arena (20 opponents, banners)", (o, _) => { o.Online = true; return null; }),
         new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
-        new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer)", (o, v) => ParsePage(o, v)),
+        new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer, 9 settings)", (o, v) => ParsePage(o, v)),
         new("--catalog-url", "URL", "fetch the cross-promotion catalogue from the http or https address URL at start (also FERROX_CATALOG_URL; none by default: the game goes straight on)", (o, v) => ParseCatalogUrl(o, v)),
         new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
+        new("--stats", null, "print one line of frame statistics at exit: frames=N fps_median=X frame_ms_p50=X frame_ms_p99=X late_frames=N ticks_per_frame_max=N", (o, _) => { o.Stats = true; return null; }),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
     ];
@@ -68,6 +69,9 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the frame statistics line at exit (<c>--stats</c>).</summary>
+    public bool Stats { get; private set; }
 
     /// <summary>The folder <c>--export-sounds</c> writes the clips into, or null to play the game.</summary>
     public string? ExportSoundsDir { get; private set; }
@@ -192,6 +196,7 @@ public sealed class DesktopOptions
         if (o.WindowSize is not null) return "--window-size";
         if (o.Fullscreen == true) return "--fullscreen";
         if (o.Fullscreen == false) return "--windowed";
+        if (o.Stats) return "--stats";
         return null;
     }
 
@@ -244,7 +249,7 @@ public sealed class DesktopOptions
     private static string? ParsePage(DesktopOptions o, string value)
     {
         int[] pages = [UIHandler.MainPage, UIHandler.GameOverPage, UIHandler.ShopPage, UIHandler.GameplayPage, UIHandler.LoadingPage,
-            UIHandler.ChallengeCompletePage, UIHandler.RewardOfferPage];
+            UIHandler.ChallengeCompletePage, UIHandler.RewardOfferPage, SettingsPage.PageIndex];
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int page) || Array.IndexOf(pages, page) < 0)
         {
             return "\"" + value + "\" is not a page: one of " + string.Join(", ", pages);

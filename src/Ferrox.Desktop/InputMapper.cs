@@ -8,8 +8,9 @@ namespace Ferrox.Desktop;
 /// Reads the devices once per drawn frame into the engine's <see cref="InputState"/>: the keys of <see cref="Key"/>,
 /// typed text, the mouse (or a touch) in screen-canvas pixels from the top-left, the fire gesture (the left button
 /// held after going down outside every widget), and the driving direction from WASD, the arrow keys, a gamepad's
-/// left stick or d-pad. A gamepad's A acts as Enter and B as Escape; X and the right shoulder and trigger fire like
-/// Space; the left and right shoulders also press Left and Right (the shop pages its tanks with them). A key or click pressed and released within one frame still reaches the next tick as a press (keys through
+/// left stick or d-pad (the drive keys are the player's bindings, the arrow keys besides). A gamepad's A acts as Enter
+/// and B as Escape; X and the right shoulder and trigger fire like the fire key, Start presses the pause key; on menu
+/// pages the d-pad and the left stick press the arrow keys; the left and right shoulders also press Left and Right (the shop pages its tanks with them). A key or click pressed and released within one frame still reaches the next tick as a press (keys through
 /// raylib's queue of pressed keys, clicks through <see cref="MouseClickHook"/>).
 /// </summary>
 internal sealed class InputMapper
@@ -28,20 +29,34 @@ internal sealed class InputMapper
         (Key.Alpha9, KeyboardKey.Nine), (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11),
         (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M), (Key.N, KeyboardKey.N),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.F3, KeyboardKey.F3),
+        .. OtherLetters(),
     ];
 
+    private const float StickPress = 0.6f;
+    private const float StickRelease = 0.35f;
+
     private readonly HashSet<KeyboardKey> _tapped = [];
+    private (int X, int Y) _stickKeys;
     private MouseClickHook? _clicks;
     private bool _fireFromArena;
 
     /// <summary>The direction keys and the gamepad give this frame, length up to 1 (x right, y up).</summary>
     public Vector3 Direction { get; private set; }
 
+    /// <summary>The player's keys for the drive directions, fire and pause (the defaults until the host sets them).</summary>
+    public KeyBindings Bindings { get; set; } = new();
+
     /// <summary>Starts catching clicks that come and go within one frame; called once the window is open.</summary>
     public void Attach() => _clicks = MouseClickHook.Install();
 
-    /// <summary>Reads the devices. With <paramref name="swallowEnter"/> (Alt+Enter went to the window) Enter stays up.</summary>
-    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter)
+    /// <summary>
+    /// Reads the devices. With <paramref name="swallowEnter"/> (Alt+Enter went to the window) Enter stays up. Without
+    /// <paramref name="driving"/> (no on-screen stick: a menu page) the gamepad's d-pad and left stick press the arrow keys,
+    /// which move the menu focus.
+    /// </summary>
+    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter, bool driving = true)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         bool padFire = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
@@ -50,6 +65,11 @@ internal sealed class InputMapper
         bool padBack = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
         bool padLeft = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
         bool padRight = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+        bool padPause = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        (int stickX, int stickY) = pad && !driving ? StickKeys() : (0, 0);
+        bool menuPad = pad && !driving;
+        Key fireKey = Bindings.KeyFor(BoundAction.Fire);
+        Key pauseKey = Bindings.KeyFor(BoundAction.Pause);
 
         // A key that went down and came up again within this frame is only in raylib's queue of pressed keys.
         _tapped.Clear();
@@ -60,19 +80,25 @@ internal sealed class InputMapper
         {
             bool down = Raylib.IsKeyDown(rk);
             bool tapped = _tapped.Contains(rk);
+            // The gamepad keeps its buttons whatever the keys are bound to: X and the right shoulder fire, Start pauses.
+            if (key == fireKey) down |= padFire;
+            if (key == pauseKey) down |= padPause;
             switch (key)
             {
-                case Key.Space:
-                    down |= padFire;
-                    break;
                 case Key.Escape:
                     down |= padBack;
                     break;
                 case Key.Left:
-                    down |= padLeft;
+                    down |= padLeft || (menuPad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || stickX < 0));
                     break;
                 case Key.Right:
-                    down |= padRight;
+                    down |= padRight || (menuPad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || stickX > 0));
+                    break;
+                case Key.Up:
+                    down |= menuPad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || stickY > 0);
+                    break;
+                case Key.Down:
+                    down |= menuPad && (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || stickY < 0);
                     break;
                 case Key.Enter:
                     down |= Raylib.IsKeyDown(KeyboardKey.KpEnter) || padEnter;
@@ -148,10 +174,48 @@ internal sealed class InputMapper
         if (!down) _fireFromArena = false;
     }
 
-    private static Vector3 ReadDirection()
+    /// <summary>
+    /// The left stick as arrow keys on menu pages: pushed past <see cref="StickPress"/> it holds the key of its
+    /// direction until it comes back under <see cref="StickRelease"/>, so a held stick moves the focus once.
+    /// </summary>
+    private (int X, int Y) StickKeys()
     {
-        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
-        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        _stickKeys = (Hysteresis(_stickKeys.X, x), Hysteresis(_stickKeys.Y, y));
+        return _stickKeys;
+    }
+
+    private static int Hysteresis(int held, float axis)
+    {
+        if (held != 0 && MathF.Abs(axis) >= StickRelease && MathF.Sign(axis) == held) return held;
+        return MathF.Abs(axis) >= StickPress ? MathF.Sign(axis) : 0;
+    }
+
+    private static IEnumerable<(Key, KeyboardKey)> OtherLetters()
+    {
+        foreach (Key k in new[] { Key.B, Key.C, Key.E, Key.F, Key.G, Key.H, Key.I, Key.J, Key.K, Key.L, Key.O, Key.Q, Key.R, Key.T, Key.U, Key.V, Key.X, Key.Y, Key.Z })
+        {
+            yield return (k, Enum.Parse<KeyboardKey>(k.ToString()));
+        }
+    }
+
+    // The raylib key of a game key, or Null for one the window does not read.
+    private static KeyboardKey RaylibKey(Key key)
+    {
+        foreach ((Key k, KeyboardKey rk) in KeyMap)
+        {
+            if (k == key) return rk;
+        }
+
+        return KeyboardKey.Null;
+    }
+
+    /// <summary>The drive direction from the bound keys; the arrow keys drive too while none of them is bound to another control.</summary>
+    private Vector3 ReadDirection()
+    {
+        float x = Axis(BoundAction.DriveRight, Key.Right) - Axis(BoundAction.DriveLeft, Key.Left);
+        float y = Axis(BoundAction.DriveUp, Key.Up) - Axis(BoundAction.DriveDown, Key.Down);
         var keys = new Vector2(x, y);
         if (keys != Vector2.Zero) return new Vector3(Vector2.Normalize(keys), 0f);
 
@@ -168,5 +232,11 @@ internal sealed class InputMapper
         return pad == Vector2.Zero ? Vector3.Zero : new Vector3(Vector2.Normalize(pad), 0f);
     }
 
-    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+    private float Axis(BoundAction action, Key arrow)
+    {
+        KeyboardKey bound = RaylibKey(Bindings.KeyFor(action));
+        bool arrowFree = Bindings.ActionOf(arrow) is null or BoundAction.DriveUp or BoundAction.DriveDown or BoundAction.DriveLeft or BoundAction.DriveRight;
+        bool down = (bound != KeyboardKey.Null && Raylib.IsKeyDown(bound)) || (arrowFree && Raylib.IsKeyDown(RaylibKey(arrow)));
+        return down ? 1f : 0f;
+    }
 }

@@ -36,4 +36,32 @@ public enum Key
     // Modifiers: Shift+Tab moves the keyboard focus backwards.
     LeftShift,
     RightShift,
+
+    // The rest of the letters, the other modifiers and the function keys of the desktop host, so any of them can be
+    // bound to a control (F3 shows the frame statistics, F12 saves a screenshot).
+    B,
+    C,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    O,
+    Q,
+    R,
+    T,
+    U,
+    V,
+    X,
+    Y,
+    Z,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    F3,
+    F12,
 }

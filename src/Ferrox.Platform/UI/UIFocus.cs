@@ -16,7 +16,9 @@ namespace Ferrox.Platform;
 /// <para>
 /// Nothing is focused until the player first presses one of the moving keys, and a pointer press takes the focus away
 /// again: a mouse player never sees a focus ring. While the keys are in use, a focused widget that goes away hands
-/// the focus on: back to the widget a higher canvas took it from, else to the first widget of what now shows.
+/// the focus on: back to the widget a higher canvas took it from, else to the default button of what now shows (a
+/// button marked with <see cref="DefaultFocus"/>), else to its first widget. The first moving key on a page also lands
+/// on its default button. No key moves or clicks anything while a <see cref="FocusKeysClaim"/> is active on the canvas.
 /// </para>
 /// </summary>
 public static class UIFocus
@@ -81,7 +83,8 @@ public static class UIFocus
         bool left = Input.GetKeyDown(Key.Left);
         if (s.Widget is null && !s.KeyboardMode && !tab && !down && !up && !right && !left) return false;
 
-        bool driving = Collect(s, engine.Scene, out bool sidesClaimed);
+        bool driving = Collect(s, engine.Scene, out bool sidesClaimed, out bool keysClaimed);
+        if (keysClaimed) return false;
         bool next = down || (right && !sidesClaimed);
         bool previous = up || (left && !sidesClaimed);
         if (s.Widget is null && !s.KeyboardMode && !tab && !next && !previous) return false;
@@ -117,11 +120,12 @@ public static class UIFocus
     /// any screen canvas (the arrow keys then drive). <paramref name="sidesClaimed"/>: a <see cref="SideKeysClaim"/> is
     /// active on that canvas.
     /// </summary>
-    private static bool Collect(FocusState s, Scene scene) => Collect(s, scene, out _);
+    private static bool Collect(FocusState s, Scene scene) => Collect(s, scene, out _, out _);
 
-    private static bool Collect(FocusState s, Scene scene, out bool sidesClaimed)
+    private static bool Collect(FocusState s, Scene scene, out bool sidesClaimed, out bool keysClaimed)
     {
         sidesClaimed = false;
+        keysClaimed = false;
         s.Candidates.Clear();
         UILayout.CollectCanvases(scene, s.Screen, s.World);
         bool driving = false;
@@ -138,6 +142,7 @@ public static class UIFocus
                     if (comp is Joystick stick && stick.isActiveAndEnabled) driving = true;
                     if (settled) continue;
                     if (comp is SideKeysClaim { isActiveAndEnabled: true }) sidesClaimed = true;
+                    if (comp is FocusKeysClaim { isActiveAndEnabled: true }) keysClaimed = true;
                     if (IsFocusable(comp)) s.Candidates.Add(comp);
                     else if (comp is Image { raycastTarget: true } img && img.isActiveAndEnabled && CoversScreen(obj)) covers = true;
                 }
@@ -195,8 +200,19 @@ public static class UIFocus
             return true;
         }
 
-        MoveTo(s, s.Candidates[0]);
+        MoveTo(s, DefaultOf(s.Candidates) ?? s.Candidates[0]);
         return true;
+    }
+
+    /// <summary>The first candidate marked as its page's default button, or null.</summary>
+    private static Component? DefaultOf(List<Component> candidates)
+    {
+        foreach (Component c in candidates)
+        {
+            if (c.gameObject.GetComponent<DefaultFocus>() is { isActiveAndEnabled: true }) return c;
+        }
+
+        return null;
     }
 
     private static void Remember(FocusState s, Component w)
@@ -218,7 +234,7 @@ public static class UIFocus
             i = s.Candidates.FindIndex(c => c is InputField { isFocused: true });
             if (i < 0)
             {
-                MoveTo(s, s.Candidates[step > 0 ? 0 : count - 1]);
+                MoveTo(s, DefaultOf(s.Candidates) ?? s.Candidates[step > 0 ? 0 : count - 1]);
                 return;
             }
         }

@@ -5,7 +5,8 @@ namespace Ferrox;
 /// <summary>
 /// Escape on the front end, beside the page controller. On the gameplay page it pauses the match under an overlay
 /// (Resume; Leave, which goes back to the main page without a payout); a second Escape resumes. On the main page it
-/// asks whether to quit; a second Escape stays. On the reward offer and the shop it goes back to the main page. While
+/// asks whether to quit; a second Escape stays. On the reward offer and the shop it goes back to the main page, on the
+/// settings page to where it was opened from. The player's pause key pauses and resumes a match as well. While
 /// a sponsor break is on screen the break has the key. The pause freezes the whole engine (game time stands still), so
 /// this component runs while paused.
 /// </summary>
@@ -17,6 +18,9 @@ public class MenuKeys : Component
     /// <summary>The pause overlay and the quit question, both hidden until asked for.</summary>
     public GameObject? pauseOverlay;
     public GameObject? quitDialog;
+
+    /// <summary>The settings page: Escape goes back from it, unless it is waiting for a key (Escape then cancels that).</summary>
+    public SettingsPage? settingsPage;
 
     /// <summary>True while the pause overlay shows.</summary>
     public bool IsPaused => pauseOverlay is not null && pauseOverlay.activeSelf;
@@ -31,8 +35,22 @@ public class MenuKeys : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || ui is null || ui.IsLeaving) return;
+        if (ui is null || ui.IsLeaving) return;
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            // The player's pause key (P unless rebound) pauses and resumes a match; Escape does too.
+            if (ui.currentPage == UIHandler.GameplayPage && Input.GetKeyDown(GameSettingsKeeper.KeyFor(BoundAction.Pause))
+                && AdManager.Instance is not { IsShowingBreak: true })
+            {
+                if (IsPaused) Resume();
+                else Pause();
+            }
+
+            return;
+        }
+
         if (AdManager.Instance is { IsShowingBreak: true }) return;
+        if (settingsPage is { TakesEscape: true }) return;
         if (IsPaused)
         {
             Resume();
@@ -56,6 +74,9 @@ public class MenuKeys : Component
             case UIHandler.RewardOfferPage:
             case UIHandler.ShopPage:
                 ui.ShowPage(UIHandler.MainPage);
+                break;
+            case SettingsPage.PageIndex:
+                settingsPage?.Back();
                 break;
         }
     }

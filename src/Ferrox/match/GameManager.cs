@@ -7,7 +7,7 @@ namespace Ferrox;
 /// The match manager: one per game scene. It holds the match-wide values (the arena rectangle, the player's tank, the
 /// mode flags, the floor choice, the play counter), measures the arena when the match starts, keeps the ammunition
 /// and cannon level gauges up to date, rebuilds the list of tanks for the live top list every 2 s (first after
-/// 0.5 s), and reads Space (a volley per tick while held) and 1 (a diagnostic line).
+/// 0.5 s), and reads the fire key (Space unless the player bound another; a volley per tick while held) and 1 (a diagnostic line).
 /// </summary>
 public partial class GameManager : Component
 {
@@ -185,7 +185,7 @@ public partial class GameManager : Component
         }
 
         if (Input.GetKeyDown(Key.Alpha1)) Log.Info("_____________" + GetRandomValue());
-        if (Input.GetKey(Key.Space) && PlayerExists()) MainPlayer.Shoot();
+        if (Input.GetKey(GameSettingsKeeper.KeyFor(BoundAction.Fire)) && PlayerExists()) MainPlayer.Shoot();
 
         if (MainPlayer is null) return;
         if (playerProps.Length > 0 && playerProps[0] is not null) playerProps[0].text = MainPlayer._bullets.ToString();

@@ -55,6 +55,14 @@ public sealed class MenuPages
 
     public Button QuitNo { get; private set; } = null!;
 
+    /// <summary>The main page's gear and the pause overlay's button, both opening the settings page.</summary>
+    public Button SettingsButton { get; private set; } = null!;
+
+    public Button PauseSettings { get; private set; } = null!;
+
+    /// <summary>The settings page.</summary>
+    public SettingsPage SettingsView { get; private set; } = null!;
+
     /// <summary>The shop page's content, handed to the shop controller by the scene.</summary>
     public ShopPage ShopView { get; private set; } = null!;
 
@@ -66,7 +74,7 @@ public sealed class MenuPages
     public static MenuPages Build(UIHandler ui, GameObject canvas, GameplayHud hud)
     {
         var m = new MenuPages();
-        var pages = new GameObject?[9];
+        var pages = new GameObject?[SettingsPage.PageIndex + 1];
         pages[UIHandler.MainPage] = m.BuildMain(ui, canvas, out Label[] scores);
         pages[UIHandler.GameOverPage] = m.BuildGameOver(ui, canvas, out Label[] results);
         pages[UIHandler.ShopPage] = m.BuildShop(ui, canvas);
@@ -74,6 +82,11 @@ public sealed class MenuPages
         pages[UIHandler.LoadingPage] = BuildLoading(ui, canvas);
         pages[UIHandler.ChallengeCompletePage] = m.BuildChallengeComplete(ui, canvas, out Label[] challenge);
         pages[UIHandler.RewardOfferPage] = m.BuildRewardOffer(ui, canvas);
+        m.SettingsView = SettingsPage.Build(canvas, ui, GameSettingsKeeper.Ensure());
+        pages[SettingsPage.PageIndex] = m.SettingsView.gameObject;
+        m.SettingsButton = IconButton(pages[UIHandler.MainPage]!, "Settings", SettingsPage.Gear, ButtonStyle.Neutral, TopLeft, new Vector2(250f, -90f), 130f,
+            () => m.SettingsView.Open(fromPause: false));
+        MenuDefaults.MarkPages(m);
         ui.pagesInfo = [new PageFields { fields = scores }, new PageFields { fields = results }, new PageFields { fields = challenge }];
         m.BuildGameplayExtras(ui, hud);
         PanelMotion.Gameplay(hud.Page);
@@ -93,10 +106,14 @@ public sealed class MenuPages
 
         PauseOverlay = Page(canvasObj, "PauseOverlay");
         PauseOverlay.GetComponent<Image>()!.color = Veil;
-        GameObject pausePanel = Panel(PauseOverlay, "Panel", Centre, Vector2.Zero, new Vector2(760f, 520f));
+        GameObject pausePanel = Panel(PauseOverlay, "Panel", Centre, Vector2.Zero, new Vector2(760f, 640f));
         Text(pausePanel, "Title", "Paused", Top, new Vector2(0f, -90f), new Vector2(700f, 110f), 84f, Gold, outline: true);
-        Resume = Button(pausePanel, "Resume", "Resume", ButtonStyle.Primary, Centre, new Vector2(0f, -10f), new Vector2(520f, 110f), keys.Resume);
-        Leave = Button(pausePanel, "Leave", "Leave match", ButtonStyle.Danger, Centre, new Vector2(0f, -150f), new Vector2(520f, 110f), ui.LeaveMatch);
+        Resume = Button(pausePanel, "Resume", "Resume", ButtonStyle.Primary, Centre, new Vector2(0f, 50f), new Vector2(520f, 110f), keys.Resume);
+        PauseSettings = Button(pausePanel, "Settings", "Settings", ButtonStyle.Secondary, Centre, new Vector2(0f, -75f), new Vector2(520f, 110f),
+            () => SettingsView.Open(fromPause: true));
+        Leave = Button(pausePanel, "Leave", "Leave match", ButtonStyle.Danger, Centre, new Vector2(0f, -200f), new Vector2(520f, 110f), ui.LeaveMatch);
+        keys.settingsPage = SettingsView;
+        SettingsView.keys = keys;
 
         QuitDialog = Page(canvasObj, "QuitDialog");
         QuitDialog.GetComponent<Image>()!.color = Veil;
@@ -105,6 +122,7 @@ public sealed class MenuPages
         Text(quitPanel, "Body", "Your coins and best score are saved.", Centre, new Vector2(0f, 10f), new Vector2(760f, 60f), 40f, Muted);
         QuitNo = Button(quitPanel, "Stay", "Stay", ButtonStyle.Secondary, Centre, new Vector2(-190f, -130f), new Vector2(340f, 110f), keys.CloseQuit);
         QuitYes = Button(quitPanel, "Quit", "Quit", ButtonStyle.Danger, Centre, new Vector2(190f, -130f), new Vector2(340f, 110f), keys.Quit, MenuSprites.Quit);
+        MenuDefaults.MarkDialogs(this);
     }
 
     private GameObject BuildMain(UIHandler ui, GameObject canvas, out Label[] scores)

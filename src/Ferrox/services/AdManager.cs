@@ -141,6 +141,8 @@ public class AdManager : Component
     /// <summary>Shows the interstitial if one is loaded, then destroys it and requests the next.</summary>
     public void ShowInterstitial()
     {
+        // The player switched the cards between matches off in the settings (rewarded breaks stay: the player asks for those).
+        if (GameSettingsKeeper.Current is { SponsorCards: false }) return;
         IInterstitialAd? ad = _interstitialView;
         if (ad is null || !ad.IsLoaded) return;
         ad.Show();

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Ferrox.Platform;
+using static Ferrox.MenuWidgets;
+
+namespace Ferrox;
+
+/// <summary>
+/// The settings page (page 9), reached from the main page's gear and from the pause overlay, left with Back or Escape
+/// (back to where it was opened from; a match opened from stays paused under its overlay). Every choice takes effect
+/// at once and is stored by <see cref="GameSettings"/>: window mode, vsync, the music and effects volumes (steps of a
+/// tenth), sponsor cards between matches, the frame statistics overlay, and the keys of the six controls. A control's
+/// key is changed by clicking (or pressing Enter on) its button and then pressing the new key; a key another control
+/// holds swaps the two; Escape cancels. While a key is awaited the menu keys do nothing else. Runs while a match is
+/// paused.
+/// </summary>
+public sealed class SettingsPage : Component
+{
+    /// <summary>The page's index among the page controller's pages.</summary>
+    public const int PageIndex = 9;
+
+    /// <summary>What a control's button says while it waits for a key.</summary>
+    public const string AwaitingKey = "Press a key...";
+
+    private static readonly Lazy<Sprite> GearSprite = new(DrawGear);
+
+    private readonly Button[] _bindings = new Button[KeyBindings.Actions.Length];
+    private readonly HashSet<Key> _startKeys = [];
+    private long _listenTick = -1;
+    private long _cancelTick = -1;
+    private bool _backToPause;
+    private Label? _musicValue;
+    private Label? _effectsValue;
+    private Image? _musicBar;
+    private Image? _effectsBar;
+    private FocusKeysClaim? _claim;
+
+    /// <summary>The settings shown and changed.</summary>
+    public GameSettings settings = null!;
+
+    /// <summary>The page controller, and the menu keys whose pause overlay the page may have been opened from.</summary>
+    public UIHandler? ui;
+    public MenuKeys? keys;
+
+    /// <summary>A gear, 128 × 128: the main page's settings button.</summary>
+    public static Sprite Gear => GearSprite.Value;
+
+    public Button WindowModeButton { get; private set; } = null!;
+
+    public Button VsyncButton { get; private set; } = null!;
+
+    public Button MusicDown { get; private set; } = null!;
+
+    public Button MusicUp { get; private set; } = null!;
+
+    public Button EffectsDown { get; private set; } = null!;
+
+    public Button EffectsUp { get; private set; } = null!;
+
+    public Button SponsorCardsButton { get; private set; } = null!;
+
+    public Button FrameStatsButton { get; private set; } = null!;
+
+    public Button RestoreDefaultsButton { get; private set; } = null!;
+
+    public Button BackButton { get; private set; } = null!;
+
+    /// <summary>The button of each control's key, by <see cref="BoundAction"/>.</summary>
+    public IReadOnlyList<Button> BindingButtons => _bindings;
+
+    /// <summary>The control waiting for its new key, or null.</summary>
+    public BoundAction? Listening { get; private set; }
+
+    /// <summary>True while Escape belongs to the page's key wait (it cancels it), and on the tick it did: nothing else may take it.</summary>
+    public bool TakesEscape => Listening is not null || (_cancelTick >= 0 && _cancelTick == Engine.Current.TickCount);
+
+    protected override bool UpdateWhilePaused => true;
+
+    /// <summary>Builds the page under <paramref name="canvas"/>, hidden; its component is returned.</summary>
+    public static SettingsPage Build(GameObject canvas, UIHandler ui, GameSettings settings)
+    {
+        GameObject page = Page(canvas, "SettingsPage");
+        Picture(page, "Backdrop", MenuSprites.Backdrop);
+        SettingsPage s = page.AddComponent<SettingsPage>();
+        s.settings = settings;
+        s.ui = ui;
+        s._claim = page.AddComponent<FocusKeysClaim>();
+        s._claim.enabled = false;
+
+        GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 10f), new Vector2(1780f, 1000f));
+        Text(panel, "Title", "Settings", Top, new Vector2(0f, -70f), new Vector2(1000f, 100f), 76f, Gold, outline: true);
+        Text(panel, "Display", "Display and sound", Top, new Vector2(-430f, -160f), new Vector2(800f, 60f), 44f, Muted);
+        Text(panel, "Controls", "Controls", Top, new Vector2(430f, -160f), new Vector2(800f, 60f), 44f, Muted);
+
+        float[] rows = [250f, 150f, 50f, -50f, -150f, -250f];
+        RowLabel(panel, "WindowModeLabel", "Window", rows[0]);
+        s.WindowModeButton = Choice(panel, "WindowMode", rows[0], s.CycleWindowMode);
+        RowLabel(panel, "VsyncLabel", "Vsync", rows[1]);
+        s.VsyncButton = Choice(panel, "Vsync", rows[1], () => settings.Vsync = !settings.Vsync);
+        RowLabel(panel, "MusicLabel", "Music volume", rows[2]);
+        (s.MusicDown, s.MusicUp, s._musicBar, s._musicValue) = Slider(panel, "Music", rows[2],
+            () => settings.MusicVolume -= GameSettings.VolumeStep, () => settings.MusicVolume += GameSettings.VolumeStep);
+        RowLabel(panel, "EffectsLabel", "Effects volume", rows[3]);
+        (s.EffectsDown, s.EffectsUp, s._effectsBar, s._effectsValue) = Slider(panel, "Effects", rows[3],
+            () => settings.EffectsVolume -= GameSettings.VolumeStep, () => settings.EffectsVolume += GameSettings.VolumeStep);
+        RowLabel(panel, "SponsorCardsLabel", "Cards between matches", rows[4]);
+        s.SponsorCardsButton = Choice(panel, "SponsorCards", rows[4], () => settings.SponsorCards = !settings.SponsorCards);
+        RowLabel(panel, "FrameStatsLabel", "Show frame statistics (F3)", rows[5]);
+        s.FrameStatsButton = Choice(panel, "FrameStats", rows[5], () => settings.ShowFrameStats = !settings.ShowFrameStats);
+
+        foreach (BoundAction a in KeyBindings.Actions)
+        {
+            float y = rows[(int)a];
+            Text(panel, a + "Label", KeyBindings.ActionName(a), Centre, new Vector2(230f, y), new Vector2(300f, 70f), 38f, Paper, TextAlign.Left);
+            s._bindings[(int)a] = Button(panel, a + "Key", "", ButtonStyle.Secondary, Centre, new Vector2(600f, y), new Vector2(360f, 84f),
+                () => s.BeginListening(a), fontSize: 36f);
+        }
+
+        Text(panel, "Hint", "Click a control, then press its new key (Esc cancels). The gamepad keeps its own buttons.", Centre,
+            new Vector2(0f, -335f), new Vector2(1600f, 60f), 30f, Muted);
+        s.RestoreDefaultsButton = Button(panel, "RestoreDefaults", "Restore defaults", ButtonStyle.Danger, Bottom, new Vector2(-260f, 90f),
+            new Vector2(460f, 110f), s.RestoreDefaults);
+        s.BackButton = Button(panel, "Back", "Back", ButtonStyle.Neutral, Bottom, new Vector2(260f, 90f), new Vector2(460f, 110f), s.Back);
+        s.BackButton.gameObject.AddComponent<DefaultFocus>();
+        s.Refresh();
+        return s;
+    }
+
+    /// <summary>Shows the page. From the pause overlay (<paramref name="fromPause"/>) the overlay hides while it shows; the match stays paused.</summary>
+    public void Open(bool fromPause)
+    {
+        if (ui is null) return;
+        _backToPause = fromPause;
+        if (fromPause) keys?.pauseOverlay?.SetActive(false);
+        CancelListening();
+        ui.ShowPage(PageIndex);
+        Refresh();
+    }
+
+    /// <summary>Leaves the page: back to the paused match it came from, else to the main page. A key wait ends first.</summary>
+    public void Back()
+    {
+        CancelListening();
+        if (ui is null) return;
+        if (_backToPause)
+        {
+            _backToPause = false;
+            ui.ShowPage(UIHandler.GameplayPage);
+            keys?.pauseOverlay?.SetActive(true);
+            return;
+        }
+
+        ui.ShowPage(UIHandler.MainPage);
+    }
+
+    /// <summary>Waits for the next key pressed for <paramref name="action"/> (the Enter that asked for it is not taken as the key).</summary>
+    public void BeginListening(BoundAction action)
+    {
+        Listening = action;
+        _listenTick = Engine.Current.TickCount;
+        _startKeys.Clear();
+        foreach (Key k in AllKeys)
+        {
+            if (Input.GetKeyDown(k)) _startKeys.Add(k);
+        }
+
+        if (_claim is not null) _claim.enabled = true;
+        Refresh();
+    }
+
+    /// <summary>Ends a key wait without a change.</summary>
+    public void CancelListening()
+    {
+        if (Listening is null) return;
+        Listening = null;
+        if (_claim is not null) _claim.enabled = false;
+        Refresh();
+    }
+
+    /// <summary>Every choice back to its default.</summary>
+    public void RestoreDefaults()
+    {
+        CancelListening();
+        settings.RestoreDefaults();
+    }
+
+    // The settings outlive the scene: the page hears their changes only while it shows, so a reload leaves nothing behind.
+    protected override void OnEnable()
+    {
+        settings.Changed += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        settings.Changed -= Refresh;
+        CancelListening();
+    }
+
+    protected override void Update()
+    {
+        if (Listening is not BoundAction action) return;
+        bool sameTick = Engine.Current.TickCount == _listenTick;
+        if (Input.GetKeyDown(Key.Escape) && !(sameTick && _startKeys.Contains(Key.Escape)))
+        {
+            _cancelTick = Engine.Current.TickCount;
+            CancelListening();
+            return;
+        }
+
+        foreach (Key k in AllKeys)
+        {
+            if (!Input.GetKeyDown(k) || !KeyBindings.IsBindable(k) || (sameTick && _startKeys.Contains(k))) continue;
+            Listening = null;
+            if (_claim is not null) _claim.enabled = false;
+            BoundAction? swapped = settings.Bindings.Bind(action, k);
+            Log.Info("Key for " + KeyBindings.ActionName(action) + ": " + KeyBindings.KeyName(k)
+                + (swapped is BoundAction o ? " (" + KeyBindings.ActionName(o) + " takes " + KeyBindings.KeyName(settings.Bindings.KeyFor(o)) + ")" : ""));
+            Refresh();
+            return;
+        }
+    }
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    private void CycleWindowMode() => settings.WindowMode = settings.WindowMode switch
+    {
+        WindowMode.Windowed => WindowMode.Fullscreen,
+        WindowMode.Fullscreen => WindowMode.Borderless,
+        _ => WindowMode.Windowed,
+    };
+
+    /// <summary>Writes every control's caption from the settings.</summary>
+    private void Refresh()
+    {
+        if (WindowModeButton is null) return;
+        CaptionOf(WindowModeButton).text = settings.WindowMode switch
+        {
+            WindowMode.Fullscreen => "Fullscreen",
+            WindowMode.Borderless => "Borderless",
+            _ => "Windowed",
+        };
+        CaptionOf(VsyncButton).text = OnOff(settings.Vsync);
+        CaptionOf(SponsorCardsButton).text = OnOff(settings.SponsorCards);
+        CaptionOf(FrameStatsButton).text = OnOff(settings.ShowFrameStats);
+        ShowVolume(settings.MusicVolume, _musicBar, _musicValue);
+        ShowVolume(settings.EffectsVolume, _effectsBar, _effectsValue);
+        foreach (BoundAction a in KeyBindings.Actions)
+        {
+            CaptionOf(_bindings[(int)a]).text = Listening == a ? AwaitingKey : KeyBindings.KeyName(settings.Bindings.KeyFor(a));
+        }
+    }
+
+    private static void ShowVolume(float volume, Image? bar, Label? value)
+    {
+        if (bar is not null) bar.fillAmount = volume;
+        if (value is not null) value.text = MathF.Round(volume * 100f) + "%";
+    }
+
+    private static string OnOff(bool on) => on ? "On" : "Off";
+
+    private static void RowLabel(GameObject panel, string name, string text, float y) =>
+        Text(panel, name, text, Centre, new Vector2(-620f, y), new Vector2(480f, 70f), 38f, Paper, TextAlign.Left);
+
+    private static Button Choice(GameObject panel, string name, float y, Action click) =>
+        Button(panel, name, "", ButtonStyle.Secondary, Centre, new Vector2(-180f, y), new Vector2(360f, 84f), click, fontSize: 38f);
+
+    // A volume slider: a minus button, a bar filled to the volume with its percentage on it, a plus button.
+    private static (Button Down, Button Up, Image Bar, Label Value) Slider(GameObject panel, string name, float y, Action down, Action up)
+    {
+        Button minus = Button(panel, name + "Down", "-", ButtonStyle.Neutral, Centre, new Vector2(-315f, y), new Vector2(90f, 84f), down, fontSize: 52f);
+        GameObject back = Widget(panel, name + "Bar", Centre, new Vector2(-180f, y), new Vector2(160f, 40f));
+        back.AddComponent<Image>().color = Ink;
+        GameObject fillObj = Widget(back, "Fill", Centre, Vector2.Zero, new Vector2(152f, 32f));
+        Image fill = fillObj.AddComponent<Image>();
+        fill.color = Color.FromHex(0x2BC4B0);
+        fill.fillMethod = FillMethod.Horizontal;
+        Label value = Text(back, "Value", "", Centre, Vector2.Zero, new Vector2(160f, 40f), 30f, Color.white, outline: true);
+        Button plus = Button(panel, name + "Up", "+", ButtonStyle.Neutral, Centre, new Vector2(-45f, y), new Vector2(90f, 84f), up, fontSize: 52f);
+        return (minus, plus, fill, value);
+    }
+
+    private static Sprite DrawGear()
+    {
+        const int size = MenuSprites.IconPixels;
+        var p = MenuPaint.Canvas(size, size);
+        // Eight teeth around a wheel with a hole, in pixels from the centre.
+        SpritePainter.Sdf gear = (x, y) =>
+        {
+            float r = MathF.Sqrt(x * x + y * y);
+            float a = MathF.Atan2(y, x);
+            float tooth = MathF.Cos(a * 8f) > 0.25f ? 46f : 36f;
+            return MathF.Max(r - tooth, 15f - r);
+        };
+        MenuPaint.Draw(p, gear, Color.FromHex(0xF6F2E6), Color.FromHex(0x18181C), 5f);
+        return MenuPaint.Finish(p, "icon gear");
+    }
+}
