@@ -10,6 +10,8 @@ internal static class ScenarioRunner
     {
         int warmup = options.Warmup ?? scenario.WarmupTicks;
         int ticks = options.Ticks ?? scenario.MeasuredTicks;
+        // Each scenario starts as a fresh process would: nothing registered by the one before.
+        Game.ResetClassWide();
         using var host = new HeadlessHost(captureLog: true);
         scenario.Build(host, options);
         if (scenario.Measure(host, options) is ScenarioResult own)

@@ -30,41 +30,7 @@ internal sealed class FreshGame : IDisposable
     /// Every class-wide value the game reads (the selected tank type builds a player's tank, the floor, the play and
     /// coin counters, the registrations), so no test sees what an earlier one left.
     /// </summary>
-    public static void ResetClassWide()
-    {
-        GameManager.bounderies = null!;
-        GameManager.instance = null!;
-        GameManager.MainPlayer = null!;
-        GameManager.isOnline = false;
-        GameManager.isChallengeMode = false;
-        GameManager.bgindex = 0;
-        GameManager.playsCount = 0;
-        Player.Instance = null;
-        Player._coins = 0;
-        UpgradeHandler.Instance = null;
-        UpgradeHandler.selectedUpgrade = 0;
-        UpgradeHandler.selectedType = 0;
-        UIHandler.Instance = null;
-        UIHandler.lastcore = 0;
-        UIHandler.gameviews = 1;
-        UIHandler.reward = 1000;
-        UpgradeHandler.canReloadGame = false;
-        UpgradeHandler.upgradeIndex = 0;
-        GameManager.isNetActive = true;
-        StoreManager.totalCoins = 0;
-        StoreManager.ClearListeners();
-        SoundManager.obj = null;
-        AdManager._instance = null;
-        AdManager.rewardType = -1;
-        SoundManager.ismutemusic = false;
-        SoundManager.ismutesound = false;
-        AiHandler.Instance = null!;
-        HealthGenerator.instance = null;
-        ChallangesHandler.instance = null;
-        RatePopHandler.instance = null;
-        Autopilot.Enabled = false;
-        Autopilot.RestartAfterDeath = false;
-    }
+    public static void ResetClassWide() => Game.ResetClassWide();
 
     /// <summary>The lines the engine wrote for exceptions it caught from component steps.</summary>
     public static List<string> LoggedExceptions(HeadlessHost host) =>

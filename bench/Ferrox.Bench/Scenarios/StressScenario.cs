@@ -32,7 +32,9 @@ internal sealed class StressScenario : MatchOnlineScenario
         Wall(arena, "BorderLeft", new Vector3(low - 0.5f, 0f, 0f), new Vector2(1f, length));
         Wall(arena, "BorderTop", new Vector3(0f, high + 0.5f, 0f), new Vector2(length, 1f));
         Wall(arena, "BorderBottom", new Vector3(0f, low - 0.5f, 0f), new Vector2(length, 1f));
-        // The director's start step sets 20 on the first tick; the rest are added while its first creation runs.
+        // The arena waits behind the menus until the scripted player's match begins; then the director's start step
+        // sets 20 on the match's first tick, and the rest are added while its first creation runs.
+        if (!host.RunUntil(() => AiHandler.Instance is not null, 30.0)) throw new InvalidOperationException("the match did not begin");
         host.Step();
         AiHandler.Instance.totalToCreate += Tanks - 1 - AiHandler.OnlineCount;
     }
