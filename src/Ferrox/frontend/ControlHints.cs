@@ -21,14 +21,22 @@ public class ControlHints : Component
     /// <summary>Seconds the panel stays up.</summary>
     public const float ShowSeconds = 8f;
 
-    /// <summary>The panel's lines, top first.</summary>
-    public static readonly string[] Lines =
-    [
-        "WASD / arrows / left stick: drive",
-        "Space / pad X or RB: a volley every tick",
-        "Hold the mouse or Fire: fire at the cannons' rate",
-        "Esc: pause",
-    ];
+    /// <summary>How many lines the panel has.</summary>
+    public const int LineCount = 4;
+
+    /// <summary>The panel's lines, top first, naming the keys the player has bound (see <see cref="KeyBindings"/>).</summary>
+    public static string[] Lines()
+    {
+        static string K(BoundAction a) => KeyBindings.KeyName(GameSettingsKeeper.KeyFor(a));
+        string drive = K(BoundAction.DriveUp) + K(BoundAction.DriveLeft) + K(BoundAction.DriveDown) + K(BoundAction.DriveRight);
+        return
+        [
+            drive + " / arrows / left stick: drive",
+            K(BoundAction.Fire) + " / pad X or RB: a volley every tick",
+            "Hold the mouse or Fire: fire at the cannons' rate",
+            "Esc or " + K(BoundAction.Pause) + ": pause",
+        ];
+    }
 
     /// <summary>The panel shown and hidden.</summary>
     public GameObject panel = null!;
@@ -42,12 +50,12 @@ public class ControlHints : Component
     public static ControlHints Build(GameObject page)
     {
         GameObject holder = Widget(page, "ControlHints", Centre, Vector2.Zero, Vector2.Zero);
-        GameObject box = Widget(holder, "Panel", Centre, new Vector2(0f, -300f), new Vector2(980f, 90f + Lines.Length * 62f));
+        GameObject box = Widget(holder, "Panel", Centre, new Vector2(0f, -300f), new Vector2(980f, 90f + LineCount * 62f));
         box.AddComponent<Image>().color = Color.FromHex(0x0E1013, 0.8f);
         Text(box, "Title", "Controls", Top, new Vector2(0f, -45f), new Vector2(900f, 60f), 46f, Gold, outline: true);
-        for (int i = 0; i < Lines.Length; i++)
+        for (int i = 0; i < LineCount; i++)
         {
-            Text(box, "Line" + i, Lines[i], Top, new Vector2(0f, -108f - i * 62f), new Vector2(920f, 56f), 38f, Paper);
+            Text(box, "Line" + i, "", Top, new Vector2(0f, -108f - i * 62f), new Vector2(920f, 56f), 38f, Paper);
         }
 
         box.SetActive(false);
@@ -60,9 +68,15 @@ public class ControlHints : Component
     {
         if (_counted || !MatchRunning()) return;
         _counted = true;
-        if (CountMatch() <= HintedMatches)
+        if (CountMatch() <= HintedMatches && panel is not null)
         {
-            panel?.SetActive(true);
+            string[] lines = Lines();
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (panel.FindChild("Line" + i)?.GetComponent<Label>() is Label line) line.text = lines[i];
+            }
+
+            panel.SetActive(true);
             Invoke(Hide, ShowSeconds);
         }
     }

@@ -45,6 +45,19 @@ public sealed class ControlHintsTests
     }
 
     [Fact]
+    public void The_panel_names_the_keys_the_player_bound()
+    {
+        using var world = new FrontEndWorld();
+        GameSettingsKeeper.Current!.Bindings.Bind(BoundAction.DriveUp, Key.I);
+        GameSettingsKeeper.Current.Bindings.Bind(BoundAction.Fire, Key.F);
+        BeginMatch(world);
+        Label Line(int i) => Hints(world).panel.FindChild("Line" + i)!.GetComponent<Label>()!;
+        Assert.StartsWith("IASD / arrows", Line(0).text);
+        Assert.StartsWith("F / pad X", Line(1).text);
+        Assert.Equal("Esc or P: pause", Line(3).text);
+    }
+
+    [Fact]
     public void Keys_fade_the_stick_and_fire_button_and_a_click_on_them_brings_them_back()
     {
         using var world = new FrontEndWorld();
