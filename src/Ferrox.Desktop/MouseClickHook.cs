@@ -28,19 +28,14 @@ internal sealed unsafe class MouseClickHook
         if (!OperatingSystem.IsLinux() || _installed is not null) return _installed;
         try
         {
-            nint library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            nint exported = NativeLibrary.GetExport(library, "GetWindowHandle");
-            string? path = LoadedPath(exported);
-            Dictionary<string, ulong>? symbols = path is null ? null : ElfSymbols.Find(File.ReadAllBytes(path), ["GetWindowHandle", "glfwSetMouseButtonCallback"]);
-            if (symbols is null || !symbols.TryGetValue("GetWindowHandle", out ulong handleAt)
-                || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setterAt))
+            nint setter = GlfwInside.Find("glfwSetMouseButtonCallback");
+            if (setter == 0)
             {
                 Ferrox.Platform.Log.Info("Quick clicks within one frame are not caught: raylib's window layer is not reachable");
                 return null;
             }
 
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-                (exported - (nint)handleAt + (nint)setterAt);
+            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
             nint window = (nint)Raylib.GetWindowHandle();
             if (window == 0) return null;
             var hook = new MouseClickHook();
@@ -78,24 +73,5 @@ internal sealed unsafe class MouseClickHook
         if (hook is null) return;
         if (button == LeftButton && action == Press) hook._presses++;
         hook._raylibCallback(window, button, action, mods);
-    }
-
-    /// <summary>The file the library holding an address was loaded from, from the process's memory map.</summary>
-    private static string? LoadedPath(nint address)
-    {
-        ulong at = (ulong)address;
-        foreach (string line in File.ReadLines("/proc/self/maps"))
-        {
-            // "start-end perms offset dev inode path"
-            int dash = line.IndexOf('-');
-            int space = line.IndexOf(' ');
-            int slash = line.IndexOf('/');
-            if (dash <= 0 || space <= dash || slash < 0) continue;
-            if (!ulong.TryParse(line.AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out ulong start)) continue;
-            if (!ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.HexNumber, null, out ulong end)) continue;
-            if (at >= start && at < end) return line[slash..];
-        }
-
-        return null;
     }
 }
