@@ -81,9 +81,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 
     private int Loop(TextureAtlas atlas, TextRenderer text, AudioPlayer audio)
     {
-        var engine = new Engine();
+        var engine = new Engine(seed: options.Seed);
         GameSettingsKeeper.Ensure(_window.Settings);
-        if (options.Seed is int seed) Rng.Seed(seed);
         GameEntry.Start(options);
 
         var run = new RunParts(engine, new FixedStepClock(engine.TickLength), new WorldDrawer(atlas), new UIDrawer(atlas, text), atlas, text, audio);

@@ -23,6 +23,7 @@ public sealed partial class Engine
     private bool _hierarchyDirty = true;
     private int? _pendingLoad;
     private bool _inTick;
+    private bool _pointerWasHeld;
 
     /// <summary>
     /// Seconds within which a due time counts as reached. Tick times are whole multiples of the tick length, so a
@@ -31,10 +32,20 @@ public sealed partial class Engine
     /// </summary>
     internal const double TimeTolerance = 1e-6;
 
-    public Engine(double tickLength = 1.0 / 60.0)
+    /// <param name="tickLength">Seconds per tick.</param>
+    /// <param name="seed">Seed of the game's random stream; the visual stream takes one derived from it. Without one
+    /// both start from the clock.</param>
+    /// <param name="firstTick">The tick count the engine starts at (a replay starts where its match started, so game
+    /// time reads the same as it did).</param>
+    public Engine(double tickLength = 1.0 / 60.0, int? seed = null, long firstTick = 0)
     {
         if (tickLength <= 0) throw new ArgumentOutOfRangeException(nameof(tickLength));
+        if (firstTick < 0) throw new ArgumentOutOfRangeException(nameof(firstTick));
         TickLength = tickLength;
+        TickCount = firstTick;
+        int gameSeed = seed ?? Environment.TickCount;
+        Random = new RandomStream(gameSeed);
+        VisualRandom = new RandomStream(VisualSeedFor(gameSeed));
         Scene = new Scene(-1, "");
         Routines = new RoutineRunner(this);
         TimedCalls = new TimedCallRunner(this);
@@ -43,8 +54,10 @@ public sealed partial class Engine
         Pool = new ObjectPool();
         _current = this;
         MainThread.Clear();
-        Input.Reset();
     }
+
+    /// <summary>The visual stream's seed for a game seed: fixed, so screenshots of a seeded run repeat too.</summary>
+    public static int VisualSeedFor(int gameSeed) => unchecked(gameSeed * -1640531535 + 0x5EED);
 
     /// <summary>The engine that new objects and the static helpers (<see cref="Time"/>, timed calls) belong to.</summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("no engine has been created");
@@ -67,8 +80,26 @@ public sealed partial class Engine
 
     public Scene Scene { get; private set; }
 
-    /// <summary>What the host has seen of the devices; snapshotted into <see cref="Input"/> each tick.</summary>
+    /// <summary>What the host has seen of the devices; taken into <see cref="InputFrame"/> each tick.</summary>
     public InputState InputState { get; } = new();
+
+    /// <summary>The input of the running tick (or of the last one, between ticks); what <see cref="Input"/> answers.</summary>
+    public InputFrame InputFrame { get; } = new();
+
+    /// <summary>Sees (a recorder) or replaces (a replay) every tick's input before the game reads it; null for none.</summary>
+    public IInputFeed? InputFeed { get; set; }
+
+    /// <summary>
+    /// Raised at the very end of every <see cref="Tick"/>, paused ticks included, after game time advanced: the state a
+    /// recorder hashes when a match ends, and the moment a replay compares.
+    /// </summary>
+    public event Action<Engine>? TickEnded;
+
+    /// <summary>The game's random stream (<see cref="Rng"/>): draws that decide a match.</summary>
+    public RandomStream Random { get; }
+
+    /// <summary>The visual random stream (<see cref="VisualRng"/>): particles, shake, loading slides.</summary>
+    public RandomStream VisualRandom { get; }
 
     internal RoutineRunner Routines { get; }
 
@@ -109,12 +140,15 @@ public sealed partial class Engine
         _inTick = true;
         try
         {
-            Input.Snapshot(InputState);                       // 1
+            InputState.TakeInto(InputFrame, ref _pointerWasHeld); // 1
+            InputFeed?.Feed(InputFrame, this);                //   a recorder sees it, a replay replaces it
             UIPointer.Dispatch(this);                         //   widgets take the pointer, the focus keys and typed text
             MainThread.Drain();                               // 2
             if (Paused)
             {
                 TickPaused();
+                _inTick = false;
+                TickEnded?.Invoke(this);
                 return;
             }
 
@@ -138,6 +172,7 @@ public sealed partial class Engine
         }
 
         if (!Paused) TickCount++;                             // 8
+        TickEnded?.Invoke(this);
     }
 
     /// <summary>

@@ -8,8 +8,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(double tickLength = 1.0 / 60.0, int seed = 12345, bool captureLog = true)
     {
-        Engine = new Engine(tickLength);
-        Rng.Seed(seed);
+        Engine = new Engine(tickLength, seed);
         if (captureLog)
         {
             Log = new CaptureLogSink();

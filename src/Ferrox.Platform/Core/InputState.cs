@@ -10,6 +10,7 @@ namespace Ferrox.Platform;
 /// </summary>
 public sealed class InputState
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressed = [];
     private bool _pointerHeld;
@@ -75,6 +76,31 @@ public sealed class InputState
     }
 
     internal bool IsHeld(Key key) => _held.Contains(key);
+
+    /// <summary>
+    /// Step 1 of a tick: what the host saw since the last tick becomes the tick's input, and the presses, clicks and
+    /// typed text gathered are taken. <paramref name="pointerWasHeld"/> is the engine's memory of the last tick's
+    /// pointer, so a pointer held across ticks goes down only once.
+    /// </summary>
+    internal void TakeInto(InputFrame frame, ref bool pointerWasHeld)
+    {
+        TakePressed(frame.Pressed);
+        frame.Held.Clear();
+        foreach (Key k in AllKeys)
+        {
+            // A key tapped between two ticks is held for the tick that sees it go down (a tap of Space fires once).
+            if (IsHeld(k) || frame.Pressed.Contains(k)) frame.Held.Add(k);
+        }
+
+        TakeTyped(frame.Typed);
+        frame.PointerPosition = PointerPosition;
+        frame.FireHeld = TakeFireHeld();
+        frame.PointerHeld = PointerHeld;
+        (bool wentDown, bool wentUp) = TakePointerEdges();
+        frame.PointerDown = wentDown || (frame.PointerHeld && !pointerWasHeld);
+        frame.PointerUp = wentUp || (!frame.PointerHeld && pointerWasHeld);
+        pointerWasHeld = frame.PointerHeld;
+    }
 
     internal void TakePressed(HashSet<Key> into)
     {

@@ -139,16 +139,16 @@ public sealed class ParticleEffect : Component
         Vector3 origin = transform.position;
         for (int i = 0; i < count; i++)
         {
-            float angle = Rng.Range(0f, MathF.PI * 2f);
+            float angle = VisualRng.Range(0f, MathF.PI * 2f);
             var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
-            float speed = Rng.Range(minSpeed, maxSpeed);
+            float speed = VisualRng.Range(minSpeed, maxSpeed);
             _particles.Add(new Particle
             {
-                Position = origin + dir * Rng.Range(0f, radius),
+                Position = origin + dir * VisualRng.Range(0f, radius),
                 Velocity = dir * speed,
-                Lifetime = Rng.Range(minLifetime, maxLifetime),
-                StartSize = Rng.Range(minSize, maxSize),
-                Rotation = Rng.Range(0f, 360f),
+                Lifetime = VisualRng.Range(minLifetime, maxLifetime),
+                StartSize = VisualRng.Range(minSize, maxSize),
+                Rotation = VisualRng.Range(0f, 360f),
             });
         }
     }

@@ -282,7 +282,7 @@ public class UIHandler : Component
     private IEnumerator ShowplayArea(float delay)
     {
         foreach (GameObject slide in loadingSlides) slide?.SetActive(false);
-        if (loadingSlides.Length > 0) loadingSlides[Rng.Range(0, loadingSlides.Length)]?.SetActive(true);
+        if (loadingSlides.Length > 0) loadingSlides[VisualRng.Range(0, loadingSlides.Length)]?.SetActive(true);
         if (loadingTxt is not null) Tween.Text(loadingTxt, LoadingText, RevealSeconds);
         yield return Wait.Seconds(delay);
         maingameObject?.SetActive(true);
