@@ -117,7 +117,7 @@ public class Autopilot : Component
     // The sum of unit pushes away from the opponents within the danger range, the nearer the stronger.
     private static Vector3 AwayFromOpponents(Vector3 pos)
     {
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is null) return Vector3.Zero;
         Vector3 push = Vector3.Zero;
         List<AIPlayer> ais = director.ais;
@@ -170,7 +170,7 @@ public class Autopilot : Component
 
     private static Transform? NearestOpponent(Vector3 pos, float range)
     {
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is null) return null;
         Transform? best = null;
         float bestDist = range * range;
@@ -219,7 +219,7 @@ public class Autopilot : Component
     private static bool OpponentAhead(Player player)
     {
         if (player._bullets <= 0) return false;
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is null) return false;
         Vector3 pos = player.transform.position;
         Vector3 up = player.transform.up;

@@ -196,9 +196,9 @@ public class AIPlayer : BasePlayer
     public void Die(bool byplayer)
     {
         if (byplayer && GameManager.MainPlayer is { } main) main.kills++;
-        GameManager gm = GameManager.instance;
+        GameManager? gm = GameManager.instance;
         if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(0, _name + " " + "is eleminated"));
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is not null && director.isActiveAndEnabled) director.StartRoutine(director.CreateNewOne());
         HealthGenerator.instance?.GenerateFeedIn(2, transform.position);
         Pool.Return(gameObject);

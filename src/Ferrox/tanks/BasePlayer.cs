@@ -273,7 +273,7 @@ public class BasePlayer : Component
     /// <summary>Puts the tank's centre back inside the arena rectangle (x and y clamped, z kept).</summary>
     public void CheckBounderies()
     {
-        float[] b = GameManager.bounderies;
+        float[]? b = GameManager.bounderies;
         if (b is null || b.Length < 4) return;
         Transform body = MovedTransform;
         Vector3 p = body.position;

@@ -180,7 +180,7 @@ public class Player : BasePlayer
     {
         if (_bullets <= 0)
         {
-            GameManager gm = GameManager.instance;
+            GameManager? gm = GameManager.instance;
             if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowBulletsWarning());
             return;
         }
@@ -233,7 +233,7 @@ public class Player : BasePlayer
         SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
         if (_collider is not null) _collider.enabled = false;
         GameObject? blast = null;
-        GameManager gm = GameManager.instance;
+        GameManager? gm = GameManager.instance;
         if (gm is not null && gm.explosion is not null)
         {
             blast = GameObject.Instantiate(gm.explosion, transform.position, Quaternion.Identity);

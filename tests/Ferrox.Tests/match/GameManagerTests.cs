@@ -18,7 +18,7 @@ public sealed class GameManagerTests
         world.Floor.transform.localScale = new Vector3(floorX, floorY, 1f);
         world.Player.transform.localScale = new Vector3(tankX, tankY, 1f);
         world.Host.Step();
-        Assert.Equal([maxX, minX, maxY, minY], GameManager.bounderies);
+        Assert.Equal([maxX, minX, maxY, minY], GameManager.Bounds);
     }
 
     [Fact]
