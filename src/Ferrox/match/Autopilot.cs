@@ -146,7 +146,7 @@ public class Autopilot : Component
         for (int i = 0; i < pickups.Count; i++)
         {
             GameObject h = pickups[i];
-            if (!h.activeInHierarchy || h.tag != "Health") continue;
+            if (!h.activeInHierarchy || h.tag != Tags.Health) continue;
             float d = Vector3.DistanceSquared(h.transform.position, pos);
             if (d < bestDist)
             {
@@ -164,7 +164,7 @@ public class Autopilot : Component
         bool hungry = player._bullets < LowAmmunition;
         Transform? opponent = hungry ? null : NearestOpponent(pos, ChaseRange);
         if (opponent is not null) return opponent;
-        Transform? feed = NearestFeed(pos, hungry ? "BulletFeed" : null);
+        Transform? feed = NearestFeed(pos, hungry ? Tags.BulletFeed : null);
         return feed ?? NearestOpponent(pos, float.PositiveInfinity);
     }
 

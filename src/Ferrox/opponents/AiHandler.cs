@@ -267,7 +267,7 @@ public class AiHandler : Component
         }
 
         if (first < 0) return Blocker.None;
-        if (IsTagged(fHits[first], "Opponent")) return Blocker.Opponent;
+        if (IsTagged(fHits[first], Tags.Opponent)) return Blocker.Opponent;
         GameObject? player = GameManager.MainPlayer is { } p ? p.gameObject : null;
         for (int i = first; i < fHits.Length; i++)
         {

@@ -61,7 +61,7 @@ public static class TankTemplate
         SpriteRenderer shadow = Renderer(root, "Shadow", TankSprites.Shadow, ShadowOrder);
         shadow.transform.localPosition = new Vector3(0.06f, -0.08f, 0f);
 
-        (Canvas canvas, Label label, Image bar) = LabelCanvas(root, tag == "Player" ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E));
+        (Canvas canvas, Label label, Image bar) = LabelCanvas(root, tag == Tags.Player ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E));
 
         var mounts = new GameObject[CanonLayout.LevelCount];
         Template bullet = BulletTemplates.For(bulletType);

@@ -134,7 +134,7 @@ public class BasePlayer : Component
         if (!GameObject.Exists(other)) return;
         switch (other!.tag)
         {
-            case "BulletFeed":
+            case Tags.BulletFeed:
                 Collect(other);
                 _bullets += FeedBullets;
                 PlayPickupSound();
@@ -144,14 +144,14 @@ public class BasePlayer : Component
                 }
 
                 break;
-            case "CanonFeed":
+            case Tags.CanonFeed:
                 Collect(other);
                 _canonStrength += FeedCanonPoints;
                 SetCanonSkin();
                 RefreshCanonType();
                 PlayPickupSound();
                 break;
-            case "Health":
+            case Tags.Health:
                 health = Math.Clamp(health + PickupHealth, 0f, maxHealth);
                 UpdateHealthBar();
                 Pool.Return(other);

@@ -72,16 +72,16 @@ public class Player : BasePlayer
         if (other is null) return;
         switch (other.tag)
         {
-            case "OppBullet":
+            case Tags.OpponentBullet:
                 GetComponent<DeathRecap>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 break;
-            case "Opponent":
+            case Tags.Opponent:
                 GetComponent<DeathRecap>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 SoundManager.obj?.PlaySource2Clip(1, 0f);
                 break;
-            case "Coin":
+            case Tags.Coin:
                 if (!GameObject.Exists(other)) break;
                 GameObject.DestroyComponent(other.GetComponent<Collider>());
                 Coin? coin = other.GetComponent<Coin>();

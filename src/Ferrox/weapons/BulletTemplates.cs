@@ -33,7 +33,7 @@ public static class BulletTemplates
     public static Template For(BulletType type) => type == BulletType.player ? Player : Opponent;
 
     /// <summary>The tag a bullet of the given side carries.</summary>
-    public static string TagOf(BulletType type) => type == BulletType.player ? "PlayerBullet" : "OppBullet";
+    public static string TagOf(BulletType type) => type == BulletType.player ? Tags.PlayerBullet : Tags.OpponentBullet;
 
     private static Template Make(BulletType type) => new(type == BulletType.player ? "player bullet" : "opponent bullet", () =>
     {
