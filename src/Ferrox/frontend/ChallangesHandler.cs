@@ -241,9 +241,9 @@ public class ChallangesHandler : Component
         player.hideplayer();
         UIHandler? ui = UIHandler.Instance;
         ui?.ShowPage(UIHandler.ChallengeCompletePage);
-        if (ui is not null && ui.pagesInfo.Length > 2)
+        if (ui is not null)
         {
-            Label[] fields = ui.pagesInfo[2].fields;
+            Label[] fields = ui.FieldsOf(UIHandler.ChallengeCompletePage);
             if (fields.Length > 0) fields[0].text = "Score : " + Number(player.Score);
             if (fields.Length > 1) fields[1].text = "Kills : " + Number(player.kills);
             if (fields.Length > 2) fields[2].text = "Coins : " + Number(RewardCoins);

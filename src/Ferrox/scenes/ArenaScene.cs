@@ -151,7 +151,7 @@ public static class ArenaScene
         wall.AddComponent<BoxCollider2D>();
         MeshRenderer mesh = wall.AddComponent<MeshRenderer>();
         mesh.material = ArenaCues.BorderMaterial(size);
-        mesh.sortingOrder = -90;
+        mesh.sortingOrder = DrawLayers.Border;
     }
 
     // The sound manager with its sources and the clips the game makes (once per process, shared by every reload),

@@ -19,11 +19,11 @@ public static class TankTemplate
     /// <summary>Side of the sensing area in world units.</summary>
     public const float SenseSize = 16f;
 
-    /// <summary>Sorting orders: pickups 2 and bullets 6 lie below the tank; labels are drawn above the world.</summary>
-    public const int ShadowOrder = 7;
-    public const int HullOrder = 8;
-    public const int CannonOrder = 9;
-    public const int TopOrder = 10;
+    /// <summary>Sorting orders of the tank's parts (see <see cref="DrawLayers"/>); labels are drawn above the world.</summary>
+    public const int ShadowOrder = DrawLayers.TankShadow;
+    public const int HullOrder = DrawLayers.TankHull;
+    public const int CannonOrder = DrawLayers.TankCannon;
+    public const int TopOrder = DrawLayers.TankTop;
 
     /// <summary>Widget pixels per world unit of the label canvas.</summary>
     public const float LabelPixelsPerUnit = 100f;

@@ -247,14 +247,14 @@ public class Player : BasePlayer
         // Twice the score, held within the wallet's range however large the score grew.
         int coins = (int)Math.Min(2L * score, int.MaxValue);
         UIHandler? ui = UIHandler.Instance;
-        ui?.ShowPage(1);
+        ui?.ShowPage(UIHandler.GameOverPage);
         Log.Info(score + " kills " + kills);
-        if (ui is not null && ui.pagesInfo.Length > 1)
+        if (ui is not null)
         {
-            Label[] fields = ui.pagesInfo[1].fields;
-            fields[0].text = "Score : " + score;
-            fields[1].text = "Kills : " + kills;
-            fields[2].text = "Coins : " + coins;
+            Label[] fields = ui.FieldsOf(UIHandler.GameOverPage);
+            if (fields.Length > 0) fields[0].text = "Score : " + score;
+            if (fields.Length > 1) fields[1].text = "Kills : " + kills;
+            if (fields.Length > 2) fields[2].text = "Coins : " + coins;
         }
 
         GetComponent<DeathRecap>()?.ShowOn(ui, score);

@@ -18,7 +18,7 @@ public static class BulletTemplates
     public const float Size = 0.1f;
 
     /// <summary>Bullets draw above pickups and below tanks' labels.</summary>
-    public const int SortingOrder = 6;
+    public const int SortingOrder = DrawLayers.Bullet;
 
     private static readonly Lazy<Template> PlayerTemplate = new(() => Make(BulletType.player));
     private static readonly Lazy<Template> OpponentTemplate = new(() => Make(BulletType.opponent));

@@ -11,7 +11,7 @@ namespace Ferrox;
 public static class PickupTemplates
 {
     /// <summary>Pickups draw above the floor and below tanks and bullets.</summary>
-    public const int SortingOrder = 2;
+    public const int SortingOrder = DrawLayers.Pickup;
 
     private static readonly Lazy<Template> BulletFeedTemplate = new(() => Make(Tags.BulletFeed, "bullet feed", () => PickupSprites.BulletFeed, o => o.AddComponent<Feed>()));
     private static readonly Lazy<Template> CanonFeedTemplate = new(() => Make(Tags.CanonFeed, "cannon feed", () => PickupSprites.CanonFeed, o => o.AddComponent<Feed>()));
