@@ -48,25 +48,25 @@ public partial class GameManager : Component
     public static int playsCount;
 
     /// <summary>The arena floor: a quad whose local scale (x, y) is the arena's size.</summary>
-    public GameObject background = null!;
+    public GameObject? background;
 
     /// <summary>Cannon level bar of the player's tank (horizontal fill).</summary>
-    public Image canonLvlProgress = null!;
+    public Image? canonLvlProgress;
 
     /// <summary>The floor choices.</summary>
     public Material[] bgmats = [];
 
     /// <summary>The explosion copied at the player's tank when it dies.</summary>
-    public Template explosion = null!;
+    public Template? explosion;
 
     /// <summary>Entry 0 shows the player's ammunition count.</summary>
     public Label[] playerProps = [];
 
     /// <summary>The alert banner: an image with a text label among its children.</summary>
-    public GameObject Alert = null!;
+    public GameObject? Alert;
 
     /// <summary>The ammunition warning panel (with a canvas group for its fade).</summary>
-    public GameObject bulletsWarning = null!;
+    public GameObject? bulletsWarning;
 
     /// <summary>Resting position of the banner, taken at match start.</summary>
     public Vector3 alertOrgPos;
@@ -93,7 +93,7 @@ public partial class GameManager : Component
     public List<BasePlayer> allPlayersList = [];
 
     /// <summary>The player's own rank line.</summary>
-    public Label playerStat = null!;
+    public Label? playerStat;
 
     /// <summary>The top-list rows, top row first.</summary>
     public List<Label> playerStatsList = [];

@@ -102,11 +102,12 @@ public sealed class ArenaSceneTests : IDisposable
         Assert.Same(Live.Player.leftJoystick, Object("UIHandler/Canvas/Gameplay/Controls/Joystick").GetComponent<Joystick>());
         Assert.NotNull(Object("UIHandler/Canvas/Gameplay/Controls/Fire").GetComponent<Button>());
         Assert.Single(gm.playerProps);
+        Assert.NotNull(gm.canonLvlProgress);
         Assert.Equal(FillMethod.Horizontal, gm.canonLvlProgress.fillMethod);
         Assert.Equal(GameplayHud.TopListRows, gm.playerStatsList.Count);
         Assert.All(gm.playerStatsList, row => Assert.False(row.gameObject.activeSelf));
-        Assert.False(gm.Alert.activeSelf);
-        Assert.False(gm.bulletsWarning.activeSelf);
+        Assert.False(gm.Alert?.activeSelf ?? true, "no hidden alert banner");
+        Assert.False(gm.bulletsWarning?.activeSelf ?? true, "no hidden ammunition warning");
         Assert.Equal(2, gm.AlertImgs.Length);
         Assert.Equal(3, UIHandler.Instance!.pagesInfo[1].fields.Length);
     }
