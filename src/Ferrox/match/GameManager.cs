@@ -24,7 +24,10 @@ public partial class GameManager : Component
     /// <summary>The manager of the current match; set in its creation step, empty once it is destroyed.</summary>
     public static GameManager? instance;
 
-    /// <summary>The player's tank; its creation step registers it. Empty before the first match.</summary>
+    /// <summary>
+    /// The player's tank; its creation step registers it. Empty before the first match; after a reload it may still
+    /// name the last match's destroyed tank until the next one registers, so callers also check that it exists.
+    /// </summary>
     public static Player? MainPlayer;
 
     /// <summary>
