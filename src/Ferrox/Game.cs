@@ -38,9 +38,9 @@ public static class Game
     /// </summary>
     public static void ResetClassWide()
     {
-        GameManager.bounderies = null!;
-        GameManager.instance = null!;
-        GameManager.MainPlayer = null!;
+        GameManager.bounderies = null;
+        GameManager.instance = null;
+        GameManager.MainPlayer = null;
         GameManager.isOnline = false;
         GameManager.isChallengeMode = false;
         GameManager.bgindex = 0;
@@ -64,7 +64,7 @@ public static class Game
         AdManager.rewardType = -1;
         SoundManager.ismutemusic = false;
         SoundManager.ismutesound = false;
-        AiHandler.Instance = null!;
+        AiHandler.Instance = null;
         HealthGenerator.instance = null;
         ChallangesHandler.instance = null;
         RatePopHandler.instance = null;

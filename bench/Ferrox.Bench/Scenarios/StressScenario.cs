@@ -36,7 +36,8 @@ internal sealed class StressScenario : MatchOnlineScenario
         // sets 20 on the match's first tick, and the rest are added while its first creation runs.
         if (!host.RunUntil(() => AiHandler.Instance is not null, 30.0)) throw new InvalidOperationException("the match did not begin");
         host.Step();
-        AiHandler.Instance.totalToCreate += Tanks - 1 - AiHandler.OnlineCount;
+        AiHandler director = AiHandler.Instance ?? throw new InvalidOperationException("the match has no opponent director");
+        director.totalToCreate += Tanks - 1 - AiHandler.OnlineCount;
     }
 
     private static void Wall(GameObject arena, string name, Vector3 centre, Vector2 size)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Ferrox.Platform;
 
@@ -139,7 +140,7 @@ public class ChallangesHandler : Component
     /// <summary>The survival check, once a second: one second off the time left, and completion when none is left.</summary>
     public void RunTimer()
     {
-        if (!CheckGoesOn(out _)) return;
+        if (!CheckGoesOn(out Player? player)) return;
         ChallangeData c = Current;
         if (ingameDetail is not null) ingameDetail.text = "Survive for " + Number(c.timeToSurvive) + " seconds";
         tsp -= TimeSpan.FromSeconds(1);
@@ -151,13 +152,13 @@ public class ChallangesHandler : Component
             return;
         }
 
-        Complete(RunTimer);
+        Complete(RunTimer, player);
     }
 
     /// <summary>The score check, once a second: the points still missing, and completion at the target.</summary>
     public void ValidateScore()
     {
-        if (!CheckGoesOn(out Player player)) return;
+        if (!CheckGoesOn(out Player? player)) return;
         ChallangeData c = Current;
         SetTimer("Score " + Number((long)c.taregetScore - player.Score));
         if (player.Score < c.taregetScore)
@@ -166,13 +167,13 @@ public class ChallangesHandler : Component
             return;
         }
 
-        Complete(ValidateScore);
+        Complete(ValidateScore, player);
     }
 
     /// <summary>The kill check, once a second: the tanks still to destroy, and completion at the target.</summary>
     public void ValidateKills()
     {
-        if (!CheckGoesOn(out Player player)) return;
+        if (!CheckGoesOn(out Player? player)) return;
         ChallangeData c = Current;
         SetTimer("Destroy " + Number((long)c.targetsToKill - player.kills) + " Tanks");
         if (player.kills < c.targetsToKill)
@@ -181,7 +182,7 @@ public class ChallangesHandler : Component
             return;
         }
 
-        Complete(ValidateKills);
+        Complete(ValidateKills, player);
     }
 
     /// <summary>
@@ -213,7 +214,7 @@ public class ChallangesHandler : Component
     // health may regenerate during the second before the game-over page, so health alone does not tell); a tank this
     // handler took out of the arena after a completion is not a destroyed one, and a record's other checks run on.
     // While no live tank is registered there is nothing to check.
-    private bool CheckGoesOn(out Player player)
+    private bool CheckGoesOn([NotNullWhen(true)] out Player? player)
     {
         player = GameManager.MainPlayer;
         if (player is null || !GameObject.Exists(player.gameObject)) return false;
@@ -233,17 +234,16 @@ public class ChallangesHandler : Component
     }
 
     // The target met by the check that found it: the tank leaves the arena, the page with the results, the coins, the
-    // next rung stored, and the flag that sends Retry straight into it.
-    private void Complete(Action check)
+    // next rung stored, and the flag that sends Retry straight into it. The player is the live tank the check found.
+    private void Complete(Action check, Player player)
     {
-        Player player = GameManager.MainPlayer;
         hiddenPlayer = player;
         player.hideplayer();
         UIHandler? ui = UIHandler.Instance;
         ui?.ShowPage(UIHandler.ChallengeCompletePage);
-        if (ui is not null && ui.pagesInfo.Length > 2)
+        if (ui is not null)
         {
-            Label[] fields = ui.pagesInfo[2].fields;
+            Label[] fields = ui.FieldsOf(UIHandler.ChallengeCompletePage);
             if (fields.Length > 0) fields[0].text = "Score : " + Number(player.Score);
             if (fields.Length > 1) fields[1].text = "Kills : " + Number(player.kills);
             if (fields.Length > 2) fields[2].text = "Coins : " + Number(RewardCoins);

@@ -71,7 +71,7 @@ public class DeathRecap : Component
     public void RecordHit(GameObject other, BasePlayer victim)
     {
         if (other is null || victim is null || victim.health <= 0f || diedAt >= 0.0) return;
-        bool ram = other.tag == "Opponent";
+        bool ram = other.tag == Tags.Opponent;
         BasePlayer? by = ram ? other.GetComponent<BasePlayer>() : other.GetComponent<Bullet>()?.master;
         hit = true;
         rammed = ram;

@@ -403,7 +403,11 @@ public class UIHandler : Component
     /// <summary>The rate button: the game's store page.</summary>
     public void Rate() => AdManager.Instance?.RateUS();
 
-    private Label[] FieldsOf(int page)
+    /// <summary>
+    /// The text fields of a page from <see cref="pagesInfo"/>: the main page's (best, last score), the game-over
+    /// page's and the challenge-complete page's (score, kills, coins); none for any other page or a scene without them.
+    /// </summary>
+    public Label[] FieldsOf(int page)
     {
         int entry = page switch
         {

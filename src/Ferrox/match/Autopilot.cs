@@ -117,7 +117,7 @@ public class Autopilot : Component
     // The sum of unit pushes away from the opponents within the danger range, the nearer the stronger.
     private static Vector3 AwayFromOpponents(Vector3 pos)
     {
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is null) return Vector3.Zero;
         Vector3 push = Vector3.Zero;
         List<AIPlayer> ais = director.ais;
@@ -146,7 +146,7 @@ public class Autopilot : Component
         for (int i = 0; i < pickups.Count; i++)
         {
             GameObject h = pickups[i];
-            if (!h.activeInHierarchy || h.tag != "Health") continue;
+            if (!h.activeInHierarchy || h.tag != Tags.Health) continue;
             float d = Vector3.DistanceSquared(h.transform.position, pos);
             if (d < bestDist)
             {
@@ -164,13 +164,13 @@ public class Autopilot : Component
         bool hungry = player._bullets < LowAmmunition;
         Transform? opponent = hungry ? null : NearestOpponent(pos, ChaseRange);
         if (opponent is not null) return opponent;
-        Transform? feed = NearestFeed(pos, hungry ? "BulletFeed" : null);
+        Transform? feed = NearestFeed(pos, hungry ? Tags.BulletFeed : null);
         return feed ?? NearestOpponent(pos, float.PositiveInfinity);
     }
 
     private static Transform? NearestOpponent(Vector3 pos, float range)
     {
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is null) return null;
         Transform? best = null;
         float bestDist = range * range;
@@ -219,7 +219,7 @@ public class Autopilot : Component
     private static bool OpponentAhead(Player player)
     {
         if (player._bullets <= 0) return false;
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is null) return false;
         Vector3 pos = player.transform.position;
         Vector3 up = player.transform.up;

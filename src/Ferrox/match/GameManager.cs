@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ferrox.Platform;
 
@@ -14,14 +15,27 @@ public partial class GameManager : Component
     /// <summary>Cannon points at which the cannon bar shows full (cannon level 5).</summary>
     public const float FullCanonPoints = 60f;
 
-    /// <summary>The arena rectangle for tank centres: largest x, smallest x, largest y, smallest y (world units).</summary>
-    public static float[] bounderies = null!;
+    /// <summary>
+    /// The arena rectangle for tank centres: largest x, smallest x, largest y, smallest y (world units). Empty until the
+    /// first match measures it; kept after a match ends (the next one measures it again).
+    /// </summary>
+    public static float[]? bounderies;
 
-    /// <summary>The manager of the current match; set in its creation step.</summary>
-    public static GameManager instance = null!;
+    /// <summary>The manager of the current match; set in its creation step, empty once it is destroyed.</summary>
+    public static GameManager? instance;
 
-    /// <summary>The player's tank; its creation step registers it.</summary>
-    public static Player MainPlayer = null!;
+    /// <summary>
+    /// The player's tank; its creation step registers it. Empty before the first match; after a reload it may still
+    /// name the last match's destroyed tank until the next one registers, so callers also check that it exists.
+    /// </summary>
+    public static Player? MainPlayer;
+
+    /// <summary>
+    /// The arena rectangle, for code that runs only inside a match whose manager has measured it (the spawn points).
+    /// Throws <see cref="InvalidOperationException"/> when no match has measured it yet.
+    /// </summary>
+    public static float[] Bounds =>
+        bounderies ?? throw new InvalidOperationException("the arena rectangle is not measured yet: no match manager has started");
 
     /// <summary>True for the online-styled match (20 opponents, banners).</summary>
     public static bool isOnline;
@@ -37,25 +51,25 @@ public partial class GameManager : Component
     public static int playsCount;
 
     /// <summary>The arena floor: a quad whose local scale (x, y) is the arena's size.</summary>
-    public GameObject background = null!;
+    public GameObject? background;
 
     /// <summary>Cannon level bar of the player's tank (horizontal fill).</summary>
-    public Image canonLvlProgress = null!;
+    public Image? canonLvlProgress;
 
     /// <summary>The floor choices.</summary>
     public Material[] bgmats = [];
 
     /// <summary>The explosion copied at the player's tank when it dies.</summary>
-    public Template explosion = null!;
+    public Template? explosion;
 
     /// <summary>Entry 0 shows the player's ammunition count.</summary>
     public Label[] playerProps = [];
 
     /// <summary>The alert banner: an image with a text label among its children.</summary>
-    public GameObject Alert = null!;
+    public GameObject? Alert;
 
     /// <summary>The ammunition warning panel (with a canvas group for its fade).</summary>
-    public GameObject bulletsWarning = null!;
+    public GameObject? bulletsWarning;
 
     /// <summary>Resting position of the banner, taken at match start.</summary>
     public Vector3 alertOrgPos;
@@ -82,7 +96,7 @@ public partial class GameManager : Component
     public List<BasePlayer> allPlayersList = [];
 
     /// <summary>The player's own rank line.</summary>
-    public Label playerStat = null!;
+    public Label? playerStat;
 
     /// <summary>The top-list rows, top row first.</summary>
     public List<Label> playerStatsList = [];
@@ -91,7 +105,7 @@ public partial class GameManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null!;
+        if (instance == this) instance = null;
     }
 
     /// <summary>Runs after the player tank's creation step: arena, list, banners, floor, play counter, rank line.</summary>
@@ -139,7 +153,7 @@ public partial class GameManager : Component
     /// </summary>
     internal static Vector3 RandomArenaPoint()
     {
-        float[] b = bounderies;
+        float[] b = Bounds;
         return new Vector3(Rng.Range(b[1], b[0]), Rng.Range(b[3], b[2]), 0f);
     }
 
@@ -192,5 +206,6 @@ public partial class GameManager : Component
         if (canonLvlProgress is not null) canonLvlProgress.fillAmount = MainPlayer._canonStrength / FullCanonPoints;
     }
 
+    [MemberNotNullWhen(true, nameof(MainPlayer))]
     private static bool PlayerExists() => MainPlayer is not null && GameObject.Exists(MainPlayer.gameObject);
 }

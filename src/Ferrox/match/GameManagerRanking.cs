@@ -143,7 +143,8 @@ public partial class GameManager
     // refresh builds) leaves both as they are.
     private void WritePlayerPlace(List<BasePlayer> sorted)
     {
-        int place = sorted.IndexOf(MainPlayer);
+        if (MainPlayer is not { } main) return;
+        int place = sorted.IndexOf(main);
         if (place < 0) return;
         rank = place;
         WriteRankLine(place);

@@ -57,7 +57,7 @@ public sealed class MatchDriver : IDisposable
         // before the catalogue could answer.
         if (SceneManager.GetActiveScene().buildIndex == Game.FirstScene) Thread.Sleep(1);
         Watch.Observe();
-        GameManager gm = GameManager.instance;
+        GameManager? gm = GameManager.instance;
         if (gm is not null && !ReferenceEquals(gm, current))
         {
             if (current is not null) CompletedMatches++;

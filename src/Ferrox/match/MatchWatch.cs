@@ -84,7 +84,7 @@ public sealed class MatchWatch : IDisposable
         // A match left for the menus ends there: deaths it had not replaced count with the age they reached then, not
         // with the time the menus and the loading page took before the next match.
         if (match is not null && (match.gameObject is null || match.gameObject.IsDestroyed)) Settle(Time.timeAsDouble);
-        GameManager gm = GameManager.instance;
+        GameManager? gm = GameManager.instance;
         if (gm is null || gm.gameObject is null || gm.gameObject.IsDestroyed) return;
         if (!ReferenceEquals(gm, match)) BeginMatch(gm);
         BasePlayer? main = GameManager.MainPlayer;

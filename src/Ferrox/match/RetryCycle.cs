@@ -46,7 +46,7 @@ public sealed class RetryCycle
         Require(host.RunUntil(() => GameManager.MainPlayer is { } p && p.gameObject.activeInHierarchy, StepLimitSeconds), "the match did not begin");
         // Past the tank's set-up (0.01 s after it is created), then a hit it cannot survive.
         host.RunFor(0.05);
-        Player player = GameManager.MainPlayer;
+        Player player = GameManager.MainPlayer ?? throw new InvalidOperationException("retry cycle: the player's tank is gone");
         player.health = 1f;
         player.StartRoutine(player.makeDamage(0f));
         Require(host.RunUntil(() => ui.currentPage == UIHandler.GameOverPage, StepLimitSeconds), "no game-over page");

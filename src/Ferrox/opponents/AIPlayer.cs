@@ -111,7 +111,7 @@ public class AIPlayer : BasePlayer
         if (other is null) return;
         switch (other.tag)
         {
-            case "PlayerBullet":
+            case Tags.PlayerBullet:
             {
                 Bullet? bullet = other.GetComponent<Bullet>();
                 if (bullet?.master is { } master) target = master.gameObject;
@@ -120,19 +120,19 @@ public class AIPlayer : BasePlayer
                 break;
             }
 
-            case "Player":
+            case Tags.Player:
                 StartRoutine(makeDamage(true));
                 target = null;
                 Push(other);
                 break;
-            case "Opponent":
+            case Tags.Opponent:
                 Push(other);
                 target = null;
                 break;
-            case "border":
+            case Tags.Border:
                 if (GameObject.Exists(other)) ChangeDirectionRev();
                 break;
-            case "OppBullet":
+            case Tags.OpponentBullet:
             {
                 Bullet? bullet = other.GetComponent<Bullet>();
                 if (bullet is null || bullet.master == this) break;
@@ -150,7 +150,7 @@ public class AIPlayer : BasePlayer
         GameObject obj = other.gameObject;
         switch (obj.tag)
         {
-            case "Player":
+            case Tags.Player:
                 if (_bullets < 2)
                 {
                     _bullets += Refill;
@@ -161,14 +161,14 @@ public class AIPlayer : BasePlayer
                 EnableShooting(true);
                 if (Rng.Range(0, 50) > 25) Invoke(DisableShooting, ShootingOffDelay);
                 break;
-            case "Opponent":
+            case Tags.Opponent:
                 target = obj;
                 EnableShooting(true);
                 Invoke(DisableShooting, ShootingOffDelay);
                 if (_bullets <= 0) _bullets += Refill;
                 break;
-            case "CanonFeed":
-            case "BulletFeed":
+            case Tags.CanonFeed:
+            case Tags.BulletFeed:
                 target = obj;
                 break;
         }
@@ -196,9 +196,9 @@ public class AIPlayer : BasePlayer
     public void Die(bool byplayer)
     {
         if (byplayer && GameManager.MainPlayer is { } main) main.kills++;
-        GameManager gm = GameManager.instance;
+        GameManager? gm = GameManager.instance;
         if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(0, _name + " " + "is eleminated"));
-        AiHandler director = AiHandler.Instance;
+        AiHandler? director = AiHandler.Instance;
         if (director is not null && director.isActiveAndEnabled) director.StartRoutine(director.CreateNewOne());
         HealthGenerator.instance?.GenerateFeedIn(2, transform.position);
         Pool.Return(gameObject);

@@ -44,8 +44,8 @@ public class AiHandler : Component
     /// <summary>Names of this many characters or more are cut to this length on the label.</summary>
     public const int NameLength = 5;
 
-    /// <summary>The arena's director; set when it is created.</summary>
-    public static AiHandler Instance = null!;
+    /// <summary>The arena's director; set when it is created, empty once it is destroyed.</summary>
+    public static AiHandler? Instance;
 
     /// <summary>The opponent tank template; must carry an <see cref="AIPlayer"/>.</summary>
     public Template Ai = null!;
@@ -108,7 +108,7 @@ public class AiHandler : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null!;
+        if (Instance == this) Instance = null;
     }
 
     /// <summary>The first creation: proposes a point every 0.05 s until every first opponent is placed.</summary>
@@ -134,7 +134,7 @@ public class AiHandler : Component
         replacements.Add(new PendingPoint(GameManager.RandomArenaPoint()));
         needClearense = true;
         yield return Wait.Seconds(JoinAlertDelay);
-        GameManager gm = GameManager.instance;
+        GameManager? gm = GameManager.instance;
         if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(1, lastName + " joined"));
     }
 
@@ -267,7 +267,7 @@ public class AiHandler : Component
         }
 
         if (first < 0) return Blocker.None;
-        if (IsTagged(fHits[first], "Opponent")) return Blocker.Opponent;
+        if (IsTagged(fHits[first], Tags.Opponent)) return Blocker.Opponent;
         GameObject? player = GameManager.MainPlayer is { } p ? p.gameObject : null;
         for (int i = first; i < fHits.Length; i++)
         {

@@ -62,7 +62,7 @@ public static class ArenaScene
         GameObject floor = AddFloor(arena, floors[0]);
         AddBorders(arena);
 
-        Template playerTank = TankTemplate.Create<Player>("PlayerTank", "Player", BulletType.player, (p, _) =>
+        Template playerTank = TankTemplate.Create<Player>("PlayerTank", Tags.Player, BulletType.player, (p, _) =>
         {
             p.leftJoystick = hud.Joystick;
             p.AutoShooting = false;
@@ -145,13 +145,13 @@ public static class ArenaScene
     private static void Border(GameObject arena, string name, Vector3 centre, Vector2 size)
     {
         GameObject wall = Child(arena, name);
-        wall.tag = "border";
+        wall.tag = Tags.Border;
         wall.transform.localPosition = centre;
         wall.transform.localScale = new Vector3(size, 1f);
         wall.AddComponent<BoxCollider2D>();
         MeshRenderer mesh = wall.AddComponent<MeshRenderer>();
         mesh.material = ArenaCues.BorderMaterial(size);
-        mesh.sortingOrder = -90;
+        mesh.sortingOrder = DrawLayers.Border;
     }
 
     // The sound manager with its sources and the clips the game makes (once per process, shared by every reload),

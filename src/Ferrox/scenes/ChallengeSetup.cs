@@ -13,7 +13,7 @@ namespace Ferrox;
 public static class ChallengeSetup
 {
     /// <summary>Sorting order of the rate prompt's canvas: above the pages and the pause dialogs, below sponsor cards.</summary>
-    public const int PromptCanvasOrder = 50;
+    public const int PromptCanvasOrder = DrawLayers.PromptCanvas;
 
     /// <summary>Stars in the prompt's row.</summary>
     public const int StarCount = 5;

@@ -13,7 +13,7 @@ namespace Ferrox;
 public sealed class MenuPages
 {
     /// <summary>Sorting order of the canvas of the pause overlay and the quit question (above the pages, below sponsor cards).</summary>
-    public const int DialogCanvasOrder = 40;
+    public const int DialogCanvasOrder = DrawLayers.DialogCanvas;
 
     private MenuPages()
     {

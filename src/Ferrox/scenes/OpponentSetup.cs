@@ -12,7 +12,7 @@ public static class OpponentSetup
     private static Template? opponent;
 
     /// <summary>The opponent tank template; one recipe for the whole program (the pool keys its copies by it).</summary>
-    public static Template Opponent => opponent ??= TankTemplate.Create<AIPlayer>("Opponent", "Opponent", BulletType.opponent, Configure);
+    public static Template Opponent => opponent ??= TankTemplate.Create<AIPlayer>(Tags.Opponent, Tags.Opponent, BulletType.opponent, Configure);
 
     /// <summary>Adds the director under <paramref name="arenaRoot"/>.</summary>
     public static AiHandler AddTo(GameObject arenaRoot)

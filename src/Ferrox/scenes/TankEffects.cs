@@ -21,7 +21,7 @@ public static class TankEffects
         fire.radius = 0.3f;
         fire.startColor = Color.FromHex(0xFFD25A);
         fire.endColor = Color.FromHex(0x8A1E0E, 0f);
-        fire.sortingOrder = 40;
+        fire.sortingOrder = DrawLayers.ExplosionFire;
         fire.playOnAwake = true;
 
         var smoke = new GameObject("Smoke");
@@ -39,7 +39,7 @@ public static class TankEffects
         puff.radius = 0.4f;
         puff.startColor = Color.FromHex(0x3A3A3A, 0.8f);
         puff.endColor = Color.FromHex(0x3A3A3A, 0f);
-        puff.sortingOrder = 39;
+        puff.sortingOrder = DrawLayers.ExplosionSmoke;
         puff.playOnAwake = true;
         return o;
     }));
@@ -62,6 +62,6 @@ public static class TankEffects
         e.radius = 0.55f;
         e.startColor = Color.FromHex(0xFFF2A0);
         e.endColor = Color.FromHex(0xFFB020, 0f);
-        e.sortingOrder = 45;
+        e.sortingOrder = DrawLayers.LevelUpSparks;
     }
 }

@@ -19,11 +19,11 @@ public static class TankTemplate
     /// <summary>Side of the sensing area in world units.</summary>
     public const float SenseSize = 16f;
 
-    /// <summary>Sorting orders: pickups 2 and bullets 6 lie below the tank; labels are drawn above the world.</summary>
-    public const int ShadowOrder = 7;
-    public const int HullOrder = 8;
-    public const int CannonOrder = 9;
-    public const int TopOrder = 10;
+    /// <summary>Sorting orders of the tank's parts (see <see cref="DrawLayers"/>); labels are drawn above the world.</summary>
+    public const int ShadowOrder = DrawLayers.TankShadow;
+    public const int HullOrder = DrawLayers.TankHull;
+    public const int CannonOrder = DrawLayers.TankCannon;
+    public const int TopOrder = DrawLayers.TankTop;
 
     /// <summary>Widget pixels per world unit of the label canvas.</summary>
     public const float LabelPixelsPerUnit = 100f;
@@ -61,7 +61,7 @@ public static class TankTemplate
         SpriteRenderer shadow = Renderer(root, "Shadow", TankSprites.Shadow, ShadowOrder);
         shadow.transform.localPosition = new Vector3(0.06f, -0.08f, 0f);
 
-        (Canvas canvas, Label label, Image bar) = LabelCanvas(root, tag == "Player" ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E));
+        (Canvas canvas, Label label, Image bar) = LabelCanvas(root, tag == Tags.Player ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E));
 
         var mounts = new GameObject[CanonLayout.LevelCount];
         Template bullet = BulletTemplates.For(bulletType);

@@ -134,7 +134,7 @@ public class BasePlayer : Component
         if (!GameObject.Exists(other)) return;
         switch (other!.tag)
         {
-            case "BulletFeed":
+            case Tags.BulletFeed:
                 Collect(other);
                 _bullets += FeedBullets;
                 PlayPickupSound();
@@ -144,14 +144,14 @@ public class BasePlayer : Component
                 }
 
                 break;
-            case "CanonFeed":
+            case Tags.CanonFeed:
                 Collect(other);
                 _canonStrength += FeedCanonPoints;
                 SetCanonSkin();
                 RefreshCanonType();
                 PlayPickupSound();
                 break;
-            case "Health":
+            case Tags.Health:
                 health = Math.Clamp(health + PickupHealth, 0f, maxHealth);
                 UpdateHealthBar();
                 Pool.Return(other);
@@ -273,7 +273,7 @@ public class BasePlayer : Component
     /// <summary>Puts the tank's centre back inside the arena rectangle (x and y clamped, z kept).</summary>
     public void CheckBounderies()
     {
-        float[] b = GameManager.bounderies;
+        float[]? b = GameManager.bounderies;
         if (b is null || b.Length < 4) return;
         Transform body = MovedTransform;
         Vector3 p = body.position;

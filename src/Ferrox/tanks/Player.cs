@@ -72,16 +72,16 @@ public class Player : BasePlayer
         if (other is null) return;
         switch (other.tag)
         {
-            case "OppBullet":
+            case Tags.OpponentBullet:
                 GetComponent<DeathRecap>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 break;
-            case "Opponent":
+            case Tags.Opponent:
                 GetComponent<DeathRecap>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 SoundManager.obj?.PlaySource2Clip(1, 0f);
                 break;
-            case "Coin":
+            case Tags.Coin:
                 if (!GameObject.Exists(other)) break;
                 GameObject.DestroyComponent(other.GetComponent<Collider>());
                 Coin? coin = other.GetComponent<Coin>();
@@ -180,7 +180,7 @@ public class Player : BasePlayer
     {
         if (_bullets <= 0)
         {
-            GameManager gm = GameManager.instance;
+            GameManager? gm = GameManager.instance;
             if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowBulletsWarning());
             return;
         }
@@ -233,7 +233,7 @@ public class Player : BasePlayer
         SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
         if (_collider is not null) _collider.enabled = false;
         GameObject? blast = null;
-        GameManager gm = GameManager.instance;
+        GameManager? gm = GameManager.instance;
         if (gm is not null && gm.explosion is not null)
         {
             blast = GameObject.Instantiate(gm.explosion, transform.position, Quaternion.Identity);
@@ -247,14 +247,14 @@ public class Player : BasePlayer
         // Twice the score, held within the wallet's range however large the score grew.
         int coins = (int)Math.Min(2L * score, int.MaxValue);
         UIHandler? ui = UIHandler.Instance;
-        ui?.ShowPage(1);
+        ui?.ShowPage(UIHandler.GameOverPage);
         Log.Info(score + " kills " + kills);
-        if (ui is not null && ui.pagesInfo.Length > 1)
+        if (ui is not null)
         {
-            Label[] fields = ui.pagesInfo[1].fields;
-            fields[0].text = "Score : " + score;
-            fields[1].text = "Kills : " + kills;
-            fields[2].text = "Coins : " + coins;
+            Label[] fields = ui.FieldsOf(UIHandler.GameOverPage);
+            if (fields.Length > 0) fields[0].text = "Score : " + score;
+            if (fields.Length > 1) fields[1].text = "Kills : " + kills;
+            if (fields.Length > 2) fields[2].text = "Coins : " + coins;
         }
 
         GetComponent<DeathRecap>()?.ShowOn(ui, score);

@@ -40,24 +40,24 @@ public class Bullet : Component
         string otherTag = other!.tag;
         if (type == BulletType.player)
         {
-            if (otherTag == "Opponent")
+            if (otherTag == Tags.Opponent)
             {
                 CreditMaster();
                 DestroyMe();
             }
-            else if (otherTag == "OppBullet")
+            else if (otherTag == Tags.OpponentBullet)
             {
                 DestroyMe();
             }
         }
         else
         {
-            if (otherTag == "Player")
+            if (otherTag == Tags.Player)
             {
                 CreditMaster();
                 DestroyMe();
             }
-            else if (otherTag == "PlayerBullet" || otherTag == "OppBullet")
+            else if (otherTag == Tags.PlayerBullet || otherTag == Tags.OpponentBullet)
             {
                 DestroyMe();
             }

@@ -18,7 +18,7 @@ public static class BulletTemplates
     public const float Size = 0.1f;
 
     /// <summary>Bullets draw above pickups and below tanks' labels.</summary>
-    public const int SortingOrder = 6;
+    public const int SortingOrder = DrawLayers.Bullet;
 
     private static readonly Lazy<Template> PlayerTemplate = new(() => Make(BulletType.player));
     private static readonly Lazy<Template> OpponentTemplate = new(() => Make(BulletType.opponent));
@@ -33,7 +33,7 @@ public static class BulletTemplates
     public static Template For(BulletType type) => type == BulletType.player ? Player : Opponent;
 
     /// <summary>The tag a bullet of the given side carries.</summary>
-    public static string TagOf(BulletType type) => type == BulletType.player ? "PlayerBullet" : "OppBullet";
+    public static string TagOf(BulletType type) => type == BulletType.player ? Tags.PlayerBullet : Tags.OpponentBullet;
 
     private static Template Make(BulletType type) => new(type == BulletType.player ? "player bullet" : "opponent bullet", () =>
     {

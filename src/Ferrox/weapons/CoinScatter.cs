@@ -22,7 +22,7 @@ public class CoinScatter : Component
         // The match manager measures the rectangle in its own start step; measuring here as well (the same result)
         // keeps the coins inside it whichever of the two starts first.
         GameManager.instance?.MeasureBoundaries();
-        float[] b = GameManager.bounderies;
+        float[]? b = GameManager.bounderies;
         if (b is null || b.Length < 4) return;
         for (int i = 0; i < count; i++)
         {

@@ -11,12 +11,12 @@ namespace Ferrox;
 public static class PickupTemplates
 {
     /// <summary>Pickups draw above the floor and below tanks and bullets.</summary>
-    public const int SortingOrder = 2;
+    public const int SortingOrder = DrawLayers.Pickup;
 
-    private static readonly Lazy<Template> BulletFeedTemplate = new(() => Make("BulletFeed", "bullet feed", () => PickupSprites.BulletFeed, o => o.AddComponent<Feed>()));
-    private static readonly Lazy<Template> CanonFeedTemplate = new(() => Make("CanonFeed", "cannon feed", () => PickupSprites.CanonFeed, o => o.AddComponent<Feed>()));
-    private static readonly Lazy<Template> CoinTemplate = new(() => Make("Coin", "coin", () => PickupSprites.Coin, o => o.AddComponent<Coin>()));
-    private static readonly Lazy<Template> HealthTemplate = new(() => Make("Health", "health", () => PickupSprites.Health, o => o.AddComponent<HealthPickup>()));
+    private static readonly Lazy<Template> BulletFeedTemplate = new(() => Make(Tags.BulletFeed, "bullet feed", () => PickupSprites.BulletFeed, o => o.AddComponent<Feed>()));
+    private static readonly Lazy<Template> CanonFeedTemplate = new(() => Make(Tags.CanonFeed, "cannon feed", () => PickupSprites.CanonFeed, o => o.AddComponent<Feed>()));
+    private static readonly Lazy<Template> CoinTemplate = new(() => Make(Tags.Coin, "coin", () => PickupSprites.Coin, o => o.AddComponent<Coin>()));
+    private static readonly Lazy<Template> HealthTemplate = new(() => Make(Tags.Health, "health", () => PickupSprites.Health, o => o.AddComponent<HealthPickup>()));
 
     /// <summary>Ammunition feed: 10 rounds to the tank that touches it.</summary>
     public static Template BulletFeed => BulletFeedTemplate.Value;

@@ -37,7 +37,7 @@ public sealed class ChallengeTests : IDisposable
         world.Press("MainPage/Challenges");
         Assert.True(world.WaitForMatch(), "the challenge match did not begin");
         world.Host.RunFor(0.1);
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         p.maxHealth = p.health = 1e6f;
         return pressed;
     }
@@ -78,7 +78,7 @@ public sealed class ChallengeTests : IDisposable
         Assert.Equal(200, StoreManager.GetCoins());
         Assert.Equal(1, Stored);
         Assert.True(GameManager.isChallengeMode);
-        Assert.False(GameManager.MainPlayer.gameObject.activeSelf);
+        Assert.False(Live.Player.gameObject.activeSelf);
 
         // The timer's own success cancelled it: nothing more is paid while the page shows.
         world.Host.RunFor(5);
@@ -110,7 +110,7 @@ public sealed class ChallengeTests : IDisposable
         double t0 = StartOn(kind == "score" ? Score(target) : Kills(target));
         Assert.Equal(description, Details);
         Assert.Equal("", Timer);
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         Set(p, kind, reached);
         RunTo(t0, 6.05);
         Assert.Equal(missing, Timer);
@@ -137,7 +137,7 @@ public sealed class ChallengeTests : IDisposable
     {
         double t0 = StartOn(new ChallangeData { timeToSurvive = 3, taregetScore = 10 }, Score(999), Score(999));
         Assert.Equal("Score 10", Details);
-        GameManager.MainPlayer.Score = 10;
+        Live.Player.Score = 10;
         RunTo(t0, 6.05);
         Assert.Equal(UIHandler.ChallengeCompletePage, world.Ui.currentPage);
         Assert.Equal(200, StoreManager.GetCoins());
@@ -154,7 +154,7 @@ public sealed class ChallengeTests : IDisposable
     public void Retry_after_a_completed_challenge_starts_the_next_one_without_the_main_page()
     {
         double t0 = StartOn(Score(10), Kills(5));
-        GameManager.MainPlayer.Score = 10;
+        Live.Player.Score = 10;
         RunTo(t0, 6.05);
         Assert.Equal(UIHandler.ChallengeCompletePage, world.Ui.currentPage);
         UIHandler old = world.Ui;
@@ -181,7 +181,7 @@ public sealed class ChallengeTests : IDisposable
         Assert.Equal("Score " + (1000 + level), Details);
         Assert.Contains("challenge level " + level, world.Info);
 
-        GameManager.MainPlayer.Score = 5000;
+        Live.Player.Score = 5000;
         RunTo(t0, 6.05);
         Assert.Equal(level + 1, Stored);
 
@@ -212,7 +212,7 @@ public sealed class ChallengeTests : IDisposable
         GameObject prompt = world.Object("RatePrompt");
         Assert.False(prompt.activeSelf);
         double t0 = StartOn(Score(10), Score(10), Score(10), Score(10), Score(10));
-        GameManager.MainPlayer.Score = 10;
+        Live.Player.Score = 10;
         RunTo(t0, 6.05);
         Assert.Equal(UIHandler.ChallengeCompletePage, world.Ui.currentPage);
         RunTo(t0, 6.95);
@@ -238,7 +238,7 @@ public sealed class ChallengeTests : IDisposable
 
         Prefs.SetInt("challangesDone", 2);
         double t0 = StartOn(Score(10), Score(10), Score(10), Score(10));
-        GameManager.MainPlayer.Score = 10;
+        Live.Player.Score = 10;
         RunTo(t0, 7.1);
         Assert.True(second.activeSelf);
     }
@@ -251,7 +251,7 @@ public sealed class ChallengeTests : IDisposable
         double t0 = StartOn(Survive(10));
         RunTo(t0, 7.05);
         Assert.Equal("00:00:08", Timer);
-        Destroy(GameManager.MainPlayer);
+        Destroy(Live.Player);
         Assert.True(world.Host.RunUntil(() => world.Ui.currentPage == UIHandler.GameOverPage, 3.0));
 
         RunTo(t0, 30);
@@ -273,7 +273,7 @@ public sealed class ChallengeTests : IDisposable
     {
         double t0 = StartOn(kind == "score" ? Score(10) : Kills(1));
         RunTo(t0, 6.05);
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         Set(p, kind, 10);
         Destroy(p);
         RunTo(t0, 10);
@@ -290,7 +290,7 @@ public sealed class ChallengeTests : IDisposable
     {
         double t0 = StartOn(Survive(10), Survive(20));
         RunTo(t0, 4);
-        Destroy(GameManager.MainPlayer);
+        Destroy(Live.Player);
         Assert.True(world.Host.RunUntil(() => world.Ui.currentPage == UIHandler.GameOverPage, 3.0));
         RunTo(t0, 12);
         Assert.True(GameManager.isChallengeMode);
@@ -332,7 +332,7 @@ public sealed class ChallengeTests : IDisposable
         var store = new FailingPreferenceStore();
         Prefs.Store = store;
         double t0 = StartOn(Score(10), Score(10));
-        GameManager.MainPlayer.Score = 10;
+        Live.Player.Score = 10;
         store.FailWrites = true;
         RunTo(t0, 6.05);
         Assert.Equal(UIHandler.ChallengeCompletePage, world.Ui.currentPage);

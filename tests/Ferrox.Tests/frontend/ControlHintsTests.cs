@@ -76,10 +76,10 @@ public sealed class ControlHintsTests
         stick.ExternalDirection = Vector3.Zero;
         world.Host.RunFor(0.5);
         Assert.Equal(ControlHintsFade.FadedAlpha, group.alpha, 3);
-        int bullets = GameManager.MainPlayer._bullets;
+        int bullets = Live.Player._bullets;
         world.PointerClick("Gameplay/Controls/Fire");
         Assert.Equal(1f, group.alpha);
-        Assert.True(GameManager.MainPlayer._bullets < bullets, "the click on the faded button fired nothing");
+        Assert.True(Live.Player._bullets < bullets, "the click on the faded button fired nothing");
 
         // Space fades them again; a drag on the stick brings them back.
         world.Host.Input.Press(Key.Space);

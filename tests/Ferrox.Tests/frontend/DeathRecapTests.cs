@@ -129,11 +129,11 @@ public sealed class DeathRecapTests
         Assert.True(world.WaitForMatch());
         world.Host.Step(2);
         // A minute of play that nothing ends: the hull takes no contacts meanwhile.
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         p._collider.enabled = false;
         world.Host.RunFor(62.0);
         p._collider.enabled = true;
-        AIPlayer ai = AiHandler.Instance.ais.First(a => a.gameObject.activeInHierarchy);
+        AIPlayer ai = Live.Director.ais.First(a => a.gameObject.activeInHierarchy);
         p.GetComponent<DeathRecap>()!.RecordHit(ai.gameObject, p);
         string expected = ai._name + " (" + UpgradeHandler.Instance!.NameOf(ai.upgradeIndex).Trim() + ")";
         world.LoseMatch(score: 37);

@@ -69,7 +69,7 @@ internal sealed class FrontEndWorld : IDisposable
     {
         // Past the tank's set-up (0.01 s after the match begins), which starts the score at 0.
         Host.RunFor(0.1);
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         p.Score = score;
         p.StartRoutine(p.Die());
         Assert.True(Host.RunUntil(() => Ui.currentPage == UIHandler.GameOverPage, 3.0), "no game-over page");

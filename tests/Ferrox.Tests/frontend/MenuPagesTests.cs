@@ -151,10 +151,10 @@ public sealed class MenuPagesTests : IDisposable
         Assert.True(world.Host.Engine.Paused);
         Assert.True(world.Object("UIHandler/DialogCanvas/PauseOverlay").activeSelf);
         double now = world.Host.Now;
-        var tank = GameManager.MainPlayer.transform.position;
+        var tank = Live.Player.transform.position;
         world.Host.Step(120);
         Assert.Equal(now, world.Host.Now);
-        Assert.Equal(tank, GameManager.MainPlayer.transform.position);
+        Assert.Equal(tank, Live.Player.transform.position);
 
         Escape();
         Assert.False(world.Host.Engine.Paused);
@@ -169,7 +169,7 @@ public sealed class MenuPagesTests : IDisposable
         world.Press("MainPage/ClassicArena");
         Assert.True(world.WaitForMatch());
         world.Host.RunFor(0.2);
-        GameManager.MainPlayer.Score = 50;
+        Live.Player.Score = 50;
         Escape();
         world.Object("UIHandler/DialogCanvas/PauseOverlay/Panel/Leave").GetComponent<Button>()!.Click();
         world.Host.Step(2);

@@ -23,7 +23,7 @@ public sealed class PlayFlowTests : IDisposable
 
         world.Press("MainPage/ClassicArena");
         Assert.True(world.WaitForMatch());
-        Assert.Equal("Name", GameManager.MainPlayer._name);
+        Assert.Equal("Name", Live.Player._name);
         Assert.Equal(UIHandler.GameplayPage, world.Ui.currentPage);
         Assert.True(world.Ui.joysticks.activeSelf);
     }
@@ -107,8 +107,8 @@ public sealed class PlayFlowTests : IDisposable
         world.Ui.BeforeGameReward();
         Assert.True(world.WaitForMatch());
         world.Host.RunFor(0.1);
-        Assert.Equal(20f, GameManager.MainPlayer._canonStrength);
-        Assert.True(GameManager.MainPlayer.canSkinIndex >= 1);
+        Assert.Equal(20f, Live.Player._canonStrength);
+        Assert.True(Live.Player.canSkinIndex >= 1);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class PlayFlowTests : IDisposable
 
         world.Press("MainPage/ClassicArena");
         Assert.True(world.WaitForMatch());
-        Assert.Equal("Dunya", GameManager.MainPlayer._name);
+        Assert.Equal("Dunya", Live.Player._name);
     }
 
     [Fact]

@@ -126,7 +126,7 @@ public sealed class ShopPurchaseTests : IDisposable
         shop.Press("Play");
         Assert.True(shop.World.WaitForMatch());
         shop.Host.RunFor(0.1);
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         Assert.Equal(1, p.upgradeIndex);
         Assert.Equal(3, p.skinIndex);
         Assert.Same(shop.Shop.skinUpgrades[1].bodies[3].bodySkins[0], p._body.sprite);

@@ -92,7 +92,7 @@ public sealed class SoundPagesTests
         world.Ui.PlayGame(false);
         Assert.True(world.WaitForMatch());
         world.Host.RunFor(0.1);
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         p._bullets = 10;
         p.Shoot();
         Assert.Equal("source3-00-shot", Name(Sound.SOURCE3!));

@@ -18,7 +18,18 @@ public sealed class GameManagerTests
         world.Floor.transform.localScale = new Vector3(floorX, floorY, 1f);
         world.Player.transform.localScale = new Vector3(tankX, tankY, 1f);
         world.Host.Step();
-        Assert.Equal([maxX, minX, maxY, minY], GameManager.bounderies);
+        Assert.Equal([maxX, minX, maxY, minY], GameManager.Bounds);
+    }
+
+    // A spawn point asked for before any match manager has measured the arena is a fault in the caller's order of
+    // steps: it says so, where the empty rectangle alone gave a bare null dereference.
+    [Fact]
+    public void A_spawn_point_before_the_arena_is_measured_fails_with_a_clear_message()
+    {
+        FreshGame.ResetClassWide();
+        Assert.Null(GameManager.bounderies);
+        var e = Assert.Throws<InvalidOperationException>(() => GameManager.RandomArenaPoint());
+        Assert.Contains("arena rectangle is not measured", e.Message);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class MinimapTests
         GameSceneFlow.LoadAndStartMatch(game.Host, online: true);
         game.Host.RunFor(3.0);
         Minimap map = UIHandler.Instance!.GetComponentInChildren<Minimap>(true)!;
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
 
         foreach ((float x, float y) in new[] { (49.5f, 49.5f), (-48.5f, -48.5f) })
         {
@@ -50,20 +50,20 @@ public sealed class MinimapTests
             Assert.Equal(MathF.Sign(y) * Minimap.MapSide * 0.5f, mark.Y, 0);
         }
 
-        int inPlay = AiHandler.Instance.ais.Count(a => a.gameObject.activeInHierarchy && a.isActive);
+        int inPlay = Live.Director.ais.Count(a => a.gameObject.activeInHierarchy && a.isActive);
         Assert.True(inPlay > 0);
         Assert.Equal(inPlay, map.ShownOpponents);
         Assert.Equal(inPlay, map.dots.Children.Count(d => d.activeSelf));
 
-        BasePlayer top = GameManager.instance.allPlayersList[0];
-        Vector3 expected = new(Minimap.MapPoint(top.transform.position, GameManager.bounderies, map.area.size), 0f);
+        BasePlayer top = Live.Manager.allPlayersList[0];
+        Vector3 expected = new(Minimap.MapPoint(top.transform.position, GameManager.Bounds, map.area.size), 0f);
         Assert.True(map.leaderMark.activeSelf);
         // The map is drawn from positions of this tick's start: a tank may have moved on by a tick's travel since.
         Assert.True(Vector3.Distance(expected, map.leaderMark.transform.localPosition) < 2f);
 
         // Opponents that go out of play leave the map; their markers stay made for the next ones.
         int made = map.MarkerCount;
-        AiHandler.Instance.DestroyAllAIs();
+        Live.Director.DestroyAllAIs();
         game.Host.Step();
         Assert.Equal(0, map.ShownOpponents);
         Assert.Equal(made, map.MarkerCount);

@@ -23,13 +23,13 @@ public sealed class ArenaSceneTests : IDisposable
     {
         host.Step(3);
         Assert.Equal(ArenaScene.BuildIndex, SceneManager.GetActiveScene().buildIndex);
-        Player player = GameManager.MainPlayer;
+        Player player = Live.Player;
         Assert.NotNull(player);
         Assert.True(player.gameObject.activeInHierarchy);
         Assert.Equal("Player", player.tag);
         Assert.Equal(Vector3.Zero, player.transform.position);
-        Assert.Equal([49.5f, -48.5f, 49.5f, -48.5f], GameManager.bounderies);
-        Assert.Equal(3, GameManager.instance.bgmats.Length);
+        Assert.Equal([49.5f, -48.5f, 49.5f, -48.5f], GameManager.Bounds);
+        Assert.Equal(3, Live.Manager.bgmats.Length);
         Assert.Equal(10f, Camera.main!.orthographicSize);
         Assert.Contains("Setplayerskin0 type 0", host.Log!.InfoLines);
     }
@@ -38,7 +38,7 @@ public sealed class ArenaSceneTests : IDisposable
     public void The_tank_template_holds_its_parts_in_order()
     {
         host.Step();
-        Player p = GameManager.MainPlayer;
+        Player p = Live.Player;
         GameObject root = p.gameObject;
         Assert.NotNull(root.GetComponent<Rigidbody2D>());
         BoxCollider2D hull = root.GetComponent<BoxCollider2D>()!;
@@ -98,15 +98,16 @@ public sealed class ArenaSceneTests : IDisposable
     public void The_gameplay_page_holds_the_stick_the_fire_button_the_gauges_and_five_hidden_rows()
     {
         host.Step();
-        GameManager gm = GameManager.instance;
-        Assert.Same(GameManager.MainPlayer.leftJoystick, Object("UIHandler/Canvas/Gameplay/Controls/Joystick").GetComponent<Joystick>());
+        GameManager gm = Live.Manager;
+        Assert.Same(Live.Player.leftJoystick, Object("UIHandler/Canvas/Gameplay/Controls/Joystick").GetComponent<Joystick>());
         Assert.NotNull(Object("UIHandler/Canvas/Gameplay/Controls/Fire").GetComponent<Button>());
         Assert.Single(gm.playerProps);
+        Assert.NotNull(gm.canonLvlProgress);
         Assert.Equal(FillMethod.Horizontal, gm.canonLvlProgress.fillMethod);
         Assert.Equal(GameplayHud.TopListRows, gm.playerStatsList.Count);
         Assert.All(gm.playerStatsList, row => Assert.False(row.gameObject.activeSelf));
-        Assert.False(gm.Alert.activeSelf);
-        Assert.False(gm.bulletsWarning.activeSelf);
+        Assert.False(gm.Alert?.activeSelf ?? true, "no hidden alert banner");
+        Assert.False(gm.bulletsWarning?.activeSelf ?? true, "no hidden ammunition warning");
         Assert.Equal(2, gm.AlertImgs.Length);
         Assert.Equal(3, UIHandler.Instance!.pagesInfo[1].fields.Length);
     }
@@ -116,19 +117,19 @@ public sealed class ArenaSceneTests : IDisposable
     {
         host.RunFor(6.0);
         Assert.DoesNotContain(host.Log!.ErrorLines, l => l.StartsWith("Exception", StringComparison.Ordinal));
-        Assert.True(AiHandler.Instance.ais.Count >= 10);
-        GameManager gm = GameManager.instance;
+        Assert.True(Live.Director.ais.Count >= 10);
+        GameManager gm = Live.Manager;
         Assert.True(gm.allPlayersList.Count > 1);
         Assert.True(gm.playerStatsList[0].gameObject.activeSelf);
         Assert.Matches(@"^1\. .+ : \d+$", gm.playerStatsList[0].text);
-        Assert.Equal(GameManager.MainPlayer._bullets.ToString(), gm.playerProps[0].text);
+        Assert.Equal(Live.Player._bullets.ToString(), gm.playerProps[0].text);
     }
 
     [Fact]
     public void Reloading_the_scene_starts_a_fresh_match_and_counts_it()
     {
         host.Step(2);
-        Player first = GameManager.MainPlayer;
+        Player first = Live.Player;
         SceneManager.ReloadActiveScene();
         GameSceneFlow.StartMatch(host);
         host.Step(2);

@@ -28,7 +28,7 @@ public sealed class SponsorBreaks : IAdsSdk
     public const float RewardedWatchTime = 5f;
 
     /// <summary>Sorting order of the card canvas: above every page of the game.</summary>
-    public const int CanvasSortingOrder = 1000;
+    public const int CanvasSortingOrder = Ferrox.DrawLayers.SponsorCanvas;
 
     private readonly Random _random;
     private readonly List<Task> _workers = [];
