@@ -42,7 +42,7 @@ internal sealed class TankWorld : IDisposable
 
         Manager = new GameObject("GameManager").AddComponent<GameManager>();
         Manager.background = Floor;
-        Manager.bgmats = ArenaScene.FloorMaterials();
+        Manager.bgmats = ArenaParts.FloorMaterials();
         Manager.explosion = TankEffects.Explosion;
         Manager.playerProps = [Ammunition];
         Manager.canonLvlProgress = CanonBar;
