@@ -20,8 +20,7 @@ internal sealed class RankingWorld : IDisposable
         _game = new FreshGame(1.0 / 60.0, seed, online);
 
         Player = Tank<Player>("Player", "Me", 0);
-        var floor = new GameObject("floor");
-        floor.transform.localScale = new Vector3(100f, 100f, 1f);
+        GameObject floor = ArenaParts.AddFloor(null, null);
 
         var canvas = new GameObject("gameplay");
         canvas.AddComponent<Canvas>();
@@ -51,8 +50,7 @@ internal sealed class RankingWorld : IDisposable
         Warning.SetParent(canvas, worldPositionStays: false);
         WarningGroup = Warning.AddComponent<CanvasGroup>();
 
-        var manager = new GameObject("match");
-        Manager = manager.AddComponent<GameManager>();
+        Manager = ArenaParts.AddManager(null);
         Manager.background = floor;
         Manager.playerStatsList = Rows_;
         Manager.playerStat = RankLine;

@@ -4,10 +4,10 @@ using Ferrox.Platform;
 namespace Ferrox.Tests.Opponents;
 
 /// <summary>
-/// A quiet arena for the opponent tests: the tank type tables, a match manager on a 100 × 100 floor (bounds
-/// (49.5, −48.5, 49.5, −48.5)) with its four walls tagged "border", the alert banner, the player's tank in a corner with
-/// its master switch off (so no cannon of any tank fires unless a test says so), the health generator and, when asked,
-/// the opponent director. No feed and no coins. Seeded; fails the test on any logged exception.
+/// A quiet arena for the opponent tests, from the game scene's own parts: the tank type tables, a match manager on the
+/// game's floor (bounds (49.5, −48.5, 49.5, −48.5)) with its four walls tagged "border", the alert banner, the player's
+/// tank in a corner with its master switch off (so no cannon of any tank fires unless a test says so), the health
+/// generator and, when asked, the opponent director. No feed and no coins. Seeded; fails the test on any logged exception.
 /// </summary>
 internal sealed class OpponentWorld : IDisposable
 {
@@ -19,19 +19,12 @@ internal sealed class OpponentWorld : IDisposable
     {
         _game = new FreshGame(1.0 / 60.0, seed, online);
 
-        UpgradeHandler upgrades = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
-        upgrades.skinUpgrades = TankSprites.Skins;
-        upgrades.upgrades = TankTypes.Upgrades();
+        ArenaParts.AddTankTables();
 
         Arena = new GameObject("Arena");
-        Manager = Child(Arena, "GameManager").AddComponent<GameManager>();
-        GameObject floor = Child(Arena, "Floor");
-        floor.transform.localScale = new Vector3(100f, 100f, 1f);
-        Manager.background = floor;
-        Border("right", new Vector3(50.5f, 0f, 0f), new Vector2(1f, 102f));
-        Border("left", new Vector3(-49.5f, 0f, 0f), new Vector2(1f, 102f));
-        Border("top", new Vector3(0f, 50.5f, 0f), new Vector2(102f, 1f));
-        Border("bottom", new Vector3(0f, -49.5f, 0f), new Vector2(102f, 1f));
+        Manager = ArenaParts.AddManager(Arena);
+        Manager.background = ArenaParts.AddFloor(Arena, null);
+        ArenaParts.AddBorders(Arena);
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -41,8 +34,7 @@ internal sealed class OpponentWorld : IDisposable
         Manager.Alert = Banner;
         Manager.AlertImgs = ArenaSprites.AlertBanners;
 
-        Template playerTank = TankTemplate.Create<Player>("PlayerTank", "Player", BulletType.player);
-        Player = GameObject.Instantiate(playerTank, PlayerCorner, Quaternion.Identity, Arena).GetComponent<Player>()!;
+        Player = ArenaParts.AddPlayerTank(Arena, null, PlayerCorner);
         Player.isActive = false;
 
         Child(Arena, "HealthGenerator").AddComponent<HealthGenerator>().health = PickupTemplates.Health;
@@ -111,15 +103,6 @@ internal sealed class OpponentWorld : IDisposable
     }
 
     public void Dispose() => _game.Dispose();
-
-    private void Border(string name, Vector3 centre, Vector2 size)
-    {
-        GameObject wall = Child(Arena, "Border " + name);
-        wall.tag = "border";
-        wall.transform.localPosition = centre;
-        wall.transform.localScale = new Vector3(size, 1f);
-        wall.AddComponent<BoxCollider2D>();
-    }
 
     private static GameObject Child(GameObject parent, string name)
     {

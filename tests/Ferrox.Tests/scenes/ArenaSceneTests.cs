@@ -85,7 +85,7 @@ public sealed class ArenaSceneTests : IDisposable
     [Fact]
     public void The_dark_floor_is_choice_1()
     {
-        Material[] mats = ArenaScene.FloorMaterials();
+        Material[] mats = ArenaParts.FloorMaterials();
         float[] light = mats.Select(m => Luminance(m.mainTexture!)).ToArray();
         Assert.True(light[1] < 0.3f);
         Assert.True(light[0] > 0.6f);

@@ -4,10 +4,11 @@ using Ferrox.Platform;
 namespace Ferrox.Tests.Tanks;
 
 /// <summary>
-/// A small arena for the tank tests: the tank type tables, a 100 × 100 floor, a match manager with its gauges and
-/// banner widgets, the stick, the page controller with the game-over texts, an in-memory preference store, and the
-/// player's tank from the game's own template at the origin. No opponents, pickups or borders unless a test adds them.
-/// The test fails on any exception a component step logged; class-wide values are reset on both ends.
+/// A small arena for the tank tests, built from the game scene's parts: the tank type tables, the game's floor and match
+/// manager (with gauges and banner widgets of its own), the stick, the page controller with the game-over texts, an
+/// in-memory preference store, and the player's tank from the game's own template at the origin. No opponents, pickups
+/// or borders unless a test adds them. The test fails on any exception a component step logged; class-wide values are
+/// reset on both ends.
 /// </summary>
 internal sealed class TankWorld : IDisposable
 {
@@ -17,9 +18,7 @@ internal sealed class TankWorld : IDisposable
     {
         _game = new FreshGame(tickLength, seed);
 
-        Tables = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
-        Tables.skinUpgrades = TankSprites.Skins;
-        Tables.upgrades = TankTypes.Upgrades();
+        Tables = ArenaParts.AddTankTables();
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -36,13 +35,12 @@ internal sealed class TankWorld : IDisposable
         Ui = new GameObject("UIHandler").AddComponent<UIHandler>();
         Ui.pagesInfo = [new PageFields(), new PageFields { fields = GameOver }, new PageFields()];
 
-        Floor = new GameObject("Floor");
-        Floor.transform.localScale = new Vector3(100f, 100f, 1f);
-        Floor.AddComponent<MeshRenderer>();
+        Material[] floors = ArenaParts.FloorMaterials();
+        Floor = ArenaParts.AddFloor(null, floors[0]);
 
-        Manager = new GameObject("GameManager").AddComponent<GameManager>();
+        Manager = ArenaParts.AddManager(null);
         Manager.background = Floor;
-        Manager.bgmats = ArenaScene.FloorMaterials();
+        Manager.bgmats = floors;
         Manager.explosion = TankEffects.Explosion;
         Manager.playerProps = [Ammunition];
         Manager.canonLvlProgress = CanonBar;
@@ -51,12 +49,7 @@ internal sealed class TankWorld : IDisposable
         Manager.bulletsWarning = Warning;
 
         if (!withPlayer) return;
-        Template template = TankTemplate.Create<Player>("PlayerTank", "Player", BulletType.player, (p, _) =>
-        {
-            p.leftJoystick = Stick;
-            p._canonStrength = canonPoints;
-        });
-        Player = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
+        Player = ArenaParts.AddPlayerTank(null, Stick, Vector3.Zero, p => p._canonStrength = canonPoints);
     }
 
     public HeadlessHost Host => _game.Host;

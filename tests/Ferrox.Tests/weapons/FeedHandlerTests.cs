@@ -81,8 +81,8 @@ public sealed class FeedHandlerTests
         }
 
         // Spread over the whole rectangle, not bunched at the spawner.
-        Assert.True(feeds.Max(f => f.transform.position.X) > 8f && feeds.Min(f => f.transform.position.X) < -8f);
-        Assert.True(feeds.Max(f => f.transform.position.Y) > 6f && feeds.Min(f => f.transform.position.Y) < -6f);
+        Assert.True(feeds.Max(f => f.transform.position.X) > b[0] - 10f && feeds.Min(f => f.transform.position.X) < b[1] + 10f);
+        Assert.True(feeds.Max(f => f.transform.position.Y) > b[2] - 10f && feeds.Min(f => f.transform.position.Y) < b[3] + 10f);
     }
 
     [Fact]

@@ -4,12 +4,13 @@ using Ferrox.Platform;
 namespace Ferrox.Tests.Weapons;
 
 /// <summary>
-/// A headless engine for the weapon and pickup tests: seeded, with a known arena rectangle, and failing the test on
+/// A headless engine for the weapon and pickup tests: seeded, with the game's arena rectangle, and failing the test on
 /// any exception a component step logged. Class-wide registrations are cleared on both ends.
 /// </summary>
 internal sealed class WeaponsWorld : IDisposable
 {
-    public static readonly float[] Arena = [10f, -10f, 8f, -8f];
+    /// <summary>The game's arena rectangle, as the match manager measures it from the game's floor.</summary>
+    public static readonly float[] Arena = ArenaParts.Bounds();
 
     private readonly FreshGame _game;
 

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Ferrox.Platform;
+using static Ferrox.SceneParts;
+
+namespace Ferrox;
+
+/// <summary>
+/// The parts the game scene is assembled from, each building its objects into the current engine: the camera, the
+/// sound manager, the tank type tables, the pages with the gameplay HUD, and the arena's own parts (the match manager,
+/// the floor, the borders, the player's tank, the fire control). The arena rectangle comes from one function,
+/// <see cref="Bounds(Vector3, Vector3)"/>: the match manager measures it with that function and the borders stand
+/// where it says, so the test arenas built from these parts cannot drift from the game's.
+/// </summary>
+/// <remarks>
+/// Each part creates its objects in the order the scene has always had; the scene calls the parts in its own fixed
+/// order, which decides the order of the start steps. A part given no parent builds its object as a root.
+/// </remarks>
+public static class ArenaParts
+{
+    /// <summary>
+    /// The rectangle a tank's centre may take, from the floor's scale <paramref name="floorScale"/> (B) and the player
+    /// tank's scale <paramref name="tankScale"/> (P): largest x B.x / 2 − P.x / 2, smallest x P.x + 0.5 − B.x / 2, y
+    /// likewise. The low sides keep a tank a little further in. The floor lies at the world origin.
+    /// </summary>
+    /// <returns>Largest x, smallest x, largest y, smallest y (world units); a new array at every call.</returns>
+    public static float[] Bounds(Vector3 floorScale, Vector3 tankScale) =>
+    [
+        floorScale.X * 0.5f - tankScale.X * 0.5f,
+        tankScale.X + 0.5f - floorScale.X * 0.5f,
+        floorScale.Y * 0.5f - tankScale.Y * 0.5f,
+        tankScale.Y + 0.5f - floorScale.Y * 0.5f,
+    ];
+
+    /// <summary>The game's arena rectangle: the square floor of <see cref="ArenaScene.FloorSize"/> and a tank of scale 1, (49.5, −48.5, 49.5, −48.5).</summary>
+    public static float[] Bounds() => Bounds(FloorScale, Vector3.One);
+
+    /// <summary>Local scale of the game's floor quad.</summary>
+    public static Vector3 FloorScale => new(ArenaScene.FloorSize, ArenaScene.FloorSize, 1f);
+
+    /// <summary>The main camera at z = −10 with the follower that keeps the player's tank in view (its target is set later).</summary>
+    public static CamFollow AddCamera()
+    {
+        GameObject cameraObj = new("Main Camera");
+        cameraObj.transform.position = new Vector3(0f, 0f, -10f);
+        Camera cam = cameraObj.AddComponent<Camera>();
+        cam.orthographicSize = ArenaScene.CameraSize;
+        cam.backgroundColor = Color.FromHex(0x1C2127);
+        return cameraObj.AddComponent<CamFollow>();
+    }
+
+    /// <summary>
+    /// The sound manager with its sources and the clips the game makes (once per process, shared by every reload), and
+    /// the M and N keys that switch music and effects.
+    /// </summary>
+    public static SoundManager AddSoundManager()
+    {
+        var holder = new GameObject("SoundManager");
+        SoundManager sound = holder.AddComponent<SoundManager>();
+        SoundSet clips = GameSounds.Shared;
+        sound.bg_music_clip = clips.ListFor(SoundSlotSource.Music);
+        sound.source1clips = clips.ListFor(SoundSlotSource.Source1);
+        sound.source2clips = clips.ListFor(SoundSlotSource.Source2);
+        sound.source3clips = clips.ListFor(SoundSlotSource.Source3);
+        sound.source4clips = clips.ListFor(SoundSlotSource.Source4);
+        sound.MUSICSOURCE = [Source(holder, "Music")];
+        sound.SORUCE1 = Source(holder, "Source1");
+        sound.SOURCE2 = Source(holder, "Source2");
+        sound.SOURCE3 = Source(holder, "Source3");
+        sound.SOURCE4 = Source(holder, "Source4");
+        AudioSource motion = Source(holder, "PlayerMotion");
+        motion.clip = clips.Motion;
+        motion.loop = true;
+        motion.volume = 0.5f;
+        sound.playerMotionSource = motion;
+        holder.AddComponent<SoundKeys>().sound = sound;
+        return sound;
+    }
+
+    /// <summary>The tank type tables (types and skins) as a root: what every tank reads its speeds and looks from.</summary>
+    public static UpgradeHandler AddTankTables()
+    {
+        UpgradeHandler upgrades = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
+        upgrades.skinUpgrades = TankSprites.Skins;
+        upgrades.upgrades = TankTypes.Upgrades();
+        return upgrades;
+    }
+
+    /// <summary>The page controller with its keys, the screen canvas with the gameplay page (the HUD) and the menu pages, and the dialogs above them.</summary>
+    public static (UIHandler Ui, GameplayHud Hud, MenuPages Pages) AddPages()
+    {
+        var uiObj = new GameObject("UIHandler");
+        UIHandler ui = uiObj.AddComponent<UIHandler>();
+        GameObject canvasObj = Child(uiObj, "Canvas");
+        canvasObj.AddComponent<Canvas>().mode = CanvasMode.Screen;
+        GameplayHud hud = GameplayHud.Build(canvasObj);
+        MenuPages pages = MenuPages.Build(ui, canvasObj, hud);
+        MenuKeys keys = uiObj.AddComponent<MenuKeys>();
+        keys.ui = ui;
+        pages.BuildDialogs(uiObj, ui, keys);
+        keys.pauseOverlay = pages.PauseOverlay;
+        keys.quitDialog = pages.QuitDialog;
+        return (ui, hud, pages);
+    }
+
+    /// <summary>The match manager, named "GameManager", under <paramref name="arena"/> (a root when null). It measures the arena with <see cref="Bounds(Vector3, Vector3)"/> when it starts.</summary>
+    public static GameManager AddManager(GameObject? arena) => Place(arena, "GameManager").AddComponent<GameManager>();
+
+    /// <summary>The three floor choices: 0 sand, 1 dark slate (names turn white on it), 2 pale green.</summary>
+    public static Material[] FloorMaterials()
+    {
+        var mats = new Material[ArenaSprites.FloorCount];
+        float repeats = ArenaScene.FloorSize / ArenaSprites.TileUnits;
+        for (int i = 0; i < mats.Length; i++)
+        {
+            mats[i] = new Material("floor " + i) { mainTexture = ArenaSprites.Floor(i), tiling = new Vector2(repeats, repeats) };
+        }
+
+        return mats;
+    }
+
+    /// <summary>
+    /// The floor quad, named "Floor", of scale <see cref="FloorScale"/> at the origin of <paramref name="arena"/> (a root
+    /// when null), showing <paramref name="first"/> until the match manager draws a choice when the match starts.
+    /// </summary>
+    public static GameObject AddFloor(GameObject? arena, Material? first)
+    {
+        GameObject floor = Place(arena, "Floor");
+        floor.transform.localScale = FloorScale;
+        MeshRenderer mesh = floor.AddComponent<MeshRenderer>();
+        if (first is not null) mesh.material = first;
+        return floor;
+    }
+
+    /// <summary>
+    /// The four walls under <paramref name="arena"/>, tagged "border", in the order right, left, top, bottom. Their inner
+    /// faces stand <see cref="ArenaScene.TankReach"/> beyond each side of <see cref="Bounds()"/>: at x = 50 and y = 50
+    /// (the floor's edges) and at x = −49 and y = −49, a unit inside the floor's low edges, because the low bounds keep
+    /// tanks a unit further in. Each wall is <see cref="ArenaScene.BorderThickness"/> thick and spans the floor and both
+    /// walls across it.
+    /// </summary>
+    public static GameObject[] AddBorders(GameObject arena)
+    {
+        float[] b = Bounds();
+        float reach = ArenaScene.TankReach;
+        float thickness = ArenaScene.BorderThickness;
+        float half = thickness * 0.5f;
+        float length = ArenaScene.FloorSize + 2f * thickness;
+        return
+        [
+            Border(arena, "BorderRight", new Vector3(b[0] + reach + half, 0f, 0f), new Vector2(thickness, length)),
+            Border(arena, "BorderLeft", new Vector3(b[1] - reach - half, 0f, 0f), new Vector2(thickness, length)),
+            Border(arena, "BorderTop", new Vector3(0f, b[2] + reach + half, 0f), new Vector2(length, thickness)),
+            Border(arena, "BorderBottom", new Vector3(0f, b[3] - reach - half, 0f), new Vector2(length, thickness)),
+        ];
+    }
+
+    /// <summary>
+    /// The player's tank from the game's template (tag "Player", player bullets) at <paramref name="at"/> under
+    /// <paramref name="arena"/> (a root when null), driven by <paramref name="stick"/> and not shooting on its own;
+    /// <paramref name="configure"/> sets more of the tank before its creation step.
+    /// </summary>
+    public static Player AddPlayerTank(GameObject? arena, Joystick? stick, Vector3 at, Action<Player>? configure = null)
+    {
+        Template template = TankTemplate.Create<Player>("PlayerTank", Tags.Player, BulletType.player, (p, _) =>
+        {
+            p.leftJoystick = stick!;
+            p.AutoShooting = false;
+            configure?.Invoke(p);
+        });
+        return GameObject.Instantiate(template, at, Quaternion.Identity, arena).GetComponent<Player>()!;
+    }
+
+    /// <summary>Gives the match manager its floor and floor choices, the player's explosion, and the HUD's gauges, banner, warning and top list.</summary>
+    public static void WireManager(GameManager gm, GameObject floor, Material[] floors, GameplayHud hud)
+    {
+        gm.background = floor;
+        gm.bgmats = floors;
+        gm.explosion = TankEffects.Explosion;
+        gm.canonLvlProgress = hud.CanonBar;
+        gm.playerProps = [hud.Ammunition];
+        gm.Alert = hud.Alert;
+        gm.AlertImgs = ArenaSprites.AlertBanners;
+        gm.bulletsWarning = hud.BulletsWarning;
+        gm.playerStat = hud.RankLine;
+        gm.playerStatsList = hud.Rows;
+    }
+
+    /// <summary>The fire control under <paramref name="arena"/>, reading the HUD's fire button.</summary>
+    public static FireControl AddFireControl(GameObject arena, GameplayHud hud)
+    {
+        FireControl fire = Child(arena, "FireControl").AddComponent<FireControl>();
+        fire.fireButton = hud.FireButton;
+        return fire;
+    }
+
+    private static GameObject Border(GameObject arena, string name, Vector3 centre, Vector2 size)
+    {
+        GameObject wall = Child(arena, name);
+        wall.tag = Tags.Border;
+        wall.transform.localPosition = centre;
+        wall.transform.localScale = new Vector3(size, 1f);
+        wall.AddComponent<BoxCollider2D>();
+        MeshRenderer mesh = wall.AddComponent<MeshRenderer>();
+        mesh.material = ArenaCues.BorderMaterial(size);
+        mesh.sortingOrder = DrawLayers.Border;
+        return wall;
+    }
+
+    private static AudioSource Source(GameObject holder, string name) => Child(holder, name).AddComponent<AudioSource>();
+
+    private static GameObject Place(GameObject? parent, string name) => parent is null ? new GameObject(name) : Child(parent, name);
+}
