@@ -134,6 +134,11 @@ internal sealed class PhysicsEvents
             }
         }
 
+        // The physics world outlives scenes: a contact left filled would keep the last objects that touched, and
+        // through their parents and components the whole scene they were in, alive after a load destroyed it.
+        _contact.gameObject = null!;
+        _contact.collider = null!;
+        _contact.otherCollider = null!;
         _receivers.Clear();
     }
 

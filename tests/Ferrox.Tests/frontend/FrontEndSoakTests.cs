@@ -9,8 +9,9 @@ public class FrontEndSoakTests
     private const long HeapBudgetBytes = 256 * 1024;
 
     // Two hundred rounds of main page → match → game over → Retry → reload: nothing throws, every scene left behind is
-    // collected (its page controller and match manager are gone once the collector has run), and the managed heap after
-    // a full collection at the last cycle is within 256 KB of cycle 20.
+    // collected (its page controller and arena are gone once the collector has run; every cycle's scene is watched, as
+    // one dead scene kept by something the engine holds across loads is all it takes), and the managed heap after a
+    // full collection at the last cycle is within 256 KB of cycle 20.
     [Fact]
     public void Two_hundred_retries_log_no_exception_and_leave_the_heap_where_it_was()
     {
@@ -27,7 +28,7 @@ public class FrontEndSoakTests
             var scenes = new List<WeakReference>();
             for (int i = 1; i <= Cycles; i++)
             {
-                if (i % 10 == 0) Remember(scenes);
+                Remember(scenes);
                 cycle.RunOnce();
                 if (i == Baseline)
                 {
@@ -41,10 +42,10 @@ public class FrontEndSoakTests
             long growth = SettledHeap() - baseline;
             // The last scene left is still reachable through the class-wide player tank reference until the next match
             // registers its own tank; every older one must be gone.
-            int kept = scenes.SkipLast(2).Count(w => w.IsAlive);
+            int kept = scenes.SkipLast(2).Chunk(2).Count(pair => pair.Any(w => w.IsAlive));
             Assert.True(exceptions.Lines.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions.Lines.Take(3)));
             Assert.Equal(Cycles, cycle.Cycles);
-            Assert.True(kept == 0, kept + " of " + scenes.Count + " scenes left behind are still alive");
+            Assert.True(kept == 0, kept + " of " + (Cycles - 1) + " scenes left behind are still alive");
             Assert.True(growth <= HeapBudgetBytes, "the heap grew by " + growth / 1024 + " KB from cycle 20 to cycle 200");
             Assert.Equal(Cycles, GameManager.playsCount);
         }
@@ -55,14 +56,14 @@ public class FrontEndSoakTests
         }
     }
 
-    // The live managed heap: a blocking, compacting full collection (large objects too), then what the collector holds.
-    // The current scene's page controller and its match manager (the arena's, made when its match began).
+    // The current scene's page controller and its arena (the object its match is played under).
     private static void Remember(List<WeakReference> scenes)
     {
         scenes.Add(new WeakReference(UIHandler.Instance));
         scenes.Add(new WeakReference(UIHandler.Instance!.maingameObject));
     }
 
+    // The live managed heap: a blocking, compacting full collection (large objects too), then what the collector holds.
     private static long SettledHeap()
     {
         for (int i = 0; i < 2; i++)

@@ -93,6 +93,34 @@ public sealed class ContactEventTests : IDisposable
         _host.Log.Clear();
     }
 
+    // The physics world outlives every scene; once the two that touched are destroyed, nothing of the engine's may
+    // keep them (and, through their parents and components, the scene they were in) alive.
+    [Fact]
+    public void Objects_that_touched_are_collected_once_destroyed()
+    {
+        WeakReference[] touched = TouchThenDestroy();
+        _host.Step(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.All(touched, w => Assert.False(w.IsAlive, w.Target + " is still reachable"));
+    }
+
+    // Its own frame, so no local of the test method holds the objects.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference[] TouchThenDestroy()
+    {
+        GameObject tank = PhysicsScene.Tank("tank", 0, 0);
+        GameObject bullet = PhysicsScene.Bullet("bullet", 0.3f, 0);
+        _host.Step(3);
+        Assert.Equal(["contact:bullet"], tank.Probe().Events);
+        GameObject.Destroy(tank);
+        GameObject.Destroy(bullet);
+        return [new(tank), new(bullet), new(tank.GetComponent<BoxCollider2D>()), new(bullet.GetComponent<BoxCollider2D>())];
+    }
+
     [Fact]
     public void A_non_solid_bullet_passes_through_a_tank_on_its_written_path_and_reports_the_contact()
     {
