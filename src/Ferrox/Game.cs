@@ -31,44 +31,10 @@ public static class Game
     }
 
     /// <summary>
-    /// Puts every class-wide value of the game back as at process start (the match kind, counters, the selected tank,
-    /// the registrations, the wallet's cache and listeners, the sound switches, the scripted player). A host that runs
-    /// a second engine in the same process (the benchmark's scenarios one after another, the tests) calls it between
-    /// them, so the second does not see the first one's kept objects as registered.
+    /// Puts every class-wide value of the game back as at process start (<see cref="ClassWideValues"/>: the match kind,
+    /// counters, the selected tank, the registrations, the wallet's cache and listeners, the sound switches, the scripted
+    /// player). A host that runs a second engine in the same process (the benchmark's scenarios one after another, the
+    /// tests) calls it between them, so the second does not see the first one's kept objects as registered.
     /// </summary>
-    public static void ResetClassWide()
-    {
-        GameManager.bounderies = null;
-        GameManager.instance = null;
-        GameManager.MainPlayer = null;
-        GameManager.isOnline = false;
-        GameManager.isChallengeMode = false;
-        GameManager.bgindex = 0;
-        GameManager.playsCount = 0;
-        Player.Instance = null;
-        Player._coins = 0;
-        UpgradeHandler.Instance = null;
-        UpgradeHandler.selectedUpgrade = 0;
-        UpgradeHandler.selectedType = 0;
-        UIHandler.Instance = null;
-        UIHandler.lastcore = 0;
-        UIHandler.gameviews = 1;
-        UIHandler.reward = 1000;
-        UpgradeHandler.canReloadGame = false;
-        UpgradeHandler.upgradeIndex = 0;
-        GameManager.isNetActive = true;
-        StoreManager.totalCoins = 0;
-        StoreManager.ClearListeners();
-        SoundManager.obj = null;
-        AdManager._instance = null;
-        AdManager.rewardType = -1;
-        SoundManager.ismutemusic = false;
-        SoundManager.ismutesound = false;
-        AiHandler.Instance = null;
-        HealthGenerator.instance = null;
-        ChallangesHandler.instance = null;
-        RatePopHandler.instance = null;
-        Autopilot.Enabled = false;
-        Autopilot.RestartAfterDeath = false;
-    }
+    public static void ResetClassWide() => ClassWideValues.Reset();
 }

@@ -30,6 +30,13 @@ public static class StoreManager
     /// <summary>Drops every listener, as at process start (a fresh test game; the listener list outlives scenes).</summary>
     internal static void ClearListeners() => coinsUpdatedEvent = null;
 
+    /// <summary>The listener list itself, for <see cref="ClassWideValues"/> to set aside and put back around a replay.</summary>
+    internal static CoinsUpdateStatus? Listeners
+    {
+        get => coinsUpdatedEvent;
+        set => coinsUpdatedEvent = value;
+    }
+
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>
     public static int GetCoins()
     {

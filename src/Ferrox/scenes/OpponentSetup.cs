@@ -9,10 +9,11 @@ namespace Ferrox;
 /// </summary>
 public static class OpponentSetup
 {
-    private static Template? opponent;
+    // Made once, on first use by any engine (a test on another thread, a replay): never replaced afterwards.
+    private static readonly Lazy<Template> opponent = new(() => TankTemplate.Create<AIPlayer>(Tags.Opponent, Tags.Opponent, BulletType.opponent, Configure));
 
     /// <summary>The opponent tank template; one recipe for the whole program (the pool keys its copies by it).</summary>
-    public static Template Opponent => opponent ??= TankTemplate.Create<AIPlayer>(Tags.Opponent, Tags.Opponent, BulletType.opponent, Configure);
+    public static Template Opponent => opponent.Value;
 
     /// <summary>Adds the director under <paramref name="arenaRoot"/>.</summary>
     public static AiHandler AddTo(GameObject arenaRoot)

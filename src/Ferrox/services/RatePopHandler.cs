@@ -43,6 +43,13 @@ public class RatePopHandler : Component
     /// <summary>Raised after an answer is stored. Nothing in the game listens; field-like events swap their list atomically.</summary>
     public static event Action? RateSuccessCallBack;
 
+    /// <summary>The listener list itself, for <see cref="ClassWideValues"/> to clear, set aside and put back.</summary>
+    internal static Action? RateListeners
+    {
+        get => RateSuccessCallBack;
+        set => RateSuccessCallBack = value;
+    }
+
     protected override void Awake()
     {
         instance = this;
