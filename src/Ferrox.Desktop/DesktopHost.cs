@@ -30,6 +30,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private WindowSettings _window = null!;
     private FrameStats _stats = new(1.0 / FramePacing.DefaultRefreshRate);
     private ScreenshotKeyHook? _f12;
+    private Engine? _shown;
+    private double _shownFrom;
 
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
     public int Run()
@@ -124,7 +126,17 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     /// <summary>One drawn frame; the exit code when the loop is to end, else null.</summary>
     private int? Frame(RunParts run, double now, double elapsed)
     {
-        Engine engine = run.Engine;
+        // A replay watched from the game-over page is a guest engine shown in place of the game's until it leaves.
+        Engine engine = run.Engine.Showing();
+        if (!ReferenceEquals(engine, _shown))
+        {
+            _shown = engine;
+            // Timed screenshots and quits count a guest's own time from when it showed.
+            _shownFrom = ReferenceEquals(engine, run.Engine) ? 0 : engine.Now;
+            run.Clock.Reset();
+            _input.Discard(engine.InputState);
+        }
+
         bool swallowEnter = ToggleFullscreenKeys(out bool toggled);
         if (toggled) _window.Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _window.Settings.ShowFrameStats = !_window.Settings.ShowFrameStats;
@@ -149,7 +161,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         }
         else
         {
-            ticks = run.Clock.Advance(elapsed);
+            ticks = run.Clock.Advance(elapsed) * engine.TicksPerStep;
         }
 
         long tickStart = Stopwatch.GetTimestamp();
@@ -169,7 +181,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         run.Text.AddMissingGlyphs();
         run.Ui.Clock = now;
 
-        bool shoot = options.ScreenshotDue is double due && engine.Now >= due - 1e-9;
+        double shownTime = engine.Now - _shownFrom;
+        bool shoot = options.ScreenshotDue is double due && shownTime >= due - 1e-9;
         Raylib.BeginDrawing();
         Draw(run.World, run.Ui, width, height);
         if (paused) DrawPaused(run.Atlas, run.Text, width, height);
@@ -185,13 +198,13 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Raylib.EndDrawing();
         _coldStart.AfterFrame();
         if (exit is int code) return code;
-        if (engine.QuitRequested)
+        if (run.Engine.QuitRequested)
         {
             Log.Info("The game asked to quit");
             return 0;
         }
 
-        if (options.QuitAfter is double quit && engine.Now >= quit - 1e-9) return 0;
+        if (options.QuitAfter is double quit && shownTime >= quit - 1e-9) return 0;
         return null;
     }
 

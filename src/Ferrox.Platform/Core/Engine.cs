@@ -86,6 +86,14 @@ public sealed partial class Engine
     /// <summary>The input of the running tick (or of the last one, between ticks); what <see cref="Input"/> answers.</summary>
     public InputFrame InputFrame { get; } = new();
 
+    /// <summary>
+    /// The host's own input of the running tick, as it was before <see cref="InputFeed"/> saw it: a replay's viewer reads
+    /// its keys here while the game reads the recorded frame. The same object as <see cref="InputFrame"/> without a feed.
+    /// </summary>
+    public InputFrame LiveInput => InputFeed is null ? InputFrame : _liveInput;
+
+    private readonly InputFrame _liveInput = new();
+
     /// <summary>Sees (a recorder) or replaces (a replay) every tick's input before the game reads it; null for none.</summary>
     public IInputFeed? InputFeed { get; set; }
 
@@ -141,7 +149,11 @@ public sealed partial class Engine
         try
         {
             InputState.TakeInto(InputFrame, ref _pointerWasHeld); // 1
-            InputFeed?.Feed(InputFrame, this);                //   a recorder sees it, a replay replaces it
+            if (InputFeed is IInputFeed feed)                 //   a recorder sees it, a replay replaces it
+            {
+                _liveInput.CopyFrom(InputFrame);
+                feed.Feed(InputFrame, this);
+            }
             UIPointer.Dispatch(this);                         //   widgets take the pointer, the focus keys and typed text
             MainThread.Drain();                               // 2
             if (Paused)

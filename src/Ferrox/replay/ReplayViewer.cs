@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Ferrox.Platform;
+using static Ferrox.MenuWidgets;
+
+namespace Ferrox;
+
+/// <summary>
+/// The strip across the top of a replay: "REPLAY", whose match it is, the time played of the recording's length, and
+/// three controls: pause, 2× speed and leave (Space or P, F, and Esc; or a click on them). It reads the window's own
+/// input (<see cref="Engine.LiveInput"/>), never the recorded frames, and none of its parts take or block the recorded
+/// pointer or the keyboard focus (they are pictures, not buttons), so watching never changes what the replay does.
+/// When the recording is over the replay holds on its last tick with "Replay over" until the viewer leaves.
+/// </summary>
+public sealed class ReplayViewer : Component
+{
+    /// <summary>Above every page and dialog of the replayed scene.</summary>
+    public const int ViewerCanvasOrder = 90;
+
+    public const string PauseCaption = "Pause";
+    public const string ResumeCaption = "Resume";
+    public const string NormalSpeedCaption = "1×";
+    public const string DoubleSpeedCaption = "2×";
+    public const string LeaveCaption = "Leave";
+    public const string OverText = "Replay over";
+
+    private static readonly Vector2 ControlSize = new(200f, 84f);
+
+    private ReplayHold _hold = null!;
+    private Action? _over;
+    private bool _overShown;
+    private Label _clock = null!;
+    private Label _state = null!;
+    private Label _pauseCaption = null!;
+    private Label _speedCaption = null!;
+    private GameObject _pause = null!;
+    private GameObject _speed = null!;
+    private GameObject _leave = null!;
+
+    /// <summary>The replay being watched.</summary>
+    public ReplayHold Hold => _hold;
+
+    /// <summary>True once the viewer asked to leave (the host then hands the window back).</summary>
+    public bool Left { get; private set; }
+
+    protected override bool UpdateWhilePaused => true;
+
+    /// <summary>
+    /// Builds the strip into the replay's scene (call after the scene is built, with the replay engine current).
+    /// <paramref name="over"/> runs once, right after the last recorded tick (the state the match ended in).
+    /// </summary>
+    public static ReplayViewer AddTo(ReplayHold hold, string title, Action? over = null)
+    {
+        var root = new GameObject("ReplayViewer");
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.mode = CanvasMode.Screen;
+        canvas.sortingOrder = ViewerCanvasOrder;
+        ReplayViewer viewer = root.AddComponent<ReplayViewer>();
+        viewer._hold = hold;
+        viewer._over = over;
+        viewer.Build(root, title);
+        return viewer;
+    }
+
+    private void Build(GameObject root, string title)
+    {
+        GameObject strip = Widget(root, "Strip", Top, new Vector2(0f, -60f), new Vector2(1920f, 120f));
+        strip.AddComponent<Image>().color = Veil;
+        Text(strip, "Badge", "REPLAY", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(240f, 80f), 54f, Gold, TextAlign.Left, outline: true);
+        Text(strip, "Title", title, new Vector2(0f, 0.5f), new Vector2(560f, 18f), new Vector2(560f, 56f), 38f, Paper, TextAlign.Left);
+        _clock = Text(strip, "Clock", "", new Vector2(0f, 0.5f), new Vector2(560f, -26f), new Vector2(560f, 44f), 32f, Muted, TextAlign.Left);
+        _state = Text(strip, "State", "", Centre, new Vector2(170f, 0f), new Vector2(320f, 60f), 40f, Gold);
+        _pause = Control(strip, "Pause", PauseCaption, ButtonStyle.Neutral, -600f, out _pauseCaption);
+        _speed = Control(strip, "Speed", DoubleSpeedCaption, ButtonStyle.Secondary, -380f, out _speedCaption);
+        _leave = Control(strip, "Leave", LeaveCaption, ButtonStyle.Danger, -160f, out _);
+        Text(root, "Keys", "Space pause · F speed · Esc leave", new Vector2(1f, 1f), new Vector2(-330f, -140f), new Vector2(640f, 40f), 28f, Muted,
+            TextAlign.Right, outline: true);
+        Refresh();
+    }
+
+    // A control is a button face and a caption, not a widget that takes the pointer.
+    private static GameObject Control(GameObject strip, string name, string caption, ButtonStyle style, float fromRight, out Label label)
+    {
+        GameObject o = Widget(strip, name, new Vector2(1f, 0.5f), new Vector2(fromRight, 0f), ControlSize);
+        o.AddComponent<Image>().sprite = MenuSprites.Button(style, (int)ControlSize.X, (int)ControlSize.Y);
+        label = Text(o, "Caption", caption, Centre, Vector2.Zero, new Vector2(ControlSize.X - 20f, ControlSize.Y * 0.8f), 34f, Color.white,
+            TextAlign.Center, outline: true);
+        return o;
+    }
+
+    protected override void Start() => engine.TickEnded += AfterTick;
+
+    protected override void OnDestroy()
+    {
+        if (Engine.HasCurrent) engine.TickEnded -= AfterTick;
+    }
+
+    private Engine engine => Engine.Current;
+
+    protected override void Update()
+    {
+        InputFrame live = Engine.Current.LiveInput;
+        if (live.Pressed.Contains(Key.Escape) || Clicked(live, _leave)) Leave();
+        else if (live.Pressed.Contains(Key.Space) || live.Pressed.Contains(Key.P) || Clicked(live, _pause)) TogglePause();
+        else if (live.Pressed.Contains(Key.F) || Clicked(live, _speed)) ToggleSpeed();
+        Refresh();
+    }
+
+    /// <summary>Holds the replay, or lets it go on (not once the recording is over).</summary>
+    public void TogglePause()
+    {
+        if (_hold.Finished) return;
+        _hold.HoldAsked = !_hold.HoldAsked;
+    }
+
+    /// <summary>Switches between normal and double speed.</summary>
+    public void ToggleSpeed() => Engine.Current.TicksPerStep = Engine.Current.TicksPerStep == 1 ? 2 : 1;
+
+    /// <summary>Ends the replay: the host shows the game again, as it was left.</summary>
+    public void Leave()
+    {
+        Left = true;
+        Engine.Current.RequestQuit();
+    }
+
+    private static bool Clicked(InputFrame live, GameObject control) =>
+        live.PointerDown && UILayout.RectOf(control).Contains(UILayout.PointerToCanvas(live.PointerPosition));
+
+    private void AfterTick(Engine e)
+    {
+        if (_overShown || !_hold.Finished) return;
+        _overShown = true;
+        _over?.Invoke();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        double tick = Engine.Current.TickLength;
+        _clock.text = Clock(_hold.Played * tick) + " / " + Clock(_hold.Length * tick);
+        _pauseCaption.text = _hold.HoldAsked ? ResumeCaption : PauseCaption;
+        _speedCaption.text = Engine.Current.TicksPerStep == 1 ? DoubleSpeedCaption : NormalSpeedCaption;
+        _state.text = _hold.Finished ? OverText : _hold.HoldAsked ? "Paused" : Engine.Current.TicksPerStep > 1 ? "2× speed" : "";
+    }
+
+    /// <summary>Minutes and seconds, "03:07".</summary>
+    public static string Clock(double seconds)
+    {
+        int whole = (int)Math.Max(0, Math.Floor(seconds + 1e-9));
+        return (whole / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+}
