@@ -65,9 +65,11 @@ public static class Game
         SoundManager.ismutemusic = false;
         SoundManager.ismutesound = false;
         AiHandler.Instance = null!;
+        AiHandler.aiNames = NameTables.LoadAiNames();
         HealthGenerator.instance = null;
         ChallangesHandler.instance = null;
         RatePopHandler.instance = null;
+        RatePopHandler.ClearListeners();
         Autopilot.Enabled = false;
         Autopilot.RestartAfterDeath = false;
     }

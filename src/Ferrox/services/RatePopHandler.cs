@@ -43,6 +43,9 @@ public class RatePopHandler : Component
     /// <summary>Raised after an answer is stored. Nothing in the game listens; field-like events swap their list atomically.</summary>
     public static event Action? RateSuccessCallBack;
 
+    /// <summary>Drops every listener, as at process start (a fresh test game; the listener list outlives scenes).</summary>
+    internal static void ClearListeners() => RateSuccessCallBack = null;
+
     protected override void Awake()
     {
         instance = this;
