@@ -12,6 +12,10 @@ public sealed class LocalAnalytics : IAnalyticsSdk
 
     private readonly Dictionary<string, int> _waitingCounts = [];
     private readonly Dictionary<string, int> _waitingMax = [];
+
+    // The queue of the engine that made this (the switch may come from a worker's continuation); null when made with no
+    // engine, then the switch posts to whichever engine is current where it is called.
+    private readonly MainThreadQueue? _mainThread = Engine.CurrentOrNull?.MainQueue;
     private volatile bool _enabled;
 
     public bool CollectionEnabled => _enabled;
@@ -21,7 +25,9 @@ public sealed class LocalAnalytics : IAnalyticsSdk
     public void SetAnalyticsCollectionEnabled(bool enabled)
     {
         _enabled = enabled;
-        MainThread.Post(enabled ? StoreWaiting : DropWaiting);
+        Action work = enabled ? StoreWaiting : DropWaiting;
+        if (_mainThread is not null) _mainThread.Post(work);
+        else MainThread.Post(work);
     }
 
     public void Count(string name)

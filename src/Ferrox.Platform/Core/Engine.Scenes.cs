@@ -3,7 +3,12 @@ namespace Ferrox.Platform;
 /// <summary>Scene loads: at the end of the tick that asked for them, or at once between ticks.</summary>
 public sealed partial class Engine
 {
+    private readonly Dictionary<int, (string Name, Action Build)> _sceneBuilders = [];
+
     // ---- scenes ----
+
+    /// <summary>The scene builders registered with this engine (<see cref="SceneManager.Register"/>), by build index.</summary>
+    internal Dictionary<int, (string Name, Action Build)> SceneBuilders => _sceneBuilders;
 
     internal void RequestLoad(int buildIndex)
     {
@@ -13,7 +18,7 @@ public sealed partial class Engine
 
     private void LoadNow(int buildIndex)
     {
-        if (!SceneManager.TryGet(buildIndex, out (string Name, Action Build) entry))
+        if (!_sceneBuilders.TryGetValue(buildIndex, out (string Name, Action Build) entry))
         {
             Log.Error("Scene not registered: " + buildIndex);
             return;

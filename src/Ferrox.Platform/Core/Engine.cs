@@ -5,10 +5,15 @@ namespace Ferrox.Platform;
 /// <summary>
 /// The simulation: one scene, its objects, and the fixed tick that drives them. Everything runs on one thread.
 /// Hosts (the desktop window, the headless test host, the benchmark) create an engine and call <see cref="Tick"/>.
+/// The engine owns what its game reads through the static front doors (<see cref="Input"/>, <see cref="Rng"/>,
+/// <see cref="MainThread"/>, <see cref="SceneManager"/>, <see cref="UIPointer"/>, <see cref="Time"/>, <see cref="Prefs"/>,
+/// <see cref="Log"/>): they forward to <see cref="Current"/>, which belongs to a flow of execution, so two engines on two
+/// threads (parallel tests) never see each other's state.
 /// </summary>
 public sealed partial class Engine
 {
-    private static Engine? _current;
+    // Per flow of execution: worker tasks and threads started from a flow carry its engine with their execution context.
+    private static readonly AsyncLocal<Engine?> CurrentSlot = new();
 
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _updateOrder = [];
@@ -24,6 +29,7 @@ public sealed partial class Engine
     private int? _pendingLoad;
     private bool _inTick;
     private bool _pointerWasHeld;
+    private Vector2 _screenCanvasSize = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>
     /// Seconds within which a due time counts as reached. Tick times are whole multiples of the tick length, so a
@@ -52,17 +58,22 @@ public sealed partial class Engine
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Pool = new ObjectPool();
-        _current = this;
-        MainThread.Clear();
+        MakeCurrent();
     }
 
     /// <summary>The visual stream's seed for a game seed: fixed, so screenshots of a seeded run repeat too.</summary>
     public static int VisualSeedFor(int gameSeed) => unchecked(gameSeed * -1640531535 + 0x5EED);
 
-    /// <summary>The engine that new objects and the static helpers (<see cref="Time"/>, timed calls) belong to.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine has been created");
+    /// <summary>
+    /// The engine that new objects and the static helpers (<see cref="Time"/>, timed calls) belong to in this flow of
+    /// execution: the last one created, made current or ticked here (or in the flow that started this one).
+    /// </summary>
+    public static Engine Current => CurrentSlot.Value ?? throw new InvalidOperationException("no engine has been created in this flow of execution");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => CurrentSlot.Value is not null;
+
+    /// <summary>The current engine, or null when this flow of execution has none.</summary>
+    internal static Engine? CurrentOrNull => CurrentSlot.Value;
 
     /// <summary>Tick length in seconds.</summary>
     public double TickLength { get; }
@@ -128,11 +139,57 @@ public sealed partial class Engine
     /// <summary>The keyboard focus of this engine's screen canvases (see <see cref="UIFocus"/>).</summary>
     internal FocusState Focus { get; } = new();
 
+    /// <summary>Work other threads handed to this engine's main thread (<see cref="MainThread"/>), run in step 2 of a tick.</summary>
+    public MainThreadQueue MainQueue { get; } = new();
+
+    /// <summary>Who holds the pointer on this engine's widgets (see <see cref="UIPointer"/>).</summary>
+    internal PointerRouting Pointer { get; } = new();
+
+    /// <summary>The camera the host draws this engine's world with: the last one enabled (<see cref="Camera.main"/>).</summary>
+    internal Camera? MainCamera { get; set; }
+
+    /// <summary>
+    /// When set, <see cref="Prefs"/> reads and writes this store instead of the process's one (<see cref="Prefs.Store"/>):
+    /// a replay's engine keeps an in-memory store, so watching a match again never touches the wallet on disk. Null (the
+    /// default) for the process's store.
+    /// </summary>
+    public IPreferenceStore? Preferences { get; set; }
+
+    /// <summary>
+    /// Size of this engine's screen canvases in canvas pixels (<see cref="UILayout.ScreenCanvasSize"/>): the reference
+    /// layout until the desktop host sets it from the window each frame.
+    /// </summary>
+    public Vector2 ScreenCanvasSize
+    {
+        get => _screenCanvasSize;
+        set
+        {
+            if (!(value.X > 0f) || !(value.Y > 0f) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "a canvas needs a positive, finite size");
+            }
+
+            _screenCanvasSize = value;
+        }
+    }
+
+    /// <summary>This engine's own log sinks (a headless host's capture): they hear what is logged while it is current.</summary>
+    internal LogSinkSet LogSinks { get; } = new([]);
+
+    /// <summary>Adds a sink that hears every line logged in a flow of execution where this engine is current.</summary>
+    public void AddLogSink(ILogSink sink) => LogSinks.Add(sink);
+
+    public void RemoveLogSink(ILogSink sink) => LogSinks.Remove(sink);
+
     /// <summary>Asks the host to close the game (the menu's quit confirmation). Asking again changes nothing.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Makes this engine the current one again (tests that keep two engines).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this engine the current one of this flow of execution (tests that keep two engines).</summary>
+    public void MakeCurrent()
+    {
+        // Setting the slot copies the execution context: skip it when nothing changes, so a tick allocates nothing.
+        if (!ReferenceEquals(CurrentSlot.Value, this)) CurrentSlot.Value = this;
+    }
 
     /// <summary>
     /// One tick of the simulation. The order decides many edge cases, so it is written here once:
@@ -144,7 +201,7 @@ public sealed partial class Engine
     /// </summary>
     public void Tick()
     {
-        _current = this;
+        MakeCurrent();
         _inTick = true;
         try
         {
@@ -155,7 +212,7 @@ public sealed partial class Engine
                 feed.Feed(InputFrame, this);
             }
             UIPointer.Dispatch(this);                         //   widgets take the pointer, the focus keys and typed text
-            MainThread.Drain();                               // 2
+            MainQueue.Drain();                                // 2
             if (Paused)
             {
                 TickPaused();

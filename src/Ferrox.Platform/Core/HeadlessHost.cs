@@ -2,7 +2,8 @@ namespace Ferrox.Platform;
 
 /// <summary>
 /// Runs the engine without a window: tests, the benchmark and the <c>--headless</c> mode step it by hand.
-/// Creating a host makes its engine current, seeds <see cref="Rng"/> and (by default) captures the log.
+/// Creating a host makes its engine current, seeds <see cref="Rng"/> and (by default) captures the log: the lines
+/// logged while its engine is current, not another engine's on another thread.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -12,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
         if (captureLog)
         {
             Log = new CaptureLogSink();
-            Platform.Log.AddSink(Log);
+            Engine.AddLogSink(Log);
         }
     }
 
@@ -57,6 +58,6 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        if (Log is not null) Platform.Log.RemoveSink(Log);
+        if (Log is not null) Engine.RemoveLogSink(Log);
     }
 }

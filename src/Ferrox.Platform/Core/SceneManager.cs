@@ -3,16 +3,22 @@ namespace Ferrox.Platform;
 /// <summary>
 /// Scenes built by code, by build index. Loading destroys every object not kept across loads and runs the scene's
 /// builder; a load requested during a tick happens at the end of that tick, so the caller's step finishes first.
-/// The registry is process-wide (the game registers its scenes once).
+/// The registry belongs to the current engine: a host creates its engine, then registers the game's scenes with it.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<int, (string Name, Action Build)> Builders = [];
+    private static Dictionary<int, (string Name, Action Build)> Builders => Engine.Current.SceneBuilders;
 
-    /// <summary>Registers the code that builds a scene. Re-registering an index replaces it.</summary>
-    public static void Register(int buildIndex, string name, Action build) => Builders[buildIndex] = (name, build);
+    /// <summary>Registers the code that builds a scene with the current engine. Re-registering an index replaces it.</summary>
+    public static void Register(int buildIndex, string name, Action build)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
+        Builders[buildIndex] = (name, build);
+    }
 
-    public static bool IsRegistered(int buildIndex) => Builders.ContainsKey(buildIndex);
+    /// <summary>True when the current engine has a builder for that index (false with no engine).</summary>
+    public static bool IsRegistered(int buildIndex) => Engine.CurrentOrNull?.SceneBuilders.ContainsKey(buildIndex) ?? false;
 
     public static Scene GetActiveScene() => Engine.Current.Scene;
 
@@ -35,6 +41,4 @@ public static class SceneManager
     }
 
     public static void ReloadActiveScene() => Engine.Current.RequestLoad(Engine.Current.Scene.buildIndex);
-
-    internal static bool TryGet(int buildIndex, out (string Name, Action Build) entry) => Builders.TryGetValue(buildIndex, out entry);
 }

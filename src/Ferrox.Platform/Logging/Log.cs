@@ -2,28 +2,20 @@ namespace Ferrox.Platform;
 
 /// <summary>
 /// The game's log. Diagnostic lines are written exactly as the caller composes them (nothing parses them);
-/// sinks decide where they go (stderr, the data folder's log file, a capture list in tests).
+/// sinks decide where they go (stderr, the data folder's log file, a capture list in tests). A line goes to the
+/// process's sinks (set here) and to the current engine's own (<see cref="Engine.AddLogSink"/>, a headless host's
+/// capture), so two engines in parallel never hear each other's lines.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] _sinks = [new StderrLogSink()];
+    private static readonly LogSinkSet ProcessSinks = new([new StderrLogSink()]);
 
-    /// <summary>Replaces every sink. Pass none to silence the log.</summary>
-    public static void SetSinks(params ILogSink[] sinks)
-    {
-        lock (Gate) _sinks = sinks.ToArray();
-    }
+    /// <summary>Replaces every process sink. Pass none to silence the log (engines' own sinks still hear it).</summary>
+    public static void SetSinks(params ILogSink[] sinks) => ProcessSinks.Set(sinks);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = [.. _sinks, sink];
-    }
+    public static void AddSink(ILogSink sink) => ProcessSinks.Add(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-    }
+    public static void RemoveSink(ILogSink sink) => ProcessSinks.Remove(sink);
 
     public static void Info(string line) => Write(LogChannel.Info, line);
 
@@ -36,12 +28,19 @@ public static class Log
     }
 
     /// <summary>
-    /// Hands the line to every sink. Never throws: a sink that throws anything (a full disk, a file-size limit, a closed
-    /// stream) is dropped at once, and one error line says so, on stderr and in the sinks that remain.
+    /// Hands the line to every process sink, then to the current engine's. Never throws: a sink that throws anything (a
+    /// full disk, a file-size limit, a closed stream) is dropped at once, and one error line says so, on stderr and in
+    /// the sinks that remain.
     /// </summary>
     private static void Write(LogChannel channel, string line)
     {
-        ILogSink[] sinks = _sinks;
+        WriteTo(ProcessSinks, channel, line);
+        if (Engine.CurrentOrNull is Engine engine) WriteTo(engine.LogSinks, channel, line);
+    }
+
+    private static void WriteTo(LogSinkSet set, LogChannel channel, string line)
+    {
+        ILogSink[] sinks = set.Snapshot;
         foreach (ILogSink sink in sinks)
         {
             try
@@ -50,21 +49,16 @@ public static class Log
             }
             catch (Exception e)
             {
-                Drop(sink, e);
+                Drop(set, sink, e);
             }
         }
     }
 
-    private static void Drop(ILogSink sink, Exception failure)
+    private static void Drop(LogSinkSet set, ILogSink sink, Exception failure)
     {
-        ILogSink[] rest;
-        lock (Gate)
-        {
-            // Another thread may have met the same failure and dropped it already: one notice per sink.
-            if (Array.IndexOf(_sinks, sink) < 0) return;
-            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-            rest = _sinks;
-        }
+        // Another thread may have met the same failure and dropped it already: one notice per sink.
+        if (!set.TryDrop(sink)) return;
+        ILogSink[] rest = ProcessSinks.Snapshot;
 
         string what = sink is FileLogSink file ? "file " + file.Path : sink.GetType().Name;
         string notice = "The log " + what + " failed and is no longer written (" + failure.GetType().Name + ": " + failure.Message + ")";

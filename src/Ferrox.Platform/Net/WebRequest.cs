@@ -85,6 +85,8 @@ public sealed class WebRequest
         }
 
         TimeSpan limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
+        // Taken here, on the main thread: the result goes to the engine that asked for it.
+        MainThreadQueue mainThread = MainThread.Queue;
         _ = Task.Run(async () =>
         {
             Outcome outcome;
@@ -98,7 +100,7 @@ public sealed class WebRequest
                 outcome = Outcome.NetworkFailure(e.Message);
             }
 
-            MainThread.Post(() => request.Apply(outcome));
+            mainThread.Post(() => request.Apply(outcome));
             request._queued.TrySetResult();
         });
         return request;

@@ -14,21 +14,14 @@ public static class UILayout
 {
     public static readonly Vector2 ReferenceSize = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
-    private static Vector2 _screenCanvasSize = ReferenceSize;
-
-    /// <summary>Size of every screen canvas in canvas pixels; the desktop host sets it from the window each frame.</summary>
+    /// <summary>
+    /// Size of every screen canvas of the current engine in canvas pixels (<see cref="Engine.ScreenCanvasSize"/>); the
+    /// desktop host sets it from the window each frame. The reference size where no engine is current.
+    /// </summary>
     public static Vector2 ScreenCanvasSize
     {
-        get => _screenCanvasSize;
-        set
-        {
-            if (!(value.X > 0f) || !(value.Y > 0f) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), "a canvas needs a positive, finite size");
-            }
-
-            _screenCanvasSize = value;
-        }
+        get => Engine.CurrentOrNull?.ScreenCanvasSize ?? ReferenceSize;
+        set => Engine.Current.ScreenCanvasSize = value;
     }
 
     /// <summary>The screen canvas size for a window: the reference layout widened (wide windows) or heightened (tall ones).</summary>

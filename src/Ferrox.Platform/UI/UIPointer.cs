@@ -17,20 +17,14 @@ namespace Ferrox.Platform;
 /// </summary>
 public static class UIPointer
 {
-    private static readonly List<Canvas> ScreenCanvases = [];
-    private static readonly List<Canvas> WorldCanvases = [];
-    private static readonly List<GameObject> Widgets = [];
+    /// <summary>The current engine's routing state (each engine keeps its own: see <see cref="Engine.Pointer"/>).</summary>
+    private static PointerRouting R => Engine.Current.Pointer;
 
-    private static Engine? _engine;
-    private static Button? _pressed;
-    private static Joystick? _dragging;
-    private static InputField? _focused;
+    /// <summary>The button the pointer went down on and still holds in the current engine, if any.</summary>
+    public static Button? PressedButton => Engine.CurrentOrNull?.Pointer.Pressed;
 
-    /// <summary>The button the pointer went down on and still holds, if any.</summary>
-    public static Button? PressedButton => _pressed;
-
-    /// <summary>The joystick being dragged, if any.</summary>
-    public static Joystick? DraggedJoystick => _dragging;
+    /// <summary>The joystick being dragged in the current engine, if any.</summary>
+    public static Joystick? DraggedJoystick => Engine.CurrentOrNull?.Pointer.Dragging;
 
     /// <summary>
     /// The topmost widget that takes or blocks the pointer at a pointer position (canvas pixels from the top-left, as
@@ -66,21 +60,13 @@ public static class UIPointer
 
     private static void DispatchUnguarded(Engine engine)
     {
-        if (!ReferenceEquals(_engine, engine))
-        {
-            _engine = engine;
-            _pressed = null;
-            _dragging = null;
-            _focused = null;
-        }
-
         DropVanished();
         Vector2 p = UILayout.PointerToCanvas(Input.PointerPosition);
         // Both edges in one tick: a quick click between ticks goes down first; a release and a new press goes up first.
         bool upFirst = Input.PointerDown && Input.PointerUp && Input.PointerHeld;
         if (upFirst) PointerWentUp(engine.Scene, p);
         if (Input.PointerDown) PointerWentDown(engine.Scene, p);
-        if (_dragging is not null && Input.PointerHeld) Drag(_dragging, p);
+        if (R.Dragging is not null && Input.PointerHeld) Drag(R.Dragging, p);
         if (Input.PointerUp && !upFirst) PointerWentUp(engine.Scene, p);
         bool enterTaken = UIFocus.Step(engine);
         Type(engine.Scene, enterTaken);
@@ -92,20 +78,20 @@ public static class UIPointer
     /// </summary>
     private static void DropVanished()
     {
-        if (_pressed is not null && (_pressed.IsDestroyed || _pressed.gameObject.IsDestroyed))
+        if (R.Pressed is not null && (R.Pressed.IsDestroyed || R.Pressed.gameObject.IsDestroyed))
         {
-            _pressed.IsPressed = false;
-            _pressed = null;
+            R.Pressed.IsPressed = false;
+            R.Pressed = null;
         }
 
-        if (_pressed is not null && !_pressed.isActiveAndEnabled) Unpress(_pressed);
-        if (_dragging is not null && !_dragging.isActiveAndEnabled)
+        if (R.Pressed is not null && !R.Pressed.isActiveAndEnabled) Unpress(R.Pressed);
+        if (R.Dragging is not null && !R.Dragging.isActiveAndEnabled)
         {
-            _dragging.ReleaseDrag();
-            _dragging = null;
+            R.Dragging.ReleaseDrag();
+            R.Dragging = null;
         }
 
-        if (_focused is not null && (!_focused.isActiveAndEnabled || !_focused.isFocused)) _focused = null;
+        if (R.Focused is not null && (!R.Focused.isActiveAndEnabled || !R.Focused.isFocused)) R.Focused = null;
     }
 
     private static void PointerWentDown(Scene scene, Vector2 p)
@@ -116,34 +102,34 @@ public static class UIPointer
 
         if (target.Joystick is Joystick stick)
         {
-            _dragging = stick;
+            R.Dragging = stick;
             Vector2 rest = UILayout.RectOf(stick).center;
             stick.BaseOffset = stick.followTouch ? p - rest : Vector2.Zero;
             Drag(stick, p);
         }
         else if (target.Button is Button button)
         {
-            if (_pressed is not null) Unpress(_pressed);
-            _pressed = button;
+            if (R.Pressed is not null) Unpress(R.Pressed);
+            R.Pressed = button;
             button.IsPressed = true;
             Notify(button, true);
         }
         else if (target.Field is InputField field)
         {
-            _focused = field;
+            R.Focused = field;
             field.isFocused = true;
         }
     }
 
     private static void PointerWentUp(Scene scene, Vector2 p)
     {
-        if (_dragging is not null)
+        if (R.Dragging is not null)
         {
-            _dragging.ReleaseDrag();
-            _dragging = null;
+            R.Dragging.ReleaseDrag();
+            R.Dragging = null;
         }
 
-        if (_pressed is Button button)
+        if (R.Pressed is Button button)
         {
             Unpress(button);
             // A click needs the release over the same button, with nothing on top of it there.
@@ -161,7 +147,7 @@ public static class UIPointer
 
     private static void Unpress(Button button)
     {
-        if (ReferenceEquals(_pressed, button)) _pressed = null;
+        if (ReferenceEquals(R.Pressed, button)) R.Pressed = null;
         if (!button.IsPressed) return;
         button.IsPressed = false;
         Notify(button, false);
@@ -183,16 +169,17 @@ public static class UIPointer
 
     private static InputField? FocusedField(Scene scene)
     {
-        if (_focused is not null && _focused.isFocused && _focused.isActiveAndEnabled) return _focused;
+        if (R.Focused is not null && R.Focused.isFocused && R.Focused.isActiveAndEnabled) return R.Focused;
         // The game may focus a field itself (ActivateInputField): find it among the screen canvases.
-        UILayout.CollectCanvases(scene, ScreenCanvases, WorldCanvases);
-        foreach (Canvas canvas in ScreenCanvases)
+        PointerRouting r = R;
+        UILayout.CollectCanvases(scene, r.ScreenCanvases, r.WorldCanvases);
+        foreach (Canvas canvas in r.ScreenCanvases)
         {
-            UILayout.CollectWidgets(canvas, Widgets);
-            foreach (GameObject obj in Widgets)
+            UILayout.CollectWidgets(canvas, r.Widgets);
+            foreach (GameObject obj in r.Widgets)
             {
                 InputField? f = obj.GetComponent<InputField>();
-                if (f is not null && f.isFocused && f.isActiveAndEnabled) return _focused = f;
+                if (f is not null && f.isFocused && f.isActiveAndEnabled) return R.Focused = f;
             }
         }
 
@@ -240,14 +227,15 @@ public static class UIPointer
     internal static void BeginEdit(InputField field)
     {
         field.isFocused = true;
-        _focused = field;
+        field.gameObject.Engine.Pointer.Focused = field;
     }
 
     /// <summary>Ends a field's edit and tells the game (its end-edit listener hears the text).</summary>
     internal static void EndEdit(InputField field)
     {
         field.isFocused = false;
-        if (ReferenceEquals(_focused, field)) _focused = null;
+        PointerRouting routing = field.gameObject.Engine.Pointer;
+        if (ReferenceEquals(routing.Focused, field)) routing.Focused = null;
         try
         {
             field.onEndEdit?.Invoke(field.text);
@@ -290,13 +278,14 @@ public static class UIPointer
 
     private static Target FindTarget(Scene scene, Vector2 p)
     {
-        UILayout.CollectCanvases(scene, ScreenCanvases, WorldCanvases);
-        for (int c = ScreenCanvases.Count - 1; c >= 0; c--)
+        PointerRouting r = R;
+        UILayout.CollectCanvases(scene, r.ScreenCanvases, r.WorldCanvases);
+        for (int c = r.ScreenCanvases.Count - 1; c >= 0; c--)
         {
-            UILayout.CollectWidgets(ScreenCanvases[c], Widgets);
-            for (int i = Widgets.Count - 1; i >= 0; i--)
+            UILayout.CollectWidgets(r.ScreenCanvases[c], r.Widgets);
+            for (int i = r.Widgets.Count - 1; i >= 0; i--)
             {
-                GameObject obj = Widgets[i];
+                GameObject obj = r.Widgets[i];
                 if (!TakesPointer(obj, out Button? button, out Joystick? stick, out InputField? field, out bool blocks)) continue;
                 if (!UILayout.InteractableInHierarchy(obj)) continue;
                 if (!UILayout.RectOf(obj).Contains(p) && !UILayout.RestingRectOf(obj).Contains(p)) continue;

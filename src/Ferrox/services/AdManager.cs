@@ -74,6 +74,10 @@ public class AdManager : Component
     // Set by the first Callnextscene: the first scene is left once.
     private bool _leftFirstScene;
 
+    // The main-thread queue of the engine this manager lives in, taken when it is made: an ad's events may come on any
+    // thread, with or without the engine's execution context.
+    private readonly MainThreadQueue _mainThread = MainThread.Queue;
+
     /// <summary>
     /// The registered manager. When none is registered, the first live one in the loaded scene is registered and
     /// returned; empty when there is none.
@@ -166,7 +170,7 @@ public class AdManager : Component
     /// Attached to the earned-reward event of every rewarded ad; may be called on any thread. Reads neither argument:
     /// the reward is the game's own, paid on the main thread at the next tick.
     /// </summary>
-    public void OnRewardedEarned(object? sender, AdRewardEventArgs args) => MainThread.Post(PayReward);
+    public void OnRewardedEarned(object? sender, AdRewardEventArgs args) => _mainThread.Post(PayReward);
 
     /// <summary>
     /// Leaves the first scene for the game scene (build index 1), then hides the loading popup. Only the first call
@@ -194,7 +198,7 @@ public class AdManager : Component
         CancelInvoke(RequestInterstitial);
         _interstitialRetryAt = double.NaN;
         IInterstitialAd ad = adsSdk.CreateInterstitial(_interstitialUnitId);
-        ad.OnAdFailedToLoad += (_, e) => MainThread.Post(() => OnInterstitialFailed(ad, e.Message));
+        ad.OnAdFailedToLoad += (_, e) => _mainThread.Post(() => OnInterstitialFailed(ad, e.Message));
         _interstitialView = ad;
         ad.LoadAd(BuildAdRequest());
     }
@@ -206,7 +210,7 @@ public class AdManager : Component
         _rewardedRetryAt = double.NaN;
         IRewardedAd ad = adsSdk.CreateRewarded(_rewardedUnitId);
         ad.OnUserEarnedReward += OnRewardedEarned;
-        ad.OnAdFailedToLoad += (_, e) => MainThread.Post(() => OnRewardedFailed(ad, e.Message));
+        ad.OnAdFailedToLoad += (_, e) => _mainThread.Post(() => OnRewardedFailed(ad, e.Message));
         _rewardedView = ad;
         ad.LoadAd(BuildAdRequest());
     }

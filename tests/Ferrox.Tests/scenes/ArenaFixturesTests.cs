@@ -67,7 +67,7 @@ public sealed class ArenaFixturesTests
         using var game = new FreshGame(seed: 5);
         GameSceneFlow.LoadAndStartMatch(game.Host);
         game.Host.Step();
-        return ((float[])GameManager.bounderies.Clone(), Walls(game.Host.Engine));
+        return ((float[])GameManager.Bounds.Clone(), Walls(game.Host.Engine));
     }
 
     // Each fixture as its tests build it, run until its match manager has started (or, without one, as it is).

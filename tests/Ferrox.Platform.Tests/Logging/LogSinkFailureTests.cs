@@ -6,6 +6,7 @@ namespace Ferrox.Tests.Platform.Logging;
 /// A sink that throws, whatever it throws, never reaches the caller of the log: it is dropped after one notice and
 /// the other sinks go on receiving every line.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class LogSinkFailureTests : IDisposable
 {
     private readonly CaptureLogSink _capture = new();

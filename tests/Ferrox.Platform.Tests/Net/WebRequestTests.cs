@@ -11,9 +11,12 @@ public sealed class WebRequestTests : IDisposable
 
     private readonly LocalHttpServer _server;
 
+    // The engine whose main thread the requests report to (made current for this test's flow of execution).
+    private readonly Engine _engine;
+
     public WebRequestTests()
     {
-        MainThread.Clear();
+        _engine = new Engine();
         _server = new LocalHttpServer(new()
         {
             ["/catalogue.xml"] = r => Send(r, 200, "application/xml; charset=utf-8", Encoding.UTF8.GetBytes(Catalogue)),
@@ -152,7 +155,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(0, request.ResponseCode);
         Assert.Equal("", request.Text);
 
-        MainThread.Drain();
+        _engine.MainQueue.Drain();
         Assert.True(request.IsDone);
         Assert.Equal(Catalogue, request.Text);
     }
@@ -180,10 +183,10 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("late", waiter.SeenText);
     }
 
-    private static async Task<WebRequest> Complete(WebRequest request)
+    private async Task<WebRequest> Complete(WebRequest request)
     {
         await request.Queued.WaitAsync(TimeSpan.FromSeconds(15));
-        MainThread.Drain();
+        _engine.MainQueue.Drain();
         Assert.True(request.IsDone);
         return request;
     }

@@ -5,6 +5,7 @@ using Ferrox.Platform;
 namespace Ferrox.Tests.Platform.Net;
 
 /// <summary>The opener is replaced by a recorder: no browser is started.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class UrlOpenerTests : IDisposable
 {
     private readonly Action<ProcessStartInfo> _realLauncher = UrlOpener.Launcher;

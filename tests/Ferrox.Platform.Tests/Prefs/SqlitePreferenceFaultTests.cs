@@ -15,13 +15,17 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly CaptureLogSink _log = new();
 
-    public SqlitePreferenceFaultTests() => Log.AddSink(_log);
+    // The store's lines reach this test's engine only (its writer thread carries the engine with its execution context),
+    // so the tests running beside it never show up in the capture.
+    private readonly Engine _engine = new();
+
+    public SqlitePreferenceFaultTests() => _engine.AddLogSink(_log);
 
     private string DbPath => _folder.File("prefs.db");
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _engine.RemoveLogSink(_log);
         _folder.Dispose();
     }
 

@@ -4,6 +4,7 @@ using Ferrox.Platform;
 
 namespace Ferrox.Tests.Platform.Net;
 
+[Collection(ProcessWide.Name)]
 public sealed class NetworkTests
 {
     private static InterfaceSnapshot Nic(NetworkInterfaceType type, OperationalStatus status, params string[] addresses) =>

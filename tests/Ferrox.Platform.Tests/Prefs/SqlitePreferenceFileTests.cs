@@ -5,6 +5,7 @@ using Ferrox.Platform;
 namespace Ferrox.Tests.Platform.Prefs;
 
 /// <summary>The SQLite store as a file: persistence, sharing, damage and an unusable folder.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SqlitePreferenceFileTests : IDisposable
 {
     private readonly TempFolder _folder = new();

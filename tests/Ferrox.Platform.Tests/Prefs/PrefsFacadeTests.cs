@@ -3,6 +3,7 @@ using PrefsFacade = Ferrox.Platform.Prefs;
 
 namespace Ferrox.Tests.Platform.Prefs;
 
+[Collection(ProcessWide.Name)]
 public sealed class PrefsFacadeTests
 {
     [Fact]
