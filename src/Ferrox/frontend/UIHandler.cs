@@ -149,14 +149,14 @@ public class UIHandler : Component
 
     protected override void OnDestroy()
     {
-        MatchHooks.MatchEnded(this);
+        MatchHooks.MatchEnded(this, sceneUnloading: true);
         if (Instance == this) Instance = null;
     }
 
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
     {
-        if (index is GameOverPage or ChallengeCompletePage) MatchHooks.MatchEnded(this);
+        if (index is GameOverPage or ChallengeCompletePage) MatchHooks.MatchEnded(this, sceneUnloading: false);
         currentPage = index;
         for (int i = 0; i < pages.Length; i++)
         {

@@ -10,6 +10,10 @@ public interface IMatchObserver
     /// <summary>The loading page began for a match of <paramref name="kind"/> (during a tick, on the main thread).</summary>
     void PlayRequested(UIHandler ui, MatchKind kind);
 
-    /// <summary>The game-over or challenge-complete page showed, or the scene of a requested match is going away.</summary>
-    void MatchEnded(UIHandler ui);
+    /// <summary>
+    /// The game-over or challenge-complete page showed (<paramref name="sceneUnloading"/> false: the match's state is
+    /// final at the end of the tick), or the scene of a requested match is being unloaded (true: its arena still stands
+    /// now, but not for long).
+    /// </summary>
+    void MatchEnded(UIHandler ui, bool sceneUnloading);
 }

@@ -9,9 +9,9 @@ public static class MatchHooks
     public static void PlayRequested(UIHandler ui, MatchKind kind) => Observer()?.PlayRequested(ui, kind);
 
     /// <summary>Called by the page controller when a requested match ends (its last page, or the scene unloading).</summary>
-    public static void MatchEnded(UIHandler ui)
+    public static void MatchEnded(UIHandler ui, bool sceneUnloading)
     {
-        if (ui.MatchRequested) Observer()?.MatchEnded(ui);
+        if (ui.MatchRequested) Observer()?.MatchEnded(ui, sceneUnloading);
     }
 
     private static IMatchObserver? Observer() => Engine.HasCurrent ? Engine.Current.InputFeed as IMatchObserver : null;

@@ -7,8 +7,8 @@ namespace Ferrox;
 /// Records every match an engine plays into the <c>replays</c> folder of the data folder. Made by the host once, before
 /// the first scene, it becomes the engine's input feed and taps the preference store. At a play request
 /// (<see cref="MatchHooks.PlayRequested"/>) it draws a match seed from the game stream, restarts the stream from it
-/// and keeps the setup; then it keeps each tick's input (changes only); when the match ends (its last page, or the
-/// scene unloading) it takes the state hash at the end of that tick and writes the file on a worker, keeping the
+/// and keeps the setup; then it keeps each tick's input (changes only); when the match ends it takes the state hash (at
+/// the end of the tick its last page showed in, or as the scene starts unloading) and writes the file on a worker, keeping the
 /// newest <see cref="Keep"/> files. A write that fails is logged once and the game goes on.
 /// </summary>
 public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
@@ -101,9 +101,13 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         _ending = false;
     }
 
-    public void MatchEnded(UIHandler ui)
+    public void MatchEnded(UIHandler ui, bool sceneUnloading)
     {
-        if (_track is not null) _ending = true;
+        if (_track is null) return;
+        // An unloading scene is hashed while its arena still stands: the ticks so far are the match (a host's reload
+        // between ticks adds none, and one during a tick ends in the tick already fed).
+        if (sceneUnloading) Finish();
+        else _ending = true;
     }
 
     /// <summary>Waits until every file handed to the writer is written (or failed); true when done within the time.</summary>

@@ -20,6 +20,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     private InputFrame _current = new();
     private int _nextChange;
     private bool _disposed;
+    private ulong? _unloadHash;
 
     private ReplaySession(MatchRecording recording)
     {
@@ -117,8 +118,10 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         Rng.Seed(Recording.MatchSeed);
     }
 
-    public void MatchEnded(UIHandler ui)
+    public void MatchEnded(UIHandler ui, bool sceneUnloading)
     {
+        // As the recorder did: an unloading scene is hashed before its arena goes.
+        if (sceneUnloading && TicksPlayed == Recording.Ticks - 1) _unloadHash = StateHash.Of(Engine.Scene);
     }
 
     /// <summary>Gives back the preference store and the canvas size the replay took over.</summary>
@@ -143,6 +146,6 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     private void OnTickEnded(Engine engine)
     {
         TicksPlayed++;
-        if (Finished) Hash = StateHash.Of(engine.Scene);
+        if (Finished) Hash = _unloadHash ?? StateHash.Of(engine.Scene);
     }
 }

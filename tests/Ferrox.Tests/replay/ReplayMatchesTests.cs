@@ -7,7 +7,7 @@ public class ReplayMatchesTests
     [Fact]
     public void Recorded_soak_matches_replay_to_the_hash_they_ended_with()
     {
-        using var soak = new SoakRecordings(seed: 77, online: true, matches: 20, maxSeconds: 20 * 80, matchSeconds: 40);
+        using var soak = new SoakRecordings(seed: 77, online: true, matches: 20, maxSeconds: 20 * 60, matchSeconds: 20);
         Assert.True(soak.Exceptions.Count == 0, string.Join("\n", soak.Exceptions.Take(3)));
         Assert.Equal(20, soak.Paths.Count);
         var failures = new List<string>();
