@@ -16,18 +16,32 @@ public sealed class InputTrack
     private const int MaxKeysPerFrame = 256;
     private const int MaxTypedPerFrame = 4096;
 
+    /// <summary>Steps per canvas pixel the pointer position is kept to (a quarter pixel: finer than any window's pixel).</summary>
+    public const float PointerSteps = 4f;
+
     private readonly MemoryStream _raw = new();
     private readonly BinaryWriter _writer;
     private readonly InputFrame _last = new();
     private long _ticks;
     private long _lastChange;
+    private int _lastX, _lastY;
 
     public InputTrack() => _writer = new BinaryWriter(_raw);
 
     /// <summary>Ticks added so far.</summary>
     public long Ticks => _ticks;
 
-    /// <summary>Appends one tick's input (the first call is the request tick).</summary>
+    /// <summary>
+    /// Rounds the frame's pointer position to the track's steps. The recorder applies it to the live frame before the
+    /// game reads it, so the recorded position is exactly the one the game saw.
+    /// </summary>
+    public static void Quantize(InputFrame frame)
+    {
+        Vector2 p = frame.PointerPosition;
+        frame.PointerPosition = new Vector2(Step(p.X) / PointerSteps, Step(p.Y) / PointerSteps);
+    }
+
+    /// <summary>Appends one tick's input (the first call is the request tick); the pointer position is kept to <see cref="PointerSteps"/>.</summary>
     public void Add(InputFrame frame)
     {
         byte mask = 0;
@@ -50,8 +64,11 @@ public sealed class InputTrack
 
             if ((mask & PositionBit) != 0)
             {
-                _writer.Write(frame.PointerPosition.X);
-                _writer.Write(frame.PointerPosition.Y);
+                // Steps from the last position written, zigzagged: a moving mouse costs a byte or two an axis.
+                int x = Step(frame.PointerPosition.X), y = Step(frame.PointerPosition.Y);
+                _writer.Write7BitEncodedInt(Zig(x - _lastX));
+                _writer.Write7BitEncodedInt(Zig(y - _lastY));
+                (_lastX, _lastY) = (x, y);
             }
 
             if ((mask & ButtonsBit) != 0) _writer.Write(Buttons(frame));
@@ -85,6 +102,7 @@ public sealed class InputTrack
         using var deflate = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
         using var reader = new BinaryReader(deflate);
         var current = new InputFrame();
+        int x = 0, y = 0;
         long tick = 0;
         bool first = true;
         while (true)
@@ -116,7 +134,13 @@ public sealed class InputTrack
                 for (int i = 0; i < n; i++) frame.Typed.Add(reader.Read7BitEncodedInt());
             }
 
-            if ((mask & PositionBit) != 0) frame.PointerPosition = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+            if ((mask & PositionBit) != 0)
+            {
+                x += Unzig(reader.Read7BitEncodedInt());
+                y += Unzig(reader.Read7BitEncodedInt());
+                frame.PointerPosition = new Vector2(x / PointerSteps, y / PointerSteps);
+            }
+
             if ((mask & ButtonsBit) != 0) SetButtons(frame, reader.ReadByte());
             changes[tick] = frame;
             current = frame;
@@ -126,6 +150,13 @@ public sealed class InputTrack
         if (ticks > 0 && !changes.ContainsKey(0)) throw new InvalidDataException("no input for the first tick");
         return changes;
     }
+
+    // Positions beyond ±2^28 steps are no canvas position; they are held there rather than wrapped.
+    private static int Step(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Round(v * PointerSteps), -(1 << 28), 1 << 28) : 0;
+
+    private static int Zig(int v) => (v << 1) ^ (v >> 31);
+
+    private static int Unzig(int v) => (int)((uint)v >> 1) ^ -(v & 1);
 
     private void WriteKeys(HashSet<Key> keys)
     {

@@ -31,6 +31,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
     private int _sequence;
     private int _written;
     private bool _disposed;
+    private bool _inTick;
 
     /// <param name="engine">The engine whose matches are recorded; the recorder becomes its input feed.</param>
     /// <param name="folder">The folder the files go into (created when missing).</param>
@@ -74,6 +75,9 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
 
     public void Feed(InputFrame frame, Engine engine)
     {
+        // The game sees the pointer at the recorded resolution, so a replay puts it exactly where it was.
+        InputTrack.Quantize(frame);
+        _inTick = true;
         _lastFrame.CopyFrom(frame);
         _track?.Add(frame);
     }
@@ -92,12 +96,14 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             Kind = kind,
             StartCanonPoints = ui._player is { } p ? p._canonStrength : 0f,
             Autopilot = Ferrox.Autopilot.Enabled,
+            RequestedInTick = _inTick,
             CanvasSize = UILayout.ScreenCanvasSize,
             ClassWide = ClassWideValues.Capture(),
         };
         _track = new InputTrack();
-        // The request tick's input was taken before the request: it opens the track.
-        _track.Add(_lastFrame);
+        // A request during a tick: that tick's input was taken before it and opens the track. A request between ticks
+        // (a host or a test calling the page controller) belongs to the next tick, whose input opens it.
+        if (_inTick) _track.Add(_lastFrame);
         _ending = false;
     }
 
@@ -142,6 +148,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
 
     private void OnTickEnded(Engine engine)
     {
+        _inTick = false;
         if (_ending && _track is not null) Finish();
     }
 
@@ -160,6 +167,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             Kind = setup.Kind,
             StartCanonPoints = setup.StartCanonPoints,
             Autopilot = setup.Autopilot,
+            RequestedInTick = setup.RequestedInTick,
             CanvasSize = setup.CanvasSize,
             ClassWide = setup.ClassWide,
             Preferences = _tap.EndMatch(),

@@ -49,6 +49,12 @@ public sealed class MatchRecording
     /// <summary>True when the scripted player drove the tank.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>
+    /// True when the match was asked for during a tick (a click, a key, a start step): that tick's presses made the
+    /// request, and a replay, whose director makes it, leaves them out. False for a request between ticks.
+    /// </summary>
+    public bool RequestedInTick { get; init; }
+
     /// <summary>The screen canvas size (<see cref="UILayout.ScreenCanvasSize"/>) the recorded pointer positions belong to.</summary>
     public Vector2 CanvasSize { get; init; }
 
@@ -85,6 +91,7 @@ public sealed class MatchRecording
             w.Write((byte)Kind);
             w.Write(StartCanonPoints);
             w.Write(Autopilot);
+            w.Write(RequestedInTick);
             w.Write(CanvasSize.X);
             w.Write(CanvasSize.Y);
             w.Write7BitEncodedInt(ClassWide.Count);
@@ -272,6 +279,7 @@ public sealed class MatchRecording
         if (!Enum.IsDefined((MatchKind)kind)) throw new InvalidDataException("its match kind is unknown");
         float canon = r.ReadSingle();
         bool autopilot = r.ReadBoolean();
+        bool inTick = r.ReadBoolean();
         var canvas = new Vector2(r.ReadSingle(), r.ReadSingle());
         if (!(canvas.X > 0f) || !(canvas.Y > 0f) || !float.IsFinite(canvas.X) || !float.IsFinite(canvas.Y))
         {
@@ -305,6 +313,7 @@ public sealed class MatchRecording
             Kind = (MatchKind)kind,
             StartCanonPoints = canon,
             Autopilot = autopilot,
+            RequestedInTick = inTick,
             CanvasSize = canvas,
             ClassWide = classWide,
             Preferences = prefs,

@@ -102,7 +102,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         }
 
         frame.CopyFrom(_current);
-        if (tick == 0)
+        if (tick == 0 && Recording.RequestedInTick)
         {
             // The request tick's presses and clicks made the request; the director makes it here instead.
             frame.Pressed.Clear();
