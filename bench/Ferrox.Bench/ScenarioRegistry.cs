@@ -10,6 +10,7 @@ internal static class ScenarioRegistry
         ("engine", () => new EngineScenario()),
         ("firefight", () => new FirefightScenario()),
         ("match-online", () => new MatchOnlineScenario()),
+        ("match-online-recorded", () => new MatchOnlineRecordedScenario()),
         ("stress", () => new StressScenario()),
         ("soak", () => new SoakScenario()),
         ("reload", () => new ReloadScenario()),

@@ -84,6 +84,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private int Loop(TextureAtlas atlas, TextRenderer text, AudioPlayer audio)
     {
         var engine = new Engine(seed: options.Seed);
+        using var recorder = new MatchRecorder(engine, MatchRecorder.FolderIn(dataFolder));
         GameSettingsKeeper.Ensure(_window.Settings);
         GameEntry.Start(options);
 

@@ -6,7 +6,9 @@ namespace Ferrox.Desktop;
 /// <c>--headless</c>: no window, no audio. The scripted player plays match after match (after each death it presses
 /// Retry on the game-over page) as fast as the machine ticks, until <c>--quit-after</c> seconds of game time (or until the game asks to
 /// quit, <see cref="Engine.RequestQuit"/>); then one line on stdout:
-/// <c>matches=N deaths=N kills=N exceptions=N max_opponent_gap_s=X duplicate_rows=N reloads=N</c>.
+/// <c>matches=N deaths=N kills=N exceptions=N max_opponent_gap_s=X duplicate_rows=N reloads=N hash=0x…</c>, the last
+/// field the state hash at the end (two runs with one seed print the same). Every match is recorded into the data
+/// folder's replays.
 /// </summary>
 internal static class HeadlessRun
 {
@@ -14,12 +16,13 @@ internal static class HeadlessRun
     public const double DefaultSeconds = 180;
 
     /// <summary>Exit code 0 when nothing threw, 1 when the engine caught and logged an exception.</summary>
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, string dataFolder)
     {
         int seed = options.Seed ?? Environment.TickCount;
         double seconds = options.QuitAfter ?? DefaultSeconds;
         using var host = new HeadlessHost(1.0 / 60.0, seed, captureLog: false);
         Log.Info("Headless run: seed " + seed + ", " + seconds + " s of game time, " + (options.Online ? "online-styled" : "offline") + " matches");
+        using var recorder = new MatchRecorder(host.Engine, MatchRecorder.FolderIn(dataFolder));
         using var driver = new MatchDriver(options.Online) { CatalogUrl = CatalogSetting.Resolve(options) };
         driver.Begin();
         while (host.Now < seconds - 1e-9 && !host.Engine.QuitRequested)
@@ -28,7 +31,7 @@ internal static class HeadlessRun
             driver.AfterTick();
         }
 
-        Console.Out.WriteLine(driver.Watch.Summary());
+        Console.Out.WriteLine(driver.Watch.Summary() + " hash=" + StateHash.Format(StateHash.Current()));
         return driver.Watch.Exceptions == 0 ? 0 : 1;
     }
 }

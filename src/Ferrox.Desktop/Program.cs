@@ -38,5 +38,6 @@ if (options.ScreenshotFolderProblem(data.Folder.Path) is string badShot)
     return 2;
 }
 
-if (options.Headless) return HeadlessRun.Run(options);
+if (options.ReplayPath is string replay) return ReplayRun.Run(replay, Console.Out, Console.Error);
+if (options.Headless) return HeadlessRun.Run(options, data.Folder.Path);
 return new DesktopHost(options, data.Folder.Path).Run();

@@ -33,6 +33,7 @@ public sealed partial class Engine
 
         Tweens.KillUntargeted();
         Pool.DropDestroyed();
+        Physics.RestartIfEmpty();
 
         _pendingDestroy.RemoveAll(p => p.Obj.IsDestroyed);
         Scene.Rename(buildIndex, entry.Name);

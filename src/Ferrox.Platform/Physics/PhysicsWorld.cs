@@ -24,12 +24,13 @@ public sealed class PhysicsWorld
     // Below this (world units) a dynamic body is where it was sent: rounding, not a push.
     private const float PullTolerance = 1e-4f;
 
-    private readonly World _world;
+    private readonly Engine _engine;
     private readonly List<Collider> _colliders = [];
     private readonly List<PhysicsBody> _bodies = [];
-    private readonly PhysicsEvents _events;
-    private readonly PhysicsRaycaster _raycaster;
-    private readonly AetherRecycler _recycler;
+    private World _world;
+    private PhysicsEvents _events;
+    private PhysicsRaycaster _raycaster;
+    private AetherRecycler _recycler;
     private bool _stepping;
 
     static PhysicsWorld()
@@ -41,10 +42,26 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Engine engine)
     {
-        _world = new World(AVector2.Zero);
-        _events = new PhysicsEvents(engine, _world);
-        _raycaster = new PhysicsRaycaster(_world);
-        _recycler = new AetherRecycler(_world);
+        _engine = engine;
+        (_world, _events, _raycaster, _recycler) = NewWorld(engine);
+    }
+
+    /// <summary>
+    /// Called by a scene load once the old scene's objects are gone: when nothing is left in the world, it starts over
+    /// with a new Aether world. The broad phase's tree, its proxy numbers and the contact list remember every body a
+    /// world ever held, and they decide the order contacts are solved in; a fresh world per scene makes a match play
+    /// the same whatever scenes ran before it (a replay starts from a fresh engine).
+    /// </summary>
+    internal void RestartIfEmpty()
+    {
+        if (_bodies.Count != 0 || _colliders.Count != 0 || _stepping) return;
+        (_world, _events, _raycaster, _recycler) = NewWorld(_engine);
+    }
+
+    private static (World, PhysicsEvents, PhysicsRaycaster, AetherRecycler) NewWorld(Engine engine)
+    {
+        var world = new World(AVector2.Zero);
+        return (world, new PhysicsEvents(engine, world), new PhysicsRaycaster(world), new AetherRecycler(world));
     }
 
     /// <summary>How written positions reach moving bodies (by velocity unless the benchmark compares).</summary>

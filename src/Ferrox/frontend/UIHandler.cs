@@ -149,12 +149,14 @@ public class UIHandler : Component
 
     protected override void OnDestroy()
     {
+        MatchHooks.MatchEnded(this, sceneUnloading: true);
         if (Instance == this) Instance = null;
     }
 
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
     {
+        if (index is GameOverPage or ChallengeCompletePage) MatchHooks.MatchEnded(this, sceneUnloading: false);
         currentPage = index;
         for (int i = 0; i < pages.Length; i++)
         {
@@ -225,7 +227,7 @@ public class UIHandler : Component
         if (gameviews % 3 != 0)
         {
             ShowPage(LoadingPage);
-            StartLoading(_isOnline ? OnlineLoadingSeconds : OfflineLoadingSeconds);
+            StartLoading(_isOnline ? OnlineLoadingSeconds : OfflineLoadingSeconds, MatchKind.Standard);
         }
         else
         {
@@ -253,7 +255,7 @@ public class UIHandler : Component
         ShowPage(LoadingPage);
         if (ladder is not null) ladder.StartChallenge();
         else Log.Error("No challenge handler in this scene: a classic match instead");
-        StartLoading(OfflineLoadingSeconds);
+        StartLoading(OfflineLoadingSeconds, MatchKind.Challenge);
     }
 
     /// <summary>The reward offer's watch control: the pre-match boost, if a sponsor break is ready.</summary>
@@ -270,7 +272,7 @@ public class UIHandler : Component
         if (BusyStarting()) return;
         ShowPage(LoadingPage);
         if (_player is not null) _player._canonStrength = BoostCanonPoints;
-        StartLoading(OfflineLoadingSeconds);
+        StartLoading(OfflineLoadingSeconds, MatchKind.Boosted);
     }
 
     /// <summary>
@@ -429,9 +431,11 @@ public class UIHandler : Component
         return true;
     }
 
-    private void StartLoading(float delay)
+    // The match begins here for a match recorder (which restarts the game stream from a match seed) and a replay.
+    private void StartLoading(float delay, MatchKind kind)
     {
         MatchRequested = true;
+        MatchHooks.PlayRequested(this, kind);
         StartRoutine(ShowplayArea(delay));
     }
 

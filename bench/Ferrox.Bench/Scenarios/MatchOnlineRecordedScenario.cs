@@ -1,0 +1,53 @@
+using Ferrox.Platform;
+
+namespace Ferrox.Bench.Scenarios;
+
+/// <summary>
+/// The online-styled match of <see cref="MatchOnlineScenario"/> with the match recorder attached, as every match in
+/// the window and in <c>--headless</c> runs is: the difference in tick time is what recording costs. At the end the
+/// match is left, so its file is written; --verbose reports its size and bytes per tick.
+/// </summary>
+internal sealed class MatchOnlineRecordedScenario : MatchOnlineScenario
+{
+    private MatchRecorder? _recorder;
+    private string? _folder;
+    private string? _written;
+
+    public override string Name => "match-online-recorded";
+
+    public override void Build(HeadlessHost host, BenchOptions options)
+    {
+        _folder = Directory.CreateTempSubdirectory("ferrox-bench-replays-").FullName;
+        _recorder = new MatchRecorder(host.Engine, _folder);
+        base.Build(host, options);
+    }
+
+    public override IEnumerable<string> Describe()
+    {
+        foreach (string line in base.Describe()) yield return line;
+        if (_written is not null) yield return _written;
+    }
+
+    public override string? Problem(HeadlessHost host)
+    {
+        if (_recorder is not null)
+        {
+            if (_recorder.Recording && UIHandler.Instance is { } ui)
+            {
+                ui.LeaveMatch();
+                host.Step();
+            }
+
+            _recorder.WaitForWrites();
+            long ticks = Math.Max(1, _recorder.TicksRecorded);
+            _written = "recorded: " + _recorder.Written + " file(s), " + _recorder.BytesWritten + " bytes over " + _recorder.TicksRecorded
+                + " ticks (" + (_recorder.BytesWritten / (double)ticks).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)
+                + " bytes per tick; " + (_recorder.BytesWritten * 10800 / ticks) + " bytes for 3 minutes)";
+            _recorder.Dispose();
+        }
+
+        string? problem = base.Problem(host);
+        if (_folder is not null) Directory.Delete(_folder, recursive: true);
+        return problem;
+    }
+}

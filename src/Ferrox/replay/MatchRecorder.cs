@@ -1,0 +1,208 @@
+using System.Globalization;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// Records every match an engine plays into the <c>replays</c> folder of the data folder. Made by the host once, before
+/// the first scene, it becomes the engine's input feed and taps the preference store. At a play request
+/// (<see cref="MatchHooks.PlayRequested"/>) it draws a match seed from the game stream, restarts the stream from it
+/// and keeps the setup; then it keeps each tick's input (changes only); when the match ends it takes the state hash (at
+/// the end of the tick its last page showed in, or as the scene starts unloading) and writes the file on a worker, keeping the
+/// newest <see cref="Keep"/> files. A write that fails is logged once and the game goes on.
+/// </summary>
+public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
+{
+    /// <summary>The name of the data folder's subfolder that holds the recordings.</summary>
+    public const string FolderName = "replays";
+
+    /// <summary>Recordings kept by default; older ones are deleted after each write.</summary>
+    public const int DefaultKeep = 20;
+
+    private readonly Engine _engine;
+    private readonly PreferenceTap _tap;
+    private readonly InputFrame _lastFrame = new();
+    private readonly object _gate = new();
+    private Task _writes = Task.CompletedTask;
+    private InputTrack? _track;
+    private MatchRecording? _setup;
+    private bool _ending;
+    private bool _failureLogged;
+    private int _sequence;
+    private int _written;
+    private bool _disposed;
+    private bool _inTick;
+
+    /// <param name="engine">The engine whose matches are recorded; the recorder becomes its input feed.</param>
+    /// <param name="folder">The folder the files go into (created when missing).</param>
+    /// <param name="keep">How many of the newest recordings the folder keeps.</param>
+    public MatchRecorder(Engine engine, string folder, int keep = DefaultKeep)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(keep, 1);
+        _engine = engine;
+        Folder = folder;
+        Keep = keep;
+        _tap = new PreferenceTap(Prefs.Store);
+        Prefs.Store = _tap;
+        engine.InputFeed = this;
+        engine.TickEnded += OnTickEnded;
+    }
+
+    /// <summary>The <c>replays</c> folder of a data folder.</summary>
+    public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
+
+    public string Folder { get; }
+
+    public int Keep { get; }
+
+    /// <summary>True from a play request until the match's file is handed to the writer.</summary>
+    public bool Recording => _track is not null;
+
+    /// <summary>Files written so far (read after <see cref="WaitForWrites"/>).</summary>
+    public int Written => Volatile.Read(ref _written);
+
+    /// <summary>The last recording handed to the writer, or null before the first.</summary>
+    public MatchRecording? LastRecording { get; private set; }
+
+    /// <summary>The path of the last recording handed to the writer, or null before the first.</summary>
+    public string? LastPath { get; private set; }
+
+    /// <summary>Bytes of every file handed to the writer, summed.</summary>
+    public long BytesWritten { get; private set; }
+
+    /// <summary>Ticks recorded into every file handed to the writer, summed.</summary>
+    public long TicksRecorded { get; private set; }
+
+    public void Feed(InputFrame frame, Engine engine)
+    {
+        // The game sees the pointer at the recorded resolution, so a replay puts it exactly where it was.
+        InputTrack.Quantize(frame);
+        _inTick = true;
+        _lastFrame.CopyFrom(frame);
+        _track?.Add(frame);
+    }
+
+    public void PlayRequested(UIHandler ui, MatchKind kind)
+    {
+        if (_track is not null) Finish();
+        int seed = Rng.Range(0, int.MaxValue);
+        Rng.Seed(seed);
+        _tap.BeginMatch(AlwaysRecordedKeys());
+        _setup = new MatchRecording
+        {
+            TickLength = _engine.TickLength,
+            FirstTick = _engine.TickCount,
+            MatchSeed = seed,
+            Kind = kind,
+            StartCanonPoints = ui._player is { } p ? p._canonStrength : 0f,
+            Autopilot = Ferrox.Autopilot.Enabled,
+            RequestedInTick = _inTick,
+            CanvasSize = UILayout.ScreenCanvasSize,
+            ClassWide = ClassWideValues.Capture(),
+        };
+        _track = new InputTrack();
+        // A request during a tick: that tick's input was taken before it and opens the track. A request between ticks
+        // (a host or a test calling the page controller) belongs to the next tick, whose input opens it.
+        if (_inTick) _track.Add(_lastFrame);
+        _ending = false;
+    }
+
+    public void MatchEnded(UIHandler ui, bool sceneUnloading)
+    {
+        if (_track is null) return;
+        // An unloading scene is hashed while its arena still stands: the ticks so far are the match (a host's reload
+        // between ticks adds none, and one during a tick ends in the tick already fed).
+        if (sceneUnloading) Finish();
+        else _ending = true;
+    }
+
+    /// <summary>Waits until every file handed to the writer is written (or failed); true when done within the time.</summary>
+    public bool WaitForWrites(TimeSpan? timeout = null)
+    {
+        Task writes;
+        lock (_gate) writes = _writes;
+        return writes.Wait(timeout ?? TimeSpan.FromSeconds(30));
+    }
+
+    /// <summary>Stops recording (a match still running is not written), waits for the writer and gives back the store.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _engine.TickEnded -= OnTickEnded;
+        if (ReferenceEquals(_engine.InputFeed, this)) _engine.InputFeed = null;
+        if (ReferenceEquals(Prefs.Store, _tap)) Prefs.Store = _tap.Inner;
+        _track = null;
+        WaitForWrites();
+    }
+
+    // Keys the game reads before any scene is built (the window's settings and key bindings), which the tap may not see.
+    private static IEnumerable<string> AlwaysRecordedKeys()
+    {
+        foreach (BoundAction a in KeyBindings.Actions) yield return GameSettings.BindingKeyPrefix + a;
+        yield return SoundManager.MusicVolumeKey;
+        yield return SoundManager.EffectsVolumeKey;
+        yield return GameEnums.ProfileName;
+        yield return GameEnums.totalCoins;
+    }
+
+    private void OnTickEnded(Engine engine)
+    {
+        _inTick = false;
+        if (_ending && _track is not null) Finish();
+    }
+
+    private void Finish()
+    {
+        InputTrack track = _track!;
+        MatchRecording setup = _setup!;
+        _track = null;
+        _setup = null;
+        _ending = false;
+        var rec = new MatchRecording
+        {
+            TickLength = setup.TickLength,
+            FirstTick = setup.FirstTick,
+            MatchSeed = setup.MatchSeed,
+            Kind = setup.Kind,
+            StartCanonPoints = setup.StartCanonPoints,
+            Autopilot = setup.Autopilot,
+            RequestedInTick = setup.RequestedInTick,
+            CanvasSize = setup.CanvasSize,
+            ClassWide = setup.ClassWide,
+            Preferences = _tap.EndMatch(),
+            Ticks = track.Ticks,
+            EndHash = StateHash.Of(_engine.Scene),
+            PackedInput = track.Packed(),
+        };
+        byte[] bytes = rec.ToBytes();
+        string name = "match-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"
+            + (++_sequence).ToString("D5", CultureInfo.InvariantCulture) + MatchRecording.FileExtension;
+        string path = Path.Combine(Folder, name);
+        LastRecording = rec;
+        LastPath = path;
+        BytesWritten += bytes.Length;
+        TicksRecorded += rec.Ticks;
+        lock (_gate) _writes = _writes.ContinueWith(_ => Write(path, bytes), TaskScheduler.Default);
+    }
+
+    // On the writer: the file, then the oldest files beyond the kept number.
+    private void Write(string path, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            MatchRecording.WriteAtomically(path, bytes);
+            Interlocked.Increment(ref _written);
+            string[] files = Directory.GetFiles(Folder, "match-*" + MatchRecording.FileExtension);
+            Array.Sort(files, StringComparer.Ordinal);
+            for (int i = 0; i < files.Length - Keep; i++) File.Delete(files[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (_failureLogged) return;
+            _failureLogged = true;
+            Log.Error("Match recordings cannot be written into " + Folder + " (" + e.Message + "); matches go on unrecorded.");
+        }
+    }
+}

@@ -1,0 +1,350 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using System.Text;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// One recorded match: how it began (the setup a replay rebuilds), its input tick by tick, how many ticks it ran and
+/// the state hash it ended with. Stored as a versioned binary file:
+/// magic "FXRP", format version (2 bytes), game version, the length of the body (4 bytes), the body (setup, tick
+/// count, end hash, the packed input track), and an FNV-1a checksum (8 bytes) over everything before it.
+/// </summary>
+public sealed class MatchRecording
+{
+    /// <summary>The version of the file layout this build writes and reads.</summary>
+    public const ushort FormatVersion = 1;
+
+    /// <summary>The file name ending of a recording.</summary>
+    public const string FileExtension = ".fxreplay";
+
+    /// <summary>The largest file a recording may be (a 3-minute match takes a few kilobytes).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The most ticks a recording may hold: about 19 hours at 60 ticks a second.</summary>
+    public const long MaxTicks = 1L << 22;
+
+    private static readonly byte[] Magic = "FXRP"u8.ToArray();
+    private const int MaxNameBytes = 1 << 20;
+    private const int MaxEntries = 65536;
+
+    /// <summary>The version of the game that recorded the match (a replay needs the same rules).</summary>
+    public string GameVersion { get; init; } = CurrentGameVersion;
+
+    /// <summary>Seconds per tick of the recording engine.</summary>
+    public double TickLength { get; init; }
+
+    /// <summary>The engine's tick count when the match was asked for; a replay's engine starts there.</summary>
+    public long FirstTick { get; init; }
+
+    /// <summary>The seed the game's random stream restarted from at the play request.</summary>
+    public int MatchSeed { get; init; }
+
+    public MatchKind Kind { get; init; }
+
+    /// <summary>The player tank's cannon points right after the request (a boosted start's 20).</summary>
+    public float StartCanonPoints { get; init; }
+
+    /// <summary>True when the scripted player drove the tank.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>
+    /// True when the match was asked for during a tick (a click, a key, a start step): that tick's presses made the
+    /// request, and a replay, whose director makes it, leaves them out. False for a request between ticks.
+    /// </summary>
+    public bool RequestedInTick { get; init; }
+
+    /// <summary>The screen canvas size (<see cref="UILayout.ScreenCanvasSize"/>) the recorded pointer positions belong to.</summary>
+    public Vector2 CanvasSize { get; init; }
+
+    /// <summary>The class-wide values at the request (<see cref="ClassWideValues"/>).</summary>
+    public IReadOnlyList<(string Name, int Value)> ClassWide { get; init; } = [];
+
+    /// <summary>The stored preferences the match read, as it found them.</summary>
+    public IReadOnlyList<RecordedPreference> Preferences { get; init; } = [];
+
+    /// <summary>Ticks the match ran, from the request tick to the tick it ended in, both included (paused ticks count).</summary>
+    public long Ticks { get; init; }
+
+    /// <summary>The state hash (<see cref="StateHash"/>) at the end of the last tick.</summary>
+    public ulong EndHash { get; init; }
+
+    /// <summary>The input track, packed (<see cref="InputTrack.Packed"/>).</summary>
+    public byte[] PackedInput { get; init; } = [];
+
+    /// <summary>The game version this build writes: the game assembly's version.</summary>
+    public static string CurrentGameVersion { get; } = typeof(MatchRecording).Assembly.GetName().Version?.ToString() ?? "0";
+
+    /// <summary>The input of every tick that changed, by tick index (0 the request tick).</summary>
+    public SortedList<long, InputFrame> UnpackInput() => InputTrack.Unpack(PackedInput, Ticks);
+
+    /// <summary>The whole file.</summary>
+    public byte[] ToBytes()
+    {
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(TickLength);
+            w.Write(FirstTick);
+            w.Write(MatchSeed);
+            w.Write((byte)Kind);
+            w.Write(StartCanonPoints);
+            w.Write(Autopilot);
+            w.Write(RequestedInTick);
+            w.Write(CanvasSize.X);
+            w.Write(CanvasSize.Y);
+            w.Write7BitEncodedInt(ClassWide.Count);
+            foreach ((string name, int value) in ClassWide)
+            {
+                w.Write(name);
+                w.Write(value);
+            }
+
+            w.Write7BitEncodedInt(Preferences.Count);
+            foreach (RecordedPreference p in Preferences)
+            {
+                w.Write(p.Key);
+                w.Write(p.IsString);
+                if (p.IsString) w.Write(p.StringValue);
+                else w.Write(p.IntValue);
+            }
+
+            w.Write(Ticks);
+            w.Write(EndHash);
+            w.Write7BitEncodedInt(PackedInput.Length);
+            w.Write(PackedInput);
+        }
+
+        using var file = new MemoryStream();
+        using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(GameVersion);
+            w.Write((int)body.Length);
+            w.Write(body.GetBuffer(), 0, (int)body.Length);
+            w.Flush();
+            w.Write(Checksum(file.GetBuffer().AsSpan(0, (int)file.Length)));
+        }
+
+        return file.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a recording from <paramref name="path"/>. False, with one sentence for the player in
+    /// <paramref name="problem"/>, when there is none to read: a missing file, a folder, an empty, cut-short, damaged or
+    /// oversized file, or one of another format or game version. Never throws for what the file holds.
+    /// </summary>
+    public static bool TryLoad(string path, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
+    {
+        recording = null;
+        byte[] bytes;
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                problem = path + " is a folder, not a match recording.";
+                return false;
+            }
+
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                problem = "No match recording at " + path + ".";
+                return false;
+            }
+
+            if (info.Length == 0)
+            {
+                problem = path + " is empty: it holds no match recording.";
+                return false;
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                problem = path + " is " + info.Length + " bytes, too large for a match recording.";
+                return false;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "Cannot read " + path + ": " + e.Message;
+            return false;
+        }
+
+        return TryParse(bytes, path, out recording, out problem);
+    }
+
+    /// <summary>As <see cref="TryLoad"/>, from the bytes of a file; <paramref name="name"/> names it in the message.</summary>
+    public static bool TryParse(byte[] bytes, string name, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
+    {
+        recording = null;
+        if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        {
+            problem = name + " is not a match recording.";
+            return false;
+        }
+
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
+            reader.ReadBytes(Magic.Length);
+            ushort format = reader.ReadUInt16();
+            if (format != FormatVersion)
+            {
+                problem = name + " was recorded in format version " + format + "; this game reads version " + FormatVersion + ".";
+                return false;
+            }
+
+            string gameVersion = ReadString(reader);
+            if (gameVersion != CurrentGameVersion)
+            {
+                problem = name + " was recorded by game version " + gameVersion + "; this is version " + CurrentGameVersion + ".";
+                return false;
+            }
+
+            int bodyLength = reader.ReadInt32();
+            long bodyStart = reader.BaseStream.Position;
+            if (bodyLength < 0 || bodyStart + bodyLength + sizeof(ulong) > bytes.Length)
+            {
+                problem = name + " is cut short: the match recording is incomplete.";
+                return false;
+            }
+
+            if (bodyStart + bodyLength + sizeof(ulong) < bytes.Length)
+            {
+                problem = name + " is damaged: it holds more than a match recording.";
+                return false;
+            }
+
+            int end = (int)(bodyStart + bodyLength);
+            if (BitConverter.ToUInt64(bytes, end) != Checksum(bytes.AsSpan(0, end)))
+            {
+                problem = name + " is damaged: its checksum does not match.";
+                return false;
+            }
+
+            recording = ReadBody(reader, gameVersion);
+            if (reader.BaseStream.Position != end) throw new InvalidDataException("the body's length is wrong");
+            _ = recording.UnpackInput();
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException
+            or ArgumentException or OverflowException)
+        {
+            recording = null;
+            problem = name + " is damaged: " + (e is InvalidDataException ? e.Message : "its contents do not read as a match recording") + ".";
+            return false;
+        }
+    }
+
+    /// <summary>Writes the file to <paramref name="path"/> (through a temporary file, so a reader never sees half of it).</summary>
+    public void Save(string path) => WriteAtomically(path, ToBytes());
+
+    internal static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temp = path + ".part";
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do: the folder refused the write in the first place.
+            }
+
+            throw;
+        }
+    }
+
+    private static MatchRecording ReadBody(BinaryReader r, string gameVersion)
+    {
+        double tickLength = r.ReadDouble();
+        if (!(tickLength > 0) || !double.IsFinite(tickLength)) throw new InvalidDataException("its tick length is not a positive number");
+        long firstTick = r.ReadInt64();
+        if (firstTick < 0) throw new InvalidDataException("its first tick is negative");
+        int seed = r.ReadInt32();
+        byte kind = r.ReadByte();
+        if (!Enum.IsDefined((MatchKind)kind)) throw new InvalidDataException("its match kind is unknown");
+        float canon = r.ReadSingle();
+        bool autopilot = r.ReadBoolean();
+        bool inTick = r.ReadBoolean();
+        var canvas = new Vector2(r.ReadSingle(), r.ReadSingle());
+        if (!(canvas.X > 0f) || !(canvas.Y > 0f) || !float.IsFinite(canvas.X) || !float.IsFinite(canvas.Y))
+        {
+            throw new InvalidDataException("its canvas size is not usable");
+        }
+
+        int classWideCount = ReadCount(r);
+        var classWide = new List<(string, int)>(classWideCount);
+        for (int i = 0; i < classWideCount; i++) classWide.Add((ReadString(r), r.ReadInt32()));
+        int prefCount = ReadCount(r);
+        var prefs = new List<RecordedPreference>(prefCount);
+        for (int i = 0; i < prefCount; i++)
+        {
+            string key = ReadString(r);
+            bool isString = r.ReadBoolean();
+            prefs.Add(isString ? new RecordedPreference(key, true, true, 0, ReadString(r)) : new RecordedPreference(key, true, false, r.ReadInt32(), ""));
+        }
+
+        long ticks = r.ReadInt64();
+        if (ticks < 1 || ticks > MaxTicks) throw new InvalidDataException("its tick count " + ticks + " is out of range");
+        ulong hash = r.ReadUInt64();
+        int packedLength = r.Read7BitEncodedInt();
+        if (packedLength < 0 || packedLength > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("its input is cut short");
+        byte[] packed = r.ReadBytes(packedLength);
+        return new MatchRecording
+        {
+            GameVersion = gameVersion,
+            TickLength = tickLength,
+            FirstTick = firstTick,
+            MatchSeed = seed,
+            Kind = (MatchKind)kind,
+            StartCanonPoints = canon,
+            Autopilot = autopilot,
+            RequestedInTick = inTick,
+            CanvasSize = canvas,
+            ClassWide = classWide,
+            Preferences = prefs,
+            Ticks = ticks,
+            EndHash = hash,
+            PackedInput = packed,
+        };
+    }
+
+    // A count is checked against what could possibly follow before anything is made for it.
+    private static int ReadCount(BinaryReader r)
+    {
+        int n = r.Read7BitEncodedInt();
+        if (n < 0 || n > MaxEntries || n > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("a count is out of range");
+        return n;
+    }
+
+    private static string ReadString(BinaryReader r)
+    {
+        long at = r.BaseStream.Position;
+        int n = r.Read7BitEncodedInt();
+        if (n < 0 || n > MaxNameBytes || n > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("a text is out of range");
+        r.BaseStream.Position = at;
+        return r.ReadString();
+    }
+
+    /// <summary>FNV-1a, 64 bits.</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (byte b in data) h = (h ^ b) * 1099511628211UL;
+        return h;
+    }
+}

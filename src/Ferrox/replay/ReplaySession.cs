@@ -1,0 +1,151 @@
+using System.Numerics;
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// Plays a recorded match again on an engine of its own: the engine starts at the recorded tick with the match seed,
+/// the preference store holds the values the match read, the class-wide values are as they stood at the request, the
+/// game scene is loaded and a <see cref="ReplayDirector"/> asks for the match the way the player did. Every tick's
+/// input is then replaced with the recorded one. After <see cref="MatchRecording.Ticks"/> ticks the session is
+/// <see cref="Finished"/> and <see cref="Matches"/> tells whether the state hash came out as recorded. Nothing is
+/// recorded during a replay, and neither sponsor breaks, the catalogue nor the menus' scripted player take part.
+/// The host steps it (<see cref="Step"/>, or <see cref="RunToEnd"/> as fast as it goes) and disposes it when done.
+/// </summary>
+public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
+{
+    private readonly SortedList<long, InputFrame> _changes;
+    private readonly IPreferenceStore _previousStore;
+    private readonly Vector2 _previousCanvas;
+    private InputFrame _current = new();
+    private int _nextChange;
+    private bool _disposed;
+    private ulong? _unloadHash;
+
+    private ReplaySession(MatchRecording recording)
+    {
+        Recording = recording;
+        _changes = recording.UnpackInput();
+        _previousStore = Prefs.Store;
+        _previousCanvas = UILayout.ScreenCanvasSize;
+        Engine = new Engine(recording.TickLength, recording.MatchSeed, recording.FirstTick);
+    }
+
+    /// <summary>The recording being played.</summary>
+    public MatchRecording Recording { get; }
+
+    /// <summary>The replay's engine (current from <see cref="Start"/> on); the host ticks it through <see cref="Step"/>.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>Ticks played so far.</summary>
+    public long TicksPlayed { get; private set; }
+
+    /// <summary>Ticks still to play.</summary>
+    public long TicksLeft => Recording.Ticks - TicksPlayed;
+
+    /// <summary>True once every recorded tick has been played.</summary>
+    public bool Finished => TicksPlayed >= Recording.Ticks;
+
+    /// <summary>The state hash at the end of the last tick played (the end hash once <see cref="Finished"/>).</summary>
+    public ulong Hash { get; private set; }
+
+    /// <summary>True when the replay has finished with the state hash the match ended with.</summary>
+    public bool Matches => Finished && Hash == Recording.EndHash;
+
+    /// <summary>True once the replayed match asked for its match the way the recording did.</summary>
+    public bool MatchStarted { get; private set; }
+
+    /// <summary>
+    /// Builds the replay: class-wide values and preferences as recorded, a fresh engine, the game scene and the
+    /// director. The preference store and the screen canvas size are the replay's until <see cref="Dispose"/>.
+    /// </summary>
+    public static ReplaySession Start(MatchRecording recording)
+    {
+        var session = new ReplaySession(recording);
+        Game.ResetClassWide();
+        ClassWideValues.Apply(recording.ClassWide);
+        Autopilot.RestartAfterDeath = false;
+        UsePreferences(recording.Preferences);
+        UILayout.ScreenCanvasSize = recording.CanvasSize;
+        Engine engine = session.Engine;
+        engine.MakeCurrent();
+        engine.InputFeed = session;
+        engine.TickEnded += session.OnTickEnded;
+        Game.RegisterScenes();
+        SceneManager.LoadScene(ArenaScene.BuildIndex);
+        // Made last, so its start step runs after the page controller's.
+        new GameObject(ReplayDirector.ObjectName).AddComponent<ReplayDirector>().session = session;
+        return session;
+    }
+
+    /// <summary>Plays one tick (nothing once finished).</summary>
+    public void Step()
+    {
+        if (Finished) return;
+        Engine.Tick();
+    }
+
+    /// <summary>Plays every tick left, as fast as the machine goes; returns <see cref="Matches"/>.</summary>
+    public bool RunToEnd()
+    {
+        while (!Finished) Engine.Tick();
+        return Matches;
+    }
+
+    public void Feed(InputFrame frame, Engine engine)
+    {
+        long tick = TicksPlayed;
+        while (_nextChange < _changes.Count && _changes.Keys[_nextChange] <= tick)
+        {
+            _current = _changes.Values[_nextChange];
+            _nextChange++;
+        }
+
+        frame.CopyFrom(_current);
+        if (tick == 0 && Recording.RequestedInTick)
+        {
+            // The request tick's presses and clicks made the request; the director makes it here instead.
+            frame.Pressed.Clear();
+            frame.Typed.Clear();
+            frame.PointerDown = frame.PointerUp = false;
+        }
+    }
+
+    public void PlayRequested(UIHandler ui, MatchKind kind)
+    {
+        if (MatchStarted) return;
+        MatchStarted = true;
+        Rng.Seed(Recording.MatchSeed);
+    }
+
+    public void MatchEnded(UIHandler ui, bool sceneUnloading)
+    {
+        // As the recorder did: an unloading scene is hashed before its arena goes.
+        if (sceneUnloading && TicksPlayed == Recording.Ticks - 1) _unloadHash = StateHash.Of(Engine.Scene);
+    }
+
+    /// <summary>Gives back the preference store and the canvas size the replay took over.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.TickEnded -= OnTickEnded;
+        if (ReferenceEquals(Engine.InputFeed, this)) Engine.InputFeed = null;
+        Prefs.Store = _previousStore;
+        UILayout.ScreenCanvasSize = _previousCanvas;
+    }
+
+    // The one place a replay takes over the preferences (an in-memory store holding what the match read).
+    private static void UsePreferences(IReadOnlyList<RecordedPreference> values)
+    {
+        var store = new InMemoryPreferenceStore();
+        foreach (RecordedPreference p in values) p.WriteTo(store);
+        Prefs.Store = store;
+    }
+
+    private void OnTickEnded(Engine engine)
+    {
+        TicksPlayed++;
+        if (Finished) Hash = _unloadHash ?? StateHash.Of(engine.Scene);
+    }
+}

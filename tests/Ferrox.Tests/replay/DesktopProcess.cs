@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Ferrox.Tests.Replay;
+
+/// <summary>Runs the built desktop executable (Ferrox.Desktop.dll through dotnet) headless and collects what it prints.</summary>
+internal static class DesktopProcess
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    public static (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo { FileName = dotnet, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll());
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not finish within " + Timeout);
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string Dll()
+    {
+        var candidates = new List<string>();
+        string? baked = typeof(DesktopProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "FerroxDesktopPath")?.Value;
+        if (!string.IsNullOrEmpty(baked)) candidates.Add(baked);
+        string here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        string sep = Path.DirectorySeparatorChar.ToString();
+        candidates.Add(Path.Combine(here.Replace(sep + "Ferrox.Tests" + sep, sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"));
+        candidates.Add(Path.Combine(here.Replace(sep + "tests" + sep + "Ferrox.Tests" + sep, sep + "src" + sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"));
+        string? found = candidates.FirstOrDefault(c => File.Exists(c) && File.Exists(Path.ChangeExtension(c, ".runtimeconfig.json")));
+        Assert.True(found is not null, "Ferrox.Desktop.dll not built; looked in:\n" + string.Join("\n", candidates));
+        return found!;
+    }
+}
