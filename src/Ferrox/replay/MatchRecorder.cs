@@ -98,7 +98,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             Autopilot = Ferrox.Autopilot.Enabled,
             RequestedInTick = _inTick,
             CanvasSize = UILayout.ScreenCanvasSize,
-            ClassWide = ClassWideValues.Capture(),
+            ClassWide = [.. ClassWideValues.Plain()],
         };
         _track = new InputTrack();
         // A request during a tick: that tick's input was taken before it and opens the track. A request between ticks

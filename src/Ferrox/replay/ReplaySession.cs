@@ -63,7 +63,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     {
         var session = new ReplaySession(recording);
         Game.ResetClassWide();
-        ClassWideValues.Apply(recording.ClassWide);
+        ClassWideValues.SetPlain(recording.ClassWide);
         Autopilot.RestartAfterDeath = false;
         UsePreferences(recording.Preferences);
         UILayout.ScreenCanvasSize = recording.CanvasSize;

@@ -43,7 +43,7 @@ public sealed class RecordingFileTests : IDisposable
             Kind = MatchKind.Challenge,
             StartCanonPoints = 10f,
             CanvasSize = new System.Numerics.Vector2(1920, 1080),
-            ClassWide = ClassWideValues.Capture(),
+            ClassWide = [.. ClassWideValues.Plain()],
             Preferences = [new RecordedPreference("totalCoins", true, false, 340, ""), new RecordedPreference("_ProfileName", true, true, 0, "Ada")],
             Ticks = track.Ticks,
             EndHash = 0x1234_5678_9ABC_DEF0,
