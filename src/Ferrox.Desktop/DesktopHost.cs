@@ -87,6 +87,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         using var recorder = new MatchRecorder(engine, MatchRecorder.FolderIn(dataFolder));
         GameSettingsKeeper.Ensure(_window.Settings);
         GameEntry.Start(options);
+        if (options.ReplayPath is string replay) WatchAtStart(engine, replay);
 
         var run = new RunParts(engine, new FixedStepClock(engine.TickLength), new WorldDrawer(atlas), new UIDrawer(atlas, text), atlas, text, audio);
         var real = Stopwatch.StartNew();
@@ -124,11 +125,31 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     /// <summary>What every frame works with, made once per run.</summary>
     private sealed record RunParts(Engine Engine, FixedStepClock Clock, WorldDrawer World, UIDrawer Ui, TextureAtlas Atlas, TextRenderer Text, AudioPlayer Audio);
 
+    // --replay FILE in the window: the recording shows first, with the game waiting on its main page behind it. The file
+    // was checked before the window opened; one that fails now is logged and the game simply starts.
+    private static void WatchAtStart(Engine engine, string path)
+    {
+        if (!MatchRecording.TryLoad(path, out MatchRecording? recording, out string problem))
+        {
+            Log.Error(problem);
+            return;
+        }
+
+        ReplayTheater.Watch(engine, recording, PrintSummary);
+    }
+
+    // The line a finished replay prints, as the headless replay does.
+    private static void PrintSummary(ReplaySession session)
+    {
+        Console.Out.WriteLine(ReplayTheater.SummaryOf(session));
+    }
+
     /// <summary>One drawn frame; the exit code when the loop is to end, else null.</summary>
     private int? Frame(RunParts run, double now, double elapsed)
     {
         // A replay watched from the game-over page is a guest engine shown in place of the game's until it leaves.
         Engine engine = run.Engine.Showing();
+        engine.MakeCurrent();
         if (!ReferenceEquals(engine, _shown))
         {
             _shown = engine;
@@ -149,7 +170,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 
         int width = Math.Max(1, Raylib.GetScreenWidth());
         int height = Math.Max(1, Raylib.GetScreenHeight());
-        UILayout.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
+        // A replay keeps the layout size it was recorded in, so its recorded pointer hits the same widgets.
+        if (ReferenceEquals(engine, run.Engine)) engine.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
         _input.Bindings = _window.Settings.Bindings;
         _input.Poll(engine.InputState, width, height, swallowEnter, _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled));
 

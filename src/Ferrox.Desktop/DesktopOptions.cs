@@ -37,7 +37,7 @@ public sealed class DesktopOptions
         new("--catalog-url", "URL", "fetch the cross-promotion catalogue from the http or https address URL at start (also FERROX_CATALOG_URL; none by default: the game goes straight on)", (o, v) => ParseCatalogUrl(o, v)),
         new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
         new("--stats", null, "print one line of frame statistics at exit: frames=N fps_median=X frame_ms_p50=X frame_ms_p99=X late_frames=N ticks_per_frame_max=N", (o, _) => { o.Stats = true; return null; }),
-        new("--replay", "FILE", "with --headless: play the match recording FILE (the data folder's replays hold the last 20 matches) as fast as the machine allows and print replay ticks=N hash=0x… recorded=0x… match=yes|no; exit code 0 when the hashes match, 1 when they do not, 2 when the file is refused", (o, v) => Text(v, "a file", s => o.ReplayPath = s)),
+        new("--replay", "FILE", "play the match recording FILE (the data folder's replays hold the last 20 matches): in the window with pause (Space), 2× speed (F) and leave (Esc), then the game; with --headless as fast as the machine allows. Either prints replay ticks=N hash=0x… recorded=0x… match=yes|no at its end; --headless exits with 0 when the hashes match, 1 when they do not; a refused file exits with 2", (o, v) => Text(v, "a file", s => o.ReplayPath = s)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
     ];
@@ -150,12 +150,6 @@ public sealed class DesktopOptions
         if (options.ScreenshotAfter is not null && options.ScreenshotPath is null)
         {
             error = "--screenshot-after needs --screenshot PATH";
-            return false;
-        }
-
-        if (options.ReplayPath is not null && !options.Headless)
-        {
-            error = "--replay plays with --headless (the window offers the replay on the game-over page)";
             return false;
         }
 

@@ -38,6 +38,16 @@ if (options.ScreenshotFolderProblem(data.Folder.Path) is string badShot)
     return 2;
 }
 
-if (options.ReplayPath is string replay) return ReplayRun.Run(replay, Console.Out, Console.Error);
+if (options.ReplayPath is string replay)
+{
+    if (options.Headless) return ReplayRun.Run(replay, Console.Out, Console.Error);
+    // The window plays it; a file that is refused ends the run before any window opens.
+    if (!Ferrox.MatchRecording.TryLoad(replay, out _, out string refused))
+    {
+        Console.Error.WriteLine("Ferrox: " + refused);
+        return 2;
+    }
+}
+
 if (options.Headless) return HeadlessRun.Run(options, data.Folder.Path);
 return new DesktopHost(options, data.Folder.Path).Run();

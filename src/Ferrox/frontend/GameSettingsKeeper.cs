@@ -5,7 +5,7 @@ namespace Ferrox;
 /// <summary>
 /// Holds the process's one <see cref="GameSettings"/> on an object that outlives scene loads, so a match reload keeps
 /// them without reading the store again. The desktop host loads the settings before it opens the window and hands
-/// them over; headless runs and tests get them loaded from <see cref="Prefs.Store"/> by the first scene that asks.
+/// them over; headless runs, tests and replays get them loaded from the engine's store (<see cref="Prefs.Active"/>) by the first scene that asks.
 /// </summary>
 public sealed class GameSettingsKeeper : Component
 {
@@ -33,7 +33,7 @@ public sealed class GameSettingsKeeper : Component
 
     /// <summary>
     /// The settings of the current engine: the keeper's when there is one, else a new keeper holding
-    /// <paramref name="settings"/> (or the settings loaded from <see cref="Prefs.Store"/>). Called by the scene builder.
+    /// <paramref name="settings"/> (or the settings loaded from <see cref="Prefs.Active"/>). Called by the scene builder.
     /// </summary>
     public static GameSettings Ensure(GameSettings? settings = null)
     {
@@ -41,7 +41,7 @@ public sealed class GameSettingsKeeper : Component
         var obj = new GameObject("Settings");
         GameObject.DontDestroyOnLoad(obj);
         GameSettingsKeeper keeper = obj.AddComponent<GameSettingsKeeper>();
-        keeper.Settings = settings ?? GameSettings.Load(Prefs.Store);
+        keeper.Settings = settings ?? GameSettings.Load(Prefs.Active);
         return keeper.Settings;
     }
 }

@@ -293,6 +293,24 @@ public class UIHandler : Component
     }
 
     /// <summary>
+    /// The game-over page's "Watch replay": the match just lost, shown again in place of the page (pause, 2× speed,
+    /// leave) until the viewer leaves, then this page as it was. Nothing happens while the reload is on its way or when
+    /// no recording of the match is at hand.
+    /// </summary>
+    public void WatchReplay()
+    {
+        if (leaving) return;
+        if (LastRecording() is MatchRecording last) ReplayTheater.Watch(Engine.Current, last);
+    }
+
+    /// <summary>
+    /// The recording of the last match this engine played, once it is complete: null while a match is being recorded,
+    /// in a replay, and in a run that records nothing.
+    /// </summary>
+    public static MatchRecording? LastRecording() =>
+        Engine.HasCurrent && Engine.Current.InputFeed is MatchRecorder { Recording: false } recorder ? recorder.LastRecording : null;
+
+    /// <summary>
     /// The game-over and challenge-complete pages: after every third match outside challenges the reloaded scene opens
     /// the shop; an interstitial sponsor break shows if one is ready; then the scene reloads. Acts once: the reload
     /// is already on its way.

@@ -5,9 +5,10 @@ namespace Ferrox;
 /// <summary>
 /// Stands between the engine and a replay's own feed so a viewer can stop the picture without shifting the recording:
 /// while held, no recorded frame is used, the game sees no input, and the engine is paused (game time stands still),
-/// then the game's own pause comes back as it was. Counts the recorded ticks played, paused ones included.
+/// then the game's own pause comes back as it was. Counts the recorded ticks played, paused ones included. It stands in
+/// for the replay's feed to the engine, so it passes the match's calls on to it too.
 /// </summary>
-public sealed class ReplayHold : IInputFeed
+public sealed class ReplayHold : IInputFeed, IMatchObserver
 {
     private readonly IInputFeed _recording;
     private bool _holding;
@@ -60,4 +61,8 @@ public sealed class ReplayHold : IInputFeed
         Played++;
         _recording.Feed(frame, engine);
     }
+
+    public void PlayRequested(UIHandler ui, MatchKind kind) => (_recording as IMatchObserver)?.PlayRequested(ui, kind);
+
+    public void MatchEnded(UIHandler ui, bool sceneUnloading) => (_recording as IMatchObserver)?.MatchEnded(ui, sceneUnloading);
 }

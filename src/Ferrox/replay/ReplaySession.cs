@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ferrox.Platform;
 
 namespace Ferrox;
@@ -15,9 +14,8 @@ namespace Ferrox;
 public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
 {
     private readonly SortedList<long, InputFrame> _changes;
-    private readonly IPreferenceStore _previousStore;
-    private readonly Vector2 _previousCanvas;
     private InputFrame _current = new();
+    private bool _fed;
     private int _nextChange;
     private bool _disposed;
     private ulong? _unloadHash;
@@ -26,9 +24,12 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     {
         Recording = recording;
         _changes = recording.UnpackInput();
-        _previousStore = Prefs.Store;
-        _previousCanvas = UILayout.ScreenCanvasSize;
-        Engine = new Engine(recording.TickLength, recording.MatchSeed, recording.FirstTick);
+        Engine = new Engine(recording.TickLength, recording.MatchSeed, recording.FirstTick)
+        {
+            // Recorded pointer positions hit the same widgets in a layout of the recorded size, whatever the window.
+            ScreenCanvasSize = recording.CanvasSize,
+            Preferences = PreferencesOf(recording.Preferences),
+        };
     }
 
     /// <summary>The recording being played.</summary>
@@ -37,7 +38,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     /// <summary>The replay's engine (current from <see cref="Start"/> on); the host ticks it through <see cref="Step"/>.</summary>
     public Engine Engine { get; }
 
-    /// <summary>Ticks played so far.</summary>
+    /// <summary>Recorded ticks played so far (ticks a viewer held the replay for do not count).</summary>
     public long TicksPlayed { get; private set; }
 
     /// <summary>Ticks still to play.</summary>
@@ -57,7 +58,9 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
 
     /// <summary>
     /// Builds the replay: class-wide values and preferences as recorded, a fresh engine, the game scene and the
-    /// director. The preference store and the screen canvas size are the replay's until <see cref="Dispose"/>.
+    /// director. The engine has its own preference store (an in-memory one holding what the match read: watching never
+    /// touches the stored wallet) and the recorded screen canvas size. The class-wide values are the replay's from here
+    /// on: a host that goes back to another engine afterwards sets its own aside first (<see cref="ClassWideValues.Capture"/>).
     /// </summary>
     public static ReplaySession Start(MatchRecording recording)
     {
@@ -65,8 +68,6 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         Game.ResetClassWide();
         ClassWideValues.SetPlain(recording.ClassWide);
         Autopilot.RestartAfterDeath = false;
-        UsePreferences(recording.Preferences);
-        UILayout.ScreenCanvasSize = recording.CanvasSize;
         Engine engine = session.Engine;
         engine.MakeCurrent();
         engine.InputFeed = session;
@@ -102,6 +103,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         }
 
         frame.CopyFrom(_current);
+        _fed = true;
         if (tick == 0 && Recording.RequestedInTick)
         {
             // The request tick's presses and clicks made the request; the director makes it here instead.
@@ -124,27 +126,28 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         if (sceneUnloading && TicksPlayed == Recording.Ticks - 1) _unloadHash = StateHash.Of(Engine.Scene);
     }
 
-    /// <summary>Gives back the preference store and the canvas size the replay took over.</summary>
+    /// <summary>Stops following the replay's ticks (the engine and its scene are left to the collector).</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Engine.TickEnded -= OnTickEnded;
         if (ReferenceEquals(Engine.InputFeed, this)) Engine.InputFeed = null;
-        Prefs.Store = _previousStore;
-        UILayout.ScreenCanvasSize = _previousCanvas;
     }
 
-    // The one place a replay takes over the preferences (an in-memory store holding what the match read).
-    private static void UsePreferences(IReadOnlyList<RecordedPreference> values)
+    // The replay's own store: an in-memory one holding what the match read.
+    private static InMemoryPreferenceStore PreferencesOf(IReadOnlyList<RecordedPreference> values)
     {
         var store = new InMemoryPreferenceStore();
         foreach (RecordedPreference p in values) p.WriteTo(store);
-        Prefs.Store = store;
+        return store;
     }
 
     private void OnTickEnded(Engine engine)
     {
+        // A tick the viewer held (no recorded frame used) is not one of the recording's.
+        if (!_fed) return;
+        _fed = false;
         TicksPlayed++;
         if (Finished) Hash = _unloadHash ?? StateHash.Of(engine.Scene);
     }

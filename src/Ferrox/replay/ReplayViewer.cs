@@ -6,7 +6,7 @@ using static Ferrox.MenuWidgets;
 namespace Ferrox;
 
 /// <summary>
-/// The strip across the top of a replay: "REPLAY", whose match it is, the time played of the recording's length, and
+/// The panel at the bottom of a replay: "REPLAY", whose match it is, the time played of the recording's length, and
 /// three controls: pause, 2× speed and leave (Space or P, F, and Esc; or a click on them). It reads the window's own
 /// input (<see cref="Engine.LiveInput"/>), never the recorded frames, and none of its parts take or block the recorded
 /// pointer or the keyboard focus (they are pictures, not buttons), so watching never changes what the replay does.
@@ -24,7 +24,7 @@ public sealed class ReplayViewer : Component
     public const string LeaveCaption = "Leave";
     public const string OverText = "Replay over";
 
-    private static readonly Vector2 ControlSize = new(200f, 84f);
+    private static readonly Vector2 ControlSize = new(165f, 84f);
 
     private ReplayHold _hold = null!;
     private Action? _over;
@@ -62,19 +62,20 @@ public sealed class ReplayViewer : Component
         return viewer;
     }
 
+    // A panel at the bottom centre, between the joystick and the fire button, so the match's own HUD stays in view.
     private void Build(GameObject root, string title)
     {
-        GameObject strip = Widget(root, "Strip", Top, new Vector2(0f, -60f), new Vector2(1920f, 120f));
+        GameObject strip = Widget(root, "Strip", Bottom, new Vector2(0f, 85f), new Vector2(1040f, 130f));
         strip.AddComponent<Image>().color = Veil;
-        Text(strip, "Badge", "REPLAY", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(240f, 80f), 54f, Gold, TextAlign.Left, outline: true);
-        Text(strip, "Title", title, new Vector2(0f, 0.5f), new Vector2(560f, 18f), new Vector2(560f, 56f), 38f, Paper, TextAlign.Left);
-        _clock = Text(strip, "Clock", "", new Vector2(0f, 0.5f), new Vector2(560f, -26f), new Vector2(560f, 44f), 32f, Muted, TextAlign.Left);
-        _state = Text(strip, "State", "", Centre, new Vector2(170f, 0f), new Vector2(320f, 60f), 40f, Gold);
-        _pause = Control(strip, "Pause", PauseCaption, ButtonStyle.Neutral, -600f, out _pauseCaption);
-        _speed = Control(strip, "Speed", DoubleSpeedCaption, ButtonStyle.Secondary, -380f, out _speedCaption);
-        _leave = Control(strip, "Leave", LeaveCaption, ButtonStyle.Danger, -160f, out _);
-        Text(root, "Keys", "Space pause · F speed · Esc leave", new Vector2(1f, 1f), new Vector2(-330f, -140f), new Vector2(640f, 40f), 28f, Muted,
-            TextAlign.Right, outline: true);
+        Text(strip, "Badge", "REPLAY", new Vector2(0f, 0.5f), new Vector2(135f, 24f), new Vector2(230f, 56f), 46f, Gold, TextAlign.Left, outline: true);
+        _clock = Text(strip, "Clock", "", new Vector2(0f, 0.5f), new Vector2(135f, -28f), new Vector2(230f, 44f), 32f, Paper, TextAlign.Left);
+        Text(strip, "Title", title, new Vector2(0f, 0.5f), new Vector2(400f, 24f), new Vector2(270f, 40f), 28f, Muted, TextAlign.Left);
+        _state = Text(strip, "State", "", new Vector2(0f, 0.5f), new Vector2(400f, -26f), new Vector2(270f, 44f), 34f, Gold, TextAlign.Left);
+        _pause = Control(strip, "Pause", PauseCaption, ButtonStyle.Neutral, -460f, out _pauseCaption);
+        _speed = Control(strip, "Speed", DoubleSpeedCaption, ButtonStyle.Secondary, -285f, out _speedCaption);
+        _leave = Control(strip, "Leave", LeaveCaption, ButtonStyle.Danger, -110f, out _);
+        Text(root, "Keys", "Space pause · F speed · Esc leave", Bottom, new Vector2(0f, 172f), new Vector2(900f, 36f), 26f, Muted,
+            TextAlign.Center, outline: true);
         Refresh();
     }
 

@@ -41,6 +41,9 @@ public sealed class MenuPages
 
     public Button GameOverShop { get; private set; } = null!;
 
+    /// <summary>The game-over page's "Watch replay" (under the panel; usable once the match's recording is complete).</summary>
+    public Button WatchReplay { get; private set; } = null!;
+
     public Button ShopBack { get; private set; } = null!;
 
     public Button NextChallenge { get; private set; } = null!;
@@ -269,6 +272,7 @@ public sealed class MenuPages
         GameObject page = ResultPage(canvas, "GameOverPage", "Tank destroyed", "Retry", ui, out fields, out Button retry, out Button shop);
         Retry = retry;
         GameOverShop = shop;
+        WatchReplay = ReplayButton.AddTo(page, ui);
         Wallet(page, TopRight, new Vector2(-230f, -80f));
         CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lfrewardTxt);
         DeathRecapView.Build(page);

@@ -151,6 +151,18 @@ internal static class MenuIcons
         return MenuPaint.Finish(p, "icon quit");
     }
 
+    /// <summary>Watch replay: a ring turning back on itself (an arrow head at its right end) round a play triangle.</summary>
+    public static Sprite Replay()
+    {
+        var p = MenuPaint.Canvas(Size, Size);
+        // The ring's gap faces the upper right; its right end carries the head, pointing up (anticlockwise).
+        Sdf ring = (x, y) => MenuPaint.Arc(x, y, 0f, 0f, -0.7071f, -0.7071f, 42f, 2.45f, 7f);
+        float[] head = [27f, 4f, 57f, 4f, 42f, 26f];
+        float[] play = [-14f, 20f, -14f, -20f, 20f, 0f];
+        MenuPaint.Draw(p, (x, y) => MathF.Min(ring(x, y), MathF.Min(Polygon(x, y, head) - 1f, Polygon(x, y, play) - 2f)), Glyph, Outline, Line);
+        return MenuPaint.Finish(p, "icon replay");
+    }
+
     /// <summary>A speaker facing right, its back at <paramref name="left"/> + 6 from the centre.</summary>
     private static void Speaker(SpritePainter p, float left)
     {

@@ -31,6 +31,7 @@ public static class MenuSprites
     private static readonly Lazy<Sprite> ClassicSprite = new(MenuIcons.Classic);
     private static readonly Lazy<Sprite> BoostSprite = new(MenuIcons.Boost);
     private static readonly Lazy<Sprite> PauseSprite = new(MenuIcons.Pause);
+    private static readonly Lazy<Sprite> ReplaySprite = new(MenuIcons.Replay);
     private static readonly Lazy<Sprite> QuitSprite = new(MenuIcons.Quit);
     private static readonly Lazy<Sprite[]> Slides = new(MenuScenes.LoadingSlides);
     private static readonly Lazy<Sprite> BackdropSprite = new(MenuScenes.Backdrop);
@@ -93,6 +94,9 @@ public static class MenuSprites
 
     /// <summary>Pause, 128 × 128: two white bars.</summary>
     public static Sprite Pause => PauseSprite.Value;
+
+    /// <summary>Watch replay, 128 × 128: a white ring turning back on itself round a play triangle.</summary>
+    public static Sprite Replay => ReplaySprite.Value;
 
     /// <summary>Quit, 128 × 128: a white power symbol.</summary>
     public static Sprite Quit => QuitSprite.Value;
