@@ -190,7 +190,6 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         long tickStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < ticks && !engine.QuitRequested; i++)
         {
-            foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
             engine.Tick();
         }
 
@@ -198,7 +197,6 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 
         ShowAskedPage();
         _snapshot.Collect(engine.Scene);
-        foreach (Joystick j in _snapshot.Joysticks) j.ExternalDirection = _input.Direction;
         UILayout.CollectCanvases(engine.Scene, _screenCanvases, _worldCanvases);
         run.Audio.Update(_snapshot.AudioSources, engine.Now, paused);
         run.Text.AddMissingGlyphs();

@@ -118,6 +118,7 @@ internal sealed class InputMapper
 
         PollPointer(state, screenWidth, screenHeight);
         Direction = ReadDirection();
+        state.Drive = new System.Numerics.Vector2(Direction.X, Direction.Y);
     }
 
     /// <summary>Forgets typed text, key presses and clicks gathered while the game does not tick (paused), so they do not burst out later.</summary>

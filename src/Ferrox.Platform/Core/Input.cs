@@ -37,6 +37,9 @@ public static class Input
     /// </summary>
     public static bool FireHeld => Frame.FireHeld;
 
+    /// <summary>The drive direction from the keys or a gamepad's stick (length 0..1).</summary>
+    public static Vector2 Drive => Frame.Drive;
+
     /// <summary>Characters typed since the last tick.</summary>
     public static IReadOnlyList<int> TypedCharacters => Frame.Typed;
 }

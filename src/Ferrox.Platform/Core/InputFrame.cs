@@ -29,6 +29,12 @@ public sealed class InputFrame
 
     public bool FireHeld { get; set; }
 
+    /// <summary>
+    /// The drive direction the host read from the keys or a gamepad's stick (length 0..1; (0, 0) when nothing pushes).
+    /// The on-screen stick uses it while it is not dragged.
+    /// </summary>
+    public Vector2 Drive { get; set; }
+
     /// <summary>Makes this frame equal to <paramref name="other"/>.</summary>
     public void CopyFrom(InputFrame other)
     {
@@ -44,6 +50,7 @@ public sealed class InputFrame
         PointerDown = other.PointerDown;
         PointerUp = other.PointerUp;
         FireHeld = other.FireHeld;
+        Drive = other.Drive;
     }
 
     /// <summary>Nothing held, pressed or typed; the pointer up at the origin.</summary>
@@ -53,12 +60,13 @@ public sealed class InputFrame
         Pressed.Clear();
         Typed.Clear();
         PointerPosition = Vector2.Zero;
+        Drive = Vector2.Zero;
         PointerHeld = PointerDown = PointerUp = FireHeld = false;
     }
 
     /// <summary>True when both frames would answer every <see cref="Input"/> question the same.</summary>
     public bool SameAs(InputFrame other) =>
         PointerPosition == other.PointerPosition && PointerHeld == other.PointerHeld && PointerDown == other.PointerDown
-        && PointerUp == other.PointerUp && FireHeld == other.FireHeld && Held.SetEquals(other.Held)
+        && PointerUp == other.PointerUp && FireHeld == other.FireHeld && Drive == other.Drive && Held.SetEquals(other.Held)
         && Pressed.SetEquals(other.Pressed) && Typed.SequenceEqual(other.Typed);
 }

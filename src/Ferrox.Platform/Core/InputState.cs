@@ -60,6 +60,12 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// The drive direction from the keys or a gamepad's stick (length 0..1), as the host reads it each frame. It reaches
+    /// the game through the tick's input like every other device, so a recorded match holds it.
+    /// </summary>
+    public Vector2 Drive { get; set; }
+
     /// <summary>Text typed since the last tick (Unicode code points), for a focused input field.</summary>
     public List<int> TypedCharacters { get; } = [];
 
@@ -96,6 +102,7 @@ public sealed class InputState
         frame.PointerPosition = PointerPosition;
         frame.FireHeld = TakeFireHeld();
         frame.PointerHeld = PointerHeld;
+        frame.Drive = Drive;
         (bool wentDown, bool wentUp) = TakePointerEdges();
         frame.PointerDown = wentDown || (frame.PointerHeld && !pointerWasHeld);
         frame.PointerUp = wentUp || (!frame.PointerHeld && pointerWasHeld);

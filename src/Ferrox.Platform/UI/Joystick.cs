@@ -5,8 +5,8 @@ namespace Ferrox.Platform;
 /// <summary>
 /// The on-screen stick: a base and a handle drawn at the bottom-left. Dragging from inside its zone pushes the handle;
 /// <see cref="Direction"/> is the push (length up to 1), (0, 0, 0) when untouched. With <see cref="followTouch"/> the
-/// base jumps to where the touch began. Keys and a gamepad feed <see cref="ExternalDirection"/>, used while no
-/// drag is going on.
+/// base jumps to where the touch began. Keys and a gamepad push it through the tick's input
+/// (<see cref="Input.Drive"/>, shown as <see cref="ExternalDirection"/>) while no drag is going on.
 /// </summary>
 public sealed class Joystick : Component
 {
@@ -18,8 +18,8 @@ public sealed class Joystick : Component
     /// <summary>Pushes shorter than this (0..1) count as untouched.</summary>
     public float deadZone { get; set; } = 0.05f;
 
-    /// <summary>Set by the host each tick from keys or a gamepad stick.</summary>
-    public Vector3 ExternalDirection { get; set; }
+    /// <summary>The keys' or gamepad stick's push this tick (<see cref="Input.Drive"/>); zero without an engine.</summary>
+    public Vector3 ExternalDirection => Engine.HasCurrent ? new Vector3(Input.Drive, 0f) : Vector3.Zero;
 
     /// <summary>The drag's push, set by the pointer handling.</summary>
     public Vector2 DragDirection { get; internal set; }

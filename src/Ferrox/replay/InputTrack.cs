@@ -12,12 +12,16 @@ namespace Ferrox;
 public sealed class InputTrack
 {
     // Change mask bits of one record.
-    private const byte HeldBit = 1, PressedBit = 2, TypedBit = 4, PositionBit = 8, ButtonsBit = 16;
+    private const byte HeldBit = 1, PressedBit = 2, TypedBit = 4, PositionBit = 8, ButtonsBit = 16, DriveBit = 32;
+    private const byte AllBits = HeldBit | PressedBit | TypedBit | PositionBit | ButtonsBit | DriveBit;
     private const int MaxKeysPerFrame = 256;
     private const int MaxTypedPerFrame = 4096;
 
     /// <summary>Steps per canvas pixel the pointer position is kept to (a quarter pixel: finer than any window's pixel).</summary>
     public const float PointerSteps = 4f;
+
+    /// <summary>Steps per unit the drive direction is kept to (each axis runs −1..1; a gamepad stick reads finer than a hand).</summary>
+    public const float DriveSteps = 1024f;
 
     private readonly MemoryStream _raw = new();
     private readonly BinaryWriter _writer;
@@ -32,13 +36,15 @@ public sealed class InputTrack
     public long Ticks => _ticks;
 
     /// <summary>
-    /// Rounds the frame's pointer position to the track's steps. The recorder applies it to the live frame before the
-    /// game reads it, so the recorded position is exactly the one the game saw.
+    /// Rounds the frame's pointer position and drive direction to the track's steps. The recorder applies it to the live
+    /// frame before the game reads it, so what is recorded is exactly what the game saw.
     /// </summary>
     public static void Quantize(InputFrame frame)
     {
         Vector2 p = frame.PointerPosition;
         frame.PointerPosition = new Vector2(Step(p.X) / PointerSteps, Step(p.Y) / PointerSteps);
+        Vector2 d = frame.Drive;
+        frame.Drive = new Vector2(DriveStep(d.X) / DriveSteps, DriveStep(d.Y) / DriveSteps);
     }
 
     /// <summary>Appends one tick's input (the first call is the request tick); the pointer position is kept to <see cref="PointerSteps"/>.</summary>
@@ -50,6 +56,7 @@ public sealed class InputTrack
         if (_ticks == 0 || !_last.Typed.SequenceEqual(frame.Typed)) mask |= TypedBit;
         if (_ticks == 0 || _last.PointerPosition != frame.PointerPosition) mask |= PositionBit;
         if (_ticks == 0 || Buttons(_last) != Buttons(frame)) mask |= ButtonsBit;
+        if (_ticks == 0 || _last.Drive != frame.Drive) mask |= DriveBit;
         if (mask != 0)
         {
             _writer.Write7BitEncodedInt64(_ticks - _lastChange);
@@ -72,6 +79,12 @@ public sealed class InputTrack
             }
 
             if ((mask & ButtonsBit) != 0) _writer.Write(Buttons(frame));
+            if ((mask & DriveBit) != 0)
+            {
+                _writer.Write((short)DriveStep(frame.Drive.X));
+                _writer.Write((short)DriveStep(frame.Drive.Y));
+            }
+
             _lastChange = _ticks;
             _last.CopyFrom(frame);
         }
@@ -121,7 +134,7 @@ public sealed class InputTrack
             tick += gap;
             if (tick >= ticks) throw new InvalidDataException("an input change after the last tick");
             byte mask = reader.ReadByte();
-            if ((mask & ~(HeldBit | PressedBit | TypedBit | PositionBit | ButtonsBit)) != 0) throw new InvalidDataException("an unknown input field");
+            if ((mask & ~AllBits) != 0) throw new InvalidDataException("an unknown input field");
             var frame = new InputFrame();
             frame.CopyFrom(current);
             if ((mask & HeldBit) != 0) ReadKeys(reader, frame.Held);
@@ -142,6 +155,13 @@ public sealed class InputTrack
             }
 
             if ((mask & ButtonsBit) != 0) SetButtons(frame, reader.ReadByte());
+            if ((mask & DriveBit) != 0)
+            {
+                float dx = reader.ReadInt16() / DriveSteps, dy = reader.ReadInt16() / DriveSteps;
+                if (Math.Abs(dx) > 1f || Math.Abs(dy) > 1f) throw new InvalidDataException("a drive direction beyond full");
+                frame.Drive = new Vector2(dx, dy);
+            }
+
             changes[tick] = frame;
             current = frame;
             first = false;
@@ -153,6 +173,8 @@ public sealed class InputTrack
 
     // Positions beyond ±2^28 steps are no canvas position; they are held there rather than wrapped.
     private static int Step(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Round(v * PointerSteps), -(1 << 28), 1 << 28) : 0;
+
+    private static int DriveStep(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Round(v * DriveSteps), -DriveSteps, DriveSteps) : 0;
 
     private static int Zig(int v) => (v << 1) ^ (v >> 31);
 

@@ -24,7 +24,7 @@ public sealed class ReplayViewer : Component
     public const string LeaveCaption = "Leave";
     public const string OverText = "Replay over";
 
-    private static readonly Vector2 ControlSize = new(165f, 84f);
+    private static readonly Vector2 ControlSize = new(145f, 84f);
 
     private ReplayHold _hold = null!;
     private Action? _over;
@@ -69,11 +69,11 @@ public sealed class ReplayViewer : Component
         strip.AddComponent<Image>().color = Veil;
         Text(strip, "Badge", "REPLAY", new Vector2(0f, 0.5f), new Vector2(135f, 24f), new Vector2(230f, 56f), 46f, Gold, TextAlign.Left, outline: true);
         _clock = Text(strip, "Clock", "", new Vector2(0f, 0.5f), new Vector2(135f, -28f), new Vector2(230f, 44f), 32f, Paper, TextAlign.Left);
-        Text(strip, "Title", title, new Vector2(0f, 0.5f), new Vector2(400f, 24f), new Vector2(270f, 40f), 28f, Muted, TextAlign.Left);
+        Text(strip, "Title", title, new Vector2(0f, 0.5f), new Vector2(400f, 24f), new Vector2(270f, 40f), 27f, Muted, TextAlign.Left);
         _state = Text(strip, "State", "", new Vector2(0f, 0.5f), new Vector2(400f, -26f), new Vector2(270f, 44f), 34f, Gold, TextAlign.Left);
-        _pause = Control(strip, "Pause", PauseCaption, ButtonStyle.Neutral, -460f, out _pauseCaption);
-        _speed = Control(strip, "Speed", DoubleSpeedCaption, ButtonStyle.Secondary, -285f, out _speedCaption);
-        _leave = Control(strip, "Leave", LeaveCaption, ButtonStyle.Danger, -110f, out _);
+        _pause = Control(strip, "Pause", PauseCaption, ButtonStyle.Neutral, -405f, out _pauseCaption);
+        _speed = Control(strip, "Speed", DoubleSpeedCaption, ButtonStyle.Secondary, -250f, out _speedCaption);
+        _leave = Control(strip, "Leave", LeaveCaption, ButtonStyle.Danger, -95f, out _);
         Text(root, "Keys", "Space pause · F speed · Esc leave", Bottom, new Vector2(0f, 172f), new Vector2(900f, 36f), 26f, Muted,
             TextAlign.Center, outline: true);
         Refresh();

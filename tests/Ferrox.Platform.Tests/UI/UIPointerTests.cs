@@ -172,7 +172,7 @@ public sealed class UIPointerTests : IDisposable
     {
         GameObject zone = Widget(Canvas(), 100f, 100f, 300f, 300f, "stick");   // centre (250, 250)
         Joystick stick = zone.AddComponent(new Joystick { radius = 100f });
-        stick.ExternalDirection = new Vector3(0f, 1f, 0f);
+        _host.Input.Drive = new Vector2(0f, 1f);
 
         Hold(300f, 250f);
         Assert.True(stick.IsDragging);

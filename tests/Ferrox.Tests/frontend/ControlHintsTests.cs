@@ -67,13 +67,13 @@ public sealed class ControlHintsTests
         Joystick stick = controls.FindChild("Joystick")!.GetComponent<Joystick>()!;
         Assert.Equal(1f, group.alpha);
 
-        stick.ExternalDirection = new Vector3(1f, 0f, 0f);
+        world.Host.Input.Drive = new Vector2(1f, 0f);
         world.Host.RunFor(1.0);
         Assert.Equal(ControlHintsFade.FadedAlpha, group.alpha, 3);
         Assert.True(group.interactable);
 
         // Still faded after the key is let go; the click on the faded fire button reaches it and brings them back.
-        stick.ExternalDirection = Vector3.Zero;
+        world.Host.Input.Drive = Vector2.Zero;
         world.Host.RunFor(0.5);
         Assert.Equal(ControlHintsFade.FadedAlpha, group.alpha, 3);
         int bullets = Live.Player._bullets;

@@ -32,6 +32,9 @@ public partial class DeterminismTests
                 foreach (Key k in DriveKeys) host.Input.Release(k);
                 host.Input.Press(DriveKeys[(pattern >> 24) % 4]);
                 if ((pattern & 0x100) != 0) host.Input.Press(DriveKeys[(pattern >> 16) % 4]);
+                // The keys drive through the tick's drive direction, as the window reads them.
+                float angle = (pattern >> 8 & 0xFF) / 255f * MathF.Tau;
+                host.Input.Drive = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
 
             if (t % 7 == 0)

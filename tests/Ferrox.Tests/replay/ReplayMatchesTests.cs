@@ -62,6 +62,8 @@ public class ReplayMatchesTests
                     {
                         foreach (Key k in keys) host.Input.Release(k);
                         host.Input.Press(keys[(t / 23 * 7) % 4]);
+                        // The window drives with those keys through the tick's drive direction.
+                        host.Input.Drive = new System.Numerics.Vector2(MathF.Cos(t * 0.7f), MathF.Sin(t * 0.7f));
                     }
 
                     if (t % 11 == 0) host.Input.Press(Key.Space);

@@ -38,7 +38,7 @@ public sealed class WatchReplayTests : IDisposable
         Engine replay = game.Showing();
         Assert.NotSame(game, replay);
         ReplayViewer viewer = Viewer(replay);
-        for (int i = 0; i < 60 * 60 && !viewer.Hold.Finished; i++) replay.Tick();
+        for (long i = 0; i < recorder.LastRecording!.Ticks + 10 && !viewer.Hold.Finished; i++) replay.Tick();
         Assert.True(viewer.Hold.Finished, "the replay did not reach its end");
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
@@ -70,7 +70,7 @@ public sealed class WatchReplayTests : IDisposable
         Engine replay = game.Showing();
         ReplayViewer viewer = Viewer(replay);
         int tick = 0;
-        while (!viewer.Hold.Finished && tick++ < 60 * 60)
+        while (!viewer.Hold.Finished && tick++ < recorder.LastRecording!.Ticks + 100)
         {
             if (tick == 100 || tick == 160) viewer.TogglePause();
             if (tick == 200) viewer.ToggleSpeed();
@@ -91,29 +91,26 @@ public sealed class WatchReplayTests : IDisposable
         Assert.False(ReplayTheater.Watch(world.Host.Engine, recorder.LastRecording!));
     }
 
-    // A classic match played at the keys until the tank is destroyed: the death comes from the game itself, so the
+    // A crowded match played at the keys until the tank is destroyed: the death comes from the game itself, so the
     // recording holds everything that led to it. The button is usable once the recording is complete.
     private Button LoseAMatch()
     {
-        world.Press("MainPage/ClassicArena");
+        world.Press("MainPage/CrowdedArena");
         Assert.True(world.WaitForMatch());
-        Key[] keys = [Key.W, Key.D, Key.S, Key.A];
+        // The window turns W A S D (or a gamepad's stick) into the drive direction of the tick's input.
+        System.Numerics.Vector2[] drives = [new(0f, 1f), new(1f, 0f), new(0f, -1f), new(-0.6f, 0.8f)];
         HeadlessHost host = world.Host;
         bool lost = host.RunUntil(() =>
         {
             long t = host.Engine.TickCount;
-            if (t % 40 == 0)
-            {
-                foreach (Key k in keys) host.Input.Release(k);
-                host.Input.Press(keys[t / 40 % 4]);
-            }
+            if (t % 40 == 0) host.Input.Drive = drives[t / 40 % 4];
 
             if (t % 9 == 0) host.Input.Press(Key.Space);
             if (t % 9 == 5) host.Input.Release(Key.Space);
             return world.Ui.currentPage == UIHandler.GameOverPage;
         }, 600.0);
         Assert.True(lost, "the tank was not destroyed in 10 minutes");
-        foreach (Key k in keys) host.Input.Release(k);
+        host.Input.Drive = System.Numerics.Vector2.Zero;
         host.Input.Release(Key.Space);
         Button watch = world.Object("UIHandler/Canvas/GameOverPage/WatchReplay").GetComponent<Button>()!;
         host.Step();
