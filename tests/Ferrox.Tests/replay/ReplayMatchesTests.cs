@@ -1,8 +1,9 @@
 using Ferrox.Platform;
+using Xunit.Abstractions;
 
 namespace Ferrox.Tests.Replay;
 
-public class ReplayMatchesTests
+public class ReplayMatchesTests(ITestOutputHelper output)
 {
     [Fact]
     public void Recorded_soak_matches_replay_to_the_hash_they_ended_with()
@@ -83,6 +84,7 @@ public class ReplayMatchesTests
                 // taken per tick and scaled to 3 minutes.
                 Assert.True(rec.Ticks >= 30 * 60, "the match lasted " + rec.Ticks + " ticks");
                 long threeMinutes = size * (180 * 60) / rec.Ticks;
+                output.WriteLine("recording: " + size + " bytes for " + rec.Ticks + " ticks, " + threeMinutes + " bytes for 3 minutes");
                 Assert.True(threeMinutes <= 64 * 1024, size + " bytes for " + rec.Ticks + " ticks: " + threeMinutes + " for 3 minutes");
             }
 
