@@ -7,7 +7,7 @@ namespace Ferrox;
 
 /// <summary>
 /// The panel at the bottom of a replay: "REPLAY", whose match it is, the time played of the recording's length, and
-/// three controls: pause, 2× speed and leave (Space or P, F, and Esc; or a click on them). It reads the window's own
+/// three controls: pause, 2× speed and leave (Space or P, F, and Esc, as the panel reminds; or a click on them). It reads the window's own
 /// input (<see cref="Engine.LiveInput"/>), never the recorded frames, and none of its parts take or block the recorded
 /// pointer or the keyboard focus (they are pictures, not buttons), so watching never changes what the replay does.
 /// When the recording is over the replay holds on its last tick with "Replay over" until the viewer leaves.
@@ -23,6 +23,7 @@ public sealed class ReplayViewer : Component
     public const string DoubleSpeedCaption = "2×";
     public const string LeaveCaption = "Leave";
     public const string OverText = "Replay over";
+    public const string KeysText = "Space · F 2× · Esc";
 
     private static readonly Vector2 ControlSize = new(145f, 84f);
 
@@ -74,8 +75,6 @@ public sealed class ReplayViewer : Component
         _pause = Control(strip, "Pause", PauseCaption, ButtonStyle.Neutral, -405f, out _pauseCaption);
         _speed = Control(strip, "Speed", DoubleSpeedCaption, ButtonStyle.Secondary, -250f, out _speedCaption);
         _leave = Control(strip, "Leave", LeaveCaption, ButtonStyle.Danger, -95f, out _);
-        Text(root, "Keys", "Space pause · F speed · Esc leave", Bottom, new Vector2(0f, 172f), new Vector2(900f, 36f), 26f, Muted,
-            TextAlign.Center, outline: true);
         Refresh();
     }
 
@@ -132,6 +131,8 @@ public sealed class ReplayViewer : Component
         if (_overShown || !_hold.Finished) return;
         _overShown = true;
         _over?.Invoke();
+        // The replay holds from here (game time stands still), so a page still moving into view is put where it stops.
+        e.Tweens.KillAll(complete: true);
         Refresh();
     }
 
@@ -141,7 +142,10 @@ public sealed class ReplayViewer : Component
         _clock.text = Clock(_hold.Played * tick) + " / " + Clock(_hold.Length * tick);
         _pauseCaption.text = _hold.HoldAsked ? ResumeCaption : PauseCaption;
         _speedCaption.text = Engine.Current.TicksPerStep == 1 ? DoubleSpeedCaption : NormalSpeedCaption;
-        _state.text = _hold.Finished ? OverText : _hold.HoldAsked ? "Paused" : Engine.Current.TicksPerStep > 1 ? "2× speed" : "";
+        // The keys while nothing else needs saying.
+        string state = _hold.Finished ? OverText : _hold.HoldAsked ? "Paused" : Engine.Current.TicksPerStep > 1 ? "2× speed" : "";
+        _state.text = state.Length > 0 ? state : KeysText;
+        _state.color = state.Length > 0 ? Gold : Muted;
     }
 
     /// <summary>Minutes and seconds, "03:07".</summary>
