@@ -10,6 +10,7 @@ namespace Ferrox.Bench.Scenarios;
 internal sealed class MatchOnlineRecordedScenario : MatchOnlineScenario
 {
     private MatchRecorder? _recorder;
+    private TimedFeed? _timed;
     private string? _folder;
     private string? _written;
 
@@ -19,6 +20,9 @@ internal sealed class MatchOnlineRecordedScenario : MatchOnlineScenario
     {
         _folder = Directory.CreateTempSubdirectory("ferrox-bench-replays-").FullName;
         _recorder = new MatchRecorder(host.Engine, _folder);
+        // The recorder's own work each tick, timed apart from the match (which the match seed makes another match).
+        _timed = new TimedFeed(_recorder);
+        host.Engine.InputFeed = _timed;
         base.Build(host, options);
     }
 
@@ -26,6 +30,11 @@ internal sealed class MatchOnlineRecordedScenario : MatchOnlineScenario
     {
         foreach (string line in base.Describe()) yield return line;
         if (_written is not null) yield return _written;
+        if (_timed is { Calls: > 0 } t)
+        {
+            yield return "recorder: " + (t.Seconds * 1000.0 / t.Calls).ToString("0.00000", System.Globalization.CultureInfo.InvariantCulture)
+                + " ms per tick over " + t.Calls + " ticks";
+        }
     }
 
     public override string? Problem(HeadlessHost host)
@@ -50,4 +59,26 @@ internal sealed class MatchOnlineRecordedScenario : MatchOnlineScenario
         if (_folder is not null) Directory.Delete(_folder, recursive: true);
         return problem;
     }
+}
+
+/// <summary>Passes every tick's input and the match's calls on to the recorder, timing its input step.</summary>
+internal sealed class TimedFeed(MatchRecorder recorder) : IInputFeed, IMatchObserver
+{
+    private long _elapsed;
+
+    public long Calls { get; private set; }
+
+    public double Seconds => _elapsed / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    public void Feed(InputFrame frame, Engine engine)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        recorder.Feed(frame, engine);
+        _elapsed += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        Calls++;
+    }
+
+    public void PlayRequested(UIHandler ui, MatchKind kind) => recorder.PlayRequested(ui, kind);
+
+    public void MatchEnded(UIHandler ui, bool sceneUnloading) => recorder.MatchEnded(ui, sceneUnloading);
 }
