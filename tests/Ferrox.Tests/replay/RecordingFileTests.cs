@@ -93,6 +93,20 @@ public sealed class RecordingFileTests : IDisposable
         Assert.DoesNotContain("\n", problem);
     }
 
+    // From the command line, in the window or headless: one line on stderr, exit code 2, and no window opened for it.
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--window-size=1280x720")]
+    public void The_executable_refuses_a_damaged_recording_with_exit_code_2_and_one_line(string mode)
+    {
+        string path = Write(_dir, Flip(Sample().ToBytes(), 60));
+        (int exit, string output, string errors) = DesktopProcess.Run("--replay", path, mode, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(exit == 2, "exit " + exit + ":\n" + output + errors);
+        string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("Ferrox: ", StringComparison.Ordinal) && l.Contains("checksum", StringComparison.Ordinal));
+        Assert.DoesNotContain("replay ticks=", output);
+    }
+
     [Fact]
     public void The_recorder_keeps_the_newest_matches_and_a_folder_it_cannot_write_costs_one_log_line()
     {
