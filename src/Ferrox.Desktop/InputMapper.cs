@@ -156,9 +156,9 @@ internal sealed class InputMapper
         }
 
         Vector2 canvas = UILayout.ScreenCanvasSize;
-        var pointer = new Vector2(
-            screenWidth > 0 ? screen.X * canvas.X / screenWidth : 0f,
-            screenHeight > 0 ? screen.Y * canvas.Y / screenHeight : 0f);
+        Vector2 pointer = screenWidth > 0 && screenHeight > 0
+            ? CanvasMapping.ForScreen(screenWidth, screenHeight, canvas).PointerAt(screen, canvas)
+            : Vector2.Zero;
         state.PointerPosition = pointer;
         if (pressed)
         {
