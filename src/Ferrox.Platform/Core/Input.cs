@@ -40,6 +40,9 @@ public static class Input
     /// <summary>The drive direction from the keys or a gamepad's stick (length 0..1).</summary>
     public static Vector2 Drive => Frame.Drive;
 
+    /// <summary>The aim direction in world axes (length 0..1; (0, 0) when nothing aims).</summary>
+    public static Vector2 Aim => Frame.Aim;
+
     /// <summary>Characters typed since the last tick.</summary>
     public static IReadOnlyList<int> TypedCharacters => Frame.Typed;
 }

@@ -35,6 +35,12 @@ public sealed class InputFrame
     /// </summary>
     public Vector2 Drive { get; set; }
 
+    /// <summary>
+    /// The direction the player aims in world axes (x right, y up), length 0..1: from the mouse cursor relative to the
+    /// player's tank, or a gamepad's right stick. (0, 0) when nothing aims (the tank then faces where it drives).
+    /// </summary>
+    public Vector2 Aim { get; set; }
+
     /// <summary>Makes this frame equal to <paramref name="other"/>.</summary>
     public void CopyFrom(InputFrame other)
     {
@@ -51,6 +57,7 @@ public sealed class InputFrame
         PointerUp = other.PointerUp;
         FireHeld = other.FireHeld;
         Drive = other.Drive;
+        Aim = other.Aim;
     }
 
     /// <summary>Nothing held, pressed or typed; the pointer up at the origin.</summary>
@@ -61,12 +68,13 @@ public sealed class InputFrame
         Typed.Clear();
         PointerPosition = Vector2.Zero;
         Drive = Vector2.Zero;
+        Aim = Vector2.Zero;
         PointerHeld = PointerDown = PointerUp = FireHeld = false;
     }
 
     /// <summary>True when both frames would answer every <see cref="Input"/> question the same.</summary>
     public bool SameAs(InputFrame other) =>
         PointerPosition == other.PointerPosition && PointerHeld == other.PointerHeld && PointerDown == other.PointerDown
-        && PointerUp == other.PointerUp && FireHeld == other.FireHeld && Drive == other.Drive && Held.SetEquals(other.Held)
+        && PointerUp == other.PointerUp && FireHeld == other.FireHeld && Drive == other.Drive && Aim == other.Aim && Held.SetEquals(other.Held)
         && Pressed.SetEquals(other.Pressed) && Typed.SequenceEqual(other.Typed);
 }

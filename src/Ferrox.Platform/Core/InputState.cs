@@ -66,6 +66,12 @@ public sealed class InputState
     /// </summary>
     public Vector2 Drive { get; set; }
 
+    /// <summary>
+    /// The aim direction in world axes (x right, y up), length 0..1, as the host reads it each frame: (0, 0) when
+    /// nothing aims. Like <see cref="Drive"/> it reaches the game through the tick's input, so a recorded match holds it.
+    /// </summary>
+    public Vector2 Aim { get; set; }
+
     /// <summary>Text typed since the last tick (Unicode code points), for a focused input field.</summary>
     public List<int> TypedCharacters { get; } = [];
 
@@ -103,6 +109,7 @@ public sealed class InputState
         frame.FireHeld = TakeFireHeld();
         frame.PointerHeld = PointerHeld;
         frame.Drive = Drive;
+        frame.Aim = Aim;
         (bool wentDown, bool wentUp) = TakePointerEdges();
         frame.PointerDown = wentDown || (frame.PointerHeld && !pointerWasHeld);
         frame.PointerUp = wentUp || (!frame.PointerHeld && pointerWasHeld);

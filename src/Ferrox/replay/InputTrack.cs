@@ -12,15 +12,15 @@ namespace Ferrox;
 public sealed class InputTrack
 {
     // Change mask bits of one record.
-    private const byte HeldBit = 1, PressedBit = 2, TypedBit = 4, PositionBit = 8, ButtonsBit = 16, DriveBit = 32;
-    private const byte AllBits = HeldBit | PressedBit | TypedBit | PositionBit | ButtonsBit | DriveBit;
+    private const byte HeldBit = 1, PressedBit = 2, TypedBit = 4, PositionBit = 8, ButtonsBit = 16, DriveBit = 32, AimBit = 64;
+    private const byte AllBits = HeldBit | PressedBit | TypedBit | PositionBit | ButtonsBit | DriveBit | AimBit;
     private const int MaxKeysPerFrame = 256;
     private const int MaxTypedPerFrame = 4096;
 
     /// <summary>Steps per canvas pixel the pointer position is kept to (a quarter pixel: finer than any window's pixel).</summary>
     public const float PointerSteps = 4f;
 
-    /// <summary>Steps per unit the drive direction is kept to (each axis runs −1..1; a gamepad stick reads finer than a hand).</summary>
+    /// <summary>Steps per unit the drive and aim directions are kept to (each axis runs −1..1; a gamepad stick reads finer than a hand).</summary>
     public const float DriveSteps = 1024f;
 
     private readonly MemoryStream _raw = new();
@@ -36,7 +36,7 @@ public sealed class InputTrack
     public long Ticks => _ticks;
 
     /// <summary>
-    /// Rounds the frame's pointer position and drive direction to the track's steps. The recorder applies it to the live
+    /// Rounds the frame's pointer position, drive and aim directions to the track's steps. The recorder applies it to the live
     /// frame before the game reads it, so what is recorded is exactly what the game saw.
     /// </summary>
     public static void Quantize(InputFrame frame)
@@ -45,6 +45,8 @@ public sealed class InputTrack
         frame.PointerPosition = new Vector2(Step(p.X) / PointerSteps, Step(p.Y) / PointerSteps);
         Vector2 d = frame.Drive;
         frame.Drive = new Vector2(DriveStep(d.X) / DriveSteps, DriveStep(d.Y) / DriveSteps);
+        Vector2 a = frame.Aim;
+        frame.Aim = new Vector2(DriveStep(a.X) / DriveSteps, DriveStep(a.Y) / DriveSteps);
     }
 
     /// <summary>Appends one tick's input (the first call is the request tick); the pointer position is kept to <see cref="PointerSteps"/>.</summary>
@@ -57,6 +59,7 @@ public sealed class InputTrack
         if (_ticks == 0 || _last.PointerPosition != frame.PointerPosition) mask |= PositionBit;
         if (_ticks == 0 || Buttons(_last) != Buttons(frame)) mask |= ButtonsBit;
         if (_ticks == 0 || _last.Drive != frame.Drive) mask |= DriveBit;
+        if (_ticks == 0 || _last.Aim != frame.Aim) mask |= AimBit;
         if (mask != 0)
         {
             _writer.Write7BitEncodedInt64(_ticks - _lastChange);
@@ -83,6 +86,12 @@ public sealed class InputTrack
             {
                 _writer.Write((short)DriveStep(frame.Drive.X));
                 _writer.Write((short)DriveStep(frame.Drive.Y));
+            }
+
+            if ((mask & AimBit) != 0)
+            {
+                _writer.Write((short)DriveStep(frame.Aim.X));
+                _writer.Write((short)DriveStep(frame.Aim.Y));
             }
 
             _lastChange = _ticks;
@@ -160,6 +169,13 @@ public sealed class InputTrack
                 float dx = reader.ReadInt16() / DriveSteps, dy = reader.ReadInt16() / DriveSteps;
                 if (Math.Abs(dx) > 1f || Math.Abs(dy) > 1f) throw new InvalidDataException("a drive direction beyond full");
                 frame.Drive = new Vector2(dx, dy);
+            }
+
+            if ((mask & AimBit) != 0)
+            {
+                float ax = reader.ReadInt16() / DriveSteps, ay = reader.ReadInt16() / DriveSteps;
+                if (Math.Abs(ax) > 1f || Math.Abs(ay) > 1f) throw new InvalidDataException("an aim direction beyond full");
+                frame.Aim = new Vector2(ax, ay);
             }
 
             changes[tick] = frame;

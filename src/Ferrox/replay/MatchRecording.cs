@@ -14,8 +14,8 @@ namespace Ferrox;
 public sealed class MatchRecording
 {
     /// <summary>The version of the file layout this build writes and reads.</summary>
-    // 2 added the drive direction of the keys and a gamepad's stick to every tick's input.
-    public const ushort FormatVersion = 2;
+    // 2 added the drive direction of the keys and a gamepad's stick to every tick's input; 3 the aim direction.
+    public const ushort FormatVersion = 3;
 
     /// <summary>The file name ending of a recording.</summary>
     public const string FileExtension = ".fxreplay";
