@@ -4,7 +4,7 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// The player's settings: window mode, vsync, the window's last size and position, the two volumes, sponsor cards
+/// The player's settings: window mode, vsync, the window's last size and position, the two volumes, sponsor cards, the controls, the difficulty, the frame cap
 /// between matches, the frame statistics overlay and the key bindings. Loaded once from the preference store, each
 /// under a key of its own; every change is stored at once and raised through <see cref="Changed"/> (the desktop host
 /// applies the window's settings from it; the game never reaches the window itself). A stored value that makes no
@@ -21,6 +21,18 @@ public sealed class GameSettings
     public const string WindowYKey = "settings.windowY";
     public const string SponsorCardsKey = "settings.sponsorCards";
     public const string FrameStatsKey = "settings.frameStats";
+    public const string ControlsKey = "settings.controls";
+    public const string DifficultyKey = "settings.difficulty";
+    public const string FrameCapKey = "settings.frameCap";
+
+    /// <summary>The frame caps the settings page offers, in frames a second; <see cref="DisplayFrameCap"/> and <see cref="UnlimitedFrames"/> besides.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 144];
+
+    /// <summary><see cref="FrameCap"/> value: the monitor's refresh rate (60 when it is not known). The default.</summary>
+    public const int DisplayFrameCap = 0;
+
+    /// <summary><see cref="FrameCap"/> value: no cap.</summary>
+    public const int UnlimitedFrames = -1;
 
     /// <summary>Prefix of the binding keys: "settings.key.DriveUp" holds the key's name, e.g. "W".</summary>
     public const string BindingKeyPrefix = "settings.key.";
@@ -40,6 +52,9 @@ public sealed class GameSettings
     private bool _vsync = true;
     private bool _sponsorCards = true;
     private bool _frameStats;
+    private ControlScheme _controls = ControlScheme.TwinStick;
+    private Difficulty _difficulty = Difficulty.Standard;
+    private int _frameCap = DisplayFrameCap;
     private float _musicVolume = SoundManager.DefaultMusicVolume;
     private float _effectsVolume = SoundManager.DefaultEffectsVolume;
     private bool _loading;
@@ -86,6 +101,37 @@ public sealed class GameSettings
         get => _frameStats;
         set => Set(ref _frameStats, value, () => WriteFlag(FrameStatsKey, value));
     }
+
+    /// <summary>How the player's tank is steered with keys, mouse and gamepad (the on-screen stick always steers the classic way).</summary>
+    public ControlScheme Controls
+    {
+        get => _controls;
+        set => Set(ref _controls, value, () => Write(ControlsKey, value.ToString()));
+    }
+
+    /// <summary>How hard the computer tanks fight (Standard on the first launch).</summary>
+    public Difficulty Difficulty
+    {
+        get => _difficulty;
+        set => Set(ref _difficulty, value, () => Write(DifficultyKey, value.ToString()));
+    }
+
+    /// <summary>
+    /// The most frames drawn a second: one of <see cref="FrameCaps"/>, <see cref="DisplayFrameCap"/> (the monitor's
+    /// refresh rate, the default) or <see cref="UnlimitedFrames"/>. Other values are not taken.
+    /// </summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            if (!IsFrameCap(value)) return;
+            Set(ref _frameCap, value, () => Write(FrameCapKey, value));
+        }
+    }
+
+    /// <summary>True for a value <see cref="FrameCap"/> takes.</summary>
+    public static bool IsFrameCap(int value) => value is DisplayFrameCap or UnlimitedFrames || Array.IndexOf(FrameCaps, value) >= 0;
 
     /// <summary>The music volume, 0..1, under the sound manager's own key; a running sound manager hears it at once.</summary>
     public float MusicVolume
@@ -148,6 +194,9 @@ public sealed class GameSettings
             Vsync = true;
             SponsorCards = true;
             ShowFrameStats = false;
+            Controls = ControlScheme.TwinStick;
+            Difficulty = Difficulty.Standard;
+            FrameCap = DisplayFrameCap;
             MusicVolume = SoundManager.DefaultMusicVolume;
             EffectsVolume = SoundManager.DefaultEffectsVolume;
             Bindings.ResetToDefaults();
@@ -174,6 +223,14 @@ public sealed class GameSettings
         _vsync = ReadFlag(VsyncKey, true);
         _sponsorCards = ReadFlag(SponsorCardsKey, true);
         _frameStats = ReadFlag(FrameStatsKey, false);
+        _controls = ReadChoice(ControlsKey, ControlScheme.TwinStick);
+        _difficulty = ReadChoice(DifficultyKey, Difficulty.Standard);
+        if (_store.HasKey(FrameCapKey))
+        {
+            int cap = _store.GetInt(FrameCapKey, int.MinValue);
+            if (IsFrameCap(cap)) _frameCap = cap;
+            else Repair(FrameCapKey, cap + " is not a frame cap", () => Write(FrameCapKey, DisplayFrameCap));
+        }
         _musicVolume = ReadVolume(SoundManager.MusicVolumeKey, SoundManager.DefaultMusicVolume);
         _effectsVolume = ReadVolume(SoundManager.EffectsVolumeKey, SoundManager.DefaultEffectsVolume);
         LoadWindow();
@@ -234,6 +291,16 @@ public sealed class GameSettings
         int v = _store.GetInt(key, -1);
         if (v is 0 or 1) return v == 1;
         Repair(key, "the stored value is neither on (1) nor off (0)", () => WriteFlag(key, fallback));
+        return fallback;
+    }
+
+    // A choice stored by its name ("TwinStick", "Hard"); a name that is no choice (or a bare number) gives the default.
+    private T ReadChoice<T>(string key, T fallback) where T : struct, Enum
+    {
+        string name = _store.GetString(key, "");
+        if (name.Length == 0) return fallback;
+        if (Enum.TryParse(name, ignoreCase: false, out T v) && Enum.IsDefined(v) && !int.TryParse(name, out _)) return v;
+        Repair(key, "\"" + name + "\" is not a choice", () => Write(key, fallback.ToString()));
         return fallback;
     }
 
