@@ -16,26 +16,27 @@ namespace Ferrox.Platform;
 /// a file locked by another program never holds the calling thread for more than <see cref="MainWaitMilliseconds"/>:
 /// a write that cannot get the lock is kept in memory (reads see it), stored by a background thread once the file
 /// is free, and logged once;
-/// a file that can only be read (a read-only data folder) is opened read-only, and the run's writes are kept in memory
-/// above it.
+/// a file another program holds locked at launch is opened by the background thread as soon as it is free (until then
+/// reads give the defaults and writes wait in memory, see <see cref="IsAwaitingFile"/>);
+/// a file that can only be read (a read-only data folder, a full disk) is opened read-only, and the run's writes are kept
+/// in memory above it.
 /// </para>
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     /// <summary>
-    /// Longest path, in UTF-8 bytes, the store opens: SQLite's limit of 512 bytes for a file name less its NUL and the
-    /// "-wal" it puts beside the file.
+    /// Longest path, in UTF-8 bytes, the store opens: SQLite's limit of 512 bytes for a file name less the longest name
+    /// it makes beside the file, "-journal" (8 bytes); a longer path fails to open with "SQLite Error 14".
     /// </summary>
-    public const int MaxPathBytes = 507;
+    public const int MaxPathBytes = 504;
 
     /// <summary>Longest the calling (main) thread waits for another program's lock on the file.</summary>
     public const int MainWaitMilliseconds = 100;
 
-    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
-
     private const int SqlitePerm = 3;
     private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
@@ -52,6 +53,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly AutoResetEvent _wake = new(false);
     private SqliteConnection? _connection;
     private FileIdentity? _identity;
+
+    // The descriptor kept on the file open now, and those of files left behind (damaged, replaced): all closed only
+    // once no connection of this process is open on them, see HeldDatabaseFile.
+    private HeldDatabaseFile? _held;
+    private readonly List<HeldDatabaseFile> _heldBefore = [];
     private Thread? _worker;
     private int _generation;
     private bool _lockLogged;
@@ -91,6 +97,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _connection = null;
                 OpenReadOnly("the file is read-only");
             }
+        }
+        catch (SqliteException e) when (PreferenceSql.IsBusy(e.SqliteErrorCode))
+        {
+            AwaitFile(e.Message);
         }
         catch (SqliteException e) when (CannotWrite(e) && HasContent(Path))
         {
@@ -235,6 +245,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         lock (_gate)
         {
+            // A file cut short or overwritten since the last write would get this run's last -wal pages checkpointed
+            // into the wreck: its values go into a fresh file first.
+            CheckBeforeClosing();
             _disposed = true;
             if (_pending.Count > 0)
             {
@@ -245,10 +258,33 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
             _connection?.Dispose();
             _connection = null;
+
+            // The descriptors last, once no connection of this process has the files open (a writer thread that did not
+            // stop may still have one: they are then left to the process's end).
+            if (stopped)
+            {
+                _held?.Dispose();
+                foreach (HeldDatabaseFile held in _heldBefore) held.Dispose();
+                _held = null;
+                _heldBefore.Clear();
+            }
         }
 
         // A background thread still inside a wait would find the event gone.
         if (stopped) _wake.Dispose();
+    }
+
+    private void CheckBeforeClosing()
+    {
+        if (_connection is null || IsReadOnly || _held?.Damage() is not string damage) return;
+        try
+        {
+            ReplaceDamaged(damage, _connection);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or PreferenceStoreException)
+        {
+            Log.Error("Preference store " + Path + " was damaged (" + damage + ") and could not be replaced when the game closed it: " + e.Message);
+        }
     }
 
     // ---- reading and writing ----
@@ -260,6 +296,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_overlay.Covers(key)) return map(_overlay.Get(key));
+            if (_awaitingFile) return _mirror.TryGet(key, out StoredValue? seen) ? map(seen) : fallback;
             try
             {
                 return map(ReadFile(key));
@@ -304,6 +341,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (IsReadOnly) return change.Apply(_overlay);
+            if (_awaitingFile) return mayWait ? Enqueue(change) : throw Busy(change);
             try
             {
                 for (int attempt = 0; ; attempt++)
@@ -319,11 +357,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                             continue;
                         }
 
-                        // SQLite answers from its page cache and the -wal, so a file overwritten under it can go
-                        // unnoticed until a checkpoint writes pages into the wreck; the header tells at once.
-                        if (attempt == 0 && HeaderDamaged())
+                        // SQLite answers from its page cache and the -wal, so a file overwritten or cut short under it
+                        // goes unnoticed until a checkpoint writes pages into the wreck; the kept descriptor tells at once.
+                        if (attempt == 0 && _held?.Damage() is string damage)
                         {
-                            ReplaceDamaged("its header no longer reads as an SQLite database", c);
+                            ReplaceDamaged(damage, c);
                             continue;
                         }
 
@@ -439,12 +477,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 PreferenceChange[] batch;
                 int generation;
+                bool awaiting;
                 lock (_gate)
                 {
                     if (_disposed || (_closing && (_pending.Count == 0 || Environment.TickCount64 > _closeDeadline))) return;
-                    if (_pending.Count > 0 && FileWasReplaced()) ReopenReplacedInBackground();
+                    awaiting = _awaitingFile;
+                    if (!awaiting && _pending.Count > 0 && FileWasReplaced()) ReopenReplacedInBackground();
                     batch = _pending.ToArray();
                     generation = _generation;
+                }
+
+                if (awaiting)
+                {
+                    if (!TryOpenAwaitedFile()) _wake.WaitOne(AwaitRetryMilliseconds);
+                    continue;
                 }
 
                 if (batch.Length == 0)
@@ -559,26 +605,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool FileWasReplaced() =>
         _identity is { } opened && FileIdentity.TryGet(Path, out FileIdentity now) && now != opened;
 
-    /// <summary>
-    /// True when the file is there but its first 16 bytes are not SQLite's "SQLite format 3\0" (an empty file is a new
-    /// database, not damage). One small read, made before each write.
-    /// </summary>
-    private bool HeaderDamaged()
+    /// <summary>Notes which file the path names now and keeps a descriptor on it (see <see cref="HeldDatabaseFile"/>).</summary>
+    private void RememberIdentity()
     {
-        Span<byte> head = stackalloc byte[16];
-        try
-        {
-            using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            int read = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return read > 0 && (read < head.Length || !head.SequenceEqual(SqliteHeader));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        _identity = FileIdentity.TryGet(Path, out FileIdentity id) ? id : null;
+        if (_held is not null) _heldBefore.Add(_held);
+        _held = HeldDatabaseFile.TryOpen(Path);
     }
-
-    private void RememberIdentity() => _identity = FileIdentity.TryGet(Path, out FileIdentity id) ? id : null;
 
     /// <summary>
     /// Another process set the file aside and made a new one: close the old one (SQLite sees it moved and leaves the
@@ -604,16 +637,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void ReplaceDamaged(string reason, SqliteConnection damaged)
     {
         _connection = null;
-        string? movedTo;
-        try
-        {
-            movedTo = DamagedFiles.SetAside(Path, damaged.Dispose);
-        }
-        finally
-        {
-            // Closed even when a rename failed (the store then opens in memory, see OpenOrInMemory).
-            damaged.Dispose();
-        }
+
+        // Closed without a checkpoint, so its -wal stays beside it to be salvaged; nothing but SQLite touches the
+        // files while they are open, and the renames need no descriptor.
+        CloseWithoutCheckpoint(damaged);
+        string? movedTo = DamagedFiles.SetAside(Path);
 
         _generation++;
         SqliteConnection fresh = OpenFresh();
@@ -779,7 +807,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 
-    private static bool CannotWrite(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqlitePerm or SqliteReadOnly or SqliteCantOpen;
+    // A full disk among them: the stored values still read, and are shown, while the run's changes stay in memory.
+    private static bool CannotWrite(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqlitePerm or SqliteReadOnly or SqliteCantOpen or SqliteFull;
+
+    /// <summary>
+    /// Closes a connection without folding its -wal into the file (SQLite would otherwise checkpoint and delete the
+    /// -wal when the last connection closes), so a damaged file is set aside with its last commits beside it.
+    /// </summary>
+    private static void CloseWithoutCheckpoint(SqliteConnection c)
+    {
+        if (c.Handle is { } db) SQLitePCL.raw.sqlite3_db_config(db, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        c.Dispose();
+    }
 
     private static bool HasContent(string path)
     {
