@@ -1,14 +1,18 @@
 // Usage: Ferrox.PrefsProbe <db path> <key> <count> [--wait-go]
 //        Ferrox.PrefsProbe <db path> --wallet <count> [--wait-go]
+//        Ferrox.PrefsProbe <db path> --serve
 // The first form adds 1 to <key> <count> times through the SQLite preference store, one transaction each. The second
 // moves coins through the game's wallet <count> times: a credit of 5, then a debit of 2 (net +3 each time). Both then
 // print the value the file holds once the writes they had to keep in memory (while the other held the lock) are
 // stored. With --wait-go the probe prints "ready" once the store is open and waits for a line
 // on stdin before starting, so two probes started by a test run at the same time. It exits without closing the
-// store, as a crashed game would.
+// store, as a crashed game would. The third form is a game holding the store open: it prints "ready", then answers
+// each line "add KEY N" (AddInt) and "get KEY" (GetInt) on stdin with the value, until stdin ends or it is killed.
 using System.Globalization;
 using Ferrox;
 using Ferrox.Platform;
+
+if (args.Length == 2 && args[1] == "--serve") return Serve(args[0]);
 
 if (args.Length < 3 || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0)
 {
@@ -58,3 +62,26 @@ Console.Out.WriteLine(last.ToString(CultureInfo.InvariantCulture));
 Console.Out.Flush();
 GC.KeepAlive(store);
 return 0;
+
+static int Serve(string db)
+{
+    Log.SetSinks(new StderrLogSink());
+    var store = new SqlitePreferenceStore(db);
+    Console.Out.WriteLine("ready");
+    Console.Out.Flush();
+    while (Console.In.ReadLine() is string line)
+    {
+        string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int value = words switch
+        {
+            ["add", string key, string n] => store.AddInt(key, int.Parse(n, CultureInfo.InvariantCulture)),
+            ["get", string key] => store.GetInt(key),
+            _ => throw new ArgumentException("unknown command: " + line),
+        };
+        Console.Out.WriteLine(value.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
+
+    GC.KeepAlive(store);
+    return 0;
+}

@@ -258,15 +258,26 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
         Assert.Single(_log.ErrorLines, l => l.Contains(DbPath + " cannot be written", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_path_too_long_for_SQLite_is_named_as_the_reason_the_run_keeps_preferences_in_memory()
+    // SQLite opens a path of up to 504 bytes: it makes "-journal" names beside the file within its 512-byte limit.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(96, false)]
+    public void A_path_too_long_for_SQLite_is_named_as_the_reason_the_run_keeps_preferences_in_memory(int overLimit, bool opens)
     {
-        // Folder names under the system's 255-byte limit, the whole path over SQLite's.
-        string folder = Path.Combine(_folder.Path, new string('a', 200), new string('b', 200), new string('c', 100));
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, "prefs.db");
+        string path = PathOfBytes(SqlitePreferenceStore.MaxPathBytes + overLimit);
 
         IPreferenceStore store = SqlitePreferenceStore.OpenOrInMemory(path);
+
+        if (opens)
+        {
+            using var sqlite = Assert.IsType<SqlitePreferenceStore>(store);
+            sqlite.SetInt("totalCoins", 5);
+            Assert.Equal(5, sqlite.GetInt("totalCoins"));
+            Assert.Empty(_log.ErrorLines);
+            return;
+        }
 
         Assert.IsType<InMemoryPreferenceStore>(store);
         string line = Assert.Single(_log.ErrorLines, l => l.Contains(path, StringComparison.Ordinal));
@@ -275,7 +286,116 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
         Assert.False(File.Exists(path));
     }
 
+    // A file cut short while the game runs (truncate -s 0 or -s 100): SQLite answers from its cache and -wal and would
+    // checkpoint into the stump; the next write notices, and what the run read and wrote goes into a fresh file.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    public void A_file_cut_short_under_the_running_store_is_noticed_at_the_next_write_and_its_values_kept(int length)
+    {
+        using (var setup = new SqlitePreferenceStore(DbPath))
+        {
+            setup.SetInt("totalCoins", 9280);
+            setup.SetString("_ProfileName", "Dunya");
+            setup.SetString("vehicleBought", "Ag8AAAADAA==");
+        }
+
+        var store = new SqlitePreferenceStore(DbPath);
+        Assert.Equal(9280, store.GetInt("totalCoins"));
+        Assert.Equal("Dunya", store.GetString("_ProfileName"));
+        Assert.Equal("Ag8AAAADAA==", store.GetString("vehicleBought"));
+        using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) f.SetLength(length);
+
+        Assert.Equal(9380, store.AddInt("totalCoins", 100, 0, 0, int.MaxValue));
+        store.Dispose();
+
+        Assert.Contains(_log.ErrorLines, l => l.Contains("it was cut from ", StringComparison.Ordinal));
+        using SqliteConnection check = Open(DbPath, SqliteOpenMode.ReadOnly);
+        Assert.Equal("ok", Scalar(check, "PRAGMA quick_check;"));
+        Assert.Equal(9380L, Scalar(check, "SELECT value FROM prefs WHERE key = 'totalCoins';"));
+        Assert.Equal("Dunya", Scalar(check, "SELECT value FROM prefs WHERE key = '_ProfileName';"));
+        Assert.Equal("Ag8AAAADAA==", Scalar(check, "SELECT value FROM prefs WHERE key = 'vehicleBought';"));
+    }
+
+    // Cut short after the last write: closing the store finds it before the checkpoint would write into the stump.
+    [Fact]
+    public void A_file_cut_short_after_the_last_write_is_replaced_when_the_store_closes()
+    {
+        using (var setup = new SqlitePreferenceStore(DbPath)) setup.SetInt("totalCoins", 16890);
+        var store = new SqlitePreferenceStore(DbPath);
+        Assert.Equal(16890, store.GetInt("totalCoins"));
+        using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) f.SetLength(0);
+
+        store.Dispose();
+
+        using var reopened = new SqlitePreferenceStore(DbPath);
+        Assert.Equal(16890, reopened.GetInt("totalCoins"));
+    }
+
+    // Another program holds the file in exclusive locking mode when the game starts: the run starts at once, and once
+    // the lock ends the stored values read and what the run did is stored the way it was meant.
+    [Fact]
+    public void A_file_locked_at_launch_is_opened_once_free_and_the_runs_changes_stored_as_additions_and_records()
+    {
+        using (var setup = new SqlitePreferenceStore(DbPath))
+        {
+            setup.SetInt("totalCoins", 1000);
+            setup.SetInt("bestScore", 500);
+            setup.SetString("_ProfileName", "Dunya");
+        }
+
+        SqliteConnection holder = Open(DbPath, SqliteOpenMode.ReadWrite);
+        Execute(holder, "PRAGMA locking_mode=EXCLUSIVE;");
+        Execute(holder, "BEGIN EXCLUSIVE;");
+        Execute(holder, "COMMIT;");
+
+        var watch = Stopwatch.StartNew();
+        IPreferenceStore opened = SqlitePreferenceStore.OpenOrInMemory(DbPath);
+        using var store = Assert.IsType<SqlitePreferenceStore>(opened);
+        Assert.True(watch.ElapsedMilliseconds < 3000, "opening waited " + watch.ElapsedMilliseconds + " ms");
+        Assert.True(store.IsAwaitingFile);
+        Assert.Equal(0, store.GetInt("totalCoins"));
+        Assert.Equal(6710, store.AddInt("totalCoins", 6710, 0, 0, int.MaxValue));
+        Assert.Equal(300, store.SetIntMax("bestScore", 300));
+        Assert.Equal(1, store.AddInt("matchesPlayed", 1));
+        Assert.Throws<PreferenceStoreException>(() => store.TryDebitAndSet("totalCoins", 3000, 0, [("vehicleBought", "x")], out _));
+        Assert.Equal(3, store.PendingWrites);
+
+        holder.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => !store.IsAwaitingFile && store.PendingWrites == 0, TimeSpan.FromSeconds(20)),
+            "the file was not opened once free");
+
+        Assert.Equal(7710, store.GetInt("totalCoins"));
+        Assert.Equal(500, store.GetInt("bestScore"));
+        Assert.Equal("Dunya", store.GetString("_ProfileName"));
+        using SqliteConnection check = Open(DbPath, SqliteOpenMode.ReadOnly);
+        Assert.Equal(7710L, Scalar(check, "SELECT value FROM prefs WHERE key = 'totalCoins';"));
+        Assert.Equal(500L, Scalar(check, "SELECT value FROM prefs WHERE key = 'bestScore';"));
+        Assert.Equal(1L, Scalar(check, "SELECT value FROM prefs WHERE key = 'matchesPlayed';"));
+        Assert.False(store.HasKey("vehicleBought"));
+        Assert.Single(_log.ErrorLines, l => l.Contains("is locked by another program", StringComparison.Ordinal));
+    }
+
     // ---- fixtures ----
+
+    // A path of exactly that many UTF-8 bytes to a prefs.db, in folders under the system's 255-byte name limit.
+    private string PathOfBytes(int bytes)
+    {
+        string folder = _folder.Path;
+        int left = bytes - Encoding.UTF8.GetByteCount(folder) - "/prefs.db".Length;
+        while (left > 0)
+        {
+            int part = Math.Min(200, left - 1);
+            if (left - (part + 1) is > 0 and < 2) part--;
+            folder = Path.Combine(folder, new string('a', part));
+            left -= part + 1;
+        }
+
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "prefs.db");
+        Assert.Equal(bytes, Encoding.UTF8.GetByteCount(path));
+        return path;
+    }
 
     private static SqliteConnection Open(string path, SqliteOpenMode mode)
     {

@@ -18,7 +18,33 @@ internal sealed class ProbeProcess : IDisposable
     }
 
     /// <summary>Starts the probe with <c>db key-or-mode count --wait-go</c> and waits for its "ready".</summary>
-    public static async Task<ProbeProcess> StartReady(string db, string keyOrMode, int count)
+    public static Task<ProbeProcess> StartReady(string db, string keyOrMode, int count) =>
+        Start(db, keyOrMode, count.ToString(System.Globalization.CultureInfo.InvariantCulture), "--wait-go");
+
+    /// <summary>Starts the probe as a game holding the store open (<c>db --serve</c>) and waits for its "ready".</summary>
+    public static Task<ProbeProcess> StartServing(string db) => Start(db, "--serve");
+
+    /// <summary>The probe's process id.</summary>
+    public int Id => _process.Id;
+
+    /// <summary>Sends one command line to a serving probe and returns the value it answers.</summary>
+    public async Task<int> Ask(string command)
+    {
+        await _process.StandardInput.WriteLineAsync(command);
+        await _process.StandardInput.FlushAsync();
+        string line = await ReadLine();
+        Assert.True(int.TryParse(line, out int value), "probe answered: " + line);
+        return value;
+    }
+
+    /// <summary>Ends the probe at once with SIGKILL, as a crash would, and waits until it is gone.</summary>
+    public void KillNow()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    private static async Task<ProbeProcess> Start(string db, params string[] arguments)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -29,9 +55,7 @@ internal sealed class ProbeProcess : IDisposable
         };
         start.ArgumentList.Add(ProbeDll());
         start.ArgumentList.Add(db);
-        start.ArgumentList.Add(keyOrMode);
-        start.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        start.ArgumentList.Add("--wait-go");
+        foreach (string argument in arguments) start.ArgumentList.Add(argument);
         var probe = new ProbeProcess(Process.Start(start) ?? throw new InvalidOperationException("the probe did not start"));
         try
         {
