@@ -193,6 +193,9 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
             engine.Tick();
         }
 
+        // A replay plays the time its match spent paused at once.
+        if (!paused) ticks += ReplayHold.SkipPauses(engine);
+
         _stats.Add(elapsed, Stopwatch.GetElapsedTime(tickStart).TotalSeconds, ticks);
 
         ShowAskedPage();

@@ -30,6 +30,14 @@ if (options.ExportSoundsDir is { } soundDir)
     }
 }
 
+// A recording that is refused ends the run in one line, before the data folder is opened or anything else is said.
+Ferrox.MatchRecording? recording = null;
+if (options.ReplayPath is string replay && !Ferrox.MatchRecording.TryLoad(replay, out recording, out string refused))
+{
+    Console.Error.WriteLine("Ferrox: " + refused);
+    return 2;
+}
+
 using IDisposable? fileSizeSignal = FileSizeSignal.Catch();
 using var data = new DataSetup(options.DataDir);
 if (options.ScreenshotFolderProblem(data.Folder.Path) is string badShot)
@@ -38,16 +46,8 @@ if (options.ScreenshotFolderProblem(data.Folder.Path) is string badShot)
     return 2;
 }
 
-if (options.ReplayPath is string replay)
-{
-    if (options.Headless) return ReplayRun.Run(replay, Console.Out, Console.Error);
-    // The window plays it; a file that is refused ends the run before any window opens.
-    if (!Ferrox.MatchRecording.TryLoad(replay, out _, out string refused))
-    {
-        Console.Error.WriteLine("Ferrox: " + refused);
-        return 2;
-    }
-}
+// The window plays it from its path; headless, the recording read above.
+if (recording is not null && options.Headless) return ReplayRun.Run(recording, Console.Out);
 
 if (options.Headless) return HeadlessRun.Run(options, data.Folder.Path);
 return new DesktopHost(options, data.Folder.Path).Run();

@@ -59,7 +59,8 @@ public static class StoreManager
         }
 
         coinsUpdatedEvent?.Invoke();
-        Log.Error("-->> AddCoins " + _coins);
+        // A replay's credits go to its own in-memory store, never the wallet: its log lines say whose they are.
+        Log.Error((Engine.HasCurrent && ReplaySession.IsReplay(Engine.Current) ? "Replay: " : "") + "-->> AddCoins " + _coins);
     }
 
     /// <summary>

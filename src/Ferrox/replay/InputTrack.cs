@@ -12,10 +12,20 @@ namespace Ferrox;
 public sealed class InputTrack
 {
     // Change mask bits of one record.
-    private const byte HeldBit = 1, PressedBit = 2, TypedBit = 4, PositionBit = 8, ButtonsBit = 16, DriveBit = 32, AimBit = 64;
-    private const byte AllBits = HeldBit | PressedBit | TypedBit | PositionBit | ButtonsBit | DriveBit | AimBit;
-    private const int MaxKeysPerFrame = 256;
-    private const int MaxTypedPerFrame = 4096;
+    internal const byte HeldBit = 1, PressedBit = 2, TypedBit = 4, PositionBit = 8, ButtonsBit = 16, DriveBit = 32, AimBit = 64;
+    internal const byte AllBits = HeldBit | PressedBit | TypedBit | PositionBit | ButtonsBit | DriveBit | AimBit;
+
+    /// <summary>
+    /// The most characters one tick takes: far more than a hand types in a tick (a stalled frame's backlog included); the
+    /// rest of a larger burst is dropped before the game sees it, so a recording never holds more.
+    /// </summary>
+    public const int MaxTypedPerTick = 64;
+
+    /// <summary>The most bytes a packed track may unpack to: a track of <see cref="MatchRecording.MaxTicks"/> ticks with the pointer moving every tick fits.</summary>
+    public const long MaxInflatedBytes = 32L * 1024 * 1024;
+
+    /// <summary>The most keys one tick can hold or press: every key the game knows, once.</summary>
+    public static int MaxKeysPerTick => Enum.GetValues<Key>().Length;
 
     /// <summary>Steps per canvas pixel the pointer position is kept to (a quarter pixel: finer than any window's pixel).</summary>
     public const float PointerSteps = 4f;
@@ -36,11 +46,13 @@ public sealed class InputTrack
     public long Ticks => _ticks;
 
     /// <summary>
-    /// Rounds the frame's pointer position, drive and aim directions to the track's steps. The recorder applies it to the live
-    /// frame before the game reads it, so what is recorded is exactly what the game saw.
+    /// Rounds the frame's pointer position, drive and aim directions to the track's steps, and keeps the first
+    /// <see cref="MaxTypedPerTick"/> characters typed. The recorder applies it to the live frame before the game reads
+    /// it, so what is recorded is exactly what the game saw.
     /// </summary>
     public static void Quantize(InputFrame frame)
     {
+        if (frame.Typed.Count > MaxTypedPerTick) frame.Typed.RemoveRange(MaxTypedPerTick, frame.Typed.Count - MaxTypedPerTick);
         Vector2 p = frame.PointerPosition;
         frame.PointerPosition = new Vector2(Step(p.X) / PointerSteps, Step(p.Y) / PointerSteps);
         Vector2 d = frame.Drive;
@@ -68,8 +80,9 @@ public sealed class InputTrack
             if ((mask & PressedBit) != 0) WriteKeys(frame.Pressed);
             if ((mask & TypedBit) != 0)
             {
-                _writer.Write7BitEncodedInt(frame.Typed.Count);
-                foreach (int c in frame.Typed) _writer.Write7BitEncodedInt(c);
+                int n = Math.Min(frame.Typed.Count, MaxTypedPerTick);
+                _writer.Write7BitEncodedInt(n);
+                for (int i = 0; i < n; i++) _writer.Write7BitEncodedInt(frame.Typed[i]);
             }
 
             if ((mask & PositionBit) != 0)
@@ -114,79 +127,6 @@ public sealed class InputTrack
         return packed.ToArray();
     }
 
-    /// <summary>
-    /// Unpacks <paramref name="packed"/> into the frames of the ticks that changed, by tick index (0 is the request
-    /// tick). Throws <see cref="InvalidDataException"/> when the data does not make a track of <paramref name="ticks"/> ticks.
-    /// </summary>
-    public static SortedList<long, InputFrame> Unpack(byte[] packed, long ticks)
-    {
-        var changes = new SortedList<long, InputFrame>();
-        using var deflate = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
-        using var reader = new BinaryReader(deflate);
-        var current = new InputFrame();
-        int x = 0, y = 0;
-        long tick = 0;
-        bool first = true;
-        while (true)
-        {
-            long gap;
-            try
-            {
-                gap = reader.Read7BitEncodedInt64();
-            }
-            catch (EndOfStreamException)
-            {
-                break;
-            }
-
-            if (gap < 0 || (!first && gap == 0)) throw new InvalidDataException("an input change out of order");
-            tick += gap;
-            if (tick >= ticks) throw new InvalidDataException("an input change after the last tick");
-            byte mask = reader.ReadByte();
-            if ((mask & ~AllBits) != 0) throw new InvalidDataException("an unknown input field");
-            var frame = new InputFrame();
-            frame.CopyFrom(current);
-            if ((mask & HeldBit) != 0) ReadKeys(reader, frame.Held);
-            if ((mask & PressedBit) != 0) ReadKeys(reader, frame.Pressed);
-            if ((mask & TypedBit) != 0)
-            {
-                int n = reader.Read7BitEncodedInt();
-                if (n < 0 || n > MaxTypedPerFrame) throw new InvalidDataException("too many typed characters in one tick");
-                frame.Typed.Clear();
-                for (int i = 0; i < n; i++) frame.Typed.Add(reader.Read7BitEncodedInt());
-            }
-
-            if ((mask & PositionBit) != 0)
-            {
-                x += Unzig(reader.Read7BitEncodedInt());
-                y += Unzig(reader.Read7BitEncodedInt());
-                frame.PointerPosition = new Vector2(x / PointerSteps, y / PointerSteps);
-            }
-
-            if ((mask & ButtonsBit) != 0) SetButtons(frame, reader.ReadByte());
-            if ((mask & DriveBit) != 0)
-            {
-                float dx = reader.ReadInt16() / DriveSteps, dy = reader.ReadInt16() / DriveSteps;
-                if (Math.Abs(dx) > 1f || Math.Abs(dy) > 1f) throw new InvalidDataException("a drive direction beyond full");
-                frame.Drive = new Vector2(dx, dy);
-            }
-
-            if ((mask & AimBit) != 0)
-            {
-                float ax = reader.ReadInt16() / DriveSteps, ay = reader.ReadInt16() / DriveSteps;
-                if (Math.Abs(ax) > 1f || Math.Abs(ay) > 1f) throw new InvalidDataException("an aim direction beyond full");
-                frame.Aim = new Vector2(ax, ay);
-            }
-
-            changes[tick] = frame;
-            current = frame;
-            first = false;
-        }
-
-        if (ticks > 0 && !changes.ContainsKey(0)) throw new InvalidDataException("no input for the first tick");
-        return changes;
-    }
-
     // Positions beyond ±2^28 steps are no canvas position; they are held there rather than wrapped.
     private static int Step(float v) => float.IsFinite(v) ? (int)Math.Clamp(MathF.Round(v * PointerSteps), -(1 << 28), 1 << 28) : 0;
 
@@ -194,7 +134,7 @@ public sealed class InputTrack
 
     private static int Zig(int v) => (v << 1) ^ (v >> 31);
 
-    private static int Unzig(int v) => (int)((uint)v >> 1) ^ -(v & 1);
+    internal static int Unzig(int v) => (int)((uint)v >> 1) ^ -(v & 1);
 
     private void WriteKeys(HashSet<Key> keys)
     {
@@ -203,18 +143,10 @@ public sealed class InputTrack
         foreach (Key k in keys.Order()) _writer.Write7BitEncodedInt((int)k);
     }
 
-    private static void ReadKeys(BinaryReader reader, HashSet<Key> keys)
-    {
-        int n = reader.Read7BitEncodedInt();
-        if (n < 0 || n > MaxKeysPerFrame) throw new InvalidDataException("too many keys in one tick");
-        keys.Clear();
-        for (int i = 0; i < n; i++) keys.Add((Key)reader.Read7BitEncodedInt());
-    }
-
     private static byte Buttons(InputFrame f) =>
         (byte)((f.PointerHeld ? 1 : 0) | (f.PointerDown ? 2 : 0) | (f.PointerUp ? 4 : 0) | (f.FireHeld ? 8 : 0));
 
-    private static void SetButtons(InputFrame f, byte b)
+    internal static void SetButtons(InputFrame f, byte b)
     {
         f.PointerHeld = (b & 1) != 0;
         f.PointerDown = (b & 2) != 0;

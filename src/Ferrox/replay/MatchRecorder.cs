@@ -32,6 +32,8 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
     private int _written;
     private bool _disposed;
     private bool _inTick;
+    private long _tickCountAtFeed;
+    private readonly List<PausedSpan> _pauses = [];
 
     /// <param name="engine">The engine whose matches are recorded; the recorder becomes its input feed.</param>
     /// <param name="folder">The folder the files go into (created when missing).</param>
@@ -47,6 +49,12 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         engine.InputFeed = this;
         engine.TickEnded += OnTickEnded;
     }
+
+    /// <summary>
+    /// Restarts <paramref name="engine"/>'s visual stream from one derived from the match seed, at the play request of a
+    /// match and of its replay: what only shows and is drawn from then on (the loading page's slide first) is the same.
+    /// </summary>
+    public static void SeedVisualStream(Engine engine, int matchSeed) => engine.VisualRandom.Seed(Engine.VisualSeedFor(matchSeed));
 
     /// <summary>The <c>replays</c> folder of a data folder.</summary>
     public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
@@ -78,7 +86,17 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         // The game sees the pointer at the recorded resolution, so a replay puts it exactly where it was.
         InputTrack.Quantize(frame);
         _inTick = true;
+        _tickCountAtFeed = engine.TickCount;
         _lastFrame.CopyFrom(frame);
+        if (_track is { Ticks: >= MatchRecording.MaxTicks })
+        {
+            // Longer than a recording may be (hours left on the pause page): this match goes unrecorded.
+            Log.Info("This match has run past " + MatchRecording.MaxTicks + " ticks: it is not recorded");
+            _track = null;
+            _setup = null;
+            _ending = false;
+        }
+
         _track?.Add(frame);
     }
 
@@ -87,6 +105,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         if (_track is not null) Finish();
         int seed = Rng.Range(0, int.MaxValue);
         Rng.Seed(seed);
+        SeedVisualStream(_engine, seed);
         _tap.BeginMatch(AlwaysRecordedKeys());
         _setup = new MatchRecording
         {
@@ -101,6 +120,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             ClassWide = [.. ClassWideValues.Plain()],
         };
         _track = new InputTrack();
+        _pauses.Clear();
         // A request during a tick: that tick's input was taken before it and opens the track. A request between ticks
         // (a host or a test calling the page controller) belongs to the next tick, whose input opens it.
         if (_inTick) _track.Add(_lastFrame);
@@ -148,8 +168,17 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
 
     private void OnTickEnded(Engine engine)
     {
+        // A tick in which game time stood still was a paused one (ticks the engine ran paused do not advance it).
+        if (_track is { Ticks: > 0 } && engine.TickCount == _tickCountAtFeed && _inTick) NotePaused(_track.Ticks - 1);
         _inTick = false;
         if (_ending && _track is not null) Finish();
+    }
+
+    // Tick index (of the track) ran paused: it lengthens the last span when it follows it.
+    private void NotePaused(long index)
+    {
+        if (_pauses.Count > 0 && _pauses[^1].End == index) _pauses[^1] = _pauses[^1] with { Ticks = _pauses[^1].Ticks + 1 };
+        else if (_pauses.Count < MatchRecording.MaxPauses) _pauses.Add(new PausedSpan(index, 1));
     }
 
     private void Finish()
@@ -174,6 +203,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             Ticks = track.Ticks,
             EndHash = StateHash.Of(_engine.Scene),
             PackedInput = track.Packed(),
+            Pauses = [.. _pauses],
         };
         byte[] bytes = rec.ToBytes();
         string name = "match-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"

@@ -9,13 +9,16 @@ namespace Ferrox;
 /// One recorded match: how it began (the setup a replay rebuilds), its input tick by tick, how many ticks it ran and
 /// the state hash it ended with. Stored as a versioned binary file:
 /// magic "FXRP", format version (2 bytes), game version, the length of the body (4 bytes), the body (setup, tick
-/// count, end hash, the packed input track), and an FNV-1a checksum (8 bytes) over everything before it.
+/// count, end hash, the packed input track, the spans of paused ticks), and an FNV-1a checksum (8 bytes) over
+/// everything before it. Reading it never holds more than the file and one tick's input: the track is checked and
+/// played as it unpacks (<see cref="InputTrackReader"/>), and every count is capped.
 /// </summary>
 public sealed class MatchRecording
 {
     /// <summary>The version of the file layout this build writes and reads.</summary>
-    // 2 added the drive direction of the keys and a gamepad's stick to every tick's input; 3 the aim direction.
-    public const ushort FormatVersion = 3;
+    // 2 added the drive direction of the keys and a gamepad's stick to every tick's input; 3 the aim direction; 4 the
+    // spans of ticks the match spent paused.
+    public const ushort FormatVersion = 4;
 
     /// <summary>The file name ending of a recording.</summary>
     public const string FileExtension = ".fxreplay";
@@ -23,8 +26,21 @@ public sealed class MatchRecording
     /// <summary>The largest file a recording may be (a 3-minute match takes a few kilobytes).</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    /// <summary>The most ticks a recording may hold: about 19 hours at 60 ticks a second.</summary>
-    public const long MaxTicks = 1L << 22;
+    /// <summary>The most ticks a recording may hold: six hours at 60 ticks a second (a longer match is not recorded).</summary>
+    public const long MaxTicks = 6L * 60 * 60 * 60;
+
+    /// <summary>The most paused spans a recording keeps (pauses beyond them count as play).</summary>
+    public const int MaxPauses = 4096;
+
+    /// <summary>
+    /// The longest sentence <see cref="TryLoad"/> gives: with the executable's "Ferrox: " before it, one line of at
+    /// most 300 characters, whatever the file's name or the version it claims.
+    /// </summary>
+    public const int MaxProblemLength = 292;
+
+    // A file name or a claimed version is shown to this many characters at most in a problem.
+    private const int MaxShownName = 160;
+    private const int MaxShownVersion = 32;
 
     private static readonly byte[] Magic = "FXRP"u8.ToArray();
     private const int MaxNameBytes = 1 << 20;
@@ -74,11 +90,20 @@ public sealed class MatchRecording
     /// <summary>The input track, packed (<see cref="InputTrack.Packed"/>).</summary>
     public byte[] PackedInput { get; init; } = [];
 
+    /// <summary>The runs of ticks the match spent paused, in order, apart and within <see cref="Ticks"/>.</summary>
+    public IReadOnlyList<PausedSpan> Pauses { get; init; } = [];
+
+    /// <summary>Ticks of <see cref="Ticks"/> the match spent paused.</summary>
+    public long PausedTicks => Pauses.Sum(p => p.Ticks);
+
+    /// <summary>Ticks the match was played (not paused): what a replay's length counts.</summary>
+    public long PlayTicks => Ticks - PausedTicks;
+
     /// <summary>The game version this build writes: the game assembly's version.</summary>
     public static string CurrentGameVersion { get; } = typeof(MatchRecording).Assembly.GetName().Version?.ToString() ?? "0";
 
-    /// <summary>The input of every tick that changed, by tick index (0 the request tick).</summary>
-    public SortedList<long, InputFrame> UnpackInput() => InputTrack.Unpack(PackedInput, Ticks);
+    /// <summary>A reader of the input, tick by tick from the request tick (0); the caller disposes it.</summary>
+    public InputTrackReader OpenInput() => new(PackedInput, Ticks);
 
     /// <summary>The whole file.</summary>
     public byte[] ToBytes()
@@ -115,6 +140,15 @@ public sealed class MatchRecording
             w.Write(EndHash);
             w.Write7BitEncodedInt(PackedInput.Length);
             w.Write(PackedInput);
+            // Each span as the ticks since the last one ended, then its length.
+            w.Write7BitEncodedInt(Pauses.Count);
+            long end = 0;
+            foreach (PausedSpan p in Pauses)
+            {
+                w.Write7BitEncodedInt64(p.Start - end);
+                w.Write7BitEncodedInt64(p.Ticks);
+                end = p.End;
+            }
         }
 
         using var file = new MemoryStream();
@@ -139,32 +173,81 @@ public sealed class MatchRecording
     /// </summary>
     public static bool TryLoad(string path, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
     {
+        bool read = TryLoadFrom(path, out recording, out problem);
+        problem = OneLine(problem, MaxProblemLength);
+        return read;
+    }
+
+    /// <summary>As <see cref="TryLoad"/>, from the bytes of a file; <paramref name="name"/> names it in the message.</summary>
+    public static bool TryParse(byte[] bytes, string name, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
+    {
+        bool read = TryParseShown(bytes, Shown(name, MaxShownName), out recording, out problem);
+        problem = OneLine(problem, MaxProblemLength);
+        return read;
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> as one line of at most <paramref name="max"/> characters: control characters (a line
+    /// break in a file name) become spaces, and a longer text keeps its start and ends with "…".
+    /// </summary>
+    public static string OneLine(string text, int max)
+    {
+        var b = new StringBuilder(Math.Min(text.Length, max));
+        foreach (char c in text)
+        {
+            if (b.Length >= max) break;
+            b.Append(char.IsControl(c) ? ' ' : c);
+        }
+
+        if (b.Length < text.Length && max > 0)
+        {
+            b.Length = max - 1;
+            if (b.Length > 0 && char.IsHighSurrogate(b[^1])) b.Length--;
+            b.Append('…');
+        }
+
+        return b.ToString();
+    }
+
+    // A name or version as a message shows it: its end when it is a long path (the file's own name is there), its
+    // start otherwise.
+    private static string Shown(string text, int max, bool keepEnd = true)
+    {
+        if (text.Length <= max || !keepEnd) return OneLine(text, max);
+        int from = text.Length - (max - 1);
+        if (char.IsLowSurrogate(text[from])) from++;
+        return "…" + OneLine(text[from..], max - 1);
+    }
+
+    private static bool TryLoadFrom(string path, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
+    {
         recording = null;
+        string name = Shown(path, MaxShownName);
         byte[] bytes;
         try
         {
             if (Directory.Exists(path))
             {
-                problem = path + " is a folder, not a match recording.";
+                problem = name + " is a folder, not a match recording.";
                 return false;
             }
 
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                problem = "No match recording at " + path + ".";
+                problem = "No match recording at " + name + ".";
                 return false;
             }
 
             if (info.Length == 0)
             {
-                problem = path + " is empty: it holds no match recording.";
+                problem = name + " is empty: it holds no match recording.";
                 return false;
             }
 
             if (info.Length > MaxFileBytes)
             {
-                problem = path + " is " + info.Length + " bytes, too large for a match recording.";
+                problem = name + " is " + info.Length + " bytes, too large for a match recording.";
                 return false;
             }
 
@@ -172,15 +255,14 @@ public sealed class MatchRecording
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = "Cannot read " + path + ": " + e.Message;
+            problem = "Cannot read " + name + ": " + e.Message;
             return false;
         }
 
-        return TryParse(bytes, path, out recording, out problem);
+        return TryParseShown(bytes, name, out recording, out problem);
     }
 
-    /// <summary>As <see cref="TryLoad"/>, from the bytes of a file; <paramref name="name"/> names it in the message.</summary>
-    public static bool TryParse(byte[] bytes, string name, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
+    private static bool TryParseShown(byte[] bytes, string name, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
     {
         recording = null;
         if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
@@ -203,7 +285,8 @@ public sealed class MatchRecording
             string gameVersion = ReadString(reader);
             if (gameVersion != CurrentGameVersion)
             {
-                problem = name + " was recorded by game version " + gameVersion + "; this is version " + CurrentGameVersion + ".";
+                problem = name + " was recorded by game version " + Shown(gameVersion, MaxShownVersion, keepEnd: false) + "; this is version "
+                    + CurrentGameVersion + ".";
                 return false;
             }
 
@@ -230,7 +313,7 @@ public sealed class MatchRecording
 
             recording = ReadBody(reader, gameVersion);
             if (reader.BaseStream.Position != end) throw new InvalidDataException("the body's length is wrong");
-            _ = recording.UnpackInput();
+            InputTrackReader.Check(recording.PackedInput, recording.Ticks);
             problem = "";
             return true;
         }
@@ -305,6 +388,7 @@ public sealed class MatchRecording
         int packedLength = r.Read7BitEncodedInt();
         if (packedLength < 0 || packedLength > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("its input is cut short");
         byte[] packed = r.ReadBytes(packedLength);
+        List<PausedSpan> pauses = ReadPauses(r, ticks);
         return new MatchRecording
         {
             GameVersion = gameVersion,
@@ -321,7 +405,29 @@ public sealed class MatchRecording
             Ticks = ticks,
             EndHash = hash,
             PackedInput = packed,
+            Pauses = pauses,
         };
+    }
+
+    private static List<PausedSpan> ReadPauses(BinaryReader r, long ticks)
+    {
+        int n = r.Read7BitEncodedInt();
+        // Two bytes at least a span: a count beyond what follows is no count.
+        if (n < 0 || n > MaxPauses || n > (r.BaseStream.Length - r.BaseStream.Position) / 2) throw new InvalidDataException("its count of pauses is out of range");
+        var pauses = new List<PausedSpan>(n);
+        long end = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long gap = r.Read7BitEncodedInt64();
+            long length = r.Read7BitEncodedInt64();
+            if (gap < 0 || length < 1 || gap > ticks - end || length > ticks - end - gap) throw new InvalidDataException("a pause outside the match");
+            if (i > 0 && gap == 0) throw new InvalidDataException("two pauses that are one");
+            var span = new PausedSpan(end + gap, length);
+            pauses.Add(span);
+            end = span.End;
+        }
+
+        return pauses;
     }
 
     // A count is checked against what could possibly follow before anything is made for it.

@@ -7,26 +7,47 @@ namespace Ferrox;
 /// while held, no recorded frame is used, the game sees no input, and the engine is paused (game time stands still),
 /// then the game's own pause comes back as it was. Counts the recorded ticks played, paused ones included. It stands in
 /// for the replay's feed to the engine, so it passes the match's calls on to it too.
+/// The ticks the recorded match spent paused (<see cref="MatchRecording.Pauses"/>) are for playing at once: after each
+/// frame's ticks the window calls <see cref="SkipPauses"/>, which plays on while the next recorded tick is a paused one
+/// (up to <see cref="SkipTicksPerFrame"/>), so a pause of minutes passes in a few frames. The play clock
+/// (<see cref="PlayPlayed"/> of <see cref="PlayLength"/>) leaves paused ticks out.
 /// </summary>
 public sealed class ReplayHold : IInputFeed, IMatchObserver
 {
+    /// <summary>Paused ticks a frame plays at most while a recorded pause is skipped (a minute of pause in six frames).</summary>
+    public const int SkipTicksPerFrame = 600;
+
     private readonly IInputFeed _recording;
+    private readonly IReadOnlyList<PausedSpan> _pauses;
+    private int _nextPause;
     private bool _holding;
     private bool _gamePaused;
 
     /// <param name="recording">The feed that writes the recorded frames, one per tick.</param>
     /// <param name="length">How many ticks the recording holds.</param>
-    public ReplayHold(IInputFeed recording, long length)
+    /// <param name="pauses">The recording's paused spans, in order (none: every tick is play).</param>
+    public ReplayHold(IInputFeed recording, long length, IReadOnlyList<PausedSpan>? pauses = null)
     {
         _recording = recording ?? throw new ArgumentNullException(nameof(recording));
         Length = Math.Max(0, length);
+        _pauses = pauses ?? [];
+        PlayLength = Length - _pauses.Sum(p => p.Ticks);
     }
+
+    /// <summary>The feed that writes the recorded frames.</summary>
+    public IInputFeed Inner => _recording;
 
     /// <summary>Ticks the recording holds.</summary>
     public long Length { get; }
 
+    /// <summary>Ticks of the recording that were played (not paused): the replay's length as the viewer shows it.</summary>
+    public long PlayLength { get; }
+
     /// <summary>Recorded ticks played so far (0..<see cref="Length"/>).</summary>
     public long Played { get; private set; }
+
+    /// <summary>Recorded play ticks (not paused ones) played so far (0..<see cref="PlayLength"/>).</summary>
+    public long PlayPlayed { get; private set; }
 
     /// <summary>True once every recorded tick has been played: the replay holds from then on.</summary>
     public bool Finished => Played >= Length;
@@ -36,6 +57,42 @@ public sealed class ReplayHold : IInputFeed, IMatchObserver
 
     /// <summary>True while the replay is held (the viewer asked, or the recording is over).</summary>
     public bool Holding => _holding;
+
+    /// <summary>True when the next tick to play is one the recorded match spent paused (and the viewer does not hold).</summary>
+    public bool PauseNext
+    {
+        get
+        {
+            if (HoldAsked || Finished) return false;
+            int i = _nextPause;
+            while (i < _pauses.Count && _pauses[i].End <= Played) i++;
+            return i < _pauses.Count && _pauses[i].Holds(Played);
+        }
+    }
+
+    /// <summary>The last recorded pause reached (skipped or being skipped), or null before the first.</summary>
+    public PausedSpan? LastPause { get; private set; }
+
+    /// <summary>Play ticks played since <see cref="LastPause"/> ended (0 while it is skipped).</summary>
+    public long PlayedSinceLastPause { get; private set; }
+
+    /// <summary>
+    /// Plays the ticks of a recorded pause that come next on <paramref name="engine"/>, when a replay's hold feeds it:
+    /// until the next recorded tick is play again, the viewer holds, the engine asks to quit, or <paramref name="most"/>
+    /// ticks have run. Called by the window between frames' ticks; returns the ticks played.
+    /// </summary>
+    public static int SkipPauses(Engine engine, int most = SkipTicksPerFrame)
+    {
+        if (engine.InputFeed is not ReplayHold hold) return 0;
+        int n = 0;
+        while (n < most && hold.PauseNext && !engine.QuitRequested)
+        {
+            engine.Tick();
+            n++;
+        }
+
+        return n;
+    }
 
     public void Feed(InputFrame frame, Engine engine)
     {
@@ -58,6 +115,7 @@ public sealed class ReplayHold : IInputFeed, IMatchObserver
             engine.Paused = _gamePaused;
         }
 
+        Count(Played);
         Played++;
         _recording.Feed(frame, engine);
     }
@@ -65,4 +123,22 @@ public sealed class ReplayHold : IInputFeed, IMatchObserver
     public void PlayRequested(UIHandler ui, MatchKind kind) => (_recording as IMatchObserver)?.PlayRequested(ui, kind);
 
     public void MatchEnded(UIHandler ui, bool sceneUnloading) => (_recording as IMatchObserver)?.MatchEnded(ui, sceneUnloading);
+
+    // Recorded tick `index` is about to play: a paused one or one of play.
+    private void Count(long index)
+    {
+        while (_nextPause < _pauses.Count && _pauses[_nextPause].End <= index) _nextPause++;
+        bool paused = _nextPause < _pauses.Count && _pauses[_nextPause].Holds(index);
+        if (paused)
+        {
+            PausedSpan span = _pauses[_nextPause];
+            LastPause = span;
+            PlayedSinceLastPause = 0;
+        }
+        else
+        {
+            PlayPlayed++;
+            PlayedSinceLastPause++;
+        }
+    }
 }

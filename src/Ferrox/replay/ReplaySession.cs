@@ -13,17 +13,15 @@ namespace Ferrox;
 /// </summary>
 public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
 {
-    private readonly SortedList<long, InputFrame> _changes;
-    private InputFrame _current = new();
+    private readonly InputTrackReader _input;
     private bool _fed;
-    private int _nextChange;
     private bool _disposed;
     private ulong? _unloadHash;
 
     private ReplaySession(MatchRecording recording)
     {
         Recording = recording;
-        _changes = recording.UnpackInput();
+        _input = recording.OpenInput();
         Engine = new Engine(recording.TickLength, recording.MatchSeed, recording.FirstTick)
         {
             // Recorded pointer positions hit the same widgets in a layout of the recorded size, whatever the window.
@@ -96,13 +94,8 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     public void Feed(InputFrame frame, Engine engine)
     {
         long tick = TicksPlayed;
-        while (_nextChange < _changes.Count && _changes.Keys[_nextChange] <= tick)
-        {
-            _current = _changes.Values[_nextChange];
-            _nextChange++;
-        }
-
-        frame.CopyFrom(_current);
+        _input.AdvanceTo(tick);
+        frame.CopyFrom(_input.Current);
         _fed = true;
         if (tick == 0 && Recording.RequestedInTick)
         {
@@ -118,7 +111,12 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         if (MatchStarted) return;
         MatchStarted = true;
         Rng.Seed(Recording.MatchSeed);
+        // As the recorder did, so the loading page shows the slide the match showed.
+        MatchRecorder.SeedVisualStream(Engine.Current, Recording.MatchSeed);
     }
+
+    /// <summary>True when <paramref name="engine"/> is playing a recording (its input is a replay's): nothing it credits is real.</summary>
+    public static bool IsReplay(Engine engine) => engine.InputFeed is ReplaySession or ReplayHold { Inner: ReplaySession };
 
     public void MatchEnded(UIHandler ui, bool sceneUnloading)
     {
@@ -131,6 +129,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _input.Dispose();
         Engine.TickEnded -= OnTickEnded;
         if (ReferenceEquals(Engine.InputFeed, this)) Engine.InputFeed = null;
     }

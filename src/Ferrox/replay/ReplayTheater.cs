@@ -26,7 +26,7 @@ public static class ReplayTheater
             {
                 saved = ClassWideValues.Capture();
                 session = ReplaySession.Start(recording);
-                var hold = new ReplayHold(session, recording.Ticks);
+                var hold = new ReplayHold(session, recording.Ticks, recording.Pauses);
                 session.Engine.InputFeed = hold;
                 ReplaySession opened = session;
                 ReplayViewer.AddTo(hold, TitleOf(recording), () => over?.Invoke(opened));
@@ -43,7 +43,7 @@ public static class ReplayTheater
         return asked;
     }
 
-    /// <summary>What the strip calls the match: its kind and its length, "Crowded Arena · 2:41".</summary>
+    /// <summary>What the strip calls the match: its kind and its length of play (paused time left out), "Crowded Arena · 02:41".</summary>
     public static string TitleOf(MatchRecording recording)
     {
         string kind = recording.Kind switch
@@ -52,7 +52,7 @@ public static class ReplayTheater
             MatchKind.Boosted => "Boosted start",
             _ => OnlineOf(recording) ? "Crowded Arena" : "Classic Arena",
         };
-        return kind + " · " + ReplayViewer.Clock(recording.Ticks * recording.TickLength);
+        return kind + " · " + ReplayViewer.Clock(recording.PlayTicks * recording.TickLength);
     }
 
     private static bool OnlineOf(MatchRecording recording) =>

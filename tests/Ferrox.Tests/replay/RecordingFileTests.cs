@@ -48,6 +48,7 @@ public sealed class RecordingFileTests : IDisposable
             Ticks = track.Ticks,
             EndHash = 0x1234_5678_9ABC_DEF0,
             PackedInput = track.Packed(),
+            Pauses = [new PausedSpan(100, 30), new PausedSpan(131, 1), new PausedSpan(590, 10)],
         };
     }
 
@@ -62,9 +63,12 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Equal((rec.FirstTick, rec.MatchSeed, rec.Kind, rec.Ticks, rec.EndHash), (back.FirstTick, back.MatchSeed, back.Kind, back.Ticks, back.EndHash));
         Assert.Equal(rec.Preferences, back.Preferences);
         Assert.Equal(rec.ClassWide, back.ClassWide);
-        SortedList<long, InputFrame> changes = back.UnpackInput();
+        Assert.Equal(rec.Pauses, back.Pauses);
+        Assert.Equal(600 - 41, back.PlayTicks);
+        using InputTrackReader input = back.OpenInput();
+        input.AdvanceTo(45);
         // Tick 45: W held since 0..29 of its 50-tick cycle ended, fire off (45 % 9 = 0 → on), pointer at x 45.
-        InputFrame at45 = changes.Last(c => c.Key <= 45).Value;
+        InputFrame at45 = input.Current;
         Assert.DoesNotContain(Key.W, at45.Held);
         Assert.True(at45.FireHeld);
         Assert.Equal(45f, at45.PointerPosition.X);
@@ -80,7 +84,21 @@ public sealed class RecordingFileTests : IDisposable
         { "a folder", dir => Directory.CreateDirectory(Path.Combine(dir, "folder" + MatchRecording.FileExtension)).FullName, "folder" },
         { "a missing file", dir => Path.Combine(dir, "missing" + MatchRecording.FileExtension), "No match recording" },
         { "an absurd body length", dir => Write(dir, WithBodyLength(Sample().ToBytes(), int.MaxValue)), "cut short" },
+        { "a pause past the end", dir => Write(dir, WithPauses(new PausedSpan(590, 11))), "pause outside the match" },
+        { "overlapping pauses", dir => Write(dir, WithPauses(new PausedSpan(10, 5), new PausedSpan(12, 5))), "pause outside the match" },
+        { "two pauses that touch", dir => Write(dir, WithPauses(new PausedSpan(10, 5), new PausedSpan(15, 5))), "pauses that are one" },
     };
+
+    private static byte[] WithPauses(params PausedSpan[] pauses)
+    {
+        MatchRecording s = Sample();
+        return new MatchRecording
+        {
+            TickLength = s.TickLength, FirstTick = s.FirstTick, MatchSeed = s.MatchSeed, Kind = s.Kind, CanvasSize = s.CanvasSize,
+            ClassWide = s.ClassWide, Preferences = s.Preferences, Ticks = s.Ticks, EndHash = s.EndHash, PackedInput = s.PackedInput,
+            Pauses = pauses,
+        }.ToBytes();
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
