@@ -167,6 +167,26 @@ public sealed class DesktopOptions
     }
 
     /// <summary>
+    /// Why the data folder given (<c>--data-dir</c>, else the FERROX_DATA_DIR variable) cannot be used, or null when
+    /// it can. On Linux and the BSDs the runtime decodes the command line and the environment as UTF-8 and puts U+FFFD
+    /// for every byte that is not; such a name would make a different folder than the one meant (named "���"), so it
+    /// is refused. (A name holding U+FFFD itself is refused as well: it cannot be told apart.)
+    /// </summary>
+    public string? DataDirProblem(Func<string, string?>? environment = null)
+    {
+        const char Undecodable = '\uFFFD';
+        if (DataDir is { } given)
+        {
+            return given.Contains(Undecodable) ? "--data-dir: the folder name is not valid UTF-8; name the folder in UTF-8" : null;
+        }
+
+        string? variable = (environment ?? Environment.GetEnvironmentVariable)(Ferrox.Platform.DataFolder.EnvironmentVariable);
+        return variable is not null && variable.Contains(Undecodable)
+            ? Ferrox.Platform.DataFolder.EnvironmentVariable + ": the folder name is not valid UTF-8; name the folder in UTF-8"
+            : null;
+    }
+
+    /// <summary>
     /// Why the screenshot cannot be saved where <c>--screenshot</c> says, or null when it can: its folder must exist,
     /// unless it lies inside the data folder (<paramref name="dataFolder"/>, absolute), where the game makes it. A path
     /// outside is never given folders the player did not make (a typo would otherwise leave new folders about).
