@@ -23,7 +23,7 @@ internal sealed class DataSetup : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error("The log file " + Folder.LogPath + " cannot be written: " + e.Message);
+            Log.Error("The log file " + Folder.LogPath + " cannot be written: " + e.Message + "; this run logs to stderr only");
         }
 
         IPreferenceStore store = SqlitePreferenceStore.OpenOrInMemory(Folder.PrefsPath);

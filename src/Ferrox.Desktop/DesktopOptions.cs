@@ -35,6 +35,7 @@ public sealed class DesktopOptions
         new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
         new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer, 9 settings)", (o, v) => ParsePage(o, v)),
         new("--catalog-url", "URL", "fetch the cross-promotion catalogue from the http or https address URL at start (also FERROX_CATALOG_URL; none by default: the game goes straight on)", (o, v) => ParseCatalogUrl(o, v)),
+        new("--store-url", "URL", "the game's store page, an http or https address, that \"Rate in the store\" opens (also FERROX_STORE_URL; none by default: rating then opens nothing)", (o, v) => ParseStoreUrl(o, v)),
         new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
         new("--stats", null, "print one line of frame statistics at exit: frames=N fps_median=X frame_ms_p50=X frame_ms_p99=X late_frames=N ticks_per_frame_max=N", (o, _) => { o.Stats = true; return null; }),
         new("--replay", "FILE", "play the match recording FILE (the data folder's replays hold the last 20 matches): in the window with pause (Space), 2× speed (F) and leave (Esc), then the game; with --headless as fast as the machine allows. Either prints replay ticks=N hash=0x… recorded=0x… match=yes|no at its end; --headless exits with 0 when the hashes match, 1 when they do not; a refused file exits with 2", (o, v) => Text(v, "a file", s => o.ReplayPath = s)),
@@ -85,6 +86,9 @@ public sealed class DesktopOptions
 
     /// <summary>The cross-promotion catalogue's address from <c>--catalog-url</c>, or null (see <see cref="CatalogSetting"/>).</summary>
     public string? CatalogUrl { get; private set; }
+
+    /// <summary>The store page from <c>--store-url</c>, or null (see <see cref="StoreSetting"/>).</summary>
+    public string? StoreUrl { get; private set; }
 
     /// <summary>When a scripted run (screenshot or timed quit) is wanted: the game then never pauses for lost focus.</summary>
     public bool Scripted => ScreenshotPath is not null || QuitAfter is not null;
@@ -160,6 +164,26 @@ public sealed class DesktopOptions
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Why the data folder given (<c>--data-dir</c>, else the FERROX_DATA_DIR variable) cannot be used, or null when
+    /// it can. On Linux and the BSDs the runtime decodes the command line and the environment as UTF-8 and puts U+FFFD
+    /// for every byte that is not; such a name would make a different folder than the one meant (named "���"), so it
+    /// is refused. (A name holding U+FFFD itself is refused as well: it cannot be told apart.)
+    /// </summary>
+    public string? DataDirProblem(Func<string, string?>? environment = null)
+    {
+        const char Undecodable = '\uFFFD';
+        if (DataDir is { } given)
+        {
+            return given.Contains(Undecodable) ? "--data-dir: the folder name is not valid UTF-8; name the folder in UTF-8" : null;
+        }
+
+        string? variable = (environment ?? Environment.GetEnvironmentVariable)(Ferrox.Platform.DataFolder.EnvironmentVariable);
+        return variable is not null && variable.Contains(Undecodable)
+            ? Ferrox.Platform.DataFolder.EnvironmentVariable + ": the folder name is not valid UTF-8; name the folder in UTF-8"
+            : null;
     }
 
     /// <summary>
@@ -247,6 +271,13 @@ public sealed class DesktopOptions
     {
         if (!CatalogSetting.IsFetchable(value)) return "\"" + value + "\" is not an absolute http or https address";
         o.CatalogUrl = value.Trim();
+        return null;
+    }
+
+    private static string? ParseStoreUrl(DesktopOptions o, string value)
+    {
+        if (!CatalogSetting.IsFetchable(value)) return "\"" + value + "\" is not an absolute http or https address";
+        o.StoreUrl = value.Trim();
         return null;
     }
 

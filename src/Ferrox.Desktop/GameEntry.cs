@@ -20,7 +20,7 @@ internal static class GameEntry
             return;
         }
 
-        Game.RegisterScenes(CatalogSetting.Resolve(options));
+        Game.RegisterScenes(CatalogSetting.Resolve(options), StoreSetting.Resolve(options));
         SceneManager.LoadScene(Game.FirstScene);
     }
 }

@@ -9,6 +9,12 @@ if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error)
     return 2;
 }
 
+if (options.DataDirProblem() is string badFolder)
+{
+    Console.Error.WriteLine("Ferrox: " + badFolder);
+    return 2;
+}
+
 if (options.Help)
 {
     Console.Out.Write(DesktopOptions.HelpText());

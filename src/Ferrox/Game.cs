@@ -22,11 +22,12 @@ public static class Game
     /// <summary>
     /// Registers every scene builder with the scene manager (once per process; repeating it replaces the earlier ones).
     /// <paramref name="catalogUrl"/> is the cross-promotion catalogue's address (<c>--catalog-url</c>,
-    /// <c>FERROX_CATALOG_URL</c>); without one the first scene goes on to the game scene at once.
+    /// <c>FERROX_CATALOG_URL</c>); without one the first scene goes on to the game scene at once. <paramref name="storePage"/>
+    /// is the game's store page the rate prompt opens (<c>--store-url</c>, <c>FERROX_STORE_URL</c>); none by default.
     /// </summary>
-    public static void RegisterScenes(string? catalogUrl = null)
+    public static void RegisterScenes(string? catalogUrl = null, string? storePage = null)
     {
-        SceneManager.Register(Ferrox.FirstScene.BuildIndex, Ferrox.FirstScene.SceneName, () => Ferrox.FirstScene.Build(catalogUrl));
+        SceneManager.Register(Ferrox.FirstScene.BuildIndex, Ferrox.FirstScene.SceneName, () => Ferrox.FirstScene.Build(catalogUrl, storePage));
         SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, ArenaScene.Build);
     }
 

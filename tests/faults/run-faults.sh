@@ -309,6 +309,19 @@ if want log_two_processes; then
     fi
 fi
 
+if want fifo_log; then
+    d=$(folder fifo_log)
+    mkfifo "$d/ferrox.log"
+    s=$(now)
+    game "$d" 40 --quit-after 3
+    took=$(elapsed "$s")
+    said=$(grep -c 'ferrox.log.*named pipe' "$d.err")
+    if [ "$RC" != 0 ]; then say fifo_log "$(failed $RC)" "exit $RC after $took s"
+    elif [ "$said" = 1 ] && grep -q '^matches=' "$d.out"; then say fifo_log held "one line on stderr, played on ($took s in all)"
+    else say fifo_log lost "$said notices about the pipe"
+    fi
+fi
+
 # ---- the window -------------------------------------------------------------------------------------------------------
 
 no_gl() {
@@ -373,6 +386,32 @@ if want huge_nickname; then
         if [ "$RC" != 0 ]; then say huge_nickname "$(failed $RC)" "exit $RC"
         elif [ "${fps:-0}" -ge 20 ] && [ "$kept" = 1048576 ]; then say huge_nickname held "$fps frames per second; the stored 1 MB name is kept"
         else say huge_nickname lost "${fps:-?} frames per second, stored name now ${kept:-?} characters"
+        fi
+    fi
+fi
+
+if want silent_display; then
+    if ! command -v python3 >/dev/null; then say silent_display held "skipped: no python3"; else
+        d=$(folder silent_display)
+        n=$((300 + RANDOM % 200))
+        while [ -e "/tmp/.X11-unix/X$n" ]; do n=$((n + 1)); done
+        mkdir -p /tmp/.X11-unix
+        # A display socket that accepts every connection and never says a word.
+        python3 -c 'import socket,sys
+s=socket.socket(socket.AF_UNIX,socket.SOCK_STREAM); s.bind(sys.argv[1]); s.listen(8); held=[]
+while True: held.append(s.accept()[0])' "/tmp/.X11-unix/X$n" &
+        x=$!
+        sleep 1
+        s=$(now)
+        DISPLAY=":$n" timeout -k 5 40 dotnet "$GAME" --data-dir "$d" --quit-after 1 >"$d.out" 2>"$d.err"
+        RC=$?
+        took=$(elapsed "$s")
+        kill $x
+        wait $x 2>/dev/null
+        rm -f "/tmp/.X11-unix/X$n"
+        if [ "$RC" = 1 ] && grep -q 'The window cannot be opened: the display does not answer' "$d.err"; then
+            say silent_display held "exit 1 after $took s: the display does not answer"
+        else say silent_display "$( [ "$RC" = 0 ] && echo lost || failed $RC)" "exit $RC after $took s"
         fi
     fi
 fi

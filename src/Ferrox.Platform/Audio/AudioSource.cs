@@ -4,6 +4,8 @@ namespace Ferrox.Platform;
 /// Plays one clip at a time. Playback itself is the host's (the desktop mixes through raylib; headless runs are
 /// silent), but the state is kept here so the game and tests see the same thing: a played clip counts as playing
 /// for its length in game time (for ever when looping) unless stopped.
+/// A source that is switched off (disabled, or its object deactivated) stops, and a play request that reaches it while
+/// it is off is ignored: switching it on again plays nothing until it is asked to.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -43,11 +45,17 @@ public sealed class AudioSource : Component
 
     public void Play() => PlayDelayed(0f);
 
+    /// <summary>Starts the clip after <paramref name="delay"/> seconds of game time; nothing while the source is off.</summary>
     public void PlayDelayed(float delay)
     {
-        if (clip is null) return;
+        if (clip is null || !isActiveAndEnabled) return;
         _startAt = Time.timeAsDouble + Math.Max(0f, delay);
         PlayGeneration++;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!double.IsNaN(_startAt)) Stop();
     }
 
     public void Stop()

@@ -14,13 +14,12 @@ namespace Ferrox.Platform;
 /// none overwrites another. Elsewhere each line is written at the end the file has just then.
 /// A failing write (a full disk, a file-size limit) throws an <see cref="IOException"/> with the system's reason;
 /// <see cref="Log"/> then stops using the sink. <see cref="Dispose"/> never throws.
+/// Only a regular file (or a character device such as /dev/null) is used: on Linux, macOS and FreeBSD the file is
+/// opened without blocking (a named pipe with no reader would otherwise hold open(2) forever) and the opened descriptor
+/// is checked; a named pipe, a socket or a block device is refused with an <see cref="IOException"/> that says so.
 /// </summary>
 public sealed partial class FileLogSink : ILogSink, IDisposable
 {
-    // fcntl(2) on Linux and the BSDs (macOS included): F_GETFL 3, F_SETFL 4; O_APPEND 0x400 on Linux, 0x8 on the BSDs.
-    private const int GetFlags = 3;
-    private const int SetFlags = 4;
-
     private static readonly string ProcessTag = " [" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "] ";
 
     private readonly object _gate = new();
@@ -28,14 +27,25 @@ public sealed partial class FileLogSink : ILogSink, IDisposable
     private readonly bool _appendMode;
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the file and its folder; throws what <see cref="File.OpenHandle"/> throws.</summary>
+    /// <summary>
+    /// Opens (or creates) the file and its folder, never waiting on the file: throws an <see cref="IOException"/> when
+    /// it cannot be opened or is not a regular file, and what <see cref="File.OpenHandle"/> throws.
+    /// </summary>
     public FileLogSink(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
         string? dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _handle = File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _appendMode = TrySetAppendMode(_handle);
+        if (LogFileOpen.Supported)
+        {
+            _handle = LogFileOpen.RegularForAppend(Path);
+            _appendMode = true;
+        }
+        else
+        {
+            _handle = File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _appendMode = false;
+        }
     }
 
     /// <summary>The log file's absolute path.</summary>
@@ -72,25 +82,6 @@ public sealed partial class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <summary>Adds O_APPEND to the open file's flags; false where the system has no fcntl (Windows).</summary>
-    private static bool TrySetAppendMode(SafeFileHandle handle)
-    {
-        int append;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid()) append = 0x400;
-        else if (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) append = 0x8;
-        else return false;
-        try
-        {
-            int fd = (int)handle.DangerousGetHandle();
-            int flags = Fcntl(fd, GetFlags, 0);
-            return flags >= 0 && Fcntl(fd, SetFlags, flags | append) == 0;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
     /// <summary>One write(2) per line; a short write (the file reached a size limit) goes on with the rest.</summary>
     private unsafe void AppendUnix(byte[] bytes)
     {
@@ -113,9 +104,6 @@ public sealed partial class FileLogSink : ILogSink, IDisposable
             }
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
-    private static partial int Fcntl(int fd, int command, int argument);
 
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
     private static unsafe partial nint WriteBytes(int fd, byte* buffer, nint count);

@@ -66,6 +66,17 @@ public class ChallangesHandler : Component
     // The tank a completion took out of the arena (alive, unlike a destroyed one).
     private Player? hiddenPlayer;
 
+    // The record this start plays. Each check reads its own target from it: a completion advances challengeLevel, so
+    // a record with two targets would otherwise have its other check read the next rung's record (or one past the
+    // ladder's end).
+    private ChallangeData running = new();
+
+    /// <summary>The record the running challenge plays (an empty one before a start).</summary>
+    public ChallangeData Running => running;
+
+    /// <summary>The number of the rung being played, from 1: the level it started at, not the one a completion stored.</summary>
+    public int RunningNumber { get; private set; }
+
     /// <summary>True from <see cref="StartChallenge"/> until the scene is left.</summary>
     public bool IsRunning { get; private set; }
 
@@ -116,6 +127,8 @@ public class ChallangesHandler : Component
 
         Log.Info("challenge level " + challengeLevel);
         ChallangeData c = _challanges[challengeLevel] ?? new ChallangeData();
+        running = c;
+        RunningNumber = challengeLevel + 1;
         if (c.timeToSurvive > 0)
         {
             tsp = TimeSpan.FromSeconds(c.timeToSurvive);
@@ -207,7 +220,7 @@ public class ChallangesHandler : Component
         prompt.Open();
     }
 
-    private ChallangeData Current => _challanges[challengeLevel] ?? new ChallangeData();
+    private ChallangeData Current => running;
 
     // A check runs on while the player's tank is in the match. Once the tank has been destroyed every check stops, and
     // the challenge flag stays as the last check left it. The death switches the hull's collider off at once (its

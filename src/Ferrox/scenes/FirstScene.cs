@@ -25,8 +25,9 @@ public static class FirstScene
     /// <summary>
     /// Builds the scene into the current engine (called by the scene manager). <paramref name="catalogUrl"/> is the
     /// cross-promotion catalogue's address; null or empty moves on to the game scene at the first tick.
+    /// <paramref name="storePage"/> is the game's store page the rate prompt opens (null for none).
     /// </summary>
-    public static void Build(string? catalogUrl)
+    public static void Build(string? catalogUrl, string? storePage = null)
     {
         GameObject cameraObj = new("Main Camera");
         cameraObj.transform.position = new Vector3(0f, 0f, -10f);
@@ -37,7 +38,7 @@ public static class FirstScene
         canvas.AddComponent<Canvas>().mode = CanvasMode.Screen;
 
         GameObject popup = BuildLoadingPopup(canvas);
-        AdManagerSetup.AddTo(loadingPopup: popup);
+        AdManagerSetup.AddTo(loadingPopup: popup, storePage: storePage);
 
         XMLMenu menu = uiObj.AddComponent<XMLMenu>();
         menu._link = catalogUrl?.Trim() ?? "";

@@ -18,9 +18,6 @@ public class AdManager : Component
     /// <summary>Game seconds between a failed load and the next request of the same ad.</summary>
     public const float RetryDelay = 30f;
 
-    /// <summary>The store page <see cref="RateUS"/> opens; the package name is its <c>id</c> query value.</summary>
-    public const string StorePageAddress = "https://play.google.com/store/apps/details?id=";
-
     /// <summary>The registered manager; empty until the first one is created.</summary>
     public static AdManager? _instance;
 
@@ -35,6 +32,12 @@ public class AdManager : Component
 
     /// <summary>Application identifier of the game's store page.</summary>
     public string PackageName = "";
+
+    /// <summary>
+    /// The game's store page, an http or https address (the desktop's <c>--store-url</c> or FERROX_STORE_URL), or null
+    /// for none: the game has no store page of its own, so by default rating opens nothing.
+    /// </summary>
+    public string? StorePage;
 
     public string _interstitialUnitId = "";
 
@@ -185,11 +188,16 @@ public class AdManager : Component
         if (GameObject.Exists(Loadingpopup)) Loadingpopup!.SetActive(false);
     }
 
-    /// <summary>Opens the game's store page in the browser.</summary>
+    /// <summary>Opens the game's store page in the browser; with none set, opens nothing and says so in the log.</summary>
     public void RateUS()
     {
-        // Escaped, so a package name cannot add query values or change where the address points.
-        UrlOpener.Open(StorePageAddress + Uri.EscapeDataString(PackageName ?? ""));
+        if (string.IsNullOrWhiteSpace(StorePage))
+        {
+            Log.Info("No store page is set: nothing to open");
+            return;
+        }
+
+        UrlOpener.Open(StorePage);
     }
 
     private void RequestInterstitial()

@@ -4,7 +4,8 @@ using Ferrox.Platform;
 
 /// <summary>
 /// The rate-the-game prompt: a panel that springs in from above with a row of stars, the catalogue's text and, once a
-/// star is chosen, one of two buttons: four stars or more lead to the store page, fewer to a thank-you. Either answer
+/// star is chosen, one of two buttons: four stars or more lead to the store page, fewer to a thank-you (so does any
+/// rating when no store page is set, <see cref="AdManager.StorePage"/>: there is nowhere to send the player). Either answer
 /// stores "IsRated" = "true", after which the challenge ladder never offers the prompt again; closing it without an
 /// answer stores nothing. Offered only by the challenge ladder, at the rung <see cref="AdManager.Ratelvlnum"/>.
 /// </summary>
@@ -87,15 +88,20 @@ public class RatePopHandler : Component
         RateBtn?.SetActive(false);
         ThankYouBtn?.SetActive(false);
         for (int i = 0; i < FillStars.Length && i < StarCount; i++) FillStars[i]?.SetActive(true);
-        (StarCount >= RateFromStars ? RateBtn : ThankYouBtn)?.SetActive(true);
+        (StarCount >= RateFromStars && HasStorePage ? RateBtn : ThankYouBtn)?.SetActive(true);
     }
 
-    /// <summary>The rate button: the answer stored first, then the game's store page, then the prompt closes.</summary>
+    /// <summary>True when a store page is set for the rate button to open.</summary>
+    public static bool HasStorePage => !string.IsNullOrWhiteSpace(AdManager.Instance?.StorePage);
+
+    /// <summary>
+    /// The rate button: the answer stored first, then the game's store page (none set: nothing opens, the answer is
+    /// kept all the same), then the prompt closes.
+    /// </summary>
     public void RateClick()
     {
         StoreAnswer();
-        if (AdManager.Instance is { } ads) ads.RateUS();
-        else UrlOpener.Open(AdManager.StorePageAddress + Uri.EscapeDataString(AdManagerSetup.PackageName));
+        AdManager.Instance?.RateUS();
         RateSuccessCallBack?.Invoke();
         Close();
     }

@@ -200,6 +200,7 @@ public class Player : BasePlayer
     public void hideplayer()
     {
         if (_collider is not null) _collider.enabled = false;
+        SoundManager.obj?.StopPlayerMotionSound(); // the frame step that would stop the hum no longer runs
         HideTank();
         gameObject.SetActive(false);
         AiHandler.Instance?.DestroyAllAIs();
@@ -262,6 +263,7 @@ public class Player : BasePlayer
         StoreManager.AddCoins(coins, false);
         UIHandler.lastcore = score;
         gameObject.SetActive(false);
+        SoundManager.obj?.StopPlayerMotionSound(); // the frame step that would stop the hum no longer runs
         GameObject.Destroy(blast);
         Score = 0;
         AiHandler.Instance?.DestroyAllAIs();

@@ -101,4 +101,48 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Contains(Path.GetFullPath(LogPath), notice);
         Assert.Contains("No space left on device", notice);
     }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_named_pipe_is_refused_at_once_with_or_without_a_reader(bool withReader)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
+        Run("mkfifo", LogPath).WaitForExit();
+        Skip.IfNot(File.Exists(LogPath), "mkfifo is not installed");
+        // The reader is a process of its own, as a player's `cat ferrox.log` would be; with it the open succeeds and
+        // only the type check on the descriptor refuses the pipe.
+        using System.Diagnostics.Process? reader = withReader ? Run("sh", "-c", "exec cat \"$0\" > /dev/null", LogPath) : null;
+        if (reader is not null) Thread.Sleep(300);
+
+        Task<FileLogSink> opening = Task.Run(() => new FileLogSink(LogPath));
+        bool ended = ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+        if (!ended) File.Delete(LogPath);
+        reader?.Kill();
+
+        Assert.True(ended, "opening a named pipe as the log blocked");
+        AggregateException e = Assert.Throws<AggregateException>(() => opening.Result);
+        IOException refused = Assert.IsType<IOException>(e.InnerException);
+        Assert.Contains("named pipe", refused.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_made_and_an_existing_one_written_at_its_end()
+    {
+        string nested = Path.Combine(_dir, "deeper", "ferrox.log");
+        using (var sink = new FileLogSink(nested)) sink.Write(LogChannel.Info, "first");
+        using (var sink = new FileLogSink(nested)) sink.Write(LogChannel.Info, "second");
+
+        string[] lines = File.ReadAllLines(nested);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("first", lines[0]);
+        Assert.EndsWith("second", lines[1]);
+    }
+
+    private static System.Diagnostics.Process Run(string file, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(file) { UseShellExecute = false };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        return System.Diagnostics.Process.Start(psi)!;
+    }
 }

@@ -52,7 +52,7 @@ public sealed class UrlOpenerTests : IDisposable
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
-    [InlineData("market://details?id=com.ferrox.tanks")]
+    [InlineData("mailto:player@example.com")]
     [InlineData("ftp://example.com/x")]
     [InlineData("example.com/store")]
     [InlineData("--help")]

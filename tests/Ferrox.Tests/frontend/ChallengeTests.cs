@@ -135,7 +135,9 @@ public sealed class ChallengeTests : IDisposable
     [Fact]
     public void A_record_with_a_time_and_a_score_target_runs_both_checks_and_pays_for_each()
     {
-        double t0 = StartOn(new ChallangeData { timeToSurvive = 3, taregetScore = 10 }, Score(999), Score(999));
+        // The record is the ladder's only one: once the score check has advanced the level past it, the survival
+        // check must still read its own record (it used to read the next level's, out of the ladder, every second).
+        double t0 = StartOn(new ChallangeData { timeToSurvive = 3, taregetScore = 10 });
         Assert.Equal("Score 10", Details);
         Live.Player.Score = 10;
         RunTo(t0, 6.05);
@@ -144,6 +146,7 @@ public sealed class ChallengeTests : IDisposable
         Assert.Equal(1, Stored);
 
         RunTo(t0, 8.05);
+        Assert.Equal("Survive for 3 seconds", Handler.ingameDetail!.text);
         Assert.Equal("00:00:00", Timer);
         Assert.Equal(400, StoreManager.GetCoins());
         Assert.Equal(2, Stored);

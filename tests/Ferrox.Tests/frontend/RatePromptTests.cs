@@ -10,7 +10,14 @@ public sealed class RatePromptTests : IDisposable
     private readonly Action<ProcessStartInfo> realLauncher = UrlOpener.Launcher;
     private readonly List<ProcessStartInfo> opened = [];
 
-    public RatePromptTests() => UrlOpener.Launcher = opened.Add;
+    private const string StorePage = "https://games.example.org/ferrox";
+
+    // A store page is set (as --store-url does) unless a test takes it away.
+    public RatePromptTests()
+    {
+        UrlOpener.Launcher = opened.Add;
+        AdManager.Instance!.StorePage = StorePage;
+    }
 
     public void Dispose()
     {
@@ -109,7 +116,26 @@ public sealed class RatePromptTests : IDisposable
         Assert.False(world.Object("RatePrompt").activeSelf);
         ProcessStartInfo start = Assert.Single(opened);
         string address = OperatingSystem.IsWindows() ? start.FileName : start.ArgumentList.Single();
-        Assert.Equal("https://play.google.com/store/apps/details?id=com.ferrox.tanks", address);
+        Assert.Equal(StorePage, address);
+    }
+
+    // The game has no store page of its own: with none set, a high rating is thanked like a low one, the answer is
+    // stored, and nothing is opened, even when the rate button is reached anyway.
+    [Theory]
+    [InlineData(5, "ThankYou")]
+    [InlineData(4, "rate button")]
+    public void Without_a_store_page_a_rating_is_thanked_stored_and_opens_nothing(int stars, string answer)
+    {
+        AdManager.Instance!.StorePage = null;
+        Prompt.Open();
+        Star(stars);
+        Assert.Equal("thanks", ShownButton);
+        if (answer == "ThankYou") Press("ThankYou");
+        else Prompt.RateClick();
+
+        Assert.Equal("true", Prefs.GetString("IsRated", "false"));
+        Assert.Empty(opened);
+        Assert.False(world.Object("RatePrompt").activeSelf);
     }
 
     [Fact]

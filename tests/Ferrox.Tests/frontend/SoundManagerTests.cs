@@ -69,6 +69,36 @@ public sealed class SoundManagerTests : IDisposable
         Assert.True(sound.SOURCE2!.isPlaying);
     }
 
+    // A source switched off stops: a clip it was playing is not picked up again when effects come back on, and a play
+    // request that reached it while off (the movement hum asks every frame the tank drives) starts nothing then.
+    [Theory]
+    [InlineData("pickup playing")]
+    [InlineData("looping level-up playing")]
+    [InlineData("hum playing")]
+    [InlineData("hum asked while off")]
+    public void A_source_switched_off_stops_and_switching_on_replays_nothing(string what)
+    {
+        AudioSource source = what.StartsWith("hum", StringComparison.Ordinal) ? sound.playerMotionSource!
+            : what.StartsWith("pickup", StringComparison.Ordinal) ? sound.SOURCE2! : sound.SOURCE4!;
+        if (what == "pickup playing") sound.PlaySource2Clip(7, 0f);
+        if (what == "looping level-up playing") sound.PlaySource4Clip(0, 0f, true);
+        if (what == "hum playing") sound.PlayPlayerMotionSound();
+        host.Step();
+        Assert.Equal(what != "hum asked while off", source.isPlaying);
+
+        sound.DisableSounds();
+        if (what == "hum asked while off") sound.PlayPlayerMotionSound();
+        host.RunFor(0.1);
+        Assert.False(source.isPlaying);
+
+        int generation = source.PlayGeneration;
+        sound.EnableSounds();
+        host.RunFor(0.1);
+        Assert.False(source.isPlaying);
+        Assert.Equal(generation, source.PlayGeneration);
+        Assert.True(double.IsNaN(source.StartTime), "the source still holds a pending start");
+    }
+
     [Fact]
     public void A_level_up_sound_still_playing_is_not_restarted()
     {

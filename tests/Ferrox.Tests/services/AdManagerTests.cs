@@ -251,7 +251,7 @@ public sealed class AdManagerTests
     }
 
     [Fact]
-    public void The_store_page_is_opened_with_the_package_name_escaped_as_its_id()
+    public void The_store_page_is_opened_only_when_one_is_set_and_as_it_is_set()
     {
         using AdsWorld world = AdsWorld.WithFake();
         Action<ProcessStartInfo> real = UrlOpener.Launcher;
@@ -259,8 +259,16 @@ public sealed class AdManagerTests
         UrlOpener.Launcher = started.Add;
         try
         {
+            // None by default: the game has no store page of its own.
+            Assert.Null(world.Ads.StorePage);
             world.Ads.RateUS();
-            world.Ads.PackageName = "com.ferrox.tanks&id=other#top";
+            Assert.Empty(started);
+            Assert.Contains("No store page is set: nothing to open", world.Host.Log!.InfoLines);
+
+            world.Ads.StorePage = "https://games.example.org/ferrox?from=rate";
+            world.Ads.RateUS();
+            // A page that is no http or https address is refused by the opener itself.
+            world.Ads.StorePage = "file:///etc/passwd";
             world.Ads.RateUS();
         }
         finally
@@ -269,11 +277,7 @@ public sealed class AdManagerTests
         }
 
         string[] opened = started.Select(s => OperatingSystem.IsWindows() ? s.FileName : s.ArgumentList.Single()).ToArray();
-        Assert.Equal(
-        [
-            "https://play.google.com/store/apps/details?id=com.ferrox.tanks",
-            "https://play.google.com/store/apps/details?id=com.ferrox.tanks%26id%3Dother%23top",
-        ], opened);
+        Assert.Equal(["https://games.example.org/ferrox?from=rate"], opened);
     }
 
     [Fact]

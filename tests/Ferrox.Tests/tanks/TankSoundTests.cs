@@ -120,6 +120,35 @@ public sealed class TankSoundTests
         Assert.False(sound.playerMotionSource.isPlaying);
     }
 
+    // The engine hum used to loop on over the game-over page after a death while driving (the dead tank's frame step
+    // no longer runs, so the stick's release never reached it).
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("taken out by a completed challenge")]
+    public void The_engine_stops_when_the_tank_leaves_the_match_while_driving(string how)
+    {
+        using var world = new TankWorld();
+        SoundManager sound = AddSound();
+        world.Settle();
+        world.Stick.SetDrag(new Vector2(0f, 1f));
+        world.Host.Step(3);
+        Assert.True(sound.playerMotionSource!.isPlaying);
+
+        Player p = world.Player;
+        if (how == "destroyed")
+        {
+            p.health = 4f;
+            TankWorld.Toucher("OppBullet", p.transform.position);
+        }
+        else
+        {
+            p.hideplayer();
+        }
+
+        world.Host.RunFor(2.0);
+        Assert.False(sound.playerMotionSource.isPlaying);
+    }
+
     // The opponent must not drive off the pickup or turn toward anything while the test watches.
     private static void OpponentStands(AIPlayer tank)
     {

@@ -22,9 +22,10 @@ public static class AdManagerSetup
     /// <summary>
     /// Builds the manager's object as a root of the current scene. <paramref name="network"/> makes the ads network for
     /// the new object (sponsor breaks when none is given; tests pass their own); <paramref name="loadingPopup"/> is the
-    /// first scene's popup. Returns the manager built, which is already destroyed when another one was registered.
+    /// first scene's popup; <paramref name="storePage"/> the game's store page (null for none). Returns the manager
+    /// built, which is already destroyed when another one was registered.
     /// </summary>
-    public static AdManager AddTo(Func<GameObject, IAdsSdk>? network = null, GameObject? loadingPopup = null)
+    public static AdManager AddTo(Func<GameObject, IAdsSdk>? network = null, GameObject? loadingPopup = null, string? storePage = null)
     {
         Engine engine = Engine.Current;
         AdManager ads;
@@ -36,6 +37,7 @@ public static class AdManagerSetup
             var obj = new GameObject("AdManager");
             ads = obj.AddComponent<AdManager>();
             ads.PackageName = PackageName;
+            ads.StorePage = storePage;
             ads._interstitialUnitId = InterstitialUnitId;
             ads._rewardedUnitId = RewardedUnitId;
             ads.testDeviceId = TestDeviceId;

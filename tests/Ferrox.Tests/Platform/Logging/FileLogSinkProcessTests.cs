@@ -80,6 +80,23 @@ public sealed partial class FileLogSinkProcessTests : IDisposable
         Assert.All(file, l => Assert.Matches(LinePattern(), l));
     }
 
+    [SkippableFact]
+    public void A_named_pipe_as_the_log_costs_one_line_and_the_game_plays_on()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "named pipes are made with mkfifo");
+        using (Process mkfifo = Process.Start("mkfifo", LogPath)) mkfifo.WaitForExit();
+        Skip.IfNot(File.Exists(LogPath), "mkfifo is not installed");
+
+        // No reader on the pipe: opening it for writing would wait for one forever.
+        (int exit, string stdout, string stderr) = Replay.DesktopProcess.Run("--headless", "--quit-after", "5", "--seed", "4", "--data-dir", _dir);
+
+        Assert.Equal(0, exit);
+        Assert.Contains("matches=", stdout);
+        string notice = Assert.Single(stderr.Split('\n'), l => l.Contains("ferrox.log", StringComparison.Ordinal));
+        Assert.Contains("named pipe", notice);
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.db")), "the store was not opened after the log");
+    }
+
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[\d+\] (INFO |ERROR) ")]
     private static partial Regex LinePattern();
 
