@@ -173,7 +173,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         // A replay keeps the layout size it was recorded in, so its recorded pointer hits the same widgets.
         if (ReferenceEquals(engine, run.Engine)) engine.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
         _input.Bindings = _window.Settings.Bindings;
-        _input.Poll(engine.InputState, width, height, swallowEnter, _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled));
+        _input.Scheme = _window.Settings.Controls;
+        _input.Poll(engine.InputState, width, height, swallowEnter, _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled), TankOnScreen(run.World, width, height));
 
         int ticks;
         if (paused)
@@ -230,6 +231,14 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 
         if (options.QuitAfter is double quit && shownTime >= quit - 1e-9) return 0;
         return null;
+    }
+
+    /// <summary>The player's tank in window pixels through the camera as last drawn (the mouse aims from there), or null when none shows.</summary>
+    private static System.Numerics.Vector2? TankOnScreen(WorldDrawer world, int width, int height)
+    {
+        Player? p = Player.Instance;
+        if (p is null || !GameObject.Exists(p.gameObject) || !p.gameObject.activeInHierarchy) return null;
+        return world.CameraFor(width, height) is Camera2D camera ? AimReader.ScreenOf(p.transform.position, camera) : null;
     }
 
     /// <summary>F12: the window as a PNG in the data folder's screenshots folder, named by the local time.</summary>

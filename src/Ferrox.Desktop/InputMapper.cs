@@ -7,7 +7,8 @@ namespace Ferrox.Desktop;
 /// <summary>
 /// Reads the devices once per drawn frame into the engine's <see cref="InputState"/>: the keys of <see cref="Key"/>,
 /// typed text, the mouse (or a touch) in screen-canvas pixels from the top-left, the fire gesture (the left button
-/// held after going down outside every widget), and the driving direction from WASD, the arrow keys, a gamepad's
+/// held after going down outside every widget), the twin-stick aim (<see cref="AimReader"/>: the mouse or a gamepad's
+/// right stick), and the driving direction from WASD, the arrow keys, a gamepad's
 /// left stick or d-pad (the drive keys are the player's bindings, the arrow keys besides). A gamepad's A acts as Enter
 /// and B as Escape; X and the right shoulder and trigger fire like the fire key, Start presses the pause key; on menu
 /// pages the d-pad and the left stick press the arrow keys; the left and right shoulders also press Left and Right (the shop pages its tanks with them). A key or click pressed and released within one frame still reaches the next tick as a press (keys through
@@ -41,6 +42,9 @@ internal sealed class InputMapper
     private (int X, int Y) _stickKeys;
     private MouseClickHook? _clicks;
     private bool _fireFromArena;
+    private readonly AimReader _aim = new();
+    private bool _overWidget;
+    private bool _pressOnWidget;
 
     /// <summary>The direction keys and the gamepad give this frame, length up to 1 (x right, y up).</summary>
     public Vector3 Direction { get; private set; }
@@ -48,15 +52,22 @@ internal sealed class InputMapper
     /// <summary>The player's keys for the drive directions, fire and pause (the defaults until the host sets them).</summary>
     public KeyBindings Bindings { get; set; } = new();
 
+    /// <summary>The player's control scheme: only twin-stick aims with the mouse and the right stick (the host sets it each frame).</summary>
+    public ControlScheme Scheme { get; set; } = ControlScheme.TwinStick;
+
+    /// <summary>True while the mouse aims the tank (it has moved over the arena since anything else aimed).</summary>
+    public bool MouseAims => _aim.MouseAims;
+
     /// <summary>Starts catching clicks that come and go within one frame; called once the window is open.</summary>
     public void Attach() => _clicks = MouseClickHook.Install();
 
     /// <summary>
     /// Reads the devices. With <paramref name="swallowEnter"/> (Alt+Enter went to the window) Enter stays up. Without
     /// <paramref name="driving"/> (no on-screen stick: a menu page) the gamepad's d-pad and left stick press the arrow keys,
-    /// which move the menu focus.
+    /// which move the menu focus. <paramref name="tankOnScreen"/> is the player's tank in window pixels as it was last
+    /// drawn (null when there is none), for the mouse aim.
     /// </summary>
-    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter, bool driving = true)
+    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter, bool driving = true, Vector2? tankOnScreen = null)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         bool padFire = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
@@ -119,6 +130,11 @@ internal sealed class InputMapper
         PollPointer(state, screenWidth, screenHeight);
         Direction = ReadDirection();
         state.Drive = new System.Numerics.Vector2(Direction.X, Direction.Y);
+        Vector2 rightStick = pad
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY))
+            : Vector2.Zero;
+        state.Aim = _aim.Read(Scheme, driving, Raylib.GetMousePosition(), Raylib.IsCursorOnScreen(), _overWidget, _pressOnWidget,
+            tankOnScreen, rightStick);
     }
 
     /// <summary>Forgets typed text, key presses and clicks gathered while the game does not tick (paused), so they do not burst out later.</summary>
@@ -160,9 +176,11 @@ internal sealed class InputMapper
             ? CanvasMapping.ForScreen(screenWidth, screenHeight, canvas).PointerAt(screen, canvas)
             : Vector2.Zero;
         state.PointerPosition = pointer;
+        _overWidget = UIPointer.HitsWidget(pointer);
+        _pressOnWidget = pressed && _overWidget;
         if (pressed)
         {
-            _fireFromArena = !UIPointer.HitsWidget(pointer);
+            _fireFromArena = !_overWidget;
             // A fresh press, even when the release before it fell within this frame too; the state keeps both edges
             // for the next tick, so a press already let go still clicks.
             state.PointerHeld = false;

@@ -3,22 +3,33 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// Hold-to-fire for the player's tank: while the on-screen fire button is held, or the primary mouse button is held on
-/// the arena, the cannons of the active mount fire on their own timer (<see cref="Player.StartShoot"/>).
-/// Both sources are joined, so letting go of one while the other is still held keeps firing. A tap of the button
-/// also fires one volley through the match manager (the button's click).
+/// The player's fire, from every source at once: the fire key (Space unless the player bound another; a gamepad's fire
+/// buttons press it too), the primary mouse button held on the arena, and the on-screen fire button. A press fires
+/// one volley (<see cref="Player.Shoot"/>) on the tick it is seen, so a tap fires exactly one, however short; held, the
+/// volleys go on at the cannons' own rate (their <see cref="Canon.bulletIntervalToCreate"/>, 0.2 s: five a second),
+/// the first one at the press. A press sooner than that after the last volley is not lost: its volley comes as soon as
+/// the interval is over, so tapping never fires faster than holding. The sources are joined: letting go of one while
+/// another is still held keeps firing. With no ammunition each volley raises the ammunition warning instead.
 /// </summary>
 public class FireControl : Component
 {
+    /// <summary>Seconds between volleys when the tank has no cannon to ask.</summary>
+    public const float DefaultInterval = 0.2f;
+
     /// <summary>The on-screen fire button.</summary>
     public Button? fireButton;
 
     private bool buttonHeld;
-    private bool firing;
+    private bool mouseWasHeld;
 
-    // The mount whose cannons were last switched on. A level-up while fire is held brings a new mount whose cannons
-    // start switched off; they are switched on as soon as they have started.
-    private Canon[]? armed;
+    // A press was seen whose volley has not been fired yet.
+    private bool owed;
+
+    // The button's press fired its volley, so the click its release makes fires none.
+    private bool clickCovered;
+
+    // Seconds since the last volley, held at the interval once it is reached (ready).
+    private float sinceVolley = float.MaxValue;
 
     // Hooked up in the start step, so a button given after the component was added is still taken.
     protected override void Start()
@@ -26,28 +37,61 @@ public class FireControl : Component
         if (fireButton is null) return;
         fireButton.onPressChanged = pressed =>
         {
+            if (pressed && !buttonHeld)
+            {
+                owed = true;
+                clickCovered = true;
+            }
+
             buttonHeld = pressed;
-            Apply();
         };
-        fireButton.onClick.AddListener(() => GameManager.instance?.Shoot(true));
+        // A click with no press before it (the keyboard focus pressing the button) is a tap too.
+        fireButton.onClick.AddListener(() =>
+        {
+            if (clickCovered) clickCovered = false;
+            else owed = true;
+        });
     }
 
-    protected override void Update() => Apply();
+    /// <summary>Once per tick, after the pointer was handled: joins the sources and fires what is due.</summary>
+    protected override void Update()
+    {
+        Key fireKey = GameSettingsKeeper.KeyFor(BoundAction.Fire);
+        bool mouse = Input.FireHeld;
+        bool held = buttonHeld || mouse || Input.GetKey(fireKey);
+        if (Input.GetKeyDown(fireKey) || (mouse && !mouseWasHeld)) owed = true;
+        mouseWasHeld = mouse;
+        // The release's click came in this tick's pointer handling, before this step, if it came at all.
+        if (!buttonHeld) clickCovered = false;
+
+        Player? player = Player.Instance;
+        float interval = IntervalOf(player);
+        sinceVolley = MathF.Min(sinceVolley + Time.deltaTime, interval);
+        if (player is null || !GameObject.Exists(player.gameObject) || !player.isActive || !player.gameObject.activeInHierarchy)
+        {
+            owed = false;
+            return;
+        }
+
+        if ((owed || held) && GameTimer.Due(sinceVolley, interval))
+        {
+            owed = false;
+            sinceVolley = 0f;
+            player.Shoot();
+        }
+    }
 
     protected override void OnDisable()
     {
         buttonHeld = false;
-        Apply();
+        owed = false;
+        clickCovered = false;
     }
 
-    private void Apply()
+    // The cannons' own interval: the active mount's first cannon (the cannons of a mount share one).
+    private static float IntervalOf(Player? player)
     {
-        bool held = buttonHeld || (isActiveAndEnabled && Input.FireHeld);
-        Player? player = Player.Instance;
-        bool tank = player is not null && GameObject.Exists(player.gameObject);
-        if (held == firing && (!held || !tank || ReferenceEquals(armed, player!.canonRefs))) return;
-        firing = held;
-        armed = tank ? player!.canonRefs : null;
-        if (tank) player!.StartShoot(held);
+        if (player?.canonRefs is { Length: > 0 } cannons && cannons[0] is { } c && c.bulletIntervalToCreate > 0f) return c.bulletIntervalToCreate;
+        return DefaultInterval;
     }
 }

@@ -8,7 +8,8 @@ namespace Ferrox;
 /// The match manager: one per game scene. It holds the match-wide values (the arena rectangle, the player's tank, the
 /// mode flags, the floor choice, the play counter), measures the arena when the match starts, keeps the ammunition
 /// and cannon level gauges up to date, rebuilds the list of tanks for the live top list every 2 s (first after
-/// 0.5 s), and reads the fire key (Space unless the player bound another; a volley per tick while held) and 1 (a diagnostic line).
+/// 0.5 s), and reads the key 1 (a diagnostic line). The fire key is the fire control's (<see cref="FireControl"/>:
+/// a volley per press, and the cannons' own rate while held, not one volley every tick).
 /// </summary>
 public partial class GameManager : Component
 {
@@ -193,7 +194,6 @@ public partial class GameManager : Component
         }
 
         if (Input.GetKeyDown(Key.Alpha1)) Log.Info("_____________" + GetRandomValue());
-        if (Input.GetKey(GameSettingsKeeper.KeyFor(BoundAction.Fire)) && PlayerExists()) MainPlayer.Shoot();
 
         if (MainPlayer is null) return;
         if (playerProps.Length > 0 && playerProps[0] is not null) playerProps[0].text = MainPlayer._bullets.ToString();

@@ -5,7 +5,7 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// The tank the user drives: steering from the on-screen stick (or the keys feeding it), regeneration, damage from
+/// The tank the user drives: steering from the on-screen stick, the keys, a gamepad and the mouse aim, regeneration, damage from
 /// opponent bullets and rams, coins, the volley, the best-score record and the death sequence that ends the match and
 /// pays twice the score into the wallet. One per match; it registers itself as <see cref="GameManager.MainPlayer"/>.
 /// </summary>
@@ -91,29 +91,11 @@ public class Player : BasePlayer
         }
     }
 
-    /// <summary>Steering, the base tank's travel and clamping, then regeneration.</summary>
+    /// <summary>Steering (<see cref="PlayerSteering"/>: classic, or twin-stick while the input aims), the base tank's travel and clamping, then regeneration.</summary>
     protected override void Update()
     {
         if (!isActive) return;
-        Vector3 d = leftJoystick is not null ? leftJoystick.Direction : Vector3.Zero;
-        if (d != Vector3.Zero)
-        {
-            input01 = d;
-            canMove = true;
-            SoundManager.obj?.PlayPlayerMotionSound();
-        }
-        else
-        {
-            canMove = false;
-            SoundManager.obj?.StopPlayerMotionSound();
-        }
-
-        // The hull's up axis turns toward the last stick direction: angle about z = −atan2(x, y).
-        Vector3 euler = transform.eulerAngles;
-        float z = -MathF.Atan2(input01.X, input01.Y) * (180f / MathF.PI);
-        Quaternion goal = EulerMath.FromEuler(new Vector3(euler.X, euler.Y, z));
-        transform.rotation = Quaternion.Lerp(transform.rotation, goal, Math.Clamp(Time.deltaTime * TurnRate, 0f, 1f));
-        Direction = transform.up;
+        PlayerSteering.Steer(this);
 
         base.Update();
 

@@ -3,12 +3,22 @@ using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Match;
 
-/// <summary>The on-screen fire button and the mouse held on the arena drive the player's hold-to-fire.</summary>
+/// <summary>
+/// The player's fire from the fire key, the mouse held on the arena and the on-screen button: a tap is one volley, a
+/// hold fires at the cannons' own rate from the press on, and taps never outrun the hold.
+/// </summary>
 public sealed class FireControlTests
 {
-    private static (TankWorld World, Button Button) Arena()
+    public enum Source
     {
-        var world = new TankWorld(canonPoints: 20f);
+        Key,
+        Mouse,
+        Button,
+    }
+
+    private static (TankWorld World, Button Button) Arena(float canonPoints = 20f)
+    {
+        var world = new TankWorld(canonPoints: canonPoints);
         var fireObj = new GameObject("Fire");
         Button button = fireObj.AddComponent<Button>();
         new GameObject("FireControl").AddComponent<FireControl>().fireButton = button;
@@ -16,90 +26,231 @@ public sealed class FireControlTests
         return (world, button);
     }
 
-    [Fact]
-    public void Holding_the_button_fires_on_the_cannon_timer_until_it_is_released()
+    private static void Down(TankWorld world, Button button, Source source)
+    {
+        switch (source)
+        {
+            case Source.Key:
+                world.Host.Input.Press(Key.Space);
+                break;
+            case Source.Mouse:
+                world.Host.Input.FireHeld = true;
+                break;
+            case Source.Button:
+                button.onPressChanged!(true);
+                break;
+        }
+    }
+
+    private static void Up(TankWorld world, Button button, Source source)
+    {
+        switch (source)
+        {
+            case Source.Key:
+                world.Host.Input.Release(Key.Space);
+                break;
+            case Source.Mouse:
+                world.Host.Input.FireHeld = false;
+                break;
+            case Source.Button:
+                // A release over the button: the press goes up, then the click comes.
+                button.onPressChanged!(false);
+                button.onClick.Invoke();
+                break;
+        }
+    }
+
+    private static void Tap(TankWorld world, Button button, Source source)
+    {
+        Down(world, button, source);
+        Up(world, button, source);
+    }
+
+    [Theory]
+    [InlineData(Source.Key)]
+    [InlineData(Source.Mouse)]
+    [InlineData(Source.Button)]
+    public void A_tap_between_two_ticks_fires_exactly_one_volley(Source source)
     {
         (TankWorld world, Button button) = Arena();
         using (world)
         {
-            button.onPressChanged!(true);
-            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
-            button.onPressChanged!(false);
-            Assert.All(world.Player.canonRefs, c => Assert.False(c.autoShooting));
+            int rounds = world.Player._bullets;
+            Tap(world, button, source);
+            world.Host.Step();
+            Assert.Equal(rounds - 1, world.Player._bullets);
+            world.Host.Step(60);
+            Assert.Equal(rounds - 1, world.Player._bullets);
+        }
+    }
+
+    [Theory]
+    [InlineData(Source.Key)]
+    [InlineData(Source.Mouse)]
+    [InlineData(Source.Button)]
+    public void A_hold_fires_at_the_press_and_then_every_fifth_of_a_second_until_released(Source source)
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            int rounds = world.Player._bullets;
+            Down(world, button, source);
+            world.Host.Step();
+            Assert.Equal(rounds - 1, world.Player._bullets);
+            // The next volley on the 12th tick after the press (0.2 s at 60 ticks a second), not before.
+            world.Host.Step(11);
+            Assert.Equal(rounds - 1, world.Player._bullets);
+            world.Host.Step();
+            Assert.Equal(rounds - 2, world.Player._bullets);
+            // One second held in all (ticks 0 to 59): the volleys of ticks 0, 12, 24, 36 and 48.
+            world.Host.Step(47);
+            Assert.Equal(rounds - 5, world.Player._bullets);
+            Up(world, button, source);
+            world.Host.Step(60);
+            Assert.Equal(rounds - 5, world.Player._bullets);
         }
     }
 
     [Fact]
-    public void The_mouse_held_on_the_arena_fires_and_joins_the_button()
+    public void A_hold_that_starts_with_a_tap_keeps_the_cannon_rate()
     {
         (TankWorld world, Button button) = Arena();
         using (world)
         {
+            int rounds = world.Player._bullets;
+            Tap(world, button, Source.Key);
+            world.Host.Step(3);
+            Down(world, button, Source.Key);
+            // The tap's volley at tick 0; the hold pressed at tick 3 fires at tick 12, then 24, 36, 48: never two
+            // volleys closer than the cannons' interval.
+            world.Host.Step(57);
+            Assert.Equal(rounds - 5, world.Player._bullets);
+            Up(world, button, Source.Key);
+        }
+    }
+
+    [Fact]
+    public void Quick_taps_are_each_kept_but_never_outrun_the_cannon_rate()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            int rounds = world.Player._bullets;
+            // Taps on ticks 0, 2, … 18: a volley at once, then one owed at tick 12 and one at tick 24.
+            for (int t = 0; t < 10; t++)
+            {
+                Tap(world, button, Source.Mouse);
+                world.Host.Step(2);
+            }
+
+            world.Host.Step(60);
+            Assert.Equal(rounds - 3, world.Player._bullets);
+        }
+    }
+
+    [Fact]
+    public void Holding_the_key_no_longer_fires_a_volley_every_tick()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            int rounds = world.Player._bullets;
+            world.Host.Input.Press(Key.Space);
+            world.Host.Step(60);
+            world.Host.Input.Release(Key.Space);
+            // Five volleys a second, where 60 went before (50 rounds gone in under a second).
+            Assert.Equal(rounds - 5, world.Player._bullets);
+        }
+    }
+
+    [Fact]
+    public void The_sources_are_joined_so_letting_go_of_one_keeps_firing()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            int rounds = world.Player._bullets;
             world.Host.Input.FireHeld = true;
             world.Host.Step();
-            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
             button.onPressChanged!(true);
             world.Host.Input.FireHeld = false;
-            world.Host.Step();
-            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
+            world.Host.Step(23);
+            Assert.Equal(rounds - 2, world.Player._bullets);
             button.onPressChanged!(false);
-            Assert.All(world.Player.canonRefs, c => Assert.False(c.autoShooting));
+            world.Host.Step(30);
+            Assert.Equal(rounds - 2, world.Player._bullets);
         }
     }
 
     [Fact]
-    public void Fire_held_through_a_level_up_keeps_the_new_mount_firing()
+    public void A_rebound_fire_key_fires_and_space_then_does_not()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            GameSettingsKeeper.Ensure().Bindings.Bind(BoundAction.Fire, Key.F);
+            int rounds = world.Player._bullets;
+            world.Host.Input.Press(Key.Space);
+            world.Host.Input.Release(Key.Space);
+            world.Host.Step(20);
+            Assert.Equal(rounds, world.Player._bullets);
+            world.Host.Input.Press(Key.F);
+            world.Host.Input.Release(Key.F);
+            world.Host.Step();
+            Assert.Equal(rounds - 1, world.Player._bullets);
+        }
+    }
+
+    [Fact]
+    public void Fire_held_through_a_level_up_fires_every_cannon_of_the_new_mount()
     {
         (TankWorld world, Button button) = Arena();
         using (world)
         {
             button.onPressChanged!(true);
+            world.Host.Step();
             world.Player._canonStrength = 28f;
             GameObject.Instantiate(PickupTemplates.CanonFeed, world.Player.transform.position, System.Numerics.Quaternion.Identity);
             world.Host.Step(3);
             Assert.Equal(2, world.Player.canSkinIndex);
+            int before = LiveBullets();
+            // Ticks 4 to 12: the volley of tick 12 comes from the level 2 mount.
+            world.Host.Step(9);
+            Assert.Equal(before + world.Player.canonRefs.Length, LiveBullets());
             Assert.Equal(3, world.Player.canonRefs.Length);
-            Assert.All(world.Player.canonRefs, c => Assert.True(c.autoShooting));
         }
     }
 
     [Fact]
-    public void A_tap_of_the_button_fires_one_volley()
+    public void A_click_from_the_keyboard_focus_fires_one_volley()
     {
         (TankWorld world, Button button) = Arena();
         using (world)
         {
             int rounds = world.Player._bullets;
             button.Click();
-            Assert.Equal(rounds - 1, world.Player._bullets);
-        }
-    }
-    [Fact]
-    public void An_instant_tap_on_the_fire_button_between_two_ticks_fires_one_volley()
-    {
-        var world = new TankWorld(canonPoints: 20f);
-        using (world)
-        {
-            var canvas = new GameObject("HUD");
-            canvas.AddComponent(new Canvas());
-            var fireObj = new GameObject("Fire");
-            fireObj.SetParent(canvas, worldPositionStays: false);
-            fireObj.AddComponent(new UIRect { anchor = System.Numerics.Vector2.Zero, pivot = System.Numerics.Vector2.Zero, size = new System.Numerics.Vector2(200f, 200f) });
-            fireObj.transform.localPosition = new System.Numerics.Vector3(1600f, 100f, 0f);
-            Button button = fireObj.AddComponent<Button>();
-            new GameObject("FireControl").AddComponent<FireControl>().fireButton = button;
-            world.Settle();
-            int rounds = world.Player._bullets;
-
-            world.Host.Input.PointerPosition = new System.Numerics.Vector2(1700f, UILayout.ScreenCanvasSize.Y - 200f);
-            world.Host.Input.PointerHeld = true;
-            world.Host.Input.PointerHeld = false;
-            world.Host.Step();
-            // One volley spends one round, as a click does; the hold that came and went leaves the cannons off.
-            Assert.Equal(rounds - 1, world.Player._bullets);
-            Assert.All(world.Player.canonRefs, c => Assert.False(c.autoShooting));
             world.Host.Step(30);
             Assert.Equal(rounds - 1, world.Player._bullets);
         }
     }
+
+    [Fact]
+    public void Holding_fire_with_no_rounds_raises_the_warning_and_it_goes_after_release()
+    {
+        (TankWorld world, Button button) = Arena();
+        using (world)
+        {
+            world.Player._bullets = 0;
+            world.Host.Input.Press(Key.Space);
+            world.Host.RunFor(1.0);
+            Assert.Equal(0, LiveBullets());
+            Assert.True(world.Warning.activeSelf);
+            world.Host.Input.Release(Key.Space);
+            world.Host.RunFor(3.1);
+            Assert.False(world.Warning.activeSelf);
+        }
+    }
+
+    private static int LiveBullets() =>
+        Engine.Current.Scene.Roots.Count(r => r.activeInHierarchy && r.GetComponent<Bullet>() is not null);
 }

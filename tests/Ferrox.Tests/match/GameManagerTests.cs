@@ -101,36 +101,6 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void Holding_space_fires_one_volley_every_tick()
-    {
-        using var world = new TankWorld(canonPoints: 20f);
-        world.Settle();
-        Player p = world.Player;
-        int before = p._bullets;
-        world.Host.Input.Press(Key.Space);
-        world.Host.Step(4);
-        world.Host.Input.Release(Key.Space);
-        world.Host.Step(2);
-        Assert.Equal(8, LiveBullets());
-        Assert.Equal(before - 4, p._bullets);
-    }
-
-    [Fact]
-    public void Holding_space_with_no_rounds_raises_one_warning()
-    {
-        using var world = new TankWorld();
-        world.Settle();
-        world.Player._bullets = 0;
-        world.Host.Input.Press(Key.Space);
-        world.Host.RunFor(1.0);
-        Assert.Equal(0, LiveBullets());
-        Assert.True(world.Warning.activeSelf);
-        world.Host.Input.Release(Key.Space);
-        world.Host.RunFor(3.1);
-        Assert.False(world.Warning.activeSelf);
-    }
-
-    [Fact]
     public void The_fire_entry_point_fires_one_volley()
     {
         using var world = new TankWorld();
