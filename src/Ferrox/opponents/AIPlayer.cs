@@ -41,6 +41,9 @@ public class AIPlayer : BasePlayer
     /// <summary>When false the tank alternates between moving and standing. The director clears it for about half.</summary>
     public bool isAlwaysMove = true;
 
+    /// <summary>The difficulty level's rules for this tank, taken each time the director places it (Standard until then).</summary>
+    public DifficultyRules rules = DifficultyTable.Standard;
+
     /// <summary>Creation step, once per object (not again when the pool reuses it): a random heading, and travel along it.</summary>
     protected override void Awake()
     {
@@ -65,6 +68,8 @@ public class AIPlayer : BasePlayer
         SetSkin(type, skin);
         RefreshCanonType();
         canMove = true;
+        rules = DifficultyTable.Current;
+        SetFireInterval(rules.FireInterval);
         int maxScore = AiHandler.Instance is { } director ? director.randMaxScore : 500;
         AssignValues(Rng.Range(100, maxScore));
     }
@@ -77,7 +82,7 @@ public class AIPlayer : BasePlayer
         {
             float a = MathF.Atan2(Direction.Y, Direction.X) * 57.29578f;
             Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (a + 270f) * (MathF.PI / 180f));
-            float t = Math.Clamp(Time.deltaTime * speed * 60f, 0f, 1f);
+            float t = Math.Clamp(Time.deltaTime * speed * 60f * TurnFactor(), 0f, 1f);
             transform.rotation = Quaternion.Slerp(transform.rotation, facing, t);
         }
 
@@ -115,13 +120,13 @@ public class AIPlayer : BasePlayer
             {
                 Bullet? bullet = other.GetComponent<Bullet>();
                 if (bullet?.master is { } master) target = master.gameObject;
-                EnableShooting(true);
-                StartRoutine(makeDamage(true));
+                OpenFireOnPlayer();
+                if (!SpawnShield.Spares(this, bullet?.master)) StartRoutine(makeDamage(true));
                 break;
             }
 
             case Tags.Player:
-                StartRoutine(makeDamage(true));
+                if (!SpawnShield.Spares(this, other.GetComponent<BasePlayer>())) StartRoutine(makeDamage(true));
                 target = null;
                 Push(other);
                 break;
@@ -138,7 +143,7 @@ public class AIPlayer : BasePlayer
                 if (bullet is null || bullet.master == this) break;
                 target = other;
                 EnableShooting(true);
-                StartRoutine(makeDamage(false));
+                if (!SpawnShield.Spares(this, bullet.master)) StartRoutine(makeDamage(false));
                 break;
             }
         }
@@ -158,7 +163,7 @@ public class AIPlayer : BasePlayer
                 }
 
                 target = obj;
-                EnableShooting(true);
+                OpenFireOnPlayer();
                 if (Rng.Range(0, 50) > 25) Invoke(DisableShooting, ShootingOffDelay);
                 break;
             case Tags.Opponent:
@@ -176,6 +181,34 @@ public class AIPlayer : BasePlayer
 
     /// <summary>Switches the cannons off; scheduled 8 s after some sensing events (several may be pending).</summary>
     public void DisableShooting() => EnableShooting(false);
+
+    /// <summary>Switches the cannons on; the delayed opening of fire on the player's tank at the easier levels.</summary>
+    public void OpenFire() => EnableShooting(true);
+
+    // The player's tank caught this tank's attention: its cannons switch on now, or after the level's delay.
+    private void OpenFireOnPlayer()
+    {
+        if (rules.OpenFireDelay <= 0f) EnableShooting(true);
+        else Invoke(OpenFire, rules.OpenFireDelay);
+    }
+
+    // The level's factor on the turning rate while the hull turns toward the player's tank; 1 toward anything else.
+    private float TurnFactor()
+    {
+        BasePlayer? main = GameManager.MainPlayer;
+        return main is not null && target is not null && ReferenceEquals(target, main.gameObject) ? rules.TurnOnPlayer : 1f;
+    }
+
+    // Every cannon of every mount, so a mount that becomes active later fires at the level's rate too.
+    private void SetFireInterval(float seconds)
+    {
+        if (canonsHave is null) return;
+        foreach (GameObject mount in canonsHave)
+        {
+            if (mount is null) continue;
+            foreach (Canon c in mount.GetComponentsInChildren<Canon>(true)) c.bulletIntervalToCreate = seconds;
+        }
+    }
 
     /// <summary>One hit: a red flash, 5 health off, the hull collider on, and death at 0.</summary>
     public IEnumerator makeDamage(bool byplayer)

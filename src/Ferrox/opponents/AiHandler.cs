@@ -211,6 +211,8 @@ public class AiHandler : Component
         obj.transform.position = randomPos;
         AIPlayer ai = obj.GetComponent<AIPlayer>()!;
         ai.Init();
+        // Every arrival, first creation or replacement, starts under its spawn shield.
+        ai.GetComponent<SpawnShield>()?.Raise();
         needClearense = firstCandidateWaits || replacements.Count > 0;
 
         // A first creation counts toward totalToCreate even when the pool hands back an opponent that died during the

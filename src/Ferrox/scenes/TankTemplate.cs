@@ -101,6 +101,7 @@ public static class TankTemplate
         tank.bulletSkin = look.bulletSkin;
         tank.canMove = false;
         if (tank is Player player) player.shadow = shadow;
+        SpawnShield.AddTo(root, armOnStart: tank is Player);
         return root;
     }
 

@@ -73,12 +73,17 @@ public class Player : BasePlayer
         switch (other.tag)
         {
             case Tags.OpponentBullet:
+                if (SpawnShield.Spares(this, other.GetComponent<Bullet>()?.master)) break;
                 GetComponent<DeathRecap>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 break;
             case Tags.Opponent:
-                GetComponent<DeathRecap>()?.RecordHit(other, this);
-                StartRoutine(makeDamage(0f));
+                if (!SpawnShield.Spares(this, other.GetComponent<BasePlayer>()))
+                {
+                    GetComponent<DeathRecap>()?.RecordHit(other, this);
+                    StartRoutine(makeDamage(0f));
+                }
+
                 SoundManager.obj?.PlaySource2Clip(1, 0f);
                 break;
             case Tags.Coin:
@@ -130,6 +135,7 @@ public class Player : BasePlayer
         if (myName is not null) myName.text = _name;
         Invoke(SetPlayerSkin, 0.01f);
         kills = 0;
+        _interval2 = DifficultyTable.Current.RegenInterval;
     }
 
     protected override void OnDestroy()

@@ -42,7 +42,7 @@ public class Bullet : Component
         {
             if (otherTag == Tags.Opponent)
             {
-                CreditMaster();
+                CreditMaster(other);
                 DestroyMe();
             }
             else if (otherTag == Tags.OpponentBullet)
@@ -54,7 +54,7 @@ public class Bullet : Component
         {
             if (otherTag == Tags.Player)
             {
-                CreditMaster();
+                CreditMaster(other);
                 DestroyMe();
             }
             else if (otherTag == Tags.PlayerBullet || otherTag == Tags.OpponentBullet)
@@ -76,9 +76,11 @@ public class Bullet : Component
     public void DestroyMe() => GameObject.Destroy(gameObject);
 
     // A decorative cannon's bullet has no shooter: it credits nobody and is still removed like a tank bullet.
-    private void CreditMaster()
+    // A hit on a shielded tank, or by a shielded shooter, scores nothing (the tank it strikes takes no damage either).
+    private void CreditMaster(GameObject hit)
     {
         BasePlayer? m = master;
+        if (SpawnShield.Spares(hit.GetComponent<BasePlayer>(), m)) return;
         if (m is null || m.gameObject is null || m.gameObject.IsDestroyed) return;
         m.Score = m.Score + HitScore;
     }

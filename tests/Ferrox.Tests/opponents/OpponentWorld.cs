@@ -36,6 +36,8 @@ internal sealed class OpponentWorld : IDisposable
 
         Player = ArenaParts.AddPlayerTank(Arena, null, PlayerCorner);
         Player.isActive = false;
+        // The player's tank is part of the quiet arena, not a match just begun: no spawn shield.
+        Player.GetComponent<SpawnShield>()!.Drop();
 
         Child(Arena, "HealthGenerator").AddComponent<HealthGenerator>().health = PickupTemplates.Health;
 

@@ -7,14 +7,14 @@ namespace Ferrox.Tests.Tanks;
 /// A small arena for the tank tests, built from the game scene's parts: the tank type tables, the game's floor and match
 /// manager (with gauges and banner widgets of its own), the stick, the page controller with the game-over texts, an
 /// in-memory preference store, and the player's tank from the game's own template at the origin. No opponents, pickups
-/// or borders unless a test adds them. The test fails on any exception a component step logged; class-wide values are
+/// or borders unless a test adds them, and the player's spawn shield down unless a test asks for it (<c>shielded</c>). The test fails on any exception a component step logged; class-wide values are
 /// reset on both ends.
 /// </summary>
 internal sealed class TankWorld : IDisposable
 {
     private readonly FreshGame _game;
 
-    public TankWorld(double tickLength = 1.0 / 60.0, int seed = 7, bool withPlayer = true, float canonPoints = 10f)
+    public TankWorld(double tickLength = 1.0 / 60.0, int seed = 7, bool withPlayer = true, float canonPoints = 10f, bool shielded = false)
     {
         _game = new FreshGame(tickLength, seed);
 
@@ -50,6 +50,7 @@ internal sealed class TankWorld : IDisposable
 
         if (!withPlayer) return;
         Player = ArenaParts.AddPlayerTank(null, Stick, Vector3.Zero, p => p._canonStrength = canonPoints);
+        if (!shielded) Player.GetComponent<SpawnShield>()!.Drop();
     }
 
     public HeadlessHost Host => _game.Host;

@@ -1,0 +1,34 @@
+namespace Ferrox;
+
+/// <summary>
+/// The three difficulty levels in one table. Standard is the game's own balance: opponents open fire at once, shoot
+/// every 0.2 s and turn at their own rate; the player's tank regenerates 3 health every second. Relaxed makes the
+/// opponents slower to open fire, to shoot and to turn on the player, and the player's health come back faster; Hard
+/// the reverse. A match is played at the level it started with: the director's opponents read it as they are placed,
+/// the player's tank as it is created.
+/// </summary>
+public static class DifficultyTable
+{
+    /// <summary>Opponents wait 0.6 s before opening fire on the player, shoot every 0.3 s and turn on the player at half their rate; 3 health every 0.6 s.</summary>
+    public static readonly DifficultyRules Relaxed = new(OpenFireDelay: 0.6f, FireInterval: 0.3f, TurnOnPlayer: 0.5f, RegenInterval: 0.6f);
+
+    /// <summary>The game's own numbers.</summary>
+    public static readonly DifficultyRules Standard = new(OpenFireDelay: 0f, FireInterval: 0.2f, TurnOnPlayer: 1f, RegenInterval: 1f);
+
+    /// <summary>Opponents open fire at once, shoot every 0.15 s and turn on the player 1.6 times as fast; 3 health every 1.5 s.</summary>
+    public static readonly DifficultyRules Hard = new(OpenFireDelay: 0f, FireInterval: 0.15f, TurnOnPlayer: 1.6f, RegenInterval: 1.5f);
+
+    /// <summary>The rules of <paramref name="level"/>; an unknown value gives Standard.</summary>
+    public static DifficultyRules For(Difficulty level) => level switch
+    {
+        Difficulty.Relaxed => Relaxed,
+        Difficulty.Hard => Hard,
+        _ => Standard,
+    };
+
+    /// <summary>The level the player has chosen (Standard when no settings are loaded, as in a bare test arena).</summary>
+    public static Difficulty CurrentLevel => GameSettingsKeeper.Current?.Difficulty ?? Difficulty.Standard;
+
+    /// <summary>The rules of <see cref="CurrentLevel"/>; read once per placement or creation, not every tick.</summary>
+    public static DifficultyRules Current => For(CurrentLevel);
+}
