@@ -135,8 +135,9 @@ public static class ArenaParts
     /// The four walls under <paramref name="arena"/>, tagged "border", in the order right, left, top, bottom. Their inner
     /// faces stand <see cref="ArenaScene.TankReach"/> beyond each side of <see cref="Bounds()"/>: at x = 50 and y = 50
     /// (the floor's edges) and at x = −49 and y = −49, a unit inside the floor's low edges, because the low bounds keep
-    /// tanks a unit further in. Each wall is <see cref="ArenaScene.BorderThickness"/> thick and spans the floor and both
-    /// walls across it.
+    /// tanks a unit further in. Each wall is <see cref="ArenaScene.BorderThickness"/> thick and runs from the outer face
+    /// of one wall across it to the outer face of the other, so the four meet in square corners with nothing sticking
+    /// out, and the band's stripes (laid from each wall's corner, whole units apart) run on from one wall into the next.
     /// </summary>
     public static GameObject[] AddBorders(GameObject arena)
     {
@@ -144,13 +145,15 @@ public static class ArenaParts
         float reach = ArenaScene.TankReach;
         float thickness = ArenaScene.BorderThickness;
         float half = thickness * 0.5f;
-        float length = ArenaScene.FloorSize + 2f * thickness;
+        float right = b[0] + reach + thickness, left = b[1] - reach - thickness;
+        float top = b[2] + reach + thickness, bottom = b[3] - reach - thickness;
+        float midX = (right + left) * 0.5f, midY = (top + bottom) * 0.5f;
         return
         [
-            Border(arena, "BorderRight", new Vector3(b[0] + reach + half, 0f, 0f), new Vector2(thickness, length)),
-            Border(arena, "BorderLeft", new Vector3(b[1] - reach - half, 0f, 0f), new Vector2(thickness, length)),
-            Border(arena, "BorderTop", new Vector3(0f, b[2] + reach + half, 0f), new Vector2(length, thickness)),
-            Border(arena, "BorderBottom", new Vector3(0f, b[3] - reach - half, 0f), new Vector2(length, thickness)),
+            Border(arena, "BorderRight", new Vector3(right - half, midY, 0f), new Vector2(thickness, top - bottom)),
+            Border(arena, "BorderLeft", new Vector3(left + half, midY, 0f), new Vector2(thickness, top - bottom)),
+            Border(arena, "BorderTop", new Vector3(midX, top - half, 0f), new Vector2(right - left, thickness)),
+            Border(arena, "BorderBottom", new Vector3(midX, bottom + half, 0f), new Vector2(right - left, thickness)),
         ];
     }
 

@@ -31,21 +31,36 @@ public class HealthGenerator : Component
     /// <summary>
     /// The health burst: three pickups placed uniformly within 2 × <paramref name="score"/> units of
     /// <paramref name="area"/> in x and in y, each flying out from <paramref name="area"/>. The opponent tank's death
-    /// step passes 2 (so 4 units) and its last position.
+    /// step passes 2 (so 4 units) and its last position. The flight's start and its landing are both held inside the
+    /// arena rectangle (<see cref="InsideArena"/>): a wreck by a wall would otherwise throw pickups beyond it, out of
+    /// every tank's reach.
     /// </summary>
     public void GenerateFeedIn(int score, Vector3 area)
     {
+        Vector3 from = InsideArena(area);
         for (int i = -1; i < 2; i++)
         {
-            GameObject pickup = Pool.Get(health, area);
+            GameObject pickup = Pool.Get(health, from);
             // A reused instance may still be flying from an earlier burst if it was taken in flight.
             Tween.Kill(pickup);
-            pickup.transform.position = GetRandomPosIn(area, 2 * score);
-            Tween.MoveFrom(pickup.transform, area, FlightSeconds).SetEase(Ease.OutCirc);
+            pickup.transform.position = InsideArena(GetRandomPosIn(area, 2 * score));
+            Tween.MoveFrom(pickup.transform, from, FlightSeconds).SetEase(Ease.OutCirc);
             pickup.SetParent(gameObject, worldPositionStays: true);
             HealthPickup life = pickup.GetComponent<HealthPickup>() ?? pickup.AddComponent<HealthPickup>();
             life.Place();
         }
+    }
+
+    /// <summary>
+    /// <paramref name="p"/> held inside the arena rectangle (<see cref="GameManager.bounderies"/>, the rectangle a tank's
+    /// centre may take, so every tank can reach it), z kept; unchanged while no rectangle is measured. The rectangle
+    /// lies half a unit inside the walls on every side, so a pickup there is drawn wholly inside them.
+    /// </summary>
+    public static Vector3 InsideArena(Vector3 p)
+    {
+        float[]? b = GameManager.bounderies;
+        if (b is null || b.Length < 4) return p;
+        return new Vector3(Math.Clamp(p.X, b[1], b[0]), Math.Clamp(p.Y, b[3], b[2]), p.Z);
     }
 
     /// <summary>A uniformly random point of the square of half-side <paramref name="score"/> around <paramref name="area"/>, z = 0.</summary>
