@@ -5,22 +5,50 @@ using Ferrox.Platform;
 namespace Ferrox.Desktop;
 
 /// <summary>
-/// Asks fontconfig (<c>fc-match -f '%{file}' sans</c>) for the system's sans-serif font file, once when the window
-/// opens. The answer is awaited for at most <see cref="Timeout"/>: a query that hangs (a stuck font cache, a wedged
-/// file system) is killed with every process it started, and the game starts with raylib's built-in font.
+/// Asks fontconfig for font files: once when the window opens for the system's sans-serif font
+/// (<c>fc-match -f '%{file}\n%{charset}\n' sans</c>), and later, from a worker, for a font that holds a character the
+/// first font lacks (pattern <c>sans:charset=6226</c>). Every answer is awaited for at most <see cref="Timeout"/>: a query
+/// that hangs (a stuck font cache, a wedged file system) is killed with every process it started, and the game goes on
+/// with what it has (raylib's built-in font at start).
 /// </summary>
 internal static class SystemFont
 {
-    /// <summary>How long the start waits for fc-match; a cold font cache takes a second or two.</summary>
+    /// <summary>How long a query is awaited; a cold font cache takes a second or two.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>The pattern of the first font: the system's sans-serif choice.</summary>
+    public const string SansPattern = "sans";
+
     /// <summary>
-    /// A readable .ttf or .otf file named by <paramref name="command"/> (fc-match, or a stand-in in tests), or null
-    /// (logged) when the command is missing, fails, hangs past <paramref name="timeout"/> or names no such file.
+    /// A readable .ttf or .otf file named by <paramref name="command"/> (fc-match, or a stand-in in tests) for "sans", or
+    /// null (logged) when the command is missing, fails, hangs past <paramref name="timeout"/> or names no such file.
     /// </summary>
-    public static string? Find(string command, TimeSpan timeout)
+    public static string? Find(string command, TimeSpan timeout) => FindSans(command, timeout).Answer?.File;
+
+    /// <summary>As <see cref="Find"/>, with the file's characters and whether the query hung; the problem is logged.</summary>
+    public static FontQueryResult FindSans(string command, TimeSpan timeout)
     {
-        var psi = new ProcessStartInfo(command, ["-f", "%{file}", "sans"])
+        FontQueryResult r = Query(command, SansPattern, timeout);
+        if (r.Problem is not null)
+        {
+            if (r.TimedOut) Log.Error(r.Problem + "; using raylib's built-in font");
+            else Log.Info(r.Problem + "; using raylib's built-in font");
+        }
+
+        return r;
+    }
+
+    /// <summary>The fontconfig pattern for a sans-serif font holding <paramref name="codepoint"/>.</summary>
+    public static string PatternFor(int codepoint) => SansPattern + ":charset=" + codepoint.ToString("x", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Runs <paramref name="command"/> for <paramref name="pattern"/> and reads its answer: the first line a font file
+    /// (.ttf or .otf that exists), the second the characters it holds. Logs nothing (it may run on a worker): the
+    /// result says what went wrong, and <see cref="FontQueryResult.Stuck"/> when the command hung and was stopped.
+    /// </summary>
+    public static FontQueryResult Query(string command, string pattern, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(command, ["-f", "%{file}\\n%{charset}\\n", pattern])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -33,11 +61,10 @@ internal static class SystemFont
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            Log.Info("No font query (" + command + ": " + e.Message + "); using raylib's built-in font");
-            return null;
+            return new FontQueryResult(null, "No font query (" + command + ": " + e.Message + ")", Stuck: true);
         }
 
-        if (p is null) return null;
+        if (p is null) return new FontQueryResult(null, "No font query (" + command + " did not start)", Stuck: true);
         using (p)
         {
             var clock = Stopwatch.StartNew();
@@ -48,16 +75,23 @@ internal static class SystemFont
             if (!done)
             {
                 Stop(p);
-                Log.Error(command + " did not answer within " + timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)
-                    + " s and was stopped; using raylib's built-in font");
-                return null;
+                return new FontQueryResult(null, command + " did not answer within "
+                    + timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s and was stopped", Stuck: true, TimedOut: true);
             }
 
-            string file = output.Result.Trim();
+            string text = output.Result;
+            int nl = text.IndexOf('\n');
+            string file = (nl < 0 ? text : text[..nl]).Trim();
             string ext = Path.GetExtension(file).ToLowerInvariant();
-            if (p.ExitCode == 0 && File.Exists(file) && (ext == ".ttf" || ext == ".otf")) return file;
-            Log.Info(command + " named no TrueType or OpenType file (exit " + p.ExitCode + ", \"" + Shorten(file) + "\"); using raylib's built-in font");
-            return null;
+            if (p.ExitCode == 0 && File.Exists(file) && (ext == ".ttf" || ext == ".otf"))
+            {
+                string rest = nl < 0 ? "" : text[(nl + 1)..];
+                CodepointRanges? charset = rest.Trim().Length == 0 ? null : CodepointRanges.Parse(rest);
+                return new FontQueryResult(new FontAnswer(file, charset), null, Stuck: false);
+            }
+
+            return new FontQueryResult(null, command + " named no TrueType or OpenType file (exit " + p.ExitCode + ", \"" + Shorten(file) + "\")",
+                Stuck: false);
         }
     }
 

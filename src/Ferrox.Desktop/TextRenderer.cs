@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Ferrox.Platform;
 using Raylib_cs;
@@ -6,59 +7,99 @@ using RColor = Raylib_cs.Color;
 namespace Ferrox.Desktop;
 
 /// <summary>
-/// Draws text with a system TTF (fontconfig's choice for "sans"), else raylib's built-in font. Glyphs are rasterised
-/// at <see cref="BaseSize"/> pixels and scaled when drawn: printable ASCII and Latin-1 from the start, and any other
-/// character the game shows (a nickname typed in another script) is added at the start of the next frame, so it
-/// draws as "?" for one frame at most.
+/// Draws text with a system TTF (fontconfig's choice for "sans"), else raylib's built-in font, and any character that
+/// font lacks with a fallback font that fontconfig names for it (a nickname in Japanese: Droid Sans Fallback or Noto
+/// Sans CJK, when installed). Glyphs are rasterised at <see cref="BaseSize"/> pixels and scaled when drawn: printable
+/// ASCII, Latin-1 and the game's signs from the start; any other character met is looked up by a worker (fontconfig
+/// never holds up a frame) and its glyph loaded at the start of a later frame. Meanwhile, and for good when no font
+/// holds it, the character is drawn as a box, never as nothing. Each run of a line is drawn with the font that holds it.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
     private const int BaseSize = 64;
     private const int MaxGlyphs = 1024;
 
-    private readonly string? _path;
-    private readonly HashSet<int> _codepoints = [];
-    private readonly HashSet<int> _missing = [];
-    private Font _font;
-    private bool _ownFont;
+    /// <summary>Room a placeholder box takes, in glyph heights.</summary>
+    private const float BoxAdvance = 0.72f;
+
+    private const string Command = "fc-match";
+
+    private readonly FontFallback _fallback;
+    private readonly List<Face> _faces = [];
+    private readonly ConcurrentQueue<(int, FontQueryResult)> _answers = new();
+    private readonly Dictionary<string, Run[]> _layouts = [];
+    private readonly List<Run> _runs = [];
+    private readonly HashSet<int> _toldNone = [];
+    private int _layoutVersion = -1;
+    private Task? _lookup;
 
     public TextRenderer()
     {
-        for (int c = 0x20; c < 0x7F; c++) _codepoints.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) _codepoints.Add(c);
-        foreach (int c in "€–—‘’“”•…×✓▲▼◀▶←→↑↓") _codepoints.Add(c);
-        _path = SystemFont.Find("fc-match", SystemFont.Timeout);
-        Load();
+        FontQueryResult first = SystemFont.FindSans(Command, SystemFont.Timeout);
+        var face = new Face(first.Answer?.File);
+        foreach (int c in FirstGlyphs()) face.Wanted.Add(c);
+        _faces.Add(face);
+        Load(face);
+        if (!face.Own && face.Path is not null)
+        {
+            Log.Error("Font " + face.Path + " could not be loaded (damaged, or not a font); drawing with raylib's built-in font");
+        }
+
+        _fallback = new FontFallback(face.Own ? first.Answer : null, canAsk: !first.Stuck);
     }
 
-    /// <summary>The font file in use, or null for raylib's built-in font.</summary>
-    public string? FontPath => _ownFont ? _path : null;
+    /// <summary>The font file the text is drawn with, or null for raylib's built-in font (a file that failed to load included).</summary>
+    public string? FontPath => _faces[0].Own ? _faces[0].Path : null;
 
     /// <summary>
-    /// Loads glyphs met in the last frame; call outside drawing (it replaces the font texture). Once the font holds
-    /// <see cref="MaxGlyphs"/> glyphs, further characters stay "?" and the font is not reloaded for them.
+    /// Once per frame, outside drawing (it replaces font textures): takes the worker's answers, starts the next lookup,
+    /// and loads the glyphs met in the last frame into the font that holds them. A font holds at most
+    /// <see cref="MaxGlyphs"/> glyphs; characters past that are drawn as boxes.
     /// </summary>
     public void AddMissingGlyphs()
     {
-        if (_missing.Count == 0 || !_ownFont) return;
-        int before = _codepoints.Count;
-        foreach (int c in _missing)
+        while (_answers.TryDequeue(out (int Codepoint, FontQueryResult Result) a)) TakeAnswer(a.Codepoint, a.Result);
+        if (_lookup is null or { IsCompleted: true } && _fallback.HasQuestions)
         {
-            if (_codepoints.Count >= MaxGlyphs) break;
-            _codepoints.Add(c);
+            List<int> batch = _fallback.TakeQuestions();
+            _lookup = Task.Run(() => Lookup(batch));
         }
 
-        _missing.Clear();
-        if (_codepoints.Count == before) return;
-        Raylib.UnloadFont(_font);
-        Load();
+        for (int i = 0; i < _faces.Count; i++)
+        {
+            Face face = _faces[i];
+            if (face.Wanted.Count == 0) continue;
+            bool first = face.Loaded.Count == 0 && i > 0;
+            if (face.Own) Raylib.UnloadFont(face.Font);
+            Load(face);
+            if (i == 0) continue;
+            if (!face.Own)
+            {
+                Log.Error("Font " + face.Path + " could not be loaded (damaged, or not a font); its characters are drawn as boxes");
+                foreach (int cp in face.Loaded) _fallback.Refuse(cp);
+            }
+            else if (first)
+            {
+                Log.Info("Text: characters the first font lacks are drawn with " + face.Path);
+            }
+
+            foreach (int cp in face.Loaded)
+            {
+                if (face.Own && !face.Inked(cp)) _fallback.Refuse(cp);
+            }
+        }
     }
 
     /// <summary>Width and height of one line at a glyph height in pixels (of its first <see cref="TextCap.MaxChars"/> characters).</summary>
     public Vector2 Measure(string line, float size)
     {
         if (line.Length == 0) return new Vector2(0f, size);
-        return Raylib.MeasureTextEx(_font, TextCap.Clip(line), size, Spacing(size));
+        line = TextCap.Clip(line);
+        if (IsPlain(line)) return Raylib.MeasureTextEx(_faces[0].Font, line, size, Spacing(_faces[0], size));
+        float width = 0f;
+        Run[] runs = Layout(line);
+        for (int i = 0; i < runs.Length; i++) width += Advance(runs[i], size, last: i == runs.Length - 1);
+        return new Vector2(width, size);
     }
 
     /// <summary>
@@ -69,54 +110,219 @@ internal sealed class TextRenderer : IDisposable
     {
         if (line.Length == 0 || color.A == 0) return;
         line = TextCap.Clip(line);
-        NoteGlyphs(line);
-        Raylib.DrawTextEx(_font, line, topLeft, size, Spacing(size), color);
-    }
-
-    private float Spacing(float size) => _ownFont ? 0f : size / 10f;
-
-    private void NoteGlyphs(string line)
-    {
-        if (!_ownFont || _codepoints.Count >= MaxGlyphs) return;
-        foreach (char ch in line)
+        if (IsPlain(line))
         {
-            if (ch < 0x100 || char.IsSurrogate(ch)) continue;
-            if (!_codepoints.Contains(ch)) _missing.Add(ch);
+            Raylib.DrawTextEx(_faces[0].Font, line, topLeft, size, Spacing(_faces[0], size), color);
+            return;
         }
 
-        for (int i = 0; i < line.Length - 1; i++)
+        Vector2 at = topLeft;
+        Run[] runs = Layout(line);
+        for (int i = 0; i < runs.Length; i++)
         {
-            if (char.IsHighSurrogate(line[i]) && char.IsLowSurrogate(line[i + 1]))
-            {
-                int cp = char.ConvertToUtf32(line[i], line[i + 1]);
-                if (!_codepoints.Contains(cp)) _missing.Add(cp);
-            }
+            Run run = runs[i];
+            if (run.Face >= 0) Raylib.DrawTextEx(_faces[run.Face].Font, run.Text, at, size, Spacing(_faces[run.Face], size), color);
+            else if (run.Face != FontFallback.Invisible) DrawBoxes(run.Boxes, at, size, color);
+            at.X += Advance(run, size, last: i == runs.Length - 1);
         }
-    }
-
-    private void Load()
-    {
-        if (_path is not null)
-        {
-            int[] cps = _codepoints.Order().ToArray();
-            _font = Raylib.LoadFontEx(_path, BaseSize, cps, cps.Length);
-            if (Raylib.IsFontValid(_font))
-            {
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-                _ownFont = true;
-                return;
-            }
-
-            Log.Error("Font " + _path + " could not be loaded; using the built-in font");
-        }
-
-        _font = Raylib.GetFontDefault();
-        _ownFont = false;
     }
 
     public void Dispose()
     {
-        if (_ownFont) Raylib.UnloadFont(_font);
-        _ownFont = false;
+        foreach (Face f in _faces)
+        {
+            if (f.Own) Raylib.UnloadFont(f.Font);
+            f.Own = false;
+        }
+    }
+
+    // Printable ASCII, Latin-1 and the signs the game's own texts use.
+    private static IEnumerable<int> FirstGlyphs()
+    {
+        for (int c = 0x20; c < 0x7F; c++) yield return c;
+        for (int c = 0xA0; c <= 0xFF; c++) yield return c;
+        foreach (char c in "€–—‘’“”•…×✓▲▼◀▶←→↑↓") yield return c;
+    }
+
+    // Plain: every character is drawn by the first font from glyphs it has loaded (nearly every label of the game).
+    private bool IsPlain(string line)
+    {
+        Face first = _faces[0];
+        foreach (char ch in line)
+        {
+            if (char.IsSurrogate(ch) || !first.Loaded.Contains(ch)) return false;
+            if (ch >= 0x100 && _fallback.Resolve(ch) != 0) return false;
+        }
+
+        return true;
+    }
+
+    // The line cut into runs of one font each (or of boxes), kept while no choice of font changes.
+    private Run[] Layout(string line)
+    {
+        if (_layoutVersion != _fallback.Version)
+        {
+            _layouts.Clear();
+            _layoutVersion = _fallback.Version;
+        }
+
+        if (_layouts.TryGetValue(line, out Run[]? known)) return known;
+        _runs.Clear();
+        int start = 0;
+        int face = int.MinValue;
+        int boxes = 0;
+        int i = 0;
+        while (i < line.Length)
+        {
+            int width = char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]) ? 2 : 1;
+            int cp = width == 2 ? char.ConvertToUtf32(line[i], line[i + 1]) : line[i];
+            int choice = ChoiceFor(cp);
+            if (choice < 0 && choice != FontFallback.Invisible) choice = FontFallback.None;
+            if (choice != face)
+            {
+                if (i > start) _runs.Add(new Run(face, line[start..i], boxes));
+                start = i;
+                face = choice;
+                boxes = 0;
+            }
+
+            boxes++;
+            i += width;
+        }
+
+        if (i > start) _runs.Add(new Run(face, line[start..i], boxes));
+        Run[] runs = [.. _runs];
+        if (_layouts.Count >= 256) _layouts.Clear();
+        // Pending characters are laid out again once answered (the version moves); until then the layout is not kept.
+        _layouts[line] = runs;
+        return runs;
+    }
+
+    // The face that draws the character now: one whose glyph is loaded, else the box (and the glyph is asked for).
+    private int ChoiceFor(int cp)
+    {
+        int choice = _fallback.Resolve(cp);
+        if (choice < 0) return choice;
+        Face face = _faces.Count > choice ? _faces[choice] : AddFaces(choice);
+        if (face.Loaded.Contains(cp)) return face.Own || choice == 0 ? choice : FontFallback.None;
+        if (face.Loaded.Count + face.Wanted.Count < MaxGlyphs) face.Wanted.Add(cp);
+        _layoutVersion = -1;
+        return FontFallback.Pending;
+    }
+
+    private Face AddFaces(int upTo)
+    {
+        IReadOnlyList<string?> files = _fallback.Files;
+        while (_faces.Count <= upTo) _faces.Add(new Face(files[_faces.Count]));
+        return _faces[upTo];
+    }
+
+    private float Advance(Run run, float size, bool last)
+    {
+        if (run.Face == FontFallback.Invisible) return 0f;
+        if (run.Face < 0) return run.Boxes * BoxAdvance * size;
+        Face f = _faces[run.Face];
+        float spacing = Spacing(f, size);
+        return Raylib.MeasureTextEx(f.Font, run.Text, size, spacing).X + (last ? 0f : spacing);
+    }
+
+    // A hollow box per character no font draws: visible in any colour, and plainly not a letter.
+    private static void DrawBoxes(int count, Vector2 at, float size, RColor color)
+    {
+        float thick = MathF.Max(1f, size * 0.07f);
+        for (int k = 0; k < count; k++)
+        {
+            var box = new Rectangle(at.X + size * (BoxAdvance * k + 0.08f), at.Y + size * 0.16f, size * 0.56f, size * 0.72f);
+            Raylib.DrawRectangleLinesEx(box, thick, color);
+        }
+    }
+
+    private static float Spacing(Face face, float size) => face.Own ? 0f : size / 10f;
+
+    private void TakeAnswer(int cp, FontQueryResult result)
+    {
+        if (result.Stuck && !_fallback.Closed) Log.Error("Font lookup stopped for this run: " + result.Problem);
+        int choice = _fallback.Answer(cp, result);
+        if (choice < 0 && _toldNone.Count < 32 && _toldNone.Add(cp))
+        {
+            Log.Info("Text: no font holds U+" + cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + "; drawn as a box");
+        }
+    }
+
+    // On a worker: fontconfig for each character of the batch (a file already named that holds one is not asked again).
+    private void Lookup(List<int> batch)
+    {
+        try
+        {
+            foreach ((int cp, FontQueryResult r) in FontFallback.Ask(batch, c => SystemFont.Query(Command, SystemFont.PatternFor(c), SystemFont.Timeout)))
+            {
+                _answers.Enqueue((cp, r));
+            }
+        }
+        catch (Exception e)
+        {
+            foreach (int cp in batch) _answers.Enqueue((cp, new FontQueryResult(null, "font lookup failed: " + e.Message, Stuck: true)));
+        }
+    }
+
+    private static void Load(Face face)
+    {
+        face.Loaded.UnionWith(face.Wanted);
+        face.Wanted.Clear();
+        if (face.Path is not null)
+        {
+            int[] cps = face.Loaded.Order().ToArray();
+            Font font = Raylib.LoadFontEx(face.Path, BaseSize, cps, cps.Length);
+            if (Usable(font))
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                face.Font = font;
+                face.Own = true;
+                return;
+            }
+
+            // raylib hands back its built-in font for a file it cannot read; that one is never unloaded.
+            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+        }
+
+        face.Font = Raylib.GetFontDefault();
+        face.Own = false;
+    }
+
+    // A font of the file's own: not raylib's built-in stand-in for a file it could not read, and with ink in its glyphs.
+    private static unsafe bool Usable(Font font)
+    {
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount <= 0) return false;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Recs[i].Width > 0 && font.Recs[i].Height > 0) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>One run of a laid-out line: drawn with face <see cref="Face"/>, or <see cref="Boxes"/> boxes, or nothing.</summary>
+    private readonly record struct Run(int Face, string Text, int Boxes);
+
+    private sealed class Face(string? path)
+    {
+        public string? Path { get; } = path;
+
+        public Font Font;
+
+        public bool Own;
+
+        /// <summary>Characters loaded into <see cref="Font"/>, and those to load at the next frame's start.</summary>
+        public HashSet<int> Loaded { get; } = [];
+
+        public HashSet<int> Wanted { get; } = [];
+
+        /// <summary>True when the font drew a glyph with ink for the character (white space always counts).</summary>
+        public unsafe bool Inked(int cp)
+        {
+            if (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) return true;
+            int i = Raylib.GetGlyphIndex(Font, cp);
+            return i >= 0 && i < Font.GlyphCount && Font.Glyphs[i].Value == cp && Font.Recs[i].Width > 0;
+        }
     }
 }

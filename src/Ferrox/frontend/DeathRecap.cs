@@ -76,7 +76,7 @@ public class DeathRecap : Component
         hit = true;
         rammed = ram;
         bool known = by is not null && GameObject.Exists(by.gameObject);
-        killerName = known ? by!._name ?? "" : "";
+        killerName = known ? NameText.Cut(by!._name) : "";
         killerType = known ? TypeName(by!.upgradeIndex) : "";
     }
 

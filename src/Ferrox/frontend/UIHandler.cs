@@ -144,7 +144,7 @@ public class UIHandler : Component
             ShowPage(MainPage);
         }
 
-        if (playerNameTxt is not null) playerNameTxt.text = string.Concat(Prefs.GetString(GameEnums.ProfileName, DefaultName).EnumerateRunes().Take(playerNameTxt.characterLimit > 0 ? playerNameTxt.characterLimit : int.MaxValue));
+        if (playerNameTxt is not null) playerNameTxt.text = NameText.Cut(Prefs.GetString(GameEnums.ProfileName, DefaultName), playerNameTxt.characterLimit > 0 ? playerNameTxt.characterLimit : int.MaxValue);
     }
 
     protected override void OnDestroy()

@@ -43,10 +43,10 @@ public class UpgradeHandler : Component
     /// <summary>The controller of the current scene; set when it is created, replaced by the next scene's.</summary>
     public static UpgradeHandler? Instance;
 
-    /// <summary>The tank type the player's tank is built from; type 0 at every launch, kept across scene reloads.</summary>
+    /// <summary>The tank type the player's tank is built from; kept across scene reloads and stored (<see cref="KeptChoices"/>).</summary>
     public static int selectedUpgrade;
 
-    /// <summary>The skin of that type the player's tank is built from; skin 0 at every launch.</summary>
+    /// <summary>The skin of that type the player's tank is built from; stored with the type (<see cref="KeptChoices"/>).</summary>
     public static int selectedType;
 
     /// <summary>Set before a scene reload that must open on the shop page; the reloaded scene's start-up clears it.</summary>
@@ -207,6 +207,7 @@ public class UpgradeHandler : Component
     public static void resetAllIndexes()
     {
         selectedType = 0;
+        KeptChoices.KeepTank();
         Instance?.RefreshAllUnlockedTanks();
     }
 
@@ -280,7 +281,7 @@ public class UpgradeHandler : Component
     public void resetIndexes()
     {
         selectedSkin = 0;
-        selectedType = 0;
+        Equip(0);
     }
 
     /// <summary>The next button (and →): the next tank type; nothing at the last one.</summary>
@@ -307,7 +308,11 @@ public class UpgradeHandler : Component
     }
 
     /// <summary>The player's next tank is of type <paramref name="serial"/>.</summary>
-    public void ChooseCharacter(int serial) => selectedUpgrade = serial;
+    public void ChooseCharacter(int serial)
+    {
+        selectedUpgrade = serial;
+        KeptChoices.KeepTank();
+    }
 
     /// <summary>
     /// The tank price control, passing the label that shows the price. An owned type is selected; otherwise, with the
@@ -365,7 +370,7 @@ public class UpgradeHandler : Component
             SetIcon(skinPanel, false);
             play1?.SetActive(true);
             play2?.SetActive(false);
-            selectedType = selectedSkin;
+            Equip(selectedSkin);
             return;
         }
 
@@ -406,7 +411,7 @@ public class UpgradeHandler : Component
             if (serial < unlockedSkins.Length) unlockedSkins[serial] = true;
             StoreManager.SaveFlagArray(GameEnums.skinsBought, unlockedSkins);
             CheckChars();
-            selectedType = selectedSkin;
+            Equip(selectedSkin);
             return;
         }
 
@@ -423,7 +428,7 @@ public class UpgradeHandler : Component
         if (!Purchase(price, GameEnums.skinsBought, owned)) return;
 
         unlockedSkins = owned;
-        selectedType = selectedSkin;
+        Equip(selectedSkin);
         Log.Info("selectedType " + selectedType + " selectedSkin " + selectedSkin);
         ParentOf(skinPriceTxt)?.SetActive(false);
         play1?.SetActive(true);
@@ -439,7 +444,7 @@ public class UpgradeHandler : Component
         if (serial < 0 || serial >= unlockedSkins.Length) return;
         unlockedSkins[serial] = true;
         StoreManager.SaveFlagArray(GameEnums.skinsBought, unlockedSkins);
-        selectedType = selectedSkin;
+        Equip(selectedSkin);
         Log.Info("selectedType " + selectedType + " selectedSkin " + selectedSkin);
         ParentOf(skinPriceTxt)?.SetActive(false);
         play1?.SetActive(true);
@@ -451,6 +456,13 @@ public class UpgradeHandler : Component
 
     /// <summary>The name of type <paramref name="tank"/>, or "" outside the table.</summary>
     public string NameOf(int tank) => tank >= 0 && tank < tankNames.Length ? tankNames[tank] : "";
+
+    // The next match's skin (of the selected type), stored at once.
+    private static void Equip(int skin)
+    {
+        selectedType = skin;
+        KeptChoices.KeepTank();
+    }
 
     private void Page(int index)
     {

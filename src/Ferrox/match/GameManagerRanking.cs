@@ -166,8 +166,8 @@ public partial class GameManager
         }
     }
 
-    /// <summary>A top-list row: "3. Maxim : 120" (place counted from 1).</summary>
-    public static string RowText(int index, string name, int score) => (index + 1) + ". " + name + " : " + score;
+    /// <summary>A top-list row: "3. Maxim : 120" (place counted from 1), with at most 16 code points of the name.</summary>
+    public static string RowText(int index, string name, int score) => (index + 1) + ". " + NameText.Cut(name) + " : " + score;
 
     /// <summary>Writes the player's own rank line for the zero-based place.</summary>
     public void WriteRankLine(int place)

@@ -13,6 +13,9 @@ namespace Ferrox;
 /// </summary>
 public class AIPlayer : BasePlayer
 {
+    /// <summary>What the elimination banner says after the tank's name (and one blank).</summary>
+    public const string EliminatedText = "is eliminated";
+
     /// <summary>Health a single hit costs, whatever fired it.</summary>
     public const float HitDamage = 5f;
 
@@ -230,7 +233,7 @@ public class AIPlayer : BasePlayer
     {
         if (byplayer && GameManager.MainPlayer is { } main) main.kills++;
         GameManager? gm = GameManager.instance;
-        if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(0, _name + " " + "is eleminated"));
+        if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(0, NameText.Cut(_name) + " " + EliminatedText));
         AiHandler? director = AiHandler.Instance;
         if (director is not null && director.isActiveAndEnabled) director.StartRoutine(director.CreateNewOne());
         HealthGenerator.instance?.GenerateFeedIn(2, transform.position);

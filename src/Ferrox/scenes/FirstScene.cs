@@ -29,6 +29,7 @@ public static class FirstScene
     /// </summary>
     public static void Build(string? catalogUrl, string? storePage = null)
     {
+        KeptChoices.Restore();
         GameObject cameraObj = new("Main Camera");
         cameraObj.transform.position = new Vector3(0f, 0f, -10f);
         cameraObj.AddComponent<Camera>().backgroundColor = Color.FromHex(0x1C2127);

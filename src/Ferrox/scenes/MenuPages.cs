@@ -144,6 +144,10 @@ public sealed class MenuPages
         field.placeholder = Text(nameObj, "Placeholder", "Type a name", Centre, Vector2.Zero, new Vector2(600f, 80f), 46f, Muted);
         field.onEndEdit = _ => ui.EnterName();
         ui.playerNameTxt = field;
+        // Under the field: said when a name was cut to the field's 16 characters.
+        NameLimitNote limit = nameObj.AddComponent<NameLimitNote>();
+        limit.field = field;
+        limit.note = Text(page, "NameNote", NameText.LimitNote, Centre, new Vector2(0f, 150f), new Vector2(640f, 40f), 30f, Gold, outline: true);
 
         CrowdedArena = ModeButton(page, "CrowdedArena", "Crowded Arena", "20 computer tanks\narrivals and eliminations",
             MenuSprites.Crowd, ButtonStyle.Accent, -330f, () => ui.PlayGame(true));

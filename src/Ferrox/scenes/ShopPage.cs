@@ -141,6 +141,8 @@ public sealed class ShopPage
         preview.preserveAspect = true;
         Picture(preview.gameObject, "Top", null).preserveAspect = true;
         item.tankModel = preview;
+        Mark(card, tank, -1, Text(card, "Equipped", "✓ Equipped", TopLeft, new Vector2(150f, -40f), new Vector2(260f, 48f), 34f, Gold,
+            TextAlign.Left, outline: true).gameObject);
 
         GameObject row = Widget(card, "Skins", Centre, new Vector2(0f, -185f), new Vector2(780f, 130f));
         row.AddComponent<CanvasGroup>();
@@ -156,9 +158,30 @@ public sealed class ShopPage
             Image look = Widget(o, "Skin", Centre, Vector2.Zero, new Vector2(96f, 96f)).AddComponent<Image>();
             look.preserveAspect = true;
             Picture(look.gameObject, "Top", null).preserveAspect = true;
+            Mark(o, tank, k, SkinMark(o, size));
         }
 
         return item;
+    }
+
+    // The equipped skin's mark: a gold bar under the button and a tick in a gold disc at its top right corner.
+    private static GameObject SkinMark(GameObject button, Vector2 size)
+    {
+        GameObject mark = Widget(button, "Equipped", Centre, Vector2.Zero, size);
+        Widget(mark, "Bar", Centre, new Vector2(0f, -size.Y * 0.5f - 12f), new Vector2(size.X - 8f, 10f)).AddComponent<Image>().color = Gold;
+        GameObject badge = Widget(mark, "Badge", TopRight, new Vector2(-6f, -6f), new Vector2(40f, 40f));
+        badge.AddComponent<Image>().sprite = MenuSprites.Button(ButtonStyle.Accent, 40, 40);
+        Text(badge, "Tick", "✓", Centre, Vector2.Zero, new Vector2(40f, 40f), 32f, Color.white, outline: true);
+        return mark;
+    }
+
+    private static void Mark(GameObject holder, int tank, int skin, GameObject mark)
+    {
+        EquippedMark m = holder.AddComponent<EquippedMark>();
+        m.tank = tank;
+        m.skin = skin;
+        m.mark = mark;
+        mark.SetActive(false);
     }
 
     // Health and bullet speed, each a label and a bar filled by the controller.

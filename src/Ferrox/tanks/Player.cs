@@ -131,8 +131,9 @@ public class Player : BasePlayer
         GameManager.MainPlayer = this;
         if (leftJoystick is not null) leftJoystick.followTouch = true;
         Score = 0;
-        _name = Prefs.GetString(GameEnums.ProfileName, "Name");
-        if (myName is not null) myName.text = _name;
+        // With no stored name the tank is called what the name field shows; the label shows at most 16 code points.
+        _name = Prefs.GetString(GameEnums.ProfileName, UIHandler.DefaultName);
+        if (myName is not null) myName.text = NameText.Cut(_name);
         Invoke(SetPlayerSkin, 0.01f);
         kills = 0;
         _interval2 = DifficultyTable.Current.RegenInterval;
@@ -249,7 +250,7 @@ public class Player : BasePlayer
         GetComponent<DeathRecap>()?.ShowOn(ui, score);
 
         StoreManager.AddCoins(coins, false);
-        UIHandler.lastcore = score;
+        KeptChoices.KeepLastScore(score);
         gameObject.SetActive(false);
         SoundManager.obj?.StopPlayerMotionSound(); // the frame step that would stop the hum no longer runs
         GameObject.Destroy(blast);

@@ -85,6 +85,26 @@ public sealed class SystemFontTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void The_answer_gives_the_file_and_the_characters_it_holds_as_fontconfig_writes_them()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-ins are shell scripts");
+        string cjk = Path.Combine(_dir, "Fallback.ttf");
+        File.WriteAllText(cjk, "");
+        // Answers like fc-match -f '%{file}\n%{charset}\n' PATTERN, choosing by the pattern it is given.
+        string fake = Script("case \"$3\" in *charset=6226*) printf '%s\\n3000-303f 4e00-9fff\\n' '" + cjk + "';; *) exit 1;; esac");
+
+        FontQueryResult r = SystemFont.Query(fake, SystemFont.PatternFor(0x6226), TimeSpan.FromSeconds(10));
+
+        Assert.Equal("sans:charset=6226", SystemFont.PatternFor(0x6226));
+        Assert.Equal(cjk, r.Answer?.File);
+        Assert.True(r.Answer!.Charset!.Contains(0x6226));
+        Assert.True(r.Answer.Charset.Contains(0x3000));
+        Assert.False(r.Answer.Charset.Contains(0x41));
+        Assert.False(r.Stuck);
+        Assert.Null(SystemFont.Query(fake, "sans", TimeSpan.FromSeconds(10)).Answer);
+    }
+
     /// <summary>No such process, or only its exit status is left (a zombie waiting for its new parent).</summary>
     private static bool Gone(int pid)
     {

@@ -23,7 +23,7 @@ public sealed class PlayFlowTests : IDisposable
 
         world.Press("MainPage/ClassicArena");
         Assert.True(world.WaitForMatch());
-        Assert.Equal("Name", Live.Player._name);
+        Assert.Equal("Player", Live.Player._name);
         Assert.Equal(UIHandler.GameplayPage, world.Ui.currentPage);
         Assert.True(world.Ui.joysticks.activeSelf);
     }

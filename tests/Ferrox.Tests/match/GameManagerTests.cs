@@ -45,7 +45,7 @@ public sealed class GameManagerTests
         Assert.Equal(1, GameManager.playsCount);
         Assert.InRange(GameManager.bgindex, 0, 2);
         Assert.Same(world.Manager.bgmats[GameManager.bgindex], world.Floor.GetComponent<MeshRenderer>()!.material);
-        Assert.Equal("5. Name : 0", world.RankLine.text);
+        Assert.Equal("5. Player : 0", world.RankLine.text);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class GameManagerTests
         Assert.Equal(2.5 - tick, rebuilt[1], 6);
         Assert.Equal(4.5 - tick, rebuilt[2], 6);
         Assert.Equal([world.Player], world.Manager.allPlayersList);
-        Assert.Equal("5. Name : 0", world.RankLine.text);
+        Assert.Equal("5. Player : 0", world.RankLine.text);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public class RankingTests
     }
 
     [Theory]
-    [InlineData(0, "Maxim is eleminated")]
+    [InlineData(0, "Maxim is eliminated")]
     [InlineData(1, "Elyse joined")]
     public void Online_alert_slides_in_with_the_image_of_its_kind_and_hides_after_1_5_s(int kind, string text)
     {
@@ -137,7 +137,7 @@ public class RankingTests
     public void Alert_raised_while_the_banner_is_busy_is_dropped(bool firstOnline)
     {
         using var w = new RankingWorld(online: firstOnline);
-        w.Manager.StartRoutine(w.Manager.ShowAlert(0, "First is eleminated"));
+        w.Manager.StartRoutine(w.Manager.ShowAlert(0, "First is eliminated"));
         Assert.Equal(firstOnline, w.Banner.activeSelf);
 
         w.Run(1.0);

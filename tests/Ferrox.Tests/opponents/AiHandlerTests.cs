@@ -69,7 +69,7 @@ public class AiHandlerTests
         victim.StartRoutine(victim.makeDamage(false));
         double died = w.Host.Now;
         Assert.True(w.Banner.activeSelf);
-        Assert.Equal(victim._name + " is eleminated", w.BannerText.text);
+        Assert.Equal(victim._name + " is eliminated", w.BannerText.text);
         Assert.Equal(19, OpponentWorld.ActiveOpponents().Count);
 
         Assert.True(w.Host.RunUntil(() => OpponentWorld.ActiveOpponents().Count == 20, 3.5));

@@ -25,12 +25,12 @@ public sealed class PlayerTests
     }
 
     [Fact]
-    public void Without_a_stored_name_the_tank_is_labelled_Name()
+    public void Without_a_stored_name_the_tank_is_labelled_Player_as_the_name_field_shows()
     {
         using var world = new TankWorld();
         world.Settle();
-        Assert.Equal("Name", world.Player._name);
-        Assert.Equal("Name", world.Player.myName.text);
+        Assert.Equal(UIHandler.DefaultName, world.Player._name);
+        Assert.Equal("Player", world.Player.myName.text);
     }
 
     [Theory]

@@ -1,0 +1,34 @@
+using Ferrox.Platform;
+
+namespace Ferrox;
+
+/// <summary>
+/// A shop mark that shows what the next match is played with: on a skin button, while that skin of that tank type is
+/// the selected one (<see cref="UpgradeHandler.selectedUpgrade"/> and <see cref="UpgradeHandler.selectedType"/>); on
+/// a card (<see cref="skin"/> −1), while its tank type is selected. It follows the choice every frame, whichever
+/// control changed it.
+/// </summary>
+public class EquippedMark : Component
+{
+    /// <summary>The tank type of the card the mark is on (0..14).</summary>
+    public int tank;
+
+    /// <summary>The skin of the button the mark is on (0..5), or −1 for the card's own mark.</summary>
+    public int skin = -1;
+
+    /// <summary>The mark itself (a child of the button or card), shown exactly while <see cref="Shows"/> holds.</summary>
+    public GameObject? mark;
+
+    /// <summary>True while the tank type, and the skin for a skin's mark, is the one the next match is played with.</summary>
+    public bool Shows => UpgradeHandler.selectedUpgrade == tank && (skin < 0 || UpgradeHandler.selectedType == skin);
+
+    protected override void OnEnable() => Follow();
+
+    protected override void Update() => Follow();
+
+    private void Follow()
+    {
+        bool on = Shows;
+        if (mark is not null && mark.activeSelf != on) mark.SetActive(on);
+    }
+}
