@@ -44,6 +44,8 @@ public sealed class SponsorBreaks : IAdsSdk
     {
         Owner = owner;
         _random = seed is int s ? new Random(s) : new Random();
+        // Made now, so its clock has started long before the first card needs it.
+        CardCanvas();
     }
 
     /// <summary>The order of the cards; lives as long as the provider (the whole run).</summary>
@@ -168,6 +170,7 @@ public sealed class SponsorBreaks : IAdsSdk
         Canvas canvas = _canvas.AddComponent<Canvas>();
         canvas.mode = CanvasMode.Screen;
         canvas.sortingOrder = CanvasSortingOrder;
+        _canvas.AddComponent<SponsorCardClock>().breaks = this;
         return _canvas;
     }
 }

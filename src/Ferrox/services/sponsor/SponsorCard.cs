@@ -48,8 +48,6 @@ public sealed class SponsorCard : Component
     /// <summary>Seconds the card has been on screen: game time since the show plus the ticks run while paused.</summary>
     public double Elapsed => Time.timeAsDouble - ShownAt + _pausedSeconds;
 
-    // The card runs while the game is paused: it is what the game waits on.
-    protected override bool UpdateWhilePaused => true;
 
     /// <summary>True once the player may close the card.</summary>
     public bool IsClosable => Format == SponsorFormat.Rewarded || Elapsed + Tolerance >= SponsorBreaks.InterstitialCloseAfter;
@@ -73,7 +71,11 @@ public sealed class SponsorCard : Component
         Refresh();
     }
 
-    protected override void Update()
+    /// <summary>
+    /// One tick of the card, paused or not (called by the <see cref="SponsorCardClock"/>): the reward at the end of the
+    /// countdown, the close button's text, and Escape once the card may be closed.
+    /// </summary>
+    internal void Step()
     {
         if (IsClosed) return;
         if (Engine.Current.Paused) _pausedSeconds += Time.deltaTime;
