@@ -106,6 +106,9 @@ public class UIHandler : Component
     public Label? _lfrewardTxt;
 
     private bool leaving;
+    private bool startHeld;
+    private double matchBeganAt = double.NaN;
+    private double matchEndedAt = double.NaN;
     private float alertRestingAlpha = -1f;
 
     /// <summary>Index of the page last shown; -1 before any.</summary>
@@ -113,6 +116,9 @@ public class UIHandler : Component
 
     /// <summary>True from a play request that started the loading page until the scene is left.</summary>
     public bool MatchRequested { get; private set; }
+
+    /// <summary>Game seconds of play of the match last ended in this scene (0 before any): pauses do not count.</summary>
+    public double MatchSeconds => double.IsNaN(matchBeganAt) || double.IsNaN(matchEndedAt) ? 0 : matchEndedAt - matchBeganAt;
 
     /// <summary>True once <see cref="Retry"/> (or a leave) asked for the reload; later requests do nothing.</summary>
     public bool IsLeaving => leaving;
@@ -157,6 +163,7 @@ public class UIHandler : Component
     public void ShowPage(int index)
     {
         if (index is GameOverPage or ChallengeCompletePage) MatchHooks.MatchEnded(this, sceneUnloading: false);
+        if (index is GameOverPage or ChallengeCompletePage && double.IsNaN(matchEndedAt)) matchEndedAt = Time.timeAsDouble;
         currentPage = index;
         for (int i = 0; i < pages.Length; i++)
         {
@@ -227,7 +234,7 @@ public class UIHandler : Component
         if (gameviews % 3 != 0)
         {
             ShowPage(LoadingPage);
-            StartLoading(_isOnline ? OnlineLoadingSeconds : OfflineLoadingSeconds, MatchKind.Standard);
+            StartWhenNoBreak(() => StartLoading(_isOnline ? OnlineLoadingSeconds : OfflineLoadingSeconds, MatchKind.Standard));
         }
         else
         {
@@ -253,9 +260,12 @@ public class UIHandler : Component
         ChallangesHandler? ladder = ChallangesHandler.instance;
         GameManager.isChallengeMode = ladder is not null;
         ShowPage(LoadingPage);
-        if (ladder is not null) ladder.StartChallenge();
-        else Log.Error("No challenge handler in this scene: a classic match instead");
-        StartLoading(OfflineLoadingSeconds, MatchKind.Challenge);
+        StartWhenNoBreak(() =>
+        {
+            if (ladder is not null) ladder.StartChallenge();
+            else Log.Error("No challenge handler in this scene: a classic match instead");
+            StartLoading(OfflineLoadingSeconds, MatchKind.Challenge);
+        });
     }
 
     /// <summary>The reward offer's watch control: the pre-match boost, if a sponsor break is ready.</summary>
@@ -272,7 +282,7 @@ public class UIHandler : Component
         if (BusyStarting()) return;
         ShowPage(LoadingPage);
         if (_player is not null) _player._canonStrength = BoostCanonPoints;
-        StartLoading(OfflineLoadingSeconds, MatchKind.Boosted);
+        StartWhenNoBreak(() => StartLoading(OfflineLoadingSeconds, MatchKind.Boosted));
     }
 
     /// <summary>
@@ -289,6 +299,7 @@ public class UIHandler : Component
         yield return Wait.Seconds(delay);
         maingameObject?.SetActive(true);
         ShowPage(GameplayPage);
+        matchBeganAt = Time.timeAsDouble;
         gameviews++;
     }
 
@@ -312,8 +323,8 @@ public class UIHandler : Component
 
     /// <summary>
     /// The game-over and challenge-complete pages: after every third match outside challenges the reloaded scene opens
-    /// the shop; an interstitial sponsor break shows if one is ready; then the scene reloads. Acts once: the reload
-    /// is already on its way.
+    /// the shop; an interstitial sponsor break shows if one is ready and the match lasted a minute or more (never
+    /// more than one in five minutes of play); then the scene reloads. Acts once: the reload is already on its way.
     /// </summary>
     public void Retry()
     {
@@ -321,7 +332,7 @@ public class UIHandler : Component
         leaving = true;
         Log.Info("Retry");
         if (GameManager.playsCount % 3 == 0 && !GameManager.isChallengeMode) UpgradeHandler.canReloadGame = true;
-        AdManager.Instance?.ShowInterstitial();
+        AdManager.Instance?.ShowInterstitialAfterMatch(MatchSeconds);
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
     }
 
@@ -440,7 +451,27 @@ public class UIHandler : Component
     }
 
     // A play request while the loading page runs, or after the scene was asked to reload, starts nothing more.
-    private bool BusyStarting() => leaving || MatchRequested;
+    private bool BusyStarting() => leaving || MatchRequested || startHeld;
+
+    // A sponsor break still on screen (a boosted start's card, a card between matches) holds the match: the loading
+    // page shows behind the card and the match's start runs once the card is closed, so no match begins under a card
+    // and a recording begins with the match.
+    private void StartWhenNoBreak(Action start)
+    {
+        if (AdManager.Instance is not { } ads)
+        {
+            start();
+            return;
+        }
+
+        startHeld = true;
+        ads.AfterBreak(() =>
+        {
+            if (!GameObject.Exists(gameObject) || leaving) return;
+            startHeld = false;
+            start();
+        });
+    }
 
     private bool NameMissing()
     {

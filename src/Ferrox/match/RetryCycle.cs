@@ -6,7 +6,8 @@ namespace Ferrox;
 /// <summary>
 /// Drives the front end round and round on a headless host, as a player who keeps losing at once would: the main page's
 /// classic-arena button, the loading page, a match whose player tank is destroyed as soon as it is set up, the game-over
-/// page, Retry, and the reloaded scene's main page (the shop, every third match, is left by its Back button). Used by
+/// page, Retry, and the reloaded scene's main page (the shop, every third match, is left by its Back button; a sponsor
+/// break, should one show, is closed with its close button once it may be). Used by
 /// the front-end soak test and the reload benchmark; it times each reload from Retry to the main page being ready.
 /// </summary>
 public sealed class RetryCycle
@@ -65,9 +66,19 @@ public sealed class RetryCycle
     // The shop page (every third match) goes back to the main page as its Back button does.
     private void ToMainPage()
     {
+        CloseBreak();
         UIHandler ui = Current();
         if (ui.currentPage == UIHandler.ShopPage) ui.ShowPage(UIHandler.MainPage);
         Require(ui.currentPage == UIHandler.MainPage, "the scene did not open on the main page but on " + ui.currentPage);
+    }
+
+    // As a player: wait until the card on screen may be closed, then press its close button.
+    private void CloseBreak()
+    {
+        if (AdManager.Instance?.adsSdk is not SponsorBreaks { CurrentCard: { } card }) return;
+        Require(host.RunUntil(() => card.IsClosable, StepLimitSeconds), "the sponsor break could not be closed");
+        card.CloseButton.Click();
+        host.Step();
     }
 
     private static UIHandler Current() => UIHandler.Instance ?? throw new InvalidOperationException("no page controller in the scene");

@@ -12,11 +12,16 @@ using Ferrox.Platform;
 /// Each ad is requested once at start and once after each show. An ad whose load failed is requested again
 /// <see cref="RetryDelay"/> seconds later, so one bad moment of the network does not cost the rest of the run.
 /// The network's events may arrive on any thread; they are brought onto the main thread before anything else.
+/// A break never covers play: a match asked for while a break is on screen waits for it (<see cref="AfterBreak"/>), and
+/// a break that shows while an arena is live or its loading page counts down pauses the game until it closes.
 /// </remarks>
 public class AdManager : Component
 {
     /// <summary>Game seconds between a failed load and the next request of the same ad.</summary>
     public const float RetryDelay = 30f;
+
+    /// <summary>Game seconds a match must have lasted for a card between matches to follow it.</summary>
+    public const double ShortMatchSeconds = 60;
 
     /// <summary>The registered manager; empty until the first one is created.</summary>
     public static AdManager? _instance;
@@ -77,6 +82,12 @@ public class AdManager : Component
     // Set by the first Callnextscene: the first scene is left once.
     private bool _leftFirstScene;
 
+    // What waits for the break on screen to close (a match asked for meanwhile), in the order asked.
+    private readonly List<Action> _afterBreak = [];
+
+    // True while this manager holds the game paused under a break.
+    private bool _pausedForBreak;
+
     // The main-thread queue of the engine this manager lives in, taken when it is made: an ad's events may come on any
     // thread, with or without the engine's execution context.
     private readonly MainThreadQueue _mainThread = MainThread.Queue;
@@ -119,6 +130,12 @@ public class AdManager : Component
     /// <summary>A full-screen ad is on screen (and through the tick it closed in): pages leave Escape to it.</summary>
     public bool IsShowingBreak => adsSdk?.IsShowingAd ?? false;
 
+    /// <summary>True while the game stands paused because a break covers a live arena.</summary>
+    public bool HoldsGameForBreak => _pausedForBreak;
+
+    // Runs while the game is paused: it is what lifts the pause of a break.
+    protected override bool UpdateWhilePaused => true;
+
     protected override void Awake()
     {
         if (_instance is { } other && other != this && GameObject.Exists(other.gameObject))
@@ -145,6 +162,61 @@ public class AdManager : Component
         if (_instance == this) _instance = null;
     }
 
+    // Every tick, paused or not: a break over a live arena holds the game; a closed one lets it go and releases the
+    // starts that waited for it (on the main-thread queue, so they run early in the next tick, as a reward does).
+    protected override void Update()
+    {
+        if (IsShowingBreak)
+        {
+            HoldArena();
+            return;
+        }
+
+        if (_pausedForBreak)
+        {
+            _pausedForBreak = false;
+            Engine.Current.Paused = false;
+            Log.Info("Sponsor break closed: the match goes on");
+        }
+
+        if (_afterBreak.Count == 0) return;
+        Action[] waiting = [.. _afterBreak];
+        _afterBreak.Clear();
+        foreach (Action start in waiting) _mainThread.Post(start);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="then"/> now when no break is on screen; otherwise once the break has closed, early in a
+    /// later tick. The page controller starts a match through here, so none begins under a card.
+    /// </summary>
+    public void AfterBreak(Action then)
+    {
+        if (!IsShowingBreak)
+        {
+            then();
+            return;
+        }
+
+        _afterBreak.Add(then);
+    }
+
+    /// <summary>
+    /// The card between matches (Retry): shown only after a match of at least <see cref="ShortMatchSeconds"/> of play,
+    /// never to the scripted player (nobody watches it, and its real-time load would make a seeded run differ), and
+    /// at most once in the network's hold-back (five minutes of play with sponsor breaks).
+    /// </summary>
+    public void ShowInterstitialAfterMatch(double matchSeconds)
+    {
+        if (Autopilot.Enabled) return;
+        if (matchSeconds < ShortMatchSeconds - 1e-6)
+        {
+            Log.Info("No sponsor break after a match of " + matchSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            return;
+        }
+
+        ShowInterstitial();
+    }
+
     /// <summary>Shows the interstitial if one is loaded, then destroys it and requests the next.</summary>
     public void ShowInterstitial()
     {
@@ -156,6 +228,7 @@ public class AdManager : Component
         ad.Destroy();
         RequestInterstitial();
         Log.Info("ShowInterstitial ");
+        if (IsShowingBreak) HoldArena();
     }
 
     /// <summary>Shows the rewarded video if one is loaded and requests the next; the caller sets <see cref="rewardType"/> first.</summary>
@@ -167,6 +240,7 @@ public class AdManager : Component
         if (!loaded) return;
         ad!.Show();
         RequestRewarded();
+        if (IsShowingBreak) HoldArena();
     }
 
     /// <summary>
@@ -198,6 +272,19 @@ public class AdManager : Component
         }
 
         UrlOpener.Open(StorePage);
+    }
+
+    // A break over a live arena (the gameplay page, or a loading page counting down to a match) pauses the game, as
+    // the pause overlay does: nothing moves, nothing is hit, and the loading routine's wait stands still.
+    private void HoldArena()
+    {
+        if (_pausedForBreak || !Engine.HasCurrent || Engine.Current.Paused) return;
+        if (UIHandler.Instance is not { IsLeaving: false } ui) return;
+        bool live = ui.currentPage == UIHandler.GameplayPage || (ui.currentPage == UIHandler.LoadingPage && ui.MatchRequested);
+        if (!live) return;
+        _pausedForBreak = true;
+        Engine.Current.Paused = true;
+        Log.Info("Sponsor break over a live match: the match is paused until it closes");
     }
 
     private void RequestInterstitial()

@@ -2,16 +2,17 @@ using Ferrox.Platform;
 
 /// <summary>
 /// The desktop's ads network: sponsor breaks, full-screen cards drawn by the game that present its own content (a
-/// tank of the shop, the challenge ladder, the other kind of match). It behaves as a phone's network does where the
+/// tank of the shop, the challenge ladder, a kind of match), one card of a shuffled <see cref="Deck"/> per break. It behaves as a phone's network does where the
 /// game can tell: a load takes a short random time on a worker thread, the earned-reward event comes from a worker
 /// thread, and fill is limited: a rewarded break fills again only <see cref="RewardedFillInterval"/> seconds after
-/// the last one was shown, an interstitial <see cref="InterstitialFillInterval"/> seconds after the last one, so
-/// breaks are neither a coin farm nor a nag. Until then a loaded handle reports not loaded.
+/// the last one was shown, an interstitial <see cref="InterstitialFillInterval"/> seconds after the last one (at most one
+/// card between matches in any five minutes of play), so breaks are neither a coin farm nor a nag. Until then a loaded handle reports not loaded.
 /// </summary>
 /// <remarks>
 /// The cards sit on a screen canvas under <see cref="Owner"/> (the ad manager's kept object), drawn above every page,
 /// so a scene reload happens behind an open card. Randomness (load delays, failures, card content) comes from the
-/// provider's own generator, never from the match's seeded one.
+/// provider's own generator (load delays, failures) and from the engine's visual stream (the deck, a card's art), never
+/// from the match's seeded one.
 /// </remarks>
 public sealed class SponsorBreaks : IAdsSdk
 {
@@ -19,7 +20,7 @@ public sealed class SponsorBreaks : IAdsSdk
     public const double RewardedFillInterval = 90;
 
     /// <summary>Game seconds after an interstitial show before the next interstitial fills.</summary>
-    public const double InterstitialFillInterval = 120;
+    public const double InterstitialFillInterval = 300;
 
     /// <summary>Game seconds before an interstitial card can be closed.</summary>
     public const float InterstitialCloseAfter = 3f;
@@ -35,7 +36,7 @@ public sealed class SponsorBreaks : IAdsSdk
     private readonly double[] _lastShown = [double.NegativeInfinity, double.NegativeInfinity];
     private GameObject? _canvas;
     private SponsorCard? _card;
-    private long _closedTick = -1;
+    private bool _closing;
     private volatile bool _initialized;
 
     /// <summary>A provider whose cards go under <paramref name="owner"/>; <paramref name="seed"/> fixes its draws (tests).</summary>
@@ -43,7 +44,12 @@ public sealed class SponsorBreaks : IAdsSdk
     {
         Owner = owner;
         _random = seed is int s ? new Random(s) : new Random();
+        // Made now, so its clock has started long before the first card needs it.
+        CardCanvas();
     }
+
+    /// <summary>The order of the cards; lives as long as the provider (the whole run).</summary>
+    public SponsorDeck Deck { get; } = new();
 
     /// <summary>The kept object the card canvas is built under.</summary>
     public GameObject Owner { get; }
@@ -63,7 +69,7 @@ public sealed class SponsorBreaks : IAdsSdk
     /// <summary>The card on screen, if any.</summary>
     public SponsorCard? CurrentCard => _card is { IsClosed: false } ? _card : null;
 
-    public bool IsShowingAd => CurrentCard is not null || (Engine.HasCurrent && Time.frameCount == _closedTick);
+    public bool IsShowingAd => CurrentCard is not null || _closing;
 
     public void Initialize(Action onComplete) => RunOnWorker(() =>
     {
@@ -131,16 +137,29 @@ public sealed class SponsorBreaks : IAdsSdk
         }
 
         _lastShown[(int)ad.Format] = Time.timeAsDouble;
-        _card = SponsorCardArt.Build(CardCanvas(), this, ad, _random);
+        _card = SponsorCardArt.Build(CardCanvas(), this, ad, Deck.Draw());
         return true;
     }
 
-    /// <summary>Called by a card as it closes; it still counts as on screen for the rest of this tick.</summary>
+    /// <summary>
+    /// Called by a card as it closes; it still counts as on screen up to the next end of a tick (the rest of this tick,
+    /// or the next one when closed between ticks), so the key that closed it does nothing more. Tick ends come while
+    /// the game is paused too.
+    /// </summary>
     internal void CardClosed(SponsorCard card)
     {
         if (card != _card) return;
-        _closedTick = Time.frameCount;
         _card = null;
+        if (_closing || !Engine.HasCurrent) return;
+        _closing = true;
+        Engine engine = Engine.Current;
+        void Ended(Engine e)
+        {
+            e.TickEnded -= Ended;
+            _closing = false;
+        }
+
+        engine.TickEnded += Ended;
     }
 
     private GameObject CardCanvas()
@@ -151,6 +170,7 @@ public sealed class SponsorBreaks : IAdsSdk
         Canvas canvas = _canvas.AddComponent<Canvas>();
         canvas.mode = CanvasMode.Screen;
         canvas.sortingOrder = CanvasSortingOrder;
+        _canvas.AddComponent<SponsorCardClock>().breaks = this;
         return _canvas;
     }
 }

@@ -5,7 +5,8 @@ using Ferrox.Platform;
 /// seconds on its close button and can then be closed with the button or Escape (a gamepad's B reaches the game as
 /// Escape). A rewarded card can be closed at any time, but pays only when it has stayed open for
 /// <see cref="SponsorBreaks.RewardedWatchTime"/> seconds: then its ad raises the earned-reward event, once.
-/// Counted in game seconds from the show.
+/// Counted in game seconds from the show, and while the game is paused under the card (a card over a live arena holds
+/// the match) in the ticks that pass meanwhile, so a card always counts down and can always be closed.
 /// </summary>
 public sealed class SponsorCard : Component
 {
@@ -13,6 +14,9 @@ public sealed class SponsorCard : Component
 
     private SponsorBreaks _breaks = null!;
     private SponsorRewarded? _rewarded;
+
+    // Seconds of the ticks run while the game stood paused since the show (game time does not move then).
+    private double _pausedSeconds;
 
     public SponsorFormat Format { get; private set; }
 
@@ -33,14 +37,29 @@ public sealed class SponsorCard : Component
 
     public bool IsClosed { get; private set; }
 
+    /// <summary>The card of the deck this break shows (<see cref="SponsorDeck"/>).</summary>
+    public int Content { get; private set; }
+
+    /// <summary>The content's title and its two lines.</summary>
+    public Label Title { get; private set; } = null!;
+    public Label Line1 { get; private set; } = null!;
+    public Label Line2 { get; private set; } = null!;
+
+    /// <summary>Seconds the card has been on screen: game time since the show plus the ticks run while paused.</summary>
+    public double Elapsed => Time.timeAsDouble - ShownAt + _pausedSeconds;
+
+
     /// <summary>True once the player may close the card.</summary>
     public bool IsClosable => Format == SponsorFormat.Rewarded || Elapsed + Tolerance >= SponsorBreaks.InterstitialCloseAfter;
 
-    private double Elapsed => Time.timeAsDouble - ShownAt;
-
     /// <summary>Links a freshly built card to its provider and ad; called by the card builder before the first frame.</summary>
-    internal void Bind(SponsorBreaks breaks, SponsorAd ad, Button button, Label buttonText, Label countdownText)
+    internal void Bind(SponsorBreaks breaks, SponsorAd ad, Button button, Label buttonText, Label countdownText, int content, Label title,
+        Label line1, Label line2)
     {
+        Content = content;
+        Title = title;
+        Line1 = line1;
+        Line2 = line2;
         _breaks = breaks;
         _rewarded = ad as SponsorRewarded;
         Format = ad.Format;
@@ -52,9 +71,14 @@ public sealed class SponsorCard : Component
         Refresh();
     }
 
-    protected override void Update()
+    /// <summary>
+    /// One tick of the card, paused or not (called by the <see cref="SponsorCardClock"/>): the reward at the end of the
+    /// countdown, the close button's text, and Escape once the card may be closed.
+    /// </summary>
+    internal void Step()
     {
         if (IsClosed) return;
+        if (Engine.Current.Paused) _pausedSeconds += Time.deltaTime;
         if (_rewarded is not null && !RewardRaised && Elapsed + Tolerance >= SponsorBreaks.RewardedWatchTime)
         {
             RewardRaised = true;

@@ -5,8 +5,8 @@ using Ferrox.Platform;
 /// <summary>
 /// Builds a sponsor break's card on the card canvas (1920 × 1080 reference pixels, y up): a dark backdrop over the
 /// whole screen that takes every press, a panel with the sponsor tag, a picture on the left and a title and two lines
-/// on the right, the countdown line and the close button at the bottom. The content is the game's own, one of three:
-/// a tank type of the shop, the challenge ladder, or the kind of match the player did not pick last.
+/// on the right, the countdown line and the close button at the bottom. The content is the game's own, one card of the
+/// deck: a tank type of the shop, the challenge ladder, or one of the two kinds of match; every line is true of the game.
 /// </summary>
 internal static class SponsorCardArt
 {
@@ -17,8 +17,12 @@ internal static class SponsorCardArt
     private static readonly Color Ink = Color.FromHex(0xE8ECF1);
     private static readonly Color ButtonColor = Color.FromHex(0x2BC4B0);
 
-    /// <summary>Builds the card of <paramref name="ad"/> under <paramref name="canvas"/> and returns it, counting from now.</summary>
-    public static SponsorCard Build(GameObject canvas, SponsorBreaks breaks, SponsorAd ad, Random random)
+    /// <summary>
+    /// Builds card <paramref name="content"/> of the deck (<see cref="SponsorDeck"/>) for <paramref name="ad"/> under
+    /// <paramref name="canvas"/> and returns it, counting from now. What only shows (a skin, a floor) is drawn from the
+    /// visual stream.
+    /// </summary>
+    public static SponsorCard Build(GameObject canvas, SponsorBreaks breaks, SponsorAd ad, int content)
     {
         GameObject card = Widget(canvas, ad.Format == SponsorFormat.Rewarded ? "RewardedBreak" : "InterstitialBreak",
             new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -40,18 +44,9 @@ internal static class SponsorCardArt
         Label line1 = Text(panel, "Line1", right, new Vector2(-420f, 70f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
         Label line2 = Text(panel, "Line2", right, new Vector2(-420f, 0f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
 
-        switch (random.Next(3))
-        {
-            case 0:
-                TankOffer(picture, title, line1, line2, random);
-                break;
-            case 1:
-                ChallengeLadder(picture, title, line1, line2);
-                break;
-            default:
-                OtherMatch(picture, title, line1, line2, random);
-                break;
-        }
+        if (content < SponsorDeck.TankCards) TankOffer(picture, title, line1, line2, content + 1);
+        else if (content == SponsorDeck.ChallengeCard) ChallengeLadder(picture, title, line1, line2);
+        else Arena(picture, title, line1, line2, crowded: content == SponsorDeck.CrowdedCard);
 
         Label countdown = Text(panel, "Countdown", new Vector2(0.5f, 0f), new Vector2(-200f, 80f), new Vector2(1000f, 56f), 36f, Accent,
             TextAlign.Left);
@@ -63,21 +58,25 @@ internal static class SponsorCardArt
         buttonText.outline = true;
 
         SponsorCard sponsorCard = card.AddComponent<SponsorCard>();
-        sponsorCard.Bind(breaks, ad, button, buttonText, countdown);
+        sponsorCard.Bind(breaks, ad, button, buttonText, countdown, content, title, line1, line2);
         return sponsorCard;
     }
 
-    // A tank type of the shop (not the starting one), in one of its skins, with what it brings.
-    private static void TankOffer(GameObject picture, Label title, Label line1, Label line2, Random random)
+    // A tank type of the shop (not the starting one), in one of its skins, with what it brings and what it costs, or
+    // that the player has it already.
+    private static void TankOffer(GameObject picture, Label title, Label line1, Label line2, int type)
     {
-        int type = 1 + random.Next(UpgradeHandler.TankTypeCount - 1);
-        int skin = random.Next(UpgradeHandler.SkinsPerType);
+        int skin = VisualRng.Range(0, UpgradeHandler.SkinsPerType);
         TankSkin sprites = TankSprites.Skins[type];
         TankUpgrade stats = TankTypes.Upgrades()[type];
         Tank(picture, sprites, skin, Vector2.Zero, 400f);
         title.text = "The " + TankDesigns.All[type].Name;
         line1.text = "Health " + (int)stats.health + ", bullets at " + (int)MathF.Round(stats.bulletSpeed * 60f) + " units a second";
-        line2.text = "Coming to the shop, with six skins to choose from";
+        bool[] owned = StoreManager.LoadFlagArray(GameEnums.charactersBought, false, UpgradeHandler.TankTypeCount);
+        int[] prices = ShopPage.TankPrices();
+        line2.text = type < owned.Length && owned[type]
+            ? "Yours already: six skins to choose from in the shop"
+            : "In the shop for " + Number(type < prices.Length ? prices[type] : 0) + " coins, with six skins";
     }
 
     private static void ChallengeLadder(GameObject picture, Label title, Label line1, Label line2)
@@ -86,26 +85,29 @@ internal static class SponsorCardArt
         Icon(picture, "Health", PickupSprites.Health, new Vector2(150f, 120f), 150f);
         Icon(picture, "Canon", PickupSprites.CanonFeed, new Vector2(0f, -130f), 170f);
         title.text = "The challenge ladder";
-        line1.text = "Coming soon: survive, reach a score or destroy tanks";
-        line2.text = "200 coins for every level you complete";
+        line1.text = "Survive, reach a score or destroy tanks, rung by rung";
+        line2.text = Number(ChallangesHandler.RewardCoins) + " coins for every level you complete";
     }
 
-    // The kind of match the player did not pick last: the busy arena after a quick match, and the other way round.
-    private static void OtherMatch(GameObject picture, Label title, Label line1, Label line2, Random random)
+    // One of the two kinds of match on the main page, over an arena floor with a few tanks.
+    private static void Arena(GameObject picture, Label title, Label line1, Label line2, bool crowded)
     {
-        Icon(picture, "Floor", ArenaSprites.Floor(random.Next(ArenaSprites.FloorCount)), Vector2.Zero, 540f);
+        Icon(picture, "Floor", ArenaSprites.Floor(VisualRng.Range(0, ArenaSprites.FloorCount)), Vector2.Zero, 540f);
         Vector2[] spots = [new(-140f, 130f), new(150f, 90f), new(-60f, -150f), new(170f, -160f)];
         foreach (Vector2 spot in spots)
         {
-            TankSkin sprites = TankSprites.Skins[random.Next(UpgradeHandler.TankTypeCount)];
-            Tank(picture, sprites, random.Next(UpgradeHandler.SkinsPerType), spot, 160f);
+            TankSkin sprites = TankSprites.Skins[VisualRng.Range(0, UpgradeHandler.TankTypeCount)];
+            Tank(picture, sprites, VisualRng.Range(0, UpgradeHandler.SkinsPerType), spot, 160f);
         }
 
-        bool busy = !GameManager.isOnline;
-        title.text = busy ? "The Crowded Arena" : "The Classic Arena";
-        line1.text = busy ? "20 computer tanks, arrivals and eliminations live" : "15 computer tanks, the classic match";
+        title.text = crowded ? "The Crowded Arena" : "The Classic Arena";
+        line1.text = crowded
+            ? Number(AiHandler.OnlineCount) + " computer tanks, arrivals and eliminations live"
+            : Number(AiHandler.OfflineCount) + " computer tanks, the classic match";
         line2.text = "Your score pays double in coins";
     }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // Hull, top and cannons share one frame, the cannon image 112/96 of the hull's size, so the layers line up.
     private static void Tank(GameObject parent, TankSkin sprites, int skin, Vector2 at, float size)
