@@ -40,7 +40,17 @@ public class AimReplayTests(ITestOutputHelper output)
                 output.WriteLine("recording: " + new FileInfo(recorder.LastPath!).Length + " bytes for " + rec.Ticks + " ticks");
             }
 
-            Assert.Contains(rec.UnpackInput().Values, f => f.Aim != Vector2.Zero);
+            bool aimed = false;
+            using (InputTrackReader input = rec.OpenInput())
+            {
+                for (long t = 0; t < rec.Ticks && !aimed; t++)
+                {
+                    input.AdvanceTo(t);
+                    aimed = input.Current.Aim != Vector2.Zero;
+                }
+            }
+
+            Assert.True(aimed, "no tick of the recording aims");
             using ReplaySession replay = ReplaySession.Start(rec);
             Assert.True(replay.RunToEnd(), StateHash.Format(replay.Hash) + " vs " + StateHash.Format(rec.EndHash));
         }
