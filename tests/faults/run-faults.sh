@@ -379,6 +379,28 @@ if want exclusive_lock_at_launch; then
     fi
 fi
 
+if want full_disk_at_launch; then
+    d=$(folder full_disk_at_launch)
+    if [ "$(id -u)" != 0 ] || ! mount -t tmpfs -o size=1m tmpfs "$d" 2>/dev/null; then
+        say full_disk_at_launch held "skipped: no small file system can be mounted here"
+    else
+        new_store "$d/prefs.db"
+        head -c 2M /dev/zero >"$d/fill" 2>/dev/null
+        sum=$(md5sum <"$d/prefs.db")
+        game "$d" 60 --seed 3 --quit-after 30
+        said=$(grep -c 'opened read-only; this run reads the preferences stored there' "$d.err")
+        memory=$(grep -c 'keeps them in memory only' "$d.err")
+        coins=$(value "$d/prefs.db" totalCoins)
+        untouched=$([ "$sum" = "$(md5sum <"$d/prefs.db")" ] && echo yes || echo no)
+        umount "$d"
+        if [ "$RC" != 0 ]; then say full_disk_at_launch "$(failed $RC)" "exit $RC"
+        elif [ "$said" = 1 ] && [ "$memory" = 0 ] && [ "$coins" = 777 ] && [ "$untouched" = yes ]; then
+            say full_disk_at_launch held "the stored preferences read read-only ($coins coins); the file untouched"
+        else say full_disk_at_launch lost "read-only lines $said, in-memory lines $memory, coins ${coins:-none}, file untouched: $untouched"
+        fi
+    fi
+fi
+
 # ---- the log ----------------------------------------------------------------------------------------------------------
 
 if want log_full_disk; then
