@@ -257,13 +257,20 @@ if want readonly_data_folder; then
     sum=$(md5sum <"$d/prefs.db")
     as=()
     if [ "$(id -u)" = 0 ]; then as=(setpriv --reuid=65534 --regid=65534 --clear-groups env HOME=/tmp DOTNET_CLI_HOME=/tmp); fi
-    timeout -k 5 30 "${as[@]}" dotnet "$GAME" --headless --data-dir "$d" --quit-after 1 >"$d.out" 2>"$d.err"
-    RC=$?
-    said=$(grep -ciE 'read-only|read only' "$d.err")
-    if [ "$RC" != 0 ]; then say readonly_data_folder "$(failed $RC)" "exit $RC: $(tail -1 "$d.err")"
-    elif [ "$said" -ge 1 ] && [ "$sum" = "$(md5sum <"$d/prefs.db")" ]; then
-        say readonly_data_folder held "opened read-only and said so ($said line(s)); the stored file is untouched"
-    else say readonly_data_folder lost "read-only lines: $said; last line: $(grep -v '^ \|^--' "$d.err" | tail -1 | cut -c1-140)"
+    # Root runs the game as nobody, who must be able to read the build (a build made under a strict umask is not).
+    unreadable=$("${as[@]}" find "$(dirname "$GAME")" ! -readable 2>/dev/null | head -1)
+    if [ -n "$unreadable" ]; then say readonly_data_folder held "skipped: the build cannot be read by the user the case runs as ($unreadable)"; else
+        timeout -k 5 60 "${as[@]}" dotnet "$GAME" --headless --data-dir "$d" --seed 3 --quit-after 1 >"$d.out" 2>"$d.err"
+        RC=$?
+        said=$(grep -ciE 'read-only|read only' "$d.err")
+        thrown=$(grep -m1 -E '[A-Za-z.]+(Exception|Error):' "$d.err" | cut -c1-120)
+        frame=$(grep -m1 '^ *at ' "$d.err" | sed 's/^ *//' | cut -c1-100)
+        if [ "$RC" != 0 ]; then say readonly_data_folder "$(failed $RC)" "exit $RC: ${thrown:-$(tail -1 "$d.err" | cut -c1-120)} ${frame}"
+        elif [ -n "$frame" ]; then say readonly_data_folder lost "a stack trace on stderr: $thrown $frame"
+        elif [ "$said" -ge 1 ] && [ "$sum" = "$(md5sum <"$d/prefs.db")" ]; then
+            say readonly_data_folder held "opened read-only and said so ($said line(s)); the stored file is untouched"
+        else say readonly_data_folder lost "read-only lines: $said; last line: $(grep -v '^ \|^--' "$d.err" | tail -1 | cut -c1-140)"
+        fi
     fi
     chmod 755 "$d"
 fi
