@@ -10,7 +10,8 @@ namespace Ferrox.Platform;
 /// <para>
 /// Faults the store rides out:
 /// a damaged file (at start or while the game runs) is set aside, every row that still reads is salvaged from it into
-/// a fresh file, together with every value this run read or wrote, with one line on the error channel;
+/// a fresh file, together with every value this run read or wrote, with one line on the error channel (a file cut short
+/// or overwritten under the running game is noticed through a descriptor kept on it, at the next write or at close);
 /// a file another process set aside and replaced while this one runs is noticed before the next write (its inode
 /// changed), reopened, and this run's values carried over;
 /// a file locked by another program never holds the calling thread for more than <see cref="MainWaitMilliseconds"/>:
@@ -20,6 +21,11 @@ namespace Ferrox.Platform;
 /// reads give the defaults and writes wait in memory, see <see cref="IsAwaitingFile"/>);
 /// a file that can only be read (a read-only data folder, a full disk) is opened read-only, and the run's writes are kept
 /// in memory above it.
+/// </para>
+/// <para>
+/// Nothing but SQLite opens, reads or closes the file, its -wal or its -shm while a connection is open: on Linux and
+/// macOS closing any descriptor of a file drops every lock the process holds on it, and another process would then
+/// checkpoint and delete the -wal this one still writes into.
 /// </para>
 /// </summary>
 public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposable
