@@ -128,6 +128,37 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Same(game, game.Showing());
     }
 
+    // The slide is drawn from the visual stream, which the play request restarts from the match seed, live and replayed.
+    [Fact]
+    public void A_replay_s_loading_page_shows_the_slide_the_match_showed()
+    {
+        Engine game = world.Host.Engine;
+        HeadlessHost host = world.Host;
+        for (int match = 0; match < 4; match++)
+        {
+            Assert.True(host.RunUntil(() => UIHandler.Instance is { currentPage: UIHandler.MainPage }, 10.0));
+            world.Press(match % 2 == 0 ? "MainPage/CrowdedArena" : "MainPage/ClassicArena");
+            host.RunFor(0.5);
+            int live = ShownSlide(UIHandler.Instance!);
+            UIHandler.Instance!.LeaveMatch();
+            host.Step();
+            MatchRecording rec = recorder.LastRecording!;
+            int slides = UIHandler.Instance!.loadingSlides.Length;
+            Assert.Equal(new RandomStream(Engine.VisualSeedFor(rec.MatchSeed)).Range(0, slides), live);
+
+            Assert.True(ReplayTheater.Watch(game, rec));
+            Engine replay = game.Showing();
+            UIHandler replayed = replay.Scene.Roots.Single(r => r.name == "UIHandler").GetComponent<UIHandler>()!;
+            for (int i = 0; i < 30; i++) replay.Tick();
+            Assert.Equal(UIHandler.LoadingPage, replayed.currentPage);
+            Assert.Equal(live, ShownSlide(replayed));
+            Viewer(replay).Leave();
+            Assert.Same(game, game.Showing());
+        }
+    }
+
+    private static int ShownSlide(UIHandler ui) => Array.FindIndex(ui.loadingSlides, s => s.activeSelf);
+
     [Fact]
     public void A_second_request_while_a_replay_is_on_its_way_is_refused()
     {
