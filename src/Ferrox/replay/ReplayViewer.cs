@@ -188,10 +188,10 @@ public sealed class ReplayViewer : Component
         return SkippedPauseText + Length(pause.Ticks * Engine.Current.TickLength);
     }
 
-    /// <summary>A length as minutes and seconds without a leading zero, "1:18" (hours as minutes, "75:00").</summary>
+    /// <summary>A length as minutes and whole seconds (the nearest) without a leading zero, "1:18" (hours as minutes, "75:00").</summary>
     public static string Length(double seconds)
     {
-        int whole = (int)Math.Max(0, Math.Floor(seconds + 1e-9));
+        int whole = (int)Math.Max(0, Math.Round(seconds, MidpointRounding.AwayFromZero));
         return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
