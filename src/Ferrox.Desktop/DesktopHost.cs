@@ -8,8 +8,8 @@ namespace Ferrox.Desktop;
 /// <summary>
 /// The window and its loop. Each drawn frame: read the devices, run the whole 60 Hz ticks that real time has covered
 /// (at most five; the rest is dropped), then draw the world through the camera, the world canvases, and the screen
-/// canvases by sorting order, and bring the audio in line. Vsync paces the frames; where it is not honoured the
-/// frames are capped at the monitor's refresh rate (<see cref="FramePacing"/>). A window larger than the monitor is
+/// canvases by sorting order, and bring the audio in line. Frames are capped by the settings' frame cap (the
+/// monitor's refresh rate by default, <see cref="FramePacing"/>), vsync or not. A window larger than the monitor is
 /// fitted to it. While the window has lost the focus the game does not tick (scripted runs with a screenshot or a
 /// timed quit never pause). F11 and Alt+Enter switch between a window and fullscreen; the player's window settings
 /// are applied by <see cref="WindowSettings"/>. F3 switches the frame statistics overlay, F12 saves a screenshot into
@@ -62,6 +62,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         _f12 = ScreenshotKeyHook.Install();
         _window.AfterOpen();
         _stats = new FrameStats(1.0 / FramePacing.RefreshOrDefault(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        _window.Settings.Changed += _pacing.Invalidate;
 
         var audio = new AudioPlayer();
         audio.Open();
@@ -100,7 +101,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
                 double now = real.Elapsed.TotalSeconds;
                 double elapsed = now - last;
                 last = now;
-                if (frames++ > 0) Pace(elapsed);
+                frames++;
                 if (Frame(run, now, elapsed) is int code) return code;
             }
 
@@ -162,7 +163,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         bool swallowEnter = ToggleFullscreenKeys(out bool toggled);
         if (toggled) _window.Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _window.Settings.ShowFrameStats = !_window.Settings.ShowFrameStats;
-        if (_window.ApplyChanges()) _pacing.Restart();
+        if (_window.ApplyChanges()) _pacing.Invalidate();
+        ApplyFrameCap();
         bool focused = Raylib.IsWindowFocused();
         _hadFocus |= focused;
         // Lost focus pauses; a window that never had it (a display without a window manager) runs on.
@@ -260,27 +262,15 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         text.Draw(line, new System.Numerics.Vector2(12, 9), size, new Raylib_cs.Color((byte)140, (byte)255, (byte)140, (byte)255));
     }
 
-    /// <summary>Measures the frames until it is clear whether vsync paces them, and caps them when it does not (vsync off: no cap).</summary>
-    private void Pace(double frameSeconds)
+    /// <summary>The frame cap of the settings, set at start and again when the settings or the monitor change.</summary>
+    private void ApplyFrameCap()
     {
-        if (!_window.Settings.Vsync)
-        {
-            if (_pacing.Cap is not null) Raylib.SetTargetFPS(0);
-            return;
-        }
-
-        if (_pacing.Cap is int set) Raylib.SetTargetFPS(set);
-        if (_pacing.Decided) return;
+        if (!_pacing.Due) return;
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        if (_pacing.AddFrame(frameSeconds, refresh) is int cap)
-        {
-            Raylib.SetTargetFPS(cap);
-            Log.Info("Vsync is not honoured (frames of " + Millis(_pacing.MedianFrame) + " ms): frames are capped at " + cap + " per second");
-        }
-        else if (_pacing.Decided && _pacing.Cap is null)
-        {
-            Log.Info("Vsync paces the frames (" + Millis(_pacing.MedianFrame) + " ms each)");
-        }
+        if (_pacing.Next(_window.Settings.FrameCap, refresh) is not int cap) return;
+        Raylib.SetTargetFPS(cap);
+        _stats.FrameInterval = FramePacing.IntervalFor(cap, refresh);
+        Log.Info(cap > 0 ? "Frames are capped at " + cap + " per second" : "Frames are not capped");
     }
 
     // --page: once the game scene has opened its own first page, the page asked for replaces it (for looking at it).
@@ -291,8 +281,6 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         ui.ShowPage(page);
         Log.Info("Showing page " + page);
     }
-
-    private static string Millis(double seconds) => (seconds * 1000).ToString("0.0", CultureInfo.InvariantCulture);
 
     /// <summary>A window larger than the monitor it opened on is made to fit and centred on it (logged once).</summary>
     private static void FitToMonitor(int width, int height)

@@ -1,87 +1,56 @@
 namespace Ferrox.Desktop;
 
 /// <summary>
-/// Decides whether the window needs a frame cap. The window asks for vsync, but some drivers and virtual displays
-/// (Xvfb, remote desktops) ignore it and the loop would then draw as fast as the processor allows. The first frames
-/// are measured: when the typical (median) frame is clearly shorter than one refresh of the monitor, vsync is not
-/// honoured and frames are capped at the monitor's refresh rate (<see cref="DefaultRefreshRate"/> when unknown).
-/// A window that vsync paces is left uncapped.
+/// The frame cap in force: the player's <see cref="GameSettings.FrameCap"/> (the monitor's refresh rate by default,
+/// <see cref="DefaultRefreshRate"/> when the monitor does not say; 30, 60, 120 or 144; or none) turned into the frames
+/// per second the window waits for. The cap applies always, vsync or not: vsync is a request some drivers and virtual
+/// displays (Xvfb, remote desktops) ignore, and a cap decided from the first frames is wrong for the whole run when
+/// those frames were slow. The host asks again (<see cref="Invalidate"/>) at start, whenever the settings change and
+/// after a switch between window and fullscreen (which may move the window to another monitor).
 /// </summary>
 public sealed class FramePacing
 {
     /// <summary>Frames per second assumed when the monitor does not say.</summary>
     public const int DefaultRefreshRate = 60;
 
-    /// <summary>Frames skipped before measuring (the first ones load the scene and upload textures).</summary>
-    public const int WarmUpFrames = 5;
-
-    /// <summary>Frames measured before deciding.</summary>
-    public const int SampleFrames = 30;
-
-    /// <summary>A median frame shorter than this share of a refresh means vsync did not wait.</summary>
-    public const double HonouredShare = 0.75;
-
-    private readonly List<double> _samples = new(SampleFrames);
-    private int _seen;
-
-    /// <summary>The cap set (frames per second), or null while uncapped.</summary>
+    /// <summary>The cap set in frames per second (0: none), or null before the first was set.</summary>
     public int? Cap { get; private set; }
 
-    /// <summary>True once the measuring is over (until <see cref="Restart"/>).</summary>
-    public bool Decided { get; private set; }
-
-    /// <summary>The median frame of the last measuring, in seconds (0 before one ended).</summary>
-    public double MedianFrame { get; private set; }
+    /// <summary>True when the cap is to be worked out again before the next frame.</summary>
+    public bool Due { get; private set; } = true;
 
     /// <summary>The monitor's refresh rate, or <see cref="DefaultRefreshRate"/> when it reports none (0) or nonsense.</summary>
     public static int RefreshOrDefault(int monitorRefreshRate) =>
         monitorRefreshRate is > 0 and <= 1000 ? monitorRefreshRate : DefaultRefreshRate;
 
-    /// <summary>True when frames of these lengths (seconds) are paced by a monitor refreshing that often.</summary>
-    public static bool VsyncHonoured(IReadOnlyList<double> frameSeconds, int monitorRefreshRate)
+    /// <summary>
+    /// The frames per second a <see cref="GameSettings.FrameCap"/> value caps at on a monitor refreshing that often
+    /// (0 from the monitor: unknown); 0 for no cap. A value the settings do not take counts as the monitor's rate.
+    /// </summary>
+    public static int CapFor(int frameCap, int monitorRefreshRate)
     {
-        double median = Median(frameSeconds);
-        // No usable measure: trust vsync rather than cap on a guess.
-        if (!(median > 0)) return true;
-        return median >= HonouredShare / RefreshOrDefault(monitorRefreshRate);
+        if (frameCap == GameSettings.UnlimitedFrames) return 0;
+        if (frameCap == GameSettings.DisplayFrameCap || !GameSettings.IsFrameCap(frameCap)) return RefreshOrDefault(monitorRefreshRate);
+        return frameCap;
     }
+
+    /// <summary>The seconds one frame lasts under a cap (<see cref="CapFor"/>), or one refresh of the monitor without one.</summary>
+    public static double IntervalFor(int cap, int monitorRefreshRate) => 1.0 / (cap > 0 ? cap : RefreshOrDefault(monitorRefreshRate));
+
+    /// <summary>Asks for the cap to be worked out again before the next frame (the settings or the monitor changed).</summary>
+    public void Invalidate() => Due = true;
 
     /// <summary>
-    /// Adds the length of one drawn frame in seconds; returns the frame cap to set, once, on the frame the measuring
-    /// shows vsync is not honoured; null otherwise.
+    /// When <see cref="Due"/>: the cap for <paramref name="frameCap"/> on this monitor, if it differs from the one set
+    /// (the host then sets it; 0 lifts the cap). Null when nothing is to change.
     /// </summary>
-    public int? AddFrame(double seconds, int monitorRefreshRate)
+    public int? Next(int frameCap, int monitorRefreshRate)
     {
-        if (Decided || Cap is not null) return null;
-        if (++_seen <= WarmUpFrames) return null;
-        if (double.IsFinite(seconds) && seconds > 0) _samples.Add(seconds);
-        if (_samples.Count < SampleFrames) return null;
-        Decided = true;
-        MedianFrame = Median(_samples);
-        if (VsyncHonoured(_samples, monitorRefreshRate)) return null;
-        Cap = RefreshOrDefault(monitorRefreshRate);
-        return Cap;
-    }
-
-    /// <summary>Measures again (after a switch between window and fullscreen, which may change vsync); a cap set stays.</summary>
-    public void Restart()
-    {
-        _samples.Clear();
-        _seen = 0;
-        Decided = false;
-    }
-
-    private static double Median(IReadOnlyList<double> values)
-    {
-        var sorted = new List<double>(values.Count);
-        foreach (double v in values)
-        {
-            if (double.IsFinite(v) && v > 0) sorted.Add(v);
-        }
-
-        if (sorted.Count == 0) return 0;
-        sorted.Sort();
-        int mid = sorted.Count / 2;
-        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) * 0.5;
+        if (!Due) return null;
+        Due = false;
+        int cap = CapFor(frameCap, monitorRefreshRate);
+        if (cap == Cap) return null;
+        Cap = cap;
+        return cap;
     }
 }

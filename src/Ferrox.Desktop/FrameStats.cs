@@ -5,7 +5,8 @@ namespace Ferrox.Desktop;
 /// <summary>
 /// Frame timings of one run, for the F3 overlay and the <c>--stats</c> line at exit. Each drawn frame adds its length
 /// (real seconds since the frame before), the real time its ticks took and how many ticks it ran. A frame is late when
-/// it took longer than 1.5 display intervals (one refresh of the monitor): the player sees a stutter.
+/// it took longer than 1.5 frame intervals (one frame under the frame cap, or one refresh of the monitor without one):
+/// the player sees a stutter.
 /// </summary>
 public sealed class FrameStats
 {
@@ -23,13 +24,20 @@ public sealed class FrameStats
     private int _maxTicks;
     private int _late;
 
-    /// <param name="displayInterval">Seconds of one refresh of the monitor (1/60 when it is not known).</param>
-    public FrameStats(double displayInterval)
+    private double _interval;
+
+    /// <param name="frameInterval">Seconds of one frame: under the cap, or one refresh of the monitor (1/60 when it is not known).</param>
+    public FrameStats(double frameInterval)
     {
-        DisplayInterval = displayInterval is > 0 and < 1 ? displayInterval : 1.0 / FramePacing.DefaultRefreshRate;
+        FrameInterval = frameInterval;
     }
 
-    public double DisplayInterval { get; }
+    /// <summary>Seconds one frame should last (set again when the frame cap changes); frames from then on are judged by it.</summary>
+    public double FrameInterval
+    {
+        get => _interval;
+        set => _interval = value is > 0 and < 1 ? value : 1.0 / FramePacing.DefaultRefreshRate;
+    }
 
     public int Frames => _frames.Count;
 
@@ -38,7 +46,7 @@ public sealed class FrameStats
     {
         if (!double.IsFinite(frameSeconds) || frameSeconds <= 0) return;
         _frames.Add(frameSeconds);
-        if (frameSeconds > LateShare * DisplayInterval) _late++;
+        if (frameSeconds > LateShare * _interval) _late++;
         _maxTicks = Math.Max(_maxTicks, ticks);
         _recentFrame[_recentAt] = frameSeconds;
         _recentTick[_recentAt] = double.IsFinite(tickSeconds) && tickSeconds > 0 ? tickSeconds : 0;

@@ -10,7 +10,10 @@ namespace Ferrox;
 /// three controls: pause, 2× speed and leave (Space or P, F, and Esc, as the panel reminds; or a click on them). It reads the window's own
 /// input (<see cref="Engine.LiveInput"/>), never the recorded frames, and none of its parts take or block the recorded
 /// pointer or the keyboard focus (they are pictures, not buttons), so watching never changes what the replay does.
-/// When the recording is over the replay holds on its last tick with "Replay over" until the viewer leaves.
+/// When the recording is over the replay holds on its last tick with "Replay over" until the viewer leaves; the panel
+/// then moves to the top edge, without its pause and speed controls, so the page the match ended on (the game-over
+/// page's buttons) shows whole. The time the match spent paused is skipped (<see cref="ReplayHold.SkipPauses"/>): the
+/// clock counts play only, and "paused 1:18" says for a moment how long the skipped pause was.
 /// </summary>
 public sealed class ReplayViewer : Component
 {
@@ -25,6 +28,19 @@ public sealed class ReplayViewer : Component
     public const string OverText = "Replay over";
     public const string KeysText = "Space · F 2× · Esc";
 
+    /// <summary>What a skipped pause shows, before its length ("paused 1:18").</summary>
+    public const string SkippedPauseText = "paused ";
+
+    /// <summary>Play ticks the marker of a skipped pause stays after it (two seconds at 60 ticks a second).</summary>
+    public const long PauseMarkerTicks = 120;
+
+    private static readonly Vector2 StripSize = new(1040f, 130f);
+
+    // Over: the controls that are left (leave) in a shorter strip, at the top edge between the page's title panel and
+    // its wallet (the game-over page's panel starts 140 px under the top of the reference canvas).
+    private static readonly Vector2 OverStripSize = new(730f, 120f);
+    private static readonly Vector2 OverStripPosition = new(0f, -68f);
+
     private static readonly Vector2 ControlSize = new(145f, 84f);
 
     private ReplayHold _hold = null!;
@@ -37,6 +53,7 @@ public sealed class ReplayViewer : Component
     private GameObject _pause = null!;
     private GameObject _speed = null!;
     private GameObject _leave = null!;
+    private GameObject _strip = null!;
 
     /// <summary>The replay being watched.</summary>
     public ReplayHold Hold => _hold;
@@ -66,7 +83,8 @@ public sealed class ReplayViewer : Component
     // A panel at the bottom centre, between the joystick and the fire button, so the match's own HUD stays in view.
     private void Build(GameObject root, string title)
     {
-        GameObject strip = Widget(root, "Strip", Bottom, new Vector2(0f, 85f), new Vector2(1040f, 130f));
+        GameObject strip = Widget(root, "Strip", Bottom, new Vector2(0f, 85f), StripSize);
+        _strip = strip;
         strip.AddComponent<Image>().color = Veil;
         Text(strip, "Badge", "REPLAY", new Vector2(0f, 0.5f), new Vector2(135f, 24f), new Vector2(230f, 56f), 46f, Gold, TextAlign.Left, outline: true);
         _clock = Text(strip, "Clock", "", new Vector2(0f, 0.5f), new Vector2(135f, -28f), new Vector2(230f, 44f), 32f, Paper, TextAlign.Left);
@@ -124,7 +142,7 @@ public sealed class ReplayViewer : Component
     }
 
     private static bool Clicked(InputFrame live, GameObject control) =>
-        live.PointerDown && UILayout.RectOf(control).Contains(UILayout.PointerToCanvas(live.PointerPosition));
+        live.PointerDown && control.activeInHierarchy && UILayout.RectOf(control).Contains(UILayout.PointerToCanvas(live.PointerPosition));
 
     private void AfterTick(Engine e)
     {
@@ -133,19 +151,48 @@ public sealed class ReplayViewer : Component
         _over?.Invoke();
         // The replay holds from here (game time stands still), so a page still moving into view is put where it stops.
         e.Tweens.KillAll(complete: true);
+        MoveOutOfTheWay();
         Refresh();
     }
+
+    // The strip at the top edge, with leave only: nothing of the page the match ended on is under it.
+    private void MoveOutOfTheWay()
+    {
+        _pause.SetActive(false);
+        _speed.SetActive(false);
+        UIRect rect = _strip.GetComponent<UIRect>()!;
+        rect.anchor = Top;
+        rect.size = OverStripSize;
+        _strip.transform.localPosition = new Vector3(OverStripPosition, 0f);
+    }
+
+    /// <summary>True while the panel is at the top edge (the recording is over).</summary>
+    public bool MovedAside => !_pause.activeSelf;
 
     private void Refresh()
     {
         double tick = Engine.Current.TickLength;
-        _clock.text = Clock(_hold.Played * tick) + " / " + Clock(_hold.Length * tick);
+        _clock.text = Clock(_hold.PlayPlayed * tick) + " / " + Clock(_hold.PlayLength * tick);
         _pauseCaption.text = _hold.HoldAsked ? ResumeCaption : PauseCaption;
         _speedCaption.text = Engine.Current.TicksPerStep == 1 ? DoubleSpeedCaption : NormalSpeedCaption;
         // The keys while nothing else needs saying.
-        string state = _hold.Finished ? OverText : _hold.HoldAsked ? "Paused" : Engine.Current.TicksPerStep > 1 ? "2× speed" : "";
+        string state = _hold.Finished ? OverText : _hold.HoldAsked ? "Paused" : PauseMarker() ?? (Engine.Current.TicksPerStep > 1 ? "2× speed" : "");
         _state.text = state.Length > 0 ? state : KeysText;
         _state.color = state.Length > 0 ? Gold : Muted;
+    }
+
+    // "paused 1:18" while a recorded pause is skipped and for a moment after it.
+    private string? PauseMarker()
+    {
+        if (_hold.LastPause is not PausedSpan pause || _hold.PlayedSinceLastPause >= PauseMarkerTicks) return null;
+        return SkippedPauseText + Length(pause.Ticks * Engine.Current.TickLength);
+    }
+
+    /// <summary>A length as minutes and whole seconds (the nearest) without a leading zero, "1:18" (hours as minutes, "75:00").</summary>
+    public static string Length(double seconds)
+    {
+        int whole = (int)Math.Max(0, Math.Round(seconds, MidpointRounding.AwayFromZero));
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Minutes and seconds, "03:07".</summary>

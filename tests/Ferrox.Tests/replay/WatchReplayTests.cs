@@ -83,6 +83,82 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Same(game, game.Showing());
     }
 
+    // Stepped as the window does: each frame one tick, then the recorded pause that comes next played at once.
+    [Fact]
+    public void A_paused_match_replays_without_its_pause_and_the_panel_clears_the_game_over_page_at_the_end()
+    {
+        Engine game = world.Host.Engine;
+        LoseAMatch(pauseAfter: 300, pauseTicks: 1500).Click();
+        MatchRecording rec = recorder.LastRecording!;
+        PausedSpan pause = Assert.Single(rec.Pauses);
+        Assert.InRange(pause.Ticks, 1500, 1502);
+        Assert.Equal(rec.Ticks - pause.Ticks, rec.PlayTicks);
+        Assert.EndsWith(ReplayViewer.Clock(rec.PlayTicks * rec.TickLength), ReplayTheater.TitleOf(rec));
+
+        Engine replay = game.Showing();
+        ReplayViewer viewer = Viewer(replay);
+        Label state = Label(replay, "ReplayViewer/Strip/State");
+        long frames = 0;
+        string? marker = null;
+        while (!viewer.Hold.Finished && frames++ < rec.Ticks + 100)
+        {
+            replay.Tick();
+            if (ReplayHold.SkipPauses(replay) > 0) marker = state.text;
+        }
+
+        // One frame a tick of play, the pause in a few frames of its own.
+        Assert.InRange(frames, rec.PlayTicks, rec.PlayTicks + pause.Ticks / ReplayHold.SkipTicksPerFrame + 2);
+        Assert.Equal("paused 0:25", marker);
+        Assert.Equal(rec.EndHash, StateHash.Of(replay.Scene));
+        replay.Tick();
+        Assert.Equal(ReplayViewer.Clock(rec.PlayTicks * rec.TickLength) + " / " + ReplayViewer.Clock(rec.PlayTicks * rec.TickLength),
+            Label(replay, "ReplayViewer/Strip/Clock").text);
+
+        // Over: the panel is clear of every button of the page the match ended on.
+        Assert.True(viewer.MovedAside);
+        CanvasRect strip = UILayout.RectOf(In(replay, "ReplayViewer/Strip"));
+        foreach (string button in new[] { "Panel/Retry", "Panel/Shop", "WatchReplay", "Panel", "Wallet", "CoinVideo" })
+        {
+            CanvasRect b = UILayout.RectOf(In(replay, "UIHandler/Canvas/GameOverPage/" + button));
+            bool apart = strip.xMax <= b.x || b.xMax <= strip.x || strip.yMax <= b.y || b.yMax <= strip.y;
+            Assert.True(apart, button + " " + b + " is under the replay's panel " + strip);
+        }
+
+        viewer.Leave();
+        Assert.Same(game, game.Showing());
+    }
+
+    // The slide is drawn from the visual stream, which the play request restarts from the match seed, live and replayed.
+    [Fact]
+    public void A_replay_s_loading_page_shows_the_slide_the_match_showed()
+    {
+        Engine game = world.Host.Engine;
+        HeadlessHost host = world.Host;
+        for (int match = 0; match < 4; match++)
+        {
+            Assert.True(host.RunUntil(() => UIHandler.Instance is { currentPage: UIHandler.MainPage }, 10.0));
+            world.Press(match % 2 == 0 ? "MainPage/CrowdedArena" : "MainPage/ClassicArena");
+            host.RunFor(0.5);
+            int live = ShownSlide(UIHandler.Instance!);
+            UIHandler.Instance!.LeaveMatch();
+            host.Step();
+            MatchRecording rec = recorder.LastRecording!;
+            int slides = UIHandler.Instance!.loadingSlides.Length;
+            Assert.Equal(new RandomStream(Engine.VisualSeedFor(rec.MatchSeed)).Range(0, slides), live);
+
+            Assert.True(ReplayTheater.Watch(game, rec));
+            Engine replay = game.Showing();
+            UIHandler replayed = replay.Scene.Roots.Single(r => r.name == "UIHandler").GetComponent<UIHandler>()!;
+            for (int i = 0; i < 30; i++) replay.Tick();
+            Assert.Equal(UIHandler.LoadingPage, replayed.currentPage);
+            Assert.Equal(live, ShownSlide(replayed));
+            Viewer(replay).Leave();
+            Assert.Same(game, game.Showing());
+        }
+    }
+
+    private static int ShownSlide(UIHandler ui) => Array.FindIndex(ui.loadingSlides, s => s.activeSelf);
+
     [Fact]
     public void A_second_request_while_a_replay_is_on_its_way_is_refused()
     {
@@ -93,13 +169,29 @@ public sealed class WatchReplayTests : IDisposable
 
     // A crowded match played at the keys until the tank is destroyed: the death comes from the game itself, so the
     // recording holds everything that led to it. The button is usable once the recording is complete.
-    private Button LoseAMatch()
+    private Button LoseAMatch(long pauseAfter = -1, long pauseTicks = 0)
     {
         world.Press("MainPage/CrowdedArena");
         Assert.True(world.WaitForMatch());
         // The window turns W A S D (or a gamepad's stick) into the drive direction of the tick's input.
         System.Numerics.Vector2[] drives = [new(0f, 1f), new(1f, 0f), new(0f, -1f), new(-0.6f, 0.8f)];
         HeadlessHost host = world.Host;
+        long start = host.Engine.TickCount;
+        if (pauseAfter >= 0)
+        {
+            // The pause key, then as long again with the game paused (game time stands still), then the key again.
+            host.RunFor(pauseAfter * host.Engine.TickLength);
+            host.Input.Press(Key.P);
+            host.Step();
+            host.Input.Release(Key.P);
+            Assert.True(host.Engine.Paused, "the match did not pause");
+            for (long i = 1; i < pauseTicks; i++) host.Step();
+            host.Input.Press(Key.P);
+            host.Step();
+            host.Input.Release(Key.P);
+            Assert.False(host.Engine.Paused, "the match did not resume");
+        }
+
         bool lost = host.RunUntil(() =>
         {
             long t = host.Engine.TickCount;
@@ -118,6 +210,15 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Equal(ReplayButton.Caption, MenuWidgets.CaptionOf(watch).text);
         return watch;
     }
+
+    private static GameObject In(Engine replay, string path)
+    {
+        string[] parts = path.Split('/', 2);
+        GameObject root = replay.Scene.Roots.Single(r => r.name == parts[0]);
+        return root.FindChild(parts[1]) ?? throw new InvalidOperationException("no object at " + path);
+    }
+
+    private static Label Label(Engine replay, string path) => In(replay, path).GetComponent<Label>()!;
 
     private static ReplayViewer Viewer(Engine replay) =>
         replay.Scene.Roots.Single(r => r.name == "ReplayViewer").GetComponent<ReplayViewer>()!;
