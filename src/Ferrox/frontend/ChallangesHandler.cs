@@ -77,6 +77,15 @@ public class ChallangesHandler : Component
     /// <summary>The number of the rung being played, from 1: the level it started at, not the one a completion stored.</summary>
     public int RunningNumber { get; private set; }
 
+    /// <summary>Targets of the running challenge met so far (a record with two targets pays for each).</summary>
+    public int Completions { get; private set; }
+
+    /// <summary>
+    /// What the game-over page says about the challenge: "Challenge 4 failed" when a challenge is running and none of
+    /// its targets was met (the game-over page shows only when the player's tank was destroyed); otherwise null.
+    /// </summary>
+    public string? FailedVerdict => IsRunning && Completions == 0 ? "Challenge " + Number(RunningNumber) + " failed" : null;
+
     /// <summary>True from <see cref="StartChallenge"/> until the scene is left.</summary>
     public bool IsRunning { get; private set; }
 
@@ -250,6 +259,7 @@ public class ChallangesHandler : Component
     // next rung stored, and the flag that sends Retry straight into it. The player is the live tank the check found.
     private void Complete(Action check, Player player)
     {
+        Completions++;
         hiddenPlayer = player;
         player.hideplayer();
         UIHandler? ui = UIHandler.Instance;

@@ -187,6 +187,7 @@ public class UIHandler : Component
                 maingameObject?.SetActive(false);
                 SetMusicVolume(sound, 1f);
                 sound?.PlayBgOf(1, false, 0f);
+                ChallengeVerdict.ShowOn(this);
                 Log.Info("--playsCount " + GameManager.playsCount);
                 break;
             case ShopPage:

@@ -48,6 +48,9 @@ public sealed class GameplayHud
     /// <summary>The minimap at the top-left, under the gauges.</summary>
     public Minimap Minimap { get; private set; } = null!;
 
+    /// <summary>The running challenge's targets and progress, under the rank line.</summary>
+    public ChallengeProgress Challenge { get; private set; } = null!;
+
     /// <summary>The controls panel of a player's first matches.</summary>
     public ControlHints Hints { get; private set; } = null!;
 
@@ -76,6 +79,7 @@ public sealed class GameplayHud
         BuildTopList(page, hud);
         hud.Minimap = Minimap.Build(page);
         hud.Hints = ControlHints.Build(page);
+        hud.Challenge = ChallengeProgress.Build(page);
         hud.ControlsFade = ControlHintsFade.AddTo(controls, hud.Joystick, hud.FireButton);
 
         hud.Alert = Widget(page, "Alert", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(700f, 90f));
