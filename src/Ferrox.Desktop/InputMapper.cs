@@ -172,7 +172,7 @@ internal sealed class InputMapper
             ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY))
             : Vector2.Zero;
         state.Aim = _aim.Read(Scheme, driving, Raylib.GetMousePosition(), Raylib.IsCursorOnScreen(), _overWidget, _pressOnWidget,
-            tankOnScreen, rightStick);
+            tankOnScreen, rightStick, state.Drive);
     }
 
     /// <summary>

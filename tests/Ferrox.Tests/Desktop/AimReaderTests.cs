@@ -82,6 +82,19 @@ public sealed class AimReaderTests
     }
 
     [Fact]
+    public void While_nothing_else_aims_the_tank_aims_where_it_drives_in_the_twin_stick_scheme_only()
+    {
+        var r = new AimReader();
+        var drive = new Vector2(0f, -1f);
+        Vector2 at = new(900f, 396f);
+        Assert.Equal(drive, r.Read(ControlScheme.TwinStick, true, at, true, false, false, Tank, Vector2.Zero, drive));
+        Assert.Equal(Vector2.Zero, r.Read(ControlScheme.Classic, true, at, true, false, false, Tank, Vector2.Zero, drive));
+        Assert.Equal(Vector2.Zero, r.Read(ControlScheme.TwinStick, false, at, true, false, false, Tank, Vector2.Zero, drive));
+        // Once the mouse aims, the cursor wins over the drive.
+        Assert.Equal(new Vector2(1f, 0f), r.Read(ControlScheme.TwinStick, true, at + new Vector2(20f, 0f), true, false, false, Tank, Vector2.Zero, drive));
+    }
+
+    [Fact]
     public void The_right_stick_aims_in_its_direction_and_wins_over_the_mouse()
     {
         var r = new AimReader();
