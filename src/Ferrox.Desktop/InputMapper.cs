@@ -42,6 +42,7 @@ internal sealed class InputMapper
     // Presses and repeats of each key (by raylib key code) in this frame, taken by BeginFrame.
     private readonly int[] _presses = new int[KeyEventHook.Length];
     private readonly int[] _repeats = new int[KeyEventHook.Length];
+    private readonly List<int> _text = [];
     private KeyEventHook? _keys;
     private (int X, int Y) _stickKeys;
     private MouseClickHook? _clicks;
@@ -78,7 +79,7 @@ internal sealed class InputMapper
     {
         if (_keys is not null)
         {
-            _keys.Take(_presses, _repeats);
+            _keys.Take(_presses, _repeats, _text);
             while (Raylib.GetKeyPressed() != 0)
             {
             }
@@ -88,6 +89,7 @@ internal sealed class InputMapper
 
         Array.Clear(_presses);
         Array.Clear(_repeats);
+        _text.Clear();
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
@@ -121,6 +123,7 @@ internal sealed class InputMapper
         Key fireKey = Bindings.KeyFor(BoundAction.Fire);
         Key pauseKey = Bindings.KeyFor(BoundAction.Pause);
 
+        bool textInOrder = _keys is { TakesText: true };
         foreach ((Key key, KeyboardKey rk) in KeyMap)
         {
             bool down = Raylib.IsKeyDown(rk);
@@ -157,13 +160,26 @@ internal sealed class InputMapper
                     break;
             }
 
-            Feed(state, key, presses, down);
+            // With the hook's ordered text, Backspace arrives as '\b' among the characters typed, not as a key.
+            if (key == Key.Backspace && textInOrder) Feed(state, key, 0, false);
+            else Feed(state, key, presses, down);
         }
 
         int cp;
-        while ((cp = Raylib.GetCharPressed()) != 0) state.TypedCharacters.Add(cp);
-        // Held Backspace repeats like in any text box; the field takes '\b' as one more deletion, one per repeat.
-        for (int i = 0; i < _repeats[(int)KeyboardKey.Backspace]; i++) state.TypedCharacters.Add('\b');
+        if (textInOrder)
+        {
+            // Every character and every Backspace press and repeat, in the order they came.
+            state.TypedCharacters.AddRange(_text);
+            while (Raylib.GetCharPressed() != 0)
+            {
+            }
+        }
+        else
+        {
+            while ((cp = Raylib.GetCharPressed()) != 0) state.TypedCharacters.Add(cp);
+            // Held Backspace repeats like in any text box; the field takes '\b' as one more deletion, one per repeat.
+            for (int i = 0; i < _repeats[(int)KeyboardKey.Backspace]; i++) state.TypedCharacters.Add('\b');
+        }
 
         PollPointer(state, screenWidth, screenHeight);
         Direction = ReadDirection();
@@ -204,11 +220,10 @@ internal sealed class InputMapper
         {
         }
 
+        _keys?.Take(_presses, _repeats, _text);
         Array.Clear(_presses);
         Array.Clear(_repeats);
-        _keys?.Take(_presses, _repeats);
-        Array.Clear(_presses);
-        Array.Clear(_repeats);
+        _text.Clear();
         _clicks?.TakePresses();
     }
 
