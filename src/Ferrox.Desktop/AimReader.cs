@@ -27,7 +27,7 @@ internal sealed class AimReader
     /// <summary>True while the mouse aims.</summary>
     public bool MouseAims { get; private set; }
 
-    /// <summary>The window point (pixels from the top-left) of a world point seen through the raylib camera the world is drawn with.</summary>
+    /// <summary>The window point (pixels from the top-left) of a world point, through the raylib camera the world is drawn with.</summary>
     public static Vector2 ScreenOf(Vector3 world, Camera2D camera) =>
         (new Vector2(world.X, -world.Y) - camera.Target) * camera.Zoom + camera.Offset;
 

@@ -176,7 +176,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         if (ReferenceEquals(engine, run.Engine)) engine.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
         _input.Bindings = _window.Settings.Bindings;
         _input.Scheme = _window.Settings.Controls;
-        _input.Poll(engine.InputState, width, height, swallowEnter, _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled), TankOnScreen(run.World, width, height));
+        bool matchPage = _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled);
+        _input.Poll(engine.InputState, width, height, swallowEnter, matchPage, TankOnScreen(run.World, width, height));
 
         int ticks;
         if (paused)
@@ -232,7 +233,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         return null;
     }
 
-    /// <summary>The player's tank in window pixels through the camera as last drawn (the mouse aims from there), or null when none shows.</summary>
+    /// <summary>The player's tank in window pixels through the camera as last drawn (the mouse aims from it), or null.</summary>
     private static System.Numerics.Vector2? TankOnScreen(WorldDrawer world, int width, int height)
     {
         Player? p = Player.Instance;

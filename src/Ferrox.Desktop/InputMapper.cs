@@ -8,12 +8,12 @@ namespace Ferrox.Desktop;
 /// Reads the devices once per drawn frame into the engine's <see cref="InputState"/>: the keys of <see cref="Key"/>,
 /// typed text, the mouse (or a touch) in screen-canvas pixels from the top-left, the fire gesture (the left button
 /// held after going down outside every widget), the twin-stick aim (<see cref="AimReader"/>: the mouse or a gamepad's
-/// right stick), and the driving direction from WASD, the arrow keys, a gamepad's
-/// left stick or d-pad (the drive keys are the player's bindings, the arrow keys besides). A gamepad's A acts as Enter
-/// and B as Escape; X and the right shoulder and trigger fire like the fire key, Start presses the pause key; on menu
-/// pages the d-pad and the left stick press the arrow keys; the left and right shoulders also press Left and Right (the shop pages its tanks with them). Every key press
-/// and click counts, however short: keys through <see cref="KeyEventHook"/> (else raylib's queue of pressed keys),
-/// clicks through <see cref="MouseClickHook"/>; two presses within one frame reach two ticks.
+/// right stick), and the driving direction from WASD, the arrow keys, a gamepad's left stick or d-pad (the drive keys
+/// are the player's bindings, the arrow keys besides). A gamepad's A acts as Enter and B as Escape; X and the right
+/// shoulder and trigger fire like the fire key, Start presses the pause key; on menu pages the d-pad and the left stick
+/// press the arrow keys; the left and right shoulders also press Left and Right (the shop pages its tanks with them).
+/// Every key press and click counts, however short: keys and typed text through <see cref="KeyEventHook"/> (else
+/// raylib's queues), clicks through <see cref="MouseClickHook"/>; two presses within one frame reach two ticks.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -57,7 +57,7 @@ internal sealed class InputMapper
     /// <summary>The player's keys for the drive directions, fire and pause (the defaults until the host sets them).</summary>
     public KeyBindings Bindings { get; set; } = new();
 
-    /// <summary>The player's control scheme: only twin-stick aims with the mouse and the right stick (the host sets it each frame).</summary>
+    /// <summary>The player's control scheme: only twin-stick aims (the host sets it each frame).</summary>
     public ControlScheme Scheme { get; set; } = ControlScheme.TwinStick;
 
     /// <summary>True while the mouse aims the tank (it has moved over the arena since anything else aimed).</summary>
@@ -108,7 +108,8 @@ internal sealed class InputMapper
     /// which move the menu focus. <paramref name="tankOnScreen"/> is the player's tank in window pixels as it was last
     /// drawn (null when there is none), for the mouse aim.
     /// </summary>
-    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter, bool driving = true, Vector2? tankOnScreen = null)
+    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter, bool driving = true,
+        Vector2? tankOnScreen = null)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         bool padFire = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)

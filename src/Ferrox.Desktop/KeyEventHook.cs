@@ -51,7 +51,8 @@ internal sealed unsafe class KeyEventHook
                 return null;
             }
 
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)setter;
+            var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>,
+                delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)setter;
             nint window = (nint)Raylib.GetWindowHandle();
             if (window == 0) return null;
             var hook = new KeyEventHook();
@@ -68,7 +69,8 @@ internal sealed unsafe class KeyEventHook
             hook.HookCharacters(window);
             return hook;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException or BadImageFormatException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException
+            or BadImageFormatException)
         {
             Ferrox.Platform.Log.Info("Key presses come from raylib's queue: " + e.Message);
             return null;
@@ -95,7 +97,8 @@ internal sealed unsafe class KeyEventHook
     {
         nint setter = GlfwInside.Find("glfwSetCharCallback");
         if (setter == 0) return;
-        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, delegate* unmanaged[Cdecl]<nint, uint, void>>)setter;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>,
+            delegate* unmanaged[Cdecl]<nint, uint, void>>)setter;
         _nextChar = setCallback(window, &OnChar);
         if (_nextChar == null)
         {

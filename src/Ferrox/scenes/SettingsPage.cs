@@ -336,7 +336,8 @@ public sealed class SettingsPage : Component
     // A volume slider: a minus button, a bar filled to the volume with its percentage on it, a plus button.
     private static (Button Down, Button Up, Image Bar, Label Value) Slider(GameObject panel, string name, float y, Action down, Action up)
     {
-        Button minus = Button(panel, name + "Down", "-", ButtonStyle.Neutral, Centre, new Vector2(-315f, y), new Vector2(90f, RowHeight), down, fontSize: 48f);
+        Button minus = Button(panel, name + "Down", "-", ButtonStyle.Neutral, Centre, new Vector2(-315f, y), new Vector2(90f, RowHeight),
+            down, fontSize: 48f);
         GameObject back = Widget(panel, name + "Bar", Centre, new Vector2(-180f, y), new Vector2(160f, 40f));
         back.AddComponent<Image>().color = Ink;
         GameObject fillObj = Widget(back, "Fill", Centre, Vector2.Zero, new Vector2(152f, 32f));
@@ -344,7 +345,8 @@ public sealed class SettingsPage : Component
         fill.color = Color.FromHex(0x2BC4B0);
         fill.fillMethod = FillMethod.Horizontal;
         Label value = Text(back, "Value", "", Centre, Vector2.Zero, new Vector2(160f, 40f), 30f, Color.white, outline: true);
-        Button plus = Button(panel, name + "Up", "+", ButtonStyle.Neutral, Centre, new Vector2(-45f, y), new Vector2(90f, RowHeight), up, fontSize: 48f);
+        Button plus = Button(panel, name + "Up", "+", ButtonStyle.Neutral, Centre, new Vector2(-45f, y), new Vector2(90f, RowHeight), up,
+            fontSize: 48f);
         return (minus, plus, fill, value);
     }
 

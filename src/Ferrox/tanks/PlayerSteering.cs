@@ -21,7 +21,7 @@ internal static class PlayerSteering
     // An aim shorter than this is no aim (the recording keeps directions to 1/1024 a unit).
     private const float MinAim = 1e-3f;
 
-    /// <summary>Sets <paramref name="p"/>'s rotation, <see cref="BasePlayer.Direction"/>, <see cref="BasePlayer.canMove"/> and the engine sound for this tick.</summary>
+    /// <summary>Sets the tank's rotation, <see cref="BasePlayer.Direction"/>, <see cref="BasePlayer.canMove"/> and engine sound.</summary>
     public static void Steer(Player p)
     {
         Joystick? stick = p.leftJoystick;

@@ -63,7 +63,8 @@ public sealed class AimReaderTests
 
     public static TheoryData<string> Stoppers => new()
     {
-        "the right stick aims", "a press on a widget", "the cursor left the window", "the match page went", "no tank shows", "the classic scheme",
+        "the right stick aims", "a press on a widget", "the cursor left the window", "the match page went", "no tank shows",
+        "the classic scheme",
     };
 
     [Theory]
@@ -91,7 +92,8 @@ public sealed class AimReaderTests
         Assert.Equal(Vector2.Zero, r.Read(ControlScheme.Classic, true, at, true, false, false, Tank, Vector2.Zero, drive));
         Assert.Equal(Vector2.Zero, r.Read(ControlScheme.TwinStick, false, at, true, false, false, Tank, Vector2.Zero, drive));
         // Once the mouse aims, the cursor wins over the drive.
-        Assert.Equal(new Vector2(1f, 0f), r.Read(ControlScheme.TwinStick, true, at + new Vector2(20f, 0f), true, false, false, Tank, Vector2.Zero, drive));
+        Vector2 moved = at + new Vector2(20f, 0f);
+        Assert.Equal(new Vector2(1f, 0f), r.Read(ControlScheme.TwinStick, true, moved, true, false, false, Tank, Vector2.Zero, drive));
     }
 
     [Fact]
