@@ -27,7 +27,7 @@ internal sealed class AimReader
     /// <summary>True while the mouse aims.</summary>
     public bool MouseAims { get; private set; }
 
-    /// <summary>The window point (pixels from the top-left) of a world point seen through the raylib camera the world is drawn with.</summary>
+    /// <summary>The window point (pixels from the top-left) of a world point, through the raylib camera the world is drawn with.</summary>
     public static Vector2 ScreenOf(Vector3 world, Camera2D camera) =>
         (new Vector2(world.X, -world.Y) - camera.Target) * camera.Zoom + camera.Offset;
 
@@ -35,10 +35,10 @@ internal sealed class AimReader
     /// The aim for this frame. <paramref name="mouse"/> is the cursor in window pixels; <paramref name="overWidget"/>
     /// whether it is over a widget; <paramref name="pressOnWidget"/> whether the button went down on one this frame;
     /// <paramref name="tank"/> the player's tank on the screen, null when there is none; <paramref name="rightStick"/>
-    /// the right stick in world axes (y up).
+    /// the right stick in world axes (y up); <paramref name="drive"/> the drive direction of the keys or the left stick.
     /// </summary>
     public Vector2 Read(ControlScheme scheme, bool matchPage, Vector2 mouse, bool cursorOnWindow, bool overWidget, bool pressOnWidget,
-        Vector2? tank, Vector2 rightStick)
+        Vector2? tank, Vector2 rightStick, Vector2 drive = default)
     {
         bool moved = _lastMouse is Vector2 last && last != mouse;
         _lastMouse = mouse;
@@ -62,7 +62,7 @@ internal sealed class AimReader
             _lastMouseAim = Vector2.Zero;
         }
 
-        if (!MouseAims) return Vector2.Zero;
+        if (!MouseAims) return drive;
         // Window pixels run down; the world's y runs up.
         var toward = new Vector2(mouse.X - at.X, at.Y - mouse.Y);
         float len = toward.Length();

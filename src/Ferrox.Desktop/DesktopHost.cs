@@ -151,6 +151,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         // A replay watched from the game-over page is a guest engine shown in place of the game's until it leaves.
         Engine engine = run.Engine.Showing();
         engine.MakeCurrent();
+        _input.BeginFrame();
         if (!ReferenceEquals(engine, _shown))
         {
             _shown = engine;
@@ -162,7 +163,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 
         bool swallowEnter = ToggleFullscreenKeys(out bool toggled);
         if (toggled) _window.Toggle();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _window.Settings.ShowFrameStats = !_window.Settings.ShowFrameStats;
+        // Each press of F3 switches the overlay, however short (two within one frame switch it back).
+        if (_input.Presses(KeyboardKey.F3) % 2 == 1) _window.Settings.ShowFrameStats = !_window.Settings.ShowFrameStats;
         if (_window.ApplyChanges()) _pacing.Invalidate();
         ApplyFrameCap();
         bool focused = Raylib.IsWindowFocused();
@@ -176,7 +178,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         if (ReferenceEquals(engine, run.Engine)) engine.ScreenCanvasSize = UILayout.CanvasSizeFor(width, height);
         _input.Bindings = _window.Settings.Bindings;
         _input.Scheme = _window.Settings.Controls;
-        _input.Poll(engine.InputState, width, height, swallowEnter, _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled), TankOnScreen(run.World, width, height));
+        bool matchPage = _snapshot.Joysticks.Exists(j => j.isActiveAndEnabled);
+        _input.Poll(engine.InputState, width, height, swallowEnter, matchPage, TankOnScreen(run.World, width, height));
 
         int ticks;
         if (paused)
@@ -235,7 +238,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         return null;
     }
 
-    /// <summary>The player's tank in window pixels through the camera as last drawn (the mouse aims from there), or null when none shows.</summary>
+    /// <summary>The player's tank in window pixels through the camera as last drawn (the mouse aims from it), or null.</summary>
     private static System.Numerics.Vector2? TankOnScreen(WorldDrawer world, int width, int height)
     {
         Player? p = Player.Instance;
@@ -324,11 +327,11 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     }
 
     /// <summary>F11 or Alt+Enter: window ↔ fullscreen (applied by <see cref="WindowSettings"/>). True when Enter went to the window, not to the game.</summary>
-    private static bool ToggleFullscreenKeys(out bool toggled)
+    private bool ToggleFullscreenKeys(out bool toggled)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-        toggled = Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter;
+        bool altEnter = alt && (_input.Presses(KeyboardKey.Enter) + _input.Presses(KeyboardKey.KpEnter)) % 2 == 1;
+        toggled = (_input.Presses(KeyboardKey.F11) % 2 == 1) ^ altEnter;
         return alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
     }
 }

@@ -8,11 +8,12 @@ namespace Ferrox.Desktop;
 /// Reads the devices once per drawn frame into the engine's <see cref="InputState"/>: the keys of <see cref="Key"/>,
 /// typed text, the mouse (or a touch) in screen-canvas pixels from the top-left, the fire gesture (the left button
 /// held after going down outside every widget), the twin-stick aim (<see cref="AimReader"/>: the mouse or a gamepad's
-/// right stick), and the driving direction from WASD, the arrow keys, a gamepad's
-/// left stick or d-pad (the drive keys are the player's bindings, the arrow keys besides). A gamepad's A acts as Enter
-/// and B as Escape; X and the right shoulder and trigger fire like the fire key, Start presses the pause key; on menu
-/// pages the d-pad and the left stick press the arrow keys; the left and right shoulders also press Left and Right (the shop pages its tanks with them). A key or click pressed and released within one frame still reaches the next tick as a press (keys through
-/// raylib's queue of pressed keys, clicks through <see cref="MouseClickHook"/>).
+/// right stick), and the driving direction from WASD, the arrow keys, a gamepad's left stick or d-pad (the drive keys
+/// are the player's bindings, the arrow keys besides). A gamepad's A acts as Enter and B as Escape; X and the right
+/// shoulder and trigger fire like the fire key, Start presses the pause key; on menu pages the d-pad and the left stick
+/// press the arrow keys; the left and right shoulders also press Left and Right (the shop pages its tanks with them).
+/// Every key press and click counts, however short: keys and typed text through <see cref="KeyEventHook"/> (else
+/// raylib's queues), clicks through <see cref="MouseClickHook"/>; two presses within one frame reach two ticks.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -38,7 +39,11 @@ internal sealed class InputMapper
     private const float StickPress = 0.6f;
     private const float StickRelease = 0.35f;
 
-    private readonly HashSet<KeyboardKey> _tapped = [];
+    // Presses and repeats of each key (by raylib key code) in this frame, taken by BeginFrame.
+    private readonly int[] _presses = new int[KeyEventHook.Length];
+    private readonly int[] _repeats = new int[KeyEventHook.Length];
+    private readonly List<int> _text = [];
+    private KeyEventHook? _keys;
     private (int X, int Y) _stickKeys;
     private MouseClickHook? _clicks;
     private bool _fireFromArena;
@@ -52,14 +57,50 @@ internal sealed class InputMapper
     /// <summary>The player's keys for the drive directions, fire and pause (the defaults until the host sets them).</summary>
     public KeyBindings Bindings { get; set; } = new();
 
-    /// <summary>The player's control scheme: only twin-stick aims with the mouse and the right stick (the host sets it each frame).</summary>
+    /// <summary>The player's control scheme: only twin-stick aims (the host sets it each frame).</summary>
     public ControlScheme Scheme { get; set; } = ControlScheme.TwinStick;
 
     /// <summary>True while the mouse aims the tank (it has moved over the arena since anything else aimed).</summary>
     public bool MouseAims => _aim.MouseAims;
 
-    /// <summary>Starts catching clicks that come and go within one frame; called once the window is open.</summary>
-    public void Attach() => _clicks = MouseClickHook.Install();
+    /// <summary>Starts catching clicks and key presses that come and go within one frame; called once the window is open.</summary>
+    public void Attach()
+    {
+        _clicks = MouseClickHook.Install();
+        _keys = KeyEventHook.Install();
+    }
+
+    /// <summary>
+    /// Takes the key presses and repeats the window reported since the last frame: from the key hook when it is in
+    /// place, else from raylib's queue of pressed keys. Called once at the start of every drawn frame, before
+    /// <see cref="Presses"/> and <see cref="Poll"/>.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (_keys is not null)
+        {
+            _keys.Take(_presses, _repeats, _text);
+            while (Raylib.GetKeyPressed() != 0)
+            {
+            }
+
+            return;
+        }
+
+        Array.Clear(_presses);
+        Array.Clear(_repeats);
+        _text.Clear();
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (code > 0 && code < _presses.Length) _presses[code]++;
+        }
+
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _repeats[(int)KeyboardKey.Backspace] = 1;
+    }
+
+    /// <summary>How many times <paramref name="key"/> went down in this frame (however short each press).</summary>
+    public int Presses(KeyboardKey key) => (int)key > 0 && (int)key < _presses.Length ? _presses[(int)key] : 0;
 
     /// <summary>
     /// Reads the devices. With <paramref name="swallowEnter"/> (Alt+Enter went to the window) Enter stays up. Without
@@ -67,7 +108,8 @@ internal sealed class InputMapper
     /// which move the menu focus. <paramref name="tankOnScreen"/> is the player's tank in window pixels as it was last
     /// drawn (null when there is none), for the mouse aim.
     /// </summary>
-    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter, bool driving = true, Vector2? tankOnScreen = null)
+    public void Poll(InputState state, int screenWidth, int screenHeight, bool swallowEnter, bool driving = true,
+        Vector2? tankOnScreen = null)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         bool padFire = pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
@@ -82,15 +124,11 @@ internal sealed class InputMapper
         Key fireKey = Bindings.KeyFor(BoundAction.Fire);
         Key pauseKey = Bindings.KeyFor(BoundAction.Pause);
 
-        // A key that went down and came up again within this frame is only in raylib's queue of pressed keys.
-        _tapped.Clear();
-        int code;
-        while ((code = Raylib.GetKeyPressed()) != 0) _tapped.Add((KeyboardKey)code);
-
+        bool textInOrder = _keys is { TakesText: true };
         foreach ((Key key, KeyboardKey rk) in KeyMap)
         {
             bool down = Raylib.IsKeyDown(rk);
-            bool tapped = _tapped.Contains(rk);
+            int presses = Presses(rk);
             // The gamepad keeps its buttons whatever the keys are bound to: X and the right shoulder fire, Start pauses.
             if (key == fireKey) down |= padFire;
             if (key == pauseKey) down |= padPause;
@@ -113,19 +151,36 @@ internal sealed class InputMapper
                     break;
                 case Key.Enter:
                     down |= Raylib.IsKeyDown(KeyboardKey.KpEnter) || padEnter;
-                    tapped |= _tapped.Contains(KeyboardKey.KpEnter);
-                    if (swallowEnter) down = tapped = false;
+                    presses += Presses(KeyboardKey.KpEnter);
+                    if (swallowEnter)
+                    {
+                        down = false;
+                        presses = 0;
+                    }
+
                     break;
             }
 
-            if (down || tapped) state.Press(key);
-            if (!down) state.Release(key);
+            // With the hook's ordered text, Backspace arrives as '\b' among the characters typed, not as a key.
+            if (key == Key.Backspace && textInOrder) Feed(state, key, 0, false);
+            else Feed(state, key, presses, down);
         }
 
         int cp;
-        while ((cp = Raylib.GetCharPressed()) != 0) state.TypedCharacters.Add(cp);
-        // Held Backspace repeats like in any text box; the field takes '\b' as one more deletion.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.TypedCharacters.Add('\b');
+        if (textInOrder)
+        {
+            // Every character and every Backspace press and repeat, in the order they came.
+            state.TypedCharacters.AddRange(_text);
+            while (Raylib.GetCharPressed() != 0)
+            {
+            }
+        }
+        else
+        {
+            while ((cp = Raylib.GetCharPressed()) != 0) state.TypedCharacters.Add(cp);
+            // Held Backspace repeats like in any text box; the field takes '\b' as one more deletion, one per repeat.
+            for (int i = 0; i < _repeats[(int)KeyboardKey.Backspace]; i++) state.TypedCharacters.Add('\b');
+        }
 
         PollPointer(state, screenWidth, screenHeight);
         Direction = ReadDirection();
@@ -134,7 +189,24 @@ internal sealed class InputMapper
             ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY))
             : Vector2.Zero;
         state.Aim = _aim.Read(Scheme, driving, Raylib.GetMousePosition(), Raylib.IsCursorOnScreen(), _overWidget, _pressOnWidget,
-            tankOnScreen, rightStick);
+            tankOnScreen, rightStick, state.Drive);
+    }
+
+    /// <summary>
+    /// One key's frame into the state: every press of the frame, each after the release that came before it (the state
+    /// keeps them all for the ticks to come, so a press and release within one frame, or two presses, are not lost),
+    /// then the key as it is at the end of the frame.
+    /// </summary>
+    internal static void Feed(InputState state, Key key, int presses, bool down)
+    {
+        for (int i = 0; i < presses; i++)
+        {
+            state.Release(key);
+            state.Press(key);
+        }
+
+        if (down) state.Press(key);
+        else state.Release(key);
     }
 
     /// <summary>Forgets typed text, key presses and clicks gathered while the game does not tick (paused), so they do not burst out later.</summary>
@@ -149,6 +221,10 @@ internal sealed class InputMapper
         {
         }
 
+        _keys?.Take(_presses, _repeats, _text);
+        Array.Clear(_presses);
+        Array.Clear(_repeats);
+        _text.Clear();
         _clicks?.TakePresses();
     }
 

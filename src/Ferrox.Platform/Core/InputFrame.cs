@@ -37,7 +37,8 @@ public sealed class InputFrame
 
     /// <summary>
     /// The direction the player aims in world axes (x right, y up), length 0..1: from the mouse cursor relative to the
-    /// player's tank, or a gamepad's right stick. (0, 0) when nothing aims (the tank then faces where it drives).
+    /// player's tank, a gamepad's right stick, or the drive direction while neither aims (the desktop's twin-stick
+    /// scheme). (0, 0) when nothing aims (the classic scheme, or standing still): the tank then steers the classic way.
     /// </summary>
     public Vector2 Aim { get; set; }
 

@@ -12,18 +12,26 @@ public sealed class InputState
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> _held = [];
-    private readonly HashSet<Key> _pressed = [];
+    // Presses of each key not yet taken by a tick; a tick takes one of each.
+    private readonly Dictionary<Key, int> _pressed = [];
     private bool _pointerHeld;
     private bool _pointerWentDown;
     private bool _pointerWentUp;
     private bool _fireHeld;
     private bool _fireSeen;
 
-    /// <summary>Marks a key as going down (and held until <see cref="Release"/>).</summary>
+    /// <summary>The most presses of one key kept for the ticks to come (far beyond any hand's speed).</summary>
+    public const int MaxPendingPresses = 64;
+
+    /// <summary>Marks a key as going down (and held until <see cref="Release"/>); a key already held is not pressed again.</summary>
     public void Press(Key key)
     {
-        if (_held.Add(key)) _pressed.Add(key);
+        if (!_held.Add(key)) return;
+        _pressed[key] = Math.Min(PendingPresses(key) + 1, MaxPendingPresses);
     }
+
+    /// <summary>Presses of <paramref name="key"/> that the coming ticks have still to take, one each.</summary>
+    public int PendingPresses(Key key) => _pressed.GetValueOrDefault(key);
 
     public void Release(Key key) => _held.Remove(key);
 
@@ -116,11 +124,18 @@ public sealed class InputState
         pointerWasHeld = frame.PointerHeld;
     }
 
+    // One press of every key that has any; the rest wait for the next ticks.
     internal void TakePressed(HashSet<Key> into)
     {
         into.Clear();
-        into.UnionWith(_pressed);
-        _pressed.Clear();
+        if (_pressed.Count == 0) return;
+        into.UnionWith(_pressed.Keys);
+        foreach (Key key in into)
+        {
+            int n = _pressed[key];
+            if (n <= 1) _pressed.Remove(key);
+            else _pressed[key] = n - 1;
+        }
     }
 
     internal void TakeTyped(List<int> into)

@@ -4,12 +4,13 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// The player's settings: window mode, vsync, the window's last size and position, the two volumes, sponsor cards, the controls, the difficulty, the frame cap
-/// between matches, the frame statistics overlay and the key bindings. Loaded once from the preference store, each
-/// under a key of its own; every change is stored at once and raised through <see cref="Changed"/> (the desktop host
-/// applies the window's settings from it; the game never reaches the window itself). A stored value that makes no
-/// sense (a binding that names no key, a volume outside 0..1, an unknown window mode) is replaced by its default, with
-/// one line in the log, and the default is stored so the line is not written at every start.
+/// The player's settings: window mode, vsync, the frame cap, the window's last size and position, the two volumes,
+/// sponsor cards between matches, the frame statistics overlay, the control scheme, the difficulty and the key
+/// bindings. Loaded once from the preference store, each under a key of its own; every change is stored at once and
+/// raised through <see cref="Changed"/> (the desktop host applies the window's settings from it; the game never
+/// reaches the window itself). A stored value that makes no sense (a binding that names no key, a volume outside
+/// 0..1, an unknown window mode) is replaced by its default, with one line in the log, and the default is stored so
+/// the line is not written at every start.
 /// </summary>
 public sealed class GameSettings
 {

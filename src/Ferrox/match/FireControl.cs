@@ -91,7 +91,7 @@ public class FireControl : Component
     // The cannons' own interval: the active mount's first cannon (the cannons of a mount share one).
     private static float IntervalOf(Player? player)
     {
-        if (player?.canonRefs is { Length: > 0 } cannons && cannons[0] is { } c && c.bulletIntervalToCreate > 0f) return c.bulletIntervalToCreate;
-        return DefaultInterval;
+        Canon? first = player?.canonRefs is { Length: > 0 } cannons ? cannons[0] : null;
+        return first is not null && first.bulletIntervalToCreate > 0f ? first.bulletIntervalToCreate : DefaultInterval;
     }
 }

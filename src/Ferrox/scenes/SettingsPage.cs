@@ -8,7 +8,8 @@ namespace Ferrox;
 /// The settings page (page 9), reached from the main page's gear and from the pause overlay, left with Back or Escape
 /// (back to where it was opened from; a match opened from stays paused under its overlay). Every choice takes effect
 /// at once and is stored by <see cref="GameSettings"/>: window mode, vsync, the music and effects volumes (steps of a
-/// tenth), sponsor cards between matches, the frame statistics overlay, and the keys of the six controls. A control's
+/// tenth), the frame rate cap, sponsor cards between matches, the frame statistics overlay, the control scheme
+/// (twin-stick or classic), the difficulty (with a line saying what it does), and the keys of the six controls. A control's
 /// key is changed by clicking (or pressing Enter on) its button and then pressing the new key; a key another control
 /// holds swaps the two; Escape cancels. While a key is awaited the menu keys do nothing else. Runs while a match is
 /// paused.
@@ -32,6 +33,7 @@ public sealed class SettingsPage : Component
     private Label? _effectsValue;
     private Image? _musicBar;
     private Image? _effectsBar;
+    private Label? _difficultyText;
     private FocusKeysClaim? _claim;
 
     /// <summary>The settings shown and changed.</summary>
@@ -60,6 +62,18 @@ public sealed class SettingsPage : Component
 
     public Button FrameStatsButton { get; private set; } = null!;
 
+    /// <summary>Display (the monitor's refresh rate), 30, 60, 120, 144 or Unlimited frames a second.</summary>
+    public Button FrameRateButton { get; private set; } = null!;
+
+    /// <summary>Twin-stick or Classic.</summary>
+    public Button ControlSchemeButton { get; private set; } = null!;
+
+    /// <summary>Relaxed, Standard or Hard; the line under the columns says what the chosen one does.</summary>
+    public Button DifficultyButton { get; private set; } = null!;
+
+    /// <summary>The one line that says what the chosen difficulty does.</summary>
+    public Label DifficultyText => _difficultyText!;
+
     public Button RestoreDefaultsButton { get; private set; } = null!;
 
     public Button BackButton { get; private set; } = null!;
@@ -87,39 +101,46 @@ public sealed class SettingsPage : Component
         s._claim.enabled = false;
 
         GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 10f), new Vector2(1780f, 1000f));
-        Text(panel, "Title", "Settings", Top, new Vector2(0f, -70f), new Vector2(1000f, 100f), 76f, Gold, outline: true);
-        Text(panel, "Display", "Display and sound", Top, new Vector2(-430f, -160f), new Vector2(800f, 60f), 44f, Muted);
-        Text(panel, "Controls", "Controls", Top, new Vector2(430f, -160f), new Vector2(800f, 60f), 44f, Muted);
+        Text(panel, "Title", "Settings", Top, new Vector2(0f, -62f), new Vector2(1000f, 90f), 70f, Gold, outline: true);
+        Text(panel, "Display", "Display and sound", Top, new Vector2(-430f, -140f), new Vector2(800f, 56f), 40f, Muted);
+        Text(panel, "Controls", "Play and controls", Top, new Vector2(430f, -140f), new Vector2(800f, 56f), 40f, Muted);
 
-        float[] rows = [250f, 150f, 50f, -50f, -150f, -250f];
+        // Two columns of rows, 72 canvas pixels apart, each row 64 high: seven on the left, eight on the right.
+        float[] rows = [290f, 218f, 146f, 74f, 2f, -70f, -142f, -214f];
         RowLabel(panel, "WindowModeLabel", "Window", rows[0]);
         s.WindowModeButton = Choice(panel, "WindowMode", rows[0], s.CycleWindowMode);
         RowLabel(panel, "VsyncLabel", "Vsync", rows[1]);
         s.VsyncButton = Choice(panel, "Vsync", rows[1], () => settings.Vsync = !settings.Vsync);
-        RowLabel(panel, "MusicLabel", "Music volume", rows[2]);
-        (s.MusicDown, s.MusicUp, s._musicBar, s._musicValue) = Slider(panel, "Music", rows[2],
+        RowLabel(panel, "FrameRateLabel", "Frame rate", rows[2]);
+        s.FrameRateButton = Choice(panel, "FrameRate", rows[2], s.CycleFrameCap);
+        RowLabel(panel, "FrameStatsLabel", "Show frame statistics (F3)", rows[3]);
+        s.FrameStatsButton = Choice(panel, "FrameStats", rows[3], () => settings.ShowFrameStats = !settings.ShowFrameStats);
+        RowLabel(panel, "MusicLabel", "Music volume", rows[4]);
+        (s.MusicDown, s.MusicUp, s._musicBar, s._musicValue) = Slider(panel, "Music", rows[4],
             () => settings.MusicVolume -= GameSettings.VolumeStep, () => settings.MusicVolume += GameSettings.VolumeStep);
-        RowLabel(panel, "EffectsLabel", "Effects volume", rows[3]);
-        (s.EffectsDown, s.EffectsUp, s._effectsBar, s._effectsValue) = Slider(panel, "Effects", rows[3],
+        RowLabel(panel, "EffectsLabel", "Effects volume", rows[5]);
+        (s.EffectsDown, s.EffectsUp, s._effectsBar, s._effectsValue) = Slider(panel, "Effects", rows[5],
             () => settings.EffectsVolume -= GameSettings.VolumeStep, () => settings.EffectsVolume += GameSettings.VolumeStep);
-        RowLabel(panel, "SponsorCardsLabel", "Cards between matches", rows[4]);
-        s.SponsorCardsButton = Choice(panel, "SponsorCards", rows[4], () => settings.SponsorCards = !settings.SponsorCards);
-        RowLabel(panel, "FrameStatsLabel", "Show frame statistics (F3)", rows[5]);
-        s.FrameStatsButton = Choice(panel, "FrameStats", rows[5], () => settings.ShowFrameStats = !settings.ShowFrameStats);
+        RowLabel(panel, "SponsorCardsLabel", "Cards between matches", rows[6]);
+        s.SponsorCardsButton = Choice(panel, "SponsorCards", rows[6], () => settings.SponsorCards = !settings.SponsorCards);
 
+        RightLabel(panel, "ControlSchemeLabel", "Controls", rows[0]);
+        s.ControlSchemeButton = RightButton(panel, "ControlScheme", rows[0], s.CycleControls);
+        RightLabel(panel, "DifficultyLabel", "Difficulty", rows[1]);
+        s.DifficultyButton = RightButton(panel, "Difficulty", rows[1], s.CycleDifficulty);
         foreach (BoundAction a in KeyBindings.Actions)
         {
-            float y = rows[(int)a];
-            Text(panel, a + "Label", KeyBindings.ActionName(a), Centre, new Vector2(230f, y), new Vector2(300f, 70f), 38f, Paper, TextAlign.Left);
-            s._bindings[(int)a] = Button(panel, a + "Key", "", ButtonStyle.Secondary, Centre, new Vector2(600f, y), new Vector2(360f, 84f),
-                () => s.BeginListening(a), fontSize: 36f);
+            float y = rows[(int)a + 2];
+            RightLabel(panel, a + "Label", KeyBindings.ActionName(a), y);
+            s._bindings[(int)a] = RightButton(panel, a + "Key", y, () => s.BeginListening(a));
         }
 
+        s._difficultyText = Text(panel, "DifficultyText", "", Centre, new Vector2(0f, -280f), new Vector2(1600f, 44f), 30f, Paper);
         Text(panel, "Hint", "Click a control, then press its new key (Esc cancels). The gamepad keeps its own buttons.", Centre,
-            new Vector2(0f, -335f), new Vector2(1600f, 60f), 30f, Muted);
-        s.RestoreDefaultsButton = Button(panel, "RestoreDefaults", "Restore defaults", ButtonStyle.Danger, Bottom, new Vector2(-260f, 90f),
-            new Vector2(460f, 110f), s.RestoreDefaults);
-        s.BackButton = Button(panel, "Back", "Back", ButtonStyle.Neutral, Bottom, new Vector2(260f, 90f), new Vector2(460f, 110f), s.Back);
+            new Vector2(0f, -326f), new Vector2(1600f, 48f), 28f, Muted);
+        s.RestoreDefaultsButton = Button(panel, "RestoreDefaults", "Restore defaults", ButtonStyle.Danger, Bottom, new Vector2(-260f, 80f),
+            new Vector2(440f, 96f), s.RestoreDefaults);
+        s.BackButton = Button(panel, "Back", "Back", ButtonStyle.Neutral, Bottom, new Vector2(260f, 80f), new Vector2(440f, 96f), s.Back);
         s.BackButton.gameObject.AddComponent<DefaultFocus>();
         s.Refresh();
         return s;
@@ -229,6 +250,42 @@ public sealed class SettingsPage : Component
         _ => WindowMode.Windowed,
     };
 
+    // Each click moves a choice on to the next, and from the last back to the first.
+    private void CycleFrameCap()
+    {
+        int[] caps = [GameSettings.DisplayFrameCap, .. GameSettings.FrameCaps, GameSettings.UnlimitedFrames];
+        settings.FrameCap = caps[(Array.IndexOf(caps, settings.FrameCap) + 1) % caps.Length];
+    }
+
+    private void CycleControls() =>
+        settings.Controls = settings.Controls == ControlScheme.TwinStick ? ControlScheme.Classic : ControlScheme.TwinStick;
+
+    private void CycleDifficulty() => settings.Difficulty = settings.Difficulty switch
+    {
+        Difficulty.Relaxed => Difficulty.Standard,
+        Difficulty.Standard => Difficulty.Hard,
+        _ => Difficulty.Relaxed,
+    };
+
+    /// <summary>What a frame cap's button says.</summary>
+    public static string FrameCapName(int cap) => cap switch
+    {
+        GameSettings.DisplayFrameCap => "Display",
+        GameSettings.UnlimitedFrames => "Unlimited",
+        _ => cap.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>What a control scheme's button says.</summary>
+    public static string SchemeName(ControlScheme scheme) => scheme == ControlScheme.Classic ? "Classic" : "Twin-stick";
+
+    /// <summary>The one line under the columns for a difficulty.</summary>
+    public static string DifficultyLine(Difficulty d) => d switch
+    {
+        Difficulty.Relaxed => "Relaxed: opponents fire and turn on you slower; you heal faster",
+        Difficulty.Hard => "Hard: opponents fire and turn on you faster; you heal slower",
+        _ => "Standard: opponents fire, turn and let you heal at the game's usual pace",
+    };
+
     /// <summary>Writes every control's caption from the settings.</summary>
     private void Refresh()
     {
@@ -242,6 +299,10 @@ public sealed class SettingsPage : Component
         CaptionOf(VsyncButton).text = OnOff(settings.Vsync);
         CaptionOf(SponsorCardsButton).text = OnOff(settings.SponsorCards);
         CaptionOf(FrameStatsButton).text = OnOff(settings.ShowFrameStats);
+        CaptionOf(FrameRateButton).text = FrameCapName(settings.FrameCap);
+        CaptionOf(ControlSchemeButton).text = SchemeName(settings.Controls);
+        CaptionOf(DifficultyButton).text = settings.Difficulty.ToString();
+        if (_difficultyText is not null) _difficultyText.text = DifficultyLine(settings.Difficulty);
         ShowVolume(settings.MusicVolume, _musicBar, _musicValue);
         ShowVolume(settings.EffectsVolume, _effectsBar, _effectsValue);
         foreach (BoundAction a in KeyBindings.Actions)
@@ -258,16 +319,25 @@ public sealed class SettingsPage : Component
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 
+    private const float RowHeight = 64f;
+
     private static void RowLabel(GameObject panel, string name, string text, float y) =>
-        Text(panel, name, text, Centre, new Vector2(-620f, y), new Vector2(480f, 70f), 38f, Paper, TextAlign.Left);
+        Text(panel, name, text, Centre, new Vector2(-620f, y), new Vector2(480f, RowHeight), 36f, Paper, TextAlign.Left);
 
     private static Button Choice(GameObject panel, string name, float y, Action click) =>
-        Button(panel, name, "", ButtonStyle.Secondary, Centre, new Vector2(-180f, y), new Vector2(360f, 84f), click, fontSize: 38f);
+        Button(panel, name, "", ButtonStyle.Secondary, Centre, new Vector2(-180f, y), new Vector2(360f, RowHeight), click, fontSize: 34f);
+
+    private static void RightLabel(GameObject panel, string name, string text, float y) =>
+        Text(panel, name, text, Centre, new Vector2(230f, y), new Vector2(300f, RowHeight), 36f, Paper, TextAlign.Left);
+
+    private static Button RightButton(GameObject panel, string name, float y, Action click) =>
+        Button(panel, name, "", ButtonStyle.Secondary, Centre, new Vector2(600f, y), new Vector2(360f, RowHeight), click, fontSize: 34f);
 
     // A volume slider: a minus button, a bar filled to the volume with its percentage on it, a plus button.
     private static (Button Down, Button Up, Image Bar, Label Value) Slider(GameObject panel, string name, float y, Action down, Action up)
     {
-        Button minus = Button(panel, name + "Down", "-", ButtonStyle.Neutral, Centre, new Vector2(-315f, y), new Vector2(90f, 84f), down, fontSize: 52f);
+        Button minus = Button(panel, name + "Down", "-", ButtonStyle.Neutral, Centre, new Vector2(-315f, y), new Vector2(90f, RowHeight),
+            down, fontSize: 48f);
         GameObject back = Widget(panel, name + "Bar", Centre, new Vector2(-180f, y), new Vector2(160f, 40f));
         back.AddComponent<Image>().color = Ink;
         GameObject fillObj = Widget(back, "Fill", Centre, Vector2.Zero, new Vector2(152f, 32f));
@@ -275,7 +345,8 @@ public sealed class SettingsPage : Component
         fill.color = Color.FromHex(0x2BC4B0);
         fill.fillMethod = FillMethod.Horizontal;
         Label value = Text(back, "Value", "", Centre, Vector2.Zero, new Vector2(160f, 40f), 30f, Color.white, outline: true);
-        Button plus = Button(panel, name + "Up", "+", ButtonStyle.Neutral, Centre, new Vector2(-45f, y), new Vector2(90f, 84f), up, fontSize: 52f);
+        Button plus = Button(panel, name + "Up", "+", ButtonStyle.Neutral, Centre, new Vector2(-45f, y), new Vector2(90f, RowHeight), up,
+            fontSize: 48f);
         return (minus, plus, fill, value);
     }
 

@@ -96,7 +96,7 @@ public class Player : BasePlayer
         }
     }
 
-    /// <summary>Steering (<see cref="PlayerSteering"/>: classic, or twin-stick while the input aims), the base tank's travel and clamping, then regeneration.</summary>
+    /// <summary>Steering (<see cref="PlayerSteering"/>), the base tank's travel and clamping, then regeneration.</summary>
     protected override void Update()
     {
         if (!isActive) return;

@@ -8,9 +8,10 @@ namespace Ferrox;
 /// <list type="bullet">
 /// <item>classic, while the on-screen stick is dragged or nothing aims (<see cref="Input.Aim"/> is zero): the hull turns
 /// toward the last stick direction and the tank travels along its facing while the stick is pushed;</item>
-/// <item>twin-stick, while the tick's input carries an aim (the mouse cursor or a gamepad's right stick, filled by the
-/// host when the player chose that scheme) and no drag is going on: the tank travels in the drive direction, in screen
-/// axes, at its usual speed, while its hull and cannons turn toward the aim, so the cannons fire where it aims.</item>
+/// <item>twin-stick, while the tick's input carries an aim and no drag is going on: the tank travels in the drive
+/// direction, in screen axes, at its usual speed, while its hull and cannons turn toward the aim, so the cannons fire
+/// where it aims. The window fills the aim only in the twin-stick scheme: from the mouse cursor or a gamepad's right
+/// stick, else the drive direction itself (the tank then faces where it drives).</item>
 /// </list>
 /// The tank turns at the same rate in both (<see cref="Player.TurnRate"/>). Which scheme steers is decided from the
 /// tick's input alone, so a recorded match replays the same however the setting stands when it is watched.
@@ -20,7 +21,7 @@ internal static class PlayerSteering
     // An aim shorter than this is no aim (the recording keeps directions to 1/1024 a unit).
     private const float MinAim = 1e-3f;
 
-    /// <summary>Sets <paramref name="p"/>'s rotation, <see cref="BasePlayer.Direction"/>, <see cref="BasePlayer.canMove"/> and the engine sound for this tick.</summary>
+    /// <summary>Sets the tank's rotation, <see cref="BasePlayer.Direction"/>, <see cref="BasePlayer.canMove"/> and engine sound.</summary>
     public static void Steer(Player p)
     {
         Joystick? stick = p.leftJoystick;

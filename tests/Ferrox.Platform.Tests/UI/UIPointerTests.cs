@@ -361,4 +361,23 @@ public sealed class UIPointerTests : IDisposable
         Type(typed);
         Assert.Equal(kept, field.text);
     }
+
+    [Fact]
+    public void Seventeen_quick_backspace_taps_between_two_ticks_delete_seventeen_characters()
+    {
+        InputField field = Widget(Canvas(), 500f, 500f, 400f, 80f, "nickname").AddComponent(new InputField());
+        field.ActivateInputField();
+        field.text = "abcdefghijklmnopqrst";
+        for (int i = 0; i < 17; i++)
+        {
+            _host.Input.Press(Key.Backspace);
+            _host.Input.Release(Key.Backspace);
+        }
+
+        // One deletion a tick, each press on a tick of its own.
+        _host.Step(10);
+        Assert.Equal("abcdefghij", field.text);
+        _host.Step(10);
+        Assert.Equal("abc", field.text);
+    }
 }

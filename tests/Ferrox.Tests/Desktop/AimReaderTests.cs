@@ -63,7 +63,8 @@ public sealed class AimReaderTests
 
     public static TheoryData<string> Stoppers => new()
     {
-        "the right stick aims", "a press on a widget", "the cursor left the window", "the match page went", "no tank shows", "the classic scheme",
+        "the right stick aims", "a press on a widget", "the cursor left the window", "the match page went", "no tank shows",
+        "the classic scheme",
     };
 
     [Theory]
@@ -79,6 +80,20 @@ public sealed class AimReaderTests
         // The cursor still: nothing aims.
         Assert.Equal(Vector2.Zero, Frame(r, at));
         Assert.Equal(new Vector2(-1f, 0f), Frame(r, new Vector2(600f, 396f)));
+    }
+
+    [Fact]
+    public void While_nothing_else_aims_the_tank_aims_where_it_drives_in_the_twin_stick_scheme_only()
+    {
+        var r = new AimReader();
+        var drive = new Vector2(0f, -1f);
+        Vector2 at = new(900f, 396f);
+        Assert.Equal(drive, r.Read(ControlScheme.TwinStick, true, at, true, false, false, Tank, Vector2.Zero, drive));
+        Assert.Equal(Vector2.Zero, r.Read(ControlScheme.Classic, true, at, true, false, false, Tank, Vector2.Zero, drive));
+        Assert.Equal(Vector2.Zero, r.Read(ControlScheme.TwinStick, false, at, true, false, false, Tank, Vector2.Zero, drive));
+        // Once the mouse aims, the cursor wins over the drive.
+        Vector2 moved = at + new Vector2(20f, 0f);
+        Assert.Equal(new Vector2(1f, 0f), r.Read(ControlScheme.TwinStick, true, moved, true, false, false, Tank, Vector2.Zero, drive));
     }
 
     [Fact]

@@ -117,4 +117,71 @@ public sealed class SettingsPageTests
         Assert.False(s.SponsorCards);
         Assert.Equal(0.7f, SoundManager.obj!.MusicVolume, 3);
     }
+
+    [Fact]
+    public void The_frame_rate_controls_and_difficulty_rows_step_through_their_choices_and_store_each()
+    {
+        using var w = new FrontEndWorld();
+        SettingsPage page = OpenFromMain(w);
+        GameSettings s = GameSettingsKeeper.Current!;
+
+        var rates = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            rates.Add(MenuWidgets.CaptionOf(page.FrameRateButton).text);
+            page.FrameRateButton.Click();
+        }
+
+        Assert.Equal(["Display", "30", "60", "120", "144", "Unlimited"], rates);
+        Assert.Equal("Display", MenuWidgets.CaptionOf(page.FrameRateButton).text);
+        page.FrameRateButton.Click();
+        Assert.Equal(30, s.FrameCap);
+        Assert.Equal(30, Prefs.GetInt(GameSettings.FrameCapKey));
+
+        Assert.Equal("Twin-stick", MenuWidgets.CaptionOf(page.ControlSchemeButton).text);
+        page.ControlSchemeButton.Click();
+        Assert.Equal(ControlScheme.Classic, s.Controls);
+        Assert.Equal("Classic", MenuWidgets.CaptionOf(page.ControlSchemeButton).text);
+        Assert.Equal("Classic", Prefs.GetString(GameSettings.ControlsKey));
+
+        Assert.Equal("Standard", MenuWidgets.CaptionOf(page.DifficultyButton).text);
+        Assert.StartsWith("Standard: ", page.DifficultyText.text);
+        page.DifficultyButton.Click();
+        Assert.Equal(Difficulty.Hard, s.Difficulty);
+        Assert.Equal("Hard: opponents fire and turn on you faster; you heal slower", page.DifficultyText.text);
+        page.DifficultyButton.Click();
+        Assert.Equal("Relaxed", MenuWidgets.CaptionOf(page.DifficultyButton).text);
+        Assert.Equal("Relaxed: opponents fire and turn on you slower; you heal faster", page.DifficultyText.text);
+        Assert.Equal("Relaxed", Prefs.GetString(GameSettings.DifficultyKey));
+
+        page.RestoreDefaultsButton.Click();
+        Assert.Equal("Display", MenuWidgets.CaptionOf(page.FrameRateButton).text);
+        Assert.Equal("Twin-stick", MenuWidgets.CaptionOf(page.ControlSchemeButton).text);
+        Assert.StartsWith("Standard: ", page.DifficultyText.text);
+    }
+
+    [Fact]
+    public void No_two_rows_labels_or_buttons_of_the_page_overlap_and_all_lie_inside_its_panel()
+    {
+        using var w = new FrontEndWorld();
+        OpenFromMain(w);
+        GameObject panel = w.Object("UIHandler/Canvas/SettingsPage/Panel");
+        CanvasRect bounds = UILayout.RectOf(panel);
+        var rects = panel.Children.Where(c => c.activeSelf).Select(c => (c.name, Rect: UILayout.RectOf(c))).ToList();
+        Assert.True(rects.Count >= 40, "only " + rects.Count + " widgets on the panel");
+        foreach ((string name, CanvasRect r) in rects)
+        {
+            Assert.True(r.x >= bounds.x && r.xMax <= bounds.xMax && r.y >= bounds.y && r.yMax <= bounds.yMax, name + " leaves the panel");
+        }
+
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                CanvasRect a = rects[i].Rect, b = rects[j].Rect;
+                bool overlap = a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+                Assert.False(overlap, rects[i].name + " overlaps " + rects[j].name);
+            }
+        }
+    }
 }
