@@ -14,6 +14,9 @@ internal static class ScenarioRegistry
         ("stress", () => new StressScenario()),
         ("soak", () => new SoakScenario()),
         ("reload", () => new ReloadScenario()),
+        ("survival-relaxed", () => new SurvivalScenario(Difficulty.Relaxed)),
+        ("survival-standard", () => new SurvivalScenario(Difficulty.Standard)),
+        ("survival-hard", () => new SurvivalScenario(Difficulty.Hard)),
     ];
 
     public static IEnumerable<string> Names => Table.Select(t => t.Name);

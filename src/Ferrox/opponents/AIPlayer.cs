@@ -73,6 +73,8 @@ public class AIPlayer : BasePlayer
         canMove = true;
         rules = DifficultyTable.Current;
         SetFireInterval(rules.FireInterval);
+        // A delayed opening of fire from the tank's last life does not carry over into this one.
+        CancelInvoke(OpenFire);
         int maxScore = AiHandler.Instance is { } director ? director.randMaxScore : 500;
         AssignValues(Rng.Range(100, maxScore));
     }

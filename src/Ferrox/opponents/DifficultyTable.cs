@@ -4,13 +4,14 @@ namespace Ferrox;
 /// The three difficulty levels in one table. Standard is the game's own balance: opponents open fire at once, shoot
 /// every 0.2 s and turn at their own rate; the player's tank regenerates 3 health every second. Relaxed makes the
 /// opponents slower to open fire, to shoot and to turn on the player, and the player's health come back faster; Hard
-/// the reverse. A match is played at the level it started with: the director's opponents read it as they are placed,
-/// the player's tank as it is created.
+/// the reverse. Each opponent takes the level when the director places it and the player's tank when it is created
+/// with the match, so a level chosen during a match (from the pause overlay) reaches the opponents that arrive after
+/// it, and the player's tank from the next match on.
 /// </summary>
 public static class DifficultyTable
 {
-    /// <summary>Opponents wait 0.6 s before opening fire on the player, shoot every 0.3 s and turn on the player at half their rate; 3 health every 0.6 s.</summary>
-    public static readonly DifficultyRules Relaxed = new(OpenFireDelay: 0.6f, FireInterval: 0.3f, TurnOnPlayer: 0.5f, RegenInterval: 0.6f);
+    /// <summary>Opponents wait 0.5 s before opening fire on the player, shoot every 0.25 s and turn on the player at 0.6 of their rate; 3 health every 0.75 s.</summary>
+    public static readonly DifficultyRules Relaxed = new(OpenFireDelay: 0.5f, FireInterval: 0.25f, TurnOnPlayer: 0.6f, RegenInterval: 0.75f);
 
     /// <summary>The game's own numbers.</summary>
     public static readonly DifficultyRules Standard = new(OpenFireDelay: 0f, FireInterval: 0.2f, TurnOnPlayer: 1f, RegenInterval: 1f);

@@ -14,9 +14,9 @@ public sealed class DifficultyTests
 {
     private static void Choose(Difficulty level) => GameSettingsKeeper.Ensure().Difficulty = level;
 
-    // Volleys of an opponent with shooting on over 3 s: every 0.2 s at Standard, 0.3 s Relaxed, 0.15 s Hard.
+    // Volleys of an opponent with shooting on over 3 s: every 0.2 s at Standard, 0.25 s Relaxed, 0.15 s Hard.
     [Theory]
-    [InlineData(Difficulty.Relaxed, 10)]
+    [InlineData(Difficulty.Relaxed, 12)]
     [InlineData(Difficulty.Standard, 15)]
     [InlineData(Difficulty.Hard, 20)]
     public void Opponents_fire_at_the_levels_rate(Difficulty level, int volleys)
@@ -34,7 +34,7 @@ public sealed class DifficultyTests
     }
 
     // The player's tank drives into the sensing area of a tank with ammunition: at once at Standard and Hard, after
-    // 0.6 s at Relaxed, its cannons switch on.
+    // 0.5 s at Relaxed, its cannons switch on.
     [Theory]
     [InlineData(Difficulty.Relaxed, false)]
     [InlineData(Difficulty.Standard, true)]
@@ -48,14 +48,16 @@ public sealed class DifficultyTests
         w.Host.Step(3);
         Assert.Same(w.Player.gameObject, ai.target);
         Assert.Equal(atOnce, ai.canonRefs[0].autoShooting);
-        w.Host.RunFor(0.65);
+        w.Host.RunFor(0.4);
+        Assert.Equal(atOnce, ai.canonRefs[0].autoShooting);
+        w.Host.RunFor(0.15);
         Assert.True(ai.canonRefs[0].autoShooting);
     }
 
     // A tank facing +y whose way lies along −x (90° away) turns one tick's share: 12 × 1/60 of the gap at Standard,
     // scaled by the level only while its target is the player's tank.
     [Theory]
-    [InlineData(Difficulty.Relaxed, true, 9f)]
+    [InlineData(Difficulty.Relaxed, true, 10.8f)]
     [InlineData(Difficulty.Standard, true, 18f)]
     [InlineData(Difficulty.Hard, true, 28.8f)]
     [InlineData(Difficulty.Relaxed, false, 18f)]
@@ -78,9 +80,9 @@ public sealed class DifficultyTests
         Assert.Equal(degrees, turned, 2);
     }
 
-    // 50 of 100 health, the regeneration timer at 0, 3 s: 3 ticks of +3 at Standard, 5 at Relaxed, 2 at Hard.
+    // 50 of 100 health, the regeneration timer at 0, 3 s: 3 ticks of +3 at Standard, 4 at Relaxed, 2 at Hard.
     [Theory]
-    [InlineData(Difficulty.Relaxed, 65f)]
+    [InlineData(Difficulty.Relaxed, 62f)]
     [InlineData(Difficulty.Standard, 59f)]
     [InlineData(Difficulty.Hard, 56f)]
     public void The_players_health_comes_back_at_the_levels_pace(Difficulty level, float after)
