@@ -92,7 +92,7 @@ public sealed class GameplayHud
         Label alertText = Text(hud.Alert, "Text", Vector2.Zero, new Vector2(660f, 70f), 44f, Color.white, TextAlign.Center);
         alertText.outline = true;
 
-        hud.BulletsWarning = Widget(page, "BulletsWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(760f, 110f));
+        hud.BulletsWarning = Widget(page, "BulletsWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f, 110f));
         hud.BulletsWarning.AddComponent<CanvasGroup>();
         hud.BulletsWarning.AddComponent<Image>().color = Color.FromHex(0x8E1F17, 0.85f);
         Text(hud.BulletsWarning, "Text", Vector2.Zero, new Vector2(720f, 90f), 46f, Color.white, TextAlign.Center).text =

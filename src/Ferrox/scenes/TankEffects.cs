@@ -75,14 +75,15 @@ public static class TankEffects
         e.minSpeed = 5f;
         e.maxSpeed = 11f;
         e.drag = 3.2f;
-        e.minLifetime = 0.55f;
-        e.maxLifetime = 1.1f;
-        e.minSize = 0.22f;
-        e.maxSize = 0.5f;
-        e.endSizeFactor = 0.25f;
+        e.minLifetime = 0.7f;
+        e.maxLifetime = 1.4f;
+        e.minSize = 0.25f;
+        e.maxSize = 0.55f;
+        e.endSizeFactor = 0.3f;
         e.radius = 0.9f;
-        e.startColor = Color.FromHex(0xFFFBE0);
-        e.endColor = Color.FromHex(0xFFB020, 0f);
+        // Saturated gold to orange: it stands out on the pale floors as well as on the dark one.
+        e.startColor = Color.FromHex(0xFFC414);
+        e.endColor = Color.FromHex(0xFF5A00, 0f);
         e.sortingOrder = DrawLayers.LevelUpSparks;
     }
 }
