@@ -35,13 +35,15 @@ public class HealthGauge : Component
     private BasePlayer? _tank;
     private float _lastHealth;
     private double _hitAt = double.NegativeInfinity;
+    private int _shownHealth = -1;
+    private int _shownMax = -1;
 
     /// <summary>Game time of the last hit seen (negative infinity before the first).</summary>
     public double LastHitAt => _hitAt;
 
     /// <summary>The line the gauge shows for <paramref name="health"/> of <paramref name="maxHealth"/>: both rounded up, so a tank alive shows at least 1.</summary>
     public static string TextFor(float health, float maxHealth) =>
-        "Health " + Whole(health) + " / " + Whole(maxHealth);
+        "Health " + Whole(health).ToString(CultureInfo.InvariantCulture) + " / " + Whole(maxHealth).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The bar's colour at fill fraction <paramref name="fraction"/>.</summary>
     public static Color ColorFor(float fraction) => fraction < 0.25f ? Critical : fraction < 0.5f ? Hurt : Healthy;
@@ -103,7 +105,15 @@ public class HealthGauge : Component
             fill.color = ColorFor(fraction);
         }
 
-        if (label is not null) label.text = TextFor(health, max);
+        // The line is written only when a shown number changes: a running match makes no garbage here.
+        int shownHealth = Whole(health), shownMax = Whole(max);
+        if (label is not null && (shownHealth != _shownHealth || shownMax != _shownMax || label.text.Length == 0))
+        {
+            label.text = TextFor(health, max);
+            _shownHealth = shownHealth;
+            _shownMax = shownMax;
+        }
+
         ShowFlash();
     }
 
@@ -120,6 +130,5 @@ public class HealthGauge : Component
         if (flash is not null) flash.color = Color.white.WithAlpha(FlashNow());
     }
 
-    private static string Whole(float v) =>
-        ((int)Math.Clamp(MathF.Ceiling(v - 1e-4f), 0f, int.MaxValue)).ToString(CultureInfo.InvariantCulture);
+    private static int Whole(float v) => (int)Math.Clamp(MathF.Ceiling(v - 1e-4f), 0f, int.MaxValue);
 }
