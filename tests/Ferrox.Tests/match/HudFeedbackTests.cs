@@ -135,6 +135,24 @@ public sealed class HudFeedbackTests
     }
 
     [Fact]
+    public void A_boosted_start_shows_its_level_as_the_match_begins()
+    {
+        using var game = new FreshGame(seed: 3);
+        Game.RegisterScenes();
+        game.Host.LoadScene(ArenaScene.BuildIndex);
+        game.Host.Step();
+        // The boosted start's cannon points, given before the match as the reward does.
+        UIHandler.Instance!._player!._canonStrength = UIHandler.BoostCanonPoints;
+        Scenes.GameSceneFlow.StartMatch(game.Host);
+        game.Host.RunFor(0.3);
+        LevelUpCue cue = game.Host.Engine.Scene.Roots.Single(r => r.name == "UIHandler").FindChild("Canvas/Gameplay")!.GetComponent<LevelUpCue>()!;
+        Assert.Equal(1, Live.Player.canSkinIndex);
+        Assert.True(cue.Showing, "no level-up line at the start of a boosted match");
+        Assert.Equal("Cannons level 1", cue.label.text);
+        Assert.Equal(1, cue.Burst!.PlayCount);
+    }
+
+    [Fact]
     public void An_opponent_s_level_up_shows_no_line()
     {
         using var world = new TankWorld();
