@@ -253,16 +253,16 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Screenshot.Save(Path.Combine(dataFolder, "screenshots", name), dataFolder);
     }
 
-    /// <summary>The frame statistics overlay at the top left: frames per second, tick time, frame time.</summary>
+    /// <summary>The frame statistics overlay in the bottom-left corner (<see cref="StatsOverlay"/>): frames per second, tick time, frame time.</summary>
     private void DrawStats(TextureAtlas atlas, TextRenderer text, int height)
     {
         string line = _stats.OverlayText();
-        float size = Math.Max(14f, height * 0.028f);
-        float w = text.Measure(line, size).X;
+        float size = StatsOverlay.TextSize(height);
+        (float x, float y, float w, float h) = StatsOverlay.Box(height, text.Measure(line, size).X);
         TextureRegion white = atlas.WhiteTexel;
-        Raylib.DrawTexturePro(white.Texture, white.Source, new Rectangle(4, 4, w + 16, size + 10), System.Numerics.Vector2.Zero, 0f,
+        Raylib.DrawTexturePro(white.Texture, white.Source, new Rectangle(x, y, w, h), System.Numerics.Vector2.Zero, 0f,
             new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)170));
-        text.Draw(line, new System.Numerics.Vector2(12, 9), size, new Raylib_cs.Color((byte)140, (byte)255, (byte)140, (byte)255));
+        text.Draw(line, new System.Numerics.Vector2(x + StatsOverlay.Padding, y + 5f), size, new Raylib_cs.Color((byte)140, (byte)255, (byte)140, (byte)255));
     }
 
     /// <summary>The frame cap of the settings, set at start and again when the settings or the monitor change.</summary>

@@ -29,6 +29,9 @@ public static class DrawLayers
     /// <summary>A tank's top plate, over the cannon.</summary>
     public const int TankTop = 10;
 
+    /// <summary>The white flash of a hit on the player's tank, over the whole tank.</summary>
+    public const int TankHitFlash = 11;
+
     /// <summary>The smoke of an explosion, under its fire.</summary>
     public const int ExplosionSmoke = 39;
 

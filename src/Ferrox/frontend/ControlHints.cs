@@ -46,16 +46,34 @@ public class ControlHints : Component
     /// <summary>True while the panel is up.</summary>
     public bool Showing => panel is not null && panel.activeSelf;
 
-    /// <summary>Builds the hidden panel and its component under the gameplay page <paramref name="page"/>, low in the middle.</summary>
+    /// <summary>Canvas pixels between the panel's bottom edge and the bottom of the page (the F3 line sits under it).</summary>
+    public const float BottomGap = 60f;
+
+    /// <summary>Width of the panel in canvas pixels: it fits between the stick's resting place and the fire button.</summary>
+    public const float PanelWidth = 980f;
+
+    private const float TitleHeight = 70f;
+    private const float LineHeight = 48f;
+
+    /// <summary>Height of the panel in canvas pixels.</summary>
+    public static float PanelHeight => TitleHeight + LineCount * LineHeight + 14f;
+
+    /// <summary>
+    /// Builds the hidden panel and its component under the gameplay page <paramref name="page"/>: at the bottom, in the
+    /// middle, between the stick and the fire button and under the player's tank (which the camera keeps near the
+    /// middle of the view), so it hides neither a control, a gauge nor the tank.
+    /// </summary>
     public static ControlHints Build(GameObject page)
     {
         GameObject holder = Widget(page, "ControlHints", Centre, Vector2.Zero, Vector2.Zero);
-        GameObject box = Widget(holder, "Panel", Centre, new Vector2(0f, -300f), new Vector2(980f, 90f + LineCount * 62f));
+        holder.GetComponent<UIRect>()!.stretch = true;
+        float height = PanelHeight;
+        GameObject box = Widget(holder, "Panel", new Vector2(0.5f, 0f), new Vector2(0f, BottomGap + height * 0.5f), new Vector2(PanelWidth, height));
         box.AddComponent<Image>().color = Color.FromHex(0x0E1013, 0.8f);
-        Text(box, "Title", "Controls", Top, new Vector2(0f, -45f), new Vector2(900f, 60f), 46f, Gold, outline: true);
+        Text(box, "Title", "Controls", Top, new Vector2(0f, -38f), new Vector2(900f, 56f), 42f, Gold, outline: true);
         for (int i = 0; i < LineCount; i++)
         {
-            Text(box, "Line" + i, "", Top, new Vector2(0f, -108f - i * 62f), new Vector2(920f, 56f), 38f, Paper);
+            Text(box, "Line" + i, "", Top, new Vector2(0f, -TitleHeight - LineHeight * 0.5f - i * LineHeight), new Vector2(940f, LineHeight), 32f, Paper);
         }
 
         box.SetActive(false);

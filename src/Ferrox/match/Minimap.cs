@@ -45,7 +45,7 @@ public class Minimap : Component
     public static Minimap Build(GameObject page)
     {
         float side = MapSide + 2f * FrameMargin;
-        GameObject panel = MenuWidgets.Widget(page, "Minimap", new Vector2(0f, 1f), new Vector2(30f + side * 0.5f, -190f - side * 0.5f),
+        GameObject panel = MenuWidgets.Widget(page, "Minimap", new Vector2(0f, 1f), new Vector2(30f + side * 0.5f, -GameplayHud.GaugesBottom - 20f - side * 0.5f),
             new Vector2(side, side));
         panel.AddComponent<Image>().color = Color.FromHex(0x0E1013, 0.78f);
         GameObject mapArea = MenuWidgets.Widget(panel, "Area", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapSide, MapSide));

@@ -6,7 +6,8 @@ namespace Ferrox;
 
 /// <summary>
 /// The gameplay page on the screen canvas (1920 × 1080 reference pixels, y up): the stick at the bottom-left, the fire
-/// button at the bottom-right, the ammunition count and the cannon level bar at the top-left, the five top-list rows
+/// button at the bottom-right, the health gauge, the ammunition count and the cannon level bar at the top-left (the
+/// minimap under them), the level-up line above the middle, the five top-list rows
 /// and the player's rank line at the top-right, the alert banner at the top centre and the ammunition warning in the
 /// middle. The rows start hidden (each shows once the first walk writes it); the banner and the warning are hidden by
 /// the match manager when the match starts.
@@ -36,6 +37,12 @@ public sealed class GameplayHud
     public Label Ammunition { get; private set; } = null!;
 
     public Image CanonBar { get; private set; } = null!;
+
+    /// <summary>The player's health bar with its number, above the ammunition count.</summary>
+    public HealthGauge Health { get; private set; } = null!;
+
+    /// <summary>The "Cannons level N" line and the burst of a level-up.</summary>
+    public LevelUpCue LevelUp { get; private set; } = null!;
 
     public List<Label> Rows { get; } = [];
 
@@ -80,6 +87,7 @@ public sealed class GameplayHud
         hud.Minimap = Minimap.Build(page);
         hud.Hints = ControlHints.Build(page);
         hud.Challenge = ChallengeProgress.Build(page);
+        hud.LevelUp = LevelUpCue.Build(page);
         hud.ControlsFade = ControlHintsFade.AddTo(controls, hud.Joystick, hud.FireButton);
 
         hud.Alert = Widget(page, "Alert", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(700f, 90f));
@@ -88,7 +96,7 @@ public sealed class GameplayHud
         Label alertText = Text(hud.Alert, "Text", Vector2.Zero, new Vector2(660f, 70f), 44f, Color.white, TextAlign.Center);
         alertText.outline = true;
 
-        hud.BulletsWarning = Widget(page, "BulletsWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(760f, 110f));
+        hud.BulletsWarning = Widget(page, "BulletsWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f, 110f));
         hud.BulletsWarning.AddComponent<CanvasGroup>();
         hud.BulletsWarning.AddComponent<Image>().color = Color.FromHex(0x8E1F17, 0.85f);
         Text(hud.BulletsWarning, "Text", Vector2.Zero, new Vector2(720f, 90f), 46f, Color.white, TextAlign.Center).text =
@@ -96,15 +104,23 @@ public sealed class GameplayHud
         return hud;
     }
 
-    // Top-left: a shell icon with the round count, then a cannon feed icon with the cannon level bar.
+    /// <summary>Canvas pixels from the top of the page to the bottom of the gauge panel (the minimap sits under it).</summary>
+    public const float GaugesBottom = 20f + GaugesHeight;
+
+    private const float GaugesHeight = 215f;
+
+    // Top-left: the health icon with the health bar, a shell icon with the round count, then a cannon feed icon with
+    // the cannon level bar.
     private static void BuildGauges(GameObject page, GameplayHud hud)
     {
-        GameObject panel = Widget(page, "Gauges", new Vector2(0f, 1f), new Vector2(250f, -95f), new Vector2(440f, 150f));
+        GameObject panel = Widget(page, "Gauges", new Vector2(0f, 1f), new Vector2(250f, -20f - GaugesHeight * 0.5f), new Vector2(440f, GaugesHeight));
         panel.AddComponent<Image>().color = PanelColor;
 
-        GameObject shells = Widget(panel, "AmmoIcon", new Vector2(0f, 1f), new Vector2(50f, -40f), new Vector2(60f, 60f));
+        hud.Health = HealthGauge.Build(panel, 42f);
+
+        GameObject shells = Widget(panel, "AmmoIcon", new Vector2(0f, 1f), new Vector2(50f, -106f), new Vector2(60f, 60f));
         shells.AddComponent<Image>().sprite = PickupSprites.BulletFeed;
-        hud.Ammunition = Text(panel, "Ammo", new Vector2(255f, 0f), new Vector2(320f, 60f), 50f, Color.white, TextAlign.Left, new Vector2(0f, 1f), new Vector2(0f, -40f));
+        hud.Ammunition = Text(panel, "Ammo", new Vector2(255f, 0f), new Vector2(320f, 60f), 50f, Color.white, TextAlign.Left, new Vector2(0f, 1f), new Vector2(0f, -106f));
         hud.Ammunition.text = "50";
 
         GameObject feed = Widget(panel, "CanonIcon", new Vector2(0f, 0f), new Vector2(50f, 42f), new Vector2(56f, 56f));

@@ -64,4 +64,26 @@ public static class TankEffects
         e.endColor = Color.FromHex(0xFFB020, 0f);
         e.sortingOrder = DrawLayers.LevelUpSparks;
     }
+
+    /// <summary>
+    /// The player's level-up burst, thrown with the HUD's "Cannons level N" line: a wide ring of bright gold sparks,
+    /// many more, faster and longer-lived than the sparkle every tank shows, so it reads at a glance at any window size.
+    /// </summary>
+    public static void SetUpPlayerLevelUp(ParticleEffect e)
+    {
+        e.burstCount = 110;
+        e.minSpeed = 5f;
+        e.maxSpeed = 11f;
+        e.drag = 3.2f;
+        e.minLifetime = 0.7f;
+        e.maxLifetime = 1.4f;
+        e.minSize = 0.25f;
+        e.maxSize = 0.55f;
+        e.endSizeFactor = 0.3f;
+        e.radius = 0.9f;
+        // Saturated gold to orange: it stands out on the pale floors as well as on the dark one.
+        e.startColor = Color.FromHex(0xFFC414);
+        e.endColor = Color.FromHex(0xFF5A00, 0f);
+        e.sortingOrder = DrawLayers.LevelUpSparks;
+    }
 }

@@ -127,6 +127,13 @@ public class BasePlayer : Component
     /// <summary>Health bar; fill = health / max health.</summary>
     public Image progressBar = null!;
 
+    /// <summary>
+    /// Raised once at the end of a <see cref="SetCanonSkin"/> call that raised the cannon level, with the new level
+    /// (1..5), after the rungs' effects and sounds: a climb over several rungs raises it once. The HUD's level-up cue
+    /// listens to the player's tank.
+    /// </summary>
+    public event Action<int>? CanonLevelRaised;
+
     /// <summary>Pickups: ammunition feed, cannon feed, health. Derived tanks run this first, then their own checks.</summary>
     protected override void OnContactEnter(Contact contact)
     {
@@ -233,6 +240,7 @@ public class BasePlayer : Component
     /// </summary>
     public void SetCanonSkin()
     {
+        int before = canSkinIndex;
         for (int rung = 0; rung < LevelThresholds.Length; rung++)
         {
             if (_canonStrength >= LevelThresholds[rung] && canSkinIndex <= rung)
@@ -245,6 +253,7 @@ public class BasePlayer : Component
 
         TankSkin? type = TypeSprites;
         if (type is not null && canonSkin is not null) canonSkin.sprite = type.canonSkins[canSkinIndex];
+        if (canSkinIndex > before) CanonLevelRaised?.Invoke(canSkinIndex);
     }
 
     /// <summary>Shows only the mount of the current cannon level and takes its cannons as <see cref="canonRefs"/>.</summary>

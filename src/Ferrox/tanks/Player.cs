@@ -23,8 +23,8 @@ public class Player : BasePlayer
     /// <summary>Turning rate: each tick the hull turns this × tick length of the way toward the stick (clamped to 1).</summary>
     public const float TurnRate = 10f;
 
-    /// <summary>Seconds the red flash of a hit takes to tint and fade back.</summary>
-    public const float FlashSeconds = 0.5f;
+    /// <summary>Seconds the white flash of a hit lasts (see <see cref="HitFlash"/>).</summary>
+    public const float FlashSeconds = HitFlash.Seconds;
 
     /// <summary>The current player tank.</summary>
     public static Player? Instance;
@@ -195,7 +195,7 @@ public class Player : BasePlayer
         AiHandler.Instance?.DestroyAllAIs();
     }
 
-    /// <summary>One hit: a red flash, 4 health off, and at 0 the hull collider off and the death sequence.</summary>
+    /// <summary>One hit: a white flash, 4 health off, and at 0 the hull collider off and the death sequence.</summary>
     public IEnumerator makeDamage(float dealy)
     {
         _ = dealy;
@@ -268,12 +268,9 @@ public class Player : BasePlayer
         if (shadow is not null) shadow.enabled = false;
     }
 
-    // A red tint added to the hull's material that fades back; two per hit add up.
-    private void Flash()
-    {
-        if (mainMat is null) return;
-        Tween.BlendableColor(mainMat, Color.red, FlashSeconds * 0.5f).SetLoops(2, LoopType.Yoyo);
-    }
+    // A white flash over the tank for 0.1 s; the hull's colours are left alone, so a hit never reads as a red skin.
+    // Both calls of a hit start the same flash.
+    private void Flash() => (GetComponent<HitFlash>() ?? gameObject.AddComponent<HitFlash>()).Flash();
 
     // The read before the call only spares a write transaction on every score change that beats nothing. The store
     // compares again inside its own transaction, so a read that failed (and gave the default) or a higher record

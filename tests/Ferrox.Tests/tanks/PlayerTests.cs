@@ -154,25 +154,6 @@ public sealed class PlayerTests
         Assert.Equal(92f, p.health, 3);
     }
 
-    [Fact]
-    public void A_hit_flashes_the_hull_red_and_the_flash_fades_back()
-    {
-        using var world = new TankWorld();
-        world.Settle();
-        Player p = world.Player;
-        TankWorld.Toucher("OppBullet", p.transform.position);
-        world.Host.Step(2);
-        world.Host.RunFor(0.1);
-        Color tint = p.mainMat.color;
-        Assert.True(tint.g < 0.9f && tint.b < 0.9f, "no red tint: " + tint);
-        Assert.Equal(1f, tint.r, 3);
-        Assert.Same(p._body.material, p.mainMat);
-        Assert.Equal(Color.white, p.topSkin.material.color);
-
-        world.Host.RunFor(0.6);
-        Assert.Equal(Color.white, p.mainMat.color);
-    }
-
     [Theory]
     [InlineData(4f)]
     [InlineData(1f)]
