@@ -96,6 +96,7 @@ public class SponsorCoverTests
 
         SponsorCard card = Assert.IsType<SponsorCard>(Breaks.CurrentCard);
         Assert.Equal(UIHandler.LoadingPage, world.Ui.currentPage);
+        if (start == "boosted") Assert.Equal("Reward earned! Close the break to start your match", card.Countdown.text);
         world.Host.RunFor(30);
         Assert.Equal(UIHandler.LoadingPage, world.Ui.currentPage);
         Assert.False(world.InMatch);
