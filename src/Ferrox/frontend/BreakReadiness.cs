@@ -3,8 +3,8 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// Tells on a sponsor-break button whether a break is ready ("Watch a video"), or how long until the next one
-/// ("Next video in 00:01:05"). The button stays pressable either way; a press while no break is ready simply shows
+/// Tells on a sponsor-break button whether a break is ready ("Sponsor break ready"), or how long until the next one
+/// ("Next break in 00:01:05"). The button stays pressable either way; a press while no break is ready simply shows
 /// nothing. Refreshed four times a second.
 /// </summary>
 public class BreakReadiness : Component

@@ -7,7 +7,7 @@ using Ferrox.Platform;
 /// </summary>
 public class ShowRewardedAdButton : Component
 {
-    /// <summary>Optional label that reads "Watch a video" when one is ready, else the wait ("Next video in 00:01:25").</summary>
+    /// <summary>Optional label that reads "Sponsor break ready" when one is ready, else the wait ("Next break in 00:01:25").</summary>
     public Label? readyText;
 
     protected override void Start()
@@ -21,13 +21,16 @@ public class ShowRewardedAdButton : Component
         readyText.text = ReadyText(AdManager.Instance);
     }
 
-    /// <summary>What a coin-video control says about the next rewarded video of <paramref name="ads"/>.</summary>
+    /// <summary>
+    /// What a sponsor-break control says about the next rewarded break of <paramref name="ads"/>: a break is a card of
+    /// the game's own, not a video, so the text says "break".
+    /// </summary>
     public static string ReadyText(AdManager? ads)
     {
-        if (ads is null) return "No videos right now";
-        if (ads.IsRewardedReady) return "Watch a video";
+        if (ads is null) return "No sponsor breaks right now";
+        if (ads.IsRewardedReady) return "Sponsor break ready";
         double wait = ads.RewardedReadyIn;
-        if (wait <= 0) return "Next video in a moment";
-        return "Next video in " + TimeSpan.FromSeconds(Math.Ceiling(wait)).ToString(@"hh\:mm\:ss");
+        if (wait <= 0) return "Next break in a moment";
+        return "Next break in " + TimeSpan.FromSeconds(Math.Ceiling(wait)).ToString(@"hh\:mm\:ss");
     }
 }

@@ -96,6 +96,7 @@ public class SponsorCoverTests
 
         SponsorCard card = Assert.IsType<SponsorCard>(Breaks.CurrentCard);
         Assert.Equal(UIHandler.LoadingPage, world.Ui.currentPage);
+        if (start == "boosted") Assert.Equal("Reward earned! Close the break to start your match", card.Countdown.text);
         world.Host.RunFor(30);
         Assert.Equal(UIHandler.LoadingPage, world.Ui.currentPage);
         Assert.False(world.InMatch);
@@ -155,5 +156,66 @@ public class SponsorCoverTests
         Assert.InRange(world.Ui.MatchSeconds, seconds, seconds + 1.5);
         world.RetryAndReload();
         Assert.Equal(card, Breaks.CurrentCard is not null);
+    }
+
+    // The match waits for the card and its recording begins with the match, so a replay (which has no sponsor breaks)
+    // asks for it at once and comes out at the same hash. The card is closed with the pointer, as a player does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_match_that_waited_for_a_card_replays_to_the_hash_it_ended_with(bool boosted)
+    {
+        string folder = Directory.CreateTempSubdirectory("ferrox-card-").FullName;
+        MatchRecording? rec;
+        try
+        {
+            using (var world = new FrontEndWorld())
+            {
+                using var recorder = new MatchRecorder(world.Host.Engine, folder);
+                Settle(world);
+                if (boosted)
+                {
+                    UIHandler.gameviews = 3;
+                    world.Ui.PlayGame(false);
+                    world.Ui.WatchBeforeGame();
+                    world.Host.RunFor(SponsorBreaks.RewardedWatchTime + 0.5);
+                    Assert.True(Breaks.WaitForWorkers(WorkerBound));
+                }
+                else
+                {
+                    AdManager.Instance!.ShowInterstitial();
+                    world.Ui.PlayGame(false);
+                }
+
+                world.Host.RunFor(7.3);
+                Assert.False(recorder.Recording);
+                SponsorCard card = Breaks.CurrentCard!;
+                var centre = UILayout.RectOf(card.CloseButton.gameObject).center;
+                world.Host.Input.PointerPosition = new Vector2(centre.X, UILayout.ScreenCanvasSize.Y - centre.Y);
+                world.Host.Input.PointerHeld = true;
+                world.Host.Step();
+                world.Host.Input.PointerHeld = false;
+                world.Host.Step();
+                Assert.True(card.IsClosed);
+                Assert.True(world.WaitForMatch());
+                Assert.True(recorder.Recording);
+                world.Host.Input.Press(Key.W);
+                world.Host.RunFor(8);
+                world.Host.Input.Release(Key.W);
+                world.LoseMatch(12);
+                Assert.True(recorder.WaitForWrites());
+                rec = recorder.LastRecording;
+                Assert.NotNull(rec);
+                Assert.Equal(boosted ? MatchKind.Boosted : MatchKind.Standard, rec!.Kind);
+            }
+
+            using ReplaySession replay = ReplaySession.Start(rec);
+            Assert.True(replay.RunToEnd(), StateHash.Format(replay.Hash) + " vs " + StateHash.Format(rec.EndHash));
+        }
+        finally
+        {
+            FreshGame.ResetClassWide();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

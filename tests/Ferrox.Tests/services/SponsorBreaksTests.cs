@@ -67,7 +67,7 @@ public sealed class SponsorBreaksTests
 
         Assert.False(world.Ads.IsRewardedReady);
         Assert.True(world.Ads._interstitialView!.IsLoaded);
-        Assert.Equal("Next video in 00:01:30", ShowRewardedAdButton.ReadyText(world.Ads));
+        Assert.Equal("Next break in 00:01:30", ShowRewardedAdButton.ReadyText(world.Ads));
     }
 
     [Theory]

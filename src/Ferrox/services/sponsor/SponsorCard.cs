@@ -15,6 +15,9 @@ public sealed class SponsorCard : Component
     private SponsorBreaks _breaks = null!;
     private SponsorRewarded? _rewarded;
 
+    // A boosted start's break: its match waits for the card to close, and the card says so once the reward is earned.
+    private bool _startsMatch;
+
     // Seconds of the ticks run while the game stood paused since the show (game time does not move then).
     private double _pausedSeconds;
 
@@ -62,6 +65,7 @@ public sealed class SponsorCard : Component
         Line2 = line2;
         _breaks = breaks;
         _rewarded = ad as SponsorRewarded;
+        _startsMatch = _rewarded is not null && AdManager.rewardType == 0;
         Format = ad.Format;
         ShownAt = Time.timeAsDouble;
         CloseButton = button;
@@ -105,7 +109,7 @@ public sealed class SponsorCard : Component
         CloseLabel.text = closable ? "Close" : "Close in " + SecondsLeft(SponsorBreaks.InterstitialCloseAfter);
         if (Format != SponsorFormat.Rewarded) return;
         Countdown.text = RewardRaised
-            ? "Reward earned! Close the break when you like"
+            ? _startsMatch ? "Reward earned! Close the break to start your match" : "Reward earned! Close the break when you like"
             : "Reward in " + SecondsLeft(SponsorBreaks.RewardedWatchTime) + " s. Close now and there is no reward";
     }
 
