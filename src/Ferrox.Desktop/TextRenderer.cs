@@ -24,6 +24,9 @@ internal sealed class TextRenderer : IDisposable
 
     private const string Command = "fc-match";
 
+    /// <summary>Reloads of a font whose atlas left a glyph out, each with more glyphs.</summary>
+    private const int MaxRetries = 4;
+
     private readonly FontFallback _fallback;
     private readonly List<Face> _faces = [];
     private readonly ConcurrentQueue<(int, FontQueryResult)> _answers = new();
@@ -83,11 +86,35 @@ internal sealed class TextRenderer : IDisposable
                 Log.Info("Text: characters the first font lacks are drawn with " + face.Path);
             }
 
+            for (int retry = 0; retry < MaxRetries && face.Own && face.Loaded.Any(cp => !face.Inked(cp)); retry++)
+            {
+                // raylib sizes the glyph atlas for glyphs narrower than these, and with a few wide glyphs (3, 6, 7, 14 or
+                // 29 CJK ones) one is left out of it: more glyphs of the same file give it a larger atlas.
+                foreach (int filler in Fillers(i, face, retry + 1)) face.Wanted.Add(filler);
+                Raylib.UnloadFont(face.Font);
+                Load(face);
+            }
+
             foreach (int cp in face.Loaded)
             {
-                if (face.Own && !face.Inked(cp)) _fallback.Refuse(cp);
+                if (!face.Own || face.Inked(cp)) continue;
+                _fallback.Refuse(cp);
+                TellNone(cp, face.Path + " draws no glyph for it");
             }
         }
+    }
+
+    // Characters of face i's file not loaded yet, next to those loaded.
+    private List<int> Fillers(int i, Face face, int count)
+    {
+        var fillers = new List<int>();
+        int from = face.Loaded.Max();
+        for (int cp = from + 1; cp <= from + 4096 && fillers.Count < count; cp++)
+        {
+            if (!face.Loaded.Contains(cp) && _fallback.Holds(i, cp) && !FontFallback.IsInvisible(cp)) fillers.Add(cp);
+        }
+
+        return fillers;
     }
 
     /// <summary>Width and height of one line at a glyph height in pixels (of its first <see cref="TextCap.MaxChars"/> characters).</summary>
@@ -242,11 +269,14 @@ internal sealed class TextRenderer : IDisposable
     private void TakeAnswer(int cp, FontQueryResult result)
     {
         if (result.Stuck && !_fallback.Closed) Log.Error("Font lookup stopped for this run: " + result.Problem);
-        int choice = _fallback.Answer(cp, result);
-        if (choice < 0 && _toldNone.Count < 32 && _toldNone.Add(cp))
-        {
-            Log.Info("Text: no font holds U+" + cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + "; drawn as a box");
-        }
+        if (_fallback.Answer(cp, result) < 0) TellNone(cp, "no font holds it");
+    }
+
+    // One line per character drawn as a box (the first few dozen of a run).
+    private void TellNone(int cp, string why)
+    {
+        if (_toldNone.Count >= 32 || !_toldNone.Add(cp)) return;
+        Log.Info("Text: U+" + cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + " is drawn as a box: " + why);
     }
 
     // On a worker: fontconfig for each character of the batch (a file already named that holds one is not asked again).
@@ -322,7 +352,11 @@ internal sealed class TextRenderer : IDisposable
         {
             if (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) return true;
             int i = Raylib.GetGlyphIndex(Font, cp);
-            return i >= 0 && i < Font.GlyphCount && Font.Glyphs[i].Value == cp && Font.Recs[i].Width > 0;
+            if (i < 0 || i >= Font.GlyphCount || Font.Glyphs[i].Value != cp) return false;
+            Rectangle r = Font.Recs[i];
+            // A glyph left out of the atlas keeps whatever its rectangle held: no size, or not a number, or off the texture.
+            return r.Width is > 0f and < 4096f && r.Height is > 0f and < 4096f && r.X >= 0f && r.Y >= 0f
+                && (Font.Texture.Width == 0 || (r.X + r.Width <= Font.Texture.Width && r.Y + r.Height <= Font.Texture.Height));
         }
     }
 }
