@@ -42,10 +42,10 @@ internal sealed class TextRenderer : IDisposable
         var face = new Face(first.Answer?.File);
         foreach (int c in FirstGlyphs()) face.Wanted.Add(c);
         _faces.Add(face);
-        Load(face);
+        Load(face, cp => first.Answer?.Charset?.Contains(cp) ?? false);
         if (!face.Own && face.Path is not null)
         {
-            Log.Error("Font " + face.Path + " could not be loaded (damaged, or not a font); drawing with raylib's built-in font");
+            Log.Error("Font " + face.Path + " could not be loaded (" + Why(face.Failure) + "); drawing with raylib's built-in font");
         }
 
         _fallback = new FontFallback(face.Own ? first.Answer : null, canAsk: !first.Stuck);
@@ -74,25 +74,17 @@ internal sealed class TextRenderer : IDisposable
             if (face.Wanted.Count == 0) continue;
             bool first = face.Loaded.Count == 0 && i > 0;
             if (face.Own) Raylib.UnloadFont(face.Font);
-            Load(face);
+            int index = i;
+            Load(face, cp => _fallback.Holds(index, cp));
             if (i == 0) continue;
             if (!face.Own)
             {
-                Log.Error("Font " + face.Path + " could not be loaded (damaged, or not a font); its characters are drawn as boxes");
+                Log.Error("Font " + face.Path + " could not be loaded (" + Why(face.Failure) + "); its characters are drawn as boxes");
                 foreach (int cp in face.Loaded) _fallback.Refuse(cp);
             }
             else if (first)
             {
                 Log.Info("Text: characters the first font lacks are drawn with " + face.Path);
-            }
-
-            for (int retry = 0; retry < MaxRetries && face.Own && face.Loaded.Any(cp => !face.Inked(cp)); retry++)
-            {
-                // raylib sizes the glyph atlas for glyphs narrower than these, and with a few wide glyphs (3, 6, 7, 14 or
-                // 29 CJK ones) one is left out of it: more glyphs of the same file give it a larger atlas.
-                foreach (int filler in Fillers(i, face, retry + 1)) face.Wanted.Add(filler);
-                Raylib.UnloadFont(face.Font);
-                Load(face);
             }
 
             foreach (int cp in face.Loaded)
@@ -102,19 +94,6 @@ internal sealed class TextRenderer : IDisposable
                 TellNone(cp, face.Path + " draws no glyph for it");
             }
         }
-    }
-
-    // Characters of face i's file not loaded yet, next to those loaded.
-    private List<int> Fillers(int i, Face face, int count)
-    {
-        var fillers = new List<int>();
-        int from = face.Loaded.Max();
-        for (int cp = from + 1; cp <= from + 4096 && fillers.Count < count; cp++)
-        {
-            if (!face.Loaded.Contains(cp) && _fallback.Holds(i, cp) && !FontFallback.IsInvisible(cp)) fillers.Add(cp);
-        }
-
-        return fillers;
     }
 
     /// <summary>Width and height of one line at a glyph height in pixels (of its first <see cref="TextCap.MaxChars"/> characters).</summary>
@@ -264,6 +243,13 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    private static string Why(FontLoader.Failure failure) => failure switch
+    {
+        FontLoader.Failure.Unreadable => "it cannot be read",
+        FontLoader.Failure.AtlasLeftOut => "its glyphs did not fit the atlas",
+        _ => "damaged, or not a font",
+    };
+
     private static float Spacing(Face face, float size) => face.Own ? 0f : size / 10f;
 
     private void TakeAnswer(int cp, FontQueryResult result)
@@ -295,28 +281,49 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
-    private static void Load(Face face)
+    // Loads the face's glyphs, those wanted included. A glyph atlas that left one out is made again with a few more
+    // glyphs of the same file (those next to the ones loaded, which <paramref name="holds"/> says the file has).
+    private static void Load(Face face, Func<int, bool> holds)
     {
         face.Loaded.UnionWith(face.Wanted);
         face.Wanted.Clear();
+        face.Failure = FontLoader.Failure.None;
         if (face.Path is not null)
         {
-            int[] cps = face.Loaded.Order().ToArray();
-            Font font = Raylib.LoadFontEx(face.Path, BaseSize, cps, cps.Length);
-            if (Usable(font))
+            for (int attempt = 0; attempt <= MaxRetries; attempt++)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                face.Font = font;
-                face.Own = true;
-                return;
-            }
+                int[] cps = face.Loaded.Order().ToArray();
+                Font? font = FontLoader.Load(face.Path, BaseSize, cps, out FontLoader.Failure failure);
+                face.Failure = failure;
+                if (font is Font f && Usable(f))
+                {
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                    face.Font = f;
+                    face.Own = true;
+                    return;
+                }
 
-            // raylib hands back its built-in font for a file it cannot read; that one is never unloaded.
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+                if (font is Font unusable) Raylib.UnloadFont(unusable);
+                if (failure != FontLoader.Failure.AtlasLeftOut) break;
+                face.Loaded.UnionWith(Fillers(face, holds, attempt + 1));
+            }
         }
 
         face.Font = Raylib.GetFontDefault();
         face.Own = false;
+    }
+
+    // Characters of the face's file not loaded yet, next to those loaded.
+    private static List<int> Fillers(Face face, Func<int, bool> holds, int count)
+    {
+        var fillers = new List<int>();
+        int from = face.Loaded.Count == 0 ? 0x20 : face.Loaded.Max();
+        for (int cp = from + 1; cp <= from + 4096 && fillers.Count < count; cp++)
+        {
+            if (!face.Loaded.Contains(cp) && holds(cp) && !FontFallback.IsInvisible(cp)) fillers.Add(cp);
+        }
+
+        return fillers;
     }
 
     // A font of the file's own: not raylib's built-in stand-in for a file it could not read, and with ink in its glyphs.
@@ -341,6 +348,8 @@ internal sealed class TextRenderer : IDisposable
         public Font Font;
 
         public bool Own;
+
+        public FontLoader.Failure Failure;
 
         /// <summary>Characters loaded into <see cref="Font"/>, and those to load at the next frame's start.</summary>
         public HashSet<int> Loaded { get; } = [];
