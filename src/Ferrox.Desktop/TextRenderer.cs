@@ -79,6 +79,7 @@ internal sealed class TextRenderer : IDisposable
             if (i == 0) continue;
             if (!face.Own)
             {
+                face.Broken = true;
                 Log.Error("Font " + face.Path + " could not be loaded (" + Why(face.Failure) + "); its characters are drawn as boxes");
                 foreach (int cp in face.Loaded) _fallback.Refuse(cp);
             }
@@ -210,6 +211,7 @@ internal sealed class TextRenderer : IDisposable
         int choice = _fallback.Resolve(cp);
         if (choice < 0) return choice;
         Face face = _faces.Count > choice ? _faces[choice] : AddFaces(choice);
+        if (face.Broken) return FontFallback.None;
         if (face.Loaded.Contains(cp)) return face.Own || choice == 0 ? choice : FontFallback.None;
         if (face.Loaded.Count + face.Wanted.Count < MaxGlyphs) face.Wanted.Add(cp);
         _layoutVersion = -1;
@@ -350,6 +352,9 @@ internal sealed class TextRenderer : IDisposable
         public bool Own;
 
         public FontLoader.Failure Failure;
+
+        /// <summary>A fallback file that could not be loaded: its characters are boxes, and it is not tried again.</summary>
+        public bool Broken;
 
         /// <summary>Characters loaded into <see cref="Font"/>, and those to load at the next frame's start.</summary>
         public HashSet<int> Loaded { get; } = [];

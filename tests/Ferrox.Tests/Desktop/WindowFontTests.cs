@@ -62,7 +62,7 @@ public sealed class WindowFontTests : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "the stand-in is a shell script");
         string path = Path.Combine(_dir, "bin", "fc-match");
         File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static string RealFcMatch()
