@@ -64,6 +64,9 @@ internal sealed class FontFallback
         return CharUnicodeInfo.GetUnicodeCategory(cp) == UnicodeCategory.Format;
     }
 
+    /// <summary>True when face <paramref name="face"/>'s file holds <paramref name="cp"/> by its charset.</summary>
+    public bool Holds(int face, int cp) => face >= 0 && face < _faces.Count && _faces[face].Charset.Contains(cp);
+
     /// <summary>The face that draws <paramref name="cp"/>, or <see cref="Invisible"/>, <see cref="Pending"/> or <see cref="None"/>.</summary>
     public int Resolve(int cp)
     {

@@ -24,6 +24,9 @@ internal sealed class TextRenderer : IDisposable
 
     private const string Command = "fc-match";
 
+    /// <summary>Reloads of a font whose atlas left a glyph out, each with more glyphs.</summary>
+    private const int MaxRetries = 4;
+
     private readonly FontFallback _fallback;
     private readonly List<Face> _faces = [];
     private readonly ConcurrentQueue<(int, FontQueryResult)> _answers = new();
@@ -39,10 +42,10 @@ internal sealed class TextRenderer : IDisposable
         var face = new Face(first.Answer?.File);
         foreach (int c in FirstGlyphs()) face.Wanted.Add(c);
         _faces.Add(face);
-        Load(face);
+        Load(face, cp => first.Answer?.Charset?.Contains(cp) ?? false);
         if (!face.Own && face.Path is not null)
         {
-            Log.Error("Font " + face.Path + " could not be loaded (damaged, or not a font); drawing with raylib's built-in font");
+            Log.Error("Font " + face.Path + " could not be loaded (" + Why(face.Failure) + "); drawing with raylib's built-in font");
         }
 
         _fallback = new FontFallback(face.Own ? first.Answer : null, canAsk: !first.Stuck);
@@ -71,11 +74,13 @@ internal sealed class TextRenderer : IDisposable
             if (face.Wanted.Count == 0) continue;
             bool first = face.Loaded.Count == 0 && i > 0;
             if (face.Own) Raylib.UnloadFont(face.Font);
-            Load(face);
+            int index = i;
+            Load(face, cp => _fallback.Holds(index, cp));
             if (i == 0) continue;
             if (!face.Own)
             {
-                Log.Error("Font " + face.Path + " could not be loaded (damaged, or not a font); its characters are drawn as boxes");
+                face.Broken = true;
+                Log.Error("Font " + face.Path + " could not be loaded (" + Why(face.Failure) + "); its characters are drawn as boxes");
                 foreach (int cp in face.Loaded) _fallback.Refuse(cp);
             }
             else if (first)
@@ -85,7 +90,9 @@ internal sealed class TextRenderer : IDisposable
 
             foreach (int cp in face.Loaded)
             {
-                if (face.Own && !face.Inked(cp)) _fallback.Refuse(cp);
+                if (!face.Own || face.Inked(cp)) continue;
+                _fallback.Refuse(cp);
+                TellNone(cp, face.Path + " draws no glyph for it");
             }
         }
     }
@@ -204,6 +211,7 @@ internal sealed class TextRenderer : IDisposable
         int choice = _fallback.Resolve(cp);
         if (choice < 0) return choice;
         Face face = _faces.Count > choice ? _faces[choice] : AddFaces(choice);
+        if (face.Broken) return FontFallback.None;
         if (face.Loaded.Contains(cp)) return face.Own || choice == 0 ? choice : FontFallback.None;
         if (face.Loaded.Count + face.Wanted.Count < MaxGlyphs) face.Wanted.Add(cp);
         _layoutVersion = -1;
@@ -237,16 +245,26 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
+    private static string Why(FontLoader.Failure failure) => failure switch
+    {
+        FontLoader.Failure.Unreadable => "it cannot be read",
+        FontLoader.Failure.AtlasLeftOut => "its glyphs did not fit the atlas",
+        _ => "damaged, or not a font",
+    };
+
     private static float Spacing(Face face, float size) => face.Own ? 0f : size / 10f;
 
     private void TakeAnswer(int cp, FontQueryResult result)
     {
         if (result.Stuck && !_fallback.Closed) Log.Error("Font lookup stopped for this run: " + result.Problem);
-        int choice = _fallback.Answer(cp, result);
-        if (choice < 0 && _toldNone.Count < 32 && _toldNone.Add(cp))
-        {
-            Log.Info("Text: no font holds U+" + cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + "; drawn as a box");
-        }
+        if (_fallback.Answer(cp, result) < 0) TellNone(cp, "no font holds it");
+    }
+
+    // One line per character drawn as a box (the first few dozen of a run).
+    private void TellNone(int cp, string why)
+    {
+        if (_toldNone.Count >= 32 || !_toldNone.Add(cp)) return;
+        Log.Info("Text: U+" + cp.ToString("X4", System.Globalization.CultureInfo.InvariantCulture) + " is drawn as a box: " + why);
     }
 
     // On a worker: fontconfig for each character of the batch (a file already named that holds one is not asked again).
@@ -265,28 +283,49 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
-    private static void Load(Face face)
+    // Loads the face's glyphs, those wanted included. A glyph atlas that left one out is made again with a few more
+    // glyphs of the same file (those next to the ones loaded, which <paramref name="holds"/> says the file has).
+    private static void Load(Face face, Func<int, bool> holds)
     {
         face.Loaded.UnionWith(face.Wanted);
         face.Wanted.Clear();
+        face.Failure = FontLoader.Failure.None;
         if (face.Path is not null)
         {
-            int[] cps = face.Loaded.Order().ToArray();
-            Font font = Raylib.LoadFontEx(face.Path, BaseSize, cps, cps.Length);
-            if (Usable(font))
+            for (int attempt = 0; attempt <= MaxRetries; attempt++)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                face.Font = font;
-                face.Own = true;
-                return;
-            }
+                int[] cps = face.Loaded.Order().ToArray();
+                Font? font = FontLoader.Load(face.Path, BaseSize, cps, out FontLoader.Failure failure);
+                face.Failure = failure;
+                if (font is Font f && Usable(f))
+                {
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                    face.Font = f;
+                    face.Own = true;
+                    return;
+                }
 
-            // raylib hands back its built-in font for a file it cannot read; that one is never unloaded.
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+                if (font is Font unusable) Raylib.UnloadFont(unusable);
+                if (failure != FontLoader.Failure.AtlasLeftOut) break;
+                face.Loaded.UnionWith(Fillers(face, holds, attempt + 1));
+            }
         }
 
         face.Font = Raylib.GetFontDefault();
         face.Own = false;
+    }
+
+    // Characters of the face's file not loaded yet, next to those loaded.
+    private static List<int> Fillers(Face face, Func<int, bool> holds, int count)
+    {
+        var fillers = new List<int>();
+        int from = face.Loaded.Count == 0 ? 0x20 : face.Loaded.Max();
+        for (int cp = from + 1; cp <= from + 4096 && fillers.Count < count; cp++)
+        {
+            if (!face.Loaded.Contains(cp) && holds(cp) && !FontFallback.IsInvisible(cp)) fillers.Add(cp);
+        }
+
+        return fillers;
     }
 
     // A font of the file's own: not raylib's built-in stand-in for a file it could not read, and with ink in its glyphs.
@@ -312,6 +351,11 @@ internal sealed class TextRenderer : IDisposable
 
         public bool Own;
 
+        public FontLoader.Failure Failure;
+
+        /// <summary>A fallback file that could not be loaded: its characters are boxes, and it is not tried again.</summary>
+        public bool Broken;
+
         /// <summary>Characters loaded into <see cref="Font"/>, and those to load at the next frame's start.</summary>
         public HashSet<int> Loaded { get; } = [];
 
@@ -322,7 +366,11 @@ internal sealed class TextRenderer : IDisposable
         {
             if (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) return true;
             int i = Raylib.GetGlyphIndex(Font, cp);
-            return i >= 0 && i < Font.GlyphCount && Font.Glyphs[i].Value == cp && Font.Recs[i].Width > 0;
+            if (i < 0 || i >= Font.GlyphCount || Font.Glyphs[i].Value != cp) return false;
+            Rectangle r = Font.Recs[i];
+            // A glyph left out of the atlas keeps whatever its rectangle held: no size, or not a number, or off the texture.
+            return r.Width is > 0f and < 4096f && r.Height is > 0f and < 4096f && r.X >= 0f && r.Y >= 0f
+                && (Font.Texture.Width == 0 || (r.X + r.Width <= Font.Texture.Width && r.Y + r.Height <= Font.Texture.Height));
         }
     }
 }

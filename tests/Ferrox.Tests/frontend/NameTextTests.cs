@@ -1,6 +1,7 @@
 using System.Text;
 using Ferrox.Platform;
 using Ferrox.Tests.Match;
+using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 
@@ -99,6 +100,21 @@ public sealed class NameTextTests
         ai.Die(byplayer: false);
 
         Assert.Equal("Commander of the is eliminated", w.BannerText.text);
+    }
+
+    [Fact]
+    public void The_death_recap_names_the_killer_with_at_most_16_code_points()
+    {
+        using var world = new TankWorld();
+        DeathRecap recap = world.Player.gameObject.AddComponent<DeathRecap>();
+        world.Settle();
+        AIPlayer ai = TankWorld.Tank<AIPlayer>("Opponent", new System.Numerics.Vector3(30f, 30f, 0f));
+        ai._name = "Commander of the northern tank battalion";
+        world.Host.Step();
+
+        recap.RecordHit(ai.gameObject, world.Player);
+
+        Assert.Equal("Commander of the", recap.killerName);
     }
 
     private static List<Label> Labels(FrontEndWorld world)

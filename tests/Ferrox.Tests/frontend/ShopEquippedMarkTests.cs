@@ -37,7 +37,7 @@ public sealed class ShopEquippedMarkTests
 
         // A skin not owned shows its price; the one equipped stays marked.
         shop.PressSkin(4);
-        Assert.Equal(UpgradeHandler.selectedType, 2);
+        Assert.Equal(2, UpgradeHandler.selectedType);
         Assert.Equal(["Card3", "Card3/Skin2"], ShownMarks(shop));
 
         // A tank not owned is shown, not equipped: the mark stays on tank 3 (skin 0 again, as paging chooses).
