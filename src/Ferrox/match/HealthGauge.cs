@@ -17,7 +17,7 @@ public class HealthGauge : Component
     public const float FlashSeconds = 0.35f;
 
     /// <summary>Opacity of the flash at the tick of the hit.</summary>
-    public const float FlashAlpha = 0.85f;
+    public const float FlashAlpha = 0.65f;
 
     public static readonly Color Healthy = Color.FromHex(0x55C95A);
     public static readonly Color Hurt = Color.FromHex(0xF0A623);
