@@ -29,11 +29,12 @@ public class ControlHints : Component
     {
         static string K(BoundAction a) => KeyBindings.KeyName(GameSettingsKeeper.KeyFor(a));
         string drive = K(BoundAction.DriveUp) + K(BoundAction.DriveLeft) + K(BoundAction.DriveDown) + K(BoundAction.DriveRight);
+        bool twinStick = (GameSettingsKeeper.Current?.Controls ?? ControlScheme.TwinStick) == ControlScheme.TwinStick;
         return
         [
-            drive + " / arrows / left stick: drive",
-            K(BoundAction.Fire) + " / pad X or RB: a volley every tick",
-            "Hold the mouse or Fire: fire at the cannons' rate",
+            drive + " / arrows / left stick: " + (twinStick ? "move" : "drive"),
+            twinStick ? "Mouse / right stick: aim" : "The tank faces where it drives",
+            K(BoundAction.Fire) + " / mouse / pad X or RB: fire (hold for more)",
             "Esc or " + K(BoundAction.Pause) + ": pause",
         ];
     }

@@ -53,8 +53,22 @@ public sealed class ControlHintsTests
         BeginMatch(world);
         Label Line(int i) => Hints(world).panel.FindChild("Line" + i)!.GetComponent<Label>()!;
         Assert.StartsWith("IASD / arrows", Line(0).text);
-        Assert.StartsWith("F / pad X", Line(1).text);
+        Assert.StartsWith("F / mouse / pad X", Line(2).text);
         Assert.Equal("Esc or P: pause", Line(3).text);
+    }
+
+    [Theory]
+    [InlineData(ControlScheme.TwinStick, "WASD / arrows / left stick: move", "Mouse / right stick: aim")]
+    [InlineData(ControlScheme.Classic, "WASD / arrows / left stick: drive", "The tank faces where it drives")]
+    public void The_panel_tells_the_chosen_scheme(ControlScheme scheme, string drive, string aim)
+    {
+        using var world = new FrontEndWorld();
+        GameSettingsKeeper.Current!.Controls = scheme;
+        BeginMatch(world);
+        Label Line(int i) => Hints(world).panel.FindChild("Line" + i)!.GetComponent<Label>()!;
+        Assert.Equal(drive, Line(0).text);
+        Assert.Equal(aim, Line(1).text);
+        Assert.Equal("Space / mouse / pad X or RB: fire (hold for more)", Line(2).text);
     }
 
     [Fact]
