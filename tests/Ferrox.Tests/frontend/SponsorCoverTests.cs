@@ -30,8 +30,10 @@ public class SponsorCoverTests
         return (p.health, p.transform.position, Opponents(engine).Select(a => a.transform.position).ToArray());
     }
 
-    [Fact]
-    public void A_card_that_shows_over_a_live_match_holds_it_for_sixty_seconds_and_the_match_goes_on_when_it_closes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_card_that_shows_over_a_live_match_holds_it_for_sixty_seconds_and_the_match_goes_on_when_it_closes(bool rewarded)
     {
         using var world = new FrontEndWorld();
         Engine engine = world.Host.Engine;
@@ -43,7 +45,8 @@ public class SponsorCoverTests
         Assert.NotEmpty(Opponents(engine));
 
         // As a sponsor-break button on the arena would.
-        AdManager.Instance!.ShowInterstitial();
+        if (rewarded) AdManager.Instance!.ShowRewarded();
+        else AdManager.Instance!.ShowInterstitial();
         SponsorCard card = Assert.IsType<SponsorCard>(Breaks.CurrentCard);
         Assert.True(engine.Paused);
         var before = Snapshot(engine);
@@ -58,8 +61,10 @@ public class SponsorCoverTests
         Assert.Equal(timeBefore, world.Host.Now);
         Assert.True(AdManager.Instance.HoldsGameForBreak);
 
-        // The card counted its three seconds while the game stood still; closed, the match goes on.
+        // The card counted its seconds while the game stood still (an interstitial may be closed, a rewarded one has
+        // paid); closed, the match goes on.
         Assert.True(card.IsClosable);
+        if (rewarded) Assert.True(card.RewardRaised);
         card.CloseButton.Click();
         world.Host.Step(2);
         Assert.False(engine.Paused);
