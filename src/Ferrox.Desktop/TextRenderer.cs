@@ -34,6 +34,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly List<Run> _runs = [];
     private readonly HashSet<int> _toldNone = [];
     private int _layoutVersion = -1;
+    private readonly CancellationTokenSource _closing = new();
     private Task? _lookup;
 
     public TextRenderer()
@@ -136,6 +137,10 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        // A lookup under way is stopped with its fontconfig process, so none outlives the game.
+        _closing.Cancel();
+        _lookup?.Wait(TimeSpan.FromSeconds(2));
+        _closing.Dispose();
         foreach (Face f in _faces)
         {
             if (f.Own) Raylib.UnloadFont(f.Font);
@@ -272,7 +277,7 @@ internal sealed class TextRenderer : IDisposable
     {
         try
         {
-            foreach ((int cp, FontQueryResult r) in FontFallback.Ask(batch, c => SystemFont.Query(Command, SystemFont.PatternFor(c), SystemFont.Timeout)))
+            foreach ((int cp, FontQueryResult r) in FontFallback.Ask(batch, c => SystemFont.Query(Command, SystemFont.PatternFor(c), SystemFont.Timeout, _closing.Token)))
             {
                 _answers.Enqueue((cp, r));
             }
