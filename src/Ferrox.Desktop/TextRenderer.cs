@@ -218,7 +218,9 @@ internal sealed class TextRenderer : IDisposable
         Face face = _faces.Count > choice ? _faces[choice] : AddFaces(choice);
         if (face.Broken) return FontFallback.None;
         if (face.Loaded.Contains(cp)) return face.Own || choice == 0 ? choice : FontFallback.None;
-        if (face.Loaded.Count + face.Wanted.Count < MaxGlyphs) face.Wanted.Add(cp);
+        // A full font draws no more new characters: boxes, and the layout is kept.
+        if (face.Loaded.Count + face.Wanted.Count >= MaxGlyphs) return FontFallback.None;
+        face.Wanted.Add(cp);
         _layoutVersion = -1;
         return FontFallback.Pending;
     }
