@@ -45,8 +45,9 @@ internal static class SystemFont
     /// Runs <paramref name="command"/> for <paramref name="pattern"/> and reads its answer: the first line a font file
     /// (.ttf or .otf that exists), the second the characters it holds. Logs nothing (it may run on a worker): the
     /// result says what went wrong, and <see cref="FontQueryResult.Stuck"/> when the command hung and was stopped.
+    /// <paramref name="cancel"/> (the window closing) stops a query under way, with every process it started.
     /// </summary>
-    public static FontQueryResult Query(string command, string pattern, TimeSpan timeout)
+    public static FontQueryResult Query(string command, string pattern, TimeSpan timeout, CancellationToken cancel = default)
     {
         var psi = new ProcessStartInfo(command, ["-f", "%{file}\\n%{charset}\\n", pattern])
         {
@@ -71,7 +72,17 @@ internal static class SystemFont
             Task<string> output = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
             // The output ends when every process holding the pipe is gone, which a child left behind can delay too.
-            bool done = p.WaitForExit(timeout) && output.Wait(Remaining(timeout, clock));
+            bool done;
+            try
+            {
+                done = p.WaitForExitAsync(cancel).Wait(timeout) && output.Wait(Remaining(timeout, clock), cancel);
+            }
+            catch (Exception e) when (e is AggregateException or OperationCanceledException)
+            {
+                Stop(p);
+                return new FontQueryResult(null, command + " was stopped: the window closed", Stuck: true);
+            }
+
             if (!done)
             {
                 Stop(p);

@@ -34,6 +34,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly List<Run> _runs = [];
     private readonly HashSet<int> _toldNone = [];
     private int _layoutVersion = -1;
+    private readonly CancellationTokenSource _closing = new();
     private Task? _lookup;
 
     public TextRenderer()
@@ -136,6 +137,10 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        // A lookup under way is stopped with its fontconfig process, so none outlives the game.
+        _closing.Cancel();
+        _lookup?.Wait(TimeSpan.FromSeconds(2));
+        _closing.Dispose();
         foreach (Face f in _faces)
         {
             if (f.Own) Raylib.UnloadFont(f.Font);
@@ -213,7 +218,9 @@ internal sealed class TextRenderer : IDisposable
         Face face = _faces.Count > choice ? _faces[choice] : AddFaces(choice);
         if (face.Broken) return FontFallback.None;
         if (face.Loaded.Contains(cp)) return face.Own || choice == 0 ? choice : FontFallback.None;
-        if (face.Loaded.Count + face.Wanted.Count < MaxGlyphs) face.Wanted.Add(cp);
+        // A full font draws no more new characters: boxes, and the layout is kept.
+        if (face.Loaded.Count + face.Wanted.Count >= MaxGlyphs) return FontFallback.None;
+        face.Wanted.Add(cp);
         _layoutVersion = -1;
         return FontFallback.Pending;
     }
@@ -272,7 +279,7 @@ internal sealed class TextRenderer : IDisposable
     {
         try
         {
-            foreach ((int cp, FontQueryResult r) in FontFallback.Ask(batch, c => SystemFont.Query(Command, SystemFont.PatternFor(c), SystemFont.Timeout)))
+            foreach ((int cp, FontQueryResult r) in FontFallback.Ask(batch, c => SystemFont.Query(Command, SystemFont.PatternFor(c), SystemFont.Timeout, _closing.Token)))
             {
                 _answers.Enqueue((cp, r));
             }

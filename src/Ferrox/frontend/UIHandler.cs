@@ -384,7 +384,8 @@ public class UIHandler : Component
         string name = playerNameTxt.text.Trim();
         if (name.Length == 0)
         {
-            playerNameTxt.text = Prefs.GetString(GameEnums.ProfileName, DefaultName);
+            playerNameTxt.text = NameText.Cut(Prefs.GetString(GameEnums.ProfileName, DefaultName),
+                playerNameTxt.characterLimit > 0 ? playerNameTxt.characterLimit : int.MaxValue);
             return;
         }
 

@@ -105,6 +105,23 @@ public sealed class SystemFontTests : IDisposable
         Assert.Null(SystemFont.Query(fake, "sans", TimeSpan.FromSeconds(10)).Answer);
     }
 
+    [SkippableFact]
+    public void A_query_under_way_when_the_window_closes_is_stopped_with_its_process()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the stand-ins are shell scripts");
+        string fake = Script("echo $$ > \"$0.pid\"; exec sleep 30");
+        using var closing = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+        var clock = Stopwatch.StartNew();
+
+        FontQueryResult r = SystemFont.Query(fake, SystemFont.PatternFor(0x6226), TimeSpan.FromSeconds(20), closing.Token);
+
+        Assert.True(r.Stuck);
+        Assert.Null(r.Answer);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the query took " + clock.Elapsed);
+        int pid = int.Parse(File.ReadAllText(fake + ".pid").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(SpinWait.SpinUntil(() => Gone(pid), TimeSpan.FromSeconds(3)), "the query's process " + pid + " still runs");
+    }
+
     /// <summary>No such process, or only its exit status is left (a zombie waiting for its new parent).</summary>
     private static bool Gone(int pid)
     {

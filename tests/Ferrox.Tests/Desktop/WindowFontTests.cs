@@ -57,6 +57,33 @@ public sealed class WindowFontTests : IDisposable
         Assert.Contains("Text: U+6226 is drawn as a box: no font holds it", log);
     }
 
+    [SkippableFact]
+    public void A_character_the_first_font_lacks_is_drawn_with_the_file_fontconfig_names_for_it()
+    {
+        string real = RealFcMatch();
+        string sans = Answer(real, "sans");
+        string serif = Answer(real, "serif");
+        Skip.If(sans == serif || serif.Length == 0, "no second font file here");
+        // The first font said to hold Latin only; asked for a Cyrillic letter, fontconfig names the serif file.
+        FakeFcMatch("case \"$3\" in *charset=*) printf '%s\\n20-7e 400-4ff\\n' '" + serif + "';; *) printf '%s\\n20-7e a0-ff\\n' '" + sans + "';; esac");
+
+        (int exit, string log) = Run("Жук");
+
+        Assert.True(exit == 0, "exit " + exit + ":\n" + log);
+        Assert.Contains("Text: " + sans, log);
+        Assert.Contains("Text: characters the first font lacks are drawn with " + serif, log);
+        Assert.DoesNotContain("is drawn as a box", log);
+    }
+
+    private static string Answer(string fcMatch, string pattern)
+    {
+        var psi = new ProcessStartInfo(fcMatch, ["-f", "%{file}", pattern]) { RedirectStandardOutput = true, UseShellExecute = false };
+        using Process p = Process.Start(psi)!;
+        string file = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return File.Exists(file) ? file : "";
+    }
+
     private void FakeFcMatch(string body)
     {
         Skip.If(OperatingSystem.IsWindows(), "the stand-in is a shell script");
@@ -72,7 +99,7 @@ public sealed class WindowFontTests : IDisposable
         return real!;
     }
 
-    // The game in a window for a second and a half, with the name stored first when given; its exit code and its log.
+    // The game in a window for three seconds, with the name stored first when given; its exit code and its log.
     private (int Exit, string Log) Run(string? name)
     {
         string? xvfbRun = FindOnPath("xvfb-run");
@@ -85,7 +112,7 @@ public sealed class WindowFontTests : IDisposable
         if (name is not null) StoreName(Path.Combine(data, "prefs.db"), name);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopDll(), "--data-dir", data, "--quit-after", "1.5"])
+        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopDll(), "--data-dir", data, "--quit-after", "3"])
         {
             psi.ArgumentList.Add(a);
         }

@@ -52,6 +52,19 @@ public sealed class NameLimitNoteTests : IDisposable
     }
 
     [Fact]
+    public void A_blank_name_ended_brings_back_the_stored_one_cut_to_the_field()
+    {
+        string stored = string.Concat(Enumerable.Repeat("戦車長", 1000));
+        Start(stored);
+        Field.text = "   ";
+
+        UIHandler.Instance!.EnterName();
+
+        Assert.Equal(NameText.Cut(stored), Field.text);
+        Assert.Equal(stored, Prefs.GetString(GameEnums.ProfileName));
+    }
+
+    [Fact]
     public void Typing_past_the_limit_shows_the_note_and_deleting_below_it_hides_it()
     {
         Start(null);
