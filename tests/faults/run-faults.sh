@@ -65,6 +65,10 @@ new_store() {
         INSERT INTO prefs VALUES('totalCoins','int',777),('_ProfileName','string','Dunya');"
 }
 
+# Tank types 0 and 1 owned (a packed flag array: type byte 2, a count of 15, the flags).
+OWNED=Ag8AAAADAA==
+own_tank_1() { sqlite3 "$1" "INSERT INTO prefs VALUES('charactersBought','string','$OWNED')"; }
+
 # The coins a run credited, from its "-->> AddCoins N" lines.
 credited() { grep -o -- '-->> AddCoins [0-9]*' "$1" | awk '{s+=$3} END {print s+0}'; }
 
@@ -345,6 +349,7 @@ if want truncate_while_running; then
     for size in 0 100; do
         d=$(folder "truncate_while_running_$size")
         new_store "$d/prefs.db"
+        own_tank_1 "$d/prefs.db"
         game_in_background "$d" 120 --seed 3 --quit-after 600
         sleep 1
         truncate -s "$size" "$d/prefs.db"
@@ -352,11 +357,13 @@ if want truncate_while_running; then
         rc=$?
         coins=$(value "$d/prefs.db" totalCoins)
         name=$(value "$d/prefs.db" _ProfileName)
+        owned=$(value "$d/prefs.db" charactersBought)
         want_coins=$((777 + $(credited "$d.err")))
         noticed=$(grep -c 'was cut from' "$d.err")
         if [ $rc != 0 ]; then bad="$bad [-s $size: $(failed $rc), exit $rc]"
-        elif [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && [ "$noticed" -ge 1 ]; then good="$good [-s $size: $coins coins, $name]"
-        else bad="$bad [-s $size: coins ${coins:-none} (want $want_coins), name ${name:-none}, noticed $noticed]"
+        elif [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && [ "$owned" = "$OWNED" ] && [ "$noticed" -ge 1 ]; then
+            good="$good [-s $size: $coins coins, $name, tanks kept]"
+        else bad="$bad [-s $size: coins ${coins:-none} (want $want_coins), name ${name:-none}, tanks ${owned:-none}, noticed $noticed]"
         fi
     done
     if [ -z "$bad" ]; then say truncate_while_running held "noticed, the run's values in a fresh file:$good"
@@ -369,6 +376,7 @@ if want exclusive_lock_at_launch; then
     d=$(folder exclusive_lock_at_launch)
     new_store "$d/prefs.db"
     sqlite3 "$d/prefs.db" "UPDATE prefs SET value=1000 WHERE key='totalCoins'"
+    own_tank_1 "$d/prefs.db"
     { echo "PRAGMA locking_mode=EXCLUSIVE;"; echo "BEGIN EXCLUSIVE;"; echo "COMMIT;"; sleep 20; } | sqlite3 "$d/prefs.db" >/dev/null &
     locker=$!
     sleep 0.5
@@ -376,13 +384,14 @@ if want exclusive_lock_at_launch; then
     wait $locker
     coins=$(value "$d/prefs.db" totalCoins)
     name=$(value "$d/prefs.db" _ProfileName)
+    owned=$(value "$d/prefs.db" charactersBought)
     want_coins=$((1000 + $(credited "$d.err")))
     opened=$(grep -c 'is free: opened it' "$d.err")
     if [ "$RC" != 0 ]; then say exclusive_lock_at_launch "$(failed $RC)" "exit $RC"
     elif [ "$(echo "$took < 22" | bc)" = 1 ]; then say exclusive_lock_at_launch lost "setup: the run took $took s, not longer than the 20 s lock"
-    elif [ "$opened" -ge 1 ] && [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ]; then
-        say exclusive_lock_at_launch held "20 s lock at launch: opened once free; the store holds $coins coins (1000 + $((want_coins - 1000)) paid)"
-    else say exclusive_lock_at_launch lost "opened $opened time(s); coins ${coins:-none} (want $want_coins), name ${name:-none}"
+    elif [ "$opened" -ge 1 ] && [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && [ "$owned" = "$OWNED" ]; then
+        say exclusive_lock_at_launch held "20 s lock at launch: opened once free; the store holds $coins coins (1000 + $((want_coins - 1000)) paid), the name and the tanks owned"
+    else say exclusive_lock_at_launch lost "opened $opened time(s); coins ${coins:-none} (want $want_coins), name ${name:-none}, tanks ${owned:-none} (want $OWNED)"
     fi
 fi
 

@@ -44,6 +44,7 @@ internal sealed class PreferenceChange
         Max,
         Spend,
         Restore,
+        Fill,
     }
 
     /// <summary>The key changed, or "" for a change of every key.</summary>
@@ -61,12 +62,20 @@ internal sealed class PreferenceChange
         ChangeKind.Add => "add to " + Key,
         ChangeKind.Max => "raise " + Key,
         ChangeKind.Spend => "spend from " + Key,
+        ChangeKind.Fill => "write " + Key + " where the file holds none",
         _ => "restore " + (_rows?.Count ?? 0) + " values",
     };
 
     public static PreferenceChange Set(string key, StoredValue value) => new(ChangeKind.Set, key, value);
 
     public static PreferenceChange Delete(string key) => new(ChangeKind.Delete, key);
+
+    /// <summary>
+    /// The change as made by a run that has not read the file yet (it was locked at launch): a written value was worked
+    /// out from the defaults (the shop stores the tanks it found owned, none but the first), so it only fills in a key
+    /// the file lacks and never replaces what is stored. Additions and records keep their meaning as they are.
+    /// </summary>
+    public PreferenceChange MadeBeforeTheFileWasRead() => _kind == ChangeKind.Set ? new(ChangeKind.Fill, Key, _value) : this;
 
     public static PreferenceChange DeleteAll() => new(ChangeKind.DeleteAll, "");
 
@@ -114,6 +123,9 @@ internal sealed class PreferenceChange
                 return 0;
             case ChangeKind.Delete:
                 view.Put(Key, null);
+                return 0;
+            case ChangeKind.Fill:
+                if (view.Get(Key) is null) view.Put(Key, _value);
                 return 0;
             case ChangeKind.DeleteAll:
                 view.Clear();

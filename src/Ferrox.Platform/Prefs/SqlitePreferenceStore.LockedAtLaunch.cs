@@ -5,7 +5,8 @@ namespace Ferrox.Platform;
 // A file another program holds locked when the game starts (an exclusive lock, a long write): the run starts at once
 // with nothing read, and the background writer opens the file as soon as it is free. From then on reads answer from
 // the file, and what the run did meanwhile is stored as it was meant: additions added to the stored totals, records
-// kept as the larger value, the rest written.
+// kept as the larger value, and values written only where the file holds none (they were worked out from the defaults:
+// the shop stores the tanks it found owned, and must not overwrite the ones bought in earlier runs).
 public sealed partial class SqlitePreferenceStore
 {
     // Between two tries of a file still locked (each try itself waits up to a second for the lock).

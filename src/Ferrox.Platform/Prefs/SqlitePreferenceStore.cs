@@ -347,7 +347,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (IsReadOnly) return change.Apply(_overlay);
-            if (_awaitingFile) return mayWait ? Enqueue(change) : throw Busy(change);
+            if (_awaitingFile) return mayWait ? Enqueue(change.MadeBeforeTheFileWasRead()) : throw Busy(change);
             try
             {
                 for (int attempt = 0; ; attempt++)

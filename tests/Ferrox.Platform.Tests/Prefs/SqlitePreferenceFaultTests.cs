@@ -333,7 +333,9 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
     }
 
     // Another program holds the file in exclusive locking mode when the game starts: the run starts at once, and once
-    // the lock ends the stored values read and what the run did is stored the way it was meant.
+    // the lock ends the stored values read and what the run did is stored the way it was meant. A value written before
+    // the file could be read was worked out from the defaults (the shop stores the tanks it found owned): it fills in
+    // a key the file lacks and never replaces a stored one.
     [Fact]
     public void A_file_locked_at_launch_is_opened_once_free_and_the_runs_changes_stored_as_additions_and_records()
     {
@@ -342,6 +344,7 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
             setup.SetInt("totalCoins", 1000);
             setup.SetInt("bestScore", 500);
             setup.SetString("_ProfileName", "Dunya");
+            setup.SetString("charactersBought", "AgMAAAAH");
         }
 
         SqliteConnection holder = Open(DbPath, SqliteOpenMode.ReadWrite);
@@ -358,8 +361,11 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
         Assert.Equal(6710, store.AddInt("totalCoins", 6710, 0, 0, int.MaxValue));
         Assert.Equal(300, store.SetIntMax("bestScore", 300));
         Assert.Equal(1, store.AddInt("matchesPlayed", 1));
+        store.SetString("charactersBought", "AgMAAAAB");
+        store.SetString("musicVolume", "0.5");
+        Assert.Equal("AgMAAAAB", store.GetString("charactersBought"));
         Assert.Throws<PreferenceStoreException>(() => store.TryDebitAndSet("totalCoins", 3000, 0, [("vehicleBought", "x")], out _));
-        Assert.Equal(3, store.PendingWrites);
+        Assert.Equal(5, store.PendingWrites);
 
         holder.Dispose();
         Assert.True(SpinWait.SpinUntil(() => !store.IsAwaitingFile && store.PendingWrites == 0, TimeSpan.FromSeconds(20)),
@@ -368,7 +374,10 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
         Assert.Equal(7710, store.GetInt("totalCoins"));
         Assert.Equal(500, store.GetInt("bestScore"));
         Assert.Equal("Dunya", store.GetString("_ProfileName"));
+        Assert.Equal("AgMAAAAH", store.GetString("charactersBought"));
+        Assert.Equal("0.5", store.GetString("musicVolume"));
         using SqliteConnection check = Open(DbPath, SqliteOpenMode.ReadOnly);
+        Assert.Equal("AgMAAAAH", Scalar(check, "SELECT value FROM prefs WHERE key = 'charactersBought';"));
         Assert.Equal(7710L, Scalar(check, "SELECT value FROM prefs WHERE key = 'totalCoins';"));
         Assert.Equal(500L, Scalar(check, "SELECT value FROM prefs WHERE key = 'bestScore';"));
         Assert.Equal(1L, Scalar(check, "SELECT value FROM prefs WHERE key = 'matchesPlayed';"));
