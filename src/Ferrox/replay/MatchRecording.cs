@@ -174,55 +174,22 @@ public sealed class MatchRecording
     public static bool TryLoad(string path, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
     {
         bool read = TryLoadFrom(path, out recording, out problem);
-        problem = OneLine(problem, MaxProblemLength);
+        problem = ProblemText.OneLine(problem, MaxProblemLength);
         return read;
     }
 
     /// <summary>As <see cref="TryLoad"/>, from the bytes of a file; <paramref name="name"/> names it in the message.</summary>
     public static bool TryParse(byte[] bytes, string name, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
     {
-        bool read = TryParseShown(bytes, Shown(name, MaxShownName), out recording, out problem);
-        problem = OneLine(problem, MaxProblemLength);
+        bool read = TryParseShown(bytes, ProblemText.Shown(name, MaxShownName), out recording, out problem);
+        problem = ProblemText.OneLine(problem, MaxProblemLength);
         return read;
-    }
-
-    /// <summary>
-    /// <paramref name="text"/> as one line of at most <paramref name="max"/> characters: control characters (a line
-    /// break in a file name) become spaces, and a longer text keeps its start and ends with "…".
-    /// </summary>
-    public static string OneLine(string text, int max)
-    {
-        var b = new StringBuilder(Math.Min(text.Length, max));
-        foreach (char c in text)
-        {
-            if (b.Length >= max) break;
-            b.Append(char.IsControl(c) ? ' ' : c);
-        }
-
-        if (b.Length < text.Length && max > 0)
-        {
-            b.Length = max - 1;
-            if (b.Length > 0 && char.IsHighSurrogate(b[^1])) b.Length--;
-            b.Append('…');
-        }
-
-        return b.ToString();
-    }
-
-    // A name or version as a message shows it: its end when it is a long path (the file's own name is there), its
-    // start otherwise.
-    private static string Shown(string text, int max, bool keepEnd = true)
-    {
-        if (text.Length <= max || !keepEnd) return OneLine(text, max);
-        int from = text.Length - (max - 1);
-        if (char.IsLowSurrogate(text[from])) from++;
-        return "…" + OneLine(text[from..], max - 1);
     }
 
     private static bool TryLoadFrom(string path, [NotNullWhen(true)] out MatchRecording? recording, out string problem)
     {
         recording = null;
-        string name = Shown(path, MaxShownName);
+        string name = ProblemText.Shown(path, MaxShownName);
         byte[] bytes;
         try
         {
@@ -285,7 +252,7 @@ public sealed class MatchRecording
             string gameVersion = ReadString(reader);
             if (gameVersion != CurrentGameVersion)
             {
-                problem = name + " was recorded by game version " + Shown(gameVersion, MaxShownVersion, keepEnd: false) + "; this is version "
+                problem = name + " was recorded by game version " + ProblemText.Shown(gameVersion, MaxShownVersion, keepEnd: false) + "; this is version "
                     + CurrentGameVersion + ".";
                 return false;
             }

@@ -121,7 +121,10 @@ public sealed class RecordingFileTests : IDisposable
         (int exit, string output, string errors) = DesktopProcess.Run("--replay", path, mode, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(exit == 2, "exit " + exit + ":\n" + output + errors);
         string[] lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines, l => l.StartsWith("Ferrox: ", StringComparison.Ordinal) && l.Contains("checksum", StringComparison.Ordinal));
+        // The only line: the data folder says nothing before it.
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Ferrox: ", line);
+        Assert.Contains("checksum", line);
         Assert.DoesNotContain("replay ticks=", output);
     }
 

@@ -38,10 +38,17 @@ public sealed class WatchReplayTests : IDisposable
         Engine replay = game.Showing();
         Assert.NotSame(game, replay);
         ReplayViewer viewer = Viewer(replay);
+        var replayLog = new CaptureLogSink();
+        replay.AddLogSink(replayLog);
         for (long i = 0; i < recorder.LastRecording!.Ticks + 10 && !viewer.Hold.Finished; i++) replay.Tick();
         Assert.True(viewer.Hold.Finished, "the replay did not reach its end");
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
+
+        // The death's payout, as the match logged it, and as the replay logs it: its own, credited to nothing real.
+        string paid = Assert.Single(world.Host.Log!.ErrorLines, l => l.Contains("AddCoins", StringComparison.Ordinal));
+        Assert.StartsWith("-->> AddCoins ", paid);
+        Assert.Equal(["Replay: " + paid], replayLog.ErrorLines.Where(l => l.Contains("AddCoins", StringComparison.Ordinal)));
 
         // Held on its last tick until the viewer leaves; the game's engine has not moved meanwhile.
         double end = replay.Now;
