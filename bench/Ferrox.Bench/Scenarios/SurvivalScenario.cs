@@ -8,11 +8,11 @@ namespace Ferrox.Bench.Scenarios;
 /// How long the scripted player lasts at one difficulty level: for each of <see cref="Seeds"/> seeds, a fresh game
 /// (empty store but for the level) plays its first classic match with the scripted player from the main page, and the
 /// game seconds from the arena showing to the player's tank being destroyed are taken (a match still running after
-/// <see cref="LimitSeconds"/>, or <c>--ticks N</c> ticks, counts as that long). Prints the median over the seeds, with the quartiles, the deaths
-/// and the time-outs (median_censored=yes when half the seeds or more were still alive at the limit, so the true
-/// median is at least the figure shown); the "tick" figures are the match ticks' own times. Sound when every seed's match began with its
-/// 15 opponents placed, ended by a death or the time limit, the player's tank was shielded at the start and regenerated
-/// at the level's pace, and nothing threw.
+/// <see cref="LimitSeconds"/>, or <c>--ticks N</c> ticks, counts as that long). Prints the median over the seeds, with
+/// the quartiles, the deaths and the time-outs (median_censored=yes when half the seeds or more were still alive at the
+/// limit, so the true median is at least the figure shown); the "tick" figures are the match ticks' own times. Sound
+/// when every seed's match began with its 15 opponents placed, ended by a death or the time limit, the player's tank
+/// was shielded at the start and regenerated at the level's pace, and nothing threw.
 /// </summary>
 internal sealed class SurvivalScenario(Difficulty level) : Scenario
 {
