@@ -8,18 +8,18 @@ namespace Ferrox.Bench.Scenarios;
 /// How long the scripted player lasts at one difficulty level: for each of <see cref="Seeds"/> seeds, a fresh game
 /// (empty store but for the level) plays its first classic match with the scripted player from the main page, and the
 /// game seconds from the arena showing to the player's tank being destroyed are taken (a match still running after
-/// <see cref="LimitSeconds"/> counts as that long). Prints the median over the seeds, with the quartiles, the deaths
-/// and the time-outs (median_censored=yes when half the seeds or more were still alive at the limit, so the true
-/// median is at least the figure shown); the "tick" figures are the match ticks' own times. Sound when every seed's match began with its
-/// 15 opponents placed, ended by a death or the time limit, the player's tank was shielded at the start and regenerated
-/// at the level's pace, and nothing threw.
+/// <see cref="LimitSeconds"/>, or <c>--ticks N</c> ticks, counts as that long). Prints the median over the seeds, with
+/// the quartiles, the deaths and the time-outs (median_censored=yes when half the seeds or more were still alive at the
+/// limit, so the true median is at least the figure shown); the "tick" figures are the match ticks' own times. Sound
+/// when every seed's match began with its 15 opponents placed, ended by a death or the time limit, the player's tank
+/// was shielded at the start and regenerated at the level's pace, and nothing threw.
 /// </summary>
 internal sealed class SurvivalScenario(Difficulty level) : Scenario
 {
     public const int Seeds = 20;
 
     /// <summary>Game seconds after which a match still running counts as survived that long.</summary>
-    public const double LimitSeconds = 900;
+    public const double LimitSeconds = 3600;
 
     // Game seconds the front end may take to show the arena (main page, reward offer, the 3 s loading page).
     private const double FrontEndSeconds = 30;
@@ -41,12 +41,13 @@ internal sealed class SurvivalScenario(Difficulty level) : Scenario
         var tickMs = new List<double>();
         long allocated = 0;
         string? problem = null;
-        for (int seed = 1; seed <= Seeds && problem is null; seed++) problem = RunSeed(seed, tickMs, ref allocated);
+        double limit = options.Ticks is int ticks ? ticks / 60.0 : LimitSeconds;
+        for (int seed = 1; seed <= Seeds && problem is null; seed++) problem = RunSeed(seed, limit, tickMs, ref allocated);
 
         double[] times = [.. _survived];
         double[] ms = [.. tickMs];
         string extra = "level=" + level + " seeds=" + times.Length + " median_survival_s=" + F(Median(times))
-            + " q1_s=" + F(Quantile(times, 0.25)) + " q3_s=" + F(Quantile(times, 0.75)) + " deaths=" + _deaths + " timeouts=" + _timeouts
+            + " q1_s=" + F(Quantile(times, 0.25)) + " q3_s=" + F(Quantile(times, 0.75)) + " limit_s=" + F(limit) + " deaths=" + _deaths + " timeouts=" + _timeouts
             + " median_censored=" + (_timeouts * 2 >= times.Length && times.Length > 0 ? "yes" : "no");
         return new ScenarioResult(Name, ms.Length, ms.Length > 0 ? ScenarioRunner.Percentile(ms, 0.5) : 0,
             ms.Length > 0 ? ScenarioRunner.Percentile(ms, 0.99) : 0, ms.Length > 0 ? (double)allocated / ms.Length : 0, null, problem)
@@ -61,7 +62,7 @@ internal sealed class SurvivalScenario(Difficulty level) : Scenario
     }
 
     // One seed's first match; null when it was sound, else why not.
-    private string? RunSeed(int seed, List<double> tickMs, ref long allocated)
+    private string? RunSeed(int seed, double limit, List<double> tickMs, ref long allocated)
     {
         Game.ResetClassWide();
         var store = new InMemoryPreferenceStore();
@@ -88,7 +89,7 @@ internal sealed class SurvivalScenario(Difficulty level) : Scenario
         if (player.GetComponent<SpawnShield>() is not { IsUp: true }) return "seed " + seed + ": the player's tank began unshielded";
         double toMs = 1000.0 / Stopwatch.Frequency;
         bool died = false;
-        while (host.Now - start < LimitSeconds - 1e-9)
+        while (host.Now - start < limit - 1e-9)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
