@@ -164,6 +164,8 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         yield return SoundManager.EffectsVolumeKey;
         yield return GameEnums.ProfileName;
         yield return GameEnums.totalCoins;
+        // The window loads its settings before the recorder watches the store: the level must be kept all the same.
+        yield return GameSettings.DifficultyKey;
     }
 
     private void OnTickEnded(Engine engine)

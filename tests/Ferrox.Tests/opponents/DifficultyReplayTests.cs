@@ -6,7 +6,7 @@ namespace Ferrox.Tests.Opponents;
 public sealed class DifficultyReplayTests
 {
     // The window's order: the settings are loaded from the store before the recorder taps it, then handed to the game.
-    [Theory(Skip = "waits for the match recorder to keep settings.difficulty among the keys it always records")]
+    [Theory]
     [InlineData(Difficulty.Relaxed)]
     [InlineData(Difficulty.Hard)]
     public void A_match_at_a_chosen_level_replays_at_it(Difficulty level)
