@@ -644,6 +644,10 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         _connection = null;
 
+        // What still reads through this run's own connection first: its page cache may hold rows the file lost.
+        PreferenceSql.Rollback(damaged);
+        PreferenceSalvage cached = PreferenceSalvage.ReadThrough(damaged);
+
         // Closed without a checkpoint, so its -wal stays beside it to be salvaged; nothing but SQLite touches the
         // files while they are open, and the renames need no descriptor.
         CloseWithoutCheckpoint(damaged);
@@ -654,12 +658,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         _connection = fresh;
         RememberIdentity();
         PreferenceSalvage salvage = PreferenceSalvage.Read(movedTo);
-        var rows = salvage.Rows.Select(r => (r.Key, (StoredValue?)r.Value, Wins: false)).ToList();
+
+        // A key fills in from the first of these that holds it; the values this run wrote replace them all.
+        var rows = cached.Rows.Concat(salvage.Rows).Select(r => (r.Key, (StoredValue?)r.Value, Wins: false)).ToList();
+        var fromFile = new HashSet<string>(salvage.Rows.Select(r => r.Key), StringComparer.Ordinal);
+        int onlyCached = cached.Rows.Count(r => !fromFile.Contains(r.Key));
         List<(string Key, StoredValue? Value, bool Wins)> held = _mirror.RowsToCarry(ownValuesWin: true);
         rows.AddRange(held);
+        string more = onlyCached == 0 ? "" : ", " + onlyCached + " more still read through the game's own connection";
         string carried = held.Count == 0 ? "" : ", carried over the " + held.Count + " values this run holds";
         Log.Error("Preference store " + Path + " was damaged (" + reason + "); set aside as " + (movedTo ?? "(nothing to move)") +
-                  ", " + salvage.Summary + carried + "; going on with a fresh store");
+                  ", " + salvage.Summary + more + carried + "; going on with a fresh store");
         PutBack(fresh, rows);
     }
 
