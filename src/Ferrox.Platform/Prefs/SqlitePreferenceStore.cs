@@ -110,7 +110,15 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
         catch (SqliteException e) when (CannotWrite(e) && HasContent(Path))
         {
-            OpenReadOnly(e.Message);
+            try
+            {
+                OpenReadOnly(e.Message);
+            }
+            catch (SqliteException again) when (PreferenceSql.IsBusy(again.SqliteErrorCode))
+            {
+                // Not read-only after all: another program holds it (its -shm not yet usable while it does).
+                AwaitFile(e.Message + "; " + again.Message);
+            }
         }
     }
 
@@ -745,7 +753,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             try
             {
                 PreferenceSql.SetBusyTimeout(c, MainWaitMilliseconds);
-                PreferenceSql.TrySelect(c, "", out _);
+
+                // A file another program holds is locked, not read-only: the caller then waits for it.
+                if (!PreferenceSql.TrySelect(c, "", out _)) throw new SqliteException("the file is locked by another program", 5);
                 _connection = c;
                 IsReadOnly = true;
                 Log.Error("Preference store " + Path + " cannot be written (" + reason + "): opened read-only; this run reads " +
@@ -755,6 +765,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             catch (SqliteException e)
             {
                 c.Dispose();
+
+                // Locked rather than unreadable: read as immutable, the file would stay read-only for the whole run.
+                if (PreferenceSql.IsBusy(e.SqliteErrorCode)) throw;
                 last = e;
             }
         }
