@@ -336,7 +336,7 @@ if want outside_commit_while_running; then
     outside=$(( (ex == 0) + (no == 0) ))
     coins=$(value "$d/prefs.db" totalCoins)
     want_coins=$((777 + $(credited "$d.err") + 1000000 * outside))
-    said="exclusive: $([ $ex = 0 ] && echo committed || tr -d '\n' <"$d.x1" | cut -c1-60); normal: $([ $no = 0 ] && echo committed || tr -d '\n' <"$d.x2" | cut -c1-60)"
+    said="exclusive: $([ $ex = 0 ] && echo committed || grep -m1 Error "$d.x1" | cut -c1-60); normal: $([ $no = 0 ] && echo committed || grep -m1 Error "$d.x2" | cut -c1-60)"
     if [ "$RC" != 0 ]; then say outside_commit_while_running "$(failed $RC)" "exit $RC"
     elif [ $no != 0 ]; then say outside_commit_while_running lost "the normal-mode credit failed ($said)"
     elif [ "${coins:-0}" = "$want_coins" ]; then say outside_commit_while_running held "$said; the store holds $coins coins"

@@ -7,7 +7,7 @@ namespace Ferrox.Platform;
 /// SQLite connection of this process on that file is closed. On Linux and macOS closing any descriptor of a file drops
 /// every POSIX lock the process holds on it, SQLite's included, so the store never opens and closes the file to look
 /// at it: it reads the header and asks the size through this one descriptor (pread and fstat take no lock and drop
-/// none). Guarded by the store's lock.
+/// none; the shared flock(2) .NET takes on opening is apart from SQLite's fcntl locks). Guarded by the store's lock.
 /// </summary>
 internal sealed class HeldDatabaseFile : IDisposable
 {

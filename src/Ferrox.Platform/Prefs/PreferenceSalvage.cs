@@ -45,12 +45,7 @@ internal sealed class PreferenceSalvage
     /// <summary>Salvages the set-aside file at <paramref name="path"/>; null for no file. Never throws.</summary>
     public static PreferenceSalvage Read(string? path)
     {
-        var rows = new List<(string Key, StoredValue Value)>();
-        if (path is null || !File.Exists(path)) return new PreferenceSalvage(rows, 0, false, null);
-
-        int lost = 0;
-        string? failure = null;
-        bool unreadable = false;
+        if (path is null || !File.Exists(path)) return new PreferenceSalvage([], 0, false, null);
         try
         {
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -60,6 +55,26 @@ internal sealed class PreferenceSalvage
                 Pooling = false,
             }.ToString());
             c.Open();
+            return ReadThrough(c);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return new PreferenceSalvage([], 0, true, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Salvages what reads through a connection still open on the damaged file: its page cache and -wal may hold pages
+    /// the file itself no longer does (a file cut short or overwritten under the game). Never throws.
+    /// </summary>
+    public static PreferenceSalvage ReadThrough(SqliteConnection c)
+    {
+        var rows = new List<(string Key, StoredValue Value)>();
+        int lost = 0;
+        string? failure = null;
+        bool unreadable = false;
+        try
+        {
             string? stoppedAt = Scan(c, "key > $from ORDER BY key", null, rows, ref lost, ref failure);
             if (failure is not null)
             {

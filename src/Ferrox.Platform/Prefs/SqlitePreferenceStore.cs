@@ -110,7 +110,15 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
         catch (SqliteException e) when (CannotWrite(e) && HasContent(Path))
         {
-            OpenReadOnly(e.Message);
+            try
+            {
+                OpenReadOnly(e.Message);
+            }
+            catch (SqliteException again) when (PreferenceSql.IsBusy(again.SqliteErrorCode))
+            {
+                // Not read-only after all: another program holds it (its -shm not yet usable while it does).
+                AwaitFile(e.Message + "; " + again.Message);
+            }
         }
     }
 
@@ -644,6 +652,10 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         _connection = null;
 
+        // What still reads through this run's own connection first: its page cache may hold rows the file lost.
+        PreferenceSql.Rollback(damaged);
+        PreferenceSalvage cached = PreferenceSalvage.ReadThrough(damaged);
+
         // Closed without a checkpoint, so its -wal stays beside it to be salvaged; nothing but SQLite touches the
         // files while they are open, and the renames need no descriptor.
         CloseWithoutCheckpoint(damaged);
@@ -654,12 +666,17 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         _connection = fresh;
         RememberIdentity();
         PreferenceSalvage salvage = PreferenceSalvage.Read(movedTo);
-        var rows = salvage.Rows.Select(r => (r.Key, (StoredValue?)r.Value, Wins: false)).ToList();
+
+        // A key fills in from the first of these that holds it; the values this run wrote replace them all.
+        var rows = cached.Rows.Concat(salvage.Rows).Select(r => (r.Key, (StoredValue?)r.Value, Wins: false)).ToList();
+        var fromFile = new HashSet<string>(salvage.Rows.Select(r => r.Key), StringComparer.Ordinal);
+        int onlyCached = cached.Rows.Count(r => !fromFile.Contains(r.Key));
         List<(string Key, StoredValue? Value, bool Wins)> held = _mirror.RowsToCarry(ownValuesWin: true);
         rows.AddRange(held);
+        string more = onlyCached == 0 ? "" : ", " + onlyCached + " more still read through the game's own connection";
         string carried = held.Count == 0 ? "" : ", carried over the " + held.Count + " values this run holds";
         Log.Error("Preference store " + Path + " was damaged (" + reason + "); set aside as " + (movedTo ?? "(nothing to move)") +
-                  ", " + salvage.Summary + carried + "; going on with a fresh store");
+                  ", " + salvage.Summary + more + carried + "; going on with a fresh store");
         PutBack(fresh, rows);
     }
 
@@ -736,7 +753,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             try
             {
                 PreferenceSql.SetBusyTimeout(c, MainWaitMilliseconds);
-                PreferenceSql.TrySelect(c, "", out _);
+
+                // A file another program holds is locked, not read-only: the caller then waits for it.
+                if (!PreferenceSql.TrySelect(c, "", out _)) throw new SqliteException("the file is locked by another program", 5);
                 _connection = c;
                 IsReadOnly = true;
                 Log.Error("Preference store " + Path + " cannot be written (" + reason + "): opened read-only; this run reads " +
@@ -746,6 +765,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             catch (SqliteException e)
             {
                 c.Dispose();
+
+                // Locked rather than unreadable: read as immutable, the file would stay read-only for the whole run.
+                if (PreferenceSql.IsBusy(e.SqliteErrorCode)) throw;
                 last = e;
             }
         }

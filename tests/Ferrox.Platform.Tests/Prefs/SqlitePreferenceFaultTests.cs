@@ -287,7 +287,9 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
     }
 
     // A file cut short while the game runs (truncate -s 0 or -s 100): SQLite answers from its cache and -wal and would
-    // checkpoint into the stump; the next write notices, and what the run read and wrote goes into a fresh file.
+    // checkpoint into the stump; the next write notices, and what the run read and wrote goes into a fresh file, with
+    // the rows it never asked for that still read through its own connection (once the run has written, the -wal gives
+    // SQLite the file's length, and the pages it read at open stay in its cache).
     [Theory]
     [InlineData(0)]
     [InlineData(100)]
@@ -298,12 +300,14 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
             setup.SetInt("totalCoins", 9280);
             setup.SetString("_ProfileName", "Dunya");
             setup.SetString("vehicleBought", "Ag8AAAADAA==");
+            setup.SetString("skinsBought", "AloAAAABAAAAAAAAAAAAAAAA");
         }
 
         var store = new SqlitePreferenceStore(DbPath);
         Assert.Equal(9280, store.GetInt("totalCoins"));
         Assert.Equal("Dunya", store.GetString("_ProfileName"));
         Assert.Equal("Ag8AAAADAA==", store.GetString("vehicleBought"));
+        Assert.Equal(1, store.AddInt("matchesPlayed", 1));
         using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) f.SetLength(length);
 
         Assert.Equal(9380, store.AddInt("totalCoins", 100, 0, 0, int.MaxValue));
@@ -315,6 +319,7 @@ public sealed class SqlitePreferenceFaultTests : IDisposable
         Assert.Equal(9380L, Scalar(check, "SELECT value FROM prefs WHERE key = 'totalCoins';"));
         Assert.Equal("Dunya", Scalar(check, "SELECT value FROM prefs WHERE key = '_ProfileName';"));
         Assert.Equal("Ag8AAAADAA==", Scalar(check, "SELECT value FROM prefs WHERE key = 'vehicleBought';"));
+        Assert.Equal("AloAAAABAAAAAAAAAAAAAAAA", Scalar(check, "SELECT value FROM prefs WHERE key = 'skinsBought';"));
     }
 
     // Cut short after the last write: closing the store finds it before the checkpoint would write into the stump.
