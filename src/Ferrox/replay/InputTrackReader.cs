@@ -30,7 +30,8 @@ public sealed class InputTrackReader : IDisposable
         _ticks = ticks;
         _maxKeys = InputTrack.MaxKeysPerTick;
         _deflate = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
-        _reader = new BinaryReader(new CappedReadStream(_deflate, InputTrack.MaxInflatedBytes));
+        // Buffered: the records are read a byte at a time.
+        _reader = new BinaryReader(new BufferedStream(new CappedReadStream(_deflate, InputTrack.MaxInflatedBytes), 1 << 16));
         NextChange = ReadGap();
         if (ticks > 0 && NextChange != 0) throw new InvalidDataException("no input for the first tick");
     }
