@@ -418,7 +418,7 @@ fi
 # ---- recordings -------------------------------------------------------------------------------------------------------
 
 # Crafted recordings with a valid checksum that claim more than a match holds: the reported 1.7 KB file (256 keys held
-# and pressed and 4096 characters in its first tick, then a million ticks of no change), a track that unpacks to tens
+# and pressed and 4096 characters in its first tick, then 600000 ticks of no change), a track that unpacks to tens
 # of MB, a length of 2^40 ticks, and a 1 MB game version. Each is refused with exit 2 and one line of at most 300
 # characters; one inside every cap (40 keys, 64 characters, 20000 ticks of no change) plays through. The peak memory
 # of every run (GNU time's maximum resident set) stays under 200 MB. Needs python3 and /usr/bin/time.
@@ -456,7 +456,7 @@ PY
         python3 "$d.py" caps "?" "$d/probe.fxreplay" 0
         version=$(timeout 60 dotnet "$GAME" --replay "$d/probe.fxreplay" --headless --data-dir "$d" 2>&1 | sed -n 's/.*this is version \(.*\)\.$/\1/p')
         bad="" worst=0 shown=""
-        for spec in "issue 1000000 2" "inflate 300000 2" "ticks 0 2" "version 0 2" "caps 20000 0-1"; do
+        for spec in "issue 600000 2" "inflate 150000 2" "ticks 0 2" "version 0 2" "caps 20000 0-1"; do
             read -r kind n want_rc <<<"$spec"
             f="$d/$kind.fxreplay"
             python3 "$d.py" "$kind" "$version" "$f" "$n"

@@ -212,6 +212,12 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             Pauses = [.. _pauses],
         };
         byte[] bytes = rec.ToBytes();
+        if (bytes.Length > MatchRecording.MaxFileBytes)
+        {
+            Log.Info("This match's recording would be " + bytes.Length + " bytes, more than a recording may be: it is not written");
+            return;
+        }
+
         string name = "match-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"
             + (++_sequence).ToString("D5", CultureInfo.InvariantCulture) + MatchRecording.FileExtension;
         string path = Path.Combine(Folder, name);
