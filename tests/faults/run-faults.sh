@@ -610,15 +610,16 @@ fi
 # ---- recordings -------------------------------------------------------------------------------------------------------
 
 # Crafted recordings with a valid checksum that claim more than a match holds: the reported 1.7 KB file (256 keys held
-# and pressed and 4096 characters in its first tick, then a million ticks of no change), a track that unpacks to tens
+# and pressed and 4096 characters in its first tick, then 600000 ticks of no change), a track that unpacks to tens
 # of MB, a length of 2^40 ticks, and a 1 MB game version. Each is refused with exit 2 and one line of at most 300
-# characters; one inside every cap (40 keys, 64 characters, 20000 ticks of no change) plays through. The peak memory
-# of every run (GNU time's maximum resident set) stays under 200 MB. Needs python3 and /usr/bin/time.
+# characters; one inside every cap (40 keys, 64 characters, 20000 ticks of no change) and one of nearly 4 MB (300000
+# ticks of random pointer, drive and aim moves, which deflate cannot shrink) play through. The peak memory of every
+# run (GNU time's maximum resident set) stays under 200 MB. Needs python3 and /usr/bin/time.
 if want recording_bomb; then
     if ! command -v python3 >/dev/null || [ ! -x /usr/bin/time ]; then say recording_bomb held "skipped: no python3 or /usr/bin/time"; else
         d=$(folder recording_bomb)
         cat >"$d.py" <<'PY'
-import struct, sys, zlib
+import random, struct, sys, zlib
 def v7(n):
     out, n = bytearray(), n & (1 << 64) - 1
     while n >= 0x80:
@@ -634,8 +635,13 @@ def first(keys, typed):  # tick 0: keys held and pressed, characters typed
 kind, version, out, n = sys.argv[1], sys.argv[2], sys.argv[3], int(sys.argv[4])
 nothing = v7(1) + b"\0"                                  # one tick later, no change
 text = v7(1) + bytes([4]) + v7(64) + v7(0x10FFFF) * 64   # one tick later, 64 characters
+def busy(n):                                             # every tick the pointer, the drive and the aim move at random
+    r = random.Random(7)
+    return b"".join(v7(1) + bytes([8 | 32 | 64]) + v7(r.getrandbits(20)) + v7(r.getrandbits(20))
+                    + bytes([r.getrandbits(8), 0, r.getrandbits(8), 0, r.getrandbits(8), 0, r.getrandbits(8), 0]) for _ in range(n))
 raw, ticks = {"issue": (first(256, 4096) + nothing * n, n + 1), "caps": (first(40, 64) + nothing * n, n + 1),
-              "inflate": (first(1, 1) + text * n, n + 1), "ticks": (first(1, 1), 1 << 40), "version": (first(1, 1), 1)}[kind]
+              "inflate": (first(1, 1) + text * n, n + 1), "ticks": (first(1, 1), 1 << 40), "version": (first(1, 1), 1),
+              "busy": (first(1, 1) + busy(n) if kind == "busy" else b"", n + 1)}[kind]
 if kind == "version": version = "9" * (1 << 20)
 c = zlib.compressobj(9, zlib.DEFLATED, -15); packed = c.compress(raw) + c.flush()
 body = struct.pack("<dqiBf??ff", 1 / 60, 0, 7, 0, 10.0, False, False, 1920.0, 1080.0) + v7(0) + v7(0)
@@ -648,7 +654,7 @@ PY
         python3 "$d.py" caps "?" "$d/probe.fxreplay" 0
         version=$(timeout 60 dotnet "$GAME" --replay "$d/probe.fxreplay" --headless --data-dir "$d" 2>&1 | sed -n 's/.*this is version \(.*\)\.$/\1/p')
         bad="" worst=0 shown=""
-        for spec in "issue 1000000 2" "inflate 300000 2" "ticks 0 2" "version 0 2" "caps 20000 0-1"; do
+        for spec in "issue 600000 2" "inflate 150000 2" "ticks 0 2" "version 0 2" "caps 20000 0-1" "busy 300000 0-1"; do
             read -r kind n want_rc <<<"$spec"
             f="$d/$kind.fxreplay"
             python3 "$d.py" "$kind" "$version" "$f" "$n"
@@ -663,7 +669,7 @@ PY
                 lines=$(grep -c '' "$d/$kind.err")
                 long=$(awk 'length($0) > 300' "$d/$kind.err" | wc -l)
                 if [ "$rc" != 2 ] || [ "$lines" != 1 ] || [ "$long" != 0 ]; then bad="$bad [$kind: exit $rc, $lines line(s), $long over 300 chars]"; fi
-            elif [ "$rc" -gt 1 ] || ! grep -q '^replay ticks=20001 ' "$d/$kind.out"; then bad="$bad [$kind: exit $rc, not played through]"
+            elif [ "$rc" -gt 1 ] || ! grep -q "^replay ticks=$((n + 1)) " "$d/$kind.out"; then bad="$bad [$kind: exit $rc, not played through]"
             fi
         done
         if [ -z "$version" ]; then say recording_bomb lost "the game's version could not be read from its refusal"

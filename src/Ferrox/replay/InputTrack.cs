@@ -22,7 +22,7 @@ public sealed class InputTrack
     public const int MaxTypedPerTick = 64;
 
     /// <summary>The most bytes a packed track may unpack to: a track of <see cref="MatchRecording.MaxTicks"/> ticks with the pointer moving every tick fits.</summary>
-    public const long MaxInflatedBytes = 32L * 1024 * 1024;
+    public const long MaxInflatedBytes = 16L * 1024 * 1024;
 
     /// <summary>The most keys one tick can hold or press: every key the game knows, once.</summary>
     public static int MaxKeysPerTick => Enum.GetValues<Key>().Length;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ferrox.Platform;
 
 namespace Ferrox;
@@ -24,13 +25,14 @@ public sealed class InputTrackReader : IDisposable
 
     /// <param name="packed">The deflated track (<see cref="InputTrack.Packed"/>).</param>
     /// <param name="ticks">Ticks the track must cover (changes at tick 0 .. ticks − 1).</param>
-    public InputTrackReader(byte[] packed, long ticks)
+    public InputTrackReader(ReadOnlyMemory<byte> packed, long ticks)
     {
-        ArgumentNullException.ThrowIfNull(packed);
         _ticks = ticks;
         _maxKeys = InputTrack.MaxKeysPerTick;
-        _deflate = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
-        _reader = new BinaryReader(new CappedReadStream(_deflate, InputTrack.MaxInflatedBytes));
+        ArraySegment<byte> bytes = MemoryMarshal.TryGetArray(packed, out ArraySegment<byte> segment) ? segment : new ArraySegment<byte>(packed.ToArray());
+        _deflate = new DeflateStream(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false), CompressionMode.Decompress);
+        // Buffered: the records are read a byte at a time.
+        _reader = new BinaryReader(new BufferedStream(new CappedReadStream(_deflate, InputTrack.MaxInflatedBytes), 1 << 16));
         NextChange = ReadGap();
         if (ticks > 0 && NextChange != 0) throw new InvalidDataException("no input for the first tick");
     }
@@ -57,7 +59,7 @@ public sealed class InputTrackReader : IDisposable
     }
 
     /// <summary>Reads the whole track once, keeping nothing; throws <see cref="InvalidDataException"/> where it is wrong.</summary>
-    public static void Check(byte[] packed, long ticks)
+    public static void Check(ReadOnlyMemory<byte> packed, long ticks)
     {
         using var reader = new InputTrackReader(packed, ticks);
         reader.AdvanceTo(long.MaxValue - 1);

@@ -38,9 +38,12 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
     /// <param name="engine">The engine whose matches are recorded; the recorder becomes its input feed.</param>
     /// <param name="folder">The folder the files go into (created when missing).</param>
     /// <param name="keep">How many of the newest recordings the folder keeps.</param>
-    public MatchRecorder(Engine engine, string folder, int keep = DefaultKeep)
+    /// <param name="maxTicks">The longest match recorded, in ticks (at most <see cref="MatchRecording.MaxTicks"/>, what a file may hold).</param>
+    public MatchRecorder(Engine engine, string folder, int keep = DefaultKeep, long maxTicks = MatchRecording.MaxTicks)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(keep, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxTicks, 1);
+        MaxTicks = Math.Min(maxTicks, MatchRecording.MaxTicks);
         _engine = engine;
         Folder = folder;
         Keep = keep;
@@ -62,6 +65,9 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
     public string Folder { get; }
 
     public int Keep { get; }
+
+    /// <summary>The longest match recorded, in ticks: a match that runs longer is dropped (one log line) and goes on unrecorded.</summary>
+    public long MaxTicks { get; }
 
     /// <summary>True from a play request until the match's file is handed to the writer.</summary>
     public bool Recording => _track is not null;
@@ -88,10 +94,10 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         _inTick = true;
         _tickCountAtFeed = engine.TickCount;
         _lastFrame.CopyFrom(frame);
-        if (_track is { Ticks: >= MatchRecording.MaxTicks })
+        if (_track is not null && _track.Ticks >= MaxTicks)
         {
             // Longer than a recording may be (hours left on the pause page): this match goes unrecorded.
-            Log.Info("This match has run past " + MatchRecording.MaxTicks + " ticks: it is not recorded");
+            Log.Info("This match has run past " + MaxTicks + " ticks: it is not recorded");
             _track = null;
             _setup = null;
             _ending = false;
@@ -208,6 +214,12 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             Pauses = [.. _pauses],
         };
         byte[] bytes = rec.ToBytes();
+        if (bytes.Length > MatchRecording.MaxFileBytes)
+        {
+            Log.Info("This match's recording would be " + bytes.Length + " bytes, more than a recording may be: it is not written");
+            return;
+        }
+
         string name = "match-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"
             + (++_sequence).ToString("D5", CultureInfo.InvariantCulture) + MatchRecording.FileExtension;
         string path = Path.Combine(Folder, name);

@@ -23,11 +23,14 @@ public sealed class MatchRecording
     /// <summary>The file name ending of a recording.</summary>
     public const string FileExtension = ".fxreplay";
 
-    /// <summary>The largest file a recording may be (a 3-minute match takes a few kilobytes).</summary>
-    public const long MaxFileBytes = 16L * 1024 * 1024;
+    /// <summary>
+    /// The largest file a recording may be: a 3-minute match takes a few kilobytes, at most 64 KB, so this holds
+    /// <see cref="MaxTicks"/> of the busiest input (a recording larger still is not written).
+    /// </summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
 
-    /// <summary>The most ticks a recording may hold: six hours at 60 ticks a second (a longer match is not recorded).</summary>
-    public const long MaxTicks = 6L * 60 * 60 * 60;
+    /// <summary>The most ticks a recording may hold: three hours at 60 ticks a second (a longer match is not recorded).</summary>
+    public const long MaxTicks = 3L * 60 * 60 * 60;
 
     /// <summary>The most paused spans a recording keeps (pauses beyond them count as play).</summary>
     public const int MaxPauses = 4096;
@@ -87,8 +90,8 @@ public sealed class MatchRecording
     /// <summary>The state hash (<see cref="StateHash"/>) at the end of the last tick.</summary>
     public ulong EndHash { get; init; }
 
-    /// <summary>The input track, packed (<see cref="InputTrack.Packed"/>).</summary>
-    public byte[] PackedInput { get; init; } = [];
+    /// <summary>The input track, packed (<see cref="InputTrack.Packed"/>); a read file's is a view into the file's bytes, not a copy.</summary>
+    public ReadOnlyMemory<byte> PackedInput { get; init; } = ReadOnlyMemory<byte>.Empty;
 
     /// <summary>The runs of ticks the match spent paused, in order, apart and within <see cref="Ticks"/>.</summary>
     public IReadOnlyList<PausedSpan> Pauses { get; init; } = [];
@@ -139,7 +142,7 @@ public sealed class MatchRecording
             w.Write(Ticks);
             w.Write(EndHash);
             w.Write7BitEncodedInt(PackedInput.Length);
-            w.Write(PackedInput);
+            w.Write(PackedInput.Span);
             // Each span as the ticks since the last one ended, then its length.
             w.Write7BitEncodedInt(Pauses.Count);
             long end = 0;
@@ -278,7 +281,7 @@ public sealed class MatchRecording
                 return false;
             }
 
-            recording = ReadBody(reader, gameVersion);
+            recording = ReadBody(reader, bytes, gameVersion);
             if (reader.BaseStream.Position != end) throw new InvalidDataException("the body's length is wrong");
             InputTrackReader.Check(recording.PackedInput, recording.Ticks);
             problem = "";
@@ -319,7 +322,8 @@ public sealed class MatchRecording
         }
     }
 
-    private static MatchRecording ReadBody(BinaryReader r, string gameVersion)
+    // `file` is the whole file `r` reads.
+    private static MatchRecording ReadBody(BinaryReader r, byte[] file, string gameVersion)
     {
         double tickLength = r.ReadDouble();
         if (!(tickLength > 0) || !double.IsFinite(tickLength)) throw new InvalidDataException("its tick length is not a positive number");
@@ -354,7 +358,9 @@ public sealed class MatchRecording
         ulong hash = r.ReadUInt64();
         int packedLength = r.Read7BitEncodedInt();
         if (packedLength < 0 || packedLength > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("its input is cut short");
-        byte[] packed = r.ReadBytes(packedLength);
+        // The file's own bytes, not a copy: a long recording is held once.
+        var packed = new ReadOnlyMemory<byte>(file, (int)r.BaseStream.Position, packedLength);
+        r.BaseStream.Position += packedLength;
         List<PausedSpan> pauses = ReadPauses(r, ticks);
         return new MatchRecording
         {

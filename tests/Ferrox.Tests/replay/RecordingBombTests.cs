@@ -22,8 +22,8 @@ public sealed class RecordingBombTests : IDisposable
     public static TheoryData<string, Func<(byte[] Track, long Ticks)>, string> Bombs => new()
     {
         {
-            "256 keys held and pressed, 4096 characters, then a million ticks of no change",
-            () => (Track(w => FirstTick(w, keys: 256, typed: 4096), w => Repeat(w, 1_000_000, Nothing)), 1_000_001),
+            "256 keys held and pressed, 4096 characters, then 600000 ticks of no change",
+            () => (Track(w => FirstTick(w, keys: 256, typed: 4096), w => Repeat(w, 600_000, Nothing)), 600_001),
             "keys"
         },
         {
@@ -32,12 +32,12 @@ public sealed class RecordingBombTests : IDisposable
         },
         { "a key twice in one tick", () => (Track(w => { w.Write7BitEncodedInt64(0); w.Write(Held); Keys(w, 3, 3); }), 1), "twice" },
         { "a key the game does not know", () => (Track(w => { w.Write7BitEncodedInt64(0); w.Write(Held); Keys(w, 100_000); }), 1), "does not know" },
-        { "ticks beyond six hours", () => (Track(w => FirstTick(w, 1, 1)), MatchRecording.MaxTicks + 1), "tick count" },
+        { "ticks beyond three hours", () => (Track(w => FirstTick(w, 1, 1)), MatchRecording.MaxTicks + 1), "tick count" },
         { "ticks beyond any number", () => (Track(w => FirstTick(w, 1, 1)), long.MaxValue), "tick count" },
         {
             // 64 four-byte characters a tick, every tick: about 250 bytes a tick unpacked, from a few bytes packed.
             "a track that unpacks past its cap",
-            () => (Track(w => FirstTick(w, 1, 1), w => Repeat(w, 200_000, FullText)), 200_001), "unpacks to more than"
+            () => (Track(w => FirstTick(w, 1, 1), w => Repeat(w, 100_000, FullText)), 100_001), "unpacks to more than"
         },
     };
 
@@ -56,9 +56,9 @@ public sealed class RecordingBombTests : IDisposable
     [Fact]
     public void A_recording_at_every_cap_reads_through_holding_one_tick_of_input()
     {
-        // Every key held and pressed, 64 characters, then a million ticks of "no change": once a copy per tick.
-        byte[] track = Track(w => FirstTick(w, InputTrack.MaxKeysPerTick, InputTrack.MaxTypedPerTick), w => Repeat(w, 1_000_000, Nothing));
-        byte[] file = Recording(track, 1_000_001).ToBytes();
+        // Every key held and pressed, 64 characters, then 600000 ticks of "no change": once a copy per tick.
+        byte[] track = Track(w => FirstTick(w, InputTrack.MaxKeysPerTick, InputTrack.MaxTypedPerTick), w => Repeat(w, 600_000, Nothing));
+        byte[] file = Recording(track, 600_001).ToBytes();
         Assert.True(file.Length < 16 * 1024, "the crafted file is " + file.Length + " bytes");
         Assert.True(MatchRecording.TryParse(file, "bomb", out MatchRecording? rec, out string problem), problem);
 
@@ -66,9 +66,9 @@ public sealed class RecordingBombTests : IDisposable
         input.AdvanceTo(0);
         Assert.Equal(InputTrack.MaxKeysPerTick, input.Current.Held.Count);
         input.AdvanceTo(rec.Ticks - 1);
-        Assert.Equal(1_000_001, input.ChangesRead);
+        Assert.Equal(600_001, input.ChangesRead);
         Assert.Equal(long.MaxValue, input.NextChange);
-        // What the reader holds after a million changes: one tick's input, as it was.
+        // What the reader holds after 600000 changes: one tick's input, as it was.
         Assert.Equal(InputTrack.MaxKeysPerTick, input.Current.Held.Count);
         Assert.Equal(InputTrack.MaxKeysPerTick, input.Current.Pressed.Count);
         Assert.Equal(InputTrack.MaxTypedPerTick, input.Current.Typed.Count);

@@ -167,6 +167,30 @@ public sealed class RecordingFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_match_longer_than_a_recording_may_be_goes_on_unrecorded()
+    {
+        string replays = Path.Combine(_dir, "replays");
+        FreshGame.Begin();
+        using var host = new HeadlessHost(1.0 / 60.0, 5);
+        try
+        {
+            Game.RegisterScenes();
+            using var recorder = new MatchRecorder(host.Engine, replays, maxTicks: 60);
+            PlayAndLeave(host);
+            PlayAndLeave(host);
+            Assert.True(recorder.WaitForWrites());
+            Assert.Equal(0, recorder.Written);
+            Assert.False(recorder.Recording);
+            Assert.Equal(2, host.Log!.InfoLines.Count(l => l.Contains("past 60 ticks", StringComparison.Ordinal)));
+            Assert.Empty(FreshGame.LoggedExceptions(host));
+        }
+        finally
+        {
+            FreshGame.ResetClassWide();
+        }
+    }
+
     // Loads the game scene, asks for a classic match, plays 2 s of it and leaves for the main page.
     private static void PlayAndLeave(HeadlessHost host)
     {

@@ -57,6 +57,50 @@ public sealed class ReplayHoldTests
         Assert.Equal(Length, hold.Played);
     }
 
+    // The tape's pause: Escape at tick 40 pauses from tick 41 on, Escape at tick 60 resumes within that tick.
+    private static readonly PausedSpan TapePause = new(41, 19);
+
+    [Fact]
+    public void A_recorded_pause_plays_at_once_and_the_play_clock_leaves_it_out()
+    {
+        var engine = new Engine(seed: 3);
+        var hold = new ReplayHold(new Tape(Frames()), Length, [TapePause]);
+        engine.InputFeed = hold;
+        Mover mover = new GameObject("mover").AddComponent<Mover>();
+        Assert.Equal(Length - TapePause.Ticks, hold.PlayLength);
+        var skipped = new List<(long At, int Ticks)>();
+        while (!hold.Finished)
+        {
+            // As the window steps: a tick a frame, then the pause that comes next.
+            engine.Tick();
+            if (ReplayHold.SkipPauses(engine) is int n and > 0) skipped.Add((hold.Played, n));
+        }
+
+        Assert.Equal([(TapePause.End, (int)TapePause.Ticks)], skipped);
+        Assert.Equal(hold.PlayLength, hold.PlayPlayed);
+        Assert.Equal(TapePause, hold.LastPause);
+        Assert.Equal(Play(-1, 0), (mover.X, engine.TickCount, mover.LastDraw, engine.Paused));
+    }
+
+    [Fact]
+    public void A_viewer_s_hold_stops_the_skip_and_a_feed_that_is_no_hold_skips_nothing()
+    {
+        var engine = new Engine(seed: 3);
+        var hold = new ReplayHold(new Tape(Frames()), Length, [TapePause]);
+        engine.InputFeed = hold;
+        new GameObject("mover").AddComponent<Mover>();
+        while (hold.Played < TapePause.Start) engine.Tick();
+        Assert.True(hold.PauseNext);
+        hold.HoldAsked = true;
+        Assert.Equal(0, ReplayHold.SkipPauses(engine));
+        hold.HoldAsked = false;
+        Assert.Equal(5, ReplayHold.SkipPauses(engine, most: 5));
+        Assert.Equal(TapePause.Start + 5, hold.Played);
+
+        var plain = new Engine(seed: 3) { InputFeed = new Tape(Frames()) };
+        Assert.Equal(0, ReplayHold.SkipPauses(plain));
+    }
+
     private static (double, long, float, bool) Play(int holdAt, int holdTicks)
     {
         var engine = new Engine(seed: 3);
