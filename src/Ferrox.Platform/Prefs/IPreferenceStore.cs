@@ -63,4 +63,10 @@ public interface IPreferenceStore
 
     /// <summary>Removes every key.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// True while the stored values are not read yet: the file was locked by another program at launch and the store
+    /// waits for it, giving defaults meanwhile. Pages that showed values read then show them again once it is false.
+    /// </summary>
+    bool IsAwaitingFile => false;
 }

@@ -349,13 +349,19 @@ public class UIHandler : Component
     /// Leaves a running match for the main page (the pause overlay's Leave): the scene reloads with nothing paid, no
     /// sponsor break and no shop visit.
     /// </summary>
-    public void LeaveMatch()
+    public void LeaveMatch() => ReloadOntoMainPage("Leave match");
+
+    /// <summary>
+    /// Reloads the scene onto the main page with nothing paid, no sponsor break and no shop visit, after writing
+    /// <paramref name="logLine"/>. Acts once, like <see cref="Retry"/>.
+    /// </summary>
+    public void ReloadOntoMainPage(string logLine)
     {
         if (leaving) return;
         leaving = true;
         GameManager.isChallengeMode = false;
         UpgradeHandler.canReloadGame = false;
-        Log.Info("Leave match");
+        Log.Info(logLine);
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
     }
 

@@ -62,6 +62,8 @@ internal sealed class PreferenceTap : IPreferenceStore
 
     public void DeleteAll() => Inner.DeleteAll();
 
+    public bool IsAwaitingFile => Inner.IsAwaitingFile;
+
     private IPreferenceStore Touch(string key)
     {
         if (_seen.Add(key) && _match is not null) _match[key] = RecordedPreference.Read(Inner, key);

@@ -90,6 +90,7 @@ public static class ArenaParts
     {
         var uiObj = new GameObject("UIHandler");
         UIHandler ui = uiObj.AddComponent<UIHandler>();
+        uiObj.AddComponent<StoreArrival>();
         GameObject canvasObj = Child(uiObj, "Canvas");
         canvasObj.AddComponent<Canvas>().mode = CanvasMode.Screen;
         GameplayHud hud = GameplayHud.Build(canvasObj);

@@ -12,9 +12,10 @@ internal sealed class FrontEndWorld : IDisposable
 {
     private readonly FreshGame game;
 
-    public FrontEndWorld(double tickLength = 1.0 / 60.0, bool network = true)
+    public FrontEndWorld(double tickLength = 1.0 / 60.0, bool network = true, IPreferenceStore? store = null)
     {
         game = new FreshGame(tickLength);
+        if (store is not null) Prefs.Store = store;
         Network.ReachabilityOverride = () => NetworkUp ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         NetworkUp = network;
         Game.RegisterScenes();
