@@ -70,6 +70,8 @@ public sealed class ReplayViewer : Component
     public static ReplayViewer AddTo(ReplayHold hold, string title, Action? over = null)
     {
         var root = new GameObject("ReplayViewer");
+        // A match left for the main page ends as its scene reloads: the panel stays for the end and for leaving.
+        GameObject.DontDestroyOnLoad(root);
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.mode = CanvasMode.Screen;
         canvas.sortingOrder = ViewerCanvasOrder;

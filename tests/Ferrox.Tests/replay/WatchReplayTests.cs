@@ -164,6 +164,39 @@ public sealed class WatchReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_match_left_for_the_main_page_replays_to_its_end_with_the_panel_to_leave_by()
+    {
+        Engine game = world.Host.Engine;
+        world.Press("MainPage/ClassicArena");
+        Assert.True(world.WaitForMatch());
+        world.Host.RunFor(1);
+        // At the keys and the mouse, so the replay leaves the same way: Escape, then a click on "Leave match".
+        world.Host.Input.Press(Key.Escape);
+        world.Host.Step();
+        world.Host.Input.Release(Key.Escape);
+        var leave = UILayout.RectOf(world.Object("UIHandler/DialogCanvas/PauseOverlay/Panel/Leave")).center;
+        world.Host.Input.PointerPosition = new System.Numerics.Vector2(leave.X, UILayout.ScreenCanvasSize.Y - leave.Y);
+        world.Host.Input.PointerHeld = true;
+        world.Host.Step();
+        world.Host.Input.PointerHeld = false;
+        world.Host.Step();
+        Assert.True(world.Host.RunUntil(() => UIHandler.Instance is { currentPage: UIHandler.MainPage }, 5.0));
+        MatchRecording rec = recorder.LastRecording!;
+        Assert.NotEmpty(rec.Pauses);
+        var overs = new List<bool>();
+        Assert.True(ReplayTheater.Watch(game, rec, session => overs.Add(session.Matches)));
+        Engine replay = game.Showing();
+        for (long i = 0; i < rec.Ticks + 10; i++) replay.Tick();
+        // Over once, with the hash the match was left with (taken as its scene began to unload).
+        Assert.Equal([true], overs);
+        ReplayViewer viewer = Viewer(replay);
+        Assert.True(viewer.Hold.Finished);
+        Assert.True(viewer.MovedAside);
+        viewer.Leave();
+        Assert.Same(game, game.Showing());
+    }
+
     private static int ShownSlide(UIHandler ui) => Array.FindIndex(ui.loadingSlides, s => s.activeSelf);
 
     [Fact]
