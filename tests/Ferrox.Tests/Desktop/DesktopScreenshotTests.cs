@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Ferrox.Tests.Replay;
 
 namespace Ferrox.Tests.Desktop;
 
@@ -27,7 +28,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     [SkippableFact]
     public void The_window_draws_a_scene_and_saves_a_picture_of_it_that_is_not_one_flat_colour()
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         if (xvfbRun is null && !hasDisplay)
@@ -36,7 +37,7 @@ public sealed class DesktopScreenshotTests : IDisposable
             Skip.If(true, "no display and no xvfb-run");
         }
 
-        string dll = DesktopDll();
+        string dll = DesktopProcess.Dll();
         string shot = Path.Combine(_dir, "shot.png");
         string dataDir = Path.Combine(_dir, "data");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -87,7 +88,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     [InlineData("-screen 0 1280x720x8")]
     public void A_display_without_opengl_is_refused_with_a_reason_before_the_window_opens(string server)
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         Assert.False(xvfbRun is null && ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
         Skip.If(xvfbRun is null, "no xvfb-run");
@@ -95,7 +96,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         string dataDir = Path.Combine(_dir, "data");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", server, dotnet, DesktopDll(), "--data-dir", dataDir, "--quit-after", "1"]) psi.ArgumentList.Add(a);
+        foreach (string a in (string[])["-a", "-s", server, dotnet, DesktopProcess.Dll(), "--data-dir", dataDir, "--quit-after", "1"]) psi.ArgumentList.Add(a);
 
         (int exit, string output) = RunWithTimeout(psi);
 
@@ -109,7 +110,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_systems_reason()
     {
         Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         Assert.False(xvfbRun is null && ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
         Skip.If(xvfbRun is null, "no xvfb-run");
@@ -120,7 +121,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         File.CreateSymbolicLink(shot, "/dev/full");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopDll(), "--data-dir", Path.Combine(_dir, "data"),
+        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", Path.Combine(_dir, "data"),
             "--screenshot", shot, "--screenshot-after", "0.2"])
         {
             psi.ArgumentList.Add(a);
@@ -156,48 +157,5 @@ public sealed class DesktopScreenshotTests : IDisposable
 
         process.WaitForExit();
         lock (output) return (process.ExitCode, output.ToString());
-    }
-
-    /// <summary>
-    /// The desktop executable the build made: the path baked into this assembly by the test project, else the usual
-    /// places beside this test's output (artifacts layout or bin folders).
-    /// </summary>
-    private static string DesktopDll()
-    {
-        var candidates = new List<string>();
-        string? baked = typeof(DesktopScreenshotTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "FerroxDesktopPath")?.Value;
-        if (!string.IsNullOrEmpty(baked)) candidates.Add(baked);
-
-        string here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        string sep = Path.DirectorySeparatorChar.ToString();
-        // <artifacts>/bin/Ferrox.Tests/debug → <artifacts>/bin/Ferrox.Desktop/debug
-        candidates.Add(Path.Combine(here.Replace(sep + "Ferrox.Tests" + sep, sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"));
-        // <repo>/tests/Ferrox.Tests/bin/Debug/net10.0 → <repo>/src/Ferrox.Desktop/bin/Debug/net10.0
-        candidates.Add(Path.Combine(here.Replace(sep + "tests" + sep + "Ferrox.Tests" + sep, sep + "src" + sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"));
-
-        foreach (string dll in candidates)
-        {
-            // The test's own folder holds a copy of the assembly too, but only the host's folder can run it.
-            if (File.Exists(dll) && File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")) && File.Exists(Path.ChangeExtension(dll, ".deps.json")))
-            {
-                return dll;
-            }
-        }
-
-        Assert.Fail("the desktop executable was not found; looked at:\n" + string.Join("\n", candidates));
-        return "";
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-
-        return null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
+using Ferrox.Tests.Replay;
 
 namespace Ferrox.Tests.Desktop;
 
@@ -94,7 +95,7 @@ public sealed class WindowFontTests : IDisposable
 
     private static string RealFcMatch()
     {
-        string? real = FindOnPath("fc-match");
+        string? real = DesktopProcess.FindOnPath("fc-match");
         Skip.If(real is null, "no fc-match here");
         return real!;
     }
@@ -102,7 +103,7 @@ public sealed class WindowFontTests : IDisposable
     // The game in a window for three seconds, with the name stored first when given; its exit code and its log.
     private (int Exit, string Log) Run(string? name)
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         Assert.False(xvfbRun is null && ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
         Skip.If(xvfbRun is null, "no xvfb-run");
@@ -112,7 +113,7 @@ public sealed class WindowFontTests : IDisposable
         if (name is not null) StoreName(Path.Combine(data, "prefs.db"), name);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopDll(), "--data-dir", data, "--quit-after", "3"])
+        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", data, "--quit-after", "3"])
         {
             psi.ArgumentList.Add(a);
         }
@@ -143,34 +144,5 @@ public sealed class WindowFontTests : IDisposable
             + "INSERT INTO prefs VALUES('_ProfileName', 'string', $name);";
         cmd.Parameters.AddWithValue("$name", name);
         cmd.ExecuteNonQuery();
-    }
-
-    private static string DesktopDll()
-    {
-        string? baked = typeof(WindowFontTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "FerroxDesktopPath")?.Value;
-        string here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        string sep = Path.DirectorySeparatorChar.ToString();
-        string[] candidates =
-        [
-            baked ?? "",
-            Path.Combine(here.Replace(sep + "Ferrox.Tests" + sep, sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"),
-            Path.Combine(here.Replace(sep + "tests" + sep + "Ferrox.Tests" + sep, sep + "src" + sep + "Ferrox.Desktop" + sep), "Ferrox.Desktop.dll"),
-        ];
-        string? found = candidates.FirstOrDefault(d => d.Length > 0 && File.Exists(d) && File.Exists(Path.ChangeExtension(d, ".runtimeconfig.json")));
-        Assert.True(found is not null, "the desktop executable was not found; looked at:\n" + string.Join("\n", candidates));
-        return found!;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-
-        return null;
     }
 }

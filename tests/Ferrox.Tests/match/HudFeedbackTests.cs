@@ -100,9 +100,10 @@ public sealed class HudFeedbackTests
         Assert.True(cue.Showing);
         Assert.Equal("Cannons level 3", cue.label.text);
         Assert.Equal(1f, cue.label.color.a);
-        Assert.NotNull(sound.SOURCE4.clip);
-        Assert.Contains("level-up", sound.SOURCE4.clip!.name);
-        Assert.True(sound.SOURCE4.PlayGeneration > 0);
+        AudioSource levelUp = Assert.IsType<AudioSource>(sound.SOURCE4);
+        Assert.NotNull(levelUp.clip);
+        Assert.Contains("level-up", levelUp.clip!.name);
+        Assert.True(levelUp.PlayGeneration > 0);
 
         world.Host.RunFor(LevelUpCue.ShowSeconds - 0.2);
         Assert.True(cue.Showing);

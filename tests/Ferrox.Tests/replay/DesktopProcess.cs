@@ -27,7 +27,12 @@ internal static class DesktopProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string Dll()
+    /// <summary>
+    /// The desktop executable the build made: the path baked into this assembly by the test project, else the usual
+    /// places beside this test's output (artifacts layout or bin folders). Only the host's folder can run it (the test's
+    /// own folder holds a copy of the assembly without its runtime files).
+    /// </summary>
+    public static string Dll()
     {
         var candidates = new List<string>();
         string? baked = typeof(DesktopProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -40,5 +45,18 @@ internal static class DesktopProcess
         string? found = candidates.FirstOrDefault(c => File.Exists(c) && File.Exists(Path.ChangeExtension(c, ".runtimeconfig.json")));
         Assert.True(found is not null, "Ferrox.Desktop.dll not built; looked in:\n" + string.Join("\n", candidates));
         return found!;
+    }
+
+    /// <summary>The full path of the program <paramref name="name"/> in a folder of PATH, or null.</summary>
+    public static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+
+        return null;
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Ferrox.Platform;
+using Ferrox.Tests.Replay;
 
 namespace Ferrox.Tests.Platform.Logging;
 
@@ -31,7 +32,7 @@ public sealed partial class FileLogSinkProcessTests : IDisposable
     [Fact]
     public async Task Two_game_processes_on_one_data_folder_keep_every_line_of_both()
     {
-        string dll = DesktopDll();
+        string dll = DesktopProcess.Dll();
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var runs = new List<(Process Process, Task<string> Stderr)>();
         for (int i = 0; i < 2; i++)
@@ -99,13 +100,4 @@ public sealed partial class FileLogSinkProcessTests : IDisposable
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[\d+\] (INFO |ERROR) ")]
     private static partial Regex LinePattern();
-
-    /// <summary>The desktop executable the build made (its path is baked into this test assembly).</summary>
-    private static string DesktopDll()
-    {
-        string? baked = typeof(FileLogSinkProcessTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "FerroxDesktopPath")?.Value;
-        Assert.False(string.IsNullOrEmpty(baked), "the test assembly does not name the desktop executable");
-        return baked!;
-    }
 }
