@@ -20,7 +20,12 @@ public class EquippedMark : Component
     public GameObject? mark;
 
     /// <summary>True while the tank type, and the skin for a skin's mark, is the one the next match is played with.</summary>
-    public bool Shows => UpgradeHandler.selectedUpgrade == tank && (skin < 0 || UpgradeHandler.selectedType == skin);
+    public bool Shows => UpgradeHandler.selectedUpgrade == tank && (skin < 0 ? !PreviewsAnotherSkin() : UpgradeHandler.selectedType == skin);
+
+    // The card's preview shows a skin looked at but not bought (its price is up): the card's "Equipped" would read as
+    // if that skin were the one equipped, so only the skin button of the equipped skin keeps its mark meanwhile.
+    private bool PreviewsAnotherSkin() =>
+        UpgradeHandler.Instance is { } shop && UpgradeHandler.upgradeIndex == tank && shop.selectedSkin != UpgradeHandler.selectedType;
 
     protected override void OnEnable() => Follow();
 

@@ -35,9 +35,13 @@ public sealed class ShopEquippedMarkTests
         shop.PressSkin(2);
         Assert.Equal(["Card3", "Card3/Skin2"], ShownMarks(shop));
 
-        // A skin not owned shows its price; the one equipped stays marked.
+        // A skin not owned shows its price on the card's preview; the one equipped keeps the mark on its button, and the
+        // card does not say "Equipped" over the skin looked at.
         shop.PressSkin(4);
         Assert.Equal(2, UpgradeHandler.selectedType);
+        Assert.Equal(["Card3/Skin2"], ShownMarks(shop));
+
+        shop.PressSkin(2);
         Assert.Equal(["Card3", "Card3/Skin2"], ShownMarks(shop));
 
         // A tank not owned is shown, not equipped: the mark stays on tank 3 (skin 0 again, as paging chooses).
@@ -54,7 +58,7 @@ public sealed class ShopEquippedMarkTests
         shop.Open();
 
         shop.PressSkin(1);
-        Assert.Equal(["Card0", "Card0/Skin0"], ShownMarks(shop));
+        Assert.Equal(["Card0/Skin0"], ShownMarks(shop));
         shop.Press("SkinPrice");
 
         Assert.True(shop.Shop.IsSkinOwned(1));
