@@ -105,7 +105,8 @@ public static class TankTemplate
         return root;
     }
 
-    // The name 0.95 units above the tank's centre and the health bar under it, both upright whatever the tank's heading.
+    // The name about 1.1 units above the tank's centre and the health bar under it with a gap, so a letter's descender
+    // (y, g, the lower strokes of CJK) is never drawn under the bar; both upright whatever the tank's heading.
     private static (Canvas Canvas, Label Name, Image Bar) LabelCanvas(GameObject root, Color barColor)
     {
         GameObject holder = Child(root, "Label");
@@ -117,7 +118,7 @@ public static class TankTemplate
         GameObject nameObj = Child(holder, "Name");
         UIRect nameRect = nameObj.AddComponent<UIRect>();
         nameRect.size = new Vector2(240f, 46f);
-        nameObj.transform.localPosition = new Vector3(0f, 104f, 0f);
+        nameObj.transform.localPosition = new Vector3(0f, 112f, 0f);
         Label name = nameObj.AddComponent<Label>();
         name.fontSize = 38f;
         name.color = Color.black;
