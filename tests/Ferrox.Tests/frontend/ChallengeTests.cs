@@ -102,6 +102,19 @@ public sealed class ChallengeTests : IDisposable
         Assert.Equal(1500f, panel.localPosition.X);
     }
 
+    // The timer's panel is empty until the first check writes what is missing: no empty box shows meanwhile.
+    [Fact]
+    public void The_timer_panel_shows_only_once_it_has_something_to_say()
+    {
+        double t0 = StartOn(Score(500));
+        Image backdrop = Handler.timerTxt!.transform.parent!.gameObject.GetComponent<Image>()!;
+        RunTo(t0, 1);
+        Assert.False(backdrop.enabled, "an empty timer panel shows");
+        RunTo(t0, 6.05);
+        Assert.Equal("Score 500", Timer);
+        Assert.True(backdrop.enabled);
+    }
+
     [Theory]
     [InlineData("score", 500, 320, "Score 500", "Score 180")]
     [InlineData("kills", 3, 1, "Destroy 3 Tanks", "Destroy 2 Tanks")]
