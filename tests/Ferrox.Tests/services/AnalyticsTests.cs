@@ -43,7 +43,15 @@ public sealed class AnalyticsTests
     public void The_game_counts_its_launch_once_and_each_match_by_kind()
     {
         using var world = new FrontEndWorld();
-        Assert.True(world.Host.RunUntil(() => LocalAnalytics.Stored(AnalyticsInit.LaunchesCounter) == 1, 5.0));
+        // Collection is switched on from a worker thread once the dependency check ends, which on a loaded machine may
+        // take longer in real time than a few game seconds of ticks: tick, with a pause, until it reached the main thread.
+        for (int i = 0; i < 2000 && LocalAnalytics.Stored(AnalyticsInit.LaunchesCounter) != 1; i++)
+        {
+            world.Host.Step();
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(1, LocalAnalytics.Stored(AnalyticsInit.LaunchesCounter));
 
         world.Press("MainPage/ClassicArena");
         Assert.True(world.WaitForMatch());
