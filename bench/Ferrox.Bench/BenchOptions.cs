@@ -7,6 +7,9 @@ internal sealed class BenchOptions
 
     public int? Warmup { get; set; }
 
+    /// <summary>Tanks of the stress scenario (the player's among them); null for its default.</summary>
+    public int? Tanks { get; set; }
+
     /// <summary>Place moving bodies by transform instead of by velocity (the engine's default), to compare the two.</summary>
     public bool MoveBySetTransform { get; set; }
 
