@@ -17,6 +17,15 @@ public sealed partial class Engine
 
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _updateOrder = [];
+
+    // Roots made since the update order was last laid out or patched, in creation order (see PatchUpdateOrder).
+    private readonly List<GameObject> _newRoots = [];
+
+    // Updating components destroyed since the update order was last compacted: a bound from above of its dead entries.
+    private int _destroyedSinceCompaction;
+
+    // Dead entries the update order may hold however short it is.
+    private const int CompactionFloor = 64;
     private readonly List<(GameObject Obj, double Due)> _pendingDestroy = [];
     private readonly List<GameObject> _builtInScope = [];
     private readonly List<Component> _lateInBuild = [];
@@ -295,6 +304,7 @@ public sealed partial class Engine
     private void RunFrameSteps(bool pausedOnly = false)
     {
         if (_hierarchyDirty) RebuildUpdateOrder();
+        else PatchUpdateOrder();
         // Iterate over the order as it stood when the tick began; objects made during frame steps wait for the next tick.
         int count = _updateOrder.Count;
         for (int i = 0; i < count; i++)
@@ -313,18 +323,49 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// Something moved in the hierarchy of objects already in the update order (a parent changed, a component was
+    /// added to an object in the order): the next frame steps lay the order out anew from the scene.
+    /// </summary>
     internal void HierarchyChanged() => _hierarchyDirty = true;
+
+    // The update order is the hierarchy order: roots in creation order, each object's components in order, then its
+    // children depth first. New roots are only ever appended to the scene, so the objects made since the last frame
+    // steps come after everything already in the order, in creation order: appending their subtrees gives the very
+    // order a full layout would. Destroyed components stay where they were, skipped, until they reach half the order.
+    private void PatchUpdateOrder()
+    {
+        if (_destroyedSinceCompaction > CompactionFloor && _destroyedSinceCompaction * 2 > _updateOrder.Count)
+        {
+            _updateOrder.RemoveAll(c => c.IsDestroyed);
+            _destroyedSinceCompaction = 0;
+        }
+
+        if (_newRoots.Count == 0) return;
+        for (int i = 0; i < _newRoots.Count; i++)
+        {
+            GameObject o = _newRoots[i];
+            // Put under another object since (its parent's root brings it), or already destroyed.
+            if (o.Parent is not null || o.IsDestroyed || o.RootSlot < 0) continue;
+            AppendUpdaters(o);
+        }
+
+        _newRoots.Clear();
+    }
 
     private void RebuildUpdateOrder()
     {
         _updateOrder.Clear();
         IReadOnlyList<GameObject> roots = Scene.Roots;
         for (int i = 0; i < roots.Count; i++) AppendUpdaters(roots[i]);
+        _newRoots.Clear();
+        _destroyedSinceCompaction = 0;
         _hierarchyDirty = false;
     }
 
     private void AppendUpdaters(GameObject obj)
     {
+        obj.OrderPending = false;
         List<Component> comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -1,9 +1,17 @@
 namespace Ferrox.Platform;
 
-/// <summary>The loaded scene: its root objects in creation order, its build index and name.</summary>
+/// <summary>
+/// The loaded scene: its root objects in creation order, its build index and name. Removing a root leaves a hole in
+/// its slot (each root knows its slot), so a removal costs the same however many roots there are; the holes are closed
+/// in one pass, keeping the order, when <see cref="Roots"/> is next read or when they reach half the slots.
+/// </summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = [];
+    // Below this many holes a removal never closes them by itself: a small scene is not compacted on every removal.
+    private const int FewHoles = 32;
+
+    private readonly List<GameObject?> _slots = [];
+    private int _holes;
 
     internal Scene(int buildIndex, string name)
     {
@@ -15,11 +23,53 @@ public sealed class Scene
 
     public string name { get; private set; }
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    /// <summary>The roots in order (the list itself, compacted first; do not keep it across a removal).</summary>
+    public IReadOnlyList<GameObject> Roots
+    {
+        get
+        {
+            if (_holes > 0) Compact();
+            return _slots!;
+        }
+    }
 
-    internal void AddRoot(GameObject obj) => _roots.Add(obj);
+    internal void AddRoot(GameObject obj)
+    {
+        obj.RootSlot = _slots.Count;
+        _slots.Add(obj);
+    }
 
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        int slot = obj.RootSlot;
+        if (slot < 0 || slot >= _slots.Count || !ReferenceEquals(_slots[slot], obj)) return;
+        _slots[slot] = null;
+        obj.RootSlot = -1;
+        if (slot == _slots.Count - 1 && _holes == 0)
+        {
+            _slots.RemoveAt(slot);
+            return;
+        }
+
+        _holes++;
+        if (_holes >= FewHoles && _holes * 2 >= _slots.Count) Compact();
+    }
+
+    // Closes the holes in one pass; the roots keep their order and learn their new slots.
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _slots.Count; read++)
+        {
+            GameObject? o = _slots[read];
+            if (o is null) continue;
+            o.RootSlot = write;
+            _slots[write++] = o;
+        }
+
+        _slots.RemoveRange(write, _slots.Count - write);
+        _holes = 0;
+    }
 
     internal void Rename(int buildIndex, string newName)
     {
