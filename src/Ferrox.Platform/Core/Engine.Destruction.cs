@@ -81,8 +81,8 @@ public sealed partial class Engine
                     if (c.Awoken) Run(c, ComponentStep.Destroy);
                     c.IsDestroyed = true;
                     if (c.WantsUpdate) destroyed++;
+                    // Its timed calls die with it: the runner skips and sweeps out calls of destroyed components.
                     Routines.StopAll(c);
-                    TimedCalls.CancelAll(c);
                 }
 
                 o.IsDestroyed = true;
@@ -106,7 +106,6 @@ public sealed partial class Engine
         if (c.Awoken) Run(c, ComponentStep.Destroy);
         c.IsDestroyed = true;
         Routines.StopAll(c);
-        TimedCalls.CancelAll(c);
         c.gameObject.ComponentList.Remove(c);
         if (c.WantsUpdate) _destroyedSinceCompaction++;
     }

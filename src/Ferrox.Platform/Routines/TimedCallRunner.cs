@@ -22,6 +22,10 @@ internal sealed class TimedCallRunner(Engine engine)
         }
     }
 
+    /// <summary>
+    /// Cancels every call of the component. A destroyed component's calls need no walk: <see cref="Step"/> and
+    /// <see cref="IsPending"/> treat them as cancelled already.
+    /// </summary>
     public void CancelAll(Component owner)
     {
         foreach (Entry e in _entries)
@@ -34,7 +38,7 @@ internal sealed class TimedCallRunner(Engine engine)
     {
         foreach (Entry e in _entries)
         {
-            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+            if (!e.Cancelled && e.Owner == owner && !owner.IsDestroyed && e.Name == name) return true;
         }
 
         return false;

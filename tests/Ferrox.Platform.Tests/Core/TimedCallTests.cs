@@ -66,6 +66,10 @@ public sealed class TimedCallTests : IDisposable
         Assert.Equal(2, t.Calls.Count);
 
         GameObject.Destroy(t.gameObject);
+        Assert.True(t.IsInvoking(t.Ping));
+        _host.Step();
+        // Gone with the object at the end of that tick, though nothing walked the calls to cancel them.
+        Assert.False(t.IsInvoking(t.Ping));
         _host.Step(60);
         Assert.Equal(2, t.Calls.Count);
     }
