@@ -38,8 +38,11 @@ internal static class BenchCommand
                 case "--verbose":
                     options.Verbose = true;
                     break;
+                case "--sections":
+                    options.Sections = true;
+                    break;
                 case "-h" or "--help":
-                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--tanks N] [--move velocity|settransform] [--verbose]");
+                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--tanks N] [--move velocity|settransform] [--verbose] [--sections]");
                     Console.WriteLine("scenarios: " + string.Join(" ", ScenarioRegistry.Names));
                     return 0;
                 default:

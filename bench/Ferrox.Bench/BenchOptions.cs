@@ -15,4 +15,7 @@ internal sealed class BenchOptions
 
     /// <summary>Details on stderr (event counts, the raw world's allocations); stdout keeps its one line per scenario.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>Time and bytes per step of the tick over the measured ticks, on stderr (the steps are timed one by one).</summary>
+    public bool Sections { get; set; }
 }

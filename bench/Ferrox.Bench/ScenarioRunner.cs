@@ -55,6 +55,8 @@ internal static class ScenarioRunner
         long allocated = 0;
         double toMs = 1000.0 / Stopwatch.Frequency;
         var collections = new CollectionWatch();
+        TickSections? sections = options.Sections ? new TickSections() : null;
+        host.Engine.Sections = sections;
         scenario.Measuring = true;
         for (int i = 0; i < ticks; i++)
         {
@@ -69,6 +71,8 @@ internal static class ScenarioRunner
         }
 
         scenario.Measuring = false;
+        host.Engine.Sections = null;
+        if (sections is { Count: > 0 }) PrintSections(scenario.Name, sections);
 
         string? problem = scenario.Problem(host);
         if (host.Log is { } log && log.ErrorLines.Count > 0) problem ??= "errors logged: " + log.ErrorLines[0];
@@ -91,6 +95,17 @@ internal static class ScenarioRunner
             Extra = (scenario.LineFields is string fields ? fields + " " : "") + collections.Fields() +
                     " tick_max_ms=" + tickMs.Max().ToString("0.000", System.Globalization.CultureInfo.InvariantCulture),
         };
+    }
+
+    private static void PrintSections(string name, TickSections sections)
+    {
+        System.Globalization.CultureInfo inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < TickSections.Names.Length; i++)
+        {
+            Console.Error.WriteLine(name + ": section=" + TickSections.Names[i] +
+                " mean_us=" + (sections.Seconds(i) * 1e6 / sections.Count).ToString("0.0", inv) +
+                " bytes_per_tick=" + (sections.Bytes(i) / (double)sections.Count).ToString("0.0", inv));
+        }
     }
 
     internal static double Percentile(double[] values, double p)

@@ -214,6 +214,8 @@ public sealed partial class Engine
         _inTick = true;
         try
         {
+            TickSections? laps = Sections;
+            laps?.Begin();
             InputState.TakeInto(InputFrame, ref _pointerWasHeld); // 1
             if (InputFeed is IInputFeed feed)                 //   a recorder sees it, a replay replaces it
             {
@@ -221,7 +223,9 @@ public sealed partial class Engine
                 feed.Feed(InputFrame, this);
             }
             UIPointer.Dispatch(this);                         //   widgets take the pointer, the focus keys and typed text
+            laps?.Lap(0);
             MainQueue.Drain();                                // 2
+            laps?.Lap(1);
             if (Paused)
             {
                 TickPaused();
@@ -231,18 +235,26 @@ public sealed partial class Engine
             }
 
             RunStartSteps();                                  // 3
+            laps?.Lap(2);
             RunFrameSteps();                                  // 4
+            laps?.Lap(3);
             Routines.Step(Now, TickCount);                    // 5
+            laps?.Lap(4);
             TimedCalls.Step(Now);
+            laps?.Lap(5);
             Tweens.Step(Now);
-            Physics.Step((float)TickLength);                  // 6
+            laps?.Lap(6);
+            Physics.Step((float)TickLength, laps);            // 6 (laps 7 to 10)
             Physics.DeliverEvents();
+            laps?.Lap(11);
             RunDeferredDestruction();                         // 7
             if (_pendingLoad is int index)
             {
                 _pendingLoad = null;
                 LoadNow(index);
             }
+
+            laps?.Lap(12);
         }
         finally
         {
@@ -251,7 +263,15 @@ public sealed partial class Engine
 
         if (!Paused) TickCount++;                             // 8
         TickEnded?.Invoke(this);
+        if (Sections is TickSections ended)
+        {
+            ended.Lap(13);
+            ended.End();
+        }
     }
+
+    /// <summary>Times the steps of every tick when set (the benchmark's breakdown); null (the default) for none.</summary>
+    public TickSections? Sections { get; set; }
 
     /// <summary>
     /// True while the game is paused (the pause overlay of a match): a tick then takes the input, lets the widgets take

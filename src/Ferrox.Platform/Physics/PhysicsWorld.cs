@@ -78,15 +78,17 @@ public sealed class PhysicsWorld
 
     // ---- step 6 ----
 
-    internal void Step(float dt)
+    internal void Step(float dt, TickSections? laps = null)
     {
         _events.Clear();
         if (dt <= 0f) return;
 
         // Fixtures follow hierarchy, scale, size and rigid-body changes made since the last tick.
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        laps?.Lap(7);
 
         PushBodies(dt);
+        laps?.Lap(8);
         _stepping = true;
         try
         {
@@ -97,7 +99,9 @@ public sealed class PhysicsWorld
             _stepping = false;
         }
 
+        laps?.Lap(9);
         PullBodies();
+        laps?.Lap(10);
     }
 
     private void PushBodies(float dt)
