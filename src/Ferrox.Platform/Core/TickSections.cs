@@ -14,6 +14,9 @@ public sealed class TickSections
     [
         "input", "main-queue", "start", "frame", "routines", "timed-calls", "tweens",
         "physics-sync", "physics-push", "physics-world", "physics-pull", "physics-deliver", "destruction", "tick-ended",
+        // Inside physics-world, as the physics library times its own step: finding new pairs, updating the touching
+        // ones, solving (islands, constraints, moving the proxies), adding and removing bodies.
+        "world-new-pairs", "world-contacts", "world-solve", "world-add-remove",
     ];
 
     private readonly long[] _ticks = new long[Names.Length];
@@ -48,4 +51,17 @@ public sealed class TickSections
     }
 
     internal void End() => Count++;
+
+    /// <summary>Adds the physics library's own times of its last step (see <see cref="Names"/>, the last four).</summary>
+    internal void AddWorldTimes(TimeSpan newPairs, TimeSpan contacts, TimeSpan solve, TimeSpan addRemove)
+    {
+        int first = Names.Length - 4;
+        _ticks[first] += ToTicks(newPairs);
+        _ticks[first + 1] += ToTicks(contacts);
+        _ticks[first + 2] += ToTicks(solve);
+        _ticks[first + 3] += ToTicks(addRemove);
+    }
+
+    // The library keeps stopwatch ticks in its TimeSpans (TimeSpan.FromTicks of Stopwatch.ElapsedTicks).
+    private static long ToTicks(TimeSpan span) => span.Ticks;
 }

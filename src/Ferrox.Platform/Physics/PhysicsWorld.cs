@@ -100,6 +100,7 @@ public sealed class PhysicsWorld
         }
 
         laps?.Lap(9);
+        laps?.AddWorldTimes(_world.NewContactsTime, _world.ContactsUpdateTime, _world.SolveUpdateTime, _world.AddRemoveTime);
         PullBodies();
         laps?.Lap(10);
     }
