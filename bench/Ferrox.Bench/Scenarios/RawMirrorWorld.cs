@@ -62,8 +62,9 @@ internal sealed class RawMirrorWorld
         {
             if (!source.Enabled) continue;
             _seen.Add(source);
-            // The engine reuses bodies (a new bullet may get a spent one's body): the body's tag tells one use from the next.
-            if (!_mirror.TryGetValue(source, out Body? raw) || raw.Tag != source.Tag || raw.FixtureList.Count != source.FixtureList.Count)
+            // The engine reuses bodies and their wrappers (a new bullet may get a spent one's): the wrapper and its use
+            // count tell one use from the next.
+            if (!_mirror.TryGetValue(source, out Body? raw) || !Equals(raw.Tag, Stamp(source)) || raw.FixtureList.Count != source.FixtureList.Count)
             {
                 if (raw is not null) _world.Remove(raw);
                 raw = Copy(source);
@@ -100,7 +101,7 @@ internal sealed class RawMirrorWorld
         Body raw = _world.CreateBody(source.Position, source.Rotation, source.BodyType);
         raw.FixedRotation = source.FixedRotation;
         raw.SleepingAllowed = false;
-        raw.Tag = source.Tag;
+        raw.Tag = Stamp(source);
         foreach (Fixture f in source.FixtureList)
         {
             Fixture copy = raw.CreateFixture(f.Shape.Clone());
@@ -111,6 +112,8 @@ internal sealed class RawMirrorWorld
 
         return raw;
     }
+
+    private static object? Stamp(Body source) => source.Tag is PhysicsBody pb ? (pb, pb.Use) : source.Tag;
 
     private sealed record RawTag(bool Solid, bool Trigger);
 }

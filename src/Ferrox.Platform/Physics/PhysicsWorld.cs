@@ -251,9 +251,7 @@ public sealed class PhysicsWorld
         {
             Transform t = c.transform;
             Vector3 p = t.position;
-            Body body = _recycler.TakeBody(new AVector2(p.X, p.Y), AngleOf(t.rotation), BodyType.Static);
-            own = new PhysicsBody(body, c.gameObject, null);
-            body.Tag = own;   // an Aether body is reused (see AetherRecycler): its tag names the current use
+            own = _recycler.TakeBody(new AVector2(p.X, p.Y), AngleOf(t.rotation), BodyType.Static, c.gameObject, null);
             c.OwnStaticBody = own;
         }
 
@@ -315,9 +313,7 @@ public sealed class PhysicsWorld
         float angle = AngleOf(t.rotation);
         if (pb is null)
         {
-            Body body = _recycler.TakeBody(new AVector2(p.X, p.Y), angle, BodyType.Dynamic);
-            pb = new PhysicsBody(body, rb.gameObject, rb);
-            body.Tag = pb;   // an Aether body is reused (see AetherRecycler): its tag names the current use
+            pb = _recycler.TakeBody(new AVector2(p.X, p.Y), angle, BodyType.Dynamic, rb.gameObject, rb);
             rb.Physics = pb;
         }
         else
@@ -392,7 +388,7 @@ public sealed class PhysicsWorld
     {
         if (pb.Removed) return;
         pb.Removed = true;
-        _recycler.GiveBody(pb.Body);
+        _recycler.GiveBody(pb);
     }
 
     private void ThrowIfStepping()

@@ -6,12 +6,19 @@ namespace Ferrox.Platform;
 /// </summary>
 internal sealed class TimedCallRunner(Engine engine)
 {
+    // Spare entries this many at most: a timed call is scheduled with every shot and every sighting.
+    private const int MaxSpare = 1024;
+
     private readonly List<Entry> _entries = [];
+    private readonly Stack<Entry> _spare = new();
 
     public void Schedule(Component owner, Action method, float delay, float period)
     {
         if (owner.IsDestroyed) return;
-        _entries.Add(new Entry(owner, method, engine.Now + Math.Max(0f, delay), period, engine.CurrentTickId));
+        double due = engine.Now + Math.Max(0f, delay);
+        if (_spare.TryPop(out Entry? entry)) entry.Reset(owner, method, due, period, engine.CurrentTickId);
+        else entry = new Entry(owner, method, due, period, engine.CurrentTickId);
+        _entries.Add(entry);
     }
 
     public void Cancel(Component owner, string name)
@@ -70,14 +77,30 @@ internal sealed class TimedCallRunner(Engine engine)
             }
         }
 
-        _entries.RemoveAll(static e => e.Cancelled);
+        // The cancelled and finished ones go, in one pass that keeps the order; their entries wait for the next calls.
+        int write = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            Entry e = _entries[i];
+            if (!e.Cancelled)
+            {
+                _entries[write++] = e;
+                continue;
+            }
+
+            if (_spare.Count >= MaxSpare) continue;
+            e.Reset(null!, null!, 0, 0, 0);
+            _spare.Push(e);
+        }
+
+        _entries.RemoveRange(write, _entries.Count - write);
     }
 
     private sealed class Entry(Component owner, Action method, double due, float period, long scheduledTick)
     {
         private string? _name;
 
-        public Component Owner { get; } = owner;
+        public Component Owner { get; private set; } = owner;
 
         /// <summary>
         /// The method's name, looked up only when asked (a cancel or check by name, an error line): reading a new
@@ -85,14 +108,26 @@ internal sealed class TimedCallRunner(Engine engine)
         /// </summary>
         public string Name => _name ??= Method.Method.Name;
 
-        public Action Method { get; } = method;
+        public Action Method { get; private set; } = method;
 
         public double Due { get; set; } = due;
 
-        public float Period { get; } = period;
+        public float Period { get; private set; } = period;
 
-        public long ScheduledTick { get; } = scheduledTick;
+        public long ScheduledTick { get; private set; } = scheduledTick;
 
         public bool Cancelled { get; set; }
+
+        /// <summary>Makes a spare entry a new call (or, given nulls, lets go of the last one's owner and method).</summary>
+        public void Reset(Component newOwner, Action newMethod, double due, float period, long scheduledTick)
+        {
+            Owner = newOwner;
+            Method = newMethod;
+            _name = null;
+            Due = due;
+            Period = period;
+            ScheduledTick = scheduledTick;
+            Cancelled = false;
+        }
     }
 }
