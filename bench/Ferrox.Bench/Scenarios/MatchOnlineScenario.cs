@@ -63,7 +63,27 @@ internal class MatchOnlineScenario : Scenario
     {
         if (_driver is null) yield break;
         yield return _driver.Watch.Summary() + " opponent_deaths=" + _driver.Watch.OpponentDeaths + " active=" + _driver.Watch.ActiveOpponents;
+        yield return PhysicsCounts();
         if (_census is not null) yield return "tanks in the arena: " + _census.Fields() + ", fewest at one measured tick " + _census.FewestTanks;
+    }
+
+    // What the physics world holds at the end: its bodies, its contacts (pairs of fattened boxes that overlap), those
+    // touching, and those of them solved (the others are triggers and non-solid touches, switched off before solving).
+    private static string PhysicsCounts()
+    {
+        var world = Engine.Current.Physics.World;
+        int contacts = 0;
+        int touching = 0;
+        int solved = 0;
+        foreach (var c in world.ContactList)
+        {
+            contacts++;
+            if (!c.IsTouching) continue;
+            touching++;
+            if (c.Enabled) solved++;
+        }
+
+        return "physics: bodies=" + world.BodyList.Count + " contacts=" + contacts + " touching=" + touching + " solved=" + solved;
     }
 
     public override string? Problem(HeadlessHost host)
