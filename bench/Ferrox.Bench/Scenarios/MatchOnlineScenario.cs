@@ -68,7 +68,8 @@ internal class MatchOnlineScenario : Scenario
     }
 
     // What the physics world holds at the end: its bodies, its contacts (pairs of fattened boxes that overlap), those
-    // touching, and those of them solved (the others are triggers and non-solid touches, switched off before solving).
+    // touching, and those of them solved (the others are triggers and non-solid touches, switched off before solving);
+    // then the routines and timed calls waiting.
     private static string PhysicsCounts()
     {
         var world = Engine.Current.Physics.World;
@@ -83,7 +84,8 @@ internal class MatchOnlineScenario : Scenario
             if (c.Enabled) solved++;
         }
 
-        return "physics: bodies=" + world.BodyList.Count + " contacts=" + contacts + " touching=" + touching + " solved=" + solved;
+        return "physics: bodies=" + world.BodyList.Count + " contacts=" + contacts + " touching=" + touching + " solved=" + solved
+            + "; routines=" + Engine.Current.Routines.Count + " timed_calls=" + Engine.Current.TimedCalls.Count;
     }
 
     public override string? Problem(HeadlessHost host)

@@ -9,8 +9,15 @@ internal sealed class TimedCallRunner(Engine engine)
     // Spare entries this many at most: a timed call is scheduled with every shot and every sighting.
     private const int MaxSpare = 1024;
 
-    private readonly List<Entry> _entries = [];
+    // Waiting calls by the tick they fall due in, then by the order they were scheduled in: the calls of one tick run
+    // in scheduling order (a repeating call keeps its first place), and a step looks only at the calls due, not at
+    // every call waiting (a crowded arena keeps thousands). Cancelled calls stay until their tick, then go.
+    private readonly PriorityQueue<Entry, (long Tick, long Order)> _queue = new();
     private readonly Stack<Entry> _spare = new();
+    private long _scheduled;
+
+    /// <summary>Calls waiting (cancelled ones included until their tick comes).</summary>
+    public int Count => _queue.Count;
 
     public void Schedule(Component owner, Action method, float delay, float period)
     {
@@ -18,12 +25,13 @@ internal sealed class TimedCallRunner(Engine engine)
         double due = engine.Now + Math.Max(0f, delay);
         if (_spare.TryPop(out Entry? entry)) entry.Reset(owner, method, due, period, engine.CurrentTickId);
         else entry = new Entry(owner, method, due, period, engine.CurrentTickId);
-        _entries.Add(entry);
+        entry.Order = _scheduled++;
+        _queue.Enqueue(entry, (DueTick(entry, entry.ScheduledTick + 1), entry.Order));
     }
 
     public void Cancel(Component owner, string name)
     {
-        foreach (Entry e in _entries)
+        foreach ((Entry e, _) in _queue.UnorderedItems)
         {
             if (e.Owner == owner && e.Name == name) e.Cancelled = true;
         }
@@ -35,7 +43,7 @@ internal sealed class TimedCallRunner(Engine engine)
     /// </summary>
     public void CancelAll(Component owner)
     {
-        foreach (Entry e in _entries)
+        foreach ((Entry e, _) in _queue.UnorderedItems)
         {
             if (e.Owner == owner) e.Cancelled = true;
         }
@@ -43,7 +51,7 @@ internal sealed class TimedCallRunner(Engine engine)
 
     public bool IsPending(Component owner, string name)
     {
-        foreach (Entry e in _entries)
+        foreach ((Entry e, _) in _queue.UnorderedItems)
         {
             if (!e.Cancelled && e.Owner == owner && !owner.IsDestroyed && e.Name == name) return true;
         }
@@ -51,20 +59,19 @@ internal sealed class TimedCallRunner(Engine engine)
         return false;
     }
 
+    /// <summary>Runs the calls due in this tick (never one in the tick that scheduled it, nor before its time).</summary>
     public void Step(double now)
     {
-        int count = _entries.Count;
-        for (int i = 0; i < count; i++)
+        long tick = engine.CurrentTickId;
+        while (_queue.TryPeek(out Entry? e, out (long Tick, long Order) key) && key.Tick <= tick)
         {
-            Entry e = _entries[i];
+            _queue.Dequeue();
             if (e.Cancelled || e.Owner.IsDestroyed)
             {
-                e.Cancelled = true;
+                Recycle(e);
                 continue;
             }
 
-            // Never in the tick that scheduled it, and not before its time.
-            if (e.ScheduledTick >= engine.CurrentTickId || now < e.Due - Engine.TimeTolerance) continue;
             if (e.Period < 0) e.Cancelled = true;
             else e.Due += Math.Max(e.Period, (float)engine.TickLength);
             try
@@ -75,25 +82,29 @@ internal sealed class TimedCallRunner(Engine engine)
             {
                 Log.Exception(ex, e.Owner + " timed call " + e.Name);
             }
+
+            if (e.Cancelled || e.Owner.IsDestroyed) Recycle(e);
+            else _queue.Enqueue(e, (DueTick(e, tick + 1), e.Order));
         }
+    }
 
-        // The cancelled and finished ones go, in one pass that keeps the order; their entries wait for the next calls.
-        int write = 0;
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            Entry e = _entries[i];
-            if (!e.Cancelled)
-            {
-                _entries[write++] = e;
-                continue;
-            }
+    // The first tick, not before earliest, whose game time reaches the call's due time (within the engine's
+    // tolerance), judged with the very product the engine's clock uses (tick count × tick length).
+    private long DueTick(Entry e, long earliest)
+    {
+        double limit = e.Due - Engine.TimeTolerance;
+        double length = engine.TickLength;
+        long k = Math.Max(0L, (long)Math.Ceiling(limit / length));
+        while (k * length < limit) k++;
+        while (k > 0 && (k - 1) * length >= limit) k--;
+        return Math.Max(k, earliest);
+    }
 
-            if (_spare.Count >= MaxSpare) continue;
-            e.Reset(null!, null!, 0, 0, 0);
-            _spare.Push(e);
-        }
-
-        _entries.RemoveRange(write, _entries.Count - write);
+    private void Recycle(Entry e)
+    {
+        if (_spare.Count >= MaxSpare) return;
+        e.Reset(null!, null!, 0, 0, 0);
+        _spare.Push(e);
     }
 
     private sealed class Entry(Component owner, Action method, double due, float period, long scheduledTick)
@@ -117,6 +128,9 @@ internal sealed class TimedCallRunner(Engine engine)
         public long ScheduledTick { get; private set; } = scheduledTick;
 
         public bool Cancelled { get; set; }
+
+        /// <summary>Its place in the scheduling order (kept by a repeating call).</summary>
+        public long Order { get; set; }
 
         /// <summary>Makes a spare entry a new call (or, given nulls, lets go of the last one's owner and method).</summary>
         public void Reset(Component newOwner, Action newMethod, double due, float period, long scheduledTick)
