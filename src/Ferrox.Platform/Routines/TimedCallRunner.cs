@@ -16,6 +16,9 @@ internal sealed class TimedCallRunner(Engine engine)
     private readonly Stack<Entry> _spare = new();
     private long _scheduled;
 
+    // The call whose method is running (out of the queue meanwhile): a cancel from inside its own method reaches it.
+    private Entry? _running;
+
     /// <summary>Calls waiting (cancelled ones included until their tick comes).</summary>
     public int Count => _queue.Count;
 
@@ -31,10 +34,14 @@ internal sealed class TimedCallRunner(Engine engine)
 
     public void Cancel(Component owner, string name)
     {
-        foreach ((Entry e, _) in _queue.UnorderedItems)
-        {
-            if (e.Owner == owner && e.Name == name) e.Cancelled = true;
-        }
+        if (_running is { } running) CancelIf(running, owner, name);
+        foreach ((Entry e, _) in _queue.UnorderedItems) CancelIf(e, owner, name);
+    }
+
+    // Cancelled ones wait for their tick in the queue: asking their name would look up a method for nothing.
+    private static void CancelIf(Entry e, Component owner, string name)
+    {
+        if (!e.Cancelled && e.Owner == owner && e.Name == name) e.Cancelled = true;
     }
 
     /// <summary>
@@ -43,6 +50,7 @@ internal sealed class TimedCallRunner(Engine engine)
     /// </summary>
     public void CancelAll(Component owner)
     {
+        if (_running is { } running && running.Owner == owner) running.Cancelled = true;
         foreach ((Entry e, _) in _queue.UnorderedItems)
         {
             if (e.Owner == owner) e.Cancelled = true;
@@ -51,6 +59,7 @@ internal sealed class TimedCallRunner(Engine engine)
 
     public bool IsPending(Component owner, string name)
     {
+        if (_running is { Cancelled: false } running && running.Owner == owner && !owner.IsDestroyed && running.Name == name) return true;
         foreach ((Entry e, _) in _queue.UnorderedItems)
         {
             if (!e.Cancelled && e.Owner == owner && !owner.IsDestroyed && e.Name == name) return true;
@@ -74,6 +83,7 @@ internal sealed class TimedCallRunner(Engine engine)
 
             if (e.Period < 0) e.Cancelled = true;
             else e.Due += Math.Max(e.Period, (float)engine.TickLength);
+            _running = e;
             try
             {
                 e.Method();
@@ -81,6 +91,10 @@ internal sealed class TimedCallRunner(Engine engine)
             catch (Exception ex)
             {
                 Log.Exception(ex, e.Owner + " timed call " + e.Name);
+            }
+            finally
+            {
+                _running = null;
             }
 
             if (e.Cancelled || e.Owner.IsDestroyed) Recycle(e);

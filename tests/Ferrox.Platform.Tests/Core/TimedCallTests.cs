@@ -32,6 +32,28 @@ public sealed class TimedCallTests : IDisposable
         Assert.Equal(["a@6", "c@12", "a@12", "b@12", "a@18"], order);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_repeating_call_that_cancels_itself_in_its_own_method_comes_no_more(bool byName)
+    {
+        var caller = new GameObject("c").AddComponent<Caller>();
+        int calls = 0;
+        bool pendingInside = false;
+        caller.Heard = () =>
+        {
+            calls++;
+            pendingInside = caller.IsInvoking(caller.Call);
+            if (byName) caller.CancelInvoke(caller.Call);
+            else caller.CancelInvoke();
+        };
+        caller.InvokeRepeating(caller.Call, 0.1f, 0.1f);
+        _host.Step(60);
+        Assert.Equal(1, calls);
+        Assert.True(pendingInside);
+        Assert.False(caller.IsInvoking(caller.Call));
+    }
+
     private sealed class Caller : Component
     {
         public Action Heard { get; set; } = () => { };
