@@ -17,26 +17,42 @@ public sealed class Scene
     {
         this.buildIndex = buildIndex;
         this.name = name;
+        Roots = new SceneRoots(this);
     }
 
     public int buildIndex { get; private set; }
 
     public string name { get; private set; }
 
-    /// <summary>The roots in order (the list itself, compacted first; do not keep it across a removal).</summary>
-    public IReadOnlyList<GameObject> Roots
+    /// <summary>
+    /// The roots in order, live (a view of the scene, not a copy). <c>foreach</c> over it allocates nothing; like a
+    /// list's, its enumeration throws if a root is added or removed meanwhile (copy it first to destroy roots in a loop).
+    /// </summary>
+    public SceneRoots Roots { get; }
+
+    /// <summary>Changes whenever a root is added or removed (an enumeration of <see cref="Roots"/> checks it).</summary>
+    internal int Version { get; private set; }
+
+    internal int RootCount
     {
         get
         {
             if (_holes > 0) Compact();
-            return _slots!;
+            return _slots.Count;
         }
+    }
+
+    internal GameObject RootAt(int index)
+    {
+        if (_holes > 0) Compact();
+        return _slots[index]!;
     }
 
     internal void AddRoot(GameObject obj)
     {
         obj.RootSlot = _slots.Count;
         _slots.Add(obj);
+        Version++;
     }
 
     internal void RemoveRoot(GameObject obj)
@@ -45,6 +61,7 @@ public sealed class Scene
         if (slot < 0 || slot >= _slots.Count || !ReferenceEquals(_slots[slot], obj)) return;
         _slots[slot] = null;
         obj.RootSlot = -1;
+        Version++;
         if (slot == _slots.Count - 1 && _holes == 0)
         {
             _slots.RemoveAt(slot);

@@ -57,6 +57,20 @@ public sealed class UpdateOrderTests : IDisposable
     }
 
     [Fact]
+    public void Walking_the_roots_while_one_is_destroyed_throws_as_a_list_would_and_a_copy_can_be_walked()
+    {
+        for (int i = 0; i < 5; i++) new GameObject("r" + i);
+        SceneRoots roots = SceneManager.GetActiveScene().Roots;
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (GameObject r in roots) GameObject.DestroyImmediate(r);
+        });
+
+        foreach (GameObject r in roots.ToArray()) GameObject.DestroyImmediate(r);
+        Assert.Empty(roots);
+    }
+
+    [Fact]
     public void Deferred_destruction_keeps_later_entries_and_takes_those_a_destroy_step_schedules_in_the_same_pass()
     {
         var first = new GameObject("first");
