@@ -357,8 +357,7 @@ public sealed partial class Engine
     {
         if (_destroyedSinceCompaction > CompactionFloor && _destroyedSinceCompaction * 2 > _updateOrder.Count)
         {
-            _updateOrder.RemoveAll(c => c.IsDestroyed);
-            _destroyedSinceCompaction = 0;
+            DropDestroyedFromUpdateOrder();
         }
 
         if (_newRoots.Count == 0) return;
@@ -371,6 +370,13 @@ public sealed partial class Engine
         }
 
         _newRoots.Clear();
+    }
+
+    private void DropDestroyedFromUpdateOrder()
+    {
+        _updateOrder.RemoveAll(static c => c.IsDestroyed);
+        _newRoots.RemoveAll(static o => o.IsDestroyed);
+        _destroyedSinceCompaction = 0;
     }
 
     private void RebuildUpdateOrder()

@@ -68,6 +68,23 @@ internal sealed class TimedCallRunner(Engine engine)
         return false;
     }
 
+    /// <summary>
+    /// Lets go of the calls of destroyed components and the cancelled ones now (a scene load: they would otherwise
+    /// wait for their tick, holding the old scene's objects until then). The rest keep their ticks and order.
+    /// </summary>
+    public void DropDead()
+    {
+        var keep = new List<(Entry, (long, long))>(_queue.Count);
+        foreach ((Entry e, (long, long) key) in _queue.UnorderedItems)
+        {
+            if (e.Cancelled || e.Owner.IsDestroyed) Recycle(e);
+            else keep.Add((e, key));
+        }
+
+        _queue.Clear();
+        _queue.EnqueueRange(keep);
+    }
+
     /// <summary>Runs the calls due in this tick (never one in the tick that scheduled it, nor before its time).</summary>
     public void Step(double now)
     {
