@@ -20,6 +20,13 @@ internal static class BenchCommand
                     options.Warmup = warmup;
                     i++;
                     break;
+                case "--tanks" when i + 1 < args.Length && int.TryParse(args[i + 1], out int tanks) && tanks >= Scenarios.StressScenario.FewestTanks:
+                    options.Tanks = tanks;
+                    i++;
+                    break;
+                case "--tanks":
+                    Console.Error.WriteLine("--tanks takes a whole number of at least " + Scenarios.StressScenario.FewestTanks);
+                    return 2;
                 case "--move" when i + 1 < args.Length:
                     options.MoveBySetTransform = args[++i] switch
                     {
@@ -31,8 +38,11 @@ internal static class BenchCommand
                 case "--verbose":
                     options.Verbose = true;
                     break;
+                case "--sections":
+                    options.Sections = true;
+                    break;
                 case "-h" or "--help":
-                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--move velocity|settransform] [--verbose]");
+                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--tanks N] [--move velocity|settransform] [--verbose] [--sections]");
                     Console.WriteLine("scenarios: " + string.Join(" ", ScenarioRegistry.Names));
                     return 0;
                 default:
@@ -62,7 +72,9 @@ internal static class BenchCommand
         {
             ScenarioResult result = ScenarioRunner.Run(ScenarioRegistry.Create(name), options);
             Console.WriteLine(result.ToLine());
-            if (!result.Healthy) failures++;
+            if (result.Healthy) continue;
+            Console.Error.WriteLine("scenario " + name + " FAILED: " + result.Problem);
+            failures++;
         }
 
         return failures == 0 ? 0 : 1;

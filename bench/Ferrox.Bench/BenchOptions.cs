@@ -7,9 +7,15 @@ internal sealed class BenchOptions
 
     public int? Warmup { get; set; }
 
+    /// <summary>Tanks of the stress scenario (the player's among them); null for its default.</summary>
+    public int? Tanks { get; set; }
+
     /// <summary>Place moving bodies by transform instead of by velocity (the engine's default), to compare the two.</summary>
     public bool MoveBySetTransform { get; set; }
 
     /// <summary>Details on stderr (event counts, the raw world's allocations); stdout keeps its one line per scenario.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>Time and bytes per step of the tick over the measured ticks, on stderr (the steps are timed one by one).</summary>
+    public bool Sections { get; set; }
 }

@@ -30,6 +30,18 @@ internal abstract class Scenario
     /// </summary>
     public virtual ScenarioResult? Measure(HeadlessHost host, BenchOptions options) => null;
 
+    /// <summary>True while the runner times ticks (false during the build and the warm-up).</summary>
+    public bool Measuring { get; set; }
+
+    /// <summary>
+    /// Called once the warm-up is over, just before the first timed tick: null when the scene holds what the scenario
+    /// says it measures, else why not (the run then stops there and fails).
+    /// </summary>
+    public virtual string? BeforeMeasuring(HeadlessHost host) => null;
+
+    /// <summary>Fields the scenario adds to its line ("name=value", space-separated), or null for none.</summary>
+    public virtual string? LineFields => null;
+
     /// <summary>Empty when the run was sound (the scene did what it should); else why not.</summary>
     public virtual string? Problem(HeadlessHost host) => null;
 }

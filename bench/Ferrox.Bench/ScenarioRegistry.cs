@@ -13,6 +13,7 @@ internal static class ScenarioRegistry
         ("match-online-recorded", () => new MatchOnlineRecordedScenario()),
         ("stress", () => new StressScenario()),
         ("soak", () => new SoakScenario()),
+        ("gc", () => new GcScenario()),
         ("reload", () => new ReloadScenario()),
         ("survival-relaxed", () => new SurvivalScenario(Difficulty.Relaxed)),
         ("survival-standard", () => new SurvivalScenario(Difficulty.Standard)),

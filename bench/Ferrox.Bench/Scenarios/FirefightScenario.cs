@@ -17,7 +17,7 @@ internal sealed class FirefightScenario : Scenario
 
     private readonly List<BasePlayer> _tanks = [];
     private RawMirrorWorld? _raw;
-    private long _ticks;
+    private long _measured;
     private long _bulletSamples;
     private int _fewestTanks = int.MaxValue;
     private int _mostBullets;
@@ -44,7 +44,6 @@ internal sealed class FirefightScenario : Scenario
 
     public override double? AfterTick()
     {
-        _ticks++;
         KeepFighting();
         return _raw?.Tick();
     }
@@ -81,7 +80,8 @@ internal sealed class FirefightScenario : Scenario
             tank.health = tank.maxHealth;
         }
 
-        if (_ticks <= WarmupTicks) return;
+        if (!Measuring) return;
+        _measured++;
         _fewestTanks = Math.Min(_fewestTanks, _tanks.Count);
         int bullets = CountBullets();
         _mostBullets = Math.Max(_mostBullets, bullets);
@@ -120,9 +120,25 @@ internal sealed class FirefightScenario : Scenario
         }
     }
 
+    public override string? BeforeMeasuring(HeadlessHost host)
+    {
+        if (_tanks.Count < Opponents + 1) return "before measuring: " + _tanks.Count + " tanks in the fight, not " + (Opponents + 1);
+        return CountBullets() == 0 ? "before measuring: no bullet in flight" : null;
+    }
+
+    public override string? LineFields
+    {
+        get
+        {
+            long measured = Math.Max(1, _measured);
+            int fewest = _fewestTanks == int.MaxValue ? 0 : _fewestTanks;
+            return "tanks=" + fewest + " bullets=" + Math.Round((double)_bulletSamples / measured);
+        }
+    }
+
     public override IEnumerable<string> Describe()
     {
-        long measured = Math.Max(1, _ticks - WarmupTicks);
+        long measured = Math.Max(1, _measured);
         yield return $"tanks at least {_fewestTanks}, bullets in flight {(double)_bulletSamples / measured:F0} on average and {_mostBullets} at most, feed {(double)_feedSamples / measured:F0} on average";
         if (_raw is not null) yield return $"raw world: {_raw.Bodies} bodies at the end, {_raw.BeginCount} contact starts";
     }

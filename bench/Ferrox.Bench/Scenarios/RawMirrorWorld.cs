@@ -19,6 +19,9 @@ internal sealed class RawMirrorWorld
     private readonly PhysicsWorld _source;
     private readonly World _world = new(Vector2.Zero);
     private readonly Dictionary<Body, Body> _mirror = [];
+
+    // The use of each engine body its copy was made for (see PhysicsBody.Use).
+    private readonly Dictionary<Body, int> _copiedUse = [];
     private readonly HashSet<Body> _seen = [];
     private readonly List<Body> _gone = [];
     private readonly float _dt;
@@ -62,12 +65,14 @@ internal sealed class RawMirrorWorld
         {
             if (!source.Enabled) continue;
             _seen.Add(source);
-            // The engine reuses bodies (a new bullet may get a spent one's body): the body's tag tells one use from the next.
-            if (!_mirror.TryGetValue(source, out Body? raw) || raw.Tag != source.Tag || raw.FixtureList.Count != source.FixtureList.Count)
+            // The engine reuses bodies and their wrappers (a new bullet may get a spent one's): the wrapper and its use
+            // count tell one use from the next.
+            if (!_mirror.TryGetValue(source, out Body? raw) || raw.Tag != source.Tag || _copiedUse[source] != UseOf(source) || raw.FixtureList.Count != source.FixtureList.Count)
             {
                 if (raw is not null) _world.Remove(raw);
                 raw = Copy(source);
                 _mirror[source] = raw;
+                _copiedUse[source] = UseOf(source);
                 continue;
             }
 
@@ -90,6 +95,7 @@ internal sealed class RawMirrorWorld
         {
             _world.Remove(_mirror[source]);
             _mirror.Remove(source);
+            _copiedUse.Remove(source);
         }
 
         _gone.Clear();
@@ -111,6 +117,8 @@ internal sealed class RawMirrorWorld
 
         return raw;
     }
+
+    private static int UseOf(Body source) => source.Tag is PhysicsBody pb ? pb.Use : 0;
 
     private sealed record RawTag(bool Solid, bool Trigger);
 }

@@ -56,6 +56,9 @@ public abstract class Component
 
     internal bool WantsUpdate { get; set; } = true;
 
+    /// <summary>Routines of this component in the engine's list (running, or stopped and not yet swept out).</summary>
+    internal int RoutineEntries { get; set; }
+
     /// <summary>True for components whose frame step runs while the engine is paused (the pause overlay's keys).</summary>
     protected internal virtual bool UpdateWhilePaused => false;
 

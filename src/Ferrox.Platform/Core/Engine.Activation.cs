@@ -12,7 +12,8 @@ public sealed partial class Engine
     internal void OnComponentAdded(Component c)
     {
         c.WantsUpdate = UpdateOverrides.Overrides(c.GetType());
-        HierarchyChanged();
+        // On a new object it joins the update order with the object; on one already in the order, the order is laid out anew.
+        if (!c.gameObject.OrderPending) HierarchyChanged();
         if (_buildDepth > 0)
         {
             // An object made in this build has its steps run with the whole copy; one made before waits for the
@@ -33,7 +34,7 @@ public sealed partial class Engine
 
     internal void OnObjectCreated(GameObject obj)
     {
-        HierarchyChanged();
+        _newRoots.Add(obj);
         if (_buildDepth == 0) return;
         obj.InOpenBuild = true;
         _builtInScope.Add(obj);

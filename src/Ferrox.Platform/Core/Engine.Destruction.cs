@@ -28,13 +28,24 @@ public sealed partial class Engine
     private void RunDeferredDestruction()
     {
         if (_pendingDestroy.Count == 0) return;
-        for (int i = 0; i < _pendingDestroy.Count; i++)
+
+        // One pass that keeps the entries not yet due in order, in place (a removal from the middle of the list would
+        // move the rest every time). Entries a destroy step schedules meanwhile land after the read position and are
+        // seen in this same pass, as the schedule's order has them.
+        int write = 0;
+        for (int read = 0; read < _pendingDestroy.Count; read++)
         {
-            (GameObject obj, double due) = _pendingDestroy[i];
-            if (!IsDue(due)) continue;
-            _pendingDestroy.RemoveAt(i--);
+            (GameObject obj, double due) = _pendingDestroy[read];
+            if (!IsDue(due))
+            {
+                _pendingDestroy[write++] = (obj, due);
+                continue;
+            }
+
             if (!obj.IsDestroyed) DestroyNow(obj);
         }
+
+        _pendingDestroy.RemoveRange(write, _pendingDestroy.Count - write);
     }
 
     private bool IsDue(double due) => due <= Now + TimeTolerance;
@@ -43,6 +54,7 @@ public sealed partial class Engine
     {
         List<GameObject> objects = _objectScratch.Rent();
         List<Component> comps = _componentScratch.Rent();
+        int destroyed = 0;
         try
         {
             CollectAll(obj, objects);
@@ -68,8 +80,9 @@ public sealed partial class Engine
                     if (c.IsDestroyed) continue;
                     if (c.Awoken) Run(c, ComponentStep.Destroy);
                     c.IsDestroyed = true;
+                    if (c.WantsUpdate) destroyed++;
+                    // Its timed calls die with it: the runner skips and sweeps out calls of destroyed components.
                     Routines.StopAll(c);
-                    TimedCalls.CancelAll(c);
                 }
 
                 o.IsDestroyed = true;
@@ -83,7 +96,8 @@ public sealed partial class Engine
         }
 
         obj.DetachForDestroy();
-        HierarchyChanged();
+        // Its components stay in the update order, skipped as destroyed, until the order is compacted.
+        _destroyedSinceCompaction += destroyed;
     }
 
     internal void DestroyComponentNow(Component c)
@@ -92,9 +106,8 @@ public sealed partial class Engine
         if (c.Awoken) Run(c, ComponentStep.Destroy);
         c.IsDestroyed = true;
         Routines.StopAll(c);
-        TimedCalls.CancelAll(c);
         c.gameObject.ComponentList.Remove(c);
-        HierarchyChanged();
+        if (c.WantsUpdate) _destroyedSinceCompaction++;
     }
 
     private static void CollectAll(GameObject obj, List<GameObject> into)

@@ -31,6 +31,10 @@ public sealed partial class Engine
             if (!root.KeepAcrossLoads) DestroyNow(root);
         }
 
+        // Nothing of the old scene stays reachable: timed calls waiting for their tick, destroyed components left in
+        // the update order until its next compaction.
+        TimedCalls.DropDead();
+        DropDestroyedFromUpdateOrder();
         Tweens.KillUntargeted();
         Pool.DropDestroyed();
         Physics.RestartIfEmpty();

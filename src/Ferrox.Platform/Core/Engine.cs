@@ -17,6 +17,15 @@ public sealed partial class Engine
 
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _updateOrder = [];
+
+    // Roots made since the update order was last laid out or patched, in creation order (see PatchUpdateOrder).
+    private readonly List<GameObject> _newRoots = [];
+
+    // Updating components destroyed since the update order was last compacted: a bound from above of its dead entries.
+    private int _destroyedSinceCompaction;
+
+    // Dead entries the update order may hold however short it is.
+    private const int CompactionFloor = 64;
     private readonly List<(GameObject Obj, double Due)> _pendingDestroy = [];
     private readonly List<GameObject> _builtInScope = [];
     private readonly List<Component> _lateInBuild = [];
@@ -205,6 +214,8 @@ public sealed partial class Engine
         _inTick = true;
         try
         {
+            TickSections? laps = Sections;
+            laps?.Begin();
             InputState.TakeInto(InputFrame, ref _pointerWasHeld); // 1
             if (InputFeed is IInputFeed feed)                 //   a recorder sees it, a replay replaces it
             {
@@ -212,7 +223,9 @@ public sealed partial class Engine
                 feed.Feed(InputFrame, this);
             }
             UIPointer.Dispatch(this);                         //   widgets take the pointer, the focus keys and typed text
+            laps?.Lap(0);
             MainQueue.Drain();                                // 2
+            laps?.Lap(1);
             if (Paused)
             {
                 TickPaused();
@@ -222,18 +235,26 @@ public sealed partial class Engine
             }
 
             RunStartSteps();                                  // 3
+            laps?.Lap(2);
             RunFrameSteps();                                  // 4
+            laps?.Lap(3);
             Routines.Step(Now, TickCount);                    // 5
+            laps?.Lap(4);
             TimedCalls.Step(Now);
+            laps?.Lap(5);
             Tweens.Step(Now);
-            Physics.Step((float)TickLength);                  // 6
+            laps?.Lap(6);
+            Physics.Step((float)TickLength, laps);            // 6 (laps 7 to 10)
             Physics.DeliverEvents();
+            laps?.Lap(11);
             RunDeferredDestruction();                         // 7
             if (_pendingLoad is int index)
             {
                 _pendingLoad = null;
                 LoadNow(index);
             }
+
+            laps?.Lap(12);
         }
         finally
         {
@@ -242,7 +263,15 @@ public sealed partial class Engine
 
         if (!Paused) TickCount++;                             // 8
         TickEnded?.Invoke(this);
+        if (Sections is TickSections ended)
+        {
+            ended.Lap(13);
+            ended.End();
+        }
     }
+
+    /// <summary>Times the steps of every tick when set (the benchmark's breakdown); null (the default) for none.</summary>
+    public TickSections? Sections { get; set; }
 
     /// <summary>
     /// True while the game is paused (the pause overlay of a match): a tick then takes the input, lets the widgets take
@@ -295,6 +324,7 @@ public sealed partial class Engine
     private void RunFrameSteps(bool pausedOnly = false)
     {
         if (_hierarchyDirty) RebuildUpdateOrder();
+        else PatchUpdateOrder();
         // Iterate over the order as it stood when the tick began; objects made during frame steps wait for the next tick.
         int count = _updateOrder.Count;
         for (int i = 0; i < count; i++)
@@ -313,18 +343,55 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// Something moved in the hierarchy of objects already in the update order (a parent changed, a component was
+    /// added to an object in the order): the next frame steps lay the order out anew from the scene.
+    /// </summary>
     internal void HierarchyChanged() => _hierarchyDirty = true;
+
+    // The update order is the hierarchy order: roots in creation order, each object's components in order, then its
+    // children depth first. New roots are only ever appended to the scene, so the objects made since the last frame
+    // steps come after everything already in the order, in creation order: appending their subtrees gives the very
+    // order a full layout would. Destroyed components stay where they were, skipped, until they reach half the order.
+    private void PatchUpdateOrder()
+    {
+        if (_destroyedSinceCompaction > CompactionFloor && _destroyedSinceCompaction * 2 > _updateOrder.Count)
+        {
+            DropDestroyedFromUpdateOrder();
+        }
+
+        if (_newRoots.Count == 0) return;
+        for (int i = 0; i < _newRoots.Count; i++)
+        {
+            GameObject o = _newRoots[i];
+            // Put under another object since (its parent's root brings it), or already destroyed.
+            if (o.Parent is not null || o.IsDestroyed || o.RootSlot < 0) continue;
+            AppendUpdaters(o);
+        }
+
+        _newRoots.Clear();
+    }
+
+    private void DropDestroyedFromUpdateOrder()
+    {
+        _updateOrder.RemoveAll(static c => c.IsDestroyed);
+        _newRoots.RemoveAll(static o => o.IsDestroyed);
+        _destroyedSinceCompaction = 0;
+    }
 
     private void RebuildUpdateOrder()
     {
         _updateOrder.Clear();
         IReadOnlyList<GameObject> roots = Scene.Roots;
         for (int i = 0; i < roots.Count; i++) AppendUpdaters(roots[i]);
+        _newRoots.Clear();
+        _destroyedSinceCompaction = 0;
         _hierarchyDirty = false;
     }
 
     private void AppendUpdaters(GameObject obj)
     {
+        obj.OrderPending = false;
         List<Component> comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {

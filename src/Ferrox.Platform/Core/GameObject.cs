@@ -24,6 +24,7 @@ public sealed class GameObject
         Engine = Engine.Current;
         Engine.Scene.AddRoot(this);
         ActiveInHierarchyCache = true;
+        OrderPending = true;
         Engine.OnObjectCreated(this);
     }
 
@@ -64,6 +65,15 @@ public sealed class GameObject
     internal List<GameObject> ChildList => _children ?? NoChildren;
 
     internal bool ActiveInHierarchyCache { get; set; }
+
+    /// <summary>The object's slot among the scene's roots while it is one (see <see cref="Scene"/>); −1 otherwise.</summary>
+    internal int RootSlot { get; set; } = -1;
+
+    /// <summary>
+    /// Made since the engine last laid out its update order, and not in it yet: its components join the order when
+    /// the object's root is appended at the next frame steps (see Engine.RunFrameSteps).
+    /// </summary>
+    internal bool OrderPending { get; set; }
 
     /// <summary>Made inside the build still open: its creation steps wait for the build's end (see Engine.EndBuild).</summary>
     internal bool InOpenBuild { get; set; }
@@ -203,7 +213,9 @@ public sealed class GameObject
             transform.rotation = worldRot;
         }
 
-        Engine.HierarchyChanged();
+        // A new object put under another new one joins the update order with its parent's root; any other move
+        // changes the order of objects already in it.
+        if (!OrderPending || newParent is null || !newParent.OrderPending) Engine.HierarchyChanged();
         bool nowActive = _activeSelf && (newParent is null || newParent.activeInHierarchy);
         if (nowActive && !wasActive) Engine.Activate(this);
         else if (!nowActive && wasActive) Engine.Deactivate(this);

@@ -24,18 +24,29 @@ internal sealed class AetherRecycler(World world)
     // Shapes kept apart at most: a collider given up in the middle of a scale tween has a shape of its own.
     private const int MaxShapes = 64;
 
-    private readonly Stack<Body> _bodies = new();
+    private readonly Stack<PhysicsBody> _bodies = new();
     private readonly Dictionary<(ColliderShape Shape, bool Trigger), Stack<Fixture>> _fixtures = [];
     private int _spareFixtures;
 
     /// <summary>Spare bodies waiting (for tests and the benchmark's breakdown).</summary>
     public int SpareBodies => _bodies.Count;
 
-    /// <summary>A body in the world at the pose, as <see cref="World.CreateBody"/> would make it.</summary>
-    public Body TakeBody(AVector2 position, float angle, BodyType type)
+    /// <summary>
+    /// A body in the world at the pose, as <see cref="World.CreateBody"/> would make it, for <paramref name="owner"/>
+    /// (its wrapper comes back with it: a spare wrapper is rebound, else a new one is made). Its tag is the wrapper.
+    /// </summary>
+    public PhysicsBody TakeBody(AVector2 position, float angle, BodyType type, GameObject owner, Rigidbody2D? rigidbody)
     {
-        if (!_bodies.TryPop(out Body? body)) return world.CreateBody(position, angle, type);
+        if (!_bodies.TryPop(out PhysicsBody? spare))
+        {
+            var made = new PhysicsBody(world.CreateBody(position, angle, type), owner, rigidbody);
+            made.Body.Tag = made;
+            return made;
+        }
 
+        spare.Rebind(owner, rigidbody);
+        Body body = spare.Body;
+        body.Tag = spare;
         world.Add(body);
 
         // Back to a new body's settings: enabled, no fixed rotation, may sleep, awake with no motion and a fresh
@@ -47,15 +58,18 @@ internal sealed class AetherRecycler(World world)
         body.Awake = false;
         body.Awake = true;
         body.SetTransform(position, angle);
-        return body;
+        return spare;
     }
 
-    /// <summary>Removes the body from the world (the caller removes it once only) and keeps it if it is bare.</summary>
-    public void GiveBody(Body body)
+    /// <summary>Removes the body from the world (the caller removes it once only) and keeps it, with its wrapper, if it is bare.</summary>
+    public void GiveBody(PhysicsBody pb)
     {
+        Body body = pb.Body;
         world.Remove(body);
         body.Tag = null;
-        if (body.FixtureList.Count == 0 && body.JointList is null && _bodies.Count < MaxSpareBodies) _bodies.Push(body);
+        if (body.FixtureList.Count != 0 || body.JointList is not null || _bodies.Count >= MaxSpareBodies) return;
+        pb.Unbind();
+        _bodies.Push(pb);
     }
 
     /// <summary>A box fixture of the shape on the body: a spare one of exactly that shape and kind, or a new one.</summary>

@@ -11,10 +11,40 @@ internal sealed class PhysicsBody(Body body, GameObject owner, Rigidbody2D? rigi
     public Body Body { get; } = body;
 
     /// <summary>The object whose transform the body follows; the "owner" of every collider attached to it.</summary>
-    public GameObject Owner { get; } = owner;
+    public GameObject Owner { get; private set; } = owner;
 
     /// <summary>The rigid body component, or null for a collider's own static body.</summary>
-    public Rigidbody2D? Rigidbody { get; } = rigidbody;
+    public Rigidbody2D? Rigidbody { get; private set; } = rigidbody;
+
+    /// <summary>How many times this body was taken back for a new object (see <see cref="AetherRecycler"/>); 0 for its first.</summary>
+    public int Use { get; private set; }
+
+    /// <summary>
+    /// A spare body, with its Aether body, given to a new object: everything the last one left is forgotten, as if
+    /// it were new.
+    /// </summary>
+    public void Rebind(GameObject owner, Rigidbody2D? rigidbody)
+    {
+        Owner = owner;
+        Rigidbody = rigidbody;
+        Use++;
+        Colliders.Clear();
+        ListIndex = -1;
+        Removed = false;
+        HasPose = false;
+        TargetX = 0f;
+        TargetY = 0f;
+        TargetAngle = 0f;
+        ReportedBadPose = false;
+    }
+
+    /// <summary>Given up: it keeps no object alive while it waits.</summary>
+    public void Unbind()
+    {
+        Owner = null!;
+        Rigidbody = null;
+        Colliders.Clear();
+    }
 
     public List<Collider> Colliders { get; } = new(2);
 

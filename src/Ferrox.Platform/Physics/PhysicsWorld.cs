@@ -78,15 +78,17 @@ public sealed class PhysicsWorld
 
     // ---- step 6 ----
 
-    internal void Step(float dt)
+    internal void Step(float dt, TickSections? laps = null)
     {
         _events.Clear();
         if (dt <= 0f) return;
 
         // Fixtures follow hierarchy, scale, size and rigid-body changes made since the last tick.
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        laps?.Lap(7);
 
         PushBodies(dt);
+        laps?.Lap(8);
         _stepping = true;
         try
         {
@@ -97,7 +99,10 @@ public sealed class PhysicsWorld
             _stepping = false;
         }
 
+        laps?.Lap(9);
+        laps?.AddWorldTimes(_world.NewContactsTime, _world.ContactsUpdateTime, _world.SolveUpdateTime, _world.AddRemoveTime);
         PullBodies();
+        laps?.Lap(10);
     }
 
     private void PushBodies(float dt)
@@ -246,9 +251,7 @@ public sealed class PhysicsWorld
         {
             Transform t = c.transform;
             Vector3 p = t.position;
-            Body body = _recycler.TakeBody(new AVector2(p.X, p.Y), AngleOf(t.rotation), BodyType.Static);
-            own = new PhysicsBody(body, c.gameObject, null);
-            body.Tag = own;   // an Aether body is reused (see AetherRecycler): its tag names the current use
+            own = _recycler.TakeBody(new AVector2(p.X, p.Y), AngleOf(t.rotation), BodyType.Static, c.gameObject, null);
             c.OwnStaticBody = own;
         }
 
@@ -310,9 +313,7 @@ public sealed class PhysicsWorld
         float angle = AngleOf(t.rotation);
         if (pb is null)
         {
-            Body body = _recycler.TakeBody(new AVector2(p.X, p.Y), angle, BodyType.Dynamic);
-            pb = new PhysicsBody(body, rb.gameObject, rb);
-            body.Tag = pb;   // an Aether body is reused (see AetherRecycler): its tag names the current use
+            pb = _recycler.TakeBody(new AVector2(p.X, p.Y), angle, BodyType.Dynamic, rb.gameObject, rb);
             rb.Physics = pb;
         }
         else
@@ -387,7 +388,7 @@ public sealed class PhysicsWorld
     {
         if (pb.Removed) return;
         pb.Removed = true;
-        _recycler.GiveBody(pb.Body);
+        _recycler.GiveBody(pb);
     }
 
     private void ThrowIfStepping()

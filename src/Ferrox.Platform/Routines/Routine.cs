@@ -9,14 +9,16 @@ namespace Ferrox.Platform;
 /// </summary>
 public sealed class Routine : Wait
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The iterator running now, and the ones it was started from (made on the first nesting: most routines never nest).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private Wait? _wait;
     private long _yieldTick;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component Owner { get; }
@@ -27,7 +29,8 @@ public sealed class Routine : Wait
     public void Stop()
     {
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         _wait = null;
     }
 
@@ -43,9 +46,8 @@ public sealed class Routine : Wait
     internal void Advance(double now, long tick)
     {
         _wait = null;
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top is IEnumerator top)
         {
-            IEnumerator top = _stack.Peek();
             bool moved;
             try
             {
@@ -61,7 +63,7 @@ public sealed class Routine : Wait
             if (!IsRunning) return;
             if (!moved)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
 
@@ -76,7 +78,8 @@ public sealed class Routine : Wait
                     _yieldTick = tick;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     // Any other value waits one tick, like null.

@@ -21,12 +21,15 @@ internal sealed class RoutineRunner(Engine engine)
         }
 
         _routines.Add(routine);
+        owner.RoutineEntries++;
         routine.Advance(engine.Now, engine.CurrentTickId);
         return routine;
     }
 
     public void StopAll(Component owner)
     {
+        // Most components (every bullet) never start one: no walk over every routine of the scene for them.
+        if (owner.RoutineEntries == 0) return;
         foreach (Routine r in _routines)
         {
             if (r.Owner == owner) r.Stop();
@@ -42,6 +45,15 @@ internal sealed class RoutineRunner(Engine engine)
             if (r.Due(now, tick)) r.Advance(now, tick);
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        // The ended ones go, in one pass that keeps the order, and their owners count them out.
+        int write = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsRunning) _routines[write++] = r;
+            else r.Owner.RoutineEntries--;
+        }
+
+        _routines.RemoveRange(write, _routines.Count - write);
     }
 }

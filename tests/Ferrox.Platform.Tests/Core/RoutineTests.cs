@@ -51,6 +51,23 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_routine_started_after_earlier_ones_ended_and_were_swept_out_still_stops_at_once_with_its_object()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").AddComponent<Ticker>();
+        Routine first = t.StartRoutine(t.WaitThenMark(0.05f));
+        host.Step(10);
+        Assert.False(first.IsRunning);
+
+        Routine second = t.StartRoutine(t.EveryTick());
+        Routine third = t.StartRoutine(t.EveryTick());
+        host.Step();
+        GameObject.DestroyImmediate(t.gameObject);
+        Assert.False(second.IsRunning);
+        Assert.False(third.IsRunning);
+    }
+
+    [Fact]
     public void A_nested_iterator_runs_to_its_end_before_the_outer_routine_goes_on()
     {
         using var host = new HeadlessHost();
