@@ -40,6 +40,7 @@ public sealed class DesktopOptions
         new("--stats", null, "print one line of frame statistics at exit: frames=N fps_median=X frame_ms_p50=X frame_ms_p99=X late_frames=N ticks_per_frame_max=N", (o, _) => { o.Stats = true; return null; }),
         new("--replay", "FILE", "play the match recording FILE (the data folder's replays hold the last 20 matches): in the window with pause (Space), 2× speed (F) and leave (Esc), then the game; with --headless as fast as the machine allows. Either prints replay ticks=N hash=0x… recorded=0x… match=yes|no at its end; --headless exits with 0 when the hashes match, 1 when they do not; a refused file exits with 2", (o, v) => Text(v, "a file", s => o.ReplayPath = s)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
+        new("--version", null, "print the game's version, commit and build day (Ferrox 0.9.0 (commit, date)) and exit", (o, _) => { o.Version = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
     ];
 
@@ -74,6 +75,9 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the version line and exit (<c>--version</c>).</summary>
+    public bool Version { get; private set; }
 
     /// <summary>Print the frame statistics line at exit (<c>--stats</c>).</summary>
     public bool Stats { get; private set; }

@@ -21,6 +21,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.Version)
+{
+    Console.Out.WriteLine(Ferrox.GameVersion.Line);
+    return 0;
+}
+
 if (options.ExportSoundsDir is { } soundDir)
 {
     // Only the clips: no data folder, no window, no audio device.
