@@ -24,7 +24,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private readonly List<Canvas> _worldCanvases = [];
     private readonly InputMapper _input = new();
     private readonly FramePacing _pacing = new();
-    private readonly ColdStart _coldStart = new();
+    private readonly ColdStart _coldStart = new() { GameSceneDrawn = WindowIcon.Set };
     private bool _hadFocus;
     private bool _pageShown;
     private WindowSettings _window = null!;
