@@ -43,6 +43,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         }
 
         Game.WarmUp();
+        StartWarmUp.Begin();
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
