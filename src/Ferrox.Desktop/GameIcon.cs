@@ -21,10 +21,18 @@ internal static class GameIcon
     /// <summary>The tank's heading on the badge, radians clockwise from up.</summary>
     private const float Heading = 0.52f;
 
+    /// <summary>The sizes the window offers the desktop, largest first.</summary>
+    private static readonly int[] WindowSizes = [256, 64, 48, 32];
+
+    private static readonly Lazy<PixelImage[]> WindowSet = new(() => Array.ConvertAll(WindowSizes, s => Paint(s)));
+
     private static readonly Color Rim = Color.FromHex(0xF39C33);
     private static readonly Color BadgeTop = Color.FromHex(0x3A4452);
     private static readonly Color BadgeBottom = Color.FromHex(0x1E242C);
     private static readonly Color Edge = Color.FromHex(0x101216);
+
+    /// <summary>The icon at the window's sizes, painted once per process (a worker paints it during the start).</summary>
+    public static PixelImage[] WindowPictures => WindowSet.Value;
 
     /// <summary>The icon as an RGBA picture <paramref name="size"/> pixels square (16 or more).</summary>
     public static PixelImage Paint(int size = PackageSize)

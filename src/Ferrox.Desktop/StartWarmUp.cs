@@ -13,7 +13,8 @@ internal static class StartWarmUp
 {
     public static void Begin()
     {
-        Run(() => _ = TankSprites.Skins);
+        // The tank sprites, then the window's icon painted from them.
+        Run(() => _ = GameIcon.WindowPictures);
         Run(() => _ = MenuSprites.Backdrop);
         Run(() => _ = MenuSprites.LoadingSlides);
         Run(() =>

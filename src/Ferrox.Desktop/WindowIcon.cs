@@ -6,15 +6,13 @@ namespace Ferrox.Desktop;
 
 /// <summary>
 /// Gives the window the game's icon (<see cref="GameIcon"/>) at the sizes desktops pick from. Called once, after the
-/// first frame is drawn, so the start never waits on it (by then the tank sprites it is painted from exist).
+/// game scene is first drawn, so the start never waits on it (the pictures are painted on a worker meanwhile).
 /// </summary>
 internal static class WindowIcon
 {
-    private static readonly int[] Sizes = [256, 64, 48, 32];
-
     public static unsafe void Set()
     {
-        var pictures = Sizes.Select(GameIcon.Paint).ToArray();
+        PixelImage[] pictures = GameIcon.WindowPictures;
         var handles = pictures.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p.Pixels, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {
