@@ -5,29 +5,52 @@ using Ferrox.Platform;
 namespace Ferrox.Desktop;
 
 /// <summary>
-/// Notes once per run how long the launch took: from the process's start to the first drawn frame that shows the main
-/// page. One log line, for keeping an eye on the cold start ("Main page first drawn 850 ms after the process started").
+/// Notes once per run how long the launch took, from the process's start: to the first drawn frame ("First frame after
+/// 420 ms", whatever it shows), and to the first frame that shows the main page ("Main page first drawn 850 ms after
+/// the process started"). Once the game scene is up (its tank sprites made) it runs <see cref="GameSceneDrawn"/> once:
+/// work the window can wait for, such as its icon.
 /// </summary>
 internal sealed class ColdStart
 {
-    private bool _noted;
+    private bool _firstNoted;
+    private bool _mainNoted;
+    private bool _sceneNoted;
 
-    /// <summary>Called after every drawn frame; cheap once the line is written.</summary>
+    /// <summary>Run once, after the first frame drawn with the game scene up.</summary>
+    public Action? GameSceneDrawn { get; init; }
+
+    /// <summary>Called after every drawn frame; cheap once the lines are written.</summary>
     public void AfterFrame()
     {
-        if (_noted || UIHandler.Instance is not { currentPage: UIHandler.MainPage }) return;
-        _noted = true;
-        double ms;
+        if (!_firstNoted)
+        {
+            _firstNoted = true;
+            if (SinceStart() is string ms) Log.Info("First frame after " + ms + " ms");
+        }
+
+        if (UIHandler.Instance is not { } ui) return;
+        if (!_sceneNoted)
+        {
+            _sceneNoted = true;
+            GameSceneDrawn?.Invoke();
+        }
+
+        if (_mainNoted || ui.currentPage != UIHandler.MainPage) return;
+        _mainNoted = true;
+        if (SinceStart() is string main) Log.Info("Main page first drawn " + main + " ms after the process started");
+    }
+
+    /// <summary>Milliseconds since the process started, or null when the system does not tell.</summary>
+    private static string? SinceStart()
+    {
         try
         {
             using Process self = Process.GetCurrentProcess();
-            ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            return (DateTime.Now - self.StartTime).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture);
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
-            return;
+            return null;
         }
-
-        Log.Info("Main page first drawn " + ms.ToString("0", CultureInfo.InvariantCulture) + " ms after the process started");
     }
 }

@@ -24,7 +24,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private readonly List<Canvas> _worldCanvases = [];
     private readonly InputMapper _input = new();
     private readonly FramePacing _pacing = new();
-    private readonly ColdStart _coldStart = new();
+    private readonly ColdStart _coldStart = new() { GameSceneDrawn = WindowIcon.Set };
     private bool _hadFocus;
     private bool _pageShown;
     private WindowSettings _window = null!;
@@ -43,6 +43,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         }
 
         Game.WarmUp();
+        StartWarmUp.Begin();
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);

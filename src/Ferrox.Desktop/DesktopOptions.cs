@@ -37,9 +37,11 @@ public sealed class DesktopOptions
         new("--catalog-url", "URL", "fetch the cross-promotion catalogue from the http or https address URL at start (also FERROX_CATALOG_URL; none by default: the game goes straight on)", (o, v) => ParseCatalogUrl(o, v)),
         new("--store-url", "URL", "the game's store page, an http or https address, that \"Rate in the store\" opens (also FERROX_STORE_URL; none by default: rating then opens nothing)", (o, v) => ParseStoreUrl(o, v)),
         new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
+        new("--export-icon", "FILE", "write the game's icon, a 256-pixel PNG, to FILE, then exit", (o, v) => IconPng(o, v)),
         new("--stats", null, "print one line of frame statistics at exit: frames=N fps_median=X frame_ms_p50=X frame_ms_p99=X late_frames=N ticks_per_frame_max=N", (o, _) => { o.Stats = true; return null; }),
         new("--replay", "FILE", "play the match recording FILE (the data folder's replays hold the last 20 matches): in the window with pause (Space), 2× speed (F) and leave (Esc), then the game; with --headless as fast as the machine allows. Either prints replay ticks=N hash=0x… recorded=0x… match=yes|no at its end; --headless exits with 0 when the hashes match, 1 when they do not; a refused file exits with 2", (o, v) => Text(v, "a file", s => o.ReplayPath = s)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
+        new("--version", null, "print the game's version, commit and build day (Ferrox 0.9.0 (commit, date)) and exit", (o, _) => { o.Version = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
     ];
 
@@ -75,11 +77,17 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version line and exit (<c>--version</c>).</summary>
+    public bool Version { get; private set; }
+
     /// <summary>Print the frame statistics line at exit (<c>--stats</c>).</summary>
     public bool Stats { get; private set; }
 
     /// <summary>The folder <c>--export-sounds</c> writes the clips into, or null to play the game.</summary>
     public string? ExportSoundsDir { get; private set; }
+
+    /// <summary>The PNG file <c>--export-icon</c> writes the icon into, or null to play the game.</summary>
+    public string? ExportIconPath { get; private set; }
 
     /// <summary>The menu page <c>--page</c> opens the game scene on, or null for the usual start.</summary>
     public int? Page { get; private set; }
@@ -315,6 +323,15 @@ public sealed class DesktopOptions
         if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "\"" + value + "\" must end in .png";
         if (Directory.Exists(value)) return "\"" + value + "\" is a folder";
         o.ScreenshotPath = value;
+        return null;
+    }
+
+    private static string? IconPng(DesktopOptions o, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "needs a file path";
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "\"" + value + "\" must end in .png";
+        if (Directory.Exists(value)) return "\"" + value + "\" is a folder";
+        o.ExportIconPath = value;
         return null;
     }
 

@@ -1,7 +1,7 @@
 using Ferrox.Desktop;
 
 // The desktop executable: options, the data folder and log, then the window until it closes.
-// Exit codes: 0 done, 1 the window, the screenshot or the sound export failed, 2 a bad command line.
+// Exit codes: 0 done, 1 the window, the screenshot, the icon or the sound export failed, 2 a bad command line.
 if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string error))
 {
     Console.Error.WriteLine("Ferrox: " + error);
@@ -19,6 +19,27 @@ if (options.Help)
 {
     Console.Out.Write(DesktopOptions.HelpText());
     return 0;
+}
+
+if (options.Version)
+{
+    Console.Out.WriteLine(Ferrox.GameVersion.Line);
+    return 0;
+}
+
+if (options.ExportIconPath is { } iconFile)
+{
+    // Only the picture: no data folder, no window.
+    try
+    {
+        File.WriteAllBytes(iconFile, PngWriter.Encode(GameIcon.Paint()));
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("Ferrox: cannot write the icon to " + iconFile + ": " + e.Message);
+        return 1;
+    }
 }
 
 if (options.ExportSoundsDir is { } soundDir)

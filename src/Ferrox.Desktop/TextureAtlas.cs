@@ -11,7 +11,11 @@ namespace Ferrox.Desktop;
 /// shelves, so most of a frame draws from one texture and raylib batches it into few draw calls (on software GL a
 /// texture change per quad cost two thirds of the frame rate). Sprites over 512 pixels on a side, and textures drawn
 /// tiled (the floor), get a texture of their own. Pages carry mipmaps, rebuilt once per frame after new uploads, so
-/// sprites drawn smaller than their pixels do not shimmer. A white block of the first page serves raylib's shapes
+/// sprites drawn smaller than their pixels do not shimmer. Making mipmaps is slow on software GL (about 0.2 s for a
+/// page), so they wait until no sprite has arrived for <see cref="QuietFramesForMipmaps"/> frames, then one texture a
+/// frame gets them; until then a texture with new sprites is drawn without mipmaps (bilinear), which shows every sprite
+/// at once and only shimmers a little when drawn much smaller. The start's bursts of new sprites (the loading popup,
+/// the pages) so cost one pass per texture, after the main page is up, instead of one per frame. A white block of the first page serves raylib's shapes
 /// (rectangles, the caret) so they join the same batch.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
@@ -25,6 +29,14 @@ internal sealed class TextureAtlas : IDisposable
     private readonly Dictionary<int, Texture2D> _repeating = [];
     private readonly List<Texture2D> _own = [];
 
+    // Textures whose mipmaps are out of date (atlas pages by index, own textures by id), and frames since a sprite arrived.
+    private readonly List<MipmapDue> _mipmapsDue = [];
+    private int _quietFrames;
+    private bool _uploadedThisFrame;
+
+    /// <summary>Frames without a new sprite before mipmaps are made (about a third of a second at 60 fps).</summary>
+    internal const int QuietFramesForMipmaps = 20;
+
     public TextureAtlas()
     {
         var white = new PixelImage(16, 16);
@@ -34,7 +46,8 @@ internal sealed class TextureAtlas : IDisposable
         Raylib.SetShapesTexture(WhiteTexel.Texture, WhiteTexel.Source);
         Dot = Pack(Discs.Dot(64));
         Ring = Pack(Discs.Ring(128, 0.06f));
-        FinishUploads();
+        // No mipmaps yet: the first frame's FinishUploads makes them with that frame's sprites (one pass over a page
+        // costs about 0.2 s on software GL, so each pass saved shortens the start).
     }
 
     /// <summary>A few white texels: flat-colour quads drawn with it stay in the atlas's batch.</summary>
@@ -64,17 +77,42 @@ internal sealed class TextureAtlas : IDisposable
         return texture;
     }
 
-    /// <summary>Rebuilds the mipmaps of pages that took new sprites; called once per frame before it is shown.</summary>
+    /// <summary>
+    /// Called once per frame before it is shown: textures that took new sprites are drawn bilinear for now, and once no
+    /// sprite has arrived for a while one out-of-date texture per frame gets its mipmaps back.
+    /// </summary>
     public void FinishUploads()
     {
         foreach (Page page in _pages)
         {
             if (!page.Dirty) continue;
-            Texture2D t = page.Texture;
+            page.Dirty = false;
+            Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+            if (!_mipmapsDue.Exists(d => d.Page == page)) _mipmapsDue.Add(new MipmapDue(page, default));
+        }
+
+        if (_uploadedThisFrame)
+        {
+            _uploadedThisFrame = false;
+            _quietFrames = 0;
+            return;
+        }
+
+        if (_mipmapsDue.Count == 0 || ++_quietFrames < QuietFramesForMipmaps) return;
+        MipmapDue due = _mipmapsDue[0];
+        _mipmapsDue.RemoveAt(0);
+        if (due.Page is Page p)
+        {
+            Texture2D t = p.Texture;
             Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            page.Texture = t;
-            page.Dirty = false;
+            p.Texture = t;
+        }
+        else
+        {
+            Texture2D t = due.Own;
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         }
     }
 
@@ -109,6 +147,7 @@ internal sealed class TextureAtlas : IDisposable
         var source = new Rectangle(at.X + Padding, at.Y + Padding, image.Width, image.Height);
         Raylib.UpdateTextureRec(page.Texture, source, image.Pixels);
         page.Dirty = true;
+        _uploadedThisFrame = true;
         return new TextureRegion(page.Texture, source);
     }
 
@@ -137,9 +176,10 @@ internal sealed class TextureAtlas : IDisposable
             texture = Raylib.LoadTextureFromImage(img);
         }
 
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _own.Add(texture);
+        _mipmapsDue.Add(new MipmapDue(null, texture));
+        _uploadedThisFrame = true;
         return texture;
     }
 
@@ -149,9 +189,13 @@ internal sealed class TextureAtlas : IDisposable
         foreach (Texture2D t in _own) Raylib.UnloadTexture(t);
         _pages.Clear();
         _own.Clear();
+        _mipmapsDue.Clear();
         _regions.Clear();
         _repeating.Clear();
     }
+
+    /// <summary>A texture waiting for its mipmaps: an atlas page, or else a texture of its own.</summary>
+    private readonly record struct MipmapDue(Page? Page, Texture2D Own);
 
     /// <summary>One atlas page, filled shelf by shelf from the top-left.</summary>
     private sealed class Page(Texture2D texture)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Ferrox.Platform;
 
@@ -10,8 +11,12 @@ namespace Ferrox.Platform;
 /// object's colliders starts touching another, <see cref="OnSenseEnter"/> when a collider enters the object's trigger,
 /// <see cref="OnDisable"/> and <see cref="OnDestroy"/>. An exception thrown by a step is logged and the game goes on.
 /// </summary>
+[DynamicallyAccessedMembers(KeptMethods)]
 public abstract class Component
 {
+    /// <summary>The methods a trimmed build keeps on every component class: the engine looks for a frame step by name.</summary>
+    internal const DynamicallyAccessedMemberTypes KeptMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
 
     public GameObject gameObject { get; internal set; } = null!;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ferrox.Platform;
@@ -8,9 +9,13 @@ internal static class UpdateOverrides
 {
     private static readonly ConcurrentDictionary<Type, bool> Cache = new();
 
-    public static bool Overrides(Type type) => Cache.GetOrAdd(type, static t =>
+    /// <param name="type">A component's class; <see cref="Component"/> keeps every class's methods through trimming.</param>
+    public static bool Overrides([DynamicallyAccessedMembers(Component.KeptMethods)] Type type)
     {
-        MethodInfo? m = t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.DeclaringType != typeof(Component);
-    });
+        if (Cache.TryGetValue(type, out bool known)) return known;
+        MethodInfo? m = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        bool own = m is not null && m.DeclaringType != typeof(Component);
+        Cache.TryAdd(type, own);
+        return own;
+    }
 }

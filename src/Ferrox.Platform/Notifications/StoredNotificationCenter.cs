@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ferrox.Platform;
 
@@ -23,44 +24,44 @@ public sealed class StoredNotificationCenter : INotificationCenter
     public StoredNotificationCenter(Func<DateTime>? utcNow = null) => _utcNow = utcNow ?? (() => DateTime.UtcNow);
 
     /// <summary>The registered channels, in the order they were first registered.</summary>
-    public IReadOnlyList<NotificationChannel> Channels => Read<NotificationChannel>(ChannelsKey);
+    public IReadOnlyList<NotificationChannel> Channels => Read(ChannelsKey, NotificationJson.Default.ListNotificationChannel);
 
     /// <summary>The reminders waiting for their time, in the order they were scheduled.</summary>
-    public IReadOnlyList<Reminder> Scheduled => Read<Reminder>(ScheduledKey);
+    public IReadOnlyList<Reminder> Scheduled => Read(ScheduledKey, NotificationJson.Default.ListReminder);
 
     public void DeleteChannel(string channelId)
     {
         ArgumentNullException.ThrowIfNull(channelId);
-        List<NotificationChannel> channels = Read<NotificationChannel>(ChannelsKey);
-        List<Reminder> reminders = Read<Reminder>(ScheduledKey);
-        if (channels.RemoveAll(c => c.Id == channelId) > 0) Write(ChannelsKey, channels);
-        if (reminders.RemoveAll(r => r.ChannelId == channelId) > 0) Write(ScheduledKey, reminders);
+        List<NotificationChannel> channels = Read(ChannelsKey, NotificationJson.Default.ListNotificationChannel);
+        List<Reminder> reminders = Read(ScheduledKey, NotificationJson.Default.ListReminder);
+        if (channels.RemoveAll(c => c.Id == channelId) > 0) Write(ChannelsKey, channels, NotificationJson.Default.ListNotificationChannel);
+        if (reminders.RemoveAll(r => r.ChannelId == channelId) > 0) Write(ScheduledKey, reminders, NotificationJson.Default.ListReminder);
     }
 
     public void RegisterChannel(NotificationChannel channel)
     {
         ArgumentNullException.ThrowIfNull(channel);
-        List<NotificationChannel> channels = Read<NotificationChannel>(ChannelsKey);
+        List<NotificationChannel> channels = Read(ChannelsKey, NotificationJson.Default.ListNotificationChannel);
         int at = channels.FindIndex(c => c.Id == channel.Id);
         if (at >= 0) channels[at] = channel;
         else channels.Add(channel);
-        Write(ChannelsKey, channels);
+        Write(ChannelsKey, channels, NotificationJson.Default.ListNotificationChannel);
     }
 
     public void Schedule(string channelId, int id, string title, string text, DateTime fireTime)
     {
         ArgumentNullException.ThrowIfNull(channelId);
-        if (!Read<NotificationChannel>(ChannelsKey).Exists(c => c.Id == channelId))
+        if (!Read(ChannelsKey, NotificationJson.Default.ListNotificationChannel).Exists(c => c.Id == channelId))
         {
             Log.Info("Reminder " + id + " not scheduled: no channel " + channelId);
             return;
         }
 
         DateTime utc = fireTime.Kind == DateTimeKind.Utc ? fireTime : DateTime.SpecifyKind(fireTime, DateTimeKind.Local).ToUniversalTime();
-        List<Reminder> reminders = Read<Reminder>(ScheduledKey);
+        List<Reminder> reminders = Read(ScheduledKey, NotificationJson.Default.ListReminder);
         reminders.RemoveAll(r => r.ChannelId == channelId && r.Id == id);
         reminders.Add(new Reminder(channelId, id, title ?? "", text ?? "", utc));
-        Write(ScheduledKey, reminders);
+        Write(ScheduledKey, reminders, NotificationJson.Default.ListReminder);
     }
 
     /// <summary>
@@ -70,33 +71,33 @@ public sealed class StoredNotificationCenter : INotificationCenter
     public int DeliverDue()
     {
         DateTime now = _utcNow();
-        List<Reminder> reminders = Read<Reminder>(ScheduledKey);
+        List<Reminder> reminders = Read(ScheduledKey, NotificationJson.Default.ListReminder);
         List<Reminder> due = reminders.Where(r => r.FireTimeUtc <= now).OrderBy(r => r.FireTimeUtc).ToList();
         if (due.Count == 0) return 0;
-        List<Reminder> delivered = Read<Reminder>(DeliveredKey);
+        List<Reminder> delivered = Read(DeliveredKey, NotificationJson.Default.ListReminder);
         delivered.AddRange(due);
         // The delivered list first: a failure between the two writes shows a reminder twice rather than never.
-        if (!Write(DeliveredKey, delivered)) return 0;
+        if (!Write(DeliveredKey, delivered, NotificationJson.Default.ListReminder)) return 0;
         reminders.RemoveAll(due.Contains);
-        Write(ScheduledKey, reminders);
+        Write(ScheduledKey, reminders, NotificationJson.Default.ListReminder);
         return due.Count;
     }
 
     /// <summary>The reminders delivered and not yet shown; each is handed over once (the list is emptied).</summary>
     public IReadOnlyList<Reminder> TakeDelivered()
     {
-        List<Reminder> delivered = Read<Reminder>(DeliveredKey);
+        List<Reminder> delivered = Read(DeliveredKey, NotificationJson.Default.ListReminder);
         if (delivered.Count == 0) return delivered;
-        return Write(DeliveredKey, new List<Reminder>()) ? delivered : [];
+        return Write(DeliveredKey, new List<Reminder>(), NotificationJson.Default.ListReminder) ? delivered : [];
     }
 
-    private static List<T> Read<T>(string key)
+    private static List<T> Read<T>(string key, JsonTypeInfo<List<T>> info)
     {
         string json = Prefs.GetString(key);
         if (json.Length == 0) return [];
         try
         {
-            return JsonSerializer.Deserialize<List<T>>(json)?.Where(x => x is not null).ToList() ?? [];
+            return JsonSerializer.Deserialize(json, info)?.Where(x => x is not null).ToList() ?? [];
         }
         catch (JsonException)
         {
@@ -105,11 +106,11 @@ public sealed class StoredNotificationCenter : INotificationCenter
         }
     }
 
-    private static bool Write<T>(string key, List<T> list)
+    private static bool Write<T>(string key, List<T> list, JsonTypeInfo<List<T>> info)
     {
         try
         {
-            Prefs.SetString(key, JsonSerializer.Serialize(list));
+            Prefs.SetString(key, JsonSerializer.Serialize(list, info));
             return true;
         }
         catch (PreferenceStoreException e)

@@ -178,6 +178,9 @@ public sealed class MenuPages
         alert.SetActive(false);
         ui.netAlert = alert;
 
+        // The version, small in the bottom-right corner (for a player's bug report).
+        Text(page, "Version", "v" + GameVersion.Number, new Vector2(1f, 0f), new Vector2(-130f, 34f), new Vector2(220f, 40f), 26f, Muted, TextAlign.Right);
+
         PanelMotion.Main(page);
         ReminderBanner.AddTo(page);
         scores = [best, last];
