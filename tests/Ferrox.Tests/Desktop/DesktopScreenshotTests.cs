@@ -12,18 +12,11 @@ public sealed class DesktopScreenshotTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ferrox-shot-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("ferrox-shot-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string Dir => _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
 
     [SkippableFact]
     public void The_window_draws_a_scene_and_saves_a_picture_of_it_that_is_not_one_flat_colour()
@@ -38,8 +31,8 @@ public sealed class DesktopScreenshotTests : IDisposable
         }
 
         string dll = DesktopProcess.Dll();
-        string shot = Path.Combine(_dir, "shot.png");
-        string dataDir = Path.Combine(_dir, "data");
+        string shot = Path.Combine(Dir, "shot.png");
+        string dataDir = Path.Combine(Dir, "data");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         string[] gameArgs = [dll, "--data-dir", dataDir, "--seed", "7", "--screenshot", shot, "--screenshot-after", "2"];
 
@@ -93,7 +86,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.False(xvfbRun is null && ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
         Skip.If(xvfbRun is null, "no xvfb-run");
 
-        string dataDir = Path.Combine(_dir, "data");
+        string dataDir = Path.Combine(Dir, "data");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in (string[])["-a", "-s", server, dotnet, DesktopProcess.Dll(), "--data-dir", dataDir, "--quit-after", "1"]) psi.ArgumentList.Add(a);
@@ -116,12 +109,11 @@ public sealed class DesktopScreenshotTests : IDisposable
         Skip.If(xvfbRun is null, "no xvfb-run");
 
         // The file is a full disk: the folder exists, the write itself fails.
-        Directory.CreateDirectory(_dir);
-        string shot = Path.Combine(_dir, "full.png");
+        string shot = Path.Combine(Dir, "full.png");
         File.CreateSymbolicLink(shot, "/dev/full");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", Path.Combine(_dir, "data"),
+        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", Path.Combine(Dir, "data"),
             "--screenshot", shot, "--screenshot-after", "0.2"])
         {
             psi.ArgumentList.Add(a);

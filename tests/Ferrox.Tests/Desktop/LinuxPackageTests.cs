@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Ferrox.Tests.Replay;
 
 namespace Ferrox.Tests.Desktop;
 
@@ -15,18 +16,11 @@ public sealed class LinuxPackageTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ferrox-package-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("ferrox-package-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string Dir => _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
 
     [SkippableFact]
     public void The_unpacked_game_says_its_version_without_dotnet()
@@ -41,7 +35,7 @@ public sealed class LinuxPackageTests : IDisposable
     public void The_unpacked_game_plays_headless_for_two_minutes_without_an_exception()
     {
         string exe = Unpack();
-        string data = Path.Combine(_dir, "data-headless");
+        string data = Path.Combine(Dir, "data-headless");
         (int exit, string output) = Run(exe, ["--headless", "--autoplay", "--quit-after", "120", "--seed", "5", "--data-dir", data]);
         Assert.True(exit == 0, "exit " + exit + ":\n" + output);
         System.Text.RegularExpressions.Match summary = Regex.Match(output, @"^matches=(\d+) deaths=\d+ kills=\d+ exceptions=(\d+) .*hash=0x[0-9a-f]+\s*$", RegexOptions.Multiline);
@@ -55,11 +49,11 @@ public sealed class LinuxPackageTests : IDisposable
     public void The_unpacked_game_opens_its_window_on_the_main_page_and_saves_a_picture_that_is_not_blank()
     {
         string exe = Unpack();
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfbRun = DesktopProcess.FindOnPath("xvfb-run");
         Assert.False(xvfbRun is null && Ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
         Skip.If(xvfbRun is null, "no xvfb-run");
-        string data = Path.Combine(_dir, "data-window");
-        string shot = Path.Combine(_dir, "main.png");
+        string data = Path.Combine(Dir, "data-window");
+        string shot = Path.Combine(Dir, "main.png");
         (int exit, string output) = Run(xvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", exe, "--data-dir", data, "--screenshot", shot, "--screenshot-after", "2"]);
 
         Assert.True(exit == 0, "exit " + exit + ":\n" + output);
@@ -106,7 +100,7 @@ public sealed class LinuxPackageTests : IDisposable
             Skip.If(true, "no package made: " + archive);
         }
 
-        string into = Path.Combine(_dir, "unpacked");
+        string into = Path.Combine(Dir, "unpacked");
         Directory.CreateDirectory(into);
         var tar = new ProcessStartInfo("tar") { UseShellExecute = false, RedirectStandardError = true };
         foreach (string a in (string[])["-xzf", archive, "-C", into]) tar.ArgumentList.Add(a);
@@ -135,7 +129,7 @@ public sealed class LinuxPackageTests : IDisposable
     /// </summary>
     private (int Exit, string Output) Run(string program, string[] args)
     {
-        string bin = Path.Combine(_dir, "bin");
+        string bin = Path.Combine(Dir, "bin");
         if (!Directory.Exists(bin))
         {
             Directory.CreateDirectory(bin);
@@ -152,15 +146,15 @@ public sealed class LinuxPackageTests : IDisposable
             }
         }
 
-        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Dir };
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
-        string home = Path.Combine(_dir, "home");
+        string home = Path.Combine(Dir, "home");
         Directory.CreateDirectory(home);
         psi.Environment["HOME"] = home;
         psi.Environment["PATH"] = bin;
         psi.Environment["LANG"] = "C.UTF-8";
-        Assert.Null(FindOnPath("dotnet", bin));
+        Assert.Null(DesktopProcess.FindOnPath("dotnet", bin));
 
         using var process = new Process { StartInfo = psi };
         var output = new System.Text.StringBuilder();
@@ -184,17 +178,5 @@ public sealed class LinuxPackageTests : IDisposable
 
         process.WaitForExit();
         lock (output) return (process.ExitCode, output.ToString());
-    }
-
-    private static string? FindOnPath(string name, string? path = null)
-    {
-        foreach (string dir in (path ?? Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string file = Path.Combine(dir, name);
-            if (File.Exists(file)) return file;
-        }
-
-        return null;
     }
 }

@@ -14,25 +14,18 @@ public sealed class WindowFontTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ferrox-fonts-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder _scratch = new("ferrox-fonts-");
 
-    public WindowFontTests() => Directory.CreateDirectory(Path.Combine(_dir, "bin"));
+    public WindowFontTests() => Directory.CreateDirectory(Path.Combine(Dir, "bin"));
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string Dir => _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
 
     [SkippableFact]
     public void A_damaged_font_file_is_logged_as_not_in_use_and_the_built_in_font_as_the_one_drawn()
     {
-        string broken = Path.Combine(_dir, "Broken.ttf");
+        string broken = Path.Combine(Dir, "Broken.ttf");
         File.WriteAllBytes(broken, [0, 1, 0, 0, 0, 9, 0x80, 0, 3, 0, 0x70, 0x6F, 0x73, 0x74, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10]);
         FakeFcMatch("printf '%s\\n20-7e a0-ff\\n' '" + broken + "'");
 
@@ -88,7 +81,7 @@ public sealed class WindowFontTests : IDisposable
     private void FakeFcMatch(string body)
     {
         Skip.If(OperatingSystem.IsWindows(), "the stand-in is a shell script");
-        string path = Path.Combine(_dir, "bin", "fc-match");
+        string path = Path.Combine(Dir, "bin", "fc-match");
         File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
@@ -108,7 +101,7 @@ public sealed class WindowFontTests : IDisposable
         Assert.False(xvfbRun is null && ci, "CI must run the window test: install xvfb and xauth (.ci/run does)");
         Skip.If(xvfbRun is null, "no xvfb-run");
 
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(Dir, "data");
         Directory.CreateDirectory(data);
         if (name is not null) StoreName(Path.Combine(data, "prefs.db"), name);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -118,7 +111,7 @@ public sealed class WindowFontTests : IDisposable
             psi.ArgumentList.Add(a);
         }
 
-        psi.Environment["PATH"] = Path.Combine(_dir, "bin") + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+        psi.Environment["PATH"] = Path.Combine(Dir, "bin") + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         using var process = new Process { StartInfo = psi };
         process.Start();
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();

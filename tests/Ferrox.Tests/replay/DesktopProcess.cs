@@ -47,14 +47,17 @@ internal static class DesktopProcess
         return found!;
     }
 
-    /// <summary>The full path of the program <paramref name="name"/> in a folder of PATH, or null.</summary>
-    public static string? FindOnPath(string name)
+    /// <summary>
+    /// The full path of the program <paramref name="name"/> in a folder of <paramref name="path"/> (a PATH value; the
+    /// process's own PATH when null), or null.
+    /// </summary>
+    public static string? FindOnPath(string name, string? path = null)
     {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        foreach (string dir in (path ?? Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             if (dir.Length == 0) continue;
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
+            string file = Path.Combine(dir, name);
+            if (File.Exists(file)) return file;
         }
 
         return null;
