@@ -10,54 +10,28 @@ public class AimReplayTests(ITestOutputHelper output)
     [Fact]
     public void A_match_aimed_every_tick_replays_to_its_hash_and_keeps_its_aim()
     {
-        string folder = Directory.CreateTempSubdirectory("ferrox-aim-").FullName;
-        MatchRecording? rec;
-        try
+        (MatchRecording rec, long size) = PlayedMatch.Record(seed: 19, online: false, ticks: 60 * 60, (host, t) =>
         {
-            using (var game = new FreshGame(seed: 19, online: false))
-            {
-                HeadlessHost host = game.Host;
-                using var recorder = new MatchRecorder(host.Engine, folder);
-                Game.RegisterScenes();
-                host.LoadScene(ArenaScene.BuildIndex);
-                host.Step();
-                UIHandler.Instance!.PlayGame(true);
-                for (int t = 0; t < 60 * 60; t++)
-                {
-                    if (t % 45 == 0) host.Input.Drive = new Vector2(MathF.Cos(t * 0.37f), MathF.Sin(t * 0.37f));
-                    // The cursor circles the tank slowly; now and then it rests on it (no aim for a moment).
-                    host.Input.Aim = t % 600 < 40 ? Vector2.Zero : new Vector2(MathF.Cos(t * 0.021f), MathF.Sin(t * 0.021f));
-                    if (t % 13 == 0) host.Input.Press(Key.Space);
-                    if (t % 13 == 2) host.Input.Release(Key.Space);
-                    host.Input.FireHeld = t % 200 is > 150 and < 190;
-                    host.Step();
-                }
+            if (t % 45 == 0) host.Input.Drive = new Vector2(MathF.Cos(t * 0.37f), MathF.Sin(t * 0.37f));
+            // The cursor circles the tank slowly; now and then it rests on it (no aim for a moment).
+            host.Input.Aim = t % 600 < 40 ? Vector2.Zero : new Vector2(MathF.Cos(t * 0.021f), MathF.Sin(t * 0.021f));
+            if (t % 13 == 0) host.Input.Press(Key.Space);
+            if (t % 13 == 2) host.Input.Release(Key.Space);
+            host.Input.FireHeld = t % 200 is > 150 and < 190;
+        });
+        output.WriteLine("recording: " + size + " bytes for " + rec.Ticks + " ticks");
 
-                UIHandler.Instance!.LeaveMatch();
-                host.Step();
-                Assert.True(recorder.WaitForWrites());
-                Assert.True(MatchRecording.TryLoad(recorder.LastPath!, out rec, out string problem), problem);
-                output.WriteLine("recording: " + new FileInfo(recorder.LastPath!).Length + " bytes for " + rec.Ticks + " ticks");
-            }
-
-            bool aimed = false;
-            using (InputTrackReader input = rec.OpenInput())
-            {
-                for (long t = 0; t < rec.Ticks && !aimed; t++)
-                {
-                    input.AdvanceTo(t);
-                    aimed = input.Current.Aim != Vector2.Zero;
-                }
-            }
-
-            Assert.True(aimed, "no tick of the recording aims");
-            using ReplaySession replay = ReplaySession.Start(rec);
-            Assert.True(replay.RunToEnd(), StateHash.Format(replay.Hash) + " vs " + StateHash.Format(rec.EndHash));
-        }
-        finally
+        bool aimed = false;
+        using (InputTrackReader input = rec.OpenInput())
         {
-            FreshGame.ResetClassWide();
-            Directory.Delete(folder, recursive: true);
+            for (long t = 0; t < rec.Ticks && !aimed; t++)
+            {
+                input.AdvanceTo(t);
+                aimed = input.Current.Aim != Vector2.Zero;
+            }
         }
+
+        Assert.True(aimed, "no tick of the recording aims");
+        PlayedMatch.ReplaysToItsHash(rec);
     }
 }

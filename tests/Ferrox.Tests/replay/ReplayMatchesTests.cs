@@ -44,57 +44,29 @@ public class ReplayMatchesTests(ITestOutputHelper output)
     [Fact]
     public void A_three_minute_match_played_by_hand_fits_in_64_KB_and_replays_to_its_hash()
     {
-        string folder = Directory.CreateTempSubdirectory("ferrox-hand-").FullName;
-        MatchRecording? rec;
-        try
+        Key[] keys = [Key.W, Key.A, Key.S, Key.D];
+        (MatchRecording rec, long size) = PlayedMatch.Record(seed: 8, online: true, ticks: 180 * 60, (host, t) =>
         {
-            using (var game = new FreshGame(seed: 8, online: true))
+            if (t % 23 == 0)
             {
-                HeadlessHost host = game.Host;
-                using var recorder = new MatchRecorder(host.Engine, folder);
-                Game.RegisterScenes();
-                host.LoadScene(ArenaScene.BuildIndex);
-                host.Step();
-                UIHandler.Instance!.PlayGame(true);
-                Key[] keys = [Key.W, Key.A, Key.S, Key.D];
-                for (int t = 0; t < 180 * 60; t++)
-                {
-                    if (t % 23 == 0)
-                    {
-                        foreach (Key k in keys) host.Input.Release(k);
-                        host.Input.Press(keys[(t / 23 * 7) % 4]);
-                        // The window drives with those keys through the tick's drive direction.
-                        host.Input.Drive = new System.Numerics.Vector2(MathF.Cos(t * 0.7f), MathF.Sin(t * 0.7f));
-                    }
-
-                    if (t % 11 == 0) host.Input.Press(Key.Space);
-                    if (t % 11 == 6) host.Input.Release(Key.Space);
-                    host.Input.PointerPosition = new System.Numerics.Vector2(960 + 700 * MathF.Sin(t * 0.013f), 540 + 400 * MathF.Cos(t * 0.021f));
-                    host.Input.PointerHeld = t % 300 > 290;
-                    host.Step();
-                }
-
-                UIHandler.Instance!.LeaveMatch();
-                host.Step();
-                Assert.True(recorder.WaitForWrites());
-                Assert.Equal(1, recorder.Written);
-                long size = new FileInfo(recorder.LastPath!).Length;
-                Assert.True(MatchRecording.TryLoad(recorder.LastPath!, out rec, out string problem), problem);
-                // The tank may die before the 3 minutes are up (the game-over page ends the recording): the size is
-                // taken per tick and scaled to 3 minutes.
-                Assert.True(rec.Ticks >= 30 * 60, "the match lasted " + rec.Ticks + " ticks");
-                long threeMinutes = size * (180 * 60) / rec.Ticks;
-                output.WriteLine("recording: " + size + " bytes for " + rec.Ticks + " ticks, " + threeMinutes + " bytes for 3 minutes");
-                Assert.True(threeMinutes <= 64 * 1024, size + " bytes for " + rec.Ticks + " ticks: " + threeMinutes + " for 3 minutes");
+                foreach (Key k in keys) host.Input.Release(k);
+                host.Input.Press(keys[(t / 23 * 7) % 4]);
+                // The window drives with those keys through the tick's drive direction.
+                host.Input.Drive = new System.Numerics.Vector2(MathF.Cos(t * 0.7f), MathF.Sin(t * 0.7f));
             }
 
-            using ReplaySession replay = ReplaySession.Start(rec);
-            Assert.True(replay.RunToEnd(), StateHash.Format(replay.Hash) + " vs " + StateHash.Format(rec.EndHash));
-        }
-        finally
-        {
-            FreshGame.ResetClassWide();
-            Directory.Delete(folder, recursive: true);
-        }
+            if (t % 11 == 0) host.Input.Press(Key.Space);
+            if (t % 11 == 6) host.Input.Release(Key.Space);
+            host.Input.PointerPosition = new System.Numerics.Vector2(960 + 700 * MathF.Sin(t * 0.013f), 540 + 400 * MathF.Cos(t * 0.021f));
+            host.Input.PointerHeld = t % 300 > 290;
+        });
+
+        // The tank may die before the 3 minutes are up (the game-over page ends the recording): the size is taken per
+        // tick and scaled to 3 minutes.
+        Assert.True(rec.Ticks >= 30 * 60, "the match lasted " + rec.Ticks + " ticks");
+        long threeMinutes = size * (180 * 60) / rec.Ticks;
+        output.WriteLine("recording: " + size + " bytes for " + rec.Ticks + " ticks, " + threeMinutes + " bytes for 3 minutes");
+        Assert.True(threeMinutes <= 64 * 1024, size + " bytes for " + rec.Ticks + " ticks: " + threeMinutes + " for 3 minutes");
+        PlayedMatch.ReplaysToItsHash(rec);
     }
 }
