@@ -639,7 +639,7 @@ def busy(n):                                             # every tick the pointe
     r = random.Random(7)
     return b"".join(v7(1) + bytes([8 | 32 | 64]) + v7(r.getrandbits(20)) + v7(r.getrandbits(20))
                     + bytes([r.getrandbits(8), 0, r.getrandbits(8), 0, r.getrandbits(8), 0, r.getrandbits(8), 0]) for _ in range(n))
-raw, ticks = {"issue": (first(256, 4096) + nothing * n, n + 1), "caps": (first(40, 64) + nothing * n, n + 1),
+raw, ticks = {"wide": (first(256, 4096) + nothing * n, n + 1), "caps": (first(40, 64) + nothing * n, n + 1),
               "inflate": (first(1, 1) + text * n, n + 1), "ticks": (first(1, 1), 1 << 40), "version": (first(1, 1), 1),
               "busy": (first(1, 1) + busy(n) if kind == "busy" else b"", n + 1)}[kind]
 if kind == "version": version = "9" * (1 << 20)
@@ -654,8 +654,8 @@ PY
         python3 "$d.py" caps "?" "$d/probe.fxreplay" 0
         version=$(timeout 60 dotnet "$GAME" --replay "$d/probe.fxreplay" --headless --data-dir "$d" 2>&1 | sed -n 's/.*this is version \(.*\)\.$/\1/p')
         bad="" worst=0 shown=""
-        for spec in "issue 600000 2" "inflate 150000 2" "ticks 0 2" "version 0 2" "caps 20000 0-1" "busy 300000 0-1"; do
-            read -r kind n want_rc <<<"$spec"
+        for bomb in "wide 600000 2" "inflate 150000 2" "ticks 0 2" "version 0 2" "caps 20000 0-1" "busy 300000 0-1"; do
+            read -r kind n want_rc <<<"$bomb"
             f="$d/$kind.fxreplay"
             python3 "$d.py" "$kind" "$version" "$f" "$n"
             timeout -k 5 300 /usr/bin/time -f %M -o "$d/$kind.rss" dotnet "$GAME" --replay "$f" --headless --data-dir "$d" >"$d/$kind.out" 2>"$d/$kind.err"
