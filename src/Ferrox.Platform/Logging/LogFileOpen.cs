@@ -113,11 +113,11 @@ internal static partial class LogFileOpen
 
     private static int NonBlocking => OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? 0x800 : 0x4;
 
-    private static int CloseOnExec => OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000;
+    internal static int CloseOnExec => OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000;
 
     // open(2) is variadic; without O_CREAT it takes no third argument, which keeps the call right on every ABI.
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
+    internal static partial int Open(string path, int flags);
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static unsafe partial int Statx(int dirfd, byte* path, int flags, uint mask, byte* buffer);

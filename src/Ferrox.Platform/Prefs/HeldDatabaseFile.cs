@@ -7,7 +7,9 @@ namespace Ferrox.Platform;
 /// SQLite connection of this process on that file is closed. On Linux and macOS closing any descriptor of a file drops
 /// every POSIX lock the process holds on it, SQLite's included, so the store never opens and closes the file to look
 /// at it: it reads the header and asks the size through this one descriptor (pread and fstat take no lock and drop
-/// none; the shared flock(2) .NET takes on opening is apart from SQLite's fcntl locks). Guarded by the store's lock.
+/// none). It is opened with a plain open(2), not .NET's file opening: that takes a flock(2) and an fstat check after
+/// the open, and closes the descriptor again when either fails (another program holding an exclusive flock, say),
+/// which would drop SQLite's locks; once opened the descriptor is kept whatever happens. Guarded by the store's lock.
 /// </summary>
 internal sealed class HeldDatabaseFile : IDisposable
 {
@@ -21,24 +23,36 @@ internal sealed class HeldDatabaseFile : IDisposable
     private HeldDatabaseFile(SafeFileHandle handle)
     {
         _handle = handle;
-        _longest = RandomAccess.GetLength(handle);
+        try
+        {
+            _longest = RandomAccess.GetLength(handle);
+        }
+        catch (IOException)
+        {
+            // Kept all the same: closing it now would drop SQLite's locks. The first check measures it.
+        }
     }
 
     /// <summary>Opens the descriptor for the file now at <paramref name="path"/>; null when it cannot be opened.</summary>
     public static HeldDatabaseFile? TryOpen(string path)
     {
+        if (LogFileOpen.Supported)
+        {
+            const int ReadOnly = 0, Interrupted = 4;
+            int fd;
+            do
+            {
+                fd = LogFileOpen.Open(path, ReadOnly | LogFileOpen.CloseOnExec);
+            }
+            while (fd < 0 && System.Runtime.InteropServices.Marshal.GetLastPInvokeError() == Interrupted);
+
+            return fd < 0 ? null : new HeldDatabaseFile(new SafeFileHandle(fd, ownsHandle: true));
+        }
+
+        // Elsewhere (Windows) closing a handle drops no other handle's locks.
         try
         {
-            SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            try
-            {
-                return new HeldDatabaseFile(handle);
-            }
-            catch
-            {
-                handle.Dispose();
-                throw;
-            }
+            return new HeldDatabaseFile(File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
