@@ -163,7 +163,7 @@ public class ChallangesHandler : Component
     public void RunTimer()
     {
         if (!CheckGoesOn(out Player? player)) return;
-        ChallangeData c = Current;
+        ChallangeData c = running;
         if (ingameDetail is not null) ingameDetail.text = "Survive for " + Number(c.timeToSurvive) + " seconds";
         tsp -= TimeSpan.FromSeconds(1);
         if (tsp < TimeSpan.Zero) tsp = TimeSpan.Zero;
@@ -181,7 +181,7 @@ public class ChallangesHandler : Component
     public void ValidateScore()
     {
         if (!CheckGoesOn(out Player? player)) return;
-        ChallangeData c = Current;
+        ChallangeData c = running;
         SetTimer("Score " + Number((long)c.taregetScore - player.Score));
         if (player.Score < c.taregetScore)
         {
@@ -196,7 +196,7 @@ public class ChallangesHandler : Component
     public void ValidateKills()
     {
         if (!CheckGoesOn(out Player? player)) return;
-        ChallangeData c = Current;
+        ChallangeData c = running;
         SetTimer("Destroy " + Number((long)c.targetsToKill - player.kills) + " Tanks");
         if (player.kills < c.targetsToKill)
         {
@@ -229,7 +229,6 @@ public class ChallangesHandler : Component
         prompt.Open();
     }
 
-    private ChallangeData Current => running;
 
     // A check runs on while the player's tank is in the match. Once the tank has been destroyed every check stops, and
     // the challenge flag stays as the last check left it. The death switches the hull's collider off at once (its

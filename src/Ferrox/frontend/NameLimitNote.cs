@@ -63,8 +63,10 @@ public class NameLimitNote : Component
     private static int Printable(IReadOnlyList<int> typed)
     {
         int n = 0;
-        foreach (int cp in typed)
+        // Indexed: a foreach over the interface would box an enumerator every tick.
+        for (int i = 0; i < typed.Count; i++)
         {
+            int cp = typed[i];
             if (cp >= 0x20 && cp != 0x7F) n++;
         }
 

@@ -150,7 +150,7 @@ public class UIHandler : Component
             ShowPage(MainPage);
         }
 
-        if (playerNameTxt is not null) playerNameTxt.text = NameText.Cut(Prefs.GetString(GameEnums.ProfileName, DefaultName), playerNameTxt.characterLimit > 0 ? playerNameTxt.characterLimit : int.MaxValue);
+        if (playerNameTxt is not null) playerNameTxt.text = StoredNameForField(playerNameTxt);
     }
 
     protected override void OnDestroy()
@@ -159,11 +159,19 @@ public class UIHandler : Component
         if (Instance == this) Instance = null;
     }
 
+    // The stored name as the name field shows it: cut to the field's limit.
+    private static string StoredNameForField(InputField field) =>
+        NameText.Cut(Prefs.GetString(GameEnums.ProfileName, DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
+
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
     {
-        if (index is GameOverPage or ChallengeCompletePage) MatchHooks.MatchEnded(this, sceneUnloading: false);
-        if (index is GameOverPage or ChallengeCompletePage && double.IsNaN(matchEndedAt)) matchEndedAt = Time.timeAsDouble;
+        if (index is GameOverPage or ChallengeCompletePage)
+        {
+            MatchHooks.MatchEnded(this, sceneUnloading: false);
+            if (double.IsNaN(matchEndedAt)) matchEndedAt = Time.timeAsDouble;
+        }
+
         currentPage = index;
         for (int i = 0; i < pages.Length; i++)
         {
@@ -390,8 +398,7 @@ public class UIHandler : Component
         string name = playerNameTxt.text.Trim();
         if (name.Length == 0)
         {
-            playerNameTxt.text = NameText.Cut(Prefs.GetString(GameEnums.ProfileName, DefaultName),
-                playerNameTxt.characterLimit > 0 ? playerNameTxt.characterLimit : int.MaxValue);
+            playerNameTxt.text = StoredNameForField(playerNameTxt);
             return;
         }
 

@@ -206,8 +206,7 @@ public class UpgradeHandler : Component
     /// <summary>The shop page opens: skin 0 is chosen again and the shop shows the stored ownership from the current type on.</summary>
     public static void resetAllIndexes()
     {
-        selectedType = 0;
-        KeptChoices.KeepTank();
+        Equip(0);
         Instance?.RefreshAllUnlockedTanks();
     }
 

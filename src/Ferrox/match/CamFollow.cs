@@ -76,15 +76,18 @@ public class CamFollow : Component
 
         _lastTank = tank;
         _seen = true;
-        Vector3 goal = tank + new Vector3(_lead, 0f) + new Vector3(0f, 0f, Depth);
+        Vector3 goal = tank + new Vector3(_lead, Depth);
         Vector3 eased = Vector3.Lerp(transform.position, goal, dt * FollowRate);
         transform.position = HoldInArena(eased, half, GameManager.bounderies);
     }
 
+    // The camera on this object, found once.
+    private Camera? _cam;
+
     /// <summary>Half the visible width and height in world units: the orthographic size times the window's aspect, and the orthographic size.</summary>
     public Vector2 HalfExtent()
     {
-        Camera? cam = GetComponent<Camera>();
+        Camera? cam = _cam ??= GetComponent<Camera>();
         float size = cam is not null && cam.orthographicSize > 0f ? cam.orthographicSize : ArenaScene.CameraSize;
         Vector2 canvas = UILayout.ScreenCanvasSize;
         float aspect = canvas.X > 0f && canvas.Y > 0f ? canvas.X / canvas.Y : 16f / 9f;

@@ -152,6 +152,17 @@ public partial class GameManager : Component
         return new Vector3(Rng.Range(b[1], b[0]), Rng.Range(b[3], b[2]), 0f);
     }
 
+    /// <summary>
+    /// <paramref name="p"/> held inside the arena rectangle (<see cref="bounderies"/>, the rectangle a tank's centre may
+    /// take), z kept; unchanged while no rectangle is measured.
+    /// </summary>
+    public static Vector3 ClampToArena(Vector3 p)
+    {
+        float[]? b = bounderies;
+        if (b is null || b.Length < 4) return p;
+        return new Vector3(Math.Clamp(p.X, b[1], b[0]), Math.Clamp(p.Y, b[3], b[2]), p.Z);
+    }
+
     /// <summary>A diagnostic draw: 0..5 four times in five, 6..8 one in ten, 9..10 otherwise (bounds inclusive).</summary>
     public static int GetRandomValue()
     {

@@ -285,8 +285,7 @@ public class BasePlayer : Component
         float[]? b = GameManager.bounderies;
         if (b is null || b.Length < 4) return;
         Transform body = MovedTransform;
-        Vector3 p = body.position;
-        body.position = new Vector3(Math.Clamp(p.X, b[1], b[0]), Math.Clamp(p.Y, b[3], b[2]), p.Z);
+        body.position = GameManager.ClampToArena(body.position);
     }
 
     /// <summary>Heads the opposite way of the tank's facing (its up axis, negated).</summary>

@@ -56,12 +56,7 @@ public class HealthGenerator : Component
     /// centre may take, so every tank can reach it), z kept; unchanged while no rectangle is measured. The rectangle
     /// lies half a unit inside the walls on every side, so a pickup there is drawn wholly inside them.
     /// </summary>
-    public static Vector3 InsideArena(Vector3 p)
-    {
-        float[]? b = GameManager.bounderies;
-        if (b is null || b.Length < 4) return p;
-        return new Vector3(Math.Clamp(p.X, b[1], b[0]), Math.Clamp(p.Y, b[3], b[2]), p.Z);
-    }
+    public static Vector3 InsideArena(Vector3 p) => GameManager.ClampToArena(p);
 
     /// <summary>A uniformly random point of the square of half-side <paramref name="score"/> around <paramref name="area"/>, z = 0.</summary>
     public Vector3 GetRandomPosIn(Vector3 area, int score)
