@@ -129,7 +129,8 @@ public sealed class InputState
     {
         into.Clear();
         if (_pressed.Count == 0) return;
-        into.UnionWith(_pressed.Keys);
+        // Added one by one: UnionWith takes the keys as an interface and would box their enumerator.
+        foreach (Key key in _pressed.Keys) into.Add(key);
         foreach (Key key in into)
         {
             int n = _pressed[key];
