@@ -18,6 +18,15 @@ public sealed class DesktopScreenshotTests : IDisposable
 
     public void Dispose() => _scratch.Dispose();
 
+    // An X authority file of the test's own for xvfb-run: without one it makes a folder of its own, and a failure to
+    // remove that folder after the game ended turns the game's exit code into 5.
+    private string AuthFile()
+    {
+        string file = Path.Combine(Dir, "Xauthority");
+        if (!File.Exists(file)) File.WriteAllBytes(file, []);
+        return file;
+    }
+
     [SkippableFact]
     public void The_window_draws_a_scene_and_saves_a_picture_of_it_that_is_not_one_flat_colour()
     {
@@ -45,7 +54,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         };
         if (xvfbRun is not null)
         {
-            foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet]) psi.ArgumentList.Add(a);
+            foreach (string a in (string[])["-a", "-f", AuthFile(), "-s", "-screen 0 1280x720x24", dotnet]) psi.ArgumentList.Add(a);
         }
 
         foreach (string a in gameArgs) psi.ArgumentList.Add(a);
@@ -89,7 +98,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         string dataDir = Path.Combine(Dir, "data");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", server, dotnet, DesktopProcess.Dll(), "--data-dir", dataDir, "--quit-after", "1"]) psi.ArgumentList.Add(a);
+        foreach (string a in (string[])["-a", "-f", AuthFile(), "-s", server, dotnet, DesktopProcess.Dll(), "--data-dir", dataDir, "--quit-after", "1"]) psi.ArgumentList.Add(a);
 
         (int exit, string output) = RunWithTimeout(psi);
 
@@ -113,7 +122,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         File.CreateSymbolicLink(shot, "/dev/full");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", Path.Combine(Dir, "data"),
+        foreach (string a in (string[])["-a", "-f", AuthFile(), "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", Path.Combine(Dir, "data"),
             "--screenshot", shot, "--screenshot-after", "0.2"])
         {
             psi.ArgumentList.Add(a);

@@ -22,6 +22,15 @@ public sealed class LinuxPackageTests : IDisposable
 
     public void Dispose() => _scratch.Dispose();
 
+    // An X authority file of the test's own for xvfb-run: without one it makes a folder of its own, and a failure to
+    // remove that folder after the game ended turns the game's exit code into 5.
+    private string AuthFile()
+    {
+        string file = Path.Combine(Dir, "Xauthority");
+        if (!File.Exists(file)) File.WriteAllBytes(file, []);
+        return file;
+    }
+
     [SkippableFact]
     public void The_unpacked_game_says_its_version_without_dotnet()
     {
@@ -54,7 +63,7 @@ public sealed class LinuxPackageTests : IDisposable
         Skip.If(xvfbRun is null, "no xvfb-run");
         string data = Path.Combine(Dir, "data-window");
         string shot = Path.Combine(Dir, "main.png");
-        (int exit, string output) = Run(xvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", exe, "--data-dir", data, "--screenshot", shot, "--screenshot-after", "2"]);
+        (int exit, string output) = Run(xvfbRun!, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x720x24", exe, "--data-dir", data, "--screenshot", shot, "--screenshot-after", "2"]);
 
         Assert.True(exit == 0, "exit " + exit + ":\n" + output);
         string log = File.ReadAllText(Path.Combine(data, "ferrox.log"));

@@ -22,6 +22,15 @@ public sealed class WindowFontTests : IDisposable
 
     public void Dispose() => _scratch.Dispose();
 
+    // An X authority file of the test's own for xvfb-run: without one it makes a folder of its own, and a failure to
+    // remove that folder after the game ended turns the game's exit code into 5.
+    private string AuthFile()
+    {
+        string file = Path.Combine(Dir, "Xauthority");
+        if (!File.Exists(file)) File.WriteAllBytes(file, []);
+        return file;
+    }
+
     [SkippableFact]
     public void A_damaged_font_file_is_logged_as_not_in_use_and_the_built_in_font_as_the_one_drawn()
     {
@@ -106,7 +115,7 @@ public sealed class WindowFontTests : IDisposable
         if (name is not null) StoreName(Path.Combine(data, "prefs.db"), name);
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo { FileName = xvfbRun!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", data, "--quit-after", "3"])
+        foreach (string a in (string[])["-a", "-f", AuthFile(), "-s", "-screen 0 1280x720x24", dotnet, DesktopProcess.Dll(), "--data-dir", data, "--quit-after", "3"])
         {
             psi.ArgumentList.Add(a);
         }
