@@ -174,28 +174,29 @@ if want locked_database; then
     d=$(folder locked_database)
     game "$d" 60 --quit-after 1
     # The same seeded run twice, each from no best score, so both raise it (a write at each new best) alike; the second
-    # under a 10 s write lock taken at its start. A store that waited out the lock at a write would be at least 10 s
-    # slower; one that keeps the writes in memory is as fast, give or take the machine's load (half the lock allowed).
+    # under a write lock taken at its start, held for half the unlocked run (at most 10 s), so it lies within the run
+    # however fast the machine is. A store that waited out the lock at a write would be the lock's length slower; one
+    # that keeps the writes in memory is as fast, give or take the machine's load (half the lock allowed).
     sqlite3 "$d/prefs.db" "delete from prefs where key='bestScore'"
     s=$(now); game "$d" 120 --seed 3 --quit-after 600; base=$(elapsed "$s")
     best=$(value "$d/prefs.db" bestScore)
     sqlite3 "$d/prefs.db" "delete from prefs where key='bestScore'"
-    { echo "BEGIN IMMEDIATE;"; echo "INSERT INTO prefs VALUES('lock','int',1) ON CONFLICT(key) DO NOTHING;"; sleep 10; echo "COMMIT;"; } \
+    hold=$(echo "h = $base / 2; if (h > 10) h = 10; scale=0; h / 1" | bc)
+    { echo "BEGIN IMMEDIATE;"; echo "INSERT INTO prefs VALUES('lock','int',1) ON CONFLICT(key) DO NOTHING;"; sleep "$hold"; echo "COMMIT;"; } \
         | sqlite3 "$d/prefs.db" &
     locker=$!
     sleep 0.3
     s=$(now); game "$d" 120 --seed 3 --quit-after 600; took=$(elapsed "$s")
     wait $locker
     after=$(value "$d/prefs.db" bestScore)
-    slower=$(echo "$took - $base > 5" | bc)
-    short=$(echo "$base < 12" | bc)
+    slower=$(echo "$took - $base > $hold / 2" | bc)
     said=$(sed "s#$d##g" "$d.err" | grep -ciE 'lock|busy')
     if [ "$RC" != 0 ]; then say locked_database "$(failed $RC)" "exit $RC"
     elif [ -z "$best" ]; then say locked_database lost "setup: the seeded run stored no best score"
-    elif [ "$short" = 1 ]; then say locked_database lost "setup: the unlocked run took $base s, not longer than the 10 s lock"
+    elif [ "$hold" -lt 3 ]; then say locked_database lost "setup: the unlocked run took $base s, too short to hold a lock within it"
     elif [ "$slower" = 0 ] && [ "$said" -ge 1 ] && [ "$after" = "$best" ]; then
-        say locked_database held "10 s lock: run took $took s (unlocked $base s), $said line(s) logged, best score $after stored"
-    else say locked_database lost "10 s lock: run took $took s (unlocked $base s), $said lock line(s) logged, best score ${after:-none} (want $best)"
+        say locked_database held "$hold s lock: run took $took s (unlocked $base s), $said line(s) logged, best score $after stored"
+    else say locked_database lost "$hold s lock: run took $took s (unlocked $base s), $said lock line(s) logged, best score ${after:-none} (want $best)"
     fi
 fi
 
