@@ -25,10 +25,12 @@ internal static class HeadlessRun
         using var recorder = new MatchRecorder(host.Engine, MatchRecorder.FolderIn(dataFolder));
         using var driver = new MatchDriver(options.Online) { CatalogUrl = CatalogSetting.Resolve(options) };
         driver.Begin();
+        HashTrace? trace = HashTrace.FromEnvironment();
         while (host.Now < seconds - 1e-9 && !host.Engine.QuitRequested)
         {
             host.Step();
             driver.AfterTick();
+            trace?.AfterTick(host.Engine);
         }
 
         Console.Out.WriteLine(driver.Watch.Summary() + " hash=" + StateHash.Format(StateHash.Current()));

@@ -71,13 +71,13 @@ public class CamFollow : Component
             Vector2 most = half * LeadFraction;
             Vector2 ahead = Vector2.Clamp(velocity * LeadSeconds, -most, most);
             Vector2 trail = Vector2.Clamp(velocity * (1f / FollowRate - dt), -half * 0.5f, half * 0.5f);
-            _lead = Vector2.Lerp(_lead, trail + ahead, Math.Clamp(dt * LeadEase, 0f, 1f));
+            _lead = SteadyLerp.Lerp(_lead, trail + ahead, Math.Clamp(dt * LeadEase, 0f, 1f));
         }
 
         _lastTank = tank;
         _seen = true;
         Vector3 goal = tank + new Vector3(_lead, Depth);
-        Vector3 eased = Vector3.Lerp(transform.position, goal, dt * FollowRate);
+        Vector3 eased = SteadyLerp.Lerp(transform.position, goal, dt * FollowRate);
         transform.position = HoldInArena(eased, half, GameManager.bounderies);
     }
 

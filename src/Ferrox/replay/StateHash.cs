@@ -24,16 +24,29 @@ public static class StateHash
     {
         ulong h = OffsetBasis;
         IReadOnlyList<GameObject> roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], ref h);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], ref h, null);
         Mix(ref h, StoreManager.totalCoins);
         Mix(ref h, Player._coins);
         return h;
     }
 
+    /// <summary>
+    /// Writes every value the hash takes in, one object a line (its path, then the values, floats also as bit
+    /// patterns), and the wallet, so two runs whose hashes part can be compared line by line to find the value that
+    /// parted first. A diagnostic: the headless run writes it when asked (<c>FERROX_HASH_TRACE</c>).
+    /// </summary>
+    public static void Dump(Scene scene, TextWriter to)
+    {
+        ulong h = OffsetBasis;
+        IReadOnlyList<GameObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], ref h, to);
+        to.WriteLine("wallet " + StoreManager.totalCoins + " " + Player._coins);
+    }
+
     /// <summary>The hash as the command line and the headless summary print it: 0x and 16 hex digits.</summary>
     public static string Format(ulong hash) => "0x" + hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void Visit(GameObject obj, ref ulong h)
+    private static void Visit(GameObject obj, ref ulong h, TextWriter? dump)
     {
         if (!obj.activeInHierarchy) return;
         IReadOnlyList<Component> comps = obj.Components;
@@ -54,17 +67,26 @@ public static class StateHash
                     Mix(ref h, tank is Player p ? p.kills : 0);
                     Mix(ref h, tank._canonStrength);
                     Mix(ref h, tank._bullets);
+                    dump?.WriteLine("tank " + obj.name + " pos " + Text(tank.transform.position) + " rot " + Text(r.X) + " " + Text(r.Y) + " "
+                        + Text(r.Z) + " " + Text(r.W) + " health " + tank.health + " score " + tank._score + " canon " + tank._canonStrength
+                        + " bullets " + tank._bullets);
                     break;
                 case Bullet bullet:
                     Mix(ref h, 2);
                     Mix(ref h, bullet.transform.position);
+                    dump?.WriteLine("bullet " + obj.name + " pos " + Text(bullet.transform.position));
                     break;
             }
         }
 
         IReadOnlyList<GameObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], ref h);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], ref h, dump);
     }
+
+    private static string Text(Vector3 v) => Text(v.X) + " " + Text(v.Y) + " " + Text(v.Z);
+
+    private static string Text(float f) =>
+        f.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "/" + BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Mix(ref ulong h, Vector3 v)
     {

@@ -62,6 +62,6 @@ internal static class PlayerSteering
         Vector3 euler = t.eulerAngles;
         float z = -MathF.Atan2(toward.X, toward.Y) * (180f / MathF.PI);
         Quaternion goal = EulerMath.FromEuler(new Vector3(euler.X, euler.Y, z));
-        t.rotation = Quaternion.Lerp(t.rotation, goal, Math.Clamp(Time.deltaTime * Player.TurnRate, 0f, 1f));
+        t.rotation = SteadyLerp.Lerp(t.rotation, goal, Math.Clamp(Time.deltaTime * Player.TurnRate, 0f, 1f));
     }
 }

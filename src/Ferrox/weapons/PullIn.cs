@@ -25,7 +25,7 @@ internal static class PullIn
             // The tank is gone: the pickup stays where it is, its collider still off.
             if (tr is null || !GameObject.Exists(tr.gameObject)) yield break;
             Transform own = pickup.transform;
-            own.position = Vector3.Lerp(own.position, tr.position, i);
+            own.position = SteadyLerp.Lerp(own.position, tr.position, i);
             yield return null;
             i += Rate * Time.deltaTime;
             if (i >= End)
