@@ -12,7 +12,7 @@ namespace Ferrox.Tests.Desktop;
 /// type the trimmer took away, makes the game fail or log an exception here. In CI (CI=true) a missing package fails;
 /// elsewhere the tests are skipped until one is made. FERROX_PACKAGE names another archive.
 /// </summary>
-public sealed class LinuxPackageTests : IDisposable
+public sealed partial class LinuxPackageTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
 
@@ -54,6 +54,26 @@ public sealed class LinuxPackageTests : IDisposable
         Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(data, "ferrox.log")));
     }
 
+    // A recording made in the package must replay in a game built another way, and the other way round: the package's
+    // Native AOT code and this build's JIT code play one seeded match to one state (its kills, deaths and state hash).
+    [SkippableFact]
+    public void The_unpacked_game_plays_a_seeded_match_to_the_state_this_build_plays_it_to()
+    {
+        string exe = Unpack();
+        string[] args = ["--headless", "--seed", "21", "--quit-after", "180"];
+        (int exit, string output) = Run(exe, [.. args, "--data-dir", Path.Combine(Dir, "data-seeded")]);
+        Assert.True(exit == 0, "exit " + exit + ":\n" + output);
+        System.Text.RegularExpressions.Match packaged = SummaryLine().Match(output);
+        Assert.True(packaged.Success, "no summary line:\n" + output);
+
+        (int jitExit, string jitOutput, string jitErrors) = DesktopProcess.Run([.. args, "--data-dir", Path.Combine(Dir, "data-jit")]);
+        Assert.True(jitExit == 0, "this build's game: exit " + jitExit + ":\n" + jitOutput + jitErrors);
+        System.Text.RegularExpressions.Match built = SummaryLine().Match(jitOutput);
+        Assert.True(built.Success, "no summary line from this build's game:\n" + jitOutput);
+        Assert.True(packaged.Value.TrimEnd() == built.Value.TrimEnd(),
+            "the package:\n  " + packaged.Value.TrimEnd() + "\nthis build (JIT):\n  " + built.Value.TrimEnd());
+    }
+
     [SkippableFact]
     public void The_unpacked_game_opens_its_window_on_the_main_page_and_saves_a_picture_that_is_not_blank()
     {
@@ -87,6 +107,9 @@ public sealed class LinuxPackageTests : IDisposable
         Assert.True(counts.Count >= 64, "only " + counts.Count + " colours in the picture");
         Assert.True(counts.Values.Max() < samples * 0.6, "one colour covers over 60% of the picture");
     }
+
+    [GeneratedRegex(@"^matches=\d+ .* hash=0x[0-9a-f]{16}\s*$", RegexOptions.Multiline)]
+    private static partial Regex SummaryLine();
 
     private static bool Ci => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
