@@ -49,7 +49,7 @@ internal static class MenuScenes
         {
             Vector2 at = lead + side * (s * unit) - ahead * (b * unit);
             Vector2 from = at - ahead * 520f;
-            Trail(c, from, Vector2.Lerp(from, at, 0.5f) + side * (s * 12f), at - ahead * (0.5f * unit), unit);
+            Trail(c, from, SteadyLerp.Lerp(from, at, 0.5f) + side * (s * 12f), at - ahead * (0.5f * unit), unit);
         }
 
         Pickup(c, PickupSprites.Coin, 210f, 120f, 0.9f);
