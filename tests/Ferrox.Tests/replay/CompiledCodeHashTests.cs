@@ -29,6 +29,33 @@ public sealed partial class CompiledCodeHashTests(CompiledCodeHashTests.DefaultR
         Assert.True(usual == other, "the default JIT:\n  " + usual + "\nwith " + name + "=" + value + ":\n  " + other);
     }
 
+    // The trace that finds where two builds part must report the hash the run really has: after the last tick it
+    // traces, the summary's own.
+    [Fact]
+    public void The_hash_trace_counts_the_ticks_and_ends_on_the_summarys_hash()
+    {
+        string dir = Directory.CreateTempSubdirectory("ferrox-hash-trace-").FullName;
+        try
+        {
+            (int exit, string output, string errors) = DesktopProcess.RunWith(new Dictionary<string, string> { ["FERROX_HASH_TRACE"] = "60", ["FERROX_HASH_DUMP"] = "600" },
+                "--headless", "--seed", "7", "--quit-after", "20", "--data-dir", dir);
+            Assert.True(exit == 0, "exit " + exit + ":\n" + output + errors);
+            MatchCollection traced = TraceLine().Matches(errors);
+            Assert.Equal(Enumerable.Range(1, 20).Select(s => (s * 60).ToString(System.Globalization.CultureInfo.InvariantCulture)), traced.Select(m => m.Groups[1].Value));
+            Assert.Contains("tank PlayerTank pos ", errors);
+            System.Text.RegularExpressions.Match summary = SummaryLine().Match(output);
+            Assert.True(summary.Success, "no summary with a hash:\n" + output);
+            Assert.EndsWith("hash=" + traced[^1].Groups[2].Value, summary.Value.TrimEnd());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [GeneratedRegex(@"^tick=(\d+) hash=(0x[0-9a-f]{16}) draws=\d+$", RegexOptions.Multiline)]
+    private static partial Regex TraceLine();
+
     /// <summary>The summary line of one seeded headless run of the built game with <paramref name="environment"/> added.</summary>
     internal static string Summary(IReadOnlyDictionary<string, string> environment)
     {
