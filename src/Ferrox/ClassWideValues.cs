@@ -1,13 +1,14 @@
+using Ferrox.Platform;
+
 namespace Ferrox;
 
 /// <summary>
-/// Every class-wide (static) value of the game, in one list: how to read it, how to set it, and what it holds at
-/// process start. The engine owns everything else; these stay class-wide because the game names them so. The list
-/// resets them (<see cref="Game.ResetClassWide"/>), sets them aside and puts them back around a replay watched in a
-/// second engine (<see cref="Capture"/>), and gives a recording the plain values a match starts from
-/// (<see cref="Plain"/>). A new class-wide value is added here, once.
+/// Every class-wide (static) value of the game, in one list, by the name the game gives it: how to read it and how to
+/// set it. The values themselves belong to one game (<see cref="GameState"/>, held by its engine); the list gives a
+/// recording the plain values a match starts from (<see cref="Plain"/>) and sets them in a replay's own game
+/// (<see cref="SetPlain"/>). A new class-wide value is added to <see cref="GameState"/> and here, once.
 /// </summary>
-public sealed class ClassWideValues
+public static class ClassWideValues
 {
     private static readonly Entry[] Entries =
     [
@@ -37,7 +38,7 @@ public sealed class ClassWideValues
         Value("SoundManager.ismutesound", () => SoundManager.ismutesound, v => SoundManager.ismutesound = v, false),
         Value("AdManager._instance", () => AdManager._instance, v => AdManager._instance = v, null),
         Value("AdManager.rewardType", () => AdManager.rewardType, v => AdManager.rewardType = v, -1),
-        Value("AiHandler.aiNames", () => AiHandler.aiNames, v => AiHandler.aiNames = v, AiHandler.aiNames),
+        Value<string[]?>("AiHandler.aiNames", () => AiHandler.aiNames, v => AiHandler.aiNames = v!, null),
         Value("AiHandler.Instance", () => AiHandler.Instance, v => AiHandler.Instance = v, null),
         Value("HealthGenerator.instance", () => HealthGenerator.instance, v => HealthGenerator.instance = v, null),
         Value("ChallangesHandler.instance", () => ChallangesHandler.instance, v => ChallangesHandler.instance = v, null),
@@ -47,26 +48,16 @@ public sealed class ClassWideValues
         Value("Autopilot.RestartAfterDeath", () => Autopilot.RestartAfterDeath, v => Autopilot.RestartAfterDeath = v, false),
     ];
 
-    private readonly object?[] _values;
-
-    private ClassWideValues(object?[] values) => _values = values;
-
     /// <summary>The names of every value in the list, in its order (a recording's plain values are named so).</summary>
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);
 
-    /// <summary>Every value as at process start.</summary>
+    /// <summary>
+    /// Gives the current engine's game a fresh state, every value as at process start; nothing when this flow of
+    /// execution has no engine (a new engine's game starts fresh anyway).
+    /// </summary>
     public static void Reset()
     {
-        foreach (Entry e in Entries) e.Set(e.Initial);
-    }
-
-    /// <summary>Every value as it stands now, to put back later with <see cref="Restore"/>.</summary>
-    public static ClassWideValues Capture() => new(Entries.Select(e => e.Get()).ToArray());
-
-    /// <summary>Puts back every value as it was when captured (references included).</summary>
-    public void Restore()
-    {
-        for (int i = 0; i < Entries.Length; i++) Entries[i].Set(_values[i]);
+        if (Engine.HasCurrent) GameState.Fresh();
     }
 
     /// <summary>

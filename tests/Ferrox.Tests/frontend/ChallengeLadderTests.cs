@@ -47,11 +47,11 @@ public sealed class ChallengeLadderTests
     // The scripted player at the controls and on the menus, from the third match on (a challenge): the rungs it wins
     // lead straight into the next, a loss back to the menus. Nothing throws, and the opponents a completed challenge
     // takes out of the arena are not counted as deaths waiting for a replacement.
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void The_scripted_player_climbs_the_ladder_with_nothing_thrown()
     {
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, seed: 77);
+        using var host = FreshGame.NewHost(1.0 / 60.0, seed: 77);
         try
         {
             GameManager.playsCount = 2;

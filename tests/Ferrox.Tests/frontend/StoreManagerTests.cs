@@ -9,8 +9,7 @@ public sealed class StoreManagerTests : IDisposable
 
     public StoreManagerTests()
     {
-        FreshGame.Begin();
-        host = new HeadlessHost();
+        host = FreshGame.NewHost();
     }
 
     public void Dispose()
@@ -89,7 +88,7 @@ public sealed class StoreManagerTests : IDisposable
     {
         var store = new FailingPreferenceStore();
         store.Values.SetInt("totalCoins", 400);
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
         Assert.Equal(400, StoreManager.GetCoins());
         int heard = 0;
         CoinsUpdateStatus listener = () => heard++;

@@ -6,11 +6,11 @@ public class OpponentSoakTests
 {
     // Three matches of up to 3 minutes of game time (online-styled first, then by turns), the scripted player at the
     // controls and on the menus, in the real arena: nothing throws, every dead opponent is back within 6 s, and the top list never holds a tank twice.
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void Three_online_matches_with_the_scripted_player_keep_the_arena_full_and_the_list_clean()
     {
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, seed: 2024);
+        using var host = FreshGame.NewHost(1.0 / 60.0, seed: 2024);
         try
         {
             using var driver = new MatchDriver(online: true, matchSeconds: 180);

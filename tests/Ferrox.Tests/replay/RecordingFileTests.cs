@@ -22,6 +22,13 @@ public sealed class RecordingFileTests : IDisposable
         }
     }
 
+    // The plain class-wide values a first run's game starts with.
+    private static (string Name, int Value)[] FreshPlainValues()
+    {
+        using HeadlessHost host = FreshGame.NewHost(captureLog: false);
+        return [.. ClassWideValues.Plain()];
+    }
+
     private static MatchRecording Sample()
     {
         var track = new InputTrack();
@@ -43,7 +50,7 @@ public sealed class RecordingFileTests : IDisposable
             Kind = MatchKind.Challenge,
             StartCanonPoints = 10f,
             CanvasSize = new System.Numerics.Vector2(1920, 1080),
-            ClassWide = [.. ClassWideValues.Plain()],
+            ClassWide = FreshPlainValues(),
             Preferences = [new RecordedPreference("totalCoins", true, false, 340, ""), new RecordedPreference("_ProfileName", true, true, 0, "Ada")],
             Ticks = track.Ticks,
             EndHash = 0x1234_5678_9ABC_DEF0,
@@ -132,8 +139,7 @@ public sealed class RecordingFileTests : IDisposable
     public void The_recorder_keeps_the_newest_matches_and_a_folder_it_cannot_write_costs_one_log_line()
     {
         string replays = Path.Combine(_dir, "replays");
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, 5);
+        using var host = FreshGame.NewHost(1.0 / 60.0, 5);
         try
         {
             Game.RegisterScenes();
@@ -171,8 +177,7 @@ public sealed class RecordingFileTests : IDisposable
     public void A_match_longer_than_a_recording_may_be_goes_on_unrecorded()
     {
         string replays = Path.Combine(_dir, "replays");
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, 5);
+        using var host = FreshGame.NewHost(1.0 / 60.0, 5);
         try
         {
             Game.RegisterScenes();

@@ -11,8 +11,7 @@ internal sealed class SoakRecordings : IDisposable
     public SoakRecordings(int seed, bool online, int matches, double maxSeconds, double matchSeconds = double.PositiveInfinity)
     {
         Folder = Directory.CreateTempSubdirectory("ferrox-replays-").FullName;
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, seed);
+        using var host = FreshGame.NewHost(1.0 / 60.0, seed);
         try
         {
             using var recorder = new MatchRecorder(host.Engine, Folder, keep: 100);

@@ -69,6 +69,7 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Equal(1, recorder.Written);
     }
 
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void Pause_and_double_speed_while_watching_leave_the_end_of_the_replay_unchanged()
     {
@@ -91,6 +92,7 @@ public sealed class WatchReplayTests : IDisposable
     }
 
     // Stepped as the window does: each frame one tick, then the recorded pause that comes next played at once.
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void A_paused_match_replays_without_its_pause_and_the_panel_clears_the_game_over_page_at_the_end()
     {
