@@ -15,7 +15,6 @@ public sealed class FlagArrayTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        FreshGame.ResetClassWide();
     }
 
     public static TheoryData<string, int, int> Vectors => new()

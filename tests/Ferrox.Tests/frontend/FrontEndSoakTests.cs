@@ -53,7 +53,6 @@ public class FrontEndSoakTests
         finally
         {
             Log.SetSinks(new StderrLogSink());
-            FreshGame.ResetClassWide();
         }
     }
 

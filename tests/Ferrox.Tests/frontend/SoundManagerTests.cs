@@ -31,7 +31,6 @@ public sealed class SoundManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        FreshGame.ResetClassWide();
     }
 
     [Fact]

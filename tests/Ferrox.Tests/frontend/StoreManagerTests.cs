@@ -15,7 +15,6 @@ public sealed class StoreManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        FreshGame.ResetClassWide();
     }
 
     [Fact]

@@ -42,7 +42,6 @@ public sealed class DifficultyReplayTests
         }
         finally
         {
-            FreshGame.ResetClassWide();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -140,37 +140,30 @@ public sealed class RecordingFileTests : IDisposable
     {
         string replays = Path.Combine(_dir, "replays");
         using var host = FreshGame.NewHost(1.0 / 60.0, 5);
-        try
+        Game.RegisterScenes();
+        using (var recorder = new MatchRecorder(host.Engine, replays, keep: 3))
         {
-            Game.RegisterScenes();
-            using (var recorder = new MatchRecorder(host.Engine, replays, keep: 3))
-            {
-                for (int i = 0; i < 5; i++) PlayAndLeave(host);
-                Assert.True(recorder.WaitForWrites());
-                Assert.Equal(5, recorder.Written);
-            }
-
-            string[] kept = Directory.GetFiles(replays).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-            Assert.Equal(3, kept.Length);
-            Assert.EndsWith("00005" + MatchRecording.FileExtension, kept[^1]);
-
-            // A file where the folder should be: every write fails.
-            string blocked = Path.Combine(_dir, "blocked");
-            File.WriteAllText(blocked, "not a folder");
-            using (var recorder = new MatchRecorder(host.Engine, blocked))
-            {
-                for (int i = 0; i < 2; i++) PlayAndLeave(host);
-                Assert.True(recorder.WaitForWrites());
-                Assert.Equal(0, recorder.Written);
-            }
-
-            Assert.Single(host.Log!.ErrorLines, l => l.Contains("cannot be written", StringComparison.Ordinal));
-            Assert.Empty(FreshGame.LoggedExceptions(host));
+            for (int i = 0; i < 5; i++) PlayAndLeave(host);
+            Assert.True(recorder.WaitForWrites());
+            Assert.Equal(5, recorder.Written);
         }
-        finally
+
+        string[] kept = Directory.GetFiles(replays).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(3, kept.Length);
+        Assert.EndsWith("00005" + MatchRecording.FileExtension, kept[^1]);
+
+        // A file where the folder should be: every write fails.
+        string blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        using (var recorder = new MatchRecorder(host.Engine, blocked))
         {
-            FreshGame.ResetClassWide();
+            for (int i = 0; i < 2; i++) PlayAndLeave(host);
+            Assert.True(recorder.WaitForWrites());
+            Assert.Equal(0, recorder.Written);
         }
+
+        Assert.Single(host.Log!.ErrorLines, l => l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Empty(FreshGame.LoggedExceptions(host));
     }
 
     [Fact]
@@ -178,22 +171,15 @@ public sealed class RecordingFileTests : IDisposable
     {
         string replays = Path.Combine(_dir, "replays");
         using var host = FreshGame.NewHost(1.0 / 60.0, 5);
-        try
-        {
-            Game.RegisterScenes();
-            using var recorder = new MatchRecorder(host.Engine, replays, maxTicks: 60);
-            PlayAndLeave(host);
-            PlayAndLeave(host);
-            Assert.True(recorder.WaitForWrites());
-            Assert.Equal(0, recorder.Written);
-            Assert.False(recorder.Recording);
-            Assert.Equal(2, host.Log!.InfoLines.Count(l => l.Contains("past 60 ticks", StringComparison.Ordinal)));
-            Assert.Empty(FreshGame.LoggedExceptions(host));
-        }
-        finally
-        {
-            FreshGame.ResetClassWide();
-        }
+        Game.RegisterScenes();
+        using var recorder = new MatchRecorder(host.Engine, replays, maxTicks: 60);
+        PlayAndLeave(host);
+        PlayAndLeave(host);
+        Assert.True(recorder.WaitForWrites());
+        Assert.Equal(0, recorder.Written);
+        Assert.False(recorder.Recording);
+        Assert.Equal(2, host.Log!.InfoLines.Count(l => l.Contains("past 60 ticks", StringComparison.Ordinal)));
+        Assert.Empty(FreshGame.LoggedExceptions(host));
     }
 
     // Loads the game scene, asks for a classic match, plays 2 s of it and leaves for the main page.

@@ -12,28 +12,21 @@ internal sealed class SoakRecordings : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("ferrox-replays-").FullName;
         using var host = FreshGame.NewHost(1.0 / 60.0, seed);
-        try
+        using var recorder = new MatchRecorder(host.Engine, Folder, keep: 100);
+        using var driver = new MatchDriver(online, matchSeconds);
+        driver.Begin();
+        while (Paths.Count < matches && host.Now < maxSeconds)
         {
-            using var recorder = new MatchRecorder(host.Engine, Folder, keep: 100);
-            using var driver = new MatchDriver(online, matchSeconds);
-            driver.Begin();
-            while (Paths.Count < matches && host.Now < maxSeconds)
-            {
-                host.Step();
-                driver.AfterTick();
-                if (recorder.LastPath is { } p && (Paths.Count == 0 || Paths[^1] != p)) Paths.Add(p);
-            }
+            host.Step();
+            driver.AfterTick();
+            if (recorder.LastPath is { } p && (Paths.Count == 0 || Paths[^1] != p)) Paths.Add(p);
+        }
 
-            recorder.WaitForWrites();
-            Exceptions = FreshGame.LoggedExceptions(host);
-            Summary = driver.Watch.Summary();
-            BytesWritten = recorder.BytesWritten;
-            TicksRecorded = recorder.TicksRecorded;
-        }
-        finally
-        {
-            FreshGame.ResetClassWide();
-        }
+        recorder.WaitForWrites();
+        Exceptions = FreshGame.LoggedExceptions(host);
+        Summary = driver.Watch.Summary();
+        BytesWritten = recorder.BytesWritten;
+        TicksRecorded = recorder.TicksRecorded;
     }
 
     public string Folder { get; }

@@ -33,6 +33,8 @@ public sealed class WatchReplayTests : IDisposable
         UIHandler ui = world.Ui;
         int coins = StoreManager.GetCoins();
         int plays = GameManager.playsCount;
+        GameState state = GameState.Current;
+        IReadOnlyList<(string Name, int Value)> plain = ClassWideValues.Plain();
 
         watch.Click();
         Engine replay = game.Showing();
@@ -42,6 +44,12 @@ public sealed class WatchReplayTests : IDisposable
         replay.AddLogSink(replayLog);
         for (long i = 0; i < recorder.LastRecording!.Ticks + 10 && !viewer.Hold.Finished; i++) replay.Tick();
         Assert.True(viewer.Hold.Finished, "the replay did not reach its end");
+
+        // The replay's game registered its own page controller and player in a state of its own; the game's still
+        // names the game's.
+        Assert.NotSame(state, GameState.Of(replay));
+        Assert.NotSame(ui, GameState.Of(replay).UIHandler);
+        Assert.Same(ui, state.UIHandler);
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
 
@@ -61,6 +69,8 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Equal(UIHandler.GameOverPage, ui.currentPage);
         Assert.Equal(coins, StoreManager.GetCoins());
         Assert.Equal(plays, GameManager.playsCount);
+        Assert.Same(state, GameState.Current);
+        Assert.Equal(plain, ClassWideValues.Plain());
 
         // The game goes on from the page: Retry reloads into a fresh main page, and nothing was recorded from the replay.
         world.Press("GameOverPage/Panel/Retry");
