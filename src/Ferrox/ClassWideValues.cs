@@ -12,40 +12,40 @@ public static class ClassWideValues
 {
     private static readonly Entry[] Entries =
     [
-        Value("GameManager.bounderies", () => GameManager.bounderies, v => GameManager.bounderies = v, null),
-        Value("GameManager.instance", () => GameManager.instance, v => GameManager.instance = v, null),
-        Value("GameManager.MainPlayer", () => GameManager.MainPlayer, v => GameManager.MainPlayer = v, null),
-        Value("GameManager.isOnline", () => GameManager.isOnline, v => GameManager.isOnline = v, false),
-        Value("GameManager.isChallengeMode", () => GameManager.isChallengeMode, v => GameManager.isChallengeMode = v, false),
-        Value("GameManager.isNetActive", () => GameManager.isNetActive, v => GameManager.isNetActive = v, true),
-        Value("GameManager.bgindex", () => GameManager.bgindex, v => GameManager.bgindex = v, 0),
-        Value("GameManager.playsCount", () => GameManager.playsCount, v => GameManager.playsCount = v, 0),
-        Value("Player.Instance", () => Player.Instance, v => Player.Instance = v, null),
-        Value("Player._coins", () => Player._coins, v => Player._coins = v, 0),
-        Value("UpgradeHandler.Instance", () => UpgradeHandler.Instance, v => UpgradeHandler.Instance = v, null),
-        Value("UpgradeHandler.selectedUpgrade", () => UpgradeHandler.selectedUpgrade, v => UpgradeHandler.selectedUpgrade = v, 0),
-        Value("UpgradeHandler.selectedType", () => UpgradeHandler.selectedType, v => UpgradeHandler.selectedType = v, 0),
-        Value("UpgradeHandler.canReloadGame", () => UpgradeHandler.canReloadGame, v => UpgradeHandler.canReloadGame = v, false),
-        Value("UpgradeHandler.upgradeIndex", () => UpgradeHandler.upgradeIndex, v => UpgradeHandler.upgradeIndex = v, 0),
-        Value("UIHandler.Instance", () => UIHandler.Instance, v => UIHandler.Instance = v, null),
-        Value("UIHandler.lastcore", () => UIHandler.lastcore, v => UIHandler.lastcore = v, 0),
-        Value("UIHandler.gameviews", () => UIHandler.gameviews, v => UIHandler.gameviews = v, 1),
-        Value("UIHandler.reward", () => UIHandler.reward, v => UIHandler.reward = v, UIHandler.RewardStep),
-        Value("StoreManager.totalCoins", () => StoreManager.totalCoins, v => StoreManager.totalCoins = v, 0),
-        Value("StoreManager.coinsUpdatedEvent", () => StoreManager.Listeners, v => StoreManager.Listeners = v, null),
-        Value("SoundManager.obj", () => SoundManager.obj, v => SoundManager.obj = v, null),
-        Value("SoundManager.ismutemusic", () => SoundManager.ismutemusic, v => SoundManager.ismutemusic = v, false),
-        Value("SoundManager.ismutesound", () => SoundManager.ismutesound, v => SoundManager.ismutesound = v, false),
-        Value("AdManager._instance", () => AdManager._instance, v => AdManager._instance = v, null),
-        Value("AdManager.rewardType", () => AdManager.rewardType, v => AdManager.rewardType = v, -1),
-        Value<string[]?>("AiHandler.aiNames", () => AiHandler.aiNames, v => AiHandler.aiNames = v!, null),
-        Value("AiHandler.Instance", () => AiHandler.Instance, v => AiHandler.Instance = v, null),
-        Value("HealthGenerator.instance", () => HealthGenerator.instance, v => HealthGenerator.instance = v, null),
-        Value("ChallangesHandler.instance", () => ChallangesHandler.instance, v => ChallangesHandler.instance = v, null),
-        Value("RatePopHandler.instance", () => RatePopHandler.instance, v => RatePopHandler.instance = v, null),
-        Value("RatePopHandler.RateSuccessCallBack", () => RatePopHandler.RateListeners, v => RatePopHandler.RateListeners = v, null),
-        Value("Autopilot.Enabled", () => Autopilot.Enabled, v => Autopilot.Enabled = v, false),
-        Value("Autopilot.RestartAfterDeath", () => Autopilot.RestartAfterDeath, v => Autopilot.RestartAfterDeath = v, false),
+        Value("GameManager.bounderies", () => GameManager.bounderies, v => GameManager.bounderies = v),
+        Value("GameManager.instance", () => GameManager.instance, v => GameManager.instance = v),
+        Value("GameManager.MainPlayer", () => GameManager.MainPlayer, v => GameManager.MainPlayer = v),
+        Value("GameManager.isOnline", () => GameManager.isOnline, v => GameManager.isOnline = v),
+        Value("GameManager.isChallengeMode", () => GameManager.isChallengeMode, v => GameManager.isChallengeMode = v),
+        Value("GameManager.isNetActive", () => GameManager.isNetActive, v => GameManager.isNetActive = v),
+        Value("GameManager.bgindex", () => GameManager.bgindex, v => GameManager.bgindex = v),
+        Value("GameManager.playsCount", () => GameManager.playsCount, v => GameManager.playsCount = v),
+        Value("Player.Instance", () => Player.Instance, v => Player.Instance = v),
+        Value("Player._coins", () => Player._coins, v => Player._coins = v),
+        Value("UpgradeHandler.Instance", () => UpgradeHandler.Instance, v => UpgradeHandler.Instance = v),
+        Value("UpgradeHandler.selectedUpgrade", () => UpgradeHandler.selectedUpgrade, v => UpgradeHandler.selectedUpgrade = v),
+        Value("UpgradeHandler.selectedType", () => UpgradeHandler.selectedType, v => UpgradeHandler.selectedType = v),
+        Value("UpgradeHandler.canReloadGame", () => UpgradeHandler.canReloadGame, v => UpgradeHandler.canReloadGame = v),
+        Value("UpgradeHandler.upgradeIndex", () => UpgradeHandler.upgradeIndex, v => UpgradeHandler.upgradeIndex = v),
+        Value("UIHandler.Instance", () => UIHandler.Instance, v => UIHandler.Instance = v),
+        Value("UIHandler.lastcore", () => UIHandler.lastcore, v => UIHandler.lastcore = v),
+        Value("UIHandler.gameviews", () => UIHandler.gameviews, v => UIHandler.gameviews = v),
+        Value("UIHandler.reward", () => UIHandler.reward, v => UIHandler.reward = v),
+        Value("StoreManager.totalCoins", () => StoreManager.totalCoins, v => StoreManager.totalCoins = v),
+        Value("StoreManager.coinsUpdatedEvent", () => StoreManager.Listeners, v => StoreManager.Listeners = v),
+        Value("SoundManager.obj", () => SoundManager.obj, v => SoundManager.obj = v),
+        Value("SoundManager.ismutemusic", () => SoundManager.ismutemusic, v => SoundManager.ismutemusic = v),
+        Value("SoundManager.ismutesound", () => SoundManager.ismutesound, v => SoundManager.ismutesound = v),
+        Value("AdManager._instance", () => AdManager._instance, v => AdManager._instance = v),
+        Value("AdManager.rewardType", () => AdManager.rewardType, v => AdManager.rewardType = v),
+        Value("AiHandler.aiNames", () => AiHandler.aiNames, v => AiHandler.aiNames = v),
+        Value("AiHandler.Instance", () => AiHandler.Instance, v => AiHandler.Instance = v),
+        Value("HealthGenerator.instance", () => HealthGenerator.instance, v => HealthGenerator.instance = v),
+        Value("ChallangesHandler.instance", () => ChallangesHandler.instance, v => ChallangesHandler.instance = v),
+        Value("RatePopHandler.instance", () => RatePopHandler.instance, v => RatePopHandler.instance = v),
+        Value("RatePopHandler.RateSuccessCallBack", () => RatePopHandler.RateListeners, v => RatePopHandler.RateListeners = v),
+        Value("Autopilot.Enabled", () => Autopilot.Enabled, v => Autopilot.Enabled = v),
+        Value("Autopilot.RestartAfterDeath", () => Autopilot.RestartAfterDeath, v => Autopilot.RestartAfterDeath = v),
     ];
 
     /// <summary>The names of every value in the list, in its order (a recording's plain values are named so).</summary>
@@ -93,16 +93,16 @@ public static class ClassWideValues
         foreach ((string name, int value) in plain)
         {
             Entry? e = Array.Find(Entries, x => x.Name == name);
-            if (e is null || e.Initial is not (int or bool)) unknown.Add(name);
-            else if (e.Initial is bool) e.Set(value != 0);
+            if (e is null || (e.Kind != typeof(int) && e.Kind != typeof(bool))) unknown.Add(name);
+            else if (e.Kind == typeof(bool)) e.Set(value != 0);
             else e.Set(value);
         }
 
         return unknown;
     }
 
-    private static Entry Value<T>(string name, Func<T> get, Action<T> set, T initial) =>
-        new(name, () => get(), v => set((T)v!), initial);
+    // Where each value starts is written once, in GameState.
+    private static Entry Value<T>(string name, Func<T> get, Action<T> set) => new(name, () => get(), v => set((T)v!), typeof(T));
 
-    private sealed record Entry(string Name, Func<object?> Get, Action<object?> Set, object? Initial);
+    private sealed record Entry(string Name, Func<object?> Get, Action<object?> Set, Type Kind);
 }
