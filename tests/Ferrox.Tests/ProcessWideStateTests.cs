@@ -40,6 +40,10 @@ public sealed class ProcessWideStateTests
     [Fact]
     public void Every_class_wide_value_is_reached_through_a_static_property_of_its_class()
     {
+        // One entry of the list for each value a game's state holds.
+        MemberInfo[] held = typeof(GameState).GetMembers(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m is FieldInfo or PropertyInfo).ToArray();
+        Assert.Equal(held.Length, ClassWideValues.Names.Distinct().Count());
         foreach (string name in ClassWideValues.Names)
         {
             string[] parts = name.Split('.');
