@@ -1,72 +1,63 @@
+using Ferrox.Platform;
+
 namespace Ferrox;
 
 /// <summary>
-/// Every class-wide (static) value of the game, in one list: how to read it, how to set it, and what it holds at
-/// process start. The engine owns everything else; these stay class-wide because the game names them so. The list
-/// resets them (<see cref="Game.ResetClassWide"/>), sets them aside and puts them back around a replay watched in a
-/// second engine (<see cref="Capture"/>), and gives a recording the plain values a match starts from
-/// (<see cref="Plain"/>). A new class-wide value is added here, once.
+/// Every class-wide (static) value of the game, in one list, by the name the game gives it: how to read it and how to
+/// set it. The values themselves belong to one game (<see cref="GameState"/>, held by its engine); the list gives a
+/// recording the plain values a match starts from (<see cref="Plain"/>) and sets them in a replay's own game
+/// (<see cref="SetPlain"/>). A new class-wide value is added to <see cref="GameState"/> and here, once.
 /// </summary>
-public sealed class ClassWideValues
+public static class ClassWideValues
 {
     private static readonly Entry[] Entries =
     [
-        Value("GameManager.bounderies", () => GameManager.bounderies, v => GameManager.bounderies = v, null),
-        Value("GameManager.instance", () => GameManager.instance, v => GameManager.instance = v, null),
-        Value("GameManager.MainPlayer", () => GameManager.MainPlayer, v => GameManager.MainPlayer = v, null),
-        Value("GameManager.isOnline", () => GameManager.isOnline, v => GameManager.isOnline = v, false),
-        Value("GameManager.isChallengeMode", () => GameManager.isChallengeMode, v => GameManager.isChallengeMode = v, false),
-        Value("GameManager.isNetActive", () => GameManager.isNetActive, v => GameManager.isNetActive = v, true),
-        Value("GameManager.bgindex", () => GameManager.bgindex, v => GameManager.bgindex = v, 0),
-        Value("GameManager.playsCount", () => GameManager.playsCount, v => GameManager.playsCount = v, 0),
-        Value("Player.Instance", () => Player.Instance, v => Player.Instance = v, null),
-        Value("Player._coins", () => Player._coins, v => Player._coins = v, 0),
-        Value("UpgradeHandler.Instance", () => UpgradeHandler.Instance, v => UpgradeHandler.Instance = v, null),
-        Value("UpgradeHandler.selectedUpgrade", () => UpgradeHandler.selectedUpgrade, v => UpgradeHandler.selectedUpgrade = v, 0),
-        Value("UpgradeHandler.selectedType", () => UpgradeHandler.selectedType, v => UpgradeHandler.selectedType = v, 0),
-        Value("UpgradeHandler.canReloadGame", () => UpgradeHandler.canReloadGame, v => UpgradeHandler.canReloadGame = v, false),
-        Value("UpgradeHandler.upgradeIndex", () => UpgradeHandler.upgradeIndex, v => UpgradeHandler.upgradeIndex = v, 0),
-        Value("UIHandler.Instance", () => UIHandler.Instance, v => UIHandler.Instance = v, null),
-        Value("UIHandler.lastcore", () => UIHandler.lastcore, v => UIHandler.lastcore = v, 0),
-        Value("UIHandler.gameviews", () => UIHandler.gameviews, v => UIHandler.gameviews = v, 1),
-        Value("UIHandler.reward", () => UIHandler.reward, v => UIHandler.reward = v, UIHandler.RewardStep),
-        Value("StoreManager.totalCoins", () => StoreManager.totalCoins, v => StoreManager.totalCoins = v, 0),
-        Value("StoreManager.coinsUpdatedEvent", () => StoreManager.Listeners, v => StoreManager.Listeners = v, null),
-        Value("SoundManager.obj", () => SoundManager.obj, v => SoundManager.obj = v, null),
-        Value("SoundManager.ismutemusic", () => SoundManager.ismutemusic, v => SoundManager.ismutemusic = v, false),
-        Value("SoundManager.ismutesound", () => SoundManager.ismutesound, v => SoundManager.ismutesound = v, false),
-        Value("AdManager._instance", () => AdManager._instance, v => AdManager._instance = v, null),
-        Value("AdManager.rewardType", () => AdManager.rewardType, v => AdManager.rewardType = v, -1),
-        Value("AiHandler.aiNames", () => AiHandler.aiNames, v => AiHandler.aiNames = v, AiHandler.aiNames),
-        Value("AiHandler.Instance", () => AiHandler.Instance, v => AiHandler.Instance = v, null),
-        Value("HealthGenerator.instance", () => HealthGenerator.instance, v => HealthGenerator.instance = v, null),
-        Value("ChallangesHandler.instance", () => ChallangesHandler.instance, v => ChallangesHandler.instance = v, null),
-        Value("RatePopHandler.instance", () => RatePopHandler.instance, v => RatePopHandler.instance = v, null),
-        Value("RatePopHandler.RateSuccessCallBack", () => RatePopHandler.RateListeners, v => RatePopHandler.RateListeners = v, null),
-        Value("Autopilot.Enabled", () => Autopilot.Enabled, v => Autopilot.Enabled = v, false),
-        Value("Autopilot.RestartAfterDeath", () => Autopilot.RestartAfterDeath, v => Autopilot.RestartAfterDeath = v, false),
+        Value("GameManager.bounderies", () => GameManager.bounderies, v => GameManager.bounderies = v),
+        Value("GameManager.instance", () => GameManager.instance, v => GameManager.instance = v),
+        Value("GameManager.MainPlayer", () => GameManager.MainPlayer, v => GameManager.MainPlayer = v),
+        Value("GameManager.isOnline", () => GameManager.isOnline, v => GameManager.isOnline = v),
+        Value("GameManager.isChallengeMode", () => GameManager.isChallengeMode, v => GameManager.isChallengeMode = v),
+        Value("GameManager.isNetActive", () => GameManager.isNetActive, v => GameManager.isNetActive = v),
+        Value("GameManager.bgindex", () => GameManager.bgindex, v => GameManager.bgindex = v),
+        Value("GameManager.playsCount", () => GameManager.playsCount, v => GameManager.playsCount = v),
+        Value("Player.Instance", () => Player.Instance, v => Player.Instance = v),
+        Value("Player._coins", () => Player._coins, v => Player._coins = v),
+        Value("UpgradeHandler.Instance", () => UpgradeHandler.Instance, v => UpgradeHandler.Instance = v),
+        Value("UpgradeHandler.selectedUpgrade", () => UpgradeHandler.selectedUpgrade, v => UpgradeHandler.selectedUpgrade = v),
+        Value("UpgradeHandler.selectedType", () => UpgradeHandler.selectedType, v => UpgradeHandler.selectedType = v),
+        Value("UpgradeHandler.canReloadGame", () => UpgradeHandler.canReloadGame, v => UpgradeHandler.canReloadGame = v),
+        Value("UpgradeHandler.upgradeIndex", () => UpgradeHandler.upgradeIndex, v => UpgradeHandler.upgradeIndex = v),
+        Value("UIHandler.Instance", () => UIHandler.Instance, v => UIHandler.Instance = v),
+        Value("UIHandler.lastcore", () => UIHandler.lastcore, v => UIHandler.lastcore = v),
+        Value("UIHandler.gameviews", () => UIHandler.gameviews, v => UIHandler.gameviews = v),
+        Value("UIHandler.reward", () => UIHandler.reward, v => UIHandler.reward = v),
+        Value("StoreManager.totalCoins", () => StoreManager.totalCoins, v => StoreManager.totalCoins = v),
+        Value("StoreManager.coinsUpdatedEvent", () => StoreManager.Listeners, v => StoreManager.Listeners = v),
+        Value("SoundManager.obj", () => SoundManager.obj, v => SoundManager.obj = v),
+        Value("SoundManager.ismutemusic", () => SoundManager.ismutemusic, v => SoundManager.ismutemusic = v),
+        Value("SoundManager.ismutesound", () => SoundManager.ismutesound, v => SoundManager.ismutesound = v),
+        Value("AdManager._instance", () => AdManager._instance, v => AdManager._instance = v),
+        Value("AdManager.rewardType", () => AdManager.rewardType, v => AdManager.rewardType = v),
+        Value("AiHandler.aiNames", () => AiHandler.aiNames, v => AiHandler.aiNames = v),
+        Value("AiHandler.Instance", () => AiHandler.Instance, v => AiHandler.Instance = v),
+        Value("HealthGenerator.instance", () => HealthGenerator.instance, v => HealthGenerator.instance = v),
+        Value("ChallangesHandler.instance", () => ChallangesHandler.instance, v => ChallangesHandler.instance = v),
+        Value("RatePopHandler.instance", () => RatePopHandler.instance, v => RatePopHandler.instance = v),
+        Value("RatePopHandler.RateSuccessCallBack", () => RatePopHandler.RateListeners, v => RatePopHandler.RateListeners = v),
+        Value("Autopilot.Enabled", () => Autopilot.Enabled, v => Autopilot.Enabled = v),
+        Value("Autopilot.RestartAfterDeath", () => Autopilot.RestartAfterDeath, v => Autopilot.RestartAfterDeath = v),
     ];
-
-    private readonly object?[] _values;
-
-    private ClassWideValues(object?[] values) => _values = values;
 
     /// <summary>The names of every value in the list, in its order (a recording's plain values are named so).</summary>
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);
 
-    /// <summary>Every value as at process start.</summary>
+    /// <summary>
+    /// Gives the current engine's game a fresh state, every value as at process start; nothing when this flow of
+    /// execution has no engine (a new engine's game starts fresh anyway).
+    /// </summary>
     public static void Reset()
     {
-        foreach (Entry e in Entries) e.Set(e.Initial);
-    }
-
-    /// <summary>Every value as it stands now, to put back later with <see cref="Restore"/>.</summary>
-    public static ClassWideValues Capture() => new(Entries.Select(e => e.Get()).ToArray());
-
-    /// <summary>Puts back every value as it was when captured (references included).</summary>
-    public void Restore()
-    {
-        for (int i = 0; i < Entries.Length; i++) Entries[i].Set(_values[i]);
+        if (Engine.HasCurrent) GameState.Fresh();
     }
 
     /// <summary>
@@ -102,16 +93,16 @@ public sealed class ClassWideValues
         foreach ((string name, int value) in plain)
         {
             Entry? e = Array.Find(Entries, x => x.Name == name);
-            if (e is null || e.Initial is not (int or bool)) unknown.Add(name);
-            else if (e.Initial is bool) e.Set(value != 0);
+            if (e is null || (e.Kind != typeof(int) && e.Kind != typeof(bool))) unknown.Add(name);
+            else if (e.Kind == typeof(bool)) e.Set(value != 0);
             else e.Set(value);
         }
 
         return unknown;
     }
 
-    private static Entry Value<T>(string name, Func<T> get, Action<T> set, T initial) =>
-        new(name, () => get(), v => set((T)v!), initial);
+    // Where each value starts is written once, in GameState.
+    private static Entry Value<T>(string name, Func<T> get, Action<T> set) => new(name, () => get(), v => set((T)v!), typeof(T));
 
-    private sealed record Entry(string Name, Func<object?> Get, Action<object?> Set, object? Initial);
+    private sealed record Entry(string Name, Func<object?> Get, Action<object?> Set, Type Kind);
 }

@@ -32,10 +32,10 @@ public static class Game
     }
 
     /// <summary>
-    /// Puts every class-wide value of the game back as at process start (<see cref="ClassWideValues"/>: the match kind,
-    /// counters, the selected tank, the registrations, the wallet's cache and listeners, the sound switches, the scripted
-    /// player). A host that runs a second engine in the same process (the benchmark's scenarios one after another, the
-    /// tests) calls it between them, so the second does not see the first one's kept objects as registered.
+    /// Gives the current engine's game a fresh <see cref="GameState"/>: every class-wide value as at process start (the
+    /// match kind, counters, the selected tank, the registrations, the wallet's cache and listeners, the sound switches,
+    /// the scripted player). Each engine's game has its own state, made with it, so a second engine never sees the
+    /// first one's; a host that plays several games one after another on one engine calls this between them.
     /// </summary>
     public static void ResetClassWide() => ClassWideValues.Reset();
 }

@@ -35,6 +35,8 @@ if (args.Length > 3 && args[3] == "--wait-go")
 int last = 0;
 if (wallet)
 {
+    // The wallet's cache and listeners belong to a game, and a game to its engine.
+    _ = new Engine();
     Prefs.Store = store;
     for (int i = 0; i < count; i++)
     {

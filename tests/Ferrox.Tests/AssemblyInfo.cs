@@ -1,4 +1,4 @@
-// The game's class-wide values (GameManager.instance, the wallet's cache and listeners, the sound switches, the process's
-// preference store and log sinks) are process-wide by design: the game's tests run one at a time. The engine's own
-// tests, which share nothing, run in parallel in Ferrox.Platform.Tests.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game's tests run in parallel, as the engine's do: every test's engine has its own game state (the class-wide
+// values), preference store, log capture and network answer, and every test that writes files has a folder of its own.
+// Tests that share something the process has only one of are grouped in collections (see TestCollections).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

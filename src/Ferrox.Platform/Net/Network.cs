@@ -11,8 +11,22 @@ namespace Ferrox.Platform;
 /// </summary>
 public static class Network
 {
-    /// <summary>When set, <see cref="Reachability"/> returns its answer instead of asking the interfaces (tests, demos).</summary>
-    public static Func<NetworkReachability>? ReachabilityOverride { get; set; }
+    private static Func<NetworkReachability>? _processOverride;
+
+    /// <summary>
+    /// When set, <see cref="Reachability"/> returns its answer instead of asking the interfaces (tests, demos). Set while
+    /// an engine is current, it is that engine's own (<see cref="Engine.ReachabilityOverride"/>), so two engines at once
+    /// (parallel tests) each keep theirs; set with none, it answers for every flow without one of its own.
+    /// </summary>
+    public static Func<NetworkReachability>? ReachabilityOverride
+    {
+        get => Engine.CurrentOrNull?.ReachabilityOverride ?? _processOverride;
+        set
+        {
+            if (Engine.CurrentOrNull is Engine engine) engine.ReachabilityOverride = value;
+            else _processOverride = value;
+        }
+    }
 
     /// <summary>Asked afresh at every read; cheap enough for a menu check, not meant for every tick.</summary>
     public static NetworkReachability Reachability => ReachabilityOverride?.Invoke() ?? Probe();

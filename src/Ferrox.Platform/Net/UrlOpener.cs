@@ -10,8 +10,21 @@ namespace Ferrox.Platform;
 /// </summary>
 public static class UrlOpener
 {
-    /// <summary>Starts the opener process; tests replace it to see what would be started.</summary>
-    internal static Action<ProcessStartInfo> Launcher { get; set; } = StartProcess;
+    private static Action<ProcessStartInfo> _processLauncher = StartProcess;
+
+    /// <summary>
+    /// Starts the opener process; tests replace it to see what would be started. Replaced while an engine is current, it
+    /// is that engine's own (<see cref="Engine.UrlLauncher"/>), so tests running at once each see their own.
+    /// </summary>
+    internal static Action<ProcessStartInfo> Launcher
+    {
+        get => Engine.CurrentOrNull?.UrlLauncher ?? _processLauncher;
+        set
+        {
+            if (Engine.CurrentOrNull is Engine engine) engine.UrlLauncher = value;
+            else _processLauncher = value;
+        }
+    }
 
     public static void Open(string url)
     {

@@ -40,7 +40,11 @@ public class ChallangesHandler : Component
     public const string RatedKey = "IsRated";
 
     /// <summary>The handler of the current scene; set when it is created.</summary>
-    public static ChallangesHandler? instance;
+    public static ChallangesHandler? instance
+    {
+        get => GameState.Current.ChallangesHandler;
+        set => GameState.Current.ChallangesHandler = value;
+    }
 
     /// <summary>The ladder, index = level; scene data.</summary>
     public ChallangeData[] _challanges = [];

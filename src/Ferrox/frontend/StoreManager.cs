@@ -19,22 +19,27 @@ public static class StoreManager
     private const int HeaderBytes = 5;
 
     /// <summary>Cache of the stored balance; 0 at process start.</summary>
-    public static int totalCoins;
+    public static int totalCoins
+    {
+        get => GameState.Current.TotalCoins;
+        set => GameState.Current.TotalCoins = value;
+    }
 
-    /// <summary>Raised after every change of the balance. Field-like events swap their listener list atomically.</summary>
-    public static event CoinsUpdateStatus? coinsUpdatedEvent;
+    /// <summary>Raised after every change of the balance (on the main thread).</summary>
+    public static event CoinsUpdateStatus? coinsUpdatedEvent
+    {
+        add => GameState.Current.CoinsUpdated += value;
+        remove => GameState.Current.CoinsUpdated -= value;
+    }
 
     /// <summary>How many listeners <see cref="coinsUpdatedEvent"/> has now.</summary>
-    internal static int ListenerCount => coinsUpdatedEvent?.GetInvocationList().Length ?? 0;
+    internal static int ListenerCount => Listeners?.GetInvocationList().Length ?? 0;
 
-    /// <summary>Drops every listener, as at process start (a fresh test game; the listener list outlives scenes).</summary>
-    internal static void ClearListeners() => coinsUpdatedEvent = null;
-
-    /// <summary>The listener list itself, for <see cref="ClassWideValues"/> to set aside and put back around a replay.</summary>
+    /// <summary>The listener list itself (this game's, see <see cref="GameState"/>).</summary>
     internal static CoinsUpdateStatus? Listeners
     {
-        get => coinsUpdatedEvent;
-        set => coinsUpdatedEvent = value;
+        get => GameState.Current.CoinsUpdated;
+        set => GameState.Current.CoinsUpdated = value;
     }
 
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>
@@ -58,7 +63,7 @@ public static class StoreManager
             Log.Error("Coins not stored: " + e.Message);
         }
 
-        coinsUpdatedEvent?.Invoke();
+        Listeners?.Invoke();
         // A replay's credits go to its own in-memory store, never the wallet: its log lines say whose they are.
         Log.Error((Engine.HasCurrent && ReplaySession.IsReplay(Engine.Current) ? "Replay: " : "") + "-->> AddCoins " + _coins);
     }
@@ -84,7 +89,7 @@ public static class StoreManager
             Log.Error("Coins not stored: " + e.Message);
         }
 
-        coinsUpdatedEvent?.Invoke();
+        Listeners?.Invoke();
     }
 
     /// <summary>
@@ -144,7 +149,7 @@ public static class StoreManager
         }
 
         totalCoins = balance;
-        if (bought) coinsUpdatedEvent?.Invoke();
+        if (bought) Listeners?.Invoke();
         return bought;
     }
 

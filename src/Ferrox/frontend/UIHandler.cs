@@ -54,16 +54,32 @@ public class UIHandler : Component
     public const int RewardMax = 3000;
 
     /// <summary>The controller of the current scene; set when it is created.</summary>
-    public static UIHandler? Instance;
+    public static UIHandler? Instance
+    {
+        get => GameState.Current.UIHandler;
+        set => GameState.Current.UIHandler = value;
+    }
 
     /// <summary>Score of the player's last death; 0 at process start, written by the player's death sequence.</summary>
-    public static int lastcore;
+    public static int lastcore
+    {
+        get => GameState.Current.LastScore;
+        set => GameState.Current.LastScore = value;
+    }
 
     /// <summary>Play-request counter: 1 at process start, +1 per match entered, back to 1 when the reward offer shows.</summary>
-    public static int gameviews = 1;
+    public static int gameviews
+    {
+        get => GameState.Current.GameViews;
+        set => GameState.Current.GameViews = value;
+    }
 
     /// <summary>Coins paid by the next coin video: 1000, then 2000, then 3000 for every later one; lives for the process.</summary>
-    public static int reward = RewardStep;
+    public static int reward
+    {
+        get => GameState.Current.Reward;
+        set => GameState.Current.Reward = value;
+    }
 
     /// <summary>Page objects by page index; an entry may be empty where the scene has no page of that index.</summary>
     public GameObject?[] pages = [];

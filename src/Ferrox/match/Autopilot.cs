@@ -13,10 +13,18 @@ namespace Ferrox;
 public class Autopilot : Component
 {
     /// <summary>Set by the host before the arena is built: the arena then gets an autopilot.</summary>
-    public static bool Enabled;
+    public static bool Enabled
+    {
+        get => GameState.Current.AutopilotEnabled;
+        set => GameState.Current.AutopilotEnabled = value;
+    }
 
     /// <summary>Set by the host: on the game-over page the scripted player presses Retry, so match follows match.</summary>
-    public static bool RestartAfterDeath;
+    public static bool RestartAfterDeath
+    {
+        get => GameState.Current.RestartAfterDeath;
+        set => GameState.Current.RestartAfterDeath = value;
+    }
 
     /// <summary>Seconds between two choices of where to go.</summary>
     public const float RethinkSeconds = 0.25f;

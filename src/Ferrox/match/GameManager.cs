@@ -20,16 +20,28 @@ public partial class GameManager : Component
     /// The arena rectangle for tank centres: largest x, smallest x, largest y, smallest y (world units). Empty until the
     /// first match measures it; kept after a match ends (the next one measures it again).
     /// </summary>
-    public static float[]? bounderies;
+    public static float[]? bounderies
+    {
+        get => GameState.Current.Bounderies;
+        set => GameState.Current.Bounderies = value;
+    }
 
     /// <summary>The manager of the current match; set in its creation step, empty once it is destroyed.</summary>
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => GameState.Current.GameManager;
+        set => GameState.Current.GameManager = value;
+    }
 
     /// <summary>
     /// The player's tank; its creation step registers it. Empty before the first match; after a reload it may still
     /// name the last match's destroyed tank until the next one registers, so callers also check that it exists.
     /// </summary>
-    public static Player? MainPlayer;
+    public static Player? MainPlayer
+    {
+        get => GameState.Current.MainPlayer;
+        set => GameState.Current.MainPlayer = value;
+    }
 
     /// <summary>
     /// The arena rectangle, for code that runs only inside a match whose manager has measured it (the spawn points).
@@ -39,17 +51,38 @@ public partial class GameManager : Component
         bounderies ?? throw new InvalidOperationException("the arena rectangle is not measured yet: no match manager has started");
 
     /// <summary>True for the online-styled match (20 opponents, banners).</summary>
-    public static bool isOnline;
+    public static bool isOnline
+    {
+        get => GameState.Current.IsOnline;
+        set => GameState.Current.IsOnline = value;
+    }
 
-    public static bool isChallengeMode;
+    public static bool isChallengeMode
+    {
+        get => GameState.Current.IsChallengeMode;
+        set => GameState.Current.IsChallengeMode = value;
+    }
 
-    public static bool isNetActive = true;
+    /// <summary>The network was reachable at the last check; true at process start.</summary>
+    public static bool isNetActive
+    {
+        get => GameState.Current.IsNetActive;
+        set => GameState.Current.IsNetActive = value;
+    }
 
     /// <summary>Index of the floor chosen for this match in <see cref="bgmats"/>; 1 is the dark one.</summary>
-    public static int bgindex;
+    public static int bgindex
+    {
+        get => GameState.Current.BgIndex;
+        set => GameState.Current.BgIndex = value;
+    }
 
     /// <summary>Matches started since the program started.</summary>
-    public static int playsCount;
+    public static int playsCount
+    {
+        get => GameState.Current.PlaysCount;
+        set => GameState.Current.PlaysCount = value;
+    }
 
     /// <summary>The arena floor: a quad whose local scale (x, y) is the arena's size.</summary>
     public GameObject? background;

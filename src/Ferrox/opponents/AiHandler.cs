@@ -45,7 +45,11 @@ public class AiHandler : Component
     public const int NameLength = 5;
 
     /// <summary>The arena's director; set when it is created, empty once it is destroyed.</summary>
-    public static AiHandler? Instance;
+    public static AiHandler? Instance
+    {
+        get => GameState.Current.AiHandler;
+        set => GameState.Current.AiHandler = value;
+    }
 
     /// <summary>The opponent tank template; must carry an <see cref="AIPlayer"/>.</summary>
     public Template Ai = null!;
@@ -75,7 +79,11 @@ public class AiHandler : Component
     public int rand;
 
     /// <summary>Names for the offline match; read once for the whole program.</summary>
-    public static string[] aiNames = NameTables.LoadAiNames();
+    public static string[] aiNames
+    {
+        get => GameState.Current.AiNames;
+        set => GameState.Current.AiNames = value;
+    }
 
     /// <summary>Names for the online-styled match; read when a director is constructed.</summary>
     public string[] multiplayerNames = NameTables.LoadMultiplayerNames();

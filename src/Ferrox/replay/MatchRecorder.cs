@@ -21,6 +21,9 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
 
     private readonly Engine _engine;
     private readonly PreferenceTap _tap;
+
+    // The engine's own store before the tap went in (null: the process's), given back on disposal.
+    private readonly IPreferenceStore? _untapped;
     private readonly InputFrame _lastFrame = new();
     private readonly object _gate = new();
     private Task _writes = Task.CompletedTask;
@@ -47,8 +50,10 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         _engine = engine;
         Folder = folder;
         Keep = keep;
-        _tap = new PreferenceTap(Prefs.Store);
-        Prefs.Store = _tap;
+        // The engine's own store is tapped (the process's when it has none), so two recorded games never share a tap.
+        _untapped = engine.Preferences;
+        _tap = new PreferenceTap(engine.Preferences ?? Prefs.Store);
+        engine.Preferences = _tap;
         engine.InputFeed = this;
         engine.TickEnded += OnTickEnded;
     }
@@ -157,7 +162,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
         _disposed = true;
         _engine.TickEnded -= OnTickEnded;
         if (ReferenceEquals(_engine.InputFeed, this)) _engine.InputFeed = null;
-        if (ReferenceEquals(Prefs.Store, _tap)) Prefs.Store = _tap.Inner;
+        if (ReferenceEquals(_engine.Preferences, _tap)) _engine.Preferences = _untapped;
         _track = null;
         WaitForWrites();
     }

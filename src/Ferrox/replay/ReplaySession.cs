@@ -57,17 +57,16 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     /// <summary>
     /// Builds the replay: class-wide values and preferences as recorded, a fresh engine, the game scene and the
     /// director. The engine has its own preference store (an in-memory one holding what the match read: watching never
-    /// touches the stored wallet) and the recorded screen canvas size. The class-wide values are the replay's from here
-    /// on: a host that goes back to another engine afterwards sets its own aside first (<see cref="ClassWideValues.Capture"/>).
+    /// touches the stored wallet) and the recorded screen canvas size. The class-wide values set are the replay engine's
+    /// own (<see cref="GameState"/>): the engine that was current before keeps its own untouched.
     /// </summary>
     public static ReplaySession Start(MatchRecording recording)
     {
         var session = new ReplaySession(recording);
-        Game.ResetClassWide();
-        ClassWideValues.SetPlain(recording.ClassWide);
-        Autopilot.RestartAfterDeath = false;
         Engine engine = session.Engine;
         engine.MakeCurrent();
+        ClassWideValues.SetPlain(recording.ClassWide);
+        Autopilot.RestartAfterDeath = false;
         engine.InputFeed = session;
         engine.TickEnded += session.OnTickEnded;
         Game.RegisterScenes();

@@ -5,8 +5,8 @@ namespace Ferrox;
 /// <summary>
 /// Shows a recorded match in the window in place of the game: a replay session on an engine of its own, held by a
 /// <see cref="ReplayHold"/> for the viewer's pause, with the <see cref="ReplayViewer"/> strip on top. The game's engine
-/// waits as it stood (the game-over page, or the main page at start-up) and its class-wide values are set aside for the
-/// replay and put back when the viewer leaves, so the game goes on exactly where it was left.
+/// waits as it stood (the game-over page, or the main page at start-up); the replay's engine has its own class-wide
+/// values (<see cref="GameState"/>) and touches none of the game's, so the game goes on exactly where it was left.
 /// </summary>
 public static class ReplayTheater
 {
@@ -19,12 +19,10 @@ public static class ReplayTheater
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(recording);
-        ClassWideValues? saved = null;
         ReplaySession? session = null;
         bool asked = game.ShowGuest(
             () =>
             {
-                saved = ClassWideValues.Capture();
                 session = ReplaySession.Start(recording);
                 var hold = new ReplayHold(session, recording.Ticks, recording.Pauses);
                 session.Engine.InputFeed = hold;
@@ -36,7 +34,6 @@ public static class ReplayTheater
             () =>
             {
                 session?.Dispose();
-                saved?.Restore();
                 Log.Info("Left the replay");
             });
         if (!asked) Log.Info("A replay is already showing");

@@ -24,13 +24,21 @@ public class AdManager : Component
     public const double ShortMatchSeconds = 60;
 
     /// <summary>The registered manager; empty until the first one is created.</summary>
-    public static AdManager? _instance;
+    public static AdManager? _instance
+    {
+        get => GameState.Current.AdManager;
+        set => GameState.Current.AdManager = value;
+    }
 
     /// <summary>
     /// The kind of reward the next watched video pays: 0 pre-match boost, 1 coins, 2 video skin; anything else pays
     /// nothing. -1 at start; the caller sets it right before <see cref="ShowRewarded"/>, and it is never reset here.
     /// </summary>
-    public static int rewardType = -1;
+    public static int rewardType
+    {
+        get => GameState.Current.RewardType;
+        set => GameState.Current.RewardType = value;
+    }
 
     /// <summary>Every request marks the test devices while set.</summary>
     public bool _testMode = true;

@@ -24,7 +24,11 @@ public class RatePopHandler : Component
     public const float SlideSeconds = 0.4f;
 
     /// <summary>The registered prompt.</summary>
-    public static RatePopHandler? instance;
+    public static RatePopHandler? instance
+    {
+        get => GameState.Current.RatePopHandler;
+        set => GameState.Current.RatePopHandler = value;
+    }
 
     /// <summary>The panel that slides in.</summary>
     public GameObject? PopUp;
@@ -41,14 +45,18 @@ public class RatePopHandler : Component
     /// <summary>The prompt's body text.</summary>
     public Label? Desc;
 
-    /// <summary>Raised after an answer is stored. Nothing in the game listens; field-like events swap their list atomically.</summary>
-    public static event Action? RateSuccessCallBack;
+    /// <summary>Raised after an answer is stored. Nothing in the game listens.</summary>
+    public static event Action? RateSuccessCallBack
+    {
+        add => GameState.Current.RateSuccess += value;
+        remove => GameState.Current.RateSuccess -= value;
+    }
 
-    /// <summary>The listener list itself, for <see cref="ClassWideValues"/> to clear, set aside and put back.</summary>
+    /// <summary>The listener list itself (this game's, see <see cref="GameState"/>).</summary>
     internal static Action? RateListeners
     {
-        get => RateSuccessCallBack;
-        set => RateSuccessCallBack = value;
+        get => GameState.Current.RateSuccess;
+        set => GameState.Current.RateSuccess = value;
     }
 
     protected override void Awake()
@@ -102,7 +110,7 @@ public class RatePopHandler : Component
     {
         StoreAnswer();
         AdManager.Instance?.RateUS();
-        RateSuccessCallBack?.Invoke();
+        RateListeners?.Invoke();
         Close();
     }
 
@@ -110,7 +118,7 @@ public class RatePopHandler : Component
     public void ThankYouClick()
     {
         StoreAnswer();
-        RateSuccessCallBack?.Invoke();
+        RateListeners?.Invoke();
         Close();
     }
 

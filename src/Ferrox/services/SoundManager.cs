@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ferrox;
 using Ferrox.Platform;
 
 /// <summary>
@@ -16,13 +17,25 @@ using Ferrox.Platform;
 public class SoundManager : Component
 {
     /// <summary>Music is switched off; false at every launch, kept across scene loads.</summary>
-    public static bool ismutemusic;
+    public static bool ismutemusic
+    {
+        get => GameState.Current.MuteMusic;
+        set => GameState.Current.MuteMusic = value;
+    }
 
     /// <summary>Sound effects are switched off; false at every launch, kept across scene loads.</summary>
-    public static bool ismutesound;
+    public static bool ismutesound
+    {
+        get => GameState.Current.MuteSound;
+        set => GameState.Current.MuteSound = value;
+    }
 
     /// <summary>The registered manager; a manager created later replaces it.</summary>
-    public static SoundManager? obj;
+    public static SoundManager? obj
+    {
+        get => GameState.Current.SoundManager;
+        set => GameState.Current.SoundManager = value;
+    }
 
     /// <summary>Music sources: the first plays the music, all are switched together.</summary>
     public AudioSource[] MUSICSOURCE = [];

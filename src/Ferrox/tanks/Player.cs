@@ -27,10 +27,18 @@ public class Player : BasePlayer
     public const float FlashSeconds = HitFlash.Seconds;
 
     /// <summary>The current player tank.</summary>
-    public static Player? Instance;
+    public static Player? Instance
+    {
+        get => GameState.Current.Player;
+        set => GameState.Current.Player = value;
+    }
 
     /// <summary>Coins picked up in the arena since the program started; read and written through <see cref="coinsEarned"/>.</summary>
-    public static int _coins;
+    public static int _coins
+    {
+        get => GameState.Current.Coins;
+        set => GameState.Current.Coins = value;
+    }
 
     /// <summary>The tank's shadow; hidden on death.</summary>
     public SpriteRenderer shadow = null!;

@@ -14,7 +14,11 @@ public class HealthGenerator : Component
     public const float FlightSeconds = 0.8f;
 
     /// <summary>The arena's generator; registered when it is created, again when it starts.</summary>
-    public static HealthGenerator? instance;
+    public static HealthGenerator? instance
+    {
+        get => GameState.Current.HealthGenerator;
+        set => GameState.Current.HealthGenerator = value;
+    }
 
     /// <summary>The health pickup template: tagged "Health", with a 2D collider; instances come from the pool.</summary>
     public Template health = null!;

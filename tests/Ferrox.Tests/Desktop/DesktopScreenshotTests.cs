@@ -8,6 +8,7 @@ namespace Ferrox.Tests.Desktop;
 /// Starts the real desktop executable under Xvfb (or the display there is) with a screenshot option and checks the
 /// picture it saves. In CI (CI=true) a missing Xvfb fails the test; elsewhere it is skipped when no display can be had.
 /// </summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class DesktopScreenshotTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -12,6 +12,7 @@ namespace Ferrox.Tests.Desktop;
 /// type the trimmer took away, makes the game fail or log an exception here. In CI (CI=true) a missing package fails;
 /// elsewhere the tests are skipped until one is made. FERROX_PACKAGE names another archive.
 /// </summary>
+[Collection(VirtualDisplay.Name)]
 public sealed partial class LinuxPackageTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);

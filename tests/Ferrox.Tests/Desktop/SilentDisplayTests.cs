@@ -8,6 +8,7 @@ namespace Ferrox.Tests.Desktop;
 /// with code 1 and says so, where XOpenDisplay alone would wait forever. The display is a listener of this test's own
 /// on a free X socket path; the game is the real executable.
 /// </summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class SilentDisplayTests
 {
     [SkippableFact]

@@ -13,17 +13,18 @@ public sealed class SystemFontTests : IDisposable
     private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(400);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ferrox-font-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink _log = new();
+    private readonly HeadlessHost _host = FreshGame.NewHost();
+    private readonly CaptureLogSink _log;
 
     public SystemFontTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.SetSinks(_log);
+        _log = _host.Log!;
     }
 
     public void Dispose()
     {
-        Log.SetSinks(new StderrLogSink());
+        _host.Dispose();
         try
         {
             Directory.Delete(_dir, recursive: true);

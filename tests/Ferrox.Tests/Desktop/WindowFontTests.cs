@@ -10,6 +10,7 @@ namespace Ferrox.Tests.Desktop;
 /// font that is drawn, a damaged font file is not logged as in use, and a name in a script no font holds is drawn as
 /// boxes (no CJK font need be installed). Skipped where neither Xvfb nor fc-match is there; CI has both.
 /// </summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class WindowFontTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

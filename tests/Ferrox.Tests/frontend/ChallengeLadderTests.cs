@@ -47,34 +47,27 @@ public sealed class ChallengeLadderTests
     // The scripted player at the controls and on the menus, from the third match on (a challenge): the rungs it wins
     // lead straight into the next, a loss back to the menus. Nothing throws, and the opponents a completed challenge
     // takes out of the arena are not counted as deaths waiting for a replacement.
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void The_scripted_player_climbs_the_ladder_with_nothing_thrown()
     {
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, seed: 77);
-        try
+        using var host = FreshGame.NewHost(1.0 / 60.0, seed: 77);
+        GameManager.playsCount = 2;
+        using var driver = new MatchDriver(online: false, matchSeconds: 150);
+        driver.Begin();
+        while (driver.CompletedMatches < 4 && host.Now < 700)
         {
-            GameManager.playsCount = 2;
-            using var driver = new MatchDriver(online: false, matchSeconds: 150);
-            driver.Begin();
-            while (driver.CompletedMatches < 4 && host.Now < 700)
-            {
-                host.Step();
-                driver.AfterTick();
-            }
+            host.Step();
+            driver.AfterTick();
+        }
 
-            MatchWatch watch = driver.Watch;
-            List<string> exceptions = FreshGame.LoggedExceptions(host);
-            Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions.Take(3)));
-            Assert.Contains("challenge level 0", host.Log!.InfoLines);
-            Assert.True(watch.ChallengesCompleted >= 1, watch.Summary());
-            Assert.True(Prefs.GetInt("challangesDone", 0) >= 1);
-            Assert.True(watch.MaxOpponentGap <= 6.0, watch.Summary());
-            Assert.Equal(0, watch.DuplicateRows);
-        }
-        finally
-        {
-            FreshGame.ResetClassWide();
-        }
+        MatchWatch watch = driver.Watch;
+        List<string> exceptions = FreshGame.LoggedExceptions(host);
+        Assert.True(exceptions.Count == 0, "logged exceptions:\n" + string.Join("\n", exceptions.Take(3)));
+        Assert.Contains("challenge level 0", host.Log!.InfoLines);
+        Assert.True(watch.ChallengesCompleted >= 1, watch.Summary());
+        Assert.True(Prefs.GetInt("challangesDone", 0) >= 1);
+        Assert.True(watch.MaxOpponentGap <= 6.0, watch.Summary());
+        Assert.Equal(0, watch.DuplicateRows);
     }
 }

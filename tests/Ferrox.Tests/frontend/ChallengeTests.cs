@@ -347,7 +347,7 @@ public sealed class ChallengeTests : IDisposable
     public void A_completion_whose_progress_cannot_be_stored_still_shows_its_page_and_pays()
     {
         var store = new FailingPreferenceStore();
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
         double t0 = StartOn(Score(10), Score(10));
         Live.Player.Score = 10;
         store.FailWrites = true;

@@ -9,14 +9,12 @@ public sealed class FlagArrayTests : IDisposable
 
     public FlagArrayTests()
     {
-        FreshGame.Begin();
-        host = new HeadlessHost();
+        host = FreshGame.NewHost();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        FreshGame.ResetClassWide();
     }
 
     public static TheoryData<string, int, int> Vectors => new()
@@ -121,7 +119,7 @@ public sealed class FlagArrayTests : IDisposable
     public void A_write_the_store_refuses_returns_false()
     {
         var store = new FailingPreferenceStore { FailWrites = true };
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
 
         Assert.False(StoreManager.SaveFlagArray("vehicleBought", new bool[15]));
         Assert.False(store.Values.HasKey("vehicleBought"));

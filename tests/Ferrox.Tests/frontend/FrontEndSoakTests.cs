@@ -2,6 +2,7 @@ using Ferrox.Platform;
 
 namespace Ferrox.Tests.Frontend;
 
+[Collection(ProcessAlone.Name)]
 public class FrontEndSoakTests
 {
     private const int Cycles = 200;
@@ -12,16 +13,16 @@ public class FrontEndSoakTests
     // collected (its page controller and arena are gone once the collector has run; every cycle's scene is watched, as
     // one dead scene kept by something the engine holds across loads is all it takes), and the managed heap after a
     // full collection at the last cycle is within 256 KB of cycle 20.
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void Two_hundred_retries_log_no_exception_and_leave_the_heap_where_it_was()
     {
-        FreshGame.Begin();
         // Only this sink: the test host keeps everything written to stderr, which would count as heap growth.
         var exceptions = new ExceptionLines();
         Log.SetSinks(exceptions);
         try
         {
-            using var host = new HeadlessHost(1.0 / 60.0, seed: 909, captureLog: false);
+            using var host = FreshGame.NewHost(1.0 / 60.0, seed: 909, captureLog: false);
             var cycle = new RetryCycle(host);
             cycle.Begin();
             long baseline = 0;
@@ -52,7 +53,6 @@ public class FrontEndSoakTests
         finally
         {
             Log.SetSinks(new StderrLogSink());
-            FreshGame.ResetClassWide();
         }
     }
 

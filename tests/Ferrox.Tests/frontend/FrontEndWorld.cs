@@ -14,8 +14,7 @@ internal sealed class FrontEndWorld : IDisposable
 
     public FrontEndWorld(double tickLength = 1.0 / 60.0, bool network = true, IPreferenceStore? store = null)
     {
-        game = new FreshGame(tickLength);
-        if (store is not null) Prefs.Store = store;
+        game = new FreshGame(tickLength, store: store);
         Network.ReachabilityOverride = () => NetworkUp ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         NetworkUp = network;
         Game.RegisterScenes();

@@ -20,7 +20,7 @@ public sealed class KeptChoicesTests : IDisposable
         using (var store = new SqlitePreferenceStore(db))
         {
             using var shop = new ShopWorld();
-            Prefs.Store = store;
+            FreshGame.UseStore(store);
             ShopWorld.Own([0, 3], UpgradeHandler.FlatSkinIndex(3, 2));
             shop.Open();
             shop.PageTo(3);
@@ -84,7 +84,7 @@ public sealed class KeptChoicesTests : IDisposable
         using var game = new FreshGame();
         if (stored is int s) Prefs.SetInt(KeptChoices.LastScoreKey, s);
 
-        Launch(game, Prefs.Store);
+        Launch(game, Prefs.Active);
 
         Assert.Equal(shown, UIHandler.lastcore);
         Assert.Equal("Your last Score : " + shown, UIHandler.Instance!.pagesInfo[0].fields[1].text);
@@ -110,7 +110,7 @@ public sealed class KeptChoicesTests : IDisposable
     // A launch as the host makes it: the first scene, then the game scene on its main page.
     private static void Launch(FreshGame game, IPreferenceStore store)
     {
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
         Network.ReachabilityOverride = () => NetworkReachability.NotReachable;
         Game.RegisterScenes();
         game.Host.LoadScene(Game.FirstScene);

@@ -177,7 +177,7 @@ public sealed class RatePromptTests : IDisposable
     public void An_answer_that_cannot_be_stored_still_closes_the_prompt()
     {
         var store = new FailingPreferenceStore { FailWrites = true };
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
         Prompt.Open();
         Star(1);
         Press("ThankYou");

@@ -15,7 +15,7 @@ public sealed class SavedRecordsTests
         world.Settle();
         var store = new FailingPreferenceStore();
         store.Values.SetInt(key, 300);
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
         store.FailReads = true;
 
         // Each write beats what the failed read gave (the default), never what is stored.
@@ -36,7 +36,7 @@ public sealed class SavedRecordsTests
         using var world = new TankWorld();
         world.Settle();
         var store = new FailingPreferenceStore { FailWrites = true };
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
 
         for (int i = 0; i < 12; i++) Raise(world.Player, key, 5);
 

@@ -5,19 +5,16 @@ namespace Ferrox.Tests.Frontend;
 /// <summary>The settings model against the preference store: what a relaunch reads back, and stored values that make no sense.</summary>
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly CaptureLogSink _log = new();
+    private readonly HeadlessHost _host;
+    private readonly CaptureLogSink _log;
 
     public SettingsStoreTests()
     {
-        FreshGame.Begin();
-        Log.SetSinks(_log);
+        _host = FreshGame.NewHost();
+        _log = _host.Log!;
     }
 
-    public void Dispose()
-    {
-        Log.SetSinks();
-        FreshGame.ResetClassWide();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Every_change_is_read_back_by_the_next_launch()

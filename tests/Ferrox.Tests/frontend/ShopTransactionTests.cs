@@ -83,7 +83,7 @@ public sealed class ShopTransactionTests : IDisposable
     {
         using var shop = new ShopWorld();
         using var store = new SqlitePreferenceStore(folder.File("prefs.db"));
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
         ShopWorld.SetCoins(10_000);
         shop.Open();
         shop.PageTo(1);
@@ -98,7 +98,7 @@ public sealed class ShopTransactionTests : IDisposable
         Assert.Equal(0, UpgradeHandler.selectedUpgrade);
         Assert.True(shop.TankPanel.activeSelf);
         Assert.Equal(UpgradeHandler.PurchaseFailedText, shop.Status.text);
-        Prefs.Store = new InMemoryPreferenceStore();
+        FreshGame.UseStore(new InMemoryPreferenceStore());
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class ShopTransactionTests : IDisposable
     {
         using var shop = new ShopWorld();
         var failing = new FailingPreferenceStore();
-        Prefs.Store = failing;
+        FreshGame.UseStore(failing);
         ShopWorld.SetCoins(10_000);
         shop.Open();
         shop.PressSkin(1);

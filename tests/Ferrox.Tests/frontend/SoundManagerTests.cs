@@ -10,8 +10,7 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        FreshGame.Begin();
-        host = new HeadlessHost();
+        host = FreshGame.NewHost();
         host.Engine.BeginBuild();
         var holder = new GameObject("SoundManager");
         sound = holder.AddComponent<SoundManager>();
@@ -32,7 +31,6 @@ public sealed class SoundManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        FreshGame.ResetClassWide();
     }
 
     [Fact]
@@ -158,14 +156,12 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void The_switches_are_never_stored_so_a_relaunch_starts_with_both_on()
     {
-        var store = (InMemoryPreferenceStore)Prefs.Store;
+        var store = (InMemoryPreferenceStore)Prefs.Active;
         sound.DisableMusic();
         sound.DisableSounds();
 
         // A relaunch: the class-wide switches as at process start, the same preference store.
-        FreshGame.ResetClassWide();
-        Prefs.Store = store;
-        using var relaunched = new HeadlessHost(captureLog: false);
+        using var relaunched = FreshGame.NewHost(store: store, captureLog: false);
         relaunched.Engine.BeginBuild();
         var holder = new GameObject("SoundManager");
         SoundManager again = holder.AddComponent<SoundManager>();

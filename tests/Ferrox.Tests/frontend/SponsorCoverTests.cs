@@ -219,7 +219,6 @@ public class SponsorCoverTests
         }
         finally
         {
-            FreshGame.ResetClassWide();
             Directory.Delete(folder, recursive: true);
         }
     }

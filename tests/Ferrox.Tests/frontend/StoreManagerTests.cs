@@ -9,14 +9,12 @@ public sealed class StoreManagerTests : IDisposable
 
     public StoreManagerTests()
     {
-        FreshGame.Begin();
-        host = new HeadlessHost();
+        host = FreshGame.NewHost();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        FreshGame.ResetClassWide();
     }
 
     [Fact]
@@ -89,7 +87,7 @@ public sealed class StoreManagerTests : IDisposable
     {
         var store = new FailingPreferenceStore();
         store.Values.SetInt("totalCoins", 400);
-        Prefs.Store = store;
+        FreshGame.UseStore(store);
         Assert.Equal(400, StoreManager.GetCoins());
         int heard = 0;
         CoinsUpdateStatus listener = () => heard++;

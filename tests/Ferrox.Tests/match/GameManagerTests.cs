@@ -26,7 +26,7 @@ public sealed class GameManagerTests
     [Fact]
     public void A_spawn_point_before_the_arena_is_measured_fails_with_a_clear_message()
     {
-        FreshGame.ResetClassWide();
+        using HeadlessHost host = FreshGame.NewHost();
         Assert.Null(GameManager.bounderies);
         var e = Assert.Throws<InvalidOperationException>(() => GameManager.RandomArenaPoint());
         Assert.Contains("arena rectangle is not measured", e.Message);

@@ -6,6 +6,7 @@ namespace Ferrox.Tests.Opponents;
 public sealed class DifficultyReplayTests
 {
     // The window's order: the settings are loaded from the store before the recorder taps it, then handed to the game.
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Theory]
     [InlineData(Difficulty.Relaxed)]
     [InlineData(Difficulty.Hard)]
@@ -18,7 +19,7 @@ public sealed class DifficultyReplayTests
             using (var game = new FreshGame(seed: 5))
             {
                 HeadlessHost host = game.Host;
-                GameSettings settings = GameSettings.Load(Prefs.Store);
+                GameSettings settings = GameSettings.Load(Prefs.Active);
                 settings.Difficulty = level;
                 using var recorder = new MatchRecorder(host.Engine, folder);
                 Assert.Same(settings, GameSettingsKeeper.Ensure(settings));
@@ -41,7 +42,6 @@ public sealed class DifficultyReplayTests
         }
         finally
         {
-            FreshGame.ResetClassWide();
             Directory.Delete(folder, recursive: true);
         }
     }

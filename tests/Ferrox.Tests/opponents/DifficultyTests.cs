@@ -116,7 +116,7 @@ public sealed class DifficultyTests
         AssertMatchAt(Difficulty.Hard);
 
         // A relaunch reads the store afresh.
-        Assert.Equal(Difficulty.Hard, GameSettings.Load(Prefs.Store).Difficulty);
+        Assert.Equal(Difficulty.Hard, GameSettings.Load(Prefs.Active).Difficulty);
         Assert.Equal(Difficulty.Standard, GameSettings.Load(new InMemoryPreferenceStore()).Difficulty);
     }
 

@@ -7,6 +7,7 @@ namespace Ferrox.Tests.Replay;
 /// <summary>A match steered twin-stick (the aim changing every tick, as a moving mouse makes it) replays to its hash.</summary>
 public class AimReplayTests(ITestOutputHelper output)
 {
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void A_match_aimed_every_tick_replays_to_its_hash_and_keeps_its_aim()
     {

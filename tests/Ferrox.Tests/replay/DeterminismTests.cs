@@ -61,6 +61,7 @@ public partial class DeterminismTests
         }
     }
 
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void One_seed_and_one_input_pattern_end_a_match_in_one_state_and_another_seed_does_not()
     {
@@ -74,6 +75,7 @@ public partial class DeterminismTests
         Assert.NotEqual(StateHash.Format(first), StateHash.Format(other));
     }
 
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void Two_headless_processes_with_one_seed_print_one_hash()
     {

@@ -36,7 +36,6 @@ internal static class PlayedMatch
         }
         finally
         {
-            FreshGame.ResetClassWide();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -44,14 +43,7 @@ internal static class PlayedMatch
     /// <summary>Replays <paramref name="rec"/> headless and checks it ends with the hash its match ended with.</summary>
     public static void ReplaysToItsHash(MatchRecording rec)
     {
-        try
-        {
-            using ReplaySession replay = ReplaySession.Start(rec);
-            Assert.True(replay.RunToEnd(), StateHash.Format(replay.Hash) + " vs " + StateHash.Format(rec.EndHash));
-        }
-        finally
-        {
-            FreshGame.ResetClassWide();
-        }
+        using ReplaySession replay = ReplaySession.Start(rec);
+        Assert.True(replay.RunToEnd(), StateHash.Format(replay.Hash) + " vs " + StateHash.Format(rec.EndHash));
     }
 }

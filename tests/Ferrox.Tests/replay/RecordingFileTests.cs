@@ -22,6 +22,13 @@ public sealed class RecordingFileTests : IDisposable
         }
     }
 
+    // The plain class-wide values a first run's game starts with.
+    private static (string Name, int Value)[] FreshPlainValues()
+    {
+        using HeadlessHost host = FreshGame.NewHost(captureLog: false);
+        return [.. ClassWideValues.Plain()];
+    }
+
     private static MatchRecording Sample()
     {
         var track = new InputTrack();
@@ -43,7 +50,7 @@ public sealed class RecordingFileTests : IDisposable
             Kind = MatchKind.Challenge,
             StartCanonPoints = 10f,
             CanvasSize = new System.Numerics.Vector2(1920, 1080),
-            ClassWide = [.. ClassWideValues.Plain()],
+            ClassWide = FreshPlainValues(),
             Preferences = [new RecordedPreference("totalCoins", true, false, 340, ""), new RecordedPreference("_ProfileName", true, true, 0, "Ada")],
             Ticks = track.Ticks,
             EndHash = 0x1234_5678_9ABC_DEF0,
@@ -132,63 +139,47 @@ public sealed class RecordingFileTests : IDisposable
     public void The_recorder_keeps_the_newest_matches_and_a_folder_it_cannot_write_costs_one_log_line()
     {
         string replays = Path.Combine(_dir, "replays");
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, 5);
-        try
+        using var host = FreshGame.NewHost(1.0 / 60.0, 5);
+        Game.RegisterScenes();
+        using (var recorder = new MatchRecorder(host.Engine, replays, keep: 3))
         {
-            Game.RegisterScenes();
-            using (var recorder = new MatchRecorder(host.Engine, replays, keep: 3))
-            {
-                for (int i = 0; i < 5; i++) PlayAndLeave(host);
-                Assert.True(recorder.WaitForWrites());
-                Assert.Equal(5, recorder.Written);
-            }
-
-            string[] kept = Directory.GetFiles(replays).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-            Assert.Equal(3, kept.Length);
-            Assert.EndsWith("00005" + MatchRecording.FileExtension, kept[^1]);
-
-            // A file where the folder should be: every write fails.
-            string blocked = Path.Combine(_dir, "blocked");
-            File.WriteAllText(blocked, "not a folder");
-            using (var recorder = new MatchRecorder(host.Engine, blocked))
-            {
-                for (int i = 0; i < 2; i++) PlayAndLeave(host);
-                Assert.True(recorder.WaitForWrites());
-                Assert.Equal(0, recorder.Written);
-            }
-
-            Assert.Single(host.Log!.ErrorLines, l => l.Contains("cannot be written", StringComparison.Ordinal));
-            Assert.Empty(FreshGame.LoggedExceptions(host));
+            for (int i = 0; i < 5; i++) PlayAndLeave(host);
+            Assert.True(recorder.WaitForWrites());
+            Assert.Equal(5, recorder.Written);
         }
-        finally
+
+        string[] kept = Directory.GetFiles(replays).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(3, kept.Length);
+        Assert.EndsWith("00005" + MatchRecording.FileExtension, kept[^1]);
+
+        // A file where the folder should be: every write fails.
+        string blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        using (var recorder = new MatchRecorder(host.Engine, blocked))
         {
-            FreshGame.ResetClassWide();
+            for (int i = 0; i < 2; i++) PlayAndLeave(host);
+            Assert.True(recorder.WaitForWrites());
+            Assert.Equal(0, recorder.Written);
         }
+
+        Assert.Single(host.Log!.ErrorLines, l => l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Empty(FreshGame.LoggedExceptions(host));
     }
 
     [Fact]
     public void A_match_longer_than_a_recording_may_be_goes_on_unrecorded()
     {
         string replays = Path.Combine(_dir, "replays");
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, 5);
-        try
-        {
-            Game.RegisterScenes();
-            using var recorder = new MatchRecorder(host.Engine, replays, maxTicks: 60);
-            PlayAndLeave(host);
-            PlayAndLeave(host);
-            Assert.True(recorder.WaitForWrites());
-            Assert.Equal(0, recorder.Written);
-            Assert.False(recorder.Recording);
-            Assert.Equal(2, host.Log!.InfoLines.Count(l => l.Contains("past 60 ticks", StringComparison.Ordinal)));
-            Assert.Empty(FreshGame.LoggedExceptions(host));
-        }
-        finally
-        {
-            FreshGame.ResetClassWide();
-        }
+        using var host = FreshGame.NewHost(1.0 / 60.0, 5);
+        Game.RegisterScenes();
+        using var recorder = new MatchRecorder(host.Engine, replays, maxTicks: 60);
+        PlayAndLeave(host);
+        PlayAndLeave(host);
+        Assert.True(recorder.WaitForWrites());
+        Assert.Equal(0, recorder.Written);
+        Assert.False(recorder.Recording);
+        Assert.Equal(2, host.Log!.InfoLines.Count(l => l.Contains("past 60 ticks", StringComparison.Ordinal)));
+        Assert.Empty(FreshGame.LoggedExceptions(host));
     }
 
     // Loads the game scene, asks for a classic match, plays 2 s of it and leaves for the main page.

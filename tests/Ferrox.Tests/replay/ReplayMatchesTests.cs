@@ -5,6 +5,7 @@ namespace Ferrox.Tests.Replay;
 
 public class ReplayMatchesTests(ITestOutputHelper output)
 {
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void Recorded_soak_matches_replay_to_the_hash_they_ended_with()
     {
@@ -16,18 +17,17 @@ public class ReplayMatchesTests(ITestOutputHelper output)
         {
             Assert.True(MatchRecording.TryLoad(path, out MatchRecording? rec, out string problem), problem);
             var log = new CaptureLogSink();
-            Log.AddSink(log);
+            using ReplaySession replay = ReplaySession.Start(rec);
+            replay.Engine.AddLogSink(log);
             try
             {
-                using ReplaySession replay = ReplaySession.Start(rec);
                 replay.RunToEnd();
                 if (!replay.Matches) failures.Add(Path.GetFileName(path) + " ticks=" + rec.Ticks + " kind=" + rec.Kind + " " + StateHash.Format(replay.Hash) + " vs " + StateHash.Format(rec.EndHash));
                 Assert.Empty(log.ErrorLines.Where(l => l.StartsWith("Exception", StringComparison.Ordinal)));
             }
             finally
             {
-                Log.RemoveSink(log);
-                FreshGame.ResetClassWide();
+                replay.Engine.RemoveLogSink(log);
             }
         }
 
@@ -41,6 +41,7 @@ public class ReplayMatchesTests(ITestOutputHelper output)
 
     // A player at the keys and the mouse for 3 minutes: keys change every few ticks, the pointer moves every tick and
     // clicks now and then. The file stays within 64 KB and replays to the hash the match ended with.
+    [Trait(TestCategory.Key, TestCategory.Soak)]
     [Fact]
     public void A_three_minute_match_played_by_hand_fits_in_64_KB_and_replays_to_its_hash()
     {

@@ -11,30 +11,22 @@ internal sealed class SoakRecordings : IDisposable
     public SoakRecordings(int seed, bool online, int matches, double maxSeconds, double matchSeconds = double.PositiveInfinity)
     {
         Folder = Directory.CreateTempSubdirectory("ferrox-replays-").FullName;
-        FreshGame.Begin();
-        using var host = new HeadlessHost(1.0 / 60.0, seed);
-        try
+        using var host = FreshGame.NewHost(1.0 / 60.0, seed);
+        using var recorder = new MatchRecorder(host.Engine, Folder, keep: 100);
+        using var driver = new MatchDriver(online, matchSeconds);
+        driver.Begin();
+        while (Paths.Count < matches && host.Now < maxSeconds)
         {
-            using var recorder = new MatchRecorder(host.Engine, Folder, keep: 100);
-            using var driver = new MatchDriver(online, matchSeconds);
-            driver.Begin();
-            while (Paths.Count < matches && host.Now < maxSeconds)
-            {
-                host.Step();
-                driver.AfterTick();
-                if (recorder.LastPath is { } p && (Paths.Count == 0 || Paths[^1] != p)) Paths.Add(p);
-            }
+            host.Step();
+            driver.AfterTick();
+            if (recorder.LastPath is { } p && (Paths.Count == 0 || Paths[^1] != p)) Paths.Add(p);
+        }
 
-            recorder.WaitForWrites();
-            Exceptions = FreshGame.LoggedExceptions(host);
-            Summary = driver.Watch.Summary();
-            BytesWritten = recorder.BytesWritten;
-            TicksRecorded = recorder.TicksRecorded;
-        }
-        finally
-        {
-            FreshGame.ResetClassWide();
-        }
+        recorder.WaitForWrites();
+        Exceptions = FreshGame.LoggedExceptions(host);
+        Summary = driver.Watch.Summary();
+        BytesWritten = recorder.BytesWritten;
+        TicksRecorded = recorder.TicksRecorded;
     }
 
     public string Folder { get; }

@@ -7,24 +7,8 @@ namespace Ferrox.Tests.Replay;
 /// "Watch replay" on the game-over page, stepped the way the window does it: the host asks the game's engine which
 /// engine to show before each frame, ticks that one, and goes back when the viewer leaves.
 /// </summary>
-public sealed class WatchReplayTests : IDisposable
+public sealed class WatchReplayTests : WatchReplayWorld
 {
-    private readonly FrontEndWorld world = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("ferrox-watch-").FullName;
-    private readonly MatchRecorder recorder;
-
-    public WatchReplayTests()
-    {
-        recorder = new MatchRecorder(world.Host.Engine, folder);
-    }
-
-    public void Dispose()
-    {
-        recorder.Dispose();
-        world.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void The_match_just_lost_plays_again_to_its_hash_and_leaving_gives_back_the_game_over_page_as_it_was()
     {
@@ -33,6 +17,8 @@ public sealed class WatchReplayTests : IDisposable
         UIHandler ui = world.Ui;
         int coins = StoreManager.GetCoins();
         int plays = GameManager.playsCount;
+        GameState state = GameState.Current;
+        IReadOnlyList<(string Name, int Value)> plain = ClassWideValues.Plain();
 
         watch.Click();
         Engine replay = game.Showing();
@@ -42,6 +28,12 @@ public sealed class WatchReplayTests : IDisposable
         replay.AddLogSink(replayLog);
         for (long i = 0; i < recorder.LastRecording!.Ticks + 10 && !viewer.Hold.Finished; i++) replay.Tick();
         Assert.True(viewer.Hold.Finished, "the replay did not reach its end");
+
+        // The replay's game registered its own page controller and player in a state of its own; the game's still
+        // names the game's.
+        Assert.NotSame(state, GameState.Of(replay));
+        Assert.NotSame(ui, GameState.Of(replay).UIHandler);
+        Assert.Same(ui, state.UIHandler);
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
 
@@ -61,78 +53,14 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Equal(UIHandler.GameOverPage, ui.currentPage);
         Assert.Equal(coins, StoreManager.GetCoins());
         Assert.Equal(plays, GameManager.playsCount);
+        Assert.Same(state, GameState.Current);
+        Assert.Equal(plain, ClassWideValues.Plain());
 
         // The game goes on from the page: Retry reloads into a fresh main page, and nothing was recorded from the replay.
         world.Press("GameOverPage/Panel/Retry");
         Assert.True(world.Host.RunUntil(() => UIHandler.Instance is { currentPage: UIHandler.MainPage } u && !ReferenceEquals(u, ui), 10.0));
         Assert.True(recorder.WaitForWrites());
         Assert.Equal(1, recorder.Written);
-    }
-
-    [Fact]
-    public void Pause_and_double_speed_while_watching_leave_the_end_of_the_replay_unchanged()
-    {
-        Engine game = world.Host.Engine;
-        LoseAMatch().Click();
-        Engine replay = game.Showing();
-        ReplayViewer viewer = Viewer(replay);
-        int tick = 0;
-        while (!viewer.Hold.Finished && tick++ < recorder.LastRecording!.Ticks + 100)
-        {
-            if (tick == 100 || tick == 160) viewer.TogglePause();
-            if (tick == 200) viewer.ToggleSpeed();
-            replay.Tick();
-        }
-
-        Assert.Equal(2, replay.TicksPerStep);
-        Assert.Equal(recorder.LastRecording!.EndHash, StateHash.Of(replay.Scene));
-        viewer.Leave();
-        Assert.Same(game, game.Showing());
-    }
-
-    // Stepped as the window does: each frame one tick, then the recorded pause that comes next played at once.
-    [Fact]
-    public void A_paused_match_replays_without_its_pause_and_the_panel_clears_the_game_over_page_at_the_end()
-    {
-        Engine game = world.Host.Engine;
-        LoseAMatch(pauseAfter: 300, pauseTicks: 1500).Click();
-        MatchRecording rec = recorder.LastRecording!;
-        PausedSpan pause = Assert.Single(rec.Pauses);
-        Assert.InRange(pause.Ticks, 1500, 1502);
-        Assert.Equal(rec.Ticks - pause.Ticks, rec.PlayTicks);
-        Assert.EndsWith(ReplayViewer.Clock(rec.PlayTicks * rec.TickLength), ReplayTheater.TitleOf(rec));
-
-        Engine replay = game.Showing();
-        ReplayViewer viewer = Viewer(replay);
-        Label state = Label(replay, "ReplayViewer/Strip/State");
-        long frames = 0;
-        string? marker = null;
-        while (!viewer.Hold.Finished && frames++ < rec.Ticks + 100)
-        {
-            replay.Tick();
-            if (ReplayHold.SkipPauses(replay) > 0) marker = state.text;
-        }
-
-        // One frame a tick of play, the pause in a few frames of its own.
-        Assert.InRange(frames, rec.PlayTicks, rec.PlayTicks + pause.Ticks / ReplayHold.SkipTicksPerFrame + 2);
-        Assert.Equal("paused 0:25", marker);
-        Assert.Equal(rec.EndHash, StateHash.Of(replay.Scene));
-        replay.Tick();
-        Assert.Equal(ReplayViewer.Clock(rec.PlayTicks * rec.TickLength) + " / " + ReplayViewer.Clock(rec.PlayTicks * rec.TickLength),
-            Label(replay, "ReplayViewer/Strip/Clock").text);
-
-        // Over: the panel is clear of every button of the page the match ended on.
-        Assert.True(viewer.MovedAside);
-        CanvasRect strip = UILayout.RectOf(In(replay, "ReplayViewer/Strip"));
-        foreach (string button in new[] { "Panel/Retry", "Panel/Shop", "WatchReplay", "Panel", "Wallet", "CoinVideo" })
-        {
-            CanvasRect b = UILayout.RectOf(In(replay, "UIHandler/Canvas/GameOverPage/" + button));
-            bool apart = strip.xMax <= b.x || b.xMax <= strip.x || strip.yMax <= b.y || b.yMax <= strip.y;
-            Assert.True(apart, button + " " + b + " is under the replay's panel " + strip);
-        }
-
-        viewer.Leave();
-        Assert.Same(game, game.Showing());
     }
 
     // The slide is drawn from the visual stream, which the play request restarts from the match seed, live and replayed.
@@ -206,60 +134,4 @@ public sealed class WatchReplayTests : IDisposable
         Assert.True(ReplayTheater.Watch(world.Host.Engine, recorder.LastRecording!));
         Assert.False(ReplayTheater.Watch(world.Host.Engine, recorder.LastRecording!));
     }
-
-    // A crowded match played at the keys until the tank is destroyed: the death comes from the game itself, so the
-    // recording holds everything that led to it. The button is usable once the recording is complete.
-    private Button LoseAMatch(long pauseAfter = -1, long pauseTicks = 0)
-    {
-        world.Press("MainPage/CrowdedArena");
-        Assert.True(world.WaitForMatch());
-        // The window turns W A S D (or a gamepad's stick) into the drive direction of the tick's input.
-        System.Numerics.Vector2[] drives = [new(0f, 1f), new(1f, 0f), new(0f, -1f), new(-0.6f, 0.8f)];
-        HeadlessHost host = world.Host;
-        long start = host.Engine.TickCount;
-        if (pauseAfter >= 0)
-        {
-            // The pause key, then as long again with the game paused (game time stands still), then the key again.
-            host.RunFor(pauseAfter * host.Engine.TickLength);
-            host.Input.Press(Key.P);
-            host.Step();
-            host.Input.Release(Key.P);
-            Assert.True(host.Engine.Paused, "the match did not pause");
-            for (long i = 1; i < pauseTicks; i++) host.Step();
-            host.Input.Press(Key.P);
-            host.Step();
-            host.Input.Release(Key.P);
-            Assert.False(host.Engine.Paused, "the match did not resume");
-        }
-
-        bool lost = host.RunUntil(() =>
-        {
-            long t = host.Engine.TickCount;
-            if (t % 40 == 0) host.Input.Drive = drives[t / 40 % 4];
-
-            if (t % 9 == 0) host.Input.Press(Key.Space);
-            if (t % 9 == 5) host.Input.Release(Key.Space);
-            return world.Ui.currentPage == UIHandler.GameOverPage;
-        }, 600.0);
-        Assert.True(lost, "the tank was not destroyed in 10 minutes");
-        host.Input.Drive = System.Numerics.Vector2.Zero;
-        host.Input.Release(Key.Space);
-        Button watch = world.Object("UIHandler/Canvas/GameOverPage/WatchReplay").GetComponent<Button>()!;
-        host.Step();
-        Assert.True(watch.interactable, "no recording of the match to watch");
-        Assert.Equal(ReplayButton.Caption, MenuWidgets.CaptionOf(watch).text);
-        return watch;
-    }
-
-    private static GameObject In(Engine replay, string path)
-    {
-        string[] parts = path.Split('/', 2);
-        GameObject root = replay.Scene.Roots.Single(r => r.name == parts[0]);
-        return root.FindChild(parts[1]) ?? throw new InvalidOperationException("no object at " + path);
-    }
-
-    private static Label Label(Engine replay, string path) => In(replay, path).GetComponent<Label>()!;
-
-    private static ReplayViewer Viewer(Engine replay) =>
-        replay.Scene.Roots.Single(r => r.name == "ReplayViewer").GetComponent<ReplayViewer>()!;
 }

@@ -114,7 +114,7 @@ public sealed class NotificationTests
         IPreferenceStore store;
         using (var first = new FreshGame())
         {
-            store = Prefs.Store;
+            store = Prefs.Active;
             Ferrox.Game.RegisterScenes();
             first.Host.LoadScene(Ferrox.Game.FirstScene);
             first.Host.Step();
@@ -134,8 +134,7 @@ public sealed class NotificationTests
     // One start of the game at a given time on the given store; the texts its banner shows in the first 20 s.
     private static List<string> ShownAtStart(IPreferenceStore store, DateTime utcNow)
     {
-        using var game = new FreshGame();
-        Prefs.Store = store;
+        using var game = new FreshGame(store: store);
         var shown = new List<string>();
         SceneManager.Register(97, "StartAt", () =>
         {
