@@ -15,11 +15,11 @@ internal static class StartWarmUp
     {
         // The tank sprites, then the window's icon painted from them.
         Run(() => _ = GameIcon.WindowPictures);
-        Run(() => _ = MenuSprites.Backdrop);
-        Run(() => _ = MenuSprites.LoadingSlides);
+        Run(() => MenuSprites.Backdrop.Paint());
+        Run(() => Array.ForEach(MenuSprites.LoadingSlides, s => s.Paint()));
         Run(() =>
         {
-            _ = MenuSprites.Title;
+            MenuSprites.Title.Paint();
             _ = MenuSprites.Crowd;
             _ = MenuSprites.Classic;
             _ = MenuSprites.Ladder;
