@@ -2,14 +2,16 @@ using Ferrox.Platform;
 
 namespace Ferrox.Tests.Content;
 
-/// <summary>A run with no window draws nothing, so it paints none of the pages' art (their big panels and pictures).</summary>
+/// <summary>A run with no window draws nothing, so it paints none of the pages' art (their big panels and pictures) and no tank.</summary>
 public sealed class HeadlessArtTests
 {
+    // The pages' pictures and every tank sprite of the type tables.
     private static List<Sprite> PageArt() =>
         SceneManager.GetActiveScene().Roots
             .SelectMany(r => r.GetComponentsInChildren<Image>(includeInactive: true))
             .Select(i => i.sprite)
             .OfType<Sprite>()
+            .Concat(TankSprites.Skins.SelectMany(t => t.bodies.SelectMany(b => b.bodySkins).Concat(t.topSkins).Concat(t.canonSkins).Append(t.bulletSkin!)))
             .Distinct()
             .ToList();
 
@@ -35,8 +37,8 @@ public sealed class HeadlessArtTests
         foreach (Sprite s in PageArt())
         {
             Assert.True(before.GetValueOrDefault(s) == s.PaintCount, s.name + " was painted headless");
-            // The menus' frames and pictures hold pixels only where a test before this one painted them.
-            if (s.name.StartsWith("menu ", StringComparison.Ordinal)) Assert.True(!s.HoldsPixels || s.PaintCount > 0, s.name + " holds pixels it never drew");
+            // The menus' frames and pictures, and the tanks, hold pixels only where a test before this one painted them.
+            if (s.name.StartsWith("menu ", StringComparison.Ordinal) || s.Width == TankSprites.HullPixels) Assert.True(!s.HoldsPixels || s.PaintCount > 0, s.name + " holds pixels it never drew");
         }
     }
 

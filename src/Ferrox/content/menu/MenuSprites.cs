@@ -22,17 +22,17 @@ public static class MenuSprites
     public const int IconPixels = 128;
 
     private static readonly Lazy<Sprite> TitleSprite = new(() => Deferred("menu title", TitleLogo.Width, TitleLogo.Height, TitleLogo.Make));
-    private static readonly Lazy<Sprite> SoundOnSprite = new(MenuIcons.SoundOn);
-    private static readonly Lazy<Sprite> SoundOffSprite = new(MenuIcons.SoundOff);
-    private static readonly Lazy<Sprite> VideoSprite = new(MenuIcons.Video);
-    private static readonly Lazy<Sprite> LadderSprite = new(MenuIcons.Ladder);
-    private static readonly Lazy<Sprite> ShopSprite = new(MenuIcons.Shop);
-    private static readonly Lazy<Sprite> CrowdSprite = new(MenuIcons.Crowd);
-    private static readonly Lazy<Sprite> ClassicSprite = new(MenuIcons.Classic);
-    private static readonly Lazy<Sprite> BoostSprite = new(MenuIcons.Boost);
-    private static readonly Lazy<Sprite> PauseSprite = new(MenuIcons.Pause);
-    private static readonly Lazy<Sprite> ReplaySprite = new(MenuIcons.Replay);
-    private static readonly Lazy<Sprite> QuitSprite = new(MenuIcons.Quit);
+    private static readonly Lazy<Sprite> SoundOnSprite = new(() => Icon("icon sound on", MenuIcons.SoundOn));
+    private static readonly Lazy<Sprite> SoundOffSprite = new(() => Icon("icon sound off", MenuIcons.SoundOff));
+    private static readonly Lazy<Sprite> VideoSprite = new(() => Icon("icon video", MenuIcons.Video));
+    private static readonly Lazy<Sprite> LadderSprite = new(() => Icon("icon ladder", MenuIcons.Ladder));
+    private static readonly Lazy<Sprite> ShopSprite = new(() => Icon("icon shop", MenuIcons.Shop));
+    private static readonly Lazy<Sprite> CrowdSprite = new(() => Icon("icon crowd", MenuIcons.Crowd));
+    private static readonly Lazy<Sprite> ClassicSprite = new(() => Icon("icon classic", MenuIcons.Classic));
+    private static readonly Lazy<Sprite> BoostSprite = new(() => Icon("icon boost", MenuIcons.Boost));
+    private static readonly Lazy<Sprite> PauseSprite = new(() => Icon("icon pause", MenuIcons.Pause));
+    private static readonly Lazy<Sprite> ReplaySprite = new(() => Icon("icon replay", MenuIcons.Replay));
+    private static readonly Lazy<Sprite> QuitSprite = new(() => Icon("icon quit", MenuIcons.Quit));
     private static readonly Lazy<Sprite[]> Slides = new(MenuScenes.LoadingSlides);
     private static readonly Lazy<Sprite> BackdropSprite =
         new(() => Deferred("menu backdrop", MenuScenes.BackdropWidth, MenuScenes.BackdropHeight, MenuScenes.Backdrop));
@@ -121,6 +121,8 @@ public static class MenuSprites
     /// </summary>
     internal static Sprite Deferred(string name, int width, int height, Func<Sprite> paint) =>
         new(name, width, height, () => paint().Image, PixelsPerUnit);
+
+    private static Sprite Icon(string name, Func<Sprite> paint) => Deferred(name, IconPixels, IconPixels, paint);
 
     private static void CheckSize(int width, int height)
     {
