@@ -25,10 +25,13 @@ internal static class HeadlessRun
         using var recorder = new MatchRecorder(host.Engine, MatchRecorder.FolderIn(dataFolder));
         using var driver = new MatchDriver(options.Online) { CatalogUrl = CatalogSetting.Resolve(options) };
         driver.Begin();
+        var trim = new HeapTrim();
         while (host.Now < seconds - 1e-9 && !host.Engine.QuitRequested)
         {
             host.Step();
             driver.AfterTick();
+            // Nothing is on screen: a match may run on.
+            trim.AfterFrame(host.Engine, matchShowing: false, startDone: true);
         }
 
         Console.Out.WriteLine(driver.Watch.Summary() + " hash=" + StateHash.Format(StateHash.Current()));
