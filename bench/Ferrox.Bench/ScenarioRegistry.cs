@@ -18,6 +18,7 @@ internal static class ScenarioRegistry
         ("survival-relaxed", () => new SurvivalScenario(Difficulty.Relaxed)),
         ("survival-standard", () => new SurvivalScenario(Difficulty.Standard)),
         ("survival-hard", () => new SurvivalScenario(Difficulty.Hard)),
+        ("memory", () => new MemoryScenario()),
     ];
 
     public static IEnumerable<string> Names => Table.Select(t => t.Name);

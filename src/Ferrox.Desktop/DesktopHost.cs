@@ -31,6 +31,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private FrameStats _stats = new(1.0 / FramePacing.DefaultRefreshRate);
     private ScreenshotKeyHook? _f12;
     private Engine? _shown;
+    private readonly HeapTrim _trim = new();
     private double _shownFrom;
 
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
@@ -228,6 +229,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 
         Raylib.EndDrawing();
         _coldStart.AfterFrame();
+        _trim.AfterFrame(run.Engine, matchPage, GameSounds.SharedIsMade);
         if (exit is int code) return code;
         if (run.Engine.QuitRequested)
         {

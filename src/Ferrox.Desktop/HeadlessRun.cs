@@ -26,11 +26,14 @@ internal static class HeadlessRun
         using var driver = new MatchDriver(options.Online) { CatalogUrl = CatalogSetting.Resolve(options) };
         driver.Begin();
         HashTrace? trace = HashTrace.FromEnvironment();
+        var trim = new HeapTrim();
         while (host.Now < seconds - 1e-9 && !host.Engine.QuitRequested)
         {
             host.Step();
             driver.AfterTick();
             trace?.AfterTick(host.Engine);
+            // Nothing is on screen: a match may run on.
+            trim.AfterFrame(host.Engine, matchShowing: false, startDone: true);
         }
 
         Console.Out.WriteLine(driver.Watch.Summary() + " hash=" + StateHash.Format(StateHash.Current()));

@@ -14,19 +14,23 @@ internal static class StartWarmUp
     public static void Begin()
     {
         // The tank sprites, then the window's icon painted from them.
-        Run(() => _ = GameIcon.WindowPictures);
-        Run(() => _ = MenuSprites.Backdrop);
-        Run(() => _ = MenuSprites.LoadingSlides);
         Run(() =>
         {
-            _ = MenuSprites.Title;
-            _ = MenuSprites.Crowd;
-            _ = MenuSprites.Classic;
-            _ = MenuSprites.Ladder;
-            _ = MenuSprites.Shop;
-            _ = MenuSprites.Video;
-            _ = MenuSprites.SoundOn;
-            _ = MenuSprites.SoundOff;
+            TankSprites.PaintAll();
+            _ = GameIcon.WindowPictures;
+        });
+        Run(() => MenuSprites.Backdrop.Paint());
+        Run(() => Array.ForEach(MenuSprites.LoadingSlides, s => s.Paint()));
+        Run(() =>
+        {
+            MenuSprites.Title.Paint();
+            MenuSprites.Crowd.Paint();
+            MenuSprites.Classic.Paint();
+            MenuSprites.Ladder.Paint();
+            MenuSprites.Shop.Paint();
+            MenuSprites.Video.Paint();
+            MenuSprites.SoundOn.Paint();
+            MenuSprites.SoundOff.Paint();
         });
     }
 

@@ -64,6 +64,8 @@ internal sealed class TextureAtlas : IDisposable
         if (_regions.TryGetValue(sprite.Id, out TextureRegion region)) return region;
         region = Pack(sprite.Image);
         _regions[sprite.Id] = region;
+        // The GPU holds them now; a painted sprite can make them again should anything read them.
+        sprite.ReleasePixels();
         return region;
     }
 
@@ -74,6 +76,7 @@ internal sealed class TextureAtlas : IDisposable
         texture = Upload(sprite.Image);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         _repeating[sprite.Id] = texture;
+        sprite.ReleasePixels();
         return texture;
     }
 

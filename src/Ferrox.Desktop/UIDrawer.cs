@@ -135,9 +135,9 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
         Rectangle src = region.Source;
         if (img.preserveAspect && img.sprite is Sprite sp && rect.width > 0f && rect.height > 0f)
         {
-            float k = MathF.Min(rect.width / sp.Image.Width, rect.height / sp.Image.Height);
-            float w = sp.Image.Width * k;
-            float h = sp.Image.Height * k;
+            float k = MathF.Min(rect.width / sp.Width, rect.height / sp.Height);
+            float w = sp.Width * k;
+            float h = sp.Height * k;
             rect = new CanvasRect(rect.x + (rect.width - w) * 0.5f, rect.y + (rect.height - h) * 0.5f, w, h);
         }
 

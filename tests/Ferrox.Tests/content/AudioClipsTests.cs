@@ -109,4 +109,19 @@ public sealed class AudioClipsTests
     {
         Assert.True(GameSounds.Shared.Clip(Slot("source3-00-shot")).length < 0.2f);
     }
+
+    // The menu music is summed a stretch at a time; one stretch as long as the loop is the whole ring at once. Odd
+    // sizes put stretch edges inside the echo delays (3 and 6 sixteenths) and across the ring's end.
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(MenuMusic.Sixteenth * 3 + 1)]
+    [InlineData(65_537)]
+    public void The_menu_music_summed_in_stretches_is_the_loop_summed_whole(int stretch)
+    {
+        short[] whole = MenuMusic.MakeClip(7, "whole", -3.0, MenuMusic.Length).Samples;
+        short[] parts = MenuMusic.MakeClip(7, "parts", -3.0, stretch).Samples;
+
+        Assert.Equal(MenuMusic.Length, whole.Length);
+        Assert.Equal(whole, parts);
+    }
 }

@@ -29,21 +29,25 @@ public static class GameSounds
         new(SoundSlotSource.PlayerMotion, 0, "motion-engine", true, 1.0, 4.0),
     ];
 
-    // How each slot is made (in table order) and the peak it is brought to, in dBFS: quick repeats sit lower.
-    private static readonly (Func<int, SampleBuffer> Make, double PeakDb)[] Recipes =
+    // How each slot is made (in table order) from its seed and name, and the peak it is brought to, in dBFS: quick
+    // repeats sit lower. The music puts itself together a stretch at a time; the effects are made whole.
+    private static readonly Func<int, string, AudioClip>[] Recipes =
     [
-        (EffectSounds.MenuOpen, -6.0),
-        (EffectSounds.Ram, -3.0),
-        (EffectSounds.Pickup, -9.0),
-        (EffectSounds.Elimination, -5.0),
-        (EffectSounds.Arrival, -6.0),
-        (EffectSounds.Shot, -7.0),
-        (EffectSounds.Death, -1.5),
-        (EffectSounds.LevelUp, -5.0),
-        (MenuMusic.Make, -3.0),
-        (GameOverCue.Make, -3.0),
-        (EngineHum.Make, -4.0),
+        Whole(EffectSounds.MenuOpen, -6.0),
+        Whole(EffectSounds.Ram, -3.0),
+        Whole(EffectSounds.Pickup, -9.0),
+        Whole(EffectSounds.Elimination, -5.0),
+        Whole(EffectSounds.Arrival, -6.0),
+        Whole(EffectSounds.Shot, -7.0),
+        Whole(EffectSounds.Death, -1.5),
+        Whole(EffectSounds.LevelUp, -5.0),
+        (seed, name) => MenuMusic.MakeClip(seed, name, -3.0),
+        Whole(GameOverCue.Make, -3.0),
+        Whole(EngineHum.Make, -4.0),
     ];
+
+    private static Func<int, string, AudioClip> Whole(Func<int, SampleBuffer> make, double peakDb) =>
+        (seed, name) => make(seed).ToClip(name, peakDb);
 
     private static readonly Lazy<SoundSet> SharedSet = new(() =>
     {
@@ -66,8 +70,7 @@ public static class GameSounds
         // Each clip draws its noise from its own seed, so making them side by side changes nothing.
         Parallel.For(0, Slots.Count, i =>
         {
-            SampleBuffer b = Recipes[i].Make(unchecked(seed * 31 + i));
-            clips[i] = b.ToClip(Slots[i].Name, Recipes[i].PeakDb);
+            clips[i] = Recipes[i](unchecked(seed * 31 + i), Slots[i].Name);
         });
 
         var bySlot = new Dictionary<SoundSlot, AudioClip>();

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using Ferrox.Platform;
+
 namespace Ferrox;
 
 /// <summary>
@@ -30,11 +33,24 @@ internal static class MenuMusic
         "C5:2 E5:2 A5:4 | A5:2 G5:2 F5:2 A5:2 | G5:3 E5:1 C5:2 E5:2 | D5:6 r:2 |" +
         "E5:2 A5:2 C6:2 B5:2 | A5:2 F5:2 C6:4 | B5:2 D6:2 B5:2 G5:2 | D6:2 B5:2 A5:2 F5:2";
 
-    public static SampleBuffer Make(int seed)
+    /// <summary>Samples summed at a time when the loop is put together (a small buffer, far below a large object).</summary>
+    private const int ChunkSamples = 8192;
+
+    /// <summary>
+    /// The finished loop as a clip named <paramref name="name"/>, its peak at <paramref name="peakDb"/>: the same samples
+    /// as adding every part into one ring, taking the ring's mean off and rounding it to 16 bits, but summed a few
+    /// thousand samples at a time (twice over: for the mean and the peak, then for the samples), so the only
+    /// loop-long array made is the clip's own, not two of doubles eight times its size.
+    /// </summary>
+    public static AudioClip MakeClip(int seed, string name, double peakDb) => MakeClip(seed, name, peakDb, ChunkSamples);
+
+    /// <summary>As <see cref="MakeClip(int, string, double)"/>, summing <paramref name="chunkSamples"/> samples at a time (any size gives the same clip).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static AudioClip MakeClip(int seed, string name, double peakDb, int chunkSamples)
     {
         // Every part (a chord's bed, a chord's arpeggio, a melody note, a drum bar) is made once into its own buffer,
-        // side by side on the thread pool; then the parts are added into the ring in a fixed order, so the sum is the
-        // same on every run.
+        // side by side on the thread pool; then the parts are added in a fixed order, so the sum is the same on every
+        // run.
         string[] chords = Progression.Distinct().ToArray();
         List<MelodyLine.Note> melody = MelodyLine.Parse(Melody);
         var notes = melody.Select(n => (n.Steps, n.Midi)).Distinct().ToList();
@@ -50,24 +66,103 @@ internal static class MenuMusic
             else made[p] = DrumBar(seed, fill: p == drums + 1);
         });
 
-        var mix = new SampleBuffer(Length, looped: true);
+        // What goes where, in the order it is added: bar by bar the chord's bed, its arpeggio in the second half and
+        // the drums; then the lead (the melody's notes in order) with its echo a dotted eighth later, then again,
+        // fainter.
+        var bars = new List<(double[] Part, int At)>();
         for (int bar = 0; bar < Bars; bar++)
         {
             int chord = Array.IndexOf(chords, Progression[bar]);
-            mix.Mix(made[chord], bar * Bar, 1.0);
-            if (bar >= Bars / 2) mix.Mix(made[arpeggios + chord], bar * Bar, 1.0);
-            mix.Mix(made[bar == Bars - 1 ? drums + 1 : drums], bar * Bar, 1.0);
+            bars.Add((made[chord].Data, bar * Bar));
+            if (bar >= Bars / 2) bars.Add((made[arpeggios + chord].Data, bar * Bar));
+            bars.Add((made[bar == Bars - 1 ? drums + 1 : drums].Data, bar * Bar));
         }
 
-        // The lead with its echo: a dotted eighth later, then again, fainter.
-        var lead = new SampleBuffer(Length, looped: true);
-        foreach (MelodyLine.Note n in melody) lead.Mix(made[leads + notes.IndexOf((n.Steps, n.Midi))], n.Step * 2 * Sixteenth, 1.0);
-        mix.Mix(lead, 0, 1.0);
-        mix.Mix(lead, 3 * Sixteenth, 0.26);
-        mix.Mix(lead, 6 * Sixteenth, 0.1);
+        var lead = melody.Select(n => (made[leads + notes.IndexOf((n.Steps, n.Midi))].Data, n.Step * 2 * Sixteenth)).ToList();
+        var loop = new Loop(bars, lead, chunkSamples);
 
-        mix.RemoveOffset();
-        return mix;
+        // One pass for the mean and the extremes, one for the samples. Taking the mean off rounds in the same direction
+        // as the values it is taken from, so the largest distance from 0 afterwards is that of the largest or of the
+        // smallest value: the same peak as measured over the whole ring.
+        var chunk = new double[chunkSamples];
+        double mean = 0.0, high = double.NegativeInfinity, low = double.PositiveInfinity;
+        for (int from = 0; from < Length; from += chunkSamples)
+        {
+            int n = loop.Sum(chunk, from);
+            for (int k = 0; k < n; k++)
+            {
+                double v = chunk[k];
+                mean += v;
+                high = Math.Max(high, v);
+                low = Math.Min(low, v);
+            }
+        }
+
+        mean /= Length;
+        double peak = Math.Max(Math.Abs(high - mean), Math.Abs(low - mean));
+        double scale = peak > 0.0 ? Synth.Gain(peakDb) / peak : 0.0;
+        var samples = new short[Length];
+        for (int from = 0; from < Length; from += chunkSamples)
+        {
+            int n = loop.Sum(chunk, from);
+            for (int k = 0; k < n; k++)
+            {
+                samples[from + k] = (short)Math.Clamp(Math.Round((chunk[k] - mean) * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
+            }
+        }
+
+        return new AudioClip(name, samples, Synth.SampleRate);
+    }
+
+    /// <summary>
+    /// The loop's parts and where they start on the ring, summed over any stretch of it. Each sample gets its parts
+    /// added in the order a whole ring would have them (the bars in order, then the lead, its first echo, its second),
+    /// so a stretch holds exactly the values the ring would.
+    /// </summary>
+    private sealed class Loop(List<(double[] Part, int At)> bars, List<(double[] Part, int At)> lead, int chunkSamples)
+    {
+        private readonly double[] _lead = new double[chunkSamples];
+
+        /// <summary>Writes the loop's samples from <paramref name="from"/> on into <paramref name="into"/>; returns how many.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Sum(double[] into, int from)
+        {
+            int n = Math.Min(into.Length, Length - from);
+            Array.Clear(into, 0, n);
+            foreach ((double[] part, int at) in bars) Add(into, n, from, part, at, 1.0);
+            AddLead(into, n, from, 0, 1.0);
+            AddLead(into, n, from, 3 * Sixteenth, 0.26);
+            AddLead(into, n, from, 6 * Sixteenth, 0.1);
+            return n;
+        }
+
+        // The lead as it stands at the ring's samples from − delay on, times gain, onto the stretch.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void AddLead(double[] into, int n, int from, int delay, double gain)
+        {
+            int start = ((from - delay) % Length + Length) % Length;
+            Array.Clear(_lead, 0, n);
+            foreach ((double[] part, int at) in lead) Add(_lead, n, start, part, at, 1.0);
+            for (int k = 0; k < n; k++) into[k] += _lead[k] * gain;
+        }
+
+        // Adds the part that starts at ring sample at, times gain, onto the n samples of the ring from start on
+        // (the ring wraps: what runs past its end comes in again at its start).
+        private static void Add(double[] into, int n, int start, double[] part, int at, double gain)
+        {
+            int offset = ((at - start) % Length + Length) % Length;
+            // Part sample k lands on stretch sample k + offset until the ring's end, then on k + offset − Length.
+            AddRun(into, n, part, 0, Math.Min(part.Length, Length - offset), offset, gain);
+            if (part.Length > Length - offset) AddRun(into, n, part, Length - offset, part.Length, offset - Length, gain);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static void AddRun(double[] into, int n, double[] part, int kFrom, int kTo, int shift, double gain)
+        {
+            int lo = Math.Max(kFrom, -shift);
+            int hi = Math.Min(kTo, n - shift);
+            for (int k = lo; k < hi; k++) into[k + shift] += part[k] * gain;
+        }
     }
 
     // A melody note (eight steps a bar), held a little short of its length so repeated notes are heard as two.

@@ -29,7 +29,16 @@ internal static class MenuScenes
         Violet,
     }
 
-    public static Sprite[] LoadingSlides() => [Formation(), Volley(), Collect(), Melee()];
+    /// <summary>The four slides, each painted when its pixels are first asked for.</summary>
+    public static Sprite[] LoadingSlides() =>
+    [
+        Slide("menu slide formation", Formation),
+        Slide("menu slide volley", Volley),
+        Slide("menu slide collect", Collect),
+        Slide("menu slide melee", Melee),
+    ];
+
+    private static Sprite Slide(string name, Func<Sprite> paint) => MenuSprites.Deferred(name, SlideWidth, SlideHeight, paint);
 
     /// <summary>Five tanks rolling up and to the right in a wedge over the light floor, their tracks behind them.</summary>
     private static Sprite Formation()

@@ -21,20 +21,21 @@ public static class MenuSprites
     /// <summary>Side of an icon, in pixels.</summary>
     public const int IconPixels = 128;
 
-    private static readonly Lazy<Sprite> TitleSprite = new(TitleLogo.Make);
-    private static readonly Lazy<Sprite> SoundOnSprite = new(MenuIcons.SoundOn);
-    private static readonly Lazy<Sprite> SoundOffSprite = new(MenuIcons.SoundOff);
-    private static readonly Lazy<Sprite> VideoSprite = new(MenuIcons.Video);
-    private static readonly Lazy<Sprite> LadderSprite = new(MenuIcons.Ladder);
-    private static readonly Lazy<Sprite> ShopSprite = new(MenuIcons.Shop);
-    private static readonly Lazy<Sprite> CrowdSprite = new(MenuIcons.Crowd);
-    private static readonly Lazy<Sprite> ClassicSprite = new(MenuIcons.Classic);
-    private static readonly Lazy<Sprite> BoostSprite = new(MenuIcons.Boost);
-    private static readonly Lazy<Sprite> PauseSprite = new(MenuIcons.Pause);
-    private static readonly Lazy<Sprite> ReplaySprite = new(MenuIcons.Replay);
-    private static readonly Lazy<Sprite> QuitSprite = new(MenuIcons.Quit);
+    private static readonly Lazy<Sprite> TitleSprite = new(() => Deferred("menu title", TitleLogo.Width, TitleLogo.Height, TitleLogo.Make));
+    private static readonly Lazy<Sprite> SoundOnSprite = new(() => Icon("icon sound on", MenuIcons.SoundOn));
+    private static readonly Lazy<Sprite> SoundOffSprite = new(() => Icon("icon sound off", MenuIcons.SoundOff));
+    private static readonly Lazy<Sprite> VideoSprite = new(() => Icon("icon video", MenuIcons.Video));
+    private static readonly Lazy<Sprite> LadderSprite = new(() => Icon("icon ladder", MenuIcons.Ladder));
+    private static readonly Lazy<Sprite> ShopSprite = new(() => Icon("icon shop", MenuIcons.Shop));
+    private static readonly Lazy<Sprite> CrowdSprite = new(() => Icon("icon crowd", MenuIcons.Crowd));
+    private static readonly Lazy<Sprite> ClassicSprite = new(() => Icon("icon classic", MenuIcons.Classic));
+    private static readonly Lazy<Sprite> BoostSprite = new(() => Icon("icon boost", MenuIcons.Boost));
+    private static readonly Lazy<Sprite> PauseSprite = new(() => Icon("icon pause", MenuIcons.Pause));
+    private static readonly Lazy<Sprite> ReplaySprite = new(() => Icon("icon replay", MenuIcons.Replay));
+    private static readonly Lazy<Sprite> QuitSprite = new(() => Icon("icon quit", MenuIcons.Quit));
     private static readonly Lazy<Sprite[]> Slides = new(MenuScenes.LoadingSlides);
-    private static readonly Lazy<Sprite> BackdropSprite = new(MenuScenes.Backdrop);
+    private static readonly Lazy<Sprite> BackdropSprite =
+        new(() => Deferred("menu backdrop", MenuScenes.BackdropWidth, MenuScenes.BackdropHeight, MenuScenes.Backdrop));
 
     // One entry per size asked, kept for the process (pages ask for a few fixed sizes, not one per frame); the Lazy
     // makes two pages asking at once share one sprite.
@@ -54,7 +55,8 @@ public static class MenuSprites
     {
         if (!Enum.IsDefined(style)) throw new ArgumentOutOfRangeException(nameof(style), style, "no such button style");
         CheckSize(width, height);
-        return Buttons.GetOrAdd((style, width, height), key => new Lazy<Sprite>(() => MenuFrames.Button(key.Item1, key.Item2, key.Item3))).Value;
+        return Buttons.GetOrAdd((style, width, height), key => new Lazy<Sprite>(() =>
+            Deferred("menu button " + key.Item1 + " " + key.Item2 + "x" + key.Item3, key.Item2, key.Item3, () => MenuFrames.Button(key.Item1, key.Item2, key.Item3)))).Value;
     }
 
     /// <summary>
@@ -65,7 +67,8 @@ public static class MenuSprites
     public static Sprite Panel(int width, int height)
     {
         CheckSize(width, height);
-        return Panels.GetOrAdd((width, height), key => new Lazy<Sprite>(() => MenuFrames.Panel(key.Item1, key.Item2))).Value;
+        return Panels.GetOrAdd((width, height), key => new Lazy<Sprite>(() =>
+            Deferred("menu panel " + key.Item1 + "x" + key.Item2, key.Item1, key.Item2, () => MenuFrames.Panel(key.Item1, key.Item2)))).Value;
     }
 
     /// <summary>Sound is on, 128 × 128: a white speaker with two sound waves.</summary>
@@ -110,6 +113,16 @@ public static class MenuSprites
 
     /// <summary>The menus' background, 480 × 270, shown stretched: a darkened arena floor crossed by tank tracks and silhouettes.</summary>
     public static Sprite Backdrop => BackdropSprite.Value;
+
+    /// <summary>
+    /// A sprite of the given size that <paramref name="paint"/> paints when its pixels are first asked for: the pages
+    /// hold their art from the start, but only what is drawn is ever painted (a headless run paints none of it), and the
+    /// host may drop the pixels once they are on the GPU.
+    /// </summary>
+    internal static Sprite Deferred(string name, int width, int height, Func<Sprite> paint) =>
+        new(name, width, height, () => paint().Image, PixelsPerUnit);
+
+    private static Sprite Icon(string name, Func<Sprite> paint) => Deferred(name, IconPixels, IconPixels, paint);
 
     private static void CheckSize(int width, int height)
     {

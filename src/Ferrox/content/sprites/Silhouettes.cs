@@ -16,9 +16,12 @@ public static class Silhouettes
     /// <summary>The white silhouette of <paramref name="sprite"/>.</summary>
     public static Sprite Of(Sprite sprite) => Made.GetValue(sprite, Make);
 
-    private static Sprite Make(Sprite source)
+    // Painted when first drawn, from the sprite's pixels then (a run without a window paints neither).
+    private static Sprite Make(Sprite source) =>
+        new(source.name + " silhouette", source.Width, source.Height, () => White(source.Image), source.pixelsPerUnit, source.pivot);
+
+    private static PixelImage White(PixelImage from)
     {
-        PixelImage from = source.Image;
         var image = new PixelImage(from.Width, from.Height);
         byte[] src = from.Pixels, dst = image.Pixels;
         for (int i = 0; i < src.Length; i += 4)
@@ -27,6 +30,6 @@ public static class Silhouettes
             dst[i + 3] = src[i + 3];
         }
 
-        return new Sprite(source.name + " silhouette", image, source.pixelsPerUnit, source.pivot);
+        return image;
     }
 }

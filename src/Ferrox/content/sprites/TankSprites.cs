@@ -37,12 +37,66 @@ public static class TankSprites
     /// <summary>The soft shadow drawn under every tank.</summary>
     public static Sprite Shadow => ShadowSprite.Value;
 
+    // Each type's sprites are painted together (they share measured shapes), the first time any of them is asked for
+    // its pixels: a run without a window, which never draws a tank, paints none.
+    private static readonly Lazy<Lazy<TankSkin>[]> Painted = new(() => TankDesigns.All.Select(d => new Lazy<TankSkin>(() => BuildType(d))).ToArray());
+
+    /// <summary>
+    /// Paints every type now, side by side on the machine's cores (the window's start does this on a worker, so no
+    /// tank is painted on the main thread when it first shows).
+    /// </summary>
+    public static void PaintAll()
+    {
+        _ = Skins;
+        Lazy<TankSkin>[] types = Painted.Value;
+        Parallel.For(0, types.Length, t => _ = types[t].Value);
+    }
+
     private static TankSkin[] BuildAll()
     {
-        // The types are independent of one another: they are painted side by side on the machine's cores.
+        Lazy<TankSkin>[] painted = Painted.Value;
         var all = new TankSkin[TankDesigns.All.Length];
-        Parallel.For(0, all.Length, t => all[t] = BuildType(TankDesigns.All[t]));
+        for (int t = 0; t < all.Length; t++) all[t] = Later(TankDesigns.All[t], painted[t]);
         return all;
+    }
+
+    // The type's table of sprites, each of the size and name its painting gives it, with its pixels taken from the
+    // painted type when first asked for.
+    private static TankSkin Later(TankDesign d, Lazy<TankSkin> painted)
+    {
+        Sprite Of(string name, int pixels, Func<TankSkin, Sprite> pick) =>
+            new(name, pixels, pixels, () => pick(painted.Value).Image, PixelsPerUnit);
+
+        int skins = SkinPalette.All.Length;
+        var type = new TankSkin
+        {
+            bodies = new BodySkin[skins],
+            topSkins = new Sprite[skins],
+            canonSkins = new Sprite[CanonLayout.LevelCount],
+            bulletSkin = Of(d.Name + " bullet", BulletPixels, p => p.bulletSkin!),
+        };
+        for (int s = 0; s < skins; s++)
+        {
+            int skin = s;
+            string look = d.Name + " " + SkinPalette.All[s].Name;
+            type.bodies[s] = new BodySkin
+            {
+                bodySkins =
+                [
+                    Of(look + " hull 0", HullPixels, p => p.bodies[skin].bodySkins[0]),
+                    Of(look + " hull 1", HullPixels, p => p.bodies[skin].bodySkins[1]),
+                ],
+            };
+            type.topSkins[s] = Of(look + " top", HullPixels, p => p.topSkins[skin]);
+        }
+
+        for (int level = 0; level < CanonLayout.LevelCount; level++)
+        {
+            int l = level;
+            type.canonSkins[level] = Of(d.Name + " cannons " + level, CanonPixels, p => p.canonSkins[l]);
+        }
+
+        return type;
     }
 
     private static TankSkin BuildType(TankDesign d)

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Ferrox.Platform;
+
+namespace Ferrox.Bench.Scenarios;
+
+/// <summary>
+/// Memory over a long headless run: the scripted player plays match after match (online-styled first, then by turns
+/// with the classic one, pressing Retry after each death) for 3 game-hours by default (<c>--ticks</c> to change), and
+/// every game-minute the process's resident set (VmRSS, VmHWM from /proc/self/status) and the managed heap (live
+/// bytes after the last collection, committed bytes, the large-object heap) are sampled. Its line gives the first
+/// and the last hour's means and the run's peak; <c>--verbose</c> prints every sample. Sound when nothing threw and
+/// at least one match was played; the figures are reported, never judged here.
+/// </summary>
+internal sealed class MemoryScenario : Scenario
+{
+    public const int TicksPerMinute = 60 * 60;
+    public const int GameHours = 3;
+
+    private readonly List<Sample> _samples = [];
+    private MatchDriver? _driver;
+
+    public override string Name => "memory";
+
+    public override int WarmupTicks => 0;
+
+    public override int MeasuredTicks => GameHours * 60 * TicksPerMinute;
+
+    public override void Build(HeadlessHost host, BenchOptions options)
+    {
+        _driver = new MatchDriver(online: true);
+        _driver.Begin();
+    }
+
+    public override ScenarioResult Measure(HeadlessHost host, BenchOptions options)
+    {
+        int measured = options.Ticks ?? MeasuredTicks;
+        MatchDriver driver = _driver!;
+        for (int i = 1; i <= measured; i++)
+        {
+            host.Step();
+            driver.AfterTick();
+            // Only exceptions count; the wallet's error-channel line at each player death would pile up otherwise.
+            if (i % TicksPerMinute == 0 && driver.Watch.Exceptions == 0) host.Log?.Clear();
+            if (i % TicksPerMinute == 0) _samples.Add(Sample.Now(i / TicksPerMinute));
+        }
+
+        string? problem = driver.Watch.Exceptions > 0 ? driver.Watch.Exceptions + " exceptions" :
+            driver.Watch.Matches == 0 ? "no match was played" :
+            _samples.Count == 0 ? "the run was shorter than a game-minute" : null;
+        return new ScenarioResult(Name, measured, 0, 0, 0, null, problem) { Extra = problem is null ? Fields() : null };
+    }
+
+    private string Fields()
+    {
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        int hour = Math.Min(60, Math.Max(1, _samples.Count / 3));
+        List<Sample> first = _samples.Take(hour).ToList();
+        List<Sample> last = _samples.Skip(_samples.Count - hour).ToList();
+        string Mib(double bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", inv);
+        return "minutes=" + _samples.Count.ToString(inv) + " matches=" + _driver!.Watch.Matches.ToString(inv) +
+               " rss_first_mib=" + Mib(first.Average(s => s.Rss)) + " rss_last_mib=" + Mib(last.Average(s => s.Rss)) +
+               " rss_peak_mib=" + Mib(_samples.Max(s => s.Hwm)) +
+               " heap_first_mib=" + Mib(first.Average(s => s.Heap)) + " heap_last_mib=" + Mib(last.Average(s => s.Heap)) +
+               " committed_first_mib=" + Mib(first.Average(s => s.Committed)) + " committed_last_mib=" + Mib(last.Average(s => s.Committed)) +
+               " loh_last_mib=" + Mib(last[^1].Loh) + " window_minutes=" + hour.ToString(inv);
+    }
+
+    public override IEnumerable<string> Describe()
+    {
+        foreach (Sample s in _samples) yield return s.ToString();
+        if (_driver is not null) yield return _driver.Watch.Summary();
+    }
+
+    public override string? Problem(HeadlessHost host)
+    {
+        _driver?.Dispose();
+        return null;
+    }
+
+    /// <summary>One game-minute's figures, in bytes.</summary>
+    private readonly record struct Sample(int Minute, long Rss, long Hwm, long Heap, long Committed, long Loh)
+    {
+        public static Sample Now(int minute)
+        {
+            GCMemoryInfo gc = GC.GetGCMemoryInfo();
+            // Generation 3 of the info's per-generation list is the large-object heap.
+            long loh = gc.GenerationInfo.Length > 3 ? gc.GenerationInfo[3].SizeAfterBytes : 0;
+            (long rss, long hwm) = Status();
+            return new Sample(minute, rss, hwm, gc.HeapSizeBytes, gc.TotalCommittedBytes, loh);
+        }
+
+        // VmRSS and VmHWM in bytes; 0 where /proc is not there (not Linux).
+        private static (long Rss, long Hwm) Status()
+        {
+            long rss = 0, hwm = 0;
+            try
+            {
+                foreach (string line in File.ReadLines("/proc/self/status"))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kib(line);
+                    else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kib(line);
+                }
+            }
+            catch (IOException)
+            {
+            }
+
+            return (rss, hwm);
+        }
+
+        private static long Kib(string line) =>
+            long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+
+        public override string ToString()
+        {
+            CultureInfo inv = CultureInfo.InvariantCulture;
+            return "minute=" + Minute.ToString(inv) + " rss_kib=" + (Rss / 1024).ToString(inv) + " heap_kib=" + (Heap / 1024).ToString(inv) +
+                   " committed_kib=" + (Committed / 1024).ToString(inv) + " loh_kib=" + (Loh / 1024).ToString(inv);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Runtime;
+using Ferrox.Platform;
+
+namespace Ferrox.Desktop;
+
+/// <summary>
+/// Hands the memory a scene load leaves behind back to the system. A load ends a whole scene (a match's tanks,
+/// bullets, pages and physics world, tens of megabytes once a long match has run) and the start paints and
+/// synthesises into large buffers that are garbage once made; the collector would otherwise carry them, and the gaps
+/// they leave in the large-object heap, for a long time. So, once per load of the game scene (told by its new page
+/// controller, <see cref="UIHandler.Instance"/>), when the scene has run for
+/// <see cref="SettleSeconds"/> of game time, the start's work is done and no match is on screen (a main, shop or
+/// loading page), one full compacting collection runs and gives back what it freed: a pause of some milliseconds on a
+/// page that does not move, never during play. Called by the hosts after each frame's ticks.
+/// </summary>
+internal sealed class HeapTrim
+{
+    /// <summary>Game seconds a freshly loaded scene runs before the collection.</summary>
+    public const double SettleSeconds = 2.0;
+
+    // The page controller of the game scene last seen (each load of the game scene makes its own), and the one the
+    // last collection followed.
+    private UIHandler? _loaded;
+    private double _loadedAt;
+    private UIHandler? _trimmed;
+
+    /// <summary>Collections run so far.</summary>
+    public int Collections { get; private set; }
+
+    /// <summary>
+    /// Runs the collection when it is due: true when it ran. <paramref name="matchShowing"/> holds it back while a
+    /// match is on screen; <paramref name="startDone"/> while the start's sounds and pictures are still being made.
+    /// </summary>
+    public bool AfterFrame(Engine engine, bool matchShowing, bool startDone)
+    {
+        UIHandler? pages = UIHandler.Instance;
+        if (!ReferenceEquals(pages, _loaded))
+        {
+            _loaded = pages;
+            _loadedAt = engine.Now;
+        }
+
+        if (_loaded is null || ReferenceEquals(_loaded, _trimmed) || engine.Now - _loadedAt < SettleSeconds - 1e-9 || matchShowing || !startDone) return false;
+        _trimmed = _loaded;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Collections++;
+        return true;
+    }
+}

@@ -1,0 +1,52 @@
+using Ferrox.Desktop;
+using Ferrox.Platform;
+
+namespace Ferrox.Tests.Desktop;
+
+public sealed class HeapTrimTests
+{
+    // Steps the host for a number of game seconds, offering the trim a collection after every tick.
+    private static void Run(HeadlessHost host, HeapTrim trim, double seconds, bool matchShowing, bool startDone = true)
+    {
+        int ticks = (int)Math.Round(seconds * 60);
+        for (int i = 0; i < ticks; i++)
+        {
+            host.Step();
+            trim.AfterFrame(host.Engine, matchShowing, startDone);
+        }
+    }
+
+    [Fact]
+    public void One_full_collection_per_scene_load_once_it_settled_with_no_match_on_screen()
+    {
+        using var game = new FreshGame(seed: 4);
+        HeadlessHost host = game.Host;
+        Game.RegisterScenes();
+        host.LoadScene(ArenaScene.BuildIndex);
+        var trim = new HeapTrim();
+        int fullBefore = GC.CollectionCount(GC.MaxGeneration);
+
+        Run(host, trim, HeapTrim.SettleSeconds - 0.5, matchShowing: false);
+        Assert.Equal(0, trim.Collections);
+        Run(host, trim, 1.0, matchShowing: true);
+        Assert.Equal(0, trim.Collections);
+        Run(host, trim, 0.5, matchShowing: false, startDone: false);
+        Assert.Equal(0, trim.Collections);
+
+        Run(host, trim, 0.5, matchShowing: false);
+        Assert.Equal(1, trim.Collections);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > fullBefore);
+        Run(host, trim, 10.0, matchShowing: false);
+        Assert.Equal(1, trim.Collections);
+
+        // Each reload: one more, after it has settled.
+        for (int reload = 1; reload <= 3; reload++)
+        {
+            SceneManager.ReloadActiveScene();
+            Run(host, trim, HeapTrim.SettleSeconds - 0.5, matchShowing: false);
+            Assert.Equal(reload, trim.Collections);
+            Run(host, trim, 1.0, matchShowing: false);
+            Assert.Equal(reload + 1, trim.Collections);
+        }
+    }
+}
