@@ -47,10 +47,20 @@ public class AIPlayer : BasePlayer
     /// <summary>The difficulty level's rules for this tank, taken each time the director places it (Standard until then).</summary>
     public DifficultyRules rules = DifficultyTable.Standard;
 
+    /// <summary>The tags the sensing step reacts to; the sensing area reports nothing else (bullets, coins, health).</summary>
+    private static readonly string[] SensedTags = [Tags.Player, Tags.Opponent, Tags.CanonFeed, Tags.BulletFeed];
+
     /// <summary>Creation step, once per object (not again when the pool reuses it): a random heading, and travel along it.</summary>
     protected override void Awake()
     {
         base.Awake();
+        // The 16-unit sensing area overlaps most bullets in flight; left to sense them, each would be a contact the
+        // physics step tests every tick for a sensing step that ignores it.
+        foreach (BoxCollider2D box in GetComponentsInChildren<BoxCollider2D>(true))
+        {
+            if (box.isTrigger) box.sensedTags = SensedTags;
+        }
+
         transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rng.Range(0, 360) * (MathF.PI / 180f));
         Direction = transform.up;
     }
