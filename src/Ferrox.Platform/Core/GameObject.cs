@@ -238,6 +238,25 @@ public sealed class GameObject
         obj.Engine.ScheduleDestroy(obj, delay);
     }
 
+    /// <summary>
+    /// Takes the object out of play at the end of this tick, when <see cref="Destroy"/> would destroy it (the rest of
+    /// the tick skips its contacts as it skips a doomed object's), but keeps it: it is deactivated, its bodies go back
+    /// to the physics world's spares as a destroyed object's do, and then <paramref name="retired"/> is called with it.
+    /// A root retired this way can come back with <see cref="Revive"/>, for objects made and ended many times a second.
+    /// </summary>
+    public static void Retire(GameObject obj, Action<GameObject> retired)
+    {
+        if (obj.IsDestroyed) return;
+        obj.Engine.ScheduleRetire(obj, retired);
+    }
+
+    /// <summary>
+    /// Brings back an inactive root (one that <see cref="Retire"/> took out of play) as a new copy of it would come:
+    /// placed, last among the roots and in the update order, then activated, so the tick runs it, and the physics
+    /// world adds its body, where it would a new object's. Its creation and start steps do not run again.
+    /// </summary>
+    public void Revive(Vector3 position, Quaternion rotation) => Engine.Revive(this, position, rotation);
+
     /// <summary>Destroys the object and its subtree now.</summary>
     public static void DestroyImmediate(GameObject? obj)
     {

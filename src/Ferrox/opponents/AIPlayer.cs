@@ -47,6 +47,10 @@ public class AIPlayer : BasePlayer
     /// <summary>The difficulty level's rules for this tank, taken each time the director places it (Standard until then).</summary>
     public DifficultyRules rules = DifficultyTable.Standard;
 
+    // The bullet this tank last took as its target, and which of its flights that was.
+    private Bullet? _targetBullet;
+    private int _targetFlight;
+
     /// <summary>The tags the sensing step reacts to; the sensing area reports nothing else (bullets, coins, health).</summary>
     private static readonly string[] SensedTags = [Tags.Player, Tags.Opponent, Tags.CanonFeed, Tags.BulletFeed];
 
@@ -114,13 +118,22 @@ public class AIPlayer : BasePlayer
             }
         }
 
-        if (GameObject.Exists(target))
+        if (GameObject.Exists(target) && !IsSpentBullet(target!))
         {
             Vector3 to = target!.transform.position - transform.position;
             to.Z = 0f;
             // Standing on the target gives no way to go; the tank keeps its heading until it moves off.
             if (to.LengthSquared() > 1e-10f) Direction = Vector3.Normalize(to);
         }
+    }
+
+    // A bullet that ends its flight waits at its cannon to fly again: once spent (or flying anew) it is gone as a
+    // target, as a destroyed one is.
+    private bool IsSpentBullet(GameObject t)
+    {
+        Bullet? b = _targetBullet;
+        if (b is null || !ReferenceEquals(b.gameObject, t)) return false;
+        return !t.activeSelf || b.flights != _targetFlight;
     }
 
     /// <summary>Pickups first (the base step), then the reactions to bullets, rams and the border.</summary>
@@ -157,6 +170,8 @@ public class AIPlayer : BasePlayer
                 Bullet? bullet = other.GetComponent<Bullet>();
                 if (bullet is null || bullet.master == this) break;
                 target = other;
+                _targetBullet = bullet;
+                _targetFlight = bullet.flights;
                 EnableShooting(true);
                 if (!SpawnShield.Spares(this, bullet.master)) StartRoutine(makeDamage(false));
                 break;
