@@ -106,12 +106,18 @@ public sealed partial class Engine
 
     // ---- retiring: a destruction that keeps the object for reuse ----
 
-    internal void ScheduleRetire(GameObject obj, Action<GameObject> retired) => _pendingDestroy.Add((obj, Now, retired));
+    internal void ScheduleRetire(GameObject obj, Action<GameObject> retired)
+    {
+        if (obj.RetirePending) return;
+        obj.RetirePending = true;
+        _pendingDestroy.Add((obj, Now, retired));
+    }
 
     // As DestroyNow up to the destroy steps: the subtree's disable steps run, then its bodies and fixtures go back to the
     // physics world's spares exactly as a destroyed object's do; the object stays, inactive, where it is.
     private void RetireNow(GameObject obj, Action<GameObject> retired)
     {
+        obj.RetirePending = false;
         obj.SetActive(false);
         List<GameObject> objects = _objectScratch.Rent();
         try

@@ -75,6 +75,9 @@ public sealed class GameObject
     /// </summary>
     internal bool OrderPending { get; set; }
 
+    /// <summary>Retired by <see cref="Retire"/> and waiting for the end of the tick (a second retire is ignored).</summary>
+    internal bool RetirePending { get; set; }
+
     /// <summary>Made inside the build still open: its creation steps wait for the build's end (see Engine.EndBuild).</summary>
     internal bool InOpenBuild { get; set; }
 
@@ -243,6 +246,7 @@ public sealed class GameObject
     /// the tick skips its contacts as it skips a doomed object's), but keeps it: it is deactivated, its bodies go back
     /// to the physics world's spares as a destroyed object's do, and then <paramref name="retired"/> is called with it.
     /// A root retired this way can come back with <see cref="Revive"/>, for objects made and ended many times a second.
+    /// Retiring it again before the tick ends does nothing more.
     /// </summary>
     public static void Retire(GameObject obj, Action<GameObject> retired)
     {
