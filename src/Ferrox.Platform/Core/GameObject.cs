@@ -217,8 +217,13 @@ public sealed class GameObject
         }
 
         // A new object put under another new one joins the update order with its parent's root; any other move
-        // changes the order of objects already in it.
-        if (!OrderPending || newParent is null || !newParent.OrderPending) Engine.HierarchyChanged();
+        // changes the order of objects already in it, unless nothing in the moved subtree has a frame step (feed put
+        // under its spawner): the order holds only components with one, so it stays as it is.
+        if (!OrderPending || newParent is null || !newParent.OrderPending)
+        {
+            if (HasFrameSteps(this)) Engine.HierarchyChanged();
+            else SettleOrder(this);
+        }
         bool nowActive = _activeSelf && (newParent is null || newParent.activeInHierarchy);
         if (nowActive && !wasActive) Engine.Activate(this);
         else if (!nowActive && wasActive) Engine.Deactivate(this);
@@ -281,6 +286,31 @@ public sealed class GameObject
         if (Parent is null) Engine.Scene.RemoveRoot(this);
         else Parent.ChildList.Remove(this);
         Parent = null;
+    }
+
+    private static bool HasFrameSteps(GameObject o)
+    {
+        List<Component> comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].WantsUpdate) return true;
+        }
+
+        List<GameObject> children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (HasFrameSteps(children[i])) return true;
+        }
+
+        return false;
+    }
+
+    // Counted as laid out: a component with a frame step added later lays the order out anew, as for any object in it.
+    private static void SettleOrder(GameObject o)
+    {
+        o.OrderPending = false;
+        List<GameObject> children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) SettleOrder(children[i]);
     }
 
     public override string ToString() => name;
