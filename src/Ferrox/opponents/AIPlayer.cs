@@ -47,6 +47,10 @@ public class AIPlayer : BasePlayer
     /// <summary>The difficulty level's rules for this tank, taken each time the director places it (Standard until then).</summary>
     public DifficultyRules rules = DifficultyTable.Standard;
 
+    // The timed calls of the sensing and hit reactions, made once (a new delegate per sighting or hit is garbage).
+    private Action? _disableShooting;
+    private Action? _openFire;
+
     // The bullet this tank last took as its target, and which of its flights that was.
     private Bullet? _targetBullet;
     private int _targetFlight;
@@ -88,7 +92,7 @@ public class AIPlayer : BasePlayer
         rules = DifficultyTable.Current;
         SetFireInterval(rules.FireInterval);
         // A delayed opening of fire from the tank's last life does not carry over into this one.
-        CancelInvoke(OpenFire);
+        CancelInvoke(_openFire ??= OpenFire);
         int maxScore = AiHandler.Instance is { } director ? director.randMaxScore : 500;
         AssignValues(Rng.Range(100, maxScore));
     }
@@ -194,12 +198,12 @@ public class AIPlayer : BasePlayer
 
                 target = obj;
                 OpenFireOnPlayer();
-                if (Rng.Range(0, 50) > 25) Invoke(DisableShooting, ShootingOffDelay);
+                if (Rng.Range(0, 50) > 25) Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
                 break;
             case Tags.Opponent:
                 target = obj;
                 EnableShooting(true);
-                Invoke(DisableShooting, ShootingOffDelay);
+                Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
                 if (_bullets <= 0) _bullets += Refill;
                 break;
             case Tags.CanonFeed:
@@ -219,7 +223,7 @@ public class AIPlayer : BasePlayer
     private void OpenFireOnPlayer()
     {
         if (rules.OpenFireDelay <= 0f) EnableShooting(true);
-        else Invoke(OpenFire, rules.OpenFireDelay);
+        else Invoke(_openFire ??= OpenFire, rules.OpenFireDelay);
     }
 
     // The level's factor on the turning rate while the hull turns toward the player's tank; 1 toward anything else.

@@ -36,8 +36,9 @@ public class Canon : Component
     public float bulletIntervalToCreate = 0.2f;
 
     // Spent bullets of this cannon, inactive at the scene's root, fired again before a new one is made. A cannon
-    // firing five times a second keeps about five in flight; more spares than this are destroyed.
-    private const int MaxSpares = 16;
+    // firing five times a second keeps about five in flight (the player's, with fire held, up to sixty); more spares
+    // than this are destroyed.
+    private const int MaxSpares = 64;
 
     private readonly Stack<Bullet> _spares = new();
 
