@@ -337,7 +337,16 @@ public sealed partial class Engine
             if (pausedOnly && !c.UpdateWhilePaused) continue;
             try
             {
-                c.Update();
+                if (Sections is { } timed)
+                {
+                    long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                    c.Update();
+                    timed.AddFrameStep(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - began);
+                }
+                else
+                {
+                    c.Update();
+                }
             }
             catch (Exception e)
             {
