@@ -106,6 +106,11 @@ internal static class ScenarioRunner
                 " mean_us=" + (sections.Seconds(i) * 1e6 / sections.Count).ToString("0.0", inv) +
                 " bytes_per_tick=" + (sections.Bytes(i) / (double)sections.Count).ToString("0.0", inv));
         }
+
+        foreach ((string type, double seconds) in sections.FrameStepsByClass().Take(8))
+        {
+            Console.Error.WriteLine(name + ": frame-step class=" + type + " mean_us=" + (seconds * 1e6 / sections.Count).ToString("0.0", inv));
+        }
     }
 
     internal static double Percentile(double[] values, double p)

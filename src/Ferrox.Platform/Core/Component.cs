@@ -61,6 +61,9 @@ public abstract class Component
 
     internal bool WantsUpdate { get; set; } = true;
 
+    /// <summary>Its index in the engine's update order while it is there (−1 otherwise); kept by the engine.</summary>
+    internal int OrderIndex { get; set; } = -1;
+
     /// <summary>Routines of this component in the engine's list (running, or stopped and not yet swept out).</summary>
     internal int RoutineEntries { get; set; }
 

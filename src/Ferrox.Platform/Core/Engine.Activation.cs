@@ -12,8 +12,9 @@ public sealed partial class Engine
     internal void OnComponentAdded(Component c)
     {
         c.WantsUpdate = UpdateOverrides.Overrides(c.GetType());
-        // On a new object it joins the update order with the object; on one already in the order, the order is laid out anew.
-        if (!c.gameObject.OrderPending) HierarchyChanged();
+        // On a new object it joins the update order with the object; on one already in the order, the order is laid out
+        // anew (only for a component with a frame step: the order holds no other).
+        if (!c.gameObject.OrderPending && c.WantsUpdate) HierarchyChanged();
         if (_buildDepth > 0)
         {
             // An object made in this build has its steps run with the whole copy; one made before waits for the

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ferrox.Platform;
 
 /// <summary>Destroying objects and components, now or at the end of the tick (step 7).</summary>
@@ -7,7 +9,7 @@ public sealed partial class Engine
 
     internal void ScheduleDestroy(GameObject obj, float delay)
     {
-        _pendingDestroy.Add((obj, Now + Math.Max(0f, delay)));
+        _pendingDestroy.Add((obj, Now + Math.Max(0f, delay), null));
     }
 
     /// <summary>
@@ -35,14 +37,16 @@ public sealed partial class Engine
         int write = 0;
         for (int read = 0; read < _pendingDestroy.Count; read++)
         {
-            (GameObject obj, double due) = _pendingDestroy[read];
+            (GameObject obj, double due, Action<GameObject>? retired) = _pendingDestroy[read];
             if (!IsDue(due))
             {
-                _pendingDestroy[write++] = (obj, due);
+                _pendingDestroy[write++] = (obj, due, retired);
                 continue;
             }
 
-            if (!obj.IsDestroyed) DestroyNow(obj);
+            if (obj.IsDestroyed) continue;
+            if (retired is null) DestroyNow(obj);
+            else RetireNow(obj, retired);
         }
 
         _pendingDestroy.RemoveRange(write, _pendingDestroy.Count - write);
@@ -98,6 +102,91 @@ public sealed partial class Engine
         obj.DetachForDestroy();
         // Its components stay in the update order, skipped as destroyed, until the order is compacted.
         _destroyedSinceCompaction += destroyed;
+    }
+
+    // ---- retiring: a destruction that keeps the object for reuse ----
+
+    internal void ScheduleRetire(GameObject obj, Action<GameObject> retired)
+    {
+        if (obj.RetirePending) return;
+        obj.RetirePending = true;
+        _pendingDestroy.Add((obj, Now, retired));
+    }
+
+    // As DestroyNow up to the destroy steps: the subtree's disable steps run, then its bodies and fixtures go back to the
+    // physics world's spares exactly as a destroyed object's do; the object stays, inactive, where it is.
+    private void RetireNow(GameObject obj, Action<GameObject> retired)
+    {
+        obj.RetirePending = false;
+        obj.SetActive(false);
+        List<GameObject> objects = _objectScratch.Rent();
+        try
+        {
+            CollectAll(obj, objects);
+            foreach (GameObject o in objects)
+            {
+                List<Component> comps = o.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is Rigidbody2D rb) Physics.ReleaseRigidbody(rb);
+                    else if (comps[i] is Collider c) Physics.Release(c);
+                }
+            }
+        }
+        finally
+        {
+            _objectScratch.Return(objects);
+        }
+
+        try
+        {
+            retired(obj);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, obj.name + " retired");
+        }
+    }
+
+    /// <summary>
+    /// A retired root back in play as a new copy would come: last among the roots and in the update order (its old
+    /// place is vacated), then placed and activated, so its enable steps and its body join the tick where a new
+    /// object's would.
+    /// </summary>
+    internal void Revive(GameObject obj, Vector3 position, Quaternion rotation)
+    {
+        if (obj.IsDestroyed || obj.activeSelf || obj.Parent is not null) return;
+        List<GameObject> objects = _objectScratch.Rent();
+        try
+        {
+            CollectAll(obj, objects);
+            foreach (GameObject o in objects)
+            {
+                List<Component> comps = o.ComponentList;
+                for (int i = 0; i < comps.Count; i++) Vacate(comps[i]);
+                o.OrderPending = true;
+            }
+        }
+        finally
+        {
+            _objectScratch.Return(objects);
+        }
+
+        Scene.MoveRootToEnd(obj);
+        _newRoots.Add(obj);
+        obj.transform.position = position;
+        obj.transform.rotation = rotation;
+        obj.SetActive(true);
+    }
+
+    // Its slot in the update order is skipped from now on (as a destroyed component's is) and dropped at the next compaction.
+    private void Vacate(Component c)
+    {
+        int index = c.OrderIndex;
+        c.OrderIndex = -1;
+        if (index < 0 || index >= _updateOrder.Count || !ReferenceEquals(_updateOrder[index], c)) return;
+        _updateOrder[index] = _vacated;
+        _destroyedSinceCompaction++;
     }
 
     internal void DestroyComponentNow(Component c)

@@ -24,9 +24,12 @@ public sealed partial class Engine
     // Updating components destroyed since the update order was last compacted: a bound from above of its dead entries.
     private int _destroyedSinceCompaction;
 
+    // Put in the update order where a revived object's components were (see Revive): skipped, then compacted away.
+    private readonly Component _vacated = new VacatedSlot();
+
     // Dead entries the update order may hold however short it is.
     private const int CompactionFloor = 64;
-    private readonly List<(GameObject Obj, double Due)> _pendingDestroy = [];
+    private readonly List<(GameObject Obj, double Due, Action<GameObject>? Retired)> _pendingDestroy = [];
     private readonly List<GameObject> _builtInScope = [];
     private readonly List<Component> _lateInBuild = [];
 
@@ -346,7 +349,16 @@ public sealed partial class Engine
             if (pausedOnly && !c.UpdateWhilePaused) continue;
             try
             {
-                c.Update();
+                if (Sections is { } timed)
+                {
+                    long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                    c.Update();
+                    timed.AddFrameStep(c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - began);
+                }
+                else
+                {
+                    c.Update();
+                }
             }
             catch (Exception e)
             {
@@ -387,6 +399,7 @@ public sealed partial class Engine
     private void DropDestroyedFromUpdateOrder()
     {
         _updateOrder.RemoveAll(static c => c.IsDestroyed);
+        for (int i = 0; i < _updateOrder.Count; i++) _updateOrder[i].OrderIndex = i;
         _newRoots.RemoveAll(static o => o.IsDestroyed);
         _destroyedSinceCompaction = 0;
     }
@@ -407,10 +420,17 @@ public sealed partial class Engine
         List<Component> comps = obj.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i].WantsUpdate) _updateOrder.Add(comps[i]);
+            if (!comps[i].WantsUpdate) continue;
+            comps[i].OrderIndex = _updateOrder.Count;
+            _updateOrder.Add(comps[i]);
         }
 
         List<GameObject> children = obj.ChildList;
         for (int i = 0; i < children.Count; i++) AppendUpdaters(children[i]);
+    }
+
+    private sealed class VacatedSlot : Component
+    {
+        public VacatedSlot() => IsDestroyed = true;
     }
 }

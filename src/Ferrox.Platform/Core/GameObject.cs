@@ -75,6 +75,9 @@ public sealed class GameObject
     /// </summary>
     internal bool OrderPending { get; set; }
 
+    /// <summary>Retired by <see cref="Retire"/> and waiting for the end of the tick (a second retire is ignored).</summary>
+    internal bool RetirePending { get; set; }
+
     /// <summary>Made inside the build still open: its creation steps wait for the build's end (see Engine.EndBuild).</summary>
     internal bool InOpenBuild { get; set; }
 
@@ -214,8 +217,13 @@ public sealed class GameObject
         }
 
         // A new object put under another new one joins the update order with its parent's root; any other move
-        // changes the order of objects already in it.
-        if (!OrderPending || newParent is null || !newParent.OrderPending) Engine.HierarchyChanged();
+        // changes the order of objects already in it, unless nothing in the moved subtree has a frame step (feed put
+        // under its spawner): the order holds only components with one, so it stays as it is.
+        if (!OrderPending || newParent is null || !newParent.OrderPending)
+        {
+            if (HasFrameSteps(this)) Engine.HierarchyChanged();
+            else SettleOrder(this);
+        }
         bool nowActive = _activeSelf && (newParent is null || newParent.activeInHierarchy);
         if (nowActive && !wasActive) Engine.Activate(this);
         else if (!nowActive && wasActive) Engine.Deactivate(this);
@@ -238,6 +246,26 @@ public sealed class GameObject
         obj.Engine.ScheduleDestroy(obj, delay);
     }
 
+    /// <summary>
+    /// Takes the object out of play at the end of this tick, when <see cref="Destroy"/> would destroy it (the rest of
+    /// the tick skips its contacts as it skips a doomed object's), but keeps it: it is deactivated, its bodies go back
+    /// to the physics world's spares as a destroyed object's do, and then <paramref name="retired"/> is called with it.
+    /// A root retired this way can come back with <see cref="Revive"/>, for objects made and ended many times a second.
+    /// Retiring it again before the tick ends does nothing more.
+    /// </summary>
+    public static void Retire(GameObject obj, Action<GameObject> retired)
+    {
+        if (obj.IsDestroyed) return;
+        obj.Engine.ScheduleRetire(obj, retired);
+    }
+
+    /// <summary>
+    /// Brings back an inactive root (one that <see cref="Retire"/> took out of play) as a new copy of it would come:
+    /// placed, last among the roots and in the update order, then activated, so the tick runs it, and the physics
+    /// world adds its body, where it would a new object's. Its creation and start steps do not run again.
+    /// </summary>
+    public void Revive(Vector3 position, Quaternion rotation) => Engine.Revive(this, position, rotation);
+
     /// <summary>Destroys the object and its subtree now.</summary>
     public static void DestroyImmediate(GameObject? obj)
     {
@@ -258,6 +286,31 @@ public sealed class GameObject
         if (Parent is null) Engine.Scene.RemoveRoot(this);
         else Parent.ChildList.Remove(this);
         Parent = null;
+    }
+
+    private static bool HasFrameSteps(GameObject o)
+    {
+        List<Component> comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].WantsUpdate) return true;
+        }
+
+        List<GameObject> children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (HasFrameSteps(children[i])) return true;
+        }
+
+        return false;
+    }
+
+    // Counted as laid out: a component with a frame step added later lays the order out anew, as for any object in it.
+    private static void SettleOrder(GameObject o)
+    {
+        o.OrderPending = false;
+        List<GameObject> children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) SettleOrder(children[i]);
     }
 
     public override string ToString() => name;

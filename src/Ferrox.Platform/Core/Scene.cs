@@ -72,6 +72,14 @@ public sealed class Scene
         if (_holes >= FewHoles && _holes * 2 >= _slots.Count) Compact();
     }
 
+    /// <summary>Puts a root last, as if it had just been made (its old slot becomes a hole).</summary>
+    internal void MoveRootToEnd(GameObject obj)
+    {
+        if (obj.RootSlot == _slots.Count - 1 && _holes == 0) return;
+        RemoveRoot(obj);
+        AddRoot(obj);
+    }
+
     // Closes the holes in one pass; the roots keep their order and learn their new slots.
     private void Compact()
     {

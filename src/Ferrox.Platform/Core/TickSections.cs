@@ -52,6 +52,16 @@ public sealed class TickSections
 
     internal void End() => Count++;
 
+    // Frame-step time by component class (only while sections are kept: the benchmark's breakdown).
+    private readonly Dictionary<Type, long> _frameByClass = [];
+
+    internal void AddFrameStep(Type type, long stopwatchTicks) =>
+        _frameByClass[type] = _frameByClass.GetValueOrDefault(type) + stopwatchTicks;
+
+    /// <summary>Seconds of frame steps by component class over all ticks, most first.</summary>
+    public IEnumerable<(string Class, double Seconds)> FrameStepsByClass() =>
+        _frameByClass.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key.Name, kv.Value / (double)Stopwatch.Frequency));
+
     /// <summary>Adds the physics library's own times of its last step (see <see cref="Names"/>, the last four).</summary>
     internal void AddWorldTimes(TimeSpan newPairs, TimeSpan contacts, TimeSpan solve, TimeSpan addRemove)
     {

@@ -32,6 +32,27 @@ public abstract class Collider : Component
     /// </summary>
     public bool solid { get; set; } = true;
 
+    /// <summary>
+    /// For a trigger: the tags of the objects whose colliders it reports (null, the default: every tag). Colliders of
+    /// other tags never become contacts of this trigger, so a wide sensing area costs the physics step nothing for
+    /// the bullets and pickups it does not care about. Read when a pair first comes near; set it before the trigger
+    /// joins the world, and keep each object's tag fixed while it is near.
+    /// </summary>
+    public string[]? sensedTags { get; set; }
+
+    /// <summary>Whether this trigger reports a collider of an object tagged <paramref name="tag"/>.</summary>
+    internal bool Senses(string tag)
+    {
+        string[]? tags = sensedTags;
+        if (tags is null) return true;
+        for (int i = 0; i < tags.Length; i++)
+        {
+            if (string.Equals(tags[i], tag, StringComparison.Ordinal)) return true;
+        }
+
+        return false;
+    }
+
     /// <summary>The rigid body this collider is attached to, or null when it sits on a static body of its own.</summary>
     public Rigidbody2D? attachedRigidbody => Body?.Rigidbody;
 

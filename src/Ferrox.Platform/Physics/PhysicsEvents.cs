@@ -35,9 +35,17 @@ internal sealed class PhysicsEvents
 
     // Triggers are ordinary fixtures whose contacts are switched off before solving, not Aether sensors: Aether's
     // sensor overlap test builds new arrays for every sensor pair on every step. Triggers do not sense triggers:
-    // such pairs never become contacts.
-    private static bool ShouldCollide(Fixture a, Fixture b) =>
-        !(a.Tag is Collider { FixtureIsTrigger: true } && b.Tag is Collider { FixtureIsTrigger: true });
+    // such pairs never become contacts, and neither do a trigger and a collider whose tag it does not sense.
+    private static bool ShouldCollide(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider ca || b.Tag is not Collider cb) return true;
+        bool triggerA = ca.FixtureIsTrigger;
+        bool triggerB = cb.FixtureIsTrigger;
+        if (triggerA && triggerB) return false;
+        if (triggerA) return ca.Senses(cb.gameObject.tag);
+        if (triggerB) return cb.Senses(ca.gameObject.tag);
+        return true;
+    }
 
     private bool OnBeginContact(AContact contact)
     {

@@ -70,6 +70,9 @@ public sealed class PhysicsWorld
     /// <summary>The Aether world, for tests and the benchmark.</summary>
     internal World World => _world;
 
+    /// <summary>The spare bodies and fixtures (tests).</summary>
+    internal AetherRecycler Recycler => _recycler;
+
     /// <summary>Bodies in the world (enabled rigid bodies and the static bodies of enabled colliders).</summary>
     internal int BodyCount => _bodies.Count;
 

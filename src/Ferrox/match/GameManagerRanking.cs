@@ -153,17 +153,69 @@ public partial class GameManager
     /// <summary>
     /// Sorts the tanks in place, highest score first, by the exchange sort the top list has always used: each position
     /// is compared with every later one and swapped when the later score is strictly greater. Ties are never swapped
-    /// directly, so they keep the order the exchanges leave. Scores are read at each comparison.
+    /// directly, so they keep the order the exchanges leave.
     /// </summary>
     public static void SortByScore(List<BasePlayer> tanks)
     {
-        for (int i = 0; i < tanks.Count; i++)
+        int n = tanks.Count;
+        if (n < 2) return;
+        // The walks of a big match sort the shared list every 0.3 s each; most find it as the last sort left it, and a
+        // list already highest first is one the exchange sort swaps nothing in.
+        if (NonIncreasing(tanks)) return;
+
+        // The same exchange sort over the scores read once each (a score read has no side effect), the tanks moved
+        // with them; it stops once the rest is highest first (no later exchange would swap anything).
+        int[] scores = System.Buffers.ArrayPool<int>.Shared.Rent(n);
+        BasePlayer[] order = System.Buffers.ArrayPool<BasePlayer>.Shared.Rent(n);
+        try
         {
-            for (int j = i + 1; j < tanks.Count; j++)
+            for (int k = 0; k < n; k++)
             {
-                if (tanks[j].Score > tanks[i].Score) (tanks[i], tanks[j]) = (tanks[j], tanks[i]);
+                order[k] = tanks[k];
+                scores[k] = order[k].Score;
             }
+
+            for (int i = 0; i < n && !NonIncreasing(scores, i, n); i++)
+            {
+                for (int j = i + 1; j < n; j++)
+                {
+                    if (scores[j] <= scores[i]) continue;
+                    (scores[i], scores[j]) = (scores[j], scores[i]);
+                    (order[i], order[j]) = (order[j], order[i]);
+                }
+            }
+
+            for (int k = 0; k < n; k++) tanks[k] = order[k];
         }
+        finally
+        {
+            Array.Clear(order, 0, n);
+            System.Buffers.ArrayPool<BasePlayer>.Shared.Return(order);
+            System.Buffers.ArrayPool<int>.Shared.Return(scores);
+        }
+    }
+
+    private static bool NonIncreasing(List<BasePlayer> tanks)
+    {
+        int previous = tanks[0].Score;
+        for (int k = 1; k < tanks.Count; k++)
+        {
+            int score = tanks[k].Score;
+            if (score > previous) return false;
+            previous = score;
+        }
+
+        return true;
+    }
+
+    private static bool NonIncreasing(int[] scores, int from, int count)
+    {
+        for (int k = from + 1; k < count; k++)
+        {
+            if (scores[k] > scores[k - 1]) return false;
+        }
+
+        return true;
     }
 
     /// <summary>A top-list row: "3. Maxim : 120" (place counted from 1), with at most 16 code points of the name.</summary>

@@ -47,10 +47,28 @@ public class AIPlayer : BasePlayer
     /// <summary>The difficulty level's rules for this tank, taken each time the director places it (Standard until then).</summary>
     public DifficultyRules rules = DifficultyTable.Standard;
 
+    // The timed calls of the sensing and hit reactions, made once (a new delegate per sighting or hit is garbage).
+    private Action? _disableShooting;
+    private Action? _openFire;
+
+    // The bullet this tank last took as its target, and which of its flights that was.
+    private Bullet? _targetBullet;
+    private int _targetFlight;
+
+    /// <summary>The tags the sensing step reacts to; the sensing area reports nothing else (bullets, coins, health).</summary>
+    private static readonly string[] SensedTags = [Tags.Player, Tags.Opponent, Tags.CanonFeed, Tags.BulletFeed];
+
     /// <summary>Creation step, once per object (not again when the pool reuses it): a random heading, and travel along it.</summary>
     protected override void Awake()
     {
         base.Awake();
+        // The 16-unit sensing area overlaps most bullets in flight; left to sense them, each would be a contact the
+        // physics step tests every tick for a sensing step that ignores it.
+        foreach (BoxCollider2D box in GetComponentsInChildren<BoxCollider2D>(true))
+        {
+            if (box.isTrigger) box.sensedTags = SensedTags;
+        }
+
         transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rng.Range(0, 360) * (MathF.PI / 180f));
         Direction = transform.up;
     }
@@ -74,7 +92,7 @@ public class AIPlayer : BasePlayer
         rules = DifficultyTable.Current;
         SetFireInterval(rules.FireInterval);
         // A delayed opening of fire from the tank's last life does not carry over into this one.
-        CancelInvoke(OpenFire);
+        CancelInvoke(_openFire ??= OpenFire);
         int maxScore = AiHandler.Instance is { } director ? director.randMaxScore : 500;
         AssignValues(Rng.Range(100, maxScore));
     }
@@ -104,13 +122,22 @@ public class AIPlayer : BasePlayer
             }
         }
 
-        if (GameObject.Exists(target))
+        if (GameObject.Exists(target) && !IsSpentBullet(target!))
         {
             Vector3 to = target!.transform.position - transform.position;
             to.Z = 0f;
             // Standing on the target gives no way to go; the tank keeps its heading until it moves off.
             if (to.LengthSquared() > 1e-10f) Direction = Vector3.Normalize(to);
         }
+    }
+
+    // A bullet that ends its flight waits at its cannon to fly again: once spent (or flying anew) it is gone as a
+    // target, as a destroyed one is.
+    private bool IsSpentBullet(GameObject t)
+    {
+        Bullet? b = _targetBullet;
+        if (b is null || !ReferenceEquals(b.gameObject, t)) return false;
+        return !t.activeSelf || b.flights != _targetFlight;
     }
 
     /// <summary>Pickups first (the base step), then the reactions to bullets, rams and the border.</summary>
@@ -147,6 +174,8 @@ public class AIPlayer : BasePlayer
                 Bullet? bullet = other.GetComponent<Bullet>();
                 if (bullet is null || bullet.master == this) break;
                 target = other;
+                _targetBullet = bullet;
+                _targetFlight = bullet.flights;
                 EnableShooting(true);
                 if (!SpawnShield.Spares(this, bullet.master)) StartRoutine(makeDamage(false));
                 break;
@@ -169,12 +198,12 @@ public class AIPlayer : BasePlayer
 
                 target = obj;
                 OpenFireOnPlayer();
-                if (Rng.Range(0, 50) > 25) Invoke(DisableShooting, ShootingOffDelay);
+                if (Rng.Range(0, 50) > 25) Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
                 break;
             case Tags.Opponent:
                 target = obj;
                 EnableShooting(true);
-                Invoke(DisableShooting, ShootingOffDelay);
+                Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
                 if (_bullets <= 0) _bullets += Refill;
                 break;
             case Tags.CanonFeed:
@@ -194,7 +223,7 @@ public class AIPlayer : BasePlayer
     private void OpenFireOnPlayer()
     {
         if (rules.OpenFireDelay <= 0f) EnableShooting(true);
-        else Invoke(OpenFire, rules.OpenFireDelay);
+        else Invoke(_openFire ??= OpenFire, rules.OpenFireDelay);
     }
 
     // The level's factor on the turning rate while the hull turns toward the player's tank; 1 toward anything else.

@@ -28,8 +28,59 @@ public class Bullet : Component
     /// <summary>Who fired it; comes with the template and matches its tag.</summary>
     public BulletType type;
 
+    /// <summary>
+    /// The cannon that fired the bullet and takes it back when it is spent, to fire it again (none for a bullet made
+    /// otherwise: that one is destroyed). Reusing a spent bullet keeps a volley from making a new object, body, sprite
+    /// and components every shot.
+    /// </summary>
+    internal Canon? source;
+
+    /// <summary>Flights begun by this bullet object: a tank that follows a bullet follows one flight, not the object.</summary>
+    internal int flights;
+
+    // The template's values, put back before a spent bullet flies again.
+    private float _madeSpeed;
+    private SpriteRenderer? _renderer;
+    private Sprite? _madeSprite;
+
+    // Game time this flight began, and the timed call that ends it (made once: a new delegate per shot is garbage).
+    private double _flightStart;
+    private Action? _endFlight;
+    private bool _ending;
+
+    protected override void Awake()
+    {
+        _madeSpeed = speed;
+        _renderer = GetComponentInChildren<SpriteRenderer>(true);
+        _madeSprite = _renderer?.sprite;
+    }
+
     /// <summary>Each time the bullet becomes active its 1 s life starts.</summary>
-    protected override void OnEnable() => Invoke(DestroyMe, LifeSeconds);
+    protected override void OnEnable()
+    {
+        flights++;
+        _ending = false;
+        _flightStart = Time.timeAsDouble;
+        Invoke(_endFlight ??= EndFlight, LifeSeconds);
+    }
+
+    // A reused bullet still has the end of its earlier flight waiting (cancelling a timed call walks every call
+    // waiting); that one comes due before this flight is 1 s old and is let pass.
+    private void EndFlight()
+    {
+        if (!gameObject.activeSelf) return;
+        if (Time.timeAsDouble - _flightStart < LifeSeconds - Time.deltaTime * 0.5) return;
+        DestroyMe();
+    }
+
+    /// <summary>Back to the template's state before a spent bullet is fired again (its cannon sets the rest).</summary>
+    internal void Rearm()
+    {
+        speed = _madeSpeed;
+        master = null;
+        direction = Vector3.Zero;
+        if (_renderer is not null) _renderer.sprite = _madeSprite;
+    }
 
     protected override void Update() => transform.position += direction * speed;
 
@@ -69,11 +120,26 @@ public class Bullet : Component
     {
         Sprite? skin = master?.bulletSkin;
         if (skin is null) return;
-        SpriteRenderer? r = GetComponentInChildren<SpriteRenderer>(true);
+        SpriteRenderer? r = _renderer ?? GetComponentInChildren<SpriteRenderer>(true);
         if (r is not null) r.sprite = skin;
     }
 
-    public void DestroyMe() => GameObject.Destroy(gameObject);
+    /// <summary>
+    /// Ends the bullet at the end of the tick: a cannon's bullet is then taken back by its cannon to be fired again (the
+    /// rest of the tick treats it as destroyed), any other is destroyed.
+    /// </summary>
+    public void DestroyMe()
+    {
+        if (source is { } cannon)
+        {
+            if (_ending || !gameObject.activeSelf) return;   // ending already, or spent
+            _ending = true;
+            GameObject.Retire(gameObject, cannon.TakeBackSpent);
+            return;
+        }
+
+        GameObject.Destroy(gameObject);
+    }
 
     // A decorative cannon's bullet has no shooter: it credits nobody and is still removed like a tank bullet.
     // A hit on a shielded tank, or by a shielded shooter, scores nothing (the tank it strikes takes no damage either).

@@ -35,6 +35,13 @@ public class Canon : Component
     /// <summary>Seconds between shots.</summary>
     public float bulletIntervalToCreate = 0.2f;
 
+    // Spent bullets of this cannon, inactive at the scene's root, fired again before a new one is made. A cannon
+    // firing five times a second keeps about five in flight (the player's, with fire held, up to sixty); more spares
+    // than this are destroyed.
+    private const int MaxSpares = 64;
+
+    private readonly Stack<Bullet> _spares = new();
+
     protected override void Awake()
     {
         if (player is null) player = FindTank()!;
@@ -68,10 +75,17 @@ public class Canon : Component
     public void generateBullet()
     {
         Vector3 up = transform.up;
-        GameObject copy = GameObject.Instantiate(bullet, transform.position + up * MuzzleDistance, transform.rotation);
-        Bullet? b = copy.GetComponent<Bullet>();
+        Vector3 at = transform.position + up * MuzzleDistance;
+        Bullet? b = FireSpare(at, transform.rotation);
+        if (b is null)
+        {
+            GameObject copy = GameObject.Instantiate(bullet, at, transform.rotation);
+            b = copy.GetComponent<Bullet>();
+        }
+
         if (b is not null)
         {
+            b.source = this;
             UpgradeHandler? upgrades = UpgradeHandler.Instance;
             if (upgrades is not null) b.speed = upgrades.upgrades[player.upgradeIndex].bulletSpeed;
             b.master = player;
@@ -81,6 +95,41 @@ public class Canon : Component
 
         bulletsHave = Math.Clamp(bulletsHave - 1, 0, MaxBullets);
         player._bullets = bulletsHave;
+    }
+
+    /// <summary>
+    /// Called with one of this cannon's bullets once it is spent and out of play (at the end of the tick it ended in):
+    /// kept for the next shot, or destroyed when the cannon is gone or has spares enough.
+    /// </summary>
+    internal Action<GameObject> TakeBackSpent => _takeBack ??= TakeBack;
+
+    private Action<GameObject>? _takeBack;
+
+    private void TakeBack(GameObject spent)
+    {
+        if (gameObject.IsDestroyed || _spares.Count >= MaxSpares || spent.GetComponent<Bullet>() is not { } b)
+        {
+            GameObject.DestroyImmediate(spent);
+            return;
+        }
+
+        _spares.Push(b);
+    }
+
+    // A spent bullet back in the arena at the muzzle, in the template's state, where a new copy would come in the
+    // tick's order; null when none is waiting.
+    private Bullet? FireSpare(Vector3 at, Quaternion rotation)
+    {
+        while (_spares.TryPop(out Bullet? spare))
+        {
+            GameObject o = spare.gameObject;
+            if (o.IsDestroyed || o.activeSelf) continue;
+            spare.Rearm();
+            o.Revive(at, rotation);
+            return spare;
+        }
+
+        return null;
     }
 
     private static bool IsPlayerTankActive()

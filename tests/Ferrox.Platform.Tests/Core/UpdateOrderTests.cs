@@ -11,6 +11,7 @@ public sealed class UpdateOrderTests : IDisposable
 {
     private readonly HeadlessHost _host = new(seed: 7);
     private readonly List<string> _journal = [];
+    private readonly List<GameObject> _retired = [];
     private int _made;
 
     public void Dispose() => _host.Dispose();
@@ -27,7 +28,7 @@ public sealed class UpdateOrderTests : IDisposable
         {
             int changes = random.Next(0, 12);
             for (int i = 0; i < changes; i++) Change(random, live);
-            live.RemoveAll(o => o.IsDestroyed);
+            live.RemoveAll(o => o.IsDestroyed || _retired.Contains(o));
 
             List<string> expected = ExpectedOrder();
             _journal.Clear();
@@ -89,7 +90,7 @@ public sealed class UpdateOrderTests : IDisposable
 
     private void Change(Random random, List<GameObject> live)
     {
-        int kind = random.Next(8);
+        int kind = random.Next(10);
         GameObject? some = live.Count > 0 ? live[random.Next(live.Count)] : null;
         switch (kind)
         {
@@ -112,6 +113,19 @@ public sealed class UpdateOrderTests : IDisposable
                 GameObject? parent = live.Count > 1 ? live[random.Next(live.Count)] : null;
                 if (parent is not null && !IsInside(parent, some)) some.SetParent(parent);
                 else some.SetParent(null);
+                break;
+            case 8 when some is not null && some.Parent is null && some.activeSelf:
+                // Ended as a bullet ends: out of play at the end of the tick, kept for reuse.
+                GameObject.Retire(some, _retired.Add);
+                break;
+            case 9 when _retired.Count > 0:
+                // Back in play as a new copy would come.
+                GameObject back = _retired[random.Next(_retired.Count)];
+                _retired.Remove(back);
+                if (back.IsDestroyed || back.Parent is not null) break;   // destroyed or moved under another since
+                back.Revive(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+                Assert.Same(back, SceneManager.GetActiveScene().Roots[^1]);
+                live.Add(back);
                 break;
             case 7 when some is not null:
                 // A bare object made and put under an existing one, then given a component.

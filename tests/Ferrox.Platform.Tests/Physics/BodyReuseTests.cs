@@ -46,6 +46,36 @@ public sealed class BodyReuseTests : IDisposable
     }
 
     [Fact]
+    public void A_retired_bullet_leaves_the_world_at_the_end_of_the_tick_and_touches_anew_once_revived()
+    {
+        GameObject tank = PhysicsScene.Tank("tank", 0, 0);
+        var tankProbe = tank.GetComponent<PhysicsProbe>()!;
+        GameObject bullet = PhysicsScene.Bullet("bullet", 0, 0);
+        _host.Step(3);
+        Assert.Equal(["contact:bullet"], tankProbe.Events);
+        int bodies = _host.Engine.Physics.BodyCount;
+        int spares = SpareBodies();
+
+        GameObject? retired = null;
+        GameObject.Retire(bullet, o => retired = o);
+        Assert.True(bullet.activeSelf);   // still in play until the tick ends
+        _host.Step();
+        Assert.Same(bullet, retired);
+        Assert.False(bullet.activeSelf);
+        Assert.False(bullet.IsDestroyed);
+        Assert.Equal(bodies - 1, _host.Engine.Physics.BodyCount);
+        Assert.Equal(spares + 1, SpareBodies());   // its body went back as a destroyed bullet's does
+
+        bullet.Revive(new System.Numerics.Vector3(0.2f, 0f, 0f), System.Numerics.Quaternion.Identity);
+        Assert.Equal(bodies, _host.Engine.Physics.BodyCount);
+        _host.Step(3);
+        Assert.Equal(["contact:bullet", "contact:bullet"], tankProbe.Events);
+        Assert.Equal(["contact:tank", "contact:tank"], bullet.GetComponent<PhysicsProbe>()!.Events);
+    }
+
+    private int SpareBodies() => _host.Engine.Physics.Recycler.SpareBodies;
+
+    [Fact]
     public void Many_bullets_made_and_destroyed_in_turn_each_report_one_touch()
     {
         GameObject tank = PhysicsScene.Tank("tank", 0, 0);

@@ -153,6 +153,33 @@ public sealed class ContactEventTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_with_sensed_tags_reports_those_tags_only_and_makes_no_contact_for_the_others()
+    {
+        GameObject tank = PhysicsScene.Tank("tank", 0, 0, withSensor: true);
+        tank.FindChild("tank-sensor")!.GetComponent<BoxCollider2D>()!.sensedTags = ["BulletFeed"];
+        PhysicsScene.Pickup("pickup", 1.5f, 0);                // tagged "BulletFeed"
+        PhysicsScene.Bullet("bullet", -1.5f, 0);               // tagged "PlayerBullet", inside the area too
+
+        _host.Step(5);
+
+        Assert.Equal(["sense:pickup"], tank.Probe().Events);
+        // Of the area's two neighbours only the pickup became a contact: the bullet costs the step nothing.
+        Assert.Equal(1, TriggerContacts());
+    }
+
+    private int TriggerContacts()
+    {
+        var manager = _host.Engine.Physics.World.ContactManager;
+        int n = 0;
+        for (var c = manager.ContactList.Next; c != manager.ContactList; c = c.Next)
+        {
+            if (c.FixtureA.Tag is Collider { isTrigger: true } || c.FixtureB.Tag is Collider { isTrigger: true }) n++;
+        }
+
+        return n;
+    }
+
+    [Fact]
     public void Triggers_do_not_sense_triggers()
     {
         GameObject a = PhysicsScene.Tank("a", 0, 0, withSensor: true);

@@ -21,6 +21,37 @@ public class RankingTests
         Assert.Equal(expected, string.Join(",", list.Select(t => t == w.Player ? "P" : t._name)));
     }
 
+    // Many tanks on few scores (ties everywhere), shuffled or nearly in order, as a big match's list is between walks.
+    [Theory]
+    [InlineData(1, 40, 6, false)]
+    [InlineData(2, 120, 25, false)]
+    [InlineData(3, 120, 25, true)]
+    [InlineData(4, 7, 3, true)]
+    public void The_sort_leaves_the_order_the_plain_exchange_sort_leaves(int seed, int count, int distinctScores, bool nearlySorted)
+    {
+        using var w = new RankingWorld();
+        var random = new Random(seed);
+        var scores = Enumerable.Range(0, count).Select(_ => random.Next(distinctScores) * 5).ToList();
+        if (nearlySorted)
+        {
+            scores.Sort((a, b) => b.CompareTo(a));
+            for (int k = 0; k < 3; k++) scores[random.Next(count)] += 5;
+        }
+
+        List<BasePlayer> list = Parse(w, string.Join(",", scores.Select((s, k) => "T" + k + ":" + s)));
+        var expected = new List<BasePlayer>(list);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            for (int j = i + 1; j < expected.Count; j++)
+            {
+                if (expected[j].Score > expected[i].Score) (expected[i], expected[j]) = (expected[j], expected[i]);
+            }
+        }
+
+        GameManager.SortByScore(list);
+        Assert.Equal(expected.Select(t => t._name), list.Select(t => t._name));
+    }
+
     [Fact]
     public void Walk_writes_the_rank_line_at_once_and_fills_empty_rows_every_0_3_s()
     {

@@ -95,7 +95,7 @@ public sealed class ArenaPickupsTests
         player.Cannons[0].generateBullet();
         Bullet b = TankFixture.LiveBullets().Single();
         Assert.Equal("PlayerBullet", b.tag);
-        Assert.True(world.Host.RunUntil(() => b.gameObject.IsDestroyed, 0.5));
+        Assert.True(world.Host.RunUntil(() => !b.gameObject.activeInHierarchy, 0.5));
         Assert.Equal(5, player.Tank.Score);
         Assert.Equal(0, opponent.Tank.Score);
         Assert.True(b.transform.position.Y < 1f);

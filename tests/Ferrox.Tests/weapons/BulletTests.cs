@@ -25,9 +25,9 @@ public sealed class BulletTests
         Assert.Equal(4.0f, b.transform.position.Y, 4);
 
         world.RunUntilBefore(firedAt + 1.0);
-        Assert.False(b.gameObject.IsDestroyed);
+        Assert.True(b.gameObject.activeInHierarchy);
         world.RunThrough(firedAt + 1.0);
-        Assert.True(b.gameObject.IsDestroyed);
+        Assert.False(b.gameObject.activeInHierarchy);
     }
 
     public static TheoryData<BulletType, string, bool, bool> ContactTable => new()
@@ -64,7 +64,7 @@ public sealed class BulletTests
         Touch(b, other);
         world.Host.Step();
 
-        Assert.Equal(destroyed, b.gameObject.IsDestroyed);
+        Assert.Equal(destroyed, !b.gameObject.activeInHierarchy);
         Assert.Equal(credited ? 25 : 20, shooter.Tank.Score);
     }
 
@@ -103,7 +103,7 @@ public sealed class BulletTests
         Touch(b, opponent);
         world.Host.Step();
 
-        Assert.False(b.gameObject.IsDestroyed);
+        Assert.True(b.gameObject.activeInHierarchy);
         Assert.Equal(0, shooter.Tank.Score);
     }
 
@@ -119,6 +119,7 @@ public sealed class BulletTests
 
         Touch(b, player);
         world.Host.Step();
+        // Its cannon went with the shooter, so nothing takes the bullet back: it is destroyed.
         Assert.True(b.gameObject.IsDestroyed);
     }
 
