@@ -3,6 +3,11 @@ using Ferrox.Platform;
 namespace Ferrox.Tests.Content;
 
 /// <summary>A run with no window draws nothing, so it paints none of the pages' art (their big panels and pictures) and no tank.</summary>
+/// <remarks>
+/// The sprites are painted once per process and shared by every engine, so a test beside this one that draws (the
+/// window's warm-up, a sprite test) would be counted as this run's painting: these run alone.
+/// </remarks>
+[Collection(ProcessAlone.Name)]
 public sealed class HeadlessArtTests
 {
     // The pages' pictures and every tank sprite of the type tables.
