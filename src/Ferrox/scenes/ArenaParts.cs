@@ -97,9 +97,9 @@ public static class ArenaParts
         MenuPages pages = MenuPages.Build(ui, canvasObj, hud);
         MenuKeys keys = uiObj.AddComponent<MenuKeys>();
         keys.ui = ui;
-        pages.BuildDialogs(uiObj, ui, keys);
-        keys.pauseOverlay = pages.PauseOverlay;
-        keys.quitDialog = pages.QuitDialog;
+        MenuDialogs dialogs = MenuDialogs.Build(uiObj, ui, keys, pages.SettingsView);
+        keys.pauseOverlay = dialogs.PauseOverlay;
+        keys.quitDialog = dialogs.QuitDialog;
         return (ui, hud, pages);
     }
 
