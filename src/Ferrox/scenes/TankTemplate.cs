@@ -75,9 +75,7 @@ public static class TankTemplate
                 Vector2 p = CanonLayout.Position(level, i);
                 barrel.transform.localPosition = new Vector3(p, 0f);
                 barrel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, CanonLayout.Angle(level, i) * (MathF.PI / 180f));
-                Canon c = barrel.AddComponent<Canon>();
-                c.player = tank;
-                c.bullet = bullet;
+                barrel.AddComponent(new Canon(tank, bullet));
             }
 
             mount.SetActive(level == 0);

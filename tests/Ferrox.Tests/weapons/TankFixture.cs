@@ -34,9 +34,7 @@ internal sealed class TankFixture
             var barrel = new GameObject("cannon " + i);
             barrel.SetParent(mount, worldPositionStays: false);
             barrel.transform.localPosition = new Vector3((i - (cannons - 1) / 2f) * 0.4f, 0f, 0f);
-            Canon c = barrel.AddComponent<Canon>();
-            c.player = Tank;
-            c.bullet = BulletTemplate;
+            Canon c = barrel.AddComponent(new Canon(Tank, BulletTemplate));
             list.Add(c);
         }
 
