@@ -18,9 +18,7 @@ public static class OpponentSetup
     /// <summary>Adds the director under <paramref name="arenaRoot"/>.</summary>
     public static AiHandler AddTo(GameObject arenaRoot)
     {
-        AiHandler director = SceneParts.Child(arenaRoot, "AiHandler").AddComponent<AiHandler>();
-        director.Ai = Opponent;
-        return director;
+        return SceneParts.Child(arenaRoot, "AiHandler").AddComponent(new AiHandler(Opponent));
     }
 
     // The sensing area is the root's first child. It holds no room in the arena, so the spawn test looks through it.

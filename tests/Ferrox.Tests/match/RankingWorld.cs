@@ -110,7 +110,7 @@ internal sealed class RankingWorld : IDisposable
     public AiHandler StillDirector()
     {
         var o = new GameObject("director");
-        AiHandler director = o.AddComponent<AiHandler>();
+        AiHandler director = o.AddComponent(new AiHandler(OpponentSetup.Opponent));
         director.enabled = false;
         return director;
     }
