@@ -165,9 +165,8 @@ public static class ArenaParts
     /// </summary>
     public static Player AddPlayerTank(GameObject? arena, Joystick? stick, Vector3 at, Action<Player>? configure = null)
     {
-        Template template = TankTemplate.Create<Player>("PlayerTank", Tags.Player, BulletType.player, (p, _) =>
+        Template template = TankTemplate.Create("PlayerTank", Tags.Player, BulletType.player, parts => new Player(parts, stick), (p, _) =>
         {
-            p.leftJoystick = stick!;
             p.AutoShooting = false;
             configure?.Invoke(p);
         });

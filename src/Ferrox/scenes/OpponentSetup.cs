@@ -10,7 +10,7 @@ namespace Ferrox;
 public static class OpponentSetup
 {
     // Made once, on first use by any engine (a test on another thread, a replay): never replaced afterwards.
-    private static readonly Lazy<Template> opponent = new(() => TankTemplate.Create<AIPlayer>(Tags.Opponent, Tags.Opponent, BulletType.opponent, Configure));
+    private static readonly Lazy<Template> opponent = new(() => TankTemplate.Create(Tags.Opponent, Tags.Opponent, BulletType.opponent, parts => new AIPlayer(parts), Configure));
 
     /// <summary>The opponent tank template; one recipe for the whole program (the pool keys its copies by it).</summary>
     public static Template Opponent => opponent.Value;
