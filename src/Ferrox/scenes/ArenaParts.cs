@@ -191,9 +191,7 @@ public static class ArenaParts
     /// <summary>The fire control under <paramref name="arena"/>, reading the HUD's fire button.</summary>
     public static FireControl AddFireControl(GameObject arena, GameplayHud hud)
     {
-        FireControl fire = Child(arena, "FireControl").AddComponent<FireControl>();
-        fire.fireButton = hud.FireButton;
-        return fire;
+        return Child(arena, "FireControl").AddComponent(new FireControl(hud.FireButton));
     }
 
     private static GameObject Border(GameObject arena, string name, Vector3 centre, Vector2 size)

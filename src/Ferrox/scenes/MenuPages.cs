@@ -129,9 +129,8 @@ public sealed class MenuPages
         field.onEndEdit = _ => ui.EnterName();
         ui.playerNameTxt = field;
         // Under the field: said when a name was cut to the field's 16 characters.
-        NameLimitNote limit = nameObj.AddComponent<NameLimitNote>();
-        limit.field = field;
-        limit.note = Text(page, "NameNote", NameText.LimitNote, Centre, new Vector2(0f, 150f), new Vector2(640f, 40f), 30f, Gold, outline: true);
+        Label note = Text(page, "NameNote", NameText.LimitNote, Centre, new Vector2(0f, 150f), new Vector2(640f, 40f), 30f, Gold, outline: true);
+        nameObj.AddComponent(new NameLimitNote(field, note));
 
         Button crowdedArena = ModeButton(page, "CrowdedArena", "Crowded Arena", "20 computer tanks\narrivals and eliminations",
             MenuSprites.Crowd, ButtonStyle.Accent, -330f, () => ui.PlayGame(true));
@@ -139,7 +138,7 @@ public sealed class MenuPages
             MenuSprites.Classic, ButtonStyle.Primary, 330f, () => ui.PlayGame(false));
         Button challenges = Button(page, "Challenges", "Challenges", ButtonStyle.Secondary, Centre, new Vector2(-330f, -200f), new Vector2(600f, 120f),
             ui.PlayChallenge, MenuSprites.Ladder);
-        challenges.gameObject.AddComponent<ChallengeButton>().caption = CaptionOf(challenges);
+        challenges.gameObject.AddComponent(new ChallengeButton(CaptionOf(challenges)));
         Button shop = Button(page, "Shop", "Shop", ButtonStyle.Secondary, Centre, new Vector2(330f, -200f), new Vector2(600f, 120f),
             () => ui.ShowPage(UIHandler.ShopPage), MenuSprites.Shop);
 
@@ -200,9 +199,7 @@ public sealed class MenuPages
         caption.fontSize = 46f;
         rewardText = caption;
         Label status = Text(b.gameObject, "Status", "", Centre, new Vector2(48f, -36f), new Vector2(270f, 40f), 26f, Color.white);
-        BreakReadiness readiness = b.gameObject.AddComponent<BreakReadiness>();
-        readiness.status = status;
-        readiness.button = b;
+        b.gameObject.AddComponent(new BreakReadiness(status, b));
         return b;
     }
 
@@ -250,9 +247,7 @@ public sealed class MenuPages
         watchBoost = Button(panel, "Watch", "Watch", ButtonStyle.Accent, Centre, new Vector2(-250f, -200f), new Vector2(440f, 120f),
             ui.WatchBeforeGame, MenuSprites.Video);
         Label status = Text(panel, "Status", "", Centre, new Vector2(-250f, -290f), new Vector2(440f, 44f), 30f, Muted);
-        BreakReadiness readiness = watchBoost.gameObject.AddComponent<BreakReadiness>();
-        readiness.status = status;
-        readiness.button = watchBoost;
+        watchBoost.gameObject.AddComponent(new BreakReadiness(status, watchBoost));
         skipBoost = Button(panel, "Skip", "No thanks, play", ButtonStyle.Primary, Centre, new Vector2(250f, -200f), new Vector2(440f, 120f),
             () => ui.PlayGame());
         PanelMotion.RewardOffer(page);

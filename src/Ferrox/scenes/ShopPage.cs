@@ -189,10 +189,7 @@ public sealed class ShopPage
 
     private static void Mark(GameObject holder, int tank, int skin, GameObject mark)
     {
-        EquippedMark m = holder.AddComponent<EquippedMark>();
-        m.tank = tank;
-        m.skin = skin;
-        m.mark = mark;
+        holder.AddComponent(new EquippedMark(tank, skin, mark));
         mark.SetActive(false);
     }
 
@@ -232,9 +229,7 @@ public sealed class ShopPage
         Label watch = CaptionOf(watchVideo);
         watchVideo.onClick.AddListener(() => UpgradeHandler.Instance?.BuySkin(watch));
         Label ready = Text(watchVideo.gameObject, "Status", "", Centre, new Vector2(0f, -92f), new Vector2(380f, 40f), 28f, Muted);
-        BreakReadiness readiness = watchVideo.gameObject.AddComponent<BreakReadiness>();
-        readiness.status = ready;
-        readiness.button = watchVideo;
+        watchVideo.gameObject.AddComponent(new BreakReadiness(ready, watchVideo));
         watchVideo.gameObject.SetActive(false);
         return new PriceParts(buyTank, tankPrice, buySkin, skinPrice, watchVideo);
     }
