@@ -66,9 +66,7 @@ public static class ArenaScene
         if (Autopilot.Enabled)
         {
             Child(arena, "Autopilot").AddComponent<Autopilot>();
-            MenuAutopilot menus = ui.gameObject.AddComponent<MenuAutopilot>();
-            menus.ui = ui;
-            menus.pages = pages;
+            ui.gameObject.AddComponent(new MenuAutopilot(ui, pages));
         }
 
         ui.maingameObject = arena;
