@@ -77,13 +77,14 @@ public static class ArenaParts
     }
 
     /// <summary>The tank type tables (types and skins) as a root: what every tank reads its speeds and looks from.</summary>
-    public static UpgradeHandler AddTankTables()
-    {
-        UpgradeHandler upgrades = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
-        upgrades.skinUpgrades = TankSprites.Skins;
-        upgrades.upgrades = TankTypes.Upgrades();
-        return upgrades;
-    }
+    public static UpgradeHandler AddTankTables() => AddTankTables(TankTablesHolder(), null);
+
+    /// <summary>The root the tables go on; the game scene makes it before its pages, so it keeps its place among the roots.</summary>
+    public static GameObject TankTablesHolder() => new("UpgradeHandler");
+
+    /// <summary>The tables on <paramref name="holder"/>, with the shop page's <paramref name="shop"/> widgets when there are some.</summary>
+    public static UpgradeHandler AddTankTables(GameObject holder, ShopWidgets? shop) =>
+        holder.AddComponent(new UpgradeHandler(TankSprites.Skins, TankTypes.Upgrades(), shop));
 
     /// <summary>The page controller with its keys, the screen canvas with the gameplay page (the HUD) and the menu pages, and the dialogs above them.</summary>
     public static (UIHandler Ui, GameplayHud Hud, MenuPages Pages) AddPages()

@@ -41,10 +41,10 @@ public static class ArenaScene
         CamFollow follow = ArenaParts.AddCamera();
         ArenaParts.AddSoundManager();
         StartServices.AddTo();
-        UpgradeHandler upgrades = ArenaParts.AddTankTables();
+        GameObject tables = ArenaParts.TankTablesHolder();
 
         (UIHandler ui, GameplayHud hud, MenuPages pages) = ArenaParts.AddPages();
-        pages.ShopView.Wire(upgrades);
+        ArenaParts.AddTankTables(tables, pages.ShopView.Widgets());
         ChallengeSetup.AddTo(hud);
 
         GameObject arena = new("Arena");

@@ -117,28 +117,28 @@ public sealed class ShopPage
         };
     }
 
-    /// <summary>Gives the shop controller its scene data: prices, cards, labels, bars, buttons and the strip.</summary>
-    public void Wire(UpgradeHandler shop)
+    /// <summary>The shop controller's scene data: prices, cards, labels, bars, buttons and the strip.</summary>
+    public ShopWidgets Widgets() => new()
     {
-        shop.prices = TankPrices();
-        shop.skinPrices = SkinPrices();
-        shop.videoSkin = VideoSkin;
-        shop.coinIcon = PickupSprites.Coin;
-        shop.characters = [.. Cards];
-        shop.title = Title;
-        shop.priceTxt = TankPrice;
-        shop.skinPriceTxt = SkinPrice;
-        shop.healthBar = HealthBar;
-        shop.bullSpeedBar = BulletSpeedBar;
-        shop.next = Next;
-        shop.prev = Prev;
-        shop.play1 = Play1.gameObject;
-        shop.play2 = Play2.gameObject;
-        shop.play2Txt = CaptionOf(Play2);
-        shop.videoSkinBtn = WatchVideo.gameObject;
-        shop.statusTxt = Status;
-        shop.sliderObj = Strip.transform;
-    }
+        Prices = TankPrices(),
+        SkinPrices = SkinPrices(),
+        VideoSkin = VideoSkin,
+        CoinIcon = PickupSprites.Coin,
+        Cards = Cards,
+        Title = Title,
+        TankPrice = TankPrice,
+        SkinPrice = SkinPrice,
+        HealthBar = HealthBar,
+        BulletSpeedBar = BulletSpeedBar,
+        Next = Next,
+        Prev = Prev,
+        Play1 = Play1.gameObject,
+        Play2 = Play2.gameObject,
+        Play2Caption = CaptionOf(Play2),
+        VideoSkinButton = WatchVideo.gameObject,
+        Status = Status,
+        Strip = Strip.transform,
+    };
 
     // One card: the preview (hull with its "Top") over the row of six skin buttons.
     private static CharItem Card(GameObject strip, int tank)
