@@ -96,8 +96,7 @@ public static class ArenaParts
         canvasObj.AddComponent<Canvas>().mode = CanvasMode.Screen;
         GameplayHud hud = GameplayHud.Build(canvasObj);
         MenuPages pages = MenuPages.Build(ui, canvasObj, hud);
-        MenuKeys keys = uiObj.AddComponent<MenuKeys>();
-        keys.ui = ui;
+        MenuKeys keys = uiObj.AddComponent(new MenuKeys(ui, pages.SettingsView));
         MenuDialogs dialogs = MenuDialogs.Build(uiObj, ui, keys, pages.SettingsView);
         keys.pauseOverlay = dialogs.PauseOverlay;
         keys.quitDialog = dialogs.QuitDialog;

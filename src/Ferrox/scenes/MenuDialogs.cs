@@ -41,7 +41,6 @@ public sealed class MenuDialogs
         Button pauseSettings = Button(pausePanel, "Settings", "Settings", ButtonStyle.Secondary, Centre, new Vector2(0f, -75f), new Vector2(520f, 110f),
             () => settings.Open(fromPause: true));
         Button leave = Button(pausePanel, "Leave", "Leave match", ButtonStyle.Danger, Centre, new Vector2(0f, -200f), new Vector2(520f, 110f), ui.LeaveMatch);
-        keys.settingsPage = settings;
         settings.keys = keys;
 
         GameObject quitDialog = Page(canvasObj, "QuitDialog");

@@ -39,8 +39,8 @@ public sealed class SettingsPage : Component
     /// <summary>The settings shown and changed.</summary>
     public readonly GameSettings settings;
 
-    /// <summary>The page controller, and the menu keys whose pause overlay the page may have been opened from.</summary>
-    public UIHandler? ui;
+    /// <summary>The page controller, and the menu keys whose pause overlay the page may have been opened from (set once the keys are made).</summary>
+    public readonly UIHandler ui;
     public MenuKeys? keys;
 
     /// <summary>A gear, 128 × 128: the main page's settings button.</summary>
