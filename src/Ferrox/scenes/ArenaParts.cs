@@ -72,7 +72,7 @@ public static class ArenaParts
         motion.loop = true;
         motion.volume = 0.5f;
         sound.playerMotionSource = motion;
-        holder.AddComponent<SoundKeys>().sound = sound;
+        holder.AddComponent(new SoundKeys(sound));
         return sound;
     }
 
