@@ -106,6 +106,9 @@ public static class ArenaParts
     /// <summary>The match manager, named "GameManager", under <paramref name="arena"/> (a root when null). It measures the arena with <see cref="Bounds(Vector3, Vector3)"/> when it starts.</summary>
     public static GameManager AddManager(GameObject? arena) => Place(arena, "GameManager").AddComponent<GameManager>();
 
+    /// <summary>The match manager's object, named "GameManager", under <paramref name="arena"/>: made first, so it keeps its place before the floor.</summary>
+    public static GameObject ManagerHolder(GameObject arena) => Place(arena, "GameManager");
+
     /// <summary>The three floor choices: 0 sand, 1 dark slate (names turn white on it), 2 pale green.</summary>
     public static Material[] FloorMaterials()
     {
@@ -173,20 +176,21 @@ public static class ArenaParts
         return GameObject.Instantiate(template, at, Quaternion.Identity, arena).GetComponent<Player>()!;
     }
 
-    /// <summary>Gives the match manager its floor and floor choices, the player's explosion, and the HUD's gauges, banner, warning and top list.</summary>
-    public static void WireManager(GameManager gm, GameObject floor, Material[] floors, GameplayHud hud)
-    {
-        gm.background = floor;
-        gm.bgmats = floors;
-        gm.explosion = TankEffects.Explosion;
-        gm.canonLvlProgress = hud.CanonBar;
-        gm.playerProps = [hud.Ammunition];
-        gm.Alert = hud.Alert;
-        gm.AlertImgs = ArenaSprites.AlertBanners;
-        gm.bulletsWarning = hud.BulletsWarning;
-        gm.playerStat = hud.RankLine;
-        gm.playerStatsList = hud.Rows;
-    }
+    /// <summary>The match manager on <paramref name="holder"/>, with its floor and floor choices, the player's explosion, and the HUD's gauges, banner, warning and top list.</summary>
+    public static GameManager AddManager(GameObject holder, GameObject floor, Material[] floors, GameplayHud hud) =>
+        holder.AddComponent(new GameManager(new ArenaSettings
+        {
+            Floor = floor,
+            FloorChoices = floors,
+            Explosion = TankEffects.Explosion,
+            CanonBar = hud.CanonBar,
+            PlayerProps = [hud.Ammunition],
+            Alert = hud.Alert,
+            AlertImages = ArenaSprites.AlertBanners,
+            BulletsWarning = hud.BulletsWarning,
+            RankLine = hud.RankLine,
+            Rows = hud.Rows,
+        }));
 
     /// <summary>The fire control under <paramref name="arena"/>, reading the HUD's fire button.</summary>
     public static FireControl AddFireControl(GameObject arena, GameplayHud hud)

@@ -48,7 +48,7 @@ public static class ArenaScene
         ChallengeSetup.AddTo(hud);
 
         GameObject arena = new("Arena");
-        GameManager gm = ArenaParts.AddManager(arena);
+        GameObject manager = ArenaParts.ManagerHolder(arena);
         Material[] floors = ArenaParts.FloorMaterials();
         GameObject floor = ArenaParts.AddFloor(arena, floors[0]);
         ArenaParts.AddBorders(arena);
@@ -59,7 +59,7 @@ public static class ArenaScene
         ArenaCues.Dress(follow.GetComponent<Camera>()!, tank);
         tank.AddComponent<DeathRecap>();
 
-        ArenaParts.WireManager(gm, floor, floors, hud);
+        ArenaParts.AddManager(manager, floor, floors, hud);
         ArenaParts.AddFireControl(arena, hud);
         PickupsSetup.AddTo(arena);
         OpponentSetup.AddTo(arena);
