@@ -13,10 +13,17 @@ public class BreakReadiness : Component
     public const float RefreshSeconds = 0.25f;
 
     /// <summary>The label that tells the readiness.</summary>
-    public Label? status;
+    public readonly Label status;
 
     /// <summary>The sponsor-break button the text belongs to.</summary>
-    public Button? button;
+    public readonly Button button;
+
+    /// <summary>Tells on <paramref name="status"/> when <paramref name="button"/>'s sponsor break is ready.</summary>
+    public BreakReadiness(Label status, Button button)
+    {
+        this.status = status;
+        this.button = button;
+    }
 
     private float next;
 

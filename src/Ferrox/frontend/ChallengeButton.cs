@@ -9,7 +9,10 @@ namespace Ferrox;
 public class ChallengeButton : Component
 {
     /// <summary>The button's caption.</summary>
-    public Label? caption;
+    public readonly Label caption;
+
+    /// <summary>A button whose <paramref name="caption"/> names the next challenge.</summary>
+    public ChallengeButton(Label caption) => this.caption = caption;
 
     protected override void OnEnable() => Refresh();
 

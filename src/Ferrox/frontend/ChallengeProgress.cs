@@ -20,10 +20,16 @@ public class ChallengeProgress : Component
     private static readonly Color PanelColor = Color.FromHex(0x18181C, 0.55f);
 
     /// <summary>The panel shown while a challenge runs.</summary>
-    public GameObject? panel;
+    public readonly GameObject panel;
 
     /// <summary>The panel's lines, top first.</summary>
-    public Label[] lines = [];
+    public readonly Label[] lines;
+
+    private ChallengeProgress(GameObject panel, Label[] lines)
+    {
+        this.panel = panel;
+        this.lines = lines;
+    }
 
     private readonly string[] _texts = new string[MaxLines];
 
@@ -34,7 +40,6 @@ public class ChallengeProgress : Component
     public static ChallengeProgress Build(GameObject page)
     {
         GameObject holder = Widget(page, "ChallengeProgress", TopRight, new Vector2(-250f, -345f), new Vector2(440f, 0f));
-        ChallengeProgress progress = holder.AddComponent<ChallengeProgress>();
         // Pivot at its top edge, so the panel keeps its top where it is and grows down with its lines.
         GameObject box = Widget(holder, "Panel", Top, Vector2.Zero, new Vector2(440f, 8f + MaxLines * LineHeight));
         box.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 1f);
@@ -46,8 +51,7 @@ public class ChallengeProgress : Component
                 TextAlign.Left, outline: true);
         }
 
-        progress.panel = box;
-        progress.lines = labels;
+        ChallengeProgress progress = holder.AddComponent(new ChallengeProgress(box, labels));
         box.SetActive(false);
         return progress;
     }

@@ -17,7 +17,9 @@ public class ChallengeVerdict : Component
     private static readonly Color Failed = Color.FromHex(0xFF6B57);
 
     /// <summary>The line.</summary>
-    public Label? line;
+    public readonly Label line;
+
+    private ChallengeVerdict(Label line) => this.line = line;
 
     /// <summary>Writes the verdict of the scene's challenge onto <paramref name="ui"/>'s game-over page, or hides the line.</summary>
     public static void ShowOn(UIHandler ui)
@@ -30,8 +32,7 @@ public class ChallengeVerdict : Component
             if (verdict is null) return;
             GameObject parent = page.FindChild("Panel") ?? page;
             Label label = Text(parent, ObjectName, "", Centre, new Vector2(0f, -135f), new Vector2(800f, 60f), 48f, Failed, outline: true);
-            view = label.gameObject.AddComponent<ChallengeVerdict>();
-            view.line = label;
+            view = label.gameObject.AddComponent(new ChallengeVerdict(label));
         }
 
         if (view.line is not null) view.line.text = verdict ?? "";

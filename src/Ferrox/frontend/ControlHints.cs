@@ -40,9 +40,12 @@ public class ControlHints : Component
     }
 
     /// <summary>The panel shown and hidden.</summary>
-    public GameObject panel = null!;
+    public readonly GameObject panel;
 
     private bool _counted;
+
+    /// <summary>Hints shown on <paramref name="panel"/>.</summary>
+    public ControlHints(GameObject panel) => this.panel = panel;
 
     /// <summary>True while the panel is up.</summary>
     public bool Showing => panel is not null && panel.activeSelf;
@@ -78,9 +81,7 @@ public class ControlHints : Component
         }
 
         box.SetActive(false);
-        ControlHints hints = holder.AddComponent<ControlHints>();
-        hints.panel = box;
-        return hints;
+        return holder.AddComponent(new ControlHints(box));
     }
 
     protected override void OnEnable()

@@ -20,20 +20,24 @@ public class ControlHintsFade : Component
 
     public Button? fireButton;
 
-    public CanvasGroup group = null!;
+    public readonly CanvasGroup group;
 
     /// <summary>True while the controls are faded out (or fading out).</summary>
     public bool faded;
+
+    /// <summary>A fade of <paramref name="group"/> that watches <paramref name="stick"/> and <paramref name="fireButton"/> for a touch.</summary>
+    public ControlHintsFade(CanvasGroup group, Joystick? stick = null, Button? fireButton = null)
+    {
+        this.group = group;
+        this.stick = stick;
+        this.fireButton = fireButton;
+    }
 
     /// <summary>Adds the fade, with its canvas group, to the Controls object <paramref name="controls"/> of the gameplay page.</summary>
     public static ControlHintsFade AddTo(GameObject controls, Joystick stick, Button fireButton)
     {
         CanvasGroup group = controls.GetComponent<CanvasGroup>() ?? controls.AddComponent<CanvasGroup>();
-        ControlHintsFade fade = controls.AddComponent<ControlHintsFade>();
-        fade.group = group;
-        fade.stick = stick;
-        fade.fireButton = fireButton;
-        return fade;
+        return controls.AddComponent(new ControlHintsFade(group, stick, fireButton));
     }
 
     /// <summary>Each page opening starts with the controls shown.</summary>

@@ -11,27 +11,35 @@ namespace Ferrox;
 /// </summary>
 public class DeathRecapView : Component
 {
-    public Label cause = null!;
+    public readonly Label cause;
 
-    public Label killer = null!;
+    public readonly Label killer;
 
-    public Label matchTime = null!;
+    public readonly Label matchTime;
 
-    public Label bestScore = null!;
+    public readonly Label bestScore;
+
+    /// <summary>A recap written on the four labels.</summary>
+    public DeathRecapView(Label cause, Label killer, Label matchTime, Label bestScore)
+    {
+        this.cause = cause;
+        this.killer = killer;
+        this.matchTime = matchTime;
+        this.bestScore = bestScore;
+    }
 
     /// <summary>Builds the panel on the game-over page <paramref name="page"/>.</summary>
     public static DeathRecapView Build(GameObject page)
     {
         GameObject panel = Panel(page, "Recap", Centre, new Vector2(-700f, 20f), new Vector2(440f, 560f));
-        DeathRecapView view = panel.AddComponent<DeathRecapView>();
         Text(panel, "Title", "Match recap", Top, new Vector2(0f, -60f), new Vector2(400f, 70f), 46f, Gold, outline: true);
-        view.cause = Text(panel, "Cause", "Destroyed by", Top, new Vector2(0f, -135f), new Vector2(400f, 50f), 34f, Muted);
-        view.killer = Text(panel, "Killer", "-", Top, new Vector2(0f, -190f), new Vector2(410f, 56f), 38f, Paper, outline: true);
+        Label cause = Text(panel, "Cause", "Destroyed by", Top, new Vector2(0f, -135f), new Vector2(400f, 50f), 34f, Muted);
+        Label killer = Text(panel, "Killer", "-", Top, new Vector2(0f, -190f), new Vector2(410f, 56f), 38f, Paper, outline: true);
         Text(panel, "TimeCaption", "Match time", Top, new Vector2(0f, -270f), new Vector2(400f, 50f), 34f, Muted);
-        view.matchTime = Text(panel, "Time", "--:--:--", Top, new Vector2(0f, -325f), new Vector2(400f, 56f), 42f, Paper, outline: true);
+        Label matchTime = Text(panel, "Time", "--:--:--", Top, new Vector2(0f, -325f), new Vector2(400f, 56f), 42f, Paper, outline: true);
         Text(panel, "BestCaption", "Best score", Top, new Vector2(0f, -405f), new Vector2(400f, 50f), 34f, Muted);
-        view.bestScore = Text(panel, "Best", "-", Top, new Vector2(0f, -460f), new Vector2(400f, 56f), 42f, Gold, outline: true);
-        return view;
+        Label bestScore = Text(panel, "Best", "-", Top, new Vector2(0f, -460f), new Vector2(400f, 56f), 42f, Gold, outline: true);
+        return panel.AddComponent(new DeathRecapView(cause, killer, matchTime, bestScore));
     }
 
     /// <summary>Writes the four values.</summary>

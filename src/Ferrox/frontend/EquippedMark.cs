@@ -11,13 +11,21 @@ namespace Ferrox;
 public class EquippedMark : Component
 {
     /// <summary>The tank type of the card the mark is on (0..14).</summary>
-    public int tank;
+    public readonly int tank;
 
     /// <summary>The skin of the button the mark is on (0..5), or −1 for the card's own mark.</summary>
-    public int skin = -1;
+    public readonly int skin;
 
     /// <summary>The mark itself (a child of the button or card), shown exactly while <see cref="Shows"/> holds.</summary>
-    public GameObject? mark;
+    public readonly GameObject mark;
+
+    /// <summary>Shows <paramref name="mark"/> while <paramref name="tank"/> (and <paramref name="skin"/>, unless −1) is the one played with.</summary>
+    public EquippedMark(int tank, int skin, GameObject mark)
+    {
+        this.tank = tank;
+        this.skin = skin;
+        this.mark = mark;
+    }
 
     /// <summary>True while the tank type, and the skin for a skin's mark, is the one the next match is played with.</summary>
     public bool Shows => UpgradeHandler.selectedUpgrade == tank && (skin < 0 ? !PreviewsAnotherSkin() : UpgradeHandler.selectedType == skin);

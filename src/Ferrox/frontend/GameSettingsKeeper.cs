@@ -10,7 +10,10 @@ namespace Ferrox;
 public sealed class GameSettingsKeeper : Component
 {
     /// <summary>The settings held.</summary>
-    public GameSettings Settings { get; private set; } = null!;
+    public GameSettings Settings { get; }
+
+    /// <summary>A keeper holding <paramref name="settings"/>.</summary>
+    public GameSettingsKeeper(GameSettings settings) => Settings = settings;
 
     /// <summary>The keeper of the loaded scene, or null when none was made yet.</summary>
     public static GameSettingsKeeper? Find()
@@ -40,8 +43,6 @@ public sealed class GameSettingsKeeper : Component
         if (Find() is { } existing) return existing.Settings;
         var obj = new GameObject("Settings");
         GameObject.DontDestroyOnLoad(obj);
-        GameSettingsKeeper keeper = obj.AddComponent<GameSettingsKeeper>();
-        keeper.Settings = settings ?? GameSettings.Load(Prefs.Active);
-        return keeper.Settings;
+        return obj.AddComponent(new GameSettingsKeeper(settings ?? GameSettings.Load(Prefs.Active))).Settings;
     }
 }

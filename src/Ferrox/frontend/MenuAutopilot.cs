@@ -19,9 +19,16 @@ public class MenuAutopilot : Component
     /// <summary>The main page's challenge button is pressed on every this many visits (counted by the matches played).</summary>
     public const int ChallengeEvery = 3;
 
-    public UIHandler? ui;
+    public readonly UIHandler ui;
 
-    public MenuPages? pages;
+    public readonly MenuPages pages;
+
+    /// <summary>A scripted player on <paramref name="ui"/>'s pages, pressing the buttons of <paramref name="pages"/>.</summary>
+    public MenuAutopilot(UIHandler ui, MenuPages pages)
+    {
+        this.ui = ui;
+        this.pages = pages;
+    }
 
     /// <summary>Seconds between two presses in the shop.</summary>
     public const float ShopPressSeconds = 0.2f;
@@ -89,7 +96,7 @@ public class MenuAutopilot : Component
     {
         if (shop is null || ++shopPresses > MaxShopPresses)
         {
-            pages!.ShopBack.Click();
+            pages.ShopBack.Click();
             return false;
         }
 
@@ -127,7 +134,7 @@ public class MenuAutopilot : Component
             return true;
         }
 
-        pages!.ShopBack.Click();
+        pages.ShopBack.Click();
         return false;
     }
 

@@ -13,14 +13,21 @@ namespace Ferrox;
 public class MenuKeys : Component
 {
     /// <summary>The page controller whose pages the keys act on.</summary>
-    public UIHandler? ui;
+    public readonly UIHandler ui;
 
-    /// <summary>The pause overlay and the quit question, both hidden until asked for.</summary>
+    /// <summary>The pause overlay and the quit question, both hidden until asked for; set once they are built (their buttons call these keys).</summary>
     public GameObject? pauseOverlay;
     public GameObject? quitDialog;
 
     /// <summary>The settings page: Escape goes back from it, unless it is waiting for a key (Escape then cancels that).</summary>
-    public SettingsPage? settingsPage;
+    public readonly SettingsPage? settingsPage;
+
+    /// <summary>The keys of <paramref name="ui"/>'s pages, with <paramref name="settingsPage"/> when the scene has one.</summary>
+    public MenuKeys(UIHandler ui, SettingsPage? settingsPage = null)
+    {
+        this.ui = ui;
+        this.settingsPage = settingsPage;
+    }
 
     /// <summary>True while the pause overlay shows.</summary>
     public bool IsPaused => pauseOverlay is not null && pauseOverlay.activeSelf;

@@ -10,10 +10,17 @@ namespace Ferrox;
 public class NameLimitNote : Component
 {
     /// <summary>The name field watched.</summary>
-    public InputField? field;
+    public readonly InputField field;
 
     /// <summary>The note's label, shown while a cut is to be told.</summary>
-    public Label? note;
+    public readonly Label note;
+
+    /// <summary>A note on <paramref name="note"/> for the name typed in <paramref name="field"/>.</summary>
+    public NameLimitNote(InputField field, Label note)
+    {
+        this.field = field;
+        this.note = note;
+    }
 
     private string _seen = "";
 

@@ -10,10 +10,17 @@ namespace Ferrox;
 public sealed class TextBackdrop : Component
 {
     /// <summary>The label whose text decides.</summary>
-    public Label? label;
+    public readonly Label label;
 
     /// <summary>The backdrop shown and hidden.</summary>
-    public Image? backdrop;
+    public readonly Image backdrop;
+
+    /// <summary>Shows <paramref name="backdrop"/> while <paramref name="label"/> has text.</summary>
+    public TextBackdrop(Label label, Image backdrop)
+    {
+        this.label = label;
+        this.backdrop = backdrop;
+    }
 
     protected override bool UpdateWhilePaused => true;
 

@@ -169,6 +169,37 @@ public class UpgradeHandler : Component
     /// Shop start-up: loads the ownership, forces type 0 and skin 0 of every type owned and stores both arrays again
     /// (a stored array shorter than its table is padded first), then shows the current type's price and title.
     /// </summary>
+    /// <summary>A controller with empty tables and no shop page, for the scene or a test to fill.</summary>
+    public UpgradeHandler()
+    {
+    }
+
+    /// <summary>A controller of the tables <paramref name="skinUpgrades"/> and <paramref name="upgrades"/>, selling on <paramref name="shop"/>'s page when there is one.</summary>
+    public UpgradeHandler(TankSkin[] skinUpgrades, TankUpgrade[] upgrades, ShopWidgets? shop = null)
+    {
+        this.skinUpgrades = skinUpgrades;
+        this.upgrades = upgrades;
+        if (shop is null) return;
+        prices = shop.Prices;
+        skinPrices = shop.SkinPrices;
+        videoSkin = shop.VideoSkin;
+        coinIcon = shop.CoinIcon;
+        characters = [.. shop.Cards];
+        title = shop.Title;
+        priceTxt = shop.TankPrice;
+        skinPriceTxt = shop.SkinPrice;
+        healthBar = shop.HealthBar;
+        bullSpeedBar = shop.BulletSpeedBar;
+        next = shop.Next;
+        prev = shop.Prev;
+        play1 = shop.Play1;
+        play2 = shop.Play2;
+        play2Txt = shop.Play2Caption;
+        videoSkinBtn = shop.VideoSkinButton;
+        statusTxt = shop.Status;
+        sliderObj = shop.Strip;
+    }
+
     protected override void Awake()
     {
         Instance = this;

@@ -17,7 +17,10 @@ public class FireControl : Component
     public const float DefaultInterval = 0.2f;
 
     /// <summary>The on-screen fire button.</summary>
-    public Button? fireButton;
+    public readonly Button fireButton;
+
+    /// <summary>A fire control reading <paramref name="fireButton"/> (and the keys and the mouse).</summary>
+    public FireControl(Button fireButton) => this.fireButton = fireButton;
 
     private bool buttonHeld;
     private bool mouseWasHeld;

@@ -135,6 +135,26 @@ public partial class GameManager : Component
     /// <summary>The top-list rows, top row first.</summary>
     public List<Label> playerStatsList = [];
 
+    /// <summary>A manager with no floor and no page of its own, for the scene or a test to fill.</summary>
+    public GameManager()
+    {
+    }
+
+    /// <summary>The game scene's manager of the arena and the page in <paramref name="arena"/>.</summary>
+    public GameManager(ArenaSettings arena)
+    {
+        background = arena.Floor;
+        bgmats = arena.FloorChoices;
+        explosion = arena.Explosion;
+        canonLvlProgress = arena.CanonBar;
+        playerProps = arena.PlayerProps;
+        Alert = arena.Alert;
+        AlertImgs = arena.AlertImages;
+        bulletsWarning = arena.BulletsWarning;
+        playerStat = arena.RankLine;
+        playerStatsList = arena.Rows;
+    }
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

@@ -24,19 +24,27 @@ public class HealthGauge : Component
     public static readonly Color Critical = Color.FromHex(0xE0412F);
 
     /// <summary>The bar's fill (horizontal).</summary>
-    public Image fill = null!;
+    public readonly Image fill;
 
     /// <summary>The number on the bar.</summary>
-    public Label label = null!;
+    public readonly Label label;
 
     /// <summary>The white sheet over the bar that flashes on a hit.</summary>
-    public Image flash = null!;
+    public readonly Image flash;
 
     private BasePlayer? _tank;
     private float _lastHealth;
     private double _hitAt = double.NegativeInfinity;
     private int _shownHealth = -1;
     private int _shownMax = -1;
+
+    /// <summary>A gauge that shows on <paramref name="fill"/> and <paramref name="label"/> and flashes <paramref name="flash"/>.</summary>
+    public HealthGauge(Image fill, Label label, Image flash)
+    {
+        this.fill = fill;
+        this.label = label;
+        this.flash = flash;
+    }
 
     /// <summary>Game time of the last hit seen (negative infinity before the first).</summary>
     public double LastHitAt => _hitAt;
@@ -68,11 +76,7 @@ public class HealthGauge : Component
         Label text = MenuWidgets.Text(back, "HealthText", TextFor(100f, 100f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(312f, 42f), 30f,
             Color.white, TextAlign.Center, outline: true);
 
-        HealthGauge gauge = back.AddComponent<HealthGauge>();
-        gauge.fill = fill;
-        gauge.label = text;
-        gauge.flash = flash;
-        return gauge;
+        return back.AddComponent(new HealthGauge(fill, text, flash));
     }
 
     protected override void Update()

@@ -22,14 +22,19 @@ public class LevelUpCue : Component
     public const string BurstName = "LevelUpBurst";
 
     /// <summary>The line "Cannons level N".</summary>
-    public Label label = null!;
+    public readonly Label label;
 
     private Player? _tank;
     private ParticleEffect? _burst;
     private double _shownAt = double.NegativeInfinity;
     private readonly Action<int> _onRaised;
 
-    public LevelUpCue() => _onRaised = Raised;
+    /// <summary>A cue that shows its line on <paramref name="label"/>.</summary>
+    public LevelUpCue(Label label)
+    {
+        this.label = label;
+        _onRaised = Raised;
+    }
 
     /// <summary>The line for cannon level <paramref name="level"/>.</summary>
     public static string TextFor(int level) => "Cannons level " + level;
@@ -46,9 +51,7 @@ public class LevelUpCue : Component
         Label line = MenuWidgets.Text(page, "LevelUp", "", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 100f), 72f,
             MenuWidgets.Gold, TextAlign.Center, outline: true);
         line.gameObject.SetActive(false);
-        LevelUpCue cue = page.AddComponent<LevelUpCue>();
-        cue.label = line;
-        return cue;
+        return page.AddComponent(new LevelUpCue(line));
     }
 
     protected override void Update()

@@ -17,14 +17,23 @@ public class Minimap : Component
     public const float LeaderMarkSize = 34f;
 
     /// <summary>The square the arena rectangle maps onto; markers are placed relative to its centre.</summary>
-    public UIRect area = null!;
+    public readonly UIRect area;
 
     /// <summary>Parent of the opponent markers (under <see cref="area"/>, below the leader ring and the player's marker).</summary>
-    public GameObject dots = null!;
+    public readonly GameObject dots;
 
-    public GameObject playerMark = null!;
+    public readonly GameObject playerMark;
 
-    public GameObject leaderMark = null!;
+    public readonly GameObject leaderMark;
+
+    /// <summary>A minimap drawn on <paramref name="area"/>, with the opponent markers under <paramref name="dots"/>.</summary>
+    public Minimap(UIRect area, GameObject dots, GameObject playerMark, GameObject leaderMark)
+    {
+        this.area = area;
+        this.dots = dots;
+        this.playerMark = playerMark;
+        this.leaderMark = leaderMark;
+    }
 
     private readonly List<GameObject> _dots = [];
 
@@ -51,12 +60,10 @@ public class Minimap : Component
         GameObject mapArea = MenuWidgets.Widget(panel, "Area", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapSide, MapSide));
         Outline(mapArea, Color.FromHex(0xE9E6DA));
 
-        Minimap map = panel.AddComponent<Minimap>();
-        map.area = mapArea.GetComponent<UIRect>()!;
-        map.dots = MenuWidgets.Widget(mapArea, "Opponents", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapSide, MapSide));
-        map.leaderMark = Mark(mapArea, "Leader", HudSprites.LeaderMark, LeaderMarkSize);
-        map.playerMark = Mark(mapArea, "Player", HudSprites.PlayerMark, PlayerMarkSize);
-        return map;
+        GameObject dots = MenuWidgets.Widget(mapArea, "Opponents", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapSide, MapSide));
+        GameObject leaderMark = Mark(mapArea, "Leader", HudSprites.LeaderMark, LeaderMarkSize);
+        GameObject playerMark = Mark(mapArea, "Player", HudSprites.PlayerMark, PlayerMarkSize);
+        return panel.AddComponent(new Minimap(mapArea.GetComponent<UIRect>()!, dots, playerMark, leaderMark));
     }
 
     /// <summary>

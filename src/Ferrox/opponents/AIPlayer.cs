@@ -13,6 +13,12 @@ namespace Ferrox;
 /// </summary>
 public class AIPlayer : BasePlayer
 {
+    /// <summary>An opponent tank on the template's <paramref name="parts"/>.</summary>
+    public AIPlayer(TankParts parts)
+        : base(parts)
+    {
+    }
+
     /// <summary>What the elimination banner says after the tank's name (and one blank).</summary>
     public const string EliminatedText = "is eliminated";
 

@@ -52,7 +52,10 @@ public class AiHandler : Component
     }
 
     /// <summary>The opponent tank template; must carry an <see cref="AIPlayer"/>.</summary>
-    public Template Ai = null!;
+    public Template Ai;
+
+    /// <summary>A director that places copies of <paramref name="ai"/>.</summary>
+    public AiHandler(Template ai) => Ai = ai;
 
     /// <summary>Opponents still to create for the first time; set at start to 20 or 15.</summary>
     public int totalToCreate = 25;

@@ -13,7 +13,9 @@ public sealed class ReplayButton : Component
 {
     public const string Caption = "Watch replay";
 
-    private Button _button = null!;
+    private readonly Button _button;
+
+    private ReplayButton(Button button) => _button = button;
 
     /// <summary>Builds the button under the result panel of <paramref name="page"/>; a click calls <see cref="UIHandler.WatchReplay"/>.</summary>
     public static Button AddTo(GameObject page, UIHandler ui)
@@ -21,7 +23,7 @@ public sealed class ReplayButton : Component
         Button b = Button(page, "WatchReplay", Caption, ButtonStyle.Secondary, Centre, new Vector2(0f, -445f), new Vector2(440f, 104f),
             ui.WatchReplay, MenuSprites.Replay);
         b.interactable = false;
-        b.gameObject.AddComponent<ReplayButton>()._button = b;
+        b.gameObject.AddComponent(new ReplayButton(b));
         return b;
     }
 

@@ -13,7 +13,10 @@ public sealed class ReplayDirector : Component
     public const string ObjectName = "ReplayDirector";
 
     /// <summary>The session this director starts the match for.</summary>
-    public ReplaySession? session;
+    public readonly ReplaySession session;
+
+    /// <summary>A director starting <paramref name="session"/>'s match.</summary>
+    public ReplayDirector(ReplaySession session) => this.session = session;
 
     protected override void Awake()
     {

@@ -72,7 +72,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         Game.RegisterScenes();
         SceneManager.LoadScene(ArenaScene.BuildIndex);
         // Made last, so its start step runs after the page controller's.
-        new GameObject(ReplayDirector.ObjectName).AddComponent<ReplayDirector>().session = session;
+        new GameObject(ReplayDirector.ObjectName).AddComponent(new ReplayDirector(session));
         return session;
     }
 

@@ -43,17 +43,17 @@ public sealed class ReplayViewer : Component
 
     private static readonly Vector2 ControlSize = new(145f, 84f);
 
-    private ReplayHold _hold = null!;
-    private Action? _over;
+    private readonly ReplayHold _hold;
+    private readonly Action? _over;
     private bool _overShown;
-    private Label _clock = null!;
-    private Label _state = null!;
-    private Label _pauseCaption = null!;
-    private Label _speedCaption = null!;
-    private GameObject _pause = null!;
-    private GameObject _speed = null!;
-    private GameObject _leave = null!;
-    private GameObject _strip = null!;
+    private readonly Label _clock;
+    private readonly Label _state;
+    private readonly Label _pauseCaption;
+    private readonly Label _speedCaption;
+    private readonly GameObject _pause;
+    private readonly GameObject _speed;
+    private readonly GameObject _leave;
+    private readonly GameObject _strip;
 
     /// <summary>The replay being watched.</summary>
     public ReplayHold Hold => _hold;
@@ -75,16 +75,16 @@ public sealed class ReplayViewer : Component
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.mode = CanvasMode.Screen;
         canvas.sortingOrder = ViewerCanvasOrder;
-        ReplayViewer viewer = root.AddComponent<ReplayViewer>();
-        viewer._hold = hold;
-        viewer._over = over;
-        viewer.Build(root, title);
+        ReplayViewer viewer = root.AddComponent(new ReplayViewer(root, hold, title, over));
+        viewer.Refresh();
         return viewer;
     }
 
     // A panel at the bottom centre, between the joystick and the fire button, so the match's own HUD stays in view.
-    private void Build(GameObject root, string title)
+    private ReplayViewer(GameObject root, ReplayHold hold, string title, Action? over)
     {
+        _hold = hold;
+        _over = over;
         GameObject strip = Widget(root, "Strip", Bottom, new Vector2(0f, 85f), StripSize);
         _strip = strip;
         strip.AddComponent<Image>().color = Veil;
@@ -95,7 +95,6 @@ public sealed class ReplayViewer : Component
         _pause = Control(strip, "Pause", PauseCaption, ButtonStyle.Neutral, -405f, out _pauseCaption);
         _speed = Control(strip, "Speed", DoubleSpeedCaption, ButtonStyle.Secondary, -250f, out _speedCaption);
         _leave = Control(strip, "Leave", LeaveCaption, ButtonStyle.Danger, -95f, out _);
-        Refresh();
     }
 
     // A control is a button face and a caption, not a widget that takes the pointer.

@@ -36,6 +36,6 @@ public static class ArenaCues
         SpriteRenderer ring = SceneParts.Child(playerTank, "Ring").AddComponent<SpriteRenderer>();
         ring.sprite = HudSprites.PlayerRing;
         ring.sortingOrder = RingOrder;
-        playerTank.AddComponent<PlayerRing>().Bind(ring, player._body);
+        playerTank.AddComponent(new PlayerRing(ring, player._body));
     }
 }

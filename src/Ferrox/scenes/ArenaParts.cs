@@ -72,18 +72,19 @@ public static class ArenaParts
         motion.loop = true;
         motion.volume = 0.5f;
         sound.playerMotionSource = motion;
-        holder.AddComponent<SoundKeys>().sound = sound;
+        holder.AddComponent(new SoundKeys(sound));
         return sound;
     }
 
     /// <summary>The tank type tables (types and skins) as a root: what every tank reads its speeds and looks from.</summary>
-    public static UpgradeHandler AddTankTables()
-    {
-        UpgradeHandler upgrades = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
-        upgrades.skinUpgrades = TankSprites.Skins;
-        upgrades.upgrades = TankTypes.Upgrades();
-        return upgrades;
-    }
+    public static UpgradeHandler AddTankTables() => AddTankTables(TankTablesHolder(), null);
+
+    /// <summary>The root the tables go on; the game scene makes it before its pages, so it keeps its place among the roots.</summary>
+    public static GameObject TankTablesHolder() => new("UpgradeHandler");
+
+    /// <summary>The tables on <paramref name="holder"/>, with the shop page's <paramref name="shop"/> widgets when there are some.</summary>
+    public static UpgradeHandler AddTankTables(GameObject holder, ShopWidgets? shop) =>
+        holder.AddComponent(new UpgradeHandler(TankSprites.Skins, TankTypes.Upgrades(), shop));
 
     /// <summary>The page controller with its keys, the screen canvas with the gameplay page (the HUD) and the menu pages, and the dialogs above them.</summary>
     public static (UIHandler Ui, GameplayHud Hud, MenuPages Pages) AddPages()
@@ -95,16 +96,18 @@ public static class ArenaParts
         canvasObj.AddComponent<Canvas>().mode = CanvasMode.Screen;
         GameplayHud hud = GameplayHud.Build(canvasObj);
         MenuPages pages = MenuPages.Build(ui, canvasObj, hud);
-        MenuKeys keys = uiObj.AddComponent<MenuKeys>();
-        keys.ui = ui;
-        pages.BuildDialogs(uiObj, ui, keys);
-        keys.pauseOverlay = pages.PauseOverlay;
-        keys.quitDialog = pages.QuitDialog;
+        MenuKeys keys = uiObj.AddComponent(new MenuKeys(ui, pages.SettingsView));
+        MenuDialogs dialogs = MenuDialogs.Build(uiObj, ui, keys, pages.SettingsView);
+        keys.pauseOverlay = dialogs.PauseOverlay;
+        keys.quitDialog = dialogs.QuitDialog;
         return (ui, hud, pages);
     }
 
     /// <summary>The match manager, named "GameManager", under <paramref name="arena"/> (a root when null). It measures the arena with <see cref="Bounds(Vector3, Vector3)"/> when it starts.</summary>
     public static GameManager AddManager(GameObject? arena) => Place(arena, "GameManager").AddComponent<GameManager>();
+
+    /// <summary>The match manager's object, named "GameManager", under <paramref name="arena"/>: made first, so it keeps its place before the floor.</summary>
+    public static GameObject ManagerHolder(GameObject arena) => Place(arena, "GameManager");
 
     /// <summary>The three floor choices: 0 sand, 1 dark slate (names turn white on it), 2 pale green.</summary>
     public static Material[] FloorMaterials()
@@ -165,36 +168,34 @@ public static class ArenaParts
     /// </summary>
     public static Player AddPlayerTank(GameObject? arena, Joystick? stick, Vector3 at, Action<Player>? configure = null)
     {
-        Template template = TankTemplate.Create<Player>("PlayerTank", Tags.Player, BulletType.player, (p, _) =>
+        Template template = TankTemplate.Create("PlayerTank", Tags.Player, BulletType.player, parts => new Player(parts, stick), (p, _) =>
         {
-            p.leftJoystick = stick!;
             p.AutoShooting = false;
             configure?.Invoke(p);
         });
         return GameObject.Instantiate(template, at, Quaternion.Identity, arena).GetComponent<Player>()!;
     }
 
-    /// <summary>Gives the match manager its floor and floor choices, the player's explosion, and the HUD's gauges, banner, warning and top list.</summary>
-    public static void WireManager(GameManager gm, GameObject floor, Material[] floors, GameplayHud hud)
-    {
-        gm.background = floor;
-        gm.bgmats = floors;
-        gm.explosion = TankEffects.Explosion;
-        gm.canonLvlProgress = hud.CanonBar;
-        gm.playerProps = [hud.Ammunition];
-        gm.Alert = hud.Alert;
-        gm.AlertImgs = ArenaSprites.AlertBanners;
-        gm.bulletsWarning = hud.BulletsWarning;
-        gm.playerStat = hud.RankLine;
-        gm.playerStatsList = hud.Rows;
-    }
+    /// <summary>The match manager on <paramref name="holder"/>, with its floor and floor choices, the player's explosion, and the HUD's gauges, banner, warning and top list.</summary>
+    public static GameManager AddManager(GameObject holder, GameObject floor, Material[] floors, GameplayHud hud) =>
+        holder.AddComponent(new GameManager(new ArenaSettings
+        {
+            Floor = floor,
+            FloorChoices = floors,
+            Explosion = TankEffects.Explosion,
+            CanonBar = hud.CanonBar,
+            PlayerProps = [hud.Ammunition],
+            Alert = hud.Alert,
+            AlertImages = ArenaSprites.AlertBanners,
+            BulletsWarning = hud.BulletsWarning,
+            RankLine = hud.RankLine,
+            Rows = hud.Rows,
+        }));
 
     /// <summary>The fire control under <paramref name="arena"/>, reading the HUD's fire button.</summary>
     public static FireControl AddFireControl(GameObject arena, GameplayHud hud)
     {
-        FireControl fire = Child(arena, "FireControl").AddComponent<FireControl>();
-        fire.fireButton = hud.FireButton;
-        return fire;
+        return Child(arena, "FireControl").AddComponent(new FireControl(hud.FireButton));
     }
 
     private static GameObject Border(GameObject arena, string name, Vector3 centre, Vector2 size)

@@ -41,14 +41,14 @@ public static class ArenaScene
         CamFollow follow = ArenaParts.AddCamera();
         ArenaParts.AddSoundManager();
         StartServices.AddTo();
-        UpgradeHandler upgrades = ArenaParts.AddTankTables();
+        GameObject tables = ArenaParts.TankTablesHolder();
 
         (UIHandler ui, GameplayHud hud, MenuPages pages) = ArenaParts.AddPages();
-        pages.ShopView.Wire(upgrades);
+        ArenaParts.AddTankTables(tables, pages.ShopView.Widgets());
         ChallengeSetup.AddTo(hud);
 
         GameObject arena = new("Arena");
-        GameManager gm = ArenaParts.AddManager(arena);
+        GameObject manager = ArenaParts.ManagerHolder(arena);
         Material[] floors = ArenaParts.FloorMaterials();
         GameObject floor = ArenaParts.AddFloor(arena, floors[0]);
         ArenaParts.AddBorders(arena);
@@ -59,16 +59,14 @@ public static class ArenaScene
         ArenaCues.Dress(follow.GetComponent<Camera>()!, tank);
         tank.AddComponent<DeathRecap>();
 
-        ArenaParts.WireManager(gm, floor, floors, hud);
+        ArenaParts.AddManager(manager, floor, floors, hud);
         ArenaParts.AddFireControl(arena, hud);
         PickupsSetup.AddTo(arena);
         OpponentSetup.AddTo(arena);
         if (Autopilot.Enabled)
         {
             Child(arena, "Autopilot").AddComponent<Autopilot>();
-            MenuAutopilot menus = ui.gameObject.AddComponent<MenuAutopilot>();
-            menus.ui = ui;
-            menus.pages = pages;
+            ui.gameObject.AddComponent(new MenuAutopilot(ui, pages));
         }
 
         ui.maingameObject = arena;

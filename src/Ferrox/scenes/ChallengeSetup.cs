@@ -40,9 +40,7 @@ public static class ChallengeSetup
         Image timerBack = timer.AddComponent<Image>();
         timerBack.color = PanelTint;
         handler.timerTxt = Text(timer, "Timer", "", Centre, Vector2.Zero, new Vector2(540f, 84f), 60f, Gold, outline: true);
-        TextBackdrop hide = timer.AddComponent<TextBackdrop>();
-        hide.label = handler.timerTxt;
-        hide.backdrop = timerBack;
+        timer.AddComponent(new TextBackdrop(handler.timerTxt, timerBack));
         handler.ingameDetail = Text(overlay, "InGameDetail", "", Top, new Vector2(0f, -258f), new Vector2(900f, 50f), 36f, Paper, outline: true);
 
         GameObject details = Widget(overlay, "DetailsPanel", Centre, new Vector2(0f, 170f), new Vector2(900f, 190f));

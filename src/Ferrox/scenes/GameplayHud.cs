@@ -25,83 +25,99 @@ public sealed class GameplayHud
     public GameObject Page { get; }
 
     /// <summary>The on-screen controls (stick and fire button), shown only while the gameplay page is.</summary>
-    public GameObject Controls { get; private set; } = null!;
+    public required GameObject Controls { get; init; }
 
     /// <summary>The top-list panel with its rows.</summary>
-    public GameObject TopListPanel { get; private set; } = null!;
+    public required GameObject TopListPanel { get; init; }
 
-    public Joystick Joystick { get; private set; } = null!;
+    public required Joystick Joystick { get; init; }
 
-    public Button FireButton { get; private set; } = null!;
+    public required Button FireButton { get; init; }
 
-    public Label Ammunition { get; private set; } = null!;
+    public required Label Ammunition { get; init; }
 
-    public Image CanonBar { get; private set; } = null!;
+    public required Image CanonBar { get; init; }
 
     /// <summary>The player's health bar with its number, above the ammunition count.</summary>
-    public HealthGauge Health { get; private set; } = null!;
+    public required HealthGauge Health { get; init; }
 
     /// <summary>The "Cannons level N" line and the burst of a level-up.</summary>
-    public LevelUpCue LevelUp { get; private set; } = null!;
+    public required LevelUpCue LevelUp { get; init; }
 
-    public List<Label> Rows { get; } = [];
+    public required List<Label> Rows { get; init; }
 
-    public Label RankLine { get; private set; } = null!;
+    public required Label RankLine { get; init; }
 
-    public GameObject Alert { get; private set; } = null!;
+    public required GameObject Alert { get; init; }
 
-    public GameObject BulletsWarning { get; private set; } = null!;
+    public required GameObject BulletsWarning { get; init; }
 
     /// <summary>The minimap at the top-left, under the gauges.</summary>
-    public Minimap Minimap { get; private set; } = null!;
+    public required Minimap Minimap { get; init; }
 
     /// <summary>The running challenge's targets and progress, under the rank line.</summary>
-    public ChallengeProgress Challenge { get; private set; } = null!;
+    public required ChallengeProgress Challenge { get; init; }
 
     /// <summary>The controls panel of a player's first matches.</summary>
-    public ControlHints Hints { get; private set; } = null!;
+    public required ControlHints Hints { get; init; }
 
     /// <summary>Fades the stick and the fire button while the keyboard, the mouse or a gamepad drives.</summary>
-    public ControlHintsFade ControlsFade { get; private set; } = null!;
+    public required ControlHintsFade ControlsFade { get; init; }
 
     /// <summary>Builds the page under <paramref name="canvas"/>.</summary>
     public static GameplayHud Build(GameObject canvas)
     {
         GameObject page = Widget(canvas, "Gameplay", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         page.GetComponent<UIRect>()!.stretch = true;
-        var hud = new GameplayHud(page);
 
         GameObject controls = Widget(page, "Controls", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         controls.GetComponent<UIRect>()!.stretch = true;
-        hud.Controls = controls;
         GameObject stick = Widget(controls, "Joystick", new Vector2(0f, 0f), new Vector2(270f, 270f), new Vector2(360f, 360f));
-        hud.Joystick = stick.AddComponent<Joystick>();
-        hud.Joystick.radius = 120f;
+        Joystick joystick = stick.AddComponent<Joystick>();
+        joystick.radius = 120f;
 
         GameObject fire = Widget(controls, "Fire", new Vector2(1f, 0f), new Vector2(-250f, 250f), new Vector2(230f, 230f));
         fire.AddComponent<Image>().sprite = ArenaSprites.FireButton;
-        hud.FireButton = fire.AddComponent<Button>();
+        Button fireButton = fire.AddComponent<Button>();
 
-        BuildGauges(page, hud);
-        BuildTopList(page, hud);
-        hud.Minimap = Minimap.Build(page);
-        hud.Hints = ControlHints.Build(page);
-        hud.Challenge = ChallengeProgress.Build(page);
-        hud.LevelUp = LevelUpCue.Build(page);
-        hud.ControlsFade = ControlHintsFade.AddTo(controls, hud.Joystick, hud.FireButton);
+        (HealthGauge health, Label ammunition, Image canonBar) = BuildGauges(page);
+        (GameObject topListPanel, List<Label> rows, Label rankLine) = BuildTopList(page);
+        Minimap minimap = Minimap.Build(page);
+        ControlHints hints = ControlHints.Build(page);
+        ChallengeProgress challenge = ChallengeProgress.Build(page);
+        LevelUpCue levelUp = LevelUpCue.Build(page);
+        ControlHintsFade controlsFade = ControlHintsFade.AddTo(controls, joystick, fireButton);
 
-        hud.Alert = Widget(page, "Alert", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(700f, 90f));
-        Image banner = hud.Alert.AddComponent<Image>();
+        GameObject alert = Widget(page, "Alert", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(700f, 90f));
+        Image banner = alert.AddComponent<Image>();
         banner.sprite = ArenaSprites.AlertBanners[0];
-        Label alertText = Text(hud.Alert, "Text", Vector2.Zero, new Vector2(660f, 70f), 44f, Color.white, TextAlign.Center);
+        Label alertText = Text(alert, "Text", Vector2.Zero, new Vector2(660f, 70f), 44f, Color.white, TextAlign.Center);
         alertText.outline = true;
 
-        hud.BulletsWarning = Widget(page, "BulletsWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f, 110f));
-        hud.BulletsWarning.AddComponent<CanvasGroup>();
-        hud.BulletsWarning.AddComponent<Image>().color = Color.FromHex(0x8E1F17, 0.85f);
-        Text(hud.BulletsWarning, "Text", Vector2.Zero, new Vector2(720f, 90f), 46f, Color.white, TextAlign.Center).text =
+        GameObject bulletsWarning = Widget(page, "BulletsWarning", new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(760f, 110f));
+        bulletsWarning.AddComponent<CanvasGroup>();
+        bulletsWarning.AddComponent<Image>().color = Color.FromHex(0x8E1F17, 0.85f);
+        Text(bulletsWarning, "Text", Vector2.Zero, new Vector2(720f, 90f), 46f, Color.white, TextAlign.Center).text =
             "Out of ammo! Pick up shells";
-        return hud;
+        return new GameplayHud(page)
+        {
+            Controls = controls,
+            TopListPanel = topListPanel,
+            Joystick = joystick,
+            FireButton = fireButton,
+            Ammunition = ammunition,
+            CanonBar = canonBar,
+            Health = health,
+            LevelUp = levelUp,
+            Rows = rows,
+            RankLine = rankLine,
+            Alert = alert,
+            BulletsWarning = bulletsWarning,
+            Minimap = minimap,
+            Challenge = challenge,
+            Hints = hints,
+            ControlsFade = controlsFade,
+        };
     }
 
     /// <summary>Canvas pixels from the top of the page to the bottom of the gauge panel (the minimap sits under it).</summary>
@@ -111,46 +127,48 @@ public sealed class GameplayHud
 
     // Top-left: the health icon with the health bar, a shell icon with the round count, then a cannon feed icon with
     // the cannon level bar.
-    private static void BuildGauges(GameObject page, GameplayHud hud)
+    private static (HealthGauge Health, Label Ammunition, Image CanonBar) BuildGauges(GameObject page)
     {
         GameObject panel = Widget(page, "Gauges", new Vector2(0f, 1f), new Vector2(250f, -20f - GaugesHeight * 0.5f), new Vector2(440f, GaugesHeight));
         panel.AddComponent<Image>().color = PanelColor;
 
-        hud.Health = HealthGauge.Build(panel, 42f);
+        HealthGauge health = HealthGauge.Build(panel, 42f);
 
         GameObject shells = Widget(panel, "AmmoIcon", new Vector2(0f, 1f), new Vector2(50f, -106f), new Vector2(60f, 60f));
         shells.AddComponent<Image>().sprite = PickupSprites.BulletFeed;
-        hud.Ammunition = Text(panel, "Ammo", new Vector2(255f, 0f), new Vector2(320f, 60f), 50f, Color.white, TextAlign.Left, new Vector2(0f, 1f), new Vector2(0f, -106f));
-        hud.Ammunition.text = "50";
+        Label ammunition = Text(panel, "Ammo", new Vector2(255f, 0f), new Vector2(320f, 60f), 50f, Color.white, TextAlign.Left, new Vector2(0f, 1f), new Vector2(0f, -106f));
+        ammunition.text = "50";
 
         GameObject feed = Widget(panel, "CanonIcon", new Vector2(0f, 0f), new Vector2(50f, 42f), new Vector2(56f, 56f));
         feed.AddComponent<Image>().sprite = PickupSprites.CanonFeed;
         GameObject back = Widget(panel, "CanonBarBack", new Vector2(0f, 0f), new Vector2(250f, 42f), new Vector2(320f, 30f));
         back.AddComponent<Image>().color = Ink;
         GameObject fill = Widget(back, "CanonBar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(312f, 22f));
-        hud.CanonBar = fill.AddComponent<Image>();
-        hud.CanonBar.color = Color.FromHex(0x2BC4B0);
-        hud.CanonBar.fillMethod = FillMethod.Horizontal;
-        hud.CanonBar.fillAmount = 10f / GameManager.FullCanonPoints;
+        Image canonBar = fill.AddComponent<Image>();
+        canonBar.color = Color.FromHex(0x2BC4B0);
+        canonBar.fillMethod = FillMethod.Horizontal;
+        canonBar.fillAmount = 10f / GameManager.FullCanonPoints;
+        return (health, ammunition, canonBar);
     }
 
     // Top-right: five rows on a dark panel and the rank line under it.
-    private static void BuildTopList(GameObject page, GameplayHud hud)
+    private static (GameObject Panel, List<Label> Rows, Label RankLine) BuildTopList(GameObject page)
     {
         GameObject panel = Widget(page, "TopList", new Vector2(1f, 1f), new Vector2(-250f, -150f), new Vector2(440f, 260f));
         panel.AddComponent<Image>().color = PanelColor;
-        hud.TopListPanel = panel;
+        var rows = new List<Label>(TopListRows);
         for (int i = 0; i < TopListRows; i++)
         {
             Label row = Text(panel, "Row" + i, Vector2.Zero, new Vector2(400f, 46f), 36f, Color.white, TextAlign.Left,
                 new Vector2(0.5f, 1f), new Vector2(0f, -32f - i * 48f));
             row.gameObject.SetActive(false);
-            hud.Rows.Add(row);
+            rows.Add(row);
         }
 
-        hud.RankLine = Text(page, "Rank", Vector2.Zero, new Vector2(440f, 50f), 38f, Color.FromHex(0xFFD34D), TextAlign.Left,
+        Label rankLine = Text(page, "Rank", Vector2.Zero, new Vector2(440f, 50f), 38f, Color.FromHex(0xFFD34D), TextAlign.Left,
             new Vector2(1f, 1f), new Vector2(-250f, -312f));
-        hud.RankLine.outline = true;
+        rankLine.outline = true;
+        return (panel, rows, rankLine);
     }
 
     private static Label Text(GameObject parent, string name, Vector2 offset, Vector2 size, float fontSize, Color color, TextAlign align,

@@ -9,12 +9,12 @@ namespace Ferrox;
 /// </summary>
 internal static class MenuDefaults
 {
-    public static void MarkPages(MenuPages m)
+    public static void MarkPages(Button classicArena, Button retry, ShopPage shop, Button nextChallenge, Button skipBoost)
     {
-        Mark(m.ClassicArena, m.Retry, m.ShopView.Play1, m.ShopView.Play2, m.NextChallenge, m.SkipBoost);
+        Mark(classicArena, retry, shop.Play1, shop.Play2, nextChallenge, skipBoost);
     }
 
-    public static void MarkDialogs(MenuPages m) => Mark(m.Resume, m.QuitNo);
+    public static void MarkDialogs(Button resume, Button quitNo) => Mark(resume, quitNo);
 
     private static void Mark(params Button[] buttons)
     {

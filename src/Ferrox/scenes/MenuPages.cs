@@ -6,129 +6,113 @@ namespace Ferrox;
 
 /// <summary>
 /// Builds the front end's pages on the screen canvas and wires them to the page controller: the main page, the loading
-/// page, the reward offer, the game-over page, the shop and challenge-complete frames, the gameplay page's extras (top
-/// list button, pause button), and on a canvas above them the pause overlay and the quit question. The buttons it makes
-/// are kept in <see cref="MenuPages"/> for the keyboard, the scripted player and the tests.
+/// page, the reward offer, the game-over page, the shop and challenge-complete frames and the gameplay page's extras (top
+/// list button, pause button); the pause overlay and the quit question above them are <see cref="MenuDialogs"/>. The
+/// buttons it makes are kept in <see cref="MenuPages"/> for the keyboard, the scripted player and the tests.
 /// </summary>
 public sealed class MenuPages
 {
     /// <summary>Sorting order of the canvas of the pause overlay and the quit question (above the pages, below sponsor cards).</summary>
     public const int DialogCanvasOrder = DrawLayers.DialogCanvas;
 
-    private MenuPages()
-    {
-    }
+    public required Button CrowdedArena { get; init; }
 
-    public Button CrowdedArena { get; private set; } = null!;
+    public required Button ClassicArena { get; init; }
 
-    public Button ClassicArena { get; private set; } = null!;
+    public required Button Challenges { get; init; }
 
-    public Button Challenges { get; private set; } = null!;
+    public required Button Shop { get; init; }
 
-    public Button Shop { get; private set; } = null!;
+    public required Button CoinVideo { get; init; }
 
-    public Button CoinVideo { get; private set; } = null!;
+    public required Button SoundOnButton { get; init; }
 
-    public Button SoundOnButton { get; private set; } = null!;
+    public required Button SoundOffButton { get; init; }
 
-    public Button SoundOffButton { get; private set; } = null!;
+    public required Button WatchBoost { get; init; }
 
-    public Button WatchBoost { get; private set; } = null!;
+    public required Button SkipBoost { get; init; }
 
-    public Button SkipBoost { get; private set; } = null!;
+    public required Button Retry { get; init; }
 
-    public Button Retry { get; private set; } = null!;
-
-    public Button GameOverShop { get; private set; } = null!;
+    public required Button GameOverShop { get; init; }
 
     /// <summary>The game-over page's "Watch replay" (under the panel; usable once the match's recording is complete).</summary>
-    public Button WatchReplay { get; private set; } = null!;
+    public required Button WatchReplay { get; init; }
 
-    public Button ShopBack { get; private set; } = null!;
+    public required Button ShopBack { get; init; }
 
-    public Button NextChallenge { get; private set; } = null!;
+    public required Button NextChallenge { get; init; }
 
-    public Button PauseButton { get; private set; } = null!;
+    public required Button PauseButton { get; init; }
 
-    public Button Resume { get; private set; } = null!;
 
-    public Button Leave { get; private set; } = null!;
 
-    public Button QuitYes { get; private set; } = null!;
 
-    public Button QuitNo { get; private set; } = null!;
 
-    /// <summary>The main page's gear and the pause overlay's button, both opening the settings page.</summary>
-    public Button SettingsButton { get; private set; } = null!;
+    /// <summary>The main page's gear, opening the settings page (the pause overlay has its own, in <see cref="MenuDialogs"/>).</summary>
+    public required Button SettingsButton { get; init; }
 
-    public Button PauseSettings { get; private set; } = null!;
 
     /// <summary>The settings page.</summary>
-    public SettingsPage SettingsView { get; private set; } = null!;
+    public required SettingsPage SettingsView { get; init; }
 
     /// <summary>The shop page's content, handed to the shop controller by the scene.</summary>
-    public ShopPage ShopView { get; private set; } = null!;
+    public required ShopPage ShopView { get; init; }
 
-    public GameObject PauseOverlay { get; private set; } = null!;
 
-    public GameObject QuitDialog { get; private set; } = null!;
 
     /// <summary>Builds every page under <paramref name="canvas"/> (the gameplay page, already built, is <paramref name="hud"/>).</summary>
     public static MenuPages Build(UIHandler ui, GameObject canvas, GameplayHud hud)
     {
-        var m = new MenuPages();
         var pages = new GameObject?[SettingsPage.PageIndex + 1];
-        pages[UIHandler.MainPage] = m.BuildMain(ui, canvas, out Label[] scores);
-        pages[UIHandler.GameOverPage] = m.BuildGameOver(ui, canvas, out Label[] results);
-        pages[UIHandler.ShopPage] = m.BuildShop(ui, canvas);
+        pages[UIHandler.MainPage] = BuildMain(ui, canvas, out Label[] scores, out MainButtons main);
+        pages[UIHandler.GameOverPage] = BuildGameOver(ui, canvas, out Label[] results, out Button retry, out Button gameOverShop, out Button watchReplay);
+        pages[UIHandler.ShopPage] = BuildShop(ui, canvas, out ShopPage shopView, out Button shopBack);
         pages[UIHandler.GameplayPage] = hud.Page;
         pages[UIHandler.LoadingPage] = BuildLoading(ui, canvas);
-        pages[UIHandler.ChallengeCompletePage] = m.BuildChallengeComplete(ui, canvas, out Label[] challenge);
-        pages[UIHandler.RewardOfferPage] = m.BuildRewardOffer(ui, canvas);
-        m.SettingsView = SettingsPage.Build(canvas, ui, GameSettingsKeeper.Ensure());
-        pages[SettingsPage.PageIndex] = m.SettingsView.gameObject;
-        m.SettingsButton = IconButton(pages[UIHandler.MainPage]!, "Settings", SettingsPage.Gear, ButtonStyle.Neutral, TopLeft, new Vector2(250f, -90f), 130f,
-            () => m.SettingsView.Open(fromPause: false));
-        MenuDefaults.MarkPages(m);
+        pages[UIHandler.ChallengeCompletePage] = BuildChallengeComplete(ui, canvas, out Label[] challenge, out Button nextChallenge);
+        pages[UIHandler.RewardOfferPage] = BuildRewardOffer(ui, canvas, out Button watchBoost, out Button skipBoost);
+        SettingsPage settingsView = SettingsPage.Build(canvas, ui, GameSettingsKeeper.Ensure());
+        pages[SettingsPage.PageIndex] = settingsView.gameObject;
+        Button settingsButton = IconButton(pages[UIHandler.MainPage]!, "Settings", SettingsPage.Gear, ButtonStyle.Neutral, TopLeft, new Vector2(250f, -90f), 130f,
+            () => settingsView.Open(fromPause: false));
+        MenuDefaults.MarkPages(main.ClassicArena, retry, shopView, nextChallenge, skipBoost);
         ui.pagesInfo = [new PageFields { fields = scores }, new PageFields { fields = results }, new PageFields { fields = challenge }];
-        m.BuildGameplayExtras(ui, hud);
+        Button pauseButton = BuildGameplayExtras(ui, hud);
         PanelMotion.Gameplay(hud.Page);
         hud.Page.SetActive(false);
         ui.pages = pages;
         ui.joysticks = hud.Controls;
         ui.leaderBoard = hud.TopListPanel;
-        return m;
+        return new MenuPages
+        {
+            CrowdedArena = main.CrowdedArena,
+            ClassicArena = main.ClassicArena,
+            Challenges = main.Challenges,
+            Shop = main.Shop,
+            CoinVideo = main.CoinVideo,
+            SoundOnButton = main.SoundOn,
+            SoundOffButton = main.SoundOff,
+            WatchBoost = watchBoost,
+            SkipBoost = skipBoost,
+            Retry = retry,
+            GameOverShop = gameOverShop,
+            WatchReplay = watchReplay,
+            ShopBack = shopBack,
+            NextChallenge = nextChallenge,
+            PauseButton = pauseButton,
+            SettingsButton = settingsButton,
+            SettingsView = settingsView,
+            ShopView = shopView,
+        };
     }
 
-    /// <summary>The dialogs' canvas, above the pages: the pause overlay and the quit question, both hidden.</summary>
-    public void BuildDialogs(GameObject holder, UIHandler ui, MenuKeys keys)
-    {
-        GameObject canvasObj = SceneParts.Child(holder, "DialogCanvas");
-        Canvas canvas = canvasObj.AddComponent<Canvas>();
-        canvas.sortingOrder = DialogCanvasOrder;
+    // The main page's buttons, in the order they are made.
+    private readonly record struct MainButtons(Button CrowdedArena, Button ClassicArena, Button Challenges, Button Shop, Button CoinVideo,
+        Button SoundOn, Button SoundOff);
 
-        PauseOverlay = Page(canvasObj, "PauseOverlay");
-        PauseOverlay.GetComponent<Image>()!.color = Veil;
-        GameObject pausePanel = Panel(PauseOverlay, "Panel", Centre, Vector2.Zero, new Vector2(760f, 640f));
-        Text(pausePanel, "Title", "Paused", Top, new Vector2(0f, -90f), new Vector2(700f, 110f), 84f, Gold, outline: true);
-        Resume = Button(pausePanel, "Resume", "Resume", ButtonStyle.Primary, Centre, new Vector2(0f, 50f), new Vector2(520f, 110f), keys.Resume);
-        PauseSettings = Button(pausePanel, "Settings", "Settings", ButtonStyle.Secondary, Centre, new Vector2(0f, -75f), new Vector2(520f, 110f),
-            () => SettingsView.Open(fromPause: true));
-        Leave = Button(pausePanel, "Leave", "Leave match", ButtonStyle.Danger, Centre, new Vector2(0f, -200f), new Vector2(520f, 110f), ui.LeaveMatch);
-        keys.settingsPage = SettingsView;
-        SettingsView.keys = keys;
-
-        QuitDialog = Page(canvasObj, "QuitDialog");
-        QuitDialog.GetComponent<Image>()!.color = Veil;
-        GameObject quitPanel = Panel(QuitDialog, "Panel", Centre, Vector2.Zero, new Vector2(820f, 460f));
-        Text(quitPanel, "Title", "Quit Ferrox?", Top, new Vector2(0f, -100f), new Vector2(760f, 110f), 80f, Gold, outline: true);
-        Text(quitPanel, "Body", "Your coins and best score are saved.", Centre, new Vector2(0f, 10f), new Vector2(760f, 60f), 40f, Muted);
-        QuitNo = Button(quitPanel, "Stay", "Stay", ButtonStyle.Secondary, Centre, new Vector2(-190f, -130f), new Vector2(340f, 110f), keys.CloseQuit);
-        QuitYes = Button(quitPanel, "Quit", "Quit", ButtonStyle.Danger, Centre, new Vector2(190f, -130f), new Vector2(340f, 110f), keys.Quit, MenuSprites.Quit);
-        MenuDefaults.MarkDialogs(this);
-    }
-
-    private GameObject BuildMain(UIHandler ui, GameObject canvas, out Label[] scores)
+    private static GameObject BuildMain(UIHandler ui, GameObject canvas, out Label[] scores, out MainButtons buttons)
     {
         GameObject page = Page(canvas, "MainPage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
@@ -145,31 +129,30 @@ public sealed class MenuPages
         field.onEndEdit = _ => ui.EnterName();
         ui.playerNameTxt = field;
         // Under the field: said when a name was cut to the field's 16 characters.
-        NameLimitNote limit = nameObj.AddComponent<NameLimitNote>();
-        limit.field = field;
-        limit.note = Text(page, "NameNote", NameText.LimitNote, Centre, new Vector2(0f, 150f), new Vector2(640f, 40f), 30f, Gold, outline: true);
+        Label note = Text(page, "NameNote", NameText.LimitNote, Centre, new Vector2(0f, 150f), new Vector2(640f, 40f), 30f, Gold, outline: true);
+        nameObj.AddComponent(new NameLimitNote(field, note));
 
-        CrowdedArena = ModeButton(page, "CrowdedArena", "Crowded Arena", "20 computer tanks\narrivals and eliminations",
+        Button crowdedArena = ModeButton(page, "CrowdedArena", "Crowded Arena", "20 computer tanks\narrivals and eliminations",
             MenuSprites.Crowd, ButtonStyle.Accent, -330f, () => ui.PlayGame(true));
-        ClassicArena = ModeButton(page, "ClassicArena", "Classic Arena", "15 computer tanks\nthe classic match",
+        Button classicArena = ModeButton(page, "ClassicArena", "Classic Arena", "15 computer tanks\nthe classic match",
             MenuSprites.Classic, ButtonStyle.Primary, 330f, () => ui.PlayGame(false));
-        Challenges = Button(page, "Challenges", "Challenges", ButtonStyle.Secondary, Centre, new Vector2(-330f, -200f), new Vector2(600f, 120f),
+        Button challenges = Button(page, "Challenges", "Challenges", ButtonStyle.Secondary, Centre, new Vector2(-330f, -200f), new Vector2(600f, 120f),
             ui.PlayChallenge, MenuSprites.Ladder);
-        Challenges.gameObject.AddComponent<ChallengeButton>().caption = CaptionOf(Challenges);
-        Shop = Button(page, "Shop", "Shop", ButtonStyle.Secondary, Centre, new Vector2(330f, -200f), new Vector2(600f, 120f),
+        challenges.gameObject.AddComponent(new ChallengeButton(CaptionOf(challenges)));
+        Button shop = Button(page, "Shop", "Shop", ButtonStyle.Secondary, Centre, new Vector2(330f, -200f), new Vector2(600f, 120f),
             () => ui.ShowPage(UIHandler.ShopPage), MenuSprites.Shop);
 
         var best = Text(page, "BestScore", "Your best Score : 0", Centre, new Vector2(0f, -320f), new Vector2(900f, 56f), 44f, Gold, outline: true);
         var last = Text(page, "LastScore", "Your last Score : 0", Centre, new Vector2(0f, -380f), new Vector2(900f, 50f), 38f, Paper, outline: true);
 
         Wallet(page, TopRight, new Vector2(-230f, -80f));
-        CoinVideo = CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._rewardTxt);
+        Button coinVideo = CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._rewardTxt);
 
         GameObject sound = Widget(page, "Sound", TopLeft, new Vector2(100f, -90f), new Vector2(130f, 130f));
-        SoundOnButton = SoundFace(sound, "SoundOn", MenuSprites.SoundOn, ui.SoundOff);
-        SoundOffButton = SoundFace(sound, "SoundOff", MenuSprites.SoundOff, ui.SoundOn);
-        ui.sounOn = SoundOnButton.gameObject;
-        ui.soundOff = SoundOffButton.gameObject;
+        Button soundOn = SoundFace(sound, "SoundOn", MenuSprites.SoundOn, ui.SoundOff);
+        Button soundOff = SoundFace(sound, "SoundOff", MenuSprites.SoundOff, ui.SoundOn);
+        ui.sounOn = soundOn.gameObject;
+        ui.soundOff = soundOff.gameObject;
 
         GameObject alert = Widget(page, "NetAlert", Bottom, new Vector2(0f, 90f), new Vector2(1300f, 110f));
         alert.AddComponent<Image>().color = Color.FromHex(0x8E1F17, 0.85f);
@@ -184,6 +167,7 @@ public sealed class MenuPages
         PanelMotion.Main(page);
         ReminderBanner.AddTo(page);
         scores = [best, last];
+        buttons = new MainButtons(crowdedArena, classicArena, challenges, shop, coinVideo, soundOn, soundOff);
         return page;
     }
 
@@ -215,9 +199,7 @@ public sealed class MenuPages
         caption.fontSize = 46f;
         rewardText = caption;
         Label status = Text(b.gameObject, "Status", "", Centre, new Vector2(48f, -36f), new Vector2(270f, 40f), 26f, Color.white);
-        BreakReadiness readiness = b.gameObject.AddComponent<BreakReadiness>();
-        readiness.status = status;
-        readiness.button = b;
+        b.gameObject.AddComponent(new BreakReadiness(status, b));
         return b;
     }
 
@@ -253,7 +235,7 @@ public sealed class MenuPages
         return page;
     }
 
-    private GameObject BuildRewardOffer(UIHandler ui, GameObject canvas)
+    private static GameObject BuildRewardOffer(UIHandler ui, GameObject canvas, out Button watchBoost, out Button skipBoost)
     {
         GameObject page = Page(canvas, "RewardOfferPage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
@@ -262,24 +244,21 @@ public sealed class MenuPages
         Text(panel, "Title", "Boosted start", Top, new Vector2(0f, -240f), new Vector2(1000f, 100f), 78f, Gold, outline: true);
         Text(panel, "Body", "Watch a short sponsor break and start the next match\nwith your cannons one level up.", Centre,
             new Vector2(0f, -10f), new Vector2(1000f, 130f), 42f, Paper);
-        WatchBoost = Button(panel, "Watch", "Watch", ButtonStyle.Accent, Centre, new Vector2(-250f, -200f), new Vector2(440f, 120f),
+        watchBoost = Button(panel, "Watch", "Watch", ButtonStyle.Accent, Centre, new Vector2(-250f, -200f), new Vector2(440f, 120f),
             ui.WatchBeforeGame, MenuSprites.Video);
         Label status = Text(panel, "Status", "", Centre, new Vector2(-250f, -290f), new Vector2(440f, 44f), 30f, Muted);
-        BreakReadiness readiness = WatchBoost.gameObject.AddComponent<BreakReadiness>();
-        readiness.status = status;
-        readiness.button = WatchBoost;
-        SkipBoost = Button(panel, "Skip", "No thanks, play", ButtonStyle.Primary, Centre, new Vector2(250f, -200f), new Vector2(440f, 120f),
+        watchBoost.gameObject.AddComponent(new BreakReadiness(status, watchBoost));
+        skipBoost = Button(panel, "Skip", "No thanks, play", ButtonStyle.Primary, Centre, new Vector2(250f, -200f), new Vector2(440f, 120f),
             () => ui.PlayGame());
         PanelMotion.RewardOffer(page);
         return page;
     }
 
-    private GameObject BuildGameOver(UIHandler ui, GameObject canvas, out Label[] fields)
+    private static GameObject BuildGameOver(UIHandler ui, GameObject canvas, out Label[] fields, out Button retry, out Button shop,
+        out Button watchReplay)
     {
-        GameObject page = ResultPage(canvas, "GameOverPage", "Tank destroyed", "Retry", ui, out fields, out Button retry, out Button shop);
-        Retry = retry;
-        GameOverShop = shop;
-        WatchReplay = ReplayButton.AddTo(page, ui);
+        GameObject page = ResultPage(canvas, "GameOverPage", "Tank destroyed", "Retry", ui, out fields, out retry, out shop);
+        watchReplay = ReplayButton.AddTo(page, ui);
         Wallet(page, TopRight, new Vector2(-230f, -80f));
         CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lfrewardTxt);
         DeathRecapView.Build(page);
@@ -287,12 +266,12 @@ public sealed class MenuPages
         return page;
     }
 
-    private GameObject BuildShop(UIHandler ui, GameObject canvas)
+    private static GameObject BuildShop(UIHandler ui, GameObject canvas, out ShopPage shopView, out Button shopBack)
     {
         GameObject page = Page(canvas, "ShopPage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
-        ShopView = ShopPage.Build(page, ui);
-        ShopBack = Button(page, "Back", "Back", ButtonStyle.Neutral, TopLeft, new Vector2(190f, -90f), new Vector2(300f, 110f),
+        shopView = ShopPage.Build(page, ui);
+        shopBack = Button(page, "Back", "Back", ButtonStyle.Neutral, TopLeft, new Vector2(190f, -90f), new Vector2(300f, 110f),
             () => ui.ShowPage(UIHandler.MainPage));
         Wallet(page, TopRight, new Vector2(-230f, -80f));
         CoinVideoButton(page, ui, TopRight, new Vector2(-230f, -205f), out ui._lcrewardTxt);
@@ -300,10 +279,9 @@ public sealed class MenuPages
         return page;
     }
 
-    private GameObject BuildChallengeComplete(UIHandler ui, GameObject canvas, out Label[] fields)
+    private static GameObject BuildChallengeComplete(UIHandler ui, GameObject canvas, out Label[] fields, out Button next)
     {
-        GameObject page = ResultPage(canvas, "ChallengeCompletePage", "Challenge complete", "Next challenge", ui, out fields, out Button next, out _);
-        NextChallenge = next;
+        GameObject page = ResultPage(canvas, "ChallengeCompletePage", "Challenge complete", "Next challenge", ui, out fields, out next, out _);
         PanelMotion.Result(page);
         return page;
     }
@@ -339,14 +317,15 @@ public sealed class MenuPages
     }
 
     // The gameplay page's own buttons: pause (top centre) and the top list's hide and show buttons.
-    private void BuildGameplayExtras(UIHandler ui, GameplayHud hud)
+    private static Button BuildGameplayExtras(UIHandler ui, GameplayHud hud)
     {
-        PauseButton = IconButton(hud.Page, "Pause", MenuSprites.Pause, ButtonStyle.Neutral, Top, new Vector2(0f, -60f), 100f,
+        Button pause = IconButton(hud.Page, "Pause", MenuSprites.Pause, ButtonStyle.Neutral, Top, new Vector2(0f, -60f), 100f,
             () => ui.GetComponent<MenuKeys>()?.Pause());
         Button(hud.TopListPanel, "Hide", "x", ButtonStyle.Neutral, TopRight, new Vector2(-32f, -30f), new Vector2(48f, 48f),
             () => ui.ShowLeaderboard(false), fontSize: 36f);
         Button show = Button(hud.Page, "ShowTopList", "Top list", ButtonStyle.Neutral, TopRight, new Vector2(-160f, -70f), new Vector2(260f, 90f),
             () => ui.ShowLeaderboard(true), fontSize: 38f);
         ui.lbBtn = show.gameObject;
+        return pause;
     }
 }

@@ -10,7 +10,7 @@ namespace Ferrox;
 public static class OpponentSetup
 {
     // Made once, on first use by any engine (a test on another thread, a replay): never replaced afterwards.
-    private static readonly Lazy<Template> opponent = new(() => TankTemplate.Create<AIPlayer>(Tags.Opponent, Tags.Opponent, BulletType.opponent, Configure));
+    private static readonly Lazy<Template> opponent = new(() => TankTemplate.Create(Tags.Opponent, Tags.Opponent, BulletType.opponent, parts => new AIPlayer(parts), Configure));
 
     /// <summary>The opponent tank template; one recipe for the whole program (the pool keys its copies by it).</summary>
     public static Template Opponent => opponent.Value;
@@ -18,9 +18,7 @@ public static class OpponentSetup
     /// <summary>Adds the director under <paramref name="arenaRoot"/>.</summary>
     public static AiHandler AddTo(GameObject arenaRoot)
     {
-        AiHandler director = SceneParts.Child(arenaRoot, "AiHandler").AddComponent<AiHandler>();
-        director.Ai = Opponent;
-        return director;
+        return SceneParts.Child(arenaRoot, "AiHandler").AddComponent(new AiHandler(Opponent));
     }
 
     // The sensing area is the root's first child. It holds no room in the arena, so the spawn test looks through it.

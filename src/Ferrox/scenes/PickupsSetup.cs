@@ -21,17 +21,15 @@ public static class PickupsSetup
         AddSpawner(arenaRoot, "BulletFeedSpawner", PickupTemplates.BulletFeed);
         AddSpawner(arenaRoot, "CanonFeedSpawner", PickupTemplates.CanonFeed);
 
-        CoinScatter scatter = SceneParts.Child(arenaRoot, "Coins").AddComponent<CoinScatter>();
-        scatter.coin = PickupTemplates.Coin;
+        CoinScatter scatter = SceneParts.Child(arenaRoot, "Coins").AddComponent(new CoinScatter(PickupTemplates.Coin));
         scatter.count = Coins;
 
-        SceneParts.Child(arenaRoot, "HealthGenerator").AddComponent<HealthGenerator>().health = PickupTemplates.Health;
+        SceneParts.Child(arenaRoot, "HealthGenerator").AddComponent(new HealthGenerator(PickupTemplates.Health));
     }
 
     private static void AddSpawner(GameObject arenaRoot, string name, Template feed)
     {
-        FeedHandler spawner = SceneParts.Child(arenaRoot, name).AddComponent<FeedHandler>();
-        spawner.feed = feed;
+        FeedHandler spawner = SceneParts.Child(arenaRoot, name).AddComponent(new FeedHandler(feed));
         spawner.maxFeeds = MaxFeedsPerSpawner;
     }
 }

@@ -5,14 +5,16 @@ namespace Ferrox;
 /// <summary>Shows the ring around the player's tank exactly while the tank's hull sprite is shown (it is hidden on death).</summary>
 public class PlayerRing : Component
 {
-    public SpriteRenderer? ring;
+    public readonly SpriteRenderer ring;
 
-    public SpriteRenderer? hull;
+    /// <summary>The hull sprite followed; none shows the ring all the time.</summary>
+    public readonly SpriteRenderer? hull;
 
-    public void Bind(SpriteRenderer ringRenderer, SpriteRenderer? hullRenderer)
+    /// <summary>A ring <paramref name="ring"/> shown while <paramref name="hull"/> is.</summary>
+    public PlayerRing(SpriteRenderer ring, SpriteRenderer? hull)
     {
-        ring = ringRenderer;
-        hull = hullRenderer;
+        this.ring = ring;
+        this.hull = hull;
     }
 
     protected override void Update()

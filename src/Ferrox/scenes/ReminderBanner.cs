@@ -17,9 +17,15 @@ internal sealed class ReminderBanner : Component
     public const float FadeSeconds = 0.3f;
 
     /// <summary>The banner's panel, hidden while there is nothing to show.</summary>
-    public GameObject? panel;
+    public readonly GameObject panel;
 
-    public Label? text;
+    public readonly Label text;
+
+    private ReminderBanner(GameObject panel, Label text)
+    {
+        this.panel = panel;
+        this.text = text;
+    }
 
     private readonly Queue<Reminder> _waiting = new();
     private bool _taken;
@@ -36,10 +42,7 @@ internal sealed class ReminderBanner : Component
         bar.AddComponent<CanvasGroup>();
         Label label = Text(bar, "Text", "", Centre, Vector2.Zero, new Vector2(1160f, 64f), 34f, Gold);
         bar.SetActive(false);
-        ReminderBanner banner = holder.AddComponent<ReminderBanner>();
-        banner.panel = bar;
-        banner.text = label;
-        return banner;
+        return holder.AddComponent(new ReminderBanner(bar, label));
     }
 
     protected override void OnEnable()

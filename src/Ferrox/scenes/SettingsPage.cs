@@ -29,54 +29,54 @@ public sealed class SettingsPage : Component
     private long _listenTick = -1;
     private long _cancelTick = -1;
     private bool _backToPause;
-    private Label? _musicValue;
-    private Label? _effectsValue;
-    private Image? _musicBar;
-    private Image? _effectsBar;
-    private Label? _difficultyText;
+    private readonly Label _musicValue;
+    private readonly Label _effectsValue;
+    private readonly Image _musicBar;
+    private readonly Image _effectsBar;
+    private readonly Label _difficultyText;
     private FocusKeysClaim? _claim;
 
     /// <summary>The settings shown and changed.</summary>
-    public GameSettings settings = null!;
+    public readonly GameSettings settings;
 
-    /// <summary>The page controller, and the menu keys whose pause overlay the page may have been opened from.</summary>
-    public UIHandler? ui;
+    /// <summary>The page controller, and the menu keys whose pause overlay the page may have been opened from (set once the keys are made).</summary>
+    public readonly UIHandler ui;
     public MenuKeys? keys;
 
     /// <summary>A gear, 128 × 128: the main page's settings button.</summary>
     public static Sprite Gear => GearSprite.Value;
 
-    public Button WindowModeButton { get; private set; } = null!;
+    public Button WindowModeButton { get; }
 
-    public Button VsyncButton { get; private set; } = null!;
+    public Button VsyncButton { get; }
 
-    public Button MusicDown { get; private set; } = null!;
+    public Button MusicDown { get; }
 
-    public Button MusicUp { get; private set; } = null!;
+    public Button MusicUp { get; }
 
-    public Button EffectsDown { get; private set; } = null!;
+    public Button EffectsDown { get; }
 
-    public Button EffectsUp { get; private set; } = null!;
+    public Button EffectsUp { get; }
 
-    public Button SponsorCardsButton { get; private set; } = null!;
+    public Button SponsorCardsButton { get; }
 
-    public Button FrameStatsButton { get; private set; } = null!;
+    public Button FrameStatsButton { get; }
 
     /// <summary>Display (the monitor's refresh rate), 30, 60, 120, 144 or Unlimited frames a second.</summary>
-    public Button FrameRateButton { get; private set; } = null!;
+    public Button FrameRateButton { get; }
 
     /// <summary>Twin-stick or Classic.</summary>
-    public Button ControlSchemeButton { get; private set; } = null!;
+    public Button ControlSchemeButton { get; }
 
     /// <summary>Relaxed, Standard or Hard; the line under the columns says what the chosen one does.</summary>
-    public Button DifficultyButton { get; private set; } = null!;
+    public Button DifficultyButton { get; }
 
     /// <summary>The one line that says what the chosen difficulty does.</summary>
-    public Label DifficultyText => _difficultyText!;
+    public Label DifficultyText => _difficultyText;
 
-    public Button RestoreDefaultsButton { get; private set; } = null!;
+    public Button RestoreDefaultsButton { get; }
 
-    public Button BackButton { get; private set; } = null!;
+    public Button BackButton { get; }
 
     /// <summary>The button of each control's key, by <see cref="BoundAction"/>.</summary>
     public IReadOnlyList<Button> BindingButtons => _bindings;
@@ -94,11 +94,18 @@ public sealed class SettingsPage : Component
     {
         GameObject page = Page(canvas, "SettingsPage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
-        SettingsPage s = page.AddComponent<SettingsPage>();
-        s.settings = settings;
-        s.ui = ui;
+        SettingsPage s = page.AddComponent(new SettingsPage(page, settings, ui));
         s._claim = page.AddComponent<FocusKeysClaim>();
         s._claim.enabled = false;
+        s.Refresh();
+        return s;
+    }
+
+    // The page's panel with its two columns of rows, built under page before the component is added to it.
+    private SettingsPage(GameObject page, GameSettings settings, UIHandler ui)
+    {
+        this.settings = settings;
+        this.ui = ui;
 
         GameObject panel = Panel(page, "Panel", Centre, new Vector2(0f, 10f), new Vector2(1780f, 1000f));
         Text(panel, "Title", "Settings", Top, new Vector2(0f, -62f), new Vector2(1000f, 90f), 70f, Gold, outline: true);
@@ -108,42 +115,40 @@ public sealed class SettingsPage : Component
         // Two columns of rows, 72 canvas pixels apart, each row 64 high: seven on the left, eight on the right.
         float[] rows = [290f, 218f, 146f, 74f, 2f, -70f, -142f, -214f];
         RowLabel(panel, "WindowModeLabel", "Window", rows[0]);
-        s.WindowModeButton = Choice(panel, "WindowMode", rows[0], s.CycleWindowMode);
+        WindowModeButton = Choice(panel, "WindowMode", rows[0], CycleWindowMode);
         RowLabel(panel, "VsyncLabel", "Vsync", rows[1]);
-        s.VsyncButton = Choice(panel, "Vsync", rows[1], () => settings.Vsync = !settings.Vsync);
+        VsyncButton = Choice(panel, "Vsync", rows[1], () => settings.Vsync = !settings.Vsync);
         RowLabel(panel, "FrameRateLabel", "Frame rate", rows[2]);
-        s.FrameRateButton = Choice(panel, "FrameRate", rows[2], s.CycleFrameCap);
+        FrameRateButton = Choice(panel, "FrameRate", rows[2], CycleFrameCap);
         RowLabel(panel, "FrameStatsLabel", "Show frame statistics (F3)", rows[3]);
-        s.FrameStatsButton = Choice(panel, "FrameStats", rows[3], () => settings.ShowFrameStats = !settings.ShowFrameStats);
+        FrameStatsButton = Choice(panel, "FrameStats", rows[3], () => settings.ShowFrameStats = !settings.ShowFrameStats);
         RowLabel(panel, "MusicLabel", "Music volume", rows[4]);
-        (s.MusicDown, s.MusicUp, s._musicBar, s._musicValue) = Slider(panel, "Music", rows[4],
+        (MusicDown, MusicUp, _musicBar, _musicValue) = Slider(panel, "Music", rows[4],
             () => settings.MusicVolume -= GameSettings.VolumeStep, () => settings.MusicVolume += GameSettings.VolumeStep);
         RowLabel(panel, "EffectsLabel", "Effects volume", rows[5]);
-        (s.EffectsDown, s.EffectsUp, s._effectsBar, s._effectsValue) = Slider(panel, "Effects", rows[5],
+        (EffectsDown, EffectsUp, _effectsBar, _effectsValue) = Slider(panel, "Effects", rows[5],
             () => settings.EffectsVolume -= GameSettings.VolumeStep, () => settings.EffectsVolume += GameSettings.VolumeStep);
         RowLabel(panel, "SponsorCardsLabel", "Cards between matches", rows[6]);
-        s.SponsorCardsButton = Choice(panel, "SponsorCards", rows[6], () => settings.SponsorCards = !settings.SponsorCards);
+        SponsorCardsButton = Choice(panel, "SponsorCards", rows[6], () => settings.SponsorCards = !settings.SponsorCards);
 
         RightLabel(panel, "ControlSchemeLabel", "Controls", rows[0]);
-        s.ControlSchemeButton = RightButton(panel, "ControlScheme", rows[0], s.CycleControls);
+        ControlSchemeButton = RightButton(panel, "ControlScheme", rows[0], CycleControls);
         RightLabel(panel, "DifficultyLabel", "Difficulty", rows[1]);
-        s.DifficultyButton = RightButton(panel, "Difficulty", rows[1], s.CycleDifficulty);
+        DifficultyButton = RightButton(panel, "Difficulty", rows[1], CycleDifficulty);
         foreach (BoundAction a in KeyBindings.Actions)
         {
             float y = rows[(int)a + 2];
             RightLabel(panel, a + "Label", KeyBindings.ActionName(a), y);
-            s._bindings[(int)a] = RightButton(panel, a + "Key", y, () => s.BeginListening(a));
+            _bindings[(int)a] = RightButton(panel, a + "Key", y, () => BeginListening(a));
         }
 
-        s._difficultyText = Text(panel, "DifficultyText", "", Centre, new Vector2(0f, -280f), new Vector2(1600f, 44f), 30f, Paper);
+        _difficultyText = Text(panel, "DifficultyText", "", Centre, new Vector2(0f, -280f), new Vector2(1600f, 44f), 30f, Paper);
         Text(panel, "Hint", "Click a control, then press its new key (Esc cancels). The gamepad keeps its own buttons.", Centre,
             new Vector2(0f, -326f), new Vector2(1600f, 48f), 28f, Muted);
-        s.RestoreDefaultsButton = Button(panel, "RestoreDefaults", "Restore defaults", ButtonStyle.Danger, Bottom, new Vector2(-260f, 80f),
-            new Vector2(440f, 96f), s.RestoreDefaults);
-        s.BackButton = Button(panel, "Back", "Back", ButtonStyle.Neutral, Bottom, new Vector2(260f, 80f), new Vector2(440f, 96f), s.Back);
-        s.BackButton.gameObject.AddComponent<DefaultFocus>();
-        s.Refresh();
-        return s;
+        RestoreDefaultsButton = Button(panel, "RestoreDefaults", "Restore defaults", ButtonStyle.Danger, Bottom, new Vector2(-260f, 80f),
+            new Vector2(440f, 96f), RestoreDefaults);
+        BackButton = Button(panel, "Back", "Back", ButtonStyle.Neutral, Bottom, new Vector2(260f, 80f), new Vector2(440f, 96f), Back);
+        BackButton.gameObject.AddComponent<DefaultFocus>();
     }
 
     /// <summary>Shows the page. From the pause overlay (<paramref name="fromPause"/>) the overlay hides while it shows; the match stays paused.</summary>

@@ -27,44 +27,40 @@ public sealed class ShopPage
 
     private const float BottomRow = -395f;
 
-    private ShopPage()
-    {
-    }
+    public required Label Title { get; init; }
 
-    public Label Title { get; private set; } = null!;
+    public required GameObject Strip { get; init; }
 
-    public GameObject Strip { get; private set; } = null!;
+    public required CharItem[] Cards { get; init; }
 
-    public CharItem[] Cards { get; private set; } = [];
+    public required Button Prev { get; init; }
 
-    public Button Prev { get; private set; } = null!;
+    public required Button Next { get; init; }
 
-    public Button Next { get; private set; } = null!;
+    public required Image HealthBar { get; init; }
 
-    public Image HealthBar { get; private set; } = null!;
-
-    public Image BulletSpeedBar { get; private set; } = null!;
+    public required Image BulletSpeedBar { get; init; }
 
     /// <summary>The tank price control: a click buys the type on show.</summary>
-    public Button BuyTank { get; private set; } = null!;
+    public required Button BuyTank { get; init; }
 
-    public Label TankPrice { get; private set; } = null!;
+    public required Label TankPrice { get; init; }
 
     /// <summary>The skin price control: a click buys the skin on show.</summary>
-    public Button BuySkin { get; private set; } = null!;
+    public required Button BuySkin { get; init; }
 
-    public Label SkinPrice { get; private set; } = null!;
+    public required Label SkinPrice { get; init; }
 
     /// <summary>The video skin's control, inside the skin price control.</summary>
-    public Button WatchVideo { get; private set; } = null!;
+    public required Button WatchVideo { get; init; }
 
     /// <summary>Plays with what is on show (owned).</summary>
-    public Button Play1 { get; private set; } = null!;
+    public required Button Play1 { get; init; }
 
     /// <summary>Shown instead while what is on show is not owned: plays with the tank last selected.</summary>
-    public Button Play2 { get; private set; } = null!;
+    public required Button Play2 { get; init; }
 
-    public Label Status { get; private set; } = null!;
+    public required Label Status { get; init; }
 
     /// <summary>Coin price of each tank type (type 0 is owned from the start).</summary>
     public static int[] TankPrices() =>
@@ -76,57 +72,73 @@ public sealed class ShopPage
     /// <summary>Builds the shop's content on <paramref name="page"/>; the play controls start a match through <paramref name="ui"/>.</summary>
     public static ShopPage Build(GameObject page, UIHandler ui)
     {
-        var s = new ShopPage();
         // Left and right page the tanks here (see UpgradeHandler), so the keyboard focus moves with Tab, Up and Down only.
         page.AddComponent<SideKeysClaim>();
-        s.Title = Text(page, "Title", "", Top, new Vector2(0f, -100f), new Vector2(1000f, 110f), 90f, Gold, outline: true);
+        Label title = Text(page, "Title", "", Top, new Vector2(0f, -100f), new Vector2(1000f, 110f), 90f, Gold, outline: true);
 
         GameObject cards = Widget(page, "Cards", Centre, new Vector2(0f, 40f), CardSize);
-        s.Strip = Widget(cards, "Strip", Centre, Vector2.Zero, CardSize);
-        s.Cards = new CharItem[UpgradeHandler.TankTypeCount];
-        for (int t = 0; t < s.Cards.Length; t++) s.Cards[t] = Card(s.Strip, t);
+        GameObject strip = Widget(cards, "Strip", Centre, Vector2.Zero, CardSize);
+        var items = new CharItem[UpgradeHandler.TankTypeCount];
+        for (int t = 0; t < items.Length; t++) items[t] = Card(strip, t);
 
-        s.Prev = Button(page, "Prev", "◀", ButtonStyle.Secondary, Centre, new Vector2(-560f, 40f), new Vector2(130f, 170f),
+        Button prev = Button(page, "Prev", "◀", ButtonStyle.Secondary, Centre, new Vector2(-560f, 40f), new Vector2(130f, 170f),
             () => { }, fontSize: 80f);
-        s.Next = Button(page, "Next", "▶", ButtonStyle.Secondary, Centre, new Vector2(560f, 40f), new Vector2(130f, 170f),
+        Button next = Button(page, "Next", "▶", ButtonStyle.Secondary, Centre, new Vector2(560f, 40f), new Vector2(130f, 170f),
             () => { }, fontSize: 80f);
 
-        s.Features(page);
-        s.PriceControls(page);
+        (Image healthBar, Image bulletSpeedBar) = Features(page);
+        PriceParts price = PriceControls(page);
 
-        s.Play1 = Button(page, "Play", "Play", ButtonStyle.Primary, Centre, new Vector2(690f, BottomRow), new Vector2(320f, 130f),
+        Button play1 = Button(page, "Play", "Play", ButtonStyle.Primary, Centre, new Vector2(690f, BottomRow), new Vector2(320f, 130f),
             () => ui.PlayGame());
-        s.Play2 = Button(page, "PlayOther", "Play", ButtonStyle.Secondary, Centre, new Vector2(690f, BottomRow), new Vector2(320f, 130f),
+        Button play2 = Button(page, "PlayOther", "Play", ButtonStyle.Secondary, Centre, new Vector2(690f, BottomRow), new Vector2(320f, 130f),
             () => ui.PlayGame(), fontSize: 40f);
-        s.Play2.gameObject.SetActive(false);
+        play2.gameObject.SetActive(false);
 
-        s.Status = Text(page, "Status", "", Centre, new Vector2(-120f, -495f), new Vector2(1000f, 50f), 36f, Color.FromHex(0xFF8A7A),
+        Label status = Text(page, "Status", "", Centre, new Vector2(-120f, -495f), new Vector2(1000f, 50f), 36f, Color.FromHex(0xFF8A7A),
             outline: true);
-        return s;
+        return new ShopPage
+        {
+            Title = title,
+            Strip = strip,
+            Cards = items,
+            Prev = prev,
+            Next = next,
+            HealthBar = healthBar,
+            BulletSpeedBar = bulletSpeedBar,
+            BuyTank = price.BuyTank,
+            TankPrice = price.TankPrice,
+            BuySkin = price.BuySkin,
+            SkinPrice = price.SkinPrice,
+            WatchVideo = price.WatchVideo,
+            Play1 = play1,
+            Play2 = play2,
+            Status = status,
+        };
     }
 
-    /// <summary>Gives the shop controller its scene data: prices, cards, labels, bars, buttons and the strip.</summary>
-    public void Wire(UpgradeHandler shop)
+    /// <summary>The shop controller's scene data: prices, cards, labels, bars, buttons and the strip.</summary>
+    public ShopWidgets Widgets() => new()
     {
-        shop.prices = TankPrices();
-        shop.skinPrices = SkinPrices();
-        shop.videoSkin = VideoSkin;
-        shop.coinIcon = PickupSprites.Coin;
-        shop.characters = [.. Cards];
-        shop.title = Title;
-        shop.priceTxt = TankPrice;
-        shop.skinPriceTxt = SkinPrice;
-        shop.healthBar = HealthBar;
-        shop.bullSpeedBar = BulletSpeedBar;
-        shop.next = Next;
-        shop.prev = Prev;
-        shop.play1 = Play1.gameObject;
-        shop.play2 = Play2.gameObject;
-        shop.play2Txt = CaptionOf(Play2);
-        shop.videoSkinBtn = WatchVideo.gameObject;
-        shop.statusTxt = Status;
-        shop.sliderObj = Strip.transform;
-    }
+        Prices = TankPrices(),
+        SkinPrices = SkinPrices(),
+        VideoSkin = VideoSkin,
+        CoinIcon = PickupSprites.Coin,
+        Cards = Cards,
+        Title = Title,
+        TankPrice = TankPrice,
+        SkinPrice = SkinPrice,
+        HealthBar = HealthBar,
+        BulletSpeedBar = BulletSpeedBar,
+        Next = Next,
+        Prev = Prev,
+        Play1 = Play1.gameObject,
+        Play2 = Play2.gameObject,
+        Play2Caption = CaptionOf(Play2),
+        VideoSkinButton = WatchVideo.gameObject,
+        Status = Status,
+        Strip = Strip.transform,
+    };
 
     // One card: the preview (hull with its "Top") over the row of six skin buttons.
     private static CharItem Card(GameObject strip, int tank)
@@ -177,19 +189,17 @@ public sealed class ShopPage
 
     private static void Mark(GameObject holder, int tank, int skin, GameObject mark)
     {
-        EquippedMark m = holder.AddComponent<EquippedMark>();
-        m.tank = tank;
-        m.skin = skin;
-        m.mark = mark;
+        holder.AddComponent(new EquippedMark(tank, skin, mark));
         mark.SetActive(false);
     }
 
     // Health and bullet speed, each a label and a bar filled by the controller.
-    private void Features(GameObject page)
+    private static (Image Health, Image BulletSpeed) Features(GameObject page)
     {
         GameObject panel = Panel(page, "Features", Centre, new Vector2(-640f, BottomRow), new Vector2(520f, 170f));
-        HealthBar = Bar(panel, "Health", "Health", 38f, Color.FromHex(0x5BC46A));
-        BulletSpeedBar = Bar(panel, "BulletSpeed", "Bullet speed", -38f, Color.FromHex(0xFF9F3D));
+        Image health = Bar(panel, "Health", "Health", 38f, Color.FromHex(0x5BC46A));
+        Image bulletSpeed = Bar(panel, "BulletSpeed", "Bullet speed", -38f, Color.FromHex(0xFF9F3D));
+        return (health, bulletSpeed);
     }
 
     private static Image Bar(GameObject panel, string name, string caption, float y, Color fill)
@@ -203,26 +213,25 @@ public sealed class ShopPage
     }
 
     // The tank price control and, in its place while a skin is chosen, the skin price control with the video skin's.
-    private void PriceControls(GameObject page)
+    private readonly record struct PriceParts(Button BuyTank, Label TankPrice, Button BuySkin, Label SkinPrice, Button WatchVideo);
+
+    private static PriceParts PriceControls(GameObject page)
     {
-        BuyTank = PriceButton(page, "TankPrice", "Buy this tank", out Label tankPrice);
-        TankPrice = tankPrice;
-        BuyTank.onClick.AddListener(() => UpgradeHandler.Instance?.BuyCharacter(TankPrice));
+        Button buyTank = PriceButton(page, "TankPrice", "Buy this tank", out Label tankPrice);
+        buyTank.onClick.AddListener(() => UpgradeHandler.Instance?.BuyCharacter(tankPrice));
 
-        BuySkin = PriceButton(page, "SkinPrice", "Buy this skin", out Label skinPrice);
-        SkinPrice = skinPrice;
-        BuySkin.onClick.AddListener(() => UpgradeHandler.Instance?.BuySkin(SkinPrice));
-        BuySkin.gameObject.SetActive(false);
+        Button buySkin = PriceButton(page, "SkinPrice", "Buy this skin", out Label skinPrice);
+        buySkin.onClick.AddListener(() => UpgradeHandler.Instance?.BuySkin(skinPrice));
+        buySkin.gameObject.SetActive(false);
 
-        WatchVideo = Button(BuySkin.gameObject, "WatchVideo", UpgradeHandler.WatchVideoText, ButtonStyle.Accent, Centre, new Vector2(410f, 0f),
+        Button watchVideo = Button(buySkin.gameObject, "WatchVideo", UpgradeHandler.WatchVideoText, ButtonStyle.Accent, Centre, new Vector2(410f, 0f),
             new Vector2(380f, 130f), () => { }, MenuSprites.Video, 40f);
-        Label watch = CaptionOf(WatchVideo);
-        WatchVideo.onClick.AddListener(() => UpgradeHandler.Instance?.BuySkin(watch));
-        Label ready = Text(WatchVideo.gameObject, "Status", "", Centre, new Vector2(0f, -92f), new Vector2(380f, 40f), 28f, Muted);
-        BreakReadiness readiness = WatchVideo.gameObject.AddComponent<BreakReadiness>();
-        readiness.status = ready;
-        readiness.button = WatchVideo;
-        WatchVideo.gameObject.SetActive(false);
+        Label watch = CaptionOf(watchVideo);
+        watchVideo.onClick.AddListener(() => UpgradeHandler.Instance?.BuySkin(watch));
+        Label ready = Text(watchVideo.gameObject, "Status", "", Centre, new Vector2(0f, -92f), new Vector2(380f, 40f), 28f, Muted);
+        watchVideo.gameObject.AddComponent(new BreakReadiness(ready, watchVideo));
+        watchVideo.gameObject.SetActive(false);
+        return new PriceParts(buyTank, tankPrice, buySkin, skinPrice, watchVideo);
     }
 
     // A price control: the coin "Icon" and the price label on an orange face, with what it buys written above it.

@@ -29,20 +29,22 @@ public static class TankTemplate
     public const float LabelPixelsPerUnit = 100f;
 
     /// <summary>
-    /// A tank template: <typeparamref name="T"/> is the tank component, <paramref name="tag"/> the hull's tag ("Player"
-    /// or "Opponent"), <paramref name="bulletType"/> the side its cannons fire for. <paramref name="configure"/> runs
-    /// on every copy after it is assembled and before any creation step, to fill the component's other settings.
+    /// A tank template: <paramref name="make"/> makes the tank component <typeparamref name="T"/> on the copy's parts,
+    /// <paramref name="tag"/> is the hull's tag ("Player" or "Opponent"), <paramref name="bulletType"/> the side its
+    /// cannons fire for. <paramref name="configure"/> runs on every copy after it is assembled and before any creation
+    /// step, to fill the component's other settings.
     /// </summary>
-    public static Template Create<T>(string name, string tag, BulletType bulletType, Action<T, GameObject>? configure = null)
-        where T : BasePlayer, new() =>
+    public static Template Create<T>(string name, string tag, BulletType bulletType, Func<TankParts, T> make,
+        Action<T, GameObject>? configure = null)
+        where T : BasePlayer =>
         new(name, () =>
         {
-            GameObject root = Build<T>(name, tag, bulletType, out T tank);
+            GameObject root = Build(name, tag, bulletType, make, out T tank);
             configure?.Invoke(tank, root);
             return root;
         });
 
-    private static GameObject Build<T>(string name, string tag, BulletType bulletType, out T tank) where T : BasePlayer, new()
+    private static GameObject Build<T>(string name, string tag, BulletType bulletType, Func<TankParts, T> make, out T tank) where T : BasePlayer
     {
         var root = new GameObject(name) { tag = tag };
         root.AddComponent<Rigidbody2D>();
@@ -65,7 +67,16 @@ public static class TankTemplate
 
         var mounts = new GameObject[CanonLayout.LevelCount];
         Template bullet = BulletTemplates.For(bulletType);
-        tank = new T();
+        tank = make(new TankParts
+        {
+            Name = label,
+            LabelCanvas = canvas,
+            HealthBar = bar,
+            Body = body,
+            Top = top,
+            Cannon = cannon,
+            Shadow = shadow,
+        });
         for (int level = 0; level < mounts.Length; level++)
         {
             GameObject mount = Child(root, "Canons" + level);
@@ -75,9 +86,7 @@ public static class TankTemplate
                 Vector2 p = CanonLayout.Position(level, i);
                 barrel.transform.localPosition = new Vector3(p, 0f);
                 barrel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, CanonLayout.Angle(level, i) * (MathF.PI / 180f));
-                Canon c = barrel.AddComponent<Canon>();
-                c.player = tank;
-                c.bullet = bullet;
+                barrel.AddComponent(new Canon(tank, bullet));
             }
 
             mount.SetActive(level == 0);
@@ -90,17 +99,10 @@ public static class TankTemplate
         root.AddComponent(tank);
         tank.canonsHave = mounts;
         tank.canon = mounts[0];
-        tank.myName = label;
-        tank.textCanvas = canvas;
-        tank.progressBar = bar;
         tank.effects = [levelUp];
-        tank._body = body;
-        tank.topSkin = top;
-        tank.canonSkin = cannon;
         tank.tankSkinLoop = [look.bodies[0].bodySkins[0], look.bodies[0].bodySkins[1]];
         tank.bulletSkin = look.bulletSkin;
         tank.canMove = false;
-        if (tank is Player player) player.shadow = shadow;
         SpawnShield.AddTo(root, armOnStart: tank is Player);
         return root;
     }

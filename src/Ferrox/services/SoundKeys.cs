@@ -10,7 +10,10 @@ using Ferrox.Platform;
 public class SoundKeys : Component
 {
     /// <summary>The manager the keys switch.</summary>
-    public SoundManager? sound;
+    public readonly SoundManager sound;
+
+    /// <summary>Keys that switch <paramref name="sound"/>.</summary>
+    public SoundKeys(SoundManager sound) => this.sound = sound;
 
     protected override bool UpdateWhilePaused => true;
 
@@ -27,18 +30,18 @@ public class SoundKeys : Component
     {
         if (!SoundManager.ismutemusic)
         {
-            sound!.DisableMusic();
+            sound.DisableMusic();
             return;
         }
 
-        sound!.EnableMusic();
+        sound.EnableMusic();
         if (ui is not null && ui.currentPage == UIHandler.GameplayPage) sound.StopBgM();
     }
 
     private void ToggleEffects(UIHandler? ui)
     {
-        if (SoundManager.ismutesound) sound!.EnableSounds();
-        else sound!.DisableSounds();
+        if (SoundManager.ismutesound) sound.EnableSounds();
+        else sound.DisableSounds();
         ui?.CheckSoundBtn();
     }
 }

@@ -31,20 +31,20 @@ public class BasePlayer : Component
     // Cannon points needed for cannon levels 1..5.
     private static readonly float[] LevelThresholds = [20f, 30f, 40f, 50f, 60f];
 
-    /// <summary>First sprite renderer on the tank or below it: the hull, which the damage flash tints.</summary>
-    public SpriteRenderer mainRenderer = null!;
+    /// <summary>First sprite renderer on the tank or below it: the hull, which the damage flash tints. Found at start.</summary>
+    public SpriteRenderer? mainRenderer;
 
-    /// <summary>Material of <see cref="mainRenderer"/>.</summary>
-    public Material mainMat = null!;
+    /// <summary>Material of <see cref="mainRenderer"/>. Found at start.</summary>
+    public Material? mainMat;
 
-    /// <summary>The hull collider on the root.</summary>
-    public BoxCollider2D _collider = null!;
+    /// <summary>The hull collider on the root. Found at start.</summary>
+    public BoxCollider2D? _collider;
 
-    /// <summary>The root's rigid body; position writes go to its object.</summary>
-    public Rigidbody2D _rigidbody = null!;
+    /// <summary>The root's rigid body; position writes go to its object. Found at start.</summary>
+    public Rigidbody2D? _rigidbody;
 
-    /// <summary>The active cannon mount, <see cref="canonsHave"/>[<see cref="canSkinIndex"/>].</summary>
-    public GameObject canon = null!;
+    /// <summary>The active cannon mount, <see cref="canonsHave"/>[<see cref="canSkinIndex"/>]; the template starts it on mount 0.</summary>
+    public GameObject? canon;
 
     /// <summary>Cannon mounts by cannon level 0..5.</summary>
     public GameObject[] canonsHave = [];
@@ -80,22 +80,22 @@ public class BasePlayer : Component
     public string _name = "";
 
     /// <summary>The name above the tank.</summary>
-    public Label myName = null!;
+    public Label myName;
 
     /// <summary>The world canvas of the name label and the health bar; kept upright.</summary>
-    public Canvas textCanvas = null!;
+    public Canvas textCanvas;
 
     /// <summary>Particle effects; the first plays on each cannon level-up.</summary>
     public ParticleEffect[] effects = [];
 
     /// <summary>Hull sprite; alternates between two track frames while moving.</summary>
-    public SpriteRenderer _body = null!;
+    public SpriteRenderer _body;
 
     /// <summary>Turret-top sprite.</summary>
-    public SpriteRenderer topSkin = null!;
+    public SpriteRenderer topSkin;
 
     /// <summary>Cannon sprite of the current level.</summary>
-    public SpriteRenderer canonSkin = null!;
+    public SpriteRenderer canonSkin;
 
     /// <summary>The two hull (track) frames of the current skin.</summary>
     public Sprite[] tankSkinLoop = new Sprite[2];
@@ -125,7 +125,7 @@ public class BasePlayer : Component
     public bool skinchange;
 
     /// <summary>Health bar; fill = health / max health.</summary>
-    public Image progressBar = null!;
+    public Image progressBar;
 
     /// <summary>
     /// Raised once at the end of a <see cref="SetCanonSkin"/> call that raised the cannon level, with the new level
@@ -133,6 +133,17 @@ public class BasePlayer : Component
     /// listens to the player's tank.
     /// </summary>
     public event Action<int>? CanonLevelRaised;
+
+    /// <summary>A tank shown on the template's <paramref name="parts"/>.</summary>
+    public BasePlayer(TankParts parts)
+    {
+        myName = parts.Name;
+        textCanvas = parts.LabelCanvas;
+        _body = parts.Body;
+        topSkin = parts.Top;
+        canonSkin = parts.Cannon;
+        progressBar = parts.HealthBar;
+    }
 
     /// <summary>Pickups: ammunition feed, cannon feed, health. Derived tanks run this first, then their own checks.</summary>
     protected override void OnContactEnter(Contact contact)

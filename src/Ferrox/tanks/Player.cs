@@ -41,7 +41,7 @@ public class Player : BasePlayer
     }
 
     /// <summary>The tank's shadow; hidden on death.</summary>
-    public SpriteRenderer shadow = null!;
+    public SpriteRenderer shadow;
 
     /// <summary>Opponents destroyed by this tank in the match.</summary>
     public int kills;
@@ -49,11 +49,19 @@ public class Player : BasePlayer
     /// <summary>When true the cannons switch to automatic fire 1 s after the skin set-up.</summary>
     public bool AutoShooting;
 
-    /// <summary>The steering stick.</summary>
-    public Joystick leftJoystick = null!;
+    /// <summary>The steering stick; none where the tank is driven only by keys, a pad or a script.</summary>
+    public Joystick? leftJoystick;
 
     /// <summary>The last non-zero stick direction.</summary>
     public Vector3 input01;
+
+    /// <summary>The player's tank on the template's <paramref name="parts"/>, steered by <paramref name="leftJoystick"/> when there is one.</summary>
+    public Player(TankParts parts, Joystick? leftJoystick = null)
+        : base(parts)
+    {
+        shadow = parts.Shadow;
+        this.leftJoystick = leftJoystick;
+    }
 
     /// <summary>Seconds since the last regeneration tick.</summary>
     public float _time2;

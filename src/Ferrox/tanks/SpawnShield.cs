@@ -22,10 +22,17 @@ public sealed class SpawnShield : Component
     public const float BlinkPeriod = 0.25f;
 
     /// <summary>Raise the shield at the start step (the player's tank: it starts with the match); else only <see cref="Raise"/> does.</summary>
-    public bool armOnStart;
+    public readonly bool armOnStart;
 
     /// <summary>The bubble's renderer; shown only while the shield is up.</summary>
-    public SpriteRenderer? bubble;
+    public readonly SpriteRenderer bubble;
+
+    /// <summary>A shield drawn as <paramref name="bubble"/>, raised at the start step when <paramref name="armOnStart"/>.</summary>
+    public SpawnShield(SpriteRenderer bubble, bool armOnStart)
+    {
+        this.bubble = bubble;
+        this.armOnStart = armOnStart;
+    }
 
     // Game time (seconds) at which the shield goes down; below zero before it was ever raised.
     private double _until = -1;
@@ -48,10 +55,7 @@ public sealed class SpawnShield : Component
         r.sprite = ShieldSprites.Bubble;
         r.sortingOrder = ShieldSprites.Order;
         r.enabled = false;
-        SpawnShield shield = root.AddComponent<SpawnShield>();
-        shield.bubble = r;
-        shield.armOnStart = armOnStart;
-        return shield;
+        return root.AddComponent(new SpawnShield(r, armOnStart));
     }
 
     /// <summary>Protects the tank for <paramref name="seconds"/> of game time from now.</summary>

@@ -17,8 +17,8 @@ public class Canon : Component
     /// <summary>How far ahead of the cannon, in world units along its up axis, a bullet appears.</summary>
     public const float MuzzleDistance = 2f;
 
-    /// <summary>The tank this cannon belongs to; the template sets it (else the nearest tank above is taken).</summary>
-    public BasePlayer player = null!;
+    /// <summary>The tank this cannon belongs to; the template gives it.</summary>
+    public BasePlayer player;
 
     /// <summary>Whether the timer fires. On by default, switched off when the cannon starts.</summary>
     public bool autoShooting = true;
@@ -27,7 +27,7 @@ public class Canon : Component
     public int bulletsHave;
 
     /// <summary>The bullet template to copy.</summary>
-    public Template bullet = null!;
+    public Template bullet;
 
     /// <summary>Seconds accumulated toward the next shot; kept while shooting is off.</summary>
     public float sec;
@@ -42,9 +42,11 @@ public class Canon : Component
 
     private readonly Stack<Bullet> _spares = new();
 
-    protected override void Awake()
+    /// <summary>A cannon of <paramref name="player"/> that fires copies of <paramref name="bullet"/>.</summary>
+    public Canon(BasePlayer player, Template bullet)
     {
-        if (player is null) player = FindTank()!;
+        this.player = player;
+        this.bullet = bullet;
     }
 
     protected override void Start()
@@ -136,16 +138,5 @@ public class Canon : Component
     {
         BasePlayer? main = GameManager.MainPlayer;
         return main is not null && main.isActive;
-    }
-
-    private BasePlayer? FindTank()
-    {
-        for (GameObject? o = gameObject; o is not null; o = o.Parent)
-        {
-            BasePlayer? tank = o.GetComponent<BasePlayer>();
-            if (tank is not null) return tank;
-        }
-
-        return null;
     }
 }

@@ -16,7 +16,10 @@ public class CanonDummy : Component
     public int bulletsHave = 500;
 
     /// <summary>The bullet template to copy; a scene setting.</summary>
-    public Template bullet = null!;
+    public Template bullet;
+
+    /// <summary>A decorative cannon that fires copies of <paramref name="bullet"/>.</summary>
+    public CanonDummy(Template bullet) => this.bullet = bullet;
 
     /// <summary>Seconds accumulated toward the next shot.</summary>
     public float sec;

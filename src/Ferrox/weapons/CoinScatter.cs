@@ -11,7 +11,10 @@ namespace Ferrox;
 public class CoinScatter : Component
 {
     /// <summary>The coin to copy: a <see cref="Coin"/>, a collider, a sprite, tagged "Coin".</summary>
-    public Template coin = null!;
+    public Template coin;
+
+    /// <summary>A scatter of copies of <paramref name="coin"/>.</summary>
+    public CoinScatter(Template coin) => this.coin = coin;
 
     /// <summary>Coins laid when the arena starts.</summary>
     public int count = 30;

@@ -11,7 +11,10 @@ namespace Ferrox;
 public class FeedHandler : Component
 {
     /// <summary>The feed to copy: a <see cref="Feed"/>, a box collider, a sprite, tagged "BulletFeed" or "CanonFeed".</summary>
-    public Template feed = null!;
+    public Template feed;
+
+    /// <summary>A spawner of copies of <paramref name="feed"/>.</summary>
+    public FeedHandler(Template feed) => this.feed = feed;
 
     /// <summary>Feeds per batch; set to 5 when the spawner starts.</summary>
     public int maxCount = 10;

@@ -21,7 +21,10 @@ public class HealthGenerator : Component
     }
 
     /// <summary>The health pickup template: tagged "Health", with a 2D collider; instances come from the pool.</summary>
-    public Template health = null!;
+    public Template health;
+
+    /// <summary>A generator of pickups from <paramref name="health"/>.</summary>
+    public HealthGenerator(Template health) => this.health = health;
 
     protected override void Awake() => instance = this;
 

@@ -130,9 +130,9 @@ public sealed class DeathRecapTests
         world.Host.Step(2);
         // A minute of play that nothing ends: the hull takes no contacts meanwhile.
         Player p = Live.Player;
-        p._collider.enabled = false;
+        p._collider!.enabled = false;
         world.Host.RunFor(62.0);
-        p._collider.enabled = true;
+        p._collider!.enabled = true;
         AIPlayer ai = Live.Director.ais.First(a => a.gameObject.activeInHierarchy);
         p.GetComponent<DeathRecap>()!.RecordHit(ai.gameObject, p);
         string expected = ai._name + " (" + UpgradeHandler.Instance!.NameOf(ai.upgradeIndex).Trim() + ")";

@@ -21,7 +21,7 @@ public sealed class FireControlTests
         var world = new TankWorld(canonPoints: canonPoints);
         var fireObj = new GameObject("Fire");
         Button button = fireObj.AddComponent<Button>();
-        new GameObject("FireControl").AddComponent<FireControl>().fireButton = button;
+        new GameObject("FireControl").AddComponent(new FireControl(button));
         world.Settle();
         return (world, button);
     }

@@ -208,7 +208,7 @@ public sealed class HudFeedbackTests
         // Through the flash and after it, the hull keeps its own colours.
         while (world.Host.Now < hitAt + 0.5)
         {
-            Assert.Equal(Color.white, p.mainMat.color);
+            Assert.Equal(Color.white, p.mainMat!.color);
             if (world.Host.Now >= hitAt + HitFlash.Seconds + 1e-6) Assert.False(sheet.enabled, "still flashing at " + (world.Host.Now - hitAt));
             world.Host.Step();
         }

@@ -123,7 +123,7 @@ public class RankingTests
     {
         using var w = new RankingWorld();
         var directorObject = new GameObject("director");
-        AiHandler director = directorObject.AddComponent<AiHandler>();
+        AiHandler director = directorObject.AddComponent(new AiHandler(OpponentSetup.Opponent));
         director.enabled = false; // no creation: the list below is the whole field
         for (int i = 1; i <= 9; i++) director.ais.Add(w.Opponent("T" + i, 100 + i));
         w.Player._score = 7;

@@ -91,10 +91,10 @@ internal sealed class RankingWorld : IDisposable
     public CanvasGroup WarningGroup { get; }
 
     /// <summary>A bare tank that stands still, with a name and a score.</summary>
-    public static T Tank<T>(string tag, string name, int score) where T : BasePlayer, new()
+    public static T Tank<T>(string tag, string name, int score) where T : BasePlayer
     {
         var o = new GameObject(name) { tag = tag };
-        T tank = o.AddComponent<T>();
+        T tank = Tanks.TestTanks.Bare<T>(o);
         tank._name = name;
         tank._score = score;
         tank.canMove = false;
@@ -110,7 +110,7 @@ internal sealed class RankingWorld : IDisposable
     public AiHandler StillDirector()
     {
         var o = new GameObject("director");
-        AiHandler director = o.AddComponent<AiHandler>();
+        AiHandler director = o.AddComponent(new AiHandler(OpponentSetup.Opponent));
         director.enabled = false;
         return director;
     }

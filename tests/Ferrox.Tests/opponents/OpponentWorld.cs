@@ -39,7 +39,7 @@ internal sealed class OpponentWorld : IDisposable
         // The player's tank is part of the quiet arena, not a match just begun: no spawn shield.
         Player.GetComponent<SpawnShield>()!.Drop();
 
-        Child(Arena, "HealthGenerator").AddComponent<HealthGenerator>().health = PickupTemplates.Health;
+        Child(Arena, "HealthGenerator").AddComponent(new HealthGenerator(PickupTemplates.Health));
 
         if (director)
         {

@@ -141,7 +141,7 @@ public sealed class BasePlayerTests
         Assert.Equal(points + 2f, tank._canonStrength);
         Assert.Equal(level, tank.canSkinIndex);
         Assert.Same(tank.canonsHave[level], tank.canon);
-        Assert.True(tank.canon.activeSelf);
+        Assert.True(tank.canon!.activeSelf);
         Assert.Equal(levelUps, tank.effects[0].PlayCount - plays);
     }
 

@@ -139,7 +139,7 @@ public sealed class PlayerTests
         TankWorld.Toucher(tag, p.transform.position, solid: tag == "Opponent");
         world.Host.Step(2);
         Assert.Equal(after, p.health, 3);
-        Assert.True(p._collider.enabled);
+        Assert.True(p._collider!.enabled);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class PlayerTests
         TankWorld.Toucher("OppBullet", p.transform.position);
         world.Host.Step(2);
         Assert.Equal(0f, p.health);
-        Assert.False(p._collider.enabled);
+        Assert.False(p._collider!.enabled);
         Assert.False(p._body.enabled);
         Assert.False(p.shadow.enabled);
         Assert.False(p.textCanvas.gameObject.activeSelf);
@@ -314,7 +314,7 @@ public sealed class PlayerTests
         p.hideplayer();
         world.Host.RunFor(1.5);
         Assert.False(p.gameObject.activeSelf);
-        Assert.False(p._collider.enabled);
+        Assert.False(p._collider!.enabled);
         Assert.Equal("", world.GameOver[0].text);
         Assert.False(Prefs.HasKey("totalCoins"));
     }

@@ -24,7 +24,7 @@ public sealed class SpawnShieldTests
         TankWorld.Toucher(tag, p.transform.position, solid: tag == "Opponent");
         world.Host.Step(2);
         Assert.Equal(before - lost, p.health, 3);
-        Assert.True(p._collider.enabled);
+        Assert.True(p._collider!.enabled);
     }
 
     // Two real tanks rammed together; neither drives nor fires (both master switches off), contacts still count.

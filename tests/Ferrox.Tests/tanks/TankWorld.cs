@@ -85,10 +85,10 @@ internal sealed class TankWorld : IDisposable
     public void Settle() => Host.Step(3);
 
     /// <summary>A bare tank of the game's template with the given component, placed at <paramref name="position"/>.</summary>
-    public static T Tank<T>(string tag, Vector3 position, float canonPoints = 10f) where T : BasePlayer, new()
+    public static T Tank<T>(string tag, Vector3 position, float canonPoints = 10f) where T : BasePlayer
     {
-        Template template = TankTemplate.Create<T>("tank", tag, tag == "Player" ? BulletType.player : BulletType.opponent,
-            (t, _) => t._canonStrength = canonPoints);
+        Template template = TankTemplate.Create("tank", tag, tag == "Player" ? BulletType.player : BulletType.opponent,
+            TestTanks.Make<T>, (t, _) => t._canonStrength = canonPoints);
         return GameObject.Instantiate(template, position, Quaternion.Identity).GetComponent<T>()!;
     }
 

@@ -75,8 +75,7 @@ public sealed class BulletTests
     {
         using var world = new WeaponsWorld();
         var dummyObject = new GameObject("decor");
-        CanonDummy dummy = dummyObject.AddComponent<CanonDummy>();
-        dummy.bullet = TankFixture.SimpleBullet(type);
+        CanonDummy dummy = dummyObject.AddComponent(new CanonDummy(TankFixture.SimpleBullet(type)));
         world.Host.Step();
         dummy.generateBullet();
         Bullet b = Assert.Single(TankFixture.LiveBullets());

@@ -151,8 +151,7 @@ public sealed class CanonTests
         world.Host.Step();
         opponent.Shooting(true);
         var dummyObject = new GameObject("decor");
-        CanonDummy dummy = dummyObject.AddComponent<CanonDummy>();
-        dummy.bullet = TankFixture.SimpleBullet(BulletType.opponent);
+        CanonDummy dummy = dummyObject.AddComponent(new CanonDummy(TankFixture.SimpleBullet(BulletType.opponent)));
 
         player.Tank.isActive = false;
         world.Host.RunFor(2.0);
@@ -173,8 +172,7 @@ public sealed class CanonTests
     {
         using var world = new WeaponsWorld();
         var o = new GameObject("decor");
-        CanonDummy dummy = o.AddComponent<CanonDummy>();
-        dummy.bullet = TankFixture.SimpleBullet(BulletType.player);
+        CanonDummy dummy = o.AddComponent(new CanonDummy(TankFixture.SimpleBullet(BulletType.player)));
         var skin = new Sprite("decor skin", new PixelImage(2, 2));
         dummy.skin = skin;
         dummy.bulletsHave = 3;

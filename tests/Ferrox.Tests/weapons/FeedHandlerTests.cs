@@ -15,8 +15,7 @@ public sealed class FeedHandlerTests
     private static FeedHandler MakeSpawner(int maxFeeds = 20)
     {
         var o = new GameObject("spawner");
-        FeedHandler spawner = o.AddComponent<FeedHandler>();
-        spawner.feed = PlainFeed;
+        FeedHandler spawner = o.AddComponent(new FeedHandler(PlainFeed));
         spawner.maxFeeds = maxFeeds;
         return spawner;
     }

@@ -8,8 +8,7 @@ public sealed class HealthGeneratorTests
     private static HealthGenerator MakeGenerator()
     {
         var o = new GameObject("health generator");
-        HealthGenerator g = o.AddComponent<HealthGenerator>();
-        g.health = PickupTemplates.Health;
+        HealthGenerator g = o.AddComponent(new HealthGenerator(PickupTemplates.Health));
         return g;
     }
 

@@ -52,8 +52,7 @@ public sealed class PickupPlacementTests
             using var world = new WeaponsWorld(seed: seed);
             float[] walls = WallsInside();
             var o = new GameObject("health generator");
-            HealthGenerator g = o.AddComponent<HealthGenerator>();
-            g.health = PickupTemplates.Health;
+            HealthGenerator g = o.AddComponent(new HealthGenerator(PickupTemplates.Health));
             world.Host.Step();
             g.GenerateFeedIn(2, wreck);
             GameObject[] pickups = o.Children.Where(c => c.activeSelf).ToArray();

@@ -16,7 +16,7 @@ internal sealed class TankFixture
         Root.transform.position = position;
         Root.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleDegrees * MathF.PI / 180f);
         // The player's tank registers itself as the match's main tank when it is created.
-        Tank = tag == "Player" ? Root.AddComponent<Player>() : Root.AddComponent<BasePlayer>();
+        Tank = tag == "Player" ? Tanks.TestTanks.Bare<Player>(Root) : Tanks.TestTanks.Bare<BasePlayer>(Root);
         Tank._bullets = bullets;
         Tank.canMove = false;
         if (withBody)
@@ -34,9 +34,7 @@ internal sealed class TankFixture
             var barrel = new GameObject("cannon " + i);
             barrel.SetParent(mount, worldPositionStays: false);
             barrel.transform.localPosition = new Vector3((i - (cannons - 1) / 2f) * 0.4f, 0f, 0f);
-            Canon c = barrel.AddComponent<Canon>();
-            c.player = Tank;
-            c.bullet = BulletTemplate;
+            Canon c = barrel.AddComponent(new Canon(Tank, BulletTemplate));
             list.Add(c);
         }
 

@@ -17,7 +17,7 @@ public sealed class TankTemplateFiringTests
         UpgradeHandler tables = new GameObject("UpgradeHandler").AddComponent<UpgradeHandler>();
         tables.skinUpgrades = TankSprites.Skins;
         tables.upgrades = TankTypes.Upgrades();
-        Template template = TankTemplate.Create<Player>("PlayerTank", "Player", BulletType.player, (p, _) => p._canonStrength = canonPoints);
+        Template template = TankTemplate.Create("PlayerTank", "Player", BulletType.player, parts => new Player(parts), (p, _) => p._canonStrength = canonPoints);
         Player player = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
 
         // The skin set-up at 0.01 s climbs the level ladder and selects the mount; its cannons start the tick after.

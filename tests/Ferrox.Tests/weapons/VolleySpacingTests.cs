@@ -19,7 +19,7 @@ public sealed class VolleySpacingTests
     public void The_bullets_of_one_opponent_volley_fly_on_together(int level)
     {
         using var world = new WeaponsWorld();
-        Template template = TankTemplate.Create<BasePlayer>("Opponent", "Opponent", BulletType.opponent, (t, _) => t._canonStrength = 10f + 10f * level);
+        Template template = TankTemplate.Create("Opponent", "Opponent", BulletType.opponent, parts => new BasePlayer(parts), (t, _) => t._canonStrength = 10f + 10f * level);
         BasePlayer tank = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<BasePlayer>()!;
         tank.SetCanonSkin();
         tank.RefreshCanonType();

@@ -170,7 +170,7 @@ public sealed class SponsorBreaks : IAdsSdk
         Canvas canvas = _canvas.AddComponent<Canvas>();
         canvas.mode = CanvasMode.Screen;
         canvas.sortingOrder = CanvasSortingOrder;
-        _canvas.AddComponent<SponsorCardClock>().breaks = this;
+        _canvas.AddComponent(new SponsorCardClock(this));
         return _canvas;
     }
 }

@@ -12,28 +12,28 @@ public sealed class SponsorCard : Component
 {
     private const double Tolerance = 1e-6;
 
-    private SponsorBreaks _breaks = null!;
-    private SponsorRewarded? _rewarded;
+    private readonly SponsorBreaks _breaks;
+    private readonly SponsorRewarded? _rewarded;
 
     // A boosted start's break: its match waits for the card to close, and the card says so once the reward is earned.
-    private bool _startsMatch;
+    private readonly bool _startsMatch;
 
     // Seconds of the ticks run while the game stood paused since the show (game time does not move then).
     private double _pausedSeconds;
 
-    public SponsorFormat Format { get; private set; }
+    public SponsorFormat Format { get; }
 
     /// <summary>Game time of the show.</summary>
-    public double ShownAt { get; private set; }
+    public double ShownAt { get; }
 
     /// <summary>The close button; not interactable until the card may be closed.</summary>
-    public Button CloseButton { get; private set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>The close button's text: "Close", with the seconds left while it waits.</summary>
-    public Label CloseLabel { get; private set; } = null!;
+    public Label CloseLabel { get; }
 
     /// <summary>The line under the content: the reward countdown of a rewarded card; empty on an interstitial.</summary>
-    public Label Countdown { get; private set; } = null!;
+    public Label Countdown { get; }
 
     /// <summary>The rewarded card's countdown has run out and the reward event was raised.</summary>
     public bool RewardRaised { get; private set; }
@@ -41,12 +41,12 @@ public sealed class SponsorCard : Component
     public bool IsClosed { get; private set; }
 
     /// <summary>The card of the deck this break shows (<see cref="SponsorDeck"/>).</summary>
-    public int Content { get; private set; }
+    public int Content { get; }
 
     /// <summary>The content's title and its two lines.</summary>
-    public Label Title { get; private set; } = null!;
-    public Label Line1 { get; private set; } = null!;
-    public Label Line2 { get; private set; } = null!;
+    public Label Title { get; }
+    public Label Line1 { get; }
+    public Label Line2 { get; }
 
     /// <summary>Seconds the card has been on screen: game time since the show plus the ticks run while paused.</summary>
     public double Elapsed => Time.timeAsDouble - ShownAt + _pausedSeconds;
@@ -55,8 +55,8 @@ public sealed class SponsorCard : Component
     /// <summary>True once the player may close the card.</summary>
     public bool IsClosable => Format == SponsorFormat.Rewarded || Elapsed + Tolerance >= SponsorBreaks.InterstitialCloseAfter;
 
-    /// <summary>Links a freshly built card to its provider and ad; called by the card builder before the first frame.</summary>
-    internal void Bind(SponsorBreaks breaks, SponsorAd ad, Button button, Label buttonText, Label countdownText, int content, Label title,
+    /// <summary>A freshly built card of <paramref name="breaks"/> showing <paramref name="ad"/>; made by the card builder before the first frame.</summary>
+    internal SponsorCard(SponsorBreaks breaks, SponsorAd ad, Button button, Label buttonText, Label countdownText, int content, Label title,
         Label line1, Label line2)
     {
         Content = content;

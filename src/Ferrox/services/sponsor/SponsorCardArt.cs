@@ -57,9 +57,7 @@ internal static class SponsorCardArt
             TextAlign.Center);
         buttonText.outline = true;
 
-        SponsorCard sponsorCard = card.AddComponent<SponsorCard>();
-        sponsorCard.Bind(breaks, ad, button, buttonText, countdown, content, title, line1, line2);
-        return sponsorCard;
+        return card.AddComponent(new SponsorCard(breaks, ad, button, buttonText, countdown, content, title, line1, line2));
     }
 
     // A tank type of the shop (not the starting one), in one of its skins, with what it brings and what it costs, or

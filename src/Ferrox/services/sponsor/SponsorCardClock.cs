@@ -8,9 +8,12 @@ using Ferrox.Platform;
 public sealed class SponsorCardClock : Component
 {
     /// <summary>The provider whose card is stepped.</summary>
-    public SponsorBreaks? breaks;
+    public readonly SponsorBreaks breaks;
+
+    /// <summary>A clock stepping the cards of <paramref name="breaks"/>.</summary>
+    public SponsorCardClock(SponsorBreaks breaks) => this.breaks = breaks;
 
     protected override bool UpdateWhilePaused => true;
 
-    protected override void Update() => breaks?.CurrentCard?.Step();
+    protected override void Update() => breaks.CurrentCard?.Step();
 }
