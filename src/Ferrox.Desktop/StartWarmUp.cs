@@ -9,17 +9,42 @@ namespace Ferrox.Desktop;
 /// waits only for what is left, and none is made twice. The pictures draw no random numbers: a seeded match is the
 /// same with or without this.
 /// </summary>
+/// <remarks>
+/// The button faces and panels are painted at the exact pixel size each widget asks for (about 10 ms each, 46 of
+/// them in the game scene: most of what building the scene costs), so <see cref="ButtonFaces"/> and
+/// <see cref="PanelFrames"/> list the sizes the game scene asks for, each painted on a worker of its own. A size the
+/// scene asks for that is not listed is painted when asked, as before; a test keeps the lists equal to the scene's.
+/// </remarks>
 internal static class StartWarmUp
 {
+    /// <summary>Every button face the game scene shows, by style and size in pixels.</summary>
+    public static readonly (ButtonStyle Style, int Width, int Height)[] ButtonFaces =
+    [
+        (ButtonStyle.Accent, 360, 120), (ButtonStyle.Accent, 380, 130), (ButtonStyle.Accent, 400, 130), (ButtonStyle.Accent, 40, 40),
+        (ButtonStyle.Accent, 440, 120), (ButtonStyle.Accent, 600, 210), (ButtonStyle.Danger, 340, 110), (ButtonStyle.Danger, 440, 96),
+        (ButtonStyle.Danger, 520, 110), (ButtonStyle.Neutral, 100, 100), (ButtonStyle.Neutral, 112, 112), (ButtonStyle.Neutral, 130, 130),
+        (ButtonStyle.Neutral, 260, 90), (ButtonStyle.Neutral, 300, 110), (ButtonStyle.Neutral, 440, 96), (ButtonStyle.Neutral, 48, 48),
+        (ButtonStyle.Neutral, 640, 96), (ButtonStyle.Neutral, 64, 64), (ButtonStyle.Neutral, 90, 64), (ButtonStyle.Primary, 320, 130),
+        (ButtonStyle.Primary, 380, 120), (ButtonStyle.Primary, 440, 120), (ButtonStyle.Primary, 520, 110), (ButtonStyle.Primary, 560, 120),
+        (ButtonStyle.Primary, 600, 210), (ButtonStyle.Secondary, 130, 170), (ButtonStyle.Secondary, 320, 130),
+        (ButtonStyle.Secondary, 340, 110), (ButtonStyle.Secondary, 360, 64), (ButtonStyle.Secondary, 440, 104),
+        (ButtonStyle.Secondary, 520, 110), (ButtonStyle.Secondary, 560, 120), (ButtonStyle.Secondary, 600, 120),
+    ];
+
+    /// <summary>Every panel the game scene shows, by size in pixels.</summary>
+    public static readonly (int Width, int Height)[] PanelFrames =
+    [
+        (1100, 130), (1100, 680), (1200, 76), (1300, 700), (1780, 1000), (380, 100), (440, 560), (520, 170), (760, 640),
+        (820, 460), (820, 560), (900, 190), (900, 760),
+    ];
+
     public static void Begin()
     {
-        // The tank sprites, then the window's icon painted from them.
-        Run(() => _ = GameIcon.WindowPictures);
+        // First what the loading popup and the main page show, then the frames of every page.
         Run(() => _ = MenuSprites.Backdrop);
-        Run(() => _ = MenuSprites.LoadingSlides);
+        Run(() => _ = MenuSprites.Title);
         Run(() =>
         {
-            _ = MenuSprites.Title;
             _ = MenuSprites.Crowd;
             _ = MenuSprites.Classic;
             _ = MenuSprites.Ladder;
@@ -27,7 +52,28 @@ internal static class StartWarmUp
             _ = MenuSprites.Video;
             _ = MenuSprites.SoundOn;
             _ = MenuSprites.SoundOff;
+            _ = SettingsPage.Gear;
         });
+        // The tank sprites, then the window's icon painted from them.
+        Run(() => _ = GameIcon.WindowPictures);
+        Run(() => _ = MenuSprites.LoadingSlides);
+        Run(() =>
+        {
+            _ = MenuSprites.Boost;
+            _ = MenuSprites.Pause;
+            _ = MenuSprites.Replay;
+            _ = MenuSprites.Quit;
+        });
+        // The largest first, so the last worker to finish is not the one that started the biggest picture late.
+        foreach ((int w, int h) in PanelFrames.OrderByDescending(p => p.Width * p.Height))
+        {
+            Run(() => _ = MenuSprites.Panel(w, h));
+        }
+
+        foreach ((ButtonStyle style, int w, int h) in ButtonFaces.OrderByDescending(b => b.Width * b.Height))
+        {
+            Run(() => _ = MenuSprites.Button(style, w, h));
+        }
     }
 
     private static void Run(Action paint) => _ = Task.Run(() =>
