@@ -42,7 +42,6 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
             return 1;
         }
 
-        Game.WarmUp();
         StartWarmUp.Begin();
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -88,7 +87,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         var engine = new Engine(seed: options.Seed);
         using var recorder = new MatchRecorder(engine, MatchRecorder.FolderIn(dataFolder));
         GameSettingsKeeper.Ensure(_window.Settings);
-        GameEntry.Start(options);
+        GameEntry.Start(options, _coldStart.Sounds);
         if (options.ReplayPath is string replay) WatchAtStart(engine, replay);
 
         var run = new RunParts(engine, new FixedStepClock(engine.TickLength), new WorldDrawer(atlas), new UIDrawer(atlas, text), atlas, text, audio);

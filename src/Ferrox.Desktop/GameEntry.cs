@@ -8,7 +8,8 @@ namespace Ferrox.Desktop;
 /// </summary>
 internal static class GameEntry
 {
-    public static void Start(DesktopOptions options)
+    /// <summary>Opens the first scene; <paramref name="sounds"/> is the game's sound set while it is made on a worker (the game scene does not wait for it).</summary>
+    public static void Start(DesktopOptions options, Task<SoundSet>? sounds = null)
     {
         GameManager.isOnline = options.Online;
         Autopilot.Enabled = options.Autoplay;
@@ -20,7 +21,7 @@ internal static class GameEntry
             return;
         }
 
-        Game.RegisterScenes(CatalogSetting.Resolve(options), StoreSetting.Resolve(options));
+        Game.RegisterScenes(CatalogSetting.Resolve(options), StoreSetting.Resolve(options), sounds);
         SceneManager.LoadScene(Game.FirstScene);
     }
 }
