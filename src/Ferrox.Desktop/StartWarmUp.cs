@@ -40,8 +40,13 @@ internal static class StartWarmUp
 
     public static void Begin()
     {
-        // First what the loading popup and the main page show, then the frames of every page.
-        Run(() => _ = MenuSprites.Backdrop);
+        // The tank sprites come first, with the whole pool to themselves (they paint their types side by side): the
+        // backdrop, the loading slides, the shop and the icon are painted from them. What needs no tank starts beside.
+        Run(() =>
+        {
+            _ = TankSprites.Skins;
+            AfterTanks();
+        });
         Run(() => _ = MenuSprites.Title);
         Run(() =>
         {
@@ -54,17 +59,15 @@ internal static class StartWarmUp
             _ = MenuSprites.SoundOff;
             _ = SettingsPage.Gear;
         });
-        // The tank sprites, then the window's icon painted from them.
-        Run(() => _ = GameIcon.WindowPictures);
+    }
+
+    // Queued once the tank sprites are made: first the loading slides (the longest picture painted from the tanks, and
+    // the game scene's build waits for it), what the loading popup and the main page show, then the frames of every
+    // page, the largest first (so the last worker to finish is not the one that started the biggest picture late).
+    private static void AfterTanks()
+    {
         Run(() => _ = MenuSprites.LoadingSlides);
-        Run(() =>
-        {
-            _ = MenuSprites.Boost;
-            _ = MenuSprites.Pause;
-            _ = MenuSprites.Replay;
-            _ = MenuSprites.Quit;
-        });
-        // The largest first, so the last worker to finish is not the one that started the biggest picture late.
+        Run(() => _ = MenuSprites.Backdrop);
         foreach ((int w, int h) in PanelFrames.OrderByDescending(p => p.Width * p.Height))
         {
             Run(() => _ = MenuSprites.Panel(w, h));
@@ -74,6 +77,15 @@ internal static class StartWarmUp
         {
             Run(() => _ = MenuSprites.Button(style, w, h));
         }
+
+        Run(() =>
+        {
+            _ = MenuSprites.Boost;
+            _ = MenuSprites.Pause;
+            _ = MenuSprites.Replay;
+            _ = MenuSprites.Quit;
+        });
+        Run(() => _ = GameIcon.WindowPictures);
     }
 
     private static void Run(Action paint) => _ = Task.Run(() =>

@@ -29,7 +29,13 @@ internal static class MenuScenes
         Violet,
     }
 
-    public static Sprite[] LoadingSlides() => [Formation(), Volley(), Collect(), Melee()];
+    /// <summary>The four slides, painted side by side (they draw no random numbers, so the pictures are the same).</summary>
+    public static Sprite[] LoadingSlides()
+    {
+        var slides = new Sprite[4];
+        Parallel.Invoke(() => slides[0] = Formation(), () => slides[1] = Volley(), () => slides[2] = Collect(), () => slides[3] = Melee());
+        return slides;
+    }
 
     /// <summary>Five tanks rolling up and to the right in a wedge over the light floor, their tracks behind them.</summary>
     private static Sprite Formation()
