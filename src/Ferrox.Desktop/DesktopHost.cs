@@ -36,27 +36,35 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
     public int Run()
     {
-        if (DisplayProbe.Problem() is string problem)
+        if (DisplayProbe.Unset() is string unset)
         {
-            Log.Error("The window cannot be opened: " + problem);
+            Log.Error("The window cannot be opened: " + unset);
             return 1;
         }
 
         _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
         (int width, int height) = _window.OpeningSize;
-        // The game's first scenes are built on a thread of their own while this one opens the window (some hundreds of
-        // milliseconds in the window system and OpenGL), and the pictures they show are painted on the pool meanwhile;
-        // until the start is done nothing here touches the store or the engine.
+        // The game's first scenes are built on a thread of their own while this one probes the display and opens the
+        // window (some hundreds of milliseconds in the window system and OpenGL), and the pictures they show are
+        // painted on the pool meanwhile; until the start is done nothing here touches the store or the engine.
         Task<StartedGame> game = GameEntry.Begin(options, dataFolder, _window.Settings, (width, height), _coldStart.Sounds);
         StartWarmUp.Begin();
+        if (DisplayProbe.Problem() is string problem)
+        {
+            // The start is let finish first, so the reason is the last thing said.
+            Abandon(game);
+            Log.Error("The window cannot be opened: " + problem);
+            return 1;
+        }
+
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(_window.OpeningFlags);
         Raylib.InitWindow(width, height, "Ferrox");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?)");
             Abandon(game);
+            Log.Error("The window could not be opened (no display?)");
             return 1;
         }
 
