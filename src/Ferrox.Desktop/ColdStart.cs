@@ -8,13 +8,19 @@ namespace Ferrox.Desktop;
 /// Notes once per run how long the launch took, from the process's start: to the first drawn frame ("First frame after
 /// 420 ms", whatever it shows), and to the first frame that shows the main page ("Main page first drawn 850 ms after
 /// the process started"). Once the game scene is up (its tank sprites made) it runs <see cref="GameSceneDrawn"/> once:
-/// work the window can wait for, such as its icon.
+/// work the window can wait for, such as its icon. Right after the first frame it starts making the game's sounds on a
+/// worker (<see cref="Sounds"/>): a few hundred milliseconds of work that would otherwise compete with the first frame,
+/// and that the game scene does not wait for.
 /// </summary>
 internal sealed class ColdStart
 {
     private bool _firstNoted;
     private bool _mainNoted;
     private bool _sceneNoted;
+    private readonly TaskCompletionSource<SoundSet> _sounds = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The game's sound set, begun on a worker after the first frame.</summary>
+    public Task<SoundSet> Sounds => _sounds.Task;
 
     /// <summary>Run once, after the first frame drawn with the game scene up.</summary>
     public Action? GameSceneDrawn { get; init; }
@@ -26,6 +32,7 @@ internal sealed class ColdStart
         {
             _firstNoted = true;
             if (SinceStart() is string ms) Log.Info("First frame after " + ms + " ms");
+            _ = Task.Run(MakeSounds);
         }
 
         if (UIHandler.Instance is not { } ui) return;
@@ -38,6 +45,19 @@ internal sealed class ColdStart
         if (_mainNoted || ui.currentPage != UIHandler.MainPage) return;
         _mainNoted = true;
         if (SinceStart() is string main) Log.Info("Main page first drawn " + main + " ms after the process started");
+    }
+
+    private void MakeSounds()
+    {
+        try
+        {
+            _sounds.SetResult(GameSounds.Shared);
+        }
+        catch (Exception e)
+        {
+            // The scene's sound manager makes them again on the main thread and logs it.
+            _sounds.SetException(e);
+        }
     }
 
     /// <summary>Milliseconds since the process started, or null when the system does not tell.</summary>

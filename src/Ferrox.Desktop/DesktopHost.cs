@@ -37,22 +37,34 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
     public int Run()
     {
+        if (DisplayProbe.Unset() is string unset)
+        {
+            Log.Error("The window cannot be opened: " + unset);
+            return 1;
+        }
+
+        _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
+        (int width, int height) = _window.OpeningSize;
+        // The game's first scenes are built on a thread of their own while this one probes the display and opens the
+        // window (some hundreds of milliseconds in the window system and OpenGL), and the pictures they show are
+        // painted on the pool meanwhile; until the start is done nothing here touches the store or the engine.
+        Task<StartedGame> game = GameEntry.Begin(options, dataFolder, _window.Settings, (width, height), _coldStart.Sounds);
+        StartWarmUp.Begin();
         if (DisplayProbe.Problem() is string problem)
         {
+            // The start is let finish first, so the reason is the last thing said.
+            Abandon(game);
             Log.Error("The window cannot be opened: " + problem);
             return 1;
         }
 
-        Game.WarmUp();
-        StartWarmUp.Begin();
         AlsaSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
         Raylib.SetConfigFlags(_window.OpeningFlags);
-        (int width, int height) = _window.OpeningSize;
         Raylib.InitWindow(width, height, "Ferrox");
         if (!Raylib.IsWindowReady())
         {
+            Abandon(game);
             Log.Error("The window could not be opened (no display?)");
             return 1;
         }
@@ -62,7 +74,6 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         FitToMonitor(width, height);
         _input.Attach();
         _f12 = ScreenshotKeyHook.Install();
-        _window.AfterOpen();
         _stats = new FrameStats(1.0 / FramePacing.RefreshOrDefault(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
         _window.Settings.Changed += _pacing.Invalidate;
 
@@ -73,7 +84,10 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Log.Info("Text: " + (text.FontPath ?? "raylib's built-in font"));
         try
         {
-            return Loop(atlas, text, audio);
+            StartedGame started = game.GetAwaiter().GetResult();
+            // After the worker: entering a stored fullscreen mode remembers the window's place in the store.
+            _window.AfterOpen();
+            return Loop(started, atlas, text, audio);
         }
         finally
         {
@@ -84,13 +98,24 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         }
     }
 
-    private int Loop(TextureAtlas atlas, TextRenderer text, AudioPlayer audio)
+    // The window did not open: the game's start is let finish (it writes to the store) and its recorder closed.
+    private static void Abandon(Task<StartedGame> game)
     {
-        var engine = new Engine(seed: options.Seed);
-        using var recorder = new MatchRecorder(engine, MatchRecorder.FolderIn(dataFolder));
-        GameSettingsKeeper.Ensure(_window.Settings);
-        GameEntry.Start(options);
-        if (options.ReplayPath is string replay) WatchAtStart(engine, replay);
+        try
+        {
+            game.GetAwaiter().GetResult().Recorder.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game's start failed as well: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    private int Loop(StartedGame started, TextureAtlas atlas, TextRenderer text, AudioPlayer audio)
+    {
+        Engine engine = started.Engine;
+        engine.MakeCurrent();
+        using MatchRecorder recorder = started.Recorder;
 
         var run = new RunParts(engine, new FixedStepClock(engine.TickLength), new WorldDrawer(atlas), new UIDrawer(atlas, text), atlas, text, audio);
         var real = Stopwatch.StartNew();
@@ -127,25 +152,6 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
 
     /// <summary>What every frame works with, made once per run.</summary>
     private sealed record RunParts(Engine Engine, FixedStepClock Clock, WorldDrawer World, UIDrawer Ui, TextureAtlas Atlas, TextRenderer Text, AudioPlayer Audio);
-
-    // --replay FILE in the window: the recording shows first, with the game waiting on its main page behind it. The file
-    // was checked before the window opened; one that fails now is logged and the game simply starts.
-    private static void WatchAtStart(Engine engine, string path)
-    {
-        if (!MatchRecording.TryLoad(path, out MatchRecording? recording, out string problem))
-        {
-            Log.Error(problem);
-            return;
-        }
-
-        ReplayTheater.Watch(engine, recording, PrintSummary);
-    }
-
-    // The line a finished replay prints, as the headless replay does.
-    private static void PrintSummary(ReplaySession session)
-    {
-        Console.Out.WriteLine(ReplayTheater.SummaryOf(session));
-    }
 
     /// <summary>One drawn frame; the exit code when the loop is to end, else null.</summary>
     private int? Frame(RunParts run, double now, double elapsed)

@@ -22,12 +22,21 @@ internal static partial class DisplayProbe
     /// <summary>What is said when the display does not answer in time.</summary>
     public const string Silent = "the display does not answer";
 
+    /// <summary>The reason no window can be opened when no X display is named at all (told at once), else null.</summary>
+    public static string? Unset()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no X display: DISPLAY is not set (run it in a desktop session, or under xvfb-run)"
+            : null;
+    }
+
     /// <summary>Null when a window can be opened, else the reason it cannot.</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "no X display: DISPLAY is not set (run it in a desktop session, or under xvfb-run)";
+        if (Unset() is string unset) return unset;
+        string display = Environment.GetEnvironmentVariable("DISPLAY")!;
 
         // Not disposed: on a time-out the thread still holds it and sets it if Xlib ever returns.
         var answered = new ManualResetEventSlim();

@@ -13,22 +13,17 @@ public static class Game
     public const int FirstScene = Ferrox.FirstScene.BuildIndex;
 
     /// <summary>
-    /// Starts making the game's sounds on a worker while the host opens its window, so the first scene finds them made
-    /// (the set takes a few hundred milliseconds, more in a debug build). Safe to call once or never: the first scene
-    /// makes whatever is not ready yet itself.
-    /// </summary>
-    public static void WarmUp() => _ = Task.Run(() => GameSounds.Shared);
-
-    /// <summary>
     /// Registers every scene builder with the scene manager (once per process; repeating it replaces the earlier ones).
     /// <paramref name="catalogUrl"/> is the cross-promotion catalogue's address (<c>--catalog-url</c>,
     /// <c>FERROX_CATALOG_URL</c>); without one the first scene goes on to the game scene at once. <paramref name="storePage"/>
     /// is the game's store page the rate prompt opens (<c>--store-url</c>, <c>FERROX_STORE_URL</c>); none by default.
+    /// <paramref name="sounds"/> is the game's sound set while a host makes it on a worker: the game scene is then built
+    /// without waiting for it and takes its clips when they are made (null: the scene makes them when it is built).
     /// </summary>
-    public static void RegisterScenes(string? catalogUrl = null, string? storePage = null)
+    public static void RegisterScenes(string? catalogUrl = null, string? storePage = null, Task<SoundSet>? sounds = null)
     {
         SceneManager.Register(Ferrox.FirstScene.BuildIndex, Ferrox.FirstScene.SceneName, () => Ferrox.FirstScene.Build(catalogUrl, storePage));
-        SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, ArenaScene.Build);
+        SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, () => ArenaScene.Build(sounds));
     }
 
     /// <summary>

@@ -50,28 +50,35 @@ public static class ArenaParts
 
     /// <summary>
     /// The sound manager with its sources and the clips the game makes (once per process, shared by every reload), and
-    /// the M and N keys that switch music and effects.
+    /// the M and N keys that switch music and effects. <paramref name="coming"/> is the set being made on a worker (the
+    /// window's start); while it is not done the manager keeps what is asked of it, and <see cref="SoundSetArrival"/>
+    /// hands the clips over when they are. Null: the set is taken now, made here when it is not yet.
     /// </summary>
-    public static SoundManager AddSoundManager()
+    public static SoundManager AddSoundManager(Task<SoundSet>? coming = null)
     {
         var holder = new GameObject("SoundManager");
         SoundManager sound = holder.AddComponent<SoundManager>();
-        SoundSet clips = GameSounds.Shared;
-        sound.bg_music_clip = clips.ListFor(SoundSlotSource.Music);
-        sound.source1clips = clips.ListFor(SoundSlotSource.Source1);
-        sound.source2clips = clips.ListFor(SoundSlotSource.Source2);
-        sound.source3clips = clips.ListFor(SoundSlotSource.Source3);
-        sound.source4clips = clips.ListFor(SoundSlotSource.Source4);
         sound.MUSICSOURCE = [Source(holder, "Music")];
         sound.SORUCE1 = Source(holder, "Source1");
         sound.SOURCE2 = Source(holder, "Source2");
         sound.SOURCE3 = Source(holder, "Source3");
         sound.SOURCE4 = Source(holder, "Source4");
         AudioSource motion = Source(holder, "PlayerMotion");
-        motion.clip = clips.Motion;
         motion.loop = true;
         motion.volume = 0.5f;
         sound.playerMotionSource = motion;
+        if (coming is null || coming.IsCompletedSuccessfully)
+        {
+            SoundSetArrival.Hand(sound, coming?.Result ?? GameSounds.Shared);
+        }
+        else
+        {
+            sound.clipsPending = true;
+            SoundSetArrival arrival = holder.AddComponent<SoundSetArrival>();
+            arrival.sound = sound;
+            arrival.coming = coming;
+        }
+
         holder.AddComponent(new SoundKeys(sound));
         return sound;
     }

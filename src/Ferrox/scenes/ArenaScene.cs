@@ -35,11 +35,14 @@ public static class ArenaScene
     /// <summary>Half the visible height of the camera: 20 units top to bottom, about 36 across at 16:9.</summary>
     public const float CameraSize = 10f;
 
-    /// <summary>Builds the scene into the current engine (called by the scene manager), part by part.</summary>
-    public static void Build()
+    /// <summary>
+    /// Builds the scene into the current engine (called by the scene manager), part by part. <paramref name="sounds"/>
+    /// is the game's sound set while it is being made on a worker (the scene does not wait for it); null takes it now.
+    /// </summary>
+    public static void Build(Task<SoundSet>? sounds = null)
     {
         CamFollow follow = ArenaParts.AddCamera();
-        ArenaParts.AddSoundManager();
+        ArenaParts.AddSoundManager(sounds);
         StartServices.AddTo();
         GameObject tables = ArenaParts.TankTablesHolder();
 

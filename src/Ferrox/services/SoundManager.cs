@@ -81,8 +81,22 @@ public class SoundManager : Component
     public const float DefaultMusicVolume = 0.8f;
     public const float DefaultEffectsVolume = 1f;
 
+    /// <summary>
+    /// True while the clip lists are still to come: the window's first scene is built before the game's sounds are
+    /// made, and the scene hands them over with <see cref="ClipsArrived"/> once they are. Meanwhile each source keeps
+    /// its latest request (an effect with the page it was asked on, the music with the time it was to start); none
+    /// plays before the clips are there, and each plays at most once.
+    /// </summary>
+    public bool clipsPending;
+
     private float _musicVolume = DefaultMusicVolume;
     private float _effectsVolume = DefaultEffectsVolume;
+
+    // While the clips are pending: the latest effect request of each source, and the latest music request.
+    private readonly List<PendingEffect> _pendingEffects = [];
+    private (int Track, bool Loop, double StartAt)? _pendingMusic;
+
+    private readonly record struct PendingEffect(AudioSource Source, int List, int Index, double StartAt, bool Loop, int Page);
 
     /// <summary>
     /// The player's music volume, 0..1, applied to every music source on top of the switch and of the page's own
@@ -142,6 +156,8 @@ public class SoundManager : Component
     public void DisableSounds()
     {
         ismutesound = true;
+        // What was asked before the clips came is dropped with the rest: switching effects on again replays nothing.
+        _pendingEffects.Clear();
         foreach (AudioSource s in EffectSources()) s.enabled = false;
         foreach (AudioSource s in EffectSources()) s.mute = true;
     }
@@ -179,6 +195,12 @@ public class SoundManager : Component
     public void PlayBgOf(int clipIndex, bool needLoop, float _delay)
     {
         if (ismutemusic || MUSICSOURCE.Length == 0 || MUSICSOURCE[0] is not { } music) return;
+        if (clipsPending)
+        {
+            _pendingMusic = (clipIndex, needLoop, Time.timeAsDouble + Math.Max(0f, _delay));
+            return;
+        }
+
         if ((uint)clipIndex >= (uint)bg_music_clip.Length || bg_music_clip[clipIndex] is not { } track) return;
         music.clip = track;
         music.loop = needLoop;
@@ -188,26 +210,33 @@ public class SoundManager : Component
     public void StopBgM()
     {
         if (ismutemusic || MUSICSOURCE.Length == 0 || MUSICSOURCE[0] is not { } music) return;
+        _pendingMusic = null;
         music.Stop();
     }
 
     // ---- effects ----
 
-    public void PlaySource1Clip(int clipindex, float delayy) => PlayOn(SORUCE1, source1clips, clipindex, delayy);
+    public void PlaySource1Clip(int clipindex, float delayy) => PlayOn(SORUCE1, 1, clipindex, delayy);
 
-    public void PlaySource2Clip(int clipindex, float delayy) => PlayOn(SOURCE2, source2clips, clipindex, delayy);
+    public void PlaySource2Clip(int clipindex, float delayy) => PlayOn(SOURCE2, 2, clipindex, delayy);
 
     /// <summary>A clip of source 3; <paramref name="Empty"/> is ignored (callers pass " no char sound").</summary>
     public void PlaySource3Clip(int clipindex, float delayy, string Empty)
     {
         _ = Empty;
-        PlayOn(SOURCE3, source3clips, clipindex, delayy);
+        PlayOn(SOURCE3, 3, clipindex, delayy);
     }
 
     /// <summary>A clip of source 4 unless it is still playing, so two level-ups in quick succession give one sound.</summary>
     public void PlaySource4Clip(int clipindex, float delayy, bool needLoop)
     {
         if (ismutesound || SOURCE4 is null || SOURCE4.isPlaying) return;
+        if (clipsPending)
+        {
+            Remember(new PendingEffect(SOURCE4, 4, clipindex, Time.timeAsDouble + Math.Max(0f, delayy), needLoop, ShownPage()));
+            return;
+        }
+
         if ((uint)clipindex >= (uint)source4clips.Length || source4clips[clipindex] is not { } clip) return;
         SOURCE4.clip = clip;
         SOURCE4.PlayDelayed(delayy);
@@ -257,13 +286,58 @@ public class SoundManager : Component
 
     public bool IsSourcePlaying(AudioSource? _As) => _As is not null && _As.isPlaying;
 
-    private void PlayOn(AudioSource? source, AudioClip?[] clips, int clipindex, float delayy)
+    /// <summary>
+    /// The scene has put the made clips into the lists: each request kept meanwhile plays now, with what is left of its
+    /// delay (an effect only while the page it was asked on is still shown, so the main page's chime does not sound
+    /// over a page opened since), then requests play at once as usual. Called once; a second call does nothing.
+    /// </summary>
+    public void ClipsArrived()
+    {
+        if (!clipsPending) return;
+        clipsPending = false;
+        double now = Time.timeAsDouble;
+        int page = ShownPage();
+        PendingEffect[] effects = [.. _pendingEffects];
+        _pendingEffects.Clear();
+        foreach (PendingEffect e in effects)
+        {
+            if (e.Page != page) continue;
+            float left = (float)Math.Max(0.0, e.StartAt - now);
+            if (e.List == 4) PlaySource4Clip(e.Index, left, e.Loop);
+            else PlayOn(e.Source, e.List, e.Index, left);
+        }
+
+        if (_pendingMusic is (int track, bool loop, double startAt))
+        {
+            _pendingMusic = null;
+            PlayBgOf(track, loop, (float)Math.Max(0.0, startAt - now));
+        }
+    }
+
+    private void PlayOn(AudioSource? source, int list, int clipindex, float delayy)
     {
         if (ismutesound || source is null) return;
+        if (clipsPending)
+        {
+            Remember(new PendingEffect(source, list, clipindex, Time.timeAsDouble + Math.Max(0f, delayy), false, ShownPage()));
+            return;
+        }
+
+        AudioClip?[] clips = list switch { 1 => source1clips, 2 => source2clips, 3 => source3clips, _ => source4clips };
         if ((uint)clipindex >= (uint)clips.Length || clips[clipindex] is not { } clip) return;
         source.clip = clip;
         source.PlayDelayed(delayy);
     }
+
+    // A source plays one clip at a time, so a later request replaces the one it kept.
+    private void Remember(PendingEffect request)
+    {
+        _pendingEffects.RemoveAll(e => ReferenceEquals(e.Source, request.Source));
+        _pendingEffects.Add(request);
+    }
+
+    // The page the front end shows (-1 without one), which a kept effect must still find when the clips come.
+    private static int ShownPage() => UIHandler.Instance?.currentPage ?? -1;
 
     // The group volumes onto the sources: music onto every music source, effects onto the rest.
     private void ApplyVolumes()

@@ -146,10 +146,24 @@ public sealed partial class LinuxPackageTests : IDisposable
 
         string folder = Assert.Single(Directory.GetDirectories(into));
         Assert.Equal("ferrox-" + GameVersion.Number + "-linux-x64", Path.GetFileName(folder));
-        foreach (string part in (string[])["ferrox", "libraylib.so", "libe_sqlite3.so", "README.txt", "ferrox.desktop", "ferrox.png"])
+        foreach (string part in (string[])["ferrox", "libraylib.so", "libe_sqlite3.so", "README.txt", "ferrox.desktop", "ferrox.png", "LICENSE",
+                     "THIRD-PARTY-NOTICES.md", "dotnet-THIRD-PARTY-NOTICES.txt"])
         {
             Assert.True(File.Exists(Path.Combine(folder, part)), part + " is missing from the package");
         }
+
+        // The game's licence, and a notice for every library the package holds.
+        string licence = File.ReadAllText(Path.Combine(folder, "LICENSE"));
+        Assert.StartsWith("MIT License", licence, StringComparison.Ordinal);
+        Assert.Contains("Copyright (c) 2026 the Ferrox developers", licence, StringComparison.Ordinal);
+        string notices = File.ReadAllText(Path.Combine(folder, "THIRD-PARTY-NOTICES.md"));
+        foreach (string library in (string[])["raylib", "Raylib-cs", "Aether.Physics2D", "Microsoft.Data.Sqlite", "SQLitePCLRaw", "SQLite is Public Domain",
+                     "StbImageSharp", ".NET runtime", "Microsoft Public License", "Apache License", "Version 2.0"])
+        {
+            Assert.Contains(library, notices, StringComparison.Ordinal);
+        }
+
+        Assert.Contains(".NET Runtime uses third-party libraries", File.ReadAllText(Path.Combine(folder, "dotnet-THIRD-PARTY-NOTICES.txt")), StringComparison.Ordinal);
 
         PngImage icon = PngImage.Read(File.ReadAllBytes(Path.Combine(folder, "ferrox.png")));
         Assert.Equal((256, 256), (icon.Width, icon.Height));

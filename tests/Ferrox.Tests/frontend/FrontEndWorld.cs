@@ -12,12 +12,13 @@ internal sealed class FrontEndWorld : IDisposable
 {
     private readonly FreshGame game;
 
-    public FrontEndWorld(double tickLength = 1.0 / 60.0, bool network = true, IPreferenceStore? store = null)
+    /// <param name="sounds">The game's sound set as the window hands it over, made on a worker; null: made at the scene's build.</param>
+    public FrontEndWorld(double tickLength = 1.0 / 60.0, bool network = true, IPreferenceStore? store = null, Task<SoundSet>? sounds = null)
     {
         game = new FreshGame(tickLength, store: store);
         Network.ReachabilityOverride = () => NetworkUp ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         NetworkUp = network;
-        Game.RegisterScenes();
+        Game.RegisterScenes(sounds: sounds);
         Host.LoadScene(Game.FirstScene);
         // The first scene's tick asks for the game scene, built at its end; the next tick runs the game scene's starts.
         Host.Step(2);

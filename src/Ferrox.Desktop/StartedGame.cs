@@ -1,0 +1,6 @@
+using Ferrox.Platform;
+
+namespace Ferrox.Desktop;
+
+/// <summary>The window's engine with its first scenes open, and the recorder of its matches (the loop disposes it at the end).</summary>
+internal sealed record StartedGame(Engine Engine, MatchRecorder Recorder);
