@@ -201,7 +201,7 @@ public class UIHandler : Component
         {
             case MainPage:
                 Label[] main = FieldsOf(MainPage);
-                if (main.Length > 0) main[0].text = "Your best Score : " + Prefs.GetInt("bestScore", 0);
+                if (main.Length > 0) main[0].text = "Your best Score : " + GameState.Current.Wallet.BestScore;
                 if (main.Length > 1) main[1].text = "Your last Score : " + lastcore;
                 SetMusicVolume(sound, 1f);
                 sound?.PlaySource1Clip(0, 0f);

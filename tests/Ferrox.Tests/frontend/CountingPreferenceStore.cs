@@ -61,9 +61,11 @@ internal sealed class CountingPreferenceStore : IPreferenceStore
 
     public bool TryDebitAndSet(string coinsKey, int amount, int defaultValue, IReadOnlyList<(string Key, string Value)> strings, out int balance)
     {
+        // One transaction: it writes every key when the balance covers the amount, and none when it does not.
+        if (!Values.TryDebitAndSet(coinsKey, amount, defaultValue, strings, out balance)) return false;
         Count(coinsKey);
         foreach ((string key, _) in strings) Count(key);
-        return Values.TryDebitAndSet(coinsKey, amount, defaultValue, strings, out balance);
+        return true;
     }
 
     public void DeleteAll()
