@@ -177,7 +177,7 @@ public class UIHandler : Component
 
     // The stored name as the name field shows it: cut to the field's limit.
     private static string StoredNameForField(InputField field) =>
-        NameText.Cut(Prefs.GetString(GameEnums.ProfileName, DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
+        NameText.Cut(GameState.Current.Wallet.StoredName(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
 
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
@@ -421,7 +421,7 @@ public class UIHandler : Component
         playerNameTxt.text = name;
         try
         {
-            Prefs.SetString(GameEnums.ProfileName, name);
+            GameState.Current.Wallet.KeepName(name);
         }
         catch (PreferenceStoreException e)
         {

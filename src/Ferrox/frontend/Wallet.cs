@@ -5,7 +5,8 @@ namespace Ferrox;
 /// <summary>
 /// The player's coins and stored records of one game, held by its <see cref="GameState"/>: the coin balance (stored
 /// under "totalCoins", with its cache and the listeners told of every change), the collected-coin counter of the
-/// matches and its record "coinsEarned", and the best score "bestScore". Every credit, debit, purchase and record goes
+/// matches and its record "coinsEarned", the best score "bestScore", the last death's score "lastScore" and the
+/// nickname "_ProfileName". Every credit, debit, purchase and record goes
 /// through here; the class-wide names of the wallet (<see cref="StoreManager.totalCoins"/>,
 /// <see cref="StoreManager.AddCoins"/>, <see cref="Player._coins"/>, <see cref="Player.coinsEarned"/>, …) forward to
 /// the current game's. The store is the engine's (<see cref="Prefs.Active"/>): a replay's engine has its own state,
@@ -18,6 +19,9 @@ public sealed class Wallet
 
     /// <summary>Key of the highest value of the collected-coin counter (absent: 50, for the comparison only).</summary>
     public const string CoinsEarnedKey = "coinsEarned";
+
+    /// <summary>Key of the score of the player's last death (absent: 0).</summary>
+    public const string LastScoreKey = "lastScore";
 
     private const int CoinsEarnedAbsent = 50;
 
@@ -125,6 +129,28 @@ public sealed class Wallet
     {
         if (score > Prefs.GetInt(BestScoreKey, 0)) KeepRecord(BestScoreKey, score, 0);
     }
+
+    /// <summary>The score of the player's last death as stored (0 before any, and for a damaged negative value).</summary>
+    public int StoredLastScore => Math.Max(0, Prefs.GetInt(LastScoreKey, 0));
+
+    /// <summary>Stores <paramref name="score"/> as the last death's score (a value already stored is not written again).</summary>
+    public void KeepLastScore(int score)
+    {
+        try
+        {
+            if (Prefs.GetInt(LastScoreKey, 0) != score) Prefs.SetInt(LastScoreKey, score);
+        }
+        catch (PreferenceStoreException e)
+        {
+            Log.Error(LastScoreKey + " not stored: " + e.Message);
+        }
+    }
+
+    /// <summary>The stored nickname, or <paramref name="absent"/> when none was ever saved (the menu and the tank differ).</summary>
+    public string StoredName(string absent) => Prefs.GetString(GameEnums.ProfileName, absent);
+
+    /// <summary>Stores the nickname; a store that cannot write throws <see cref="PreferenceStoreException"/> for the caller to report.</summary>
+    public void KeepName(string name) => Prefs.SetString(GameEnums.ProfileName, name);
 
     // The read before the call only spares a write transaction on every score change that beats nothing. The store
     // compares again inside its own transaction, so a read that failed (and gave the default) or a higher record

@@ -136,7 +136,7 @@ public class Player : BasePlayer
         if (leftJoystick is not null) leftJoystick.followTouch = true;
         Score = 0;
         // With no stored name the tank is called what the name field shows; the label shows at most 16 code points.
-        _name = Prefs.GetString(GameEnums.ProfileName, UIHandler.DefaultName);
+        _name = GameState.Current.Wallet.StoredName(UIHandler.DefaultName);
         if (myName is not null) myName.text = NameText.Cut(_name);
         Invoke(SetPlayerSkin, 0.01f);
         kills = 0;

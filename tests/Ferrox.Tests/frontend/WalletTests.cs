@@ -79,6 +79,21 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
+    public void The_last_score_and_the_nickname_are_kept_by_the_wallet_under_their_old_keys()
+    {
+        Wallet wallet = GameState.Current.Wallet;
+        Assert.Equal(("Player", "Name"), (wallet.StoredName("Player"), wallet.StoredName("Name")));
+        KeptChoices.KeepLastScore(120);
+        KeptChoices.KeepLastScore(120);
+        wallet.KeepName("Ada");
+        Assert.Equal(1, store.WritesOf("lastScore"));
+        Assert.Equal((120, 120), (store.GetInt("lastScore"), wallet.StoredLastScore));
+        Assert.Equal(("Ada", "Ada"), (store.GetString("_ProfileName"), wallet.StoredName("Player")));
+        store.SetInt("lastScore", -5); // damaged
+        Assert.Equal(0, wallet.StoredLastScore);
+    }
+
+    [Fact]
     public void A_second_engine_has_its_own_wallet_and_its_credits_reach_only_its_own_store()
     {
         Engine game = host.Engine;
