@@ -24,7 +24,6 @@ public sealed class GameState
 
     // ---- Player ----
     public Player? Player;
-    public int Coins;
 
     // ---- UpgradeHandler ----
     public UpgradeHandler? UpgradeHandler;
@@ -39,9 +38,9 @@ public sealed class GameState
     public int GameViews = 1;
     public int Reward = global::Ferrox.UIHandler.RewardStep;
 
-    // ---- StoreManager ----
-    public int TotalCoins;
-    public CoinsUpdateStatus? CoinsUpdated;
+    // ---- StoreManager and Player: the coins and the stored records ----
+    /// <summary>The player's coins and records (the balance's cache and listeners, the collected-coin counter).</summary>
+    public readonly Wallet Wallet = new();
 
     // ---- SoundManager ----
     public SoundManager? SoundManager;

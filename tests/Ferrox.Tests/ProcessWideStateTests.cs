@@ -40,9 +40,9 @@ public sealed class ProcessWideStateTests
     [Fact]
     public void Every_class_wide_value_is_reached_through_a_static_property_of_its_class()
     {
-        // One entry of the list for each value a game's state holds.
-        MemberInfo[] held = typeof(GameState).GetMembers(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m is FieldInfo or PropertyInfo).ToArray();
+        // One entry of the list for each value a game's state holds, the wallet's among them.
+        MemberInfo[] held = ValuesOf(typeof(GameState)).Where(m => m is not FieldInfo { FieldType: var t } || t != typeof(Wallet))
+            .Concat(typeof(Wallet).GetFields(BindingFlags.Instance | BindingFlags.Public)).ToArray();
         Assert.Equal(held.Length, ClassWideValues.Names.Distinct().Count());
         foreach (string name in ClassWideValues.Names)
         {
@@ -52,6 +52,9 @@ public sealed class ProcessWideStateTests
             Assert.True(member is PropertyInfo or EventInfo, name + " is a " + member.MemberType);
         }
     }
+
+    private static IEnumerable<MemberInfo> ValuesOf(Type type) =>
+        type.GetMembers(BindingFlags.Instance | BindingFlags.Public).Where(m => m is FieldInfo or PropertyInfo);
 
     // Arrays are fixed tables; lists, sets, dictionaries and queues are kept to be changed.
     private static bool HoldsChangingCollection(Type type) =>

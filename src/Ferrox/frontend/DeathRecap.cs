@@ -97,7 +97,7 @@ public class DeathRecap : Component
         GameObject? page = ui.pages[UIHandler.GameOverPage];
         DeathRecapView? view = GameObject.Exists(page) ? page!.GetComponentInChildren<DeathRecapView>(true) : null;
         if (view is null) return;
-        int best = Math.Max(Prefs.GetInt("bestScore", 0), score);
+        int best = Math.Max(GameState.Current.Wallet.BestScore, score);
         view.Show(Cause, KillerLine, FormatDuration(MatchSeconds), best.ToString(CultureInfo.InvariantCulture));
     }
 

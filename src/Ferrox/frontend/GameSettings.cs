@@ -134,18 +134,22 @@ public sealed class GameSettings
     /// <summary>True for a value <see cref="FrameCap"/> takes.</summary>
     public static bool IsFrameCap(int value) => value is DisplayFrameCap or UnlimitedFrames || Array.IndexOf(FrameCaps, value) >= 0;
 
-    /// <summary>The music volume, 0..1, under the sound manager's own key; a running sound manager hears it at once.</summary>
+    /// <summary>
+    /// The music volume, 0..1, under the sound manager's own key. This is the one writer of the key: the sound manager's
+    /// own <see cref="SoundManager.MusicVolume"/> forwards here, and a running sound manager hears the change through
+    /// <see cref="Changed"/>.
+    /// </summary>
     public float MusicVolume
     {
-        get => SoundManager.obj?.MusicVolume ?? _musicVolume;
-        set => SetVolume(ref _musicVolume, value, SoundManager.MusicVolumeKey, s => s.MusicVolume = _musicVolume);
+        get => _musicVolume;
+        set => SetVolume(ref _musicVolume, value, SoundManager.MusicVolumeKey);
     }
 
     /// <summary>The effects volume, 0..1, as <see cref="MusicVolume"/>.</summary>
     public float EffectsVolume
     {
-        get => SoundManager.obj?.EffectsVolume ?? _effectsVolume;
-        set => SetVolume(ref _effectsVolume, value, SoundManager.EffectsVolumeKey, s => s.EffectsVolume = _effectsVolume);
+        get => _effectsVolume;
+        set => SetVolume(ref _effectsVolume, value, SoundManager.EffectsVolumeKey);
     }
 
     /// <summary>The window's size in windowed mode, in pixels, as it was last left.</summary>
@@ -329,15 +333,14 @@ public sealed class GameSettings
         if (!_loading) Changed?.Invoke();
     }
 
-    private void SetVolume(ref float field, float value, string key, Action<SoundManager> apply)
+    private void SetVolume(ref float field, float value, string key)
     {
         if (float.IsNaN(value)) return;
         // Steps of the slider land on tenths, not on 0.30000001.
         float v = MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f;
-        if (field == v && (SoundManager.obj is null || SoundManager.obj.MusicVolume == _musicVolume && SoundManager.obj.EffectsVolume == _effectsVolume)) return;
+        if (field == v) return;
         field = v;
-        if (SoundManager.obj is { } sound) apply(sound);
-        else Guard(() => Write(key, v.ToString("R", CultureInfo.InvariantCulture)));
+        Guard(() => Write(key, v.ToString("R", CultureInfo.InvariantCulture)));
         if (!_loading) Changed?.Invoke();
     }
 

@@ -15,7 +15,7 @@ public static class KeptChoices
     /// <summary>Preference keys: the tank type (0..14), its skin (0..5) and the last score (0 or more).</summary>
     public const string TankKey = "lastTankType";
     public const string SkinKey = "lastTankSkin";
-    public const string LastScoreKey = "lastScore";
+    public const string LastScoreKey = Wallet.LastScoreKey;
 
     /// <summary>
     /// Sets the choices from the store: the tank type, its skin (the shop opens on that type too) and the last score.
@@ -42,7 +42,7 @@ public static class KeptChoices
         UpgradeHandler.selectedUpgrade = tank;
         UpgradeHandler.selectedType = skin;
         UpgradeHandler.upgradeIndex = tank;
-        UIHandler.lastcore = Math.Max(0, Prefs.GetInt(LastScoreKey, 0));
+        UIHandler.lastcore = GameState.Current.Wallet.StoredLastScore;
     }
 
     /// <summary>Stores the tank type and skin chosen now (a value already stored is not written again).</summary>
@@ -56,7 +56,7 @@ public static class KeptChoices
     public static void KeepLastScore(int score)
     {
         UIHandler.lastcore = score;
-        Store(LastScoreKey, score);
+        GameState.Current.Wallet.KeepLastScore(score);
     }
 
     /// <summary>Tank type 0 is always owned; another is owned when its flag in "vehicleBought" is set.</summary>

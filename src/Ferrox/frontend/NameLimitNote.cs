@@ -63,7 +63,7 @@ public class NameLimitNote : Component
     // The field shows the start of a stored name that is longer than the field holds.
     private static bool StoredIsLonger(string shown, int limit)
     {
-        string stored = Prefs.GetString(GameEnums.ProfileName, "");
+        string stored = GameState.Current.Wallet.StoredName("");
         return NameText.IsLonger(stored, limit) && stored.StartsWith(shown, StringComparison.Ordinal);
     }
 

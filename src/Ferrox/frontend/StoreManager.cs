@@ -4,10 +4,11 @@ using Ferrox.Platform;
 namespace Ferrox;
 
 /// <summary>
-/// The coin wallet, and the packed flag arrays in which the shop keeps which tanks and skins are owned. The
-/// preference store under "totalCoins" is the authority; <see cref="totalCoins"/> is a cache that every read
-/// refreshes. The balance stays within 0..2147483647. A credit and a debit are each one read-change-write transaction
-/// in the store, so a second game process moving coins at the same time loses nothing.
+/// The coin wallet's class-wide front door, and the packed flag arrays in which the shop keeps which tanks and skins
+/// are owned. The coins themselves belong to the current game's <see cref="Wallet"/> (<see cref="GameState"/>), to
+/// which every member here forwards: the preference store under "totalCoins" is the authority; <see cref="totalCoins"/>
+/// is a cache that every read refreshes. The balance stays within 0..2147483647. A credit and a debit are each one
+/// read-change-write transaction in the store, so a second game process moving coins at the same time loses nothing.
 /// </summary>
 public static class StoreManager
 {
@@ -21,15 +22,15 @@ public static class StoreManager
     /// <summary>Cache of the stored balance; 0 at process start.</summary>
     public static int totalCoins
     {
-        get => GameState.Current.TotalCoins;
-        set => GameState.Current.TotalCoins = value;
+        get => GameState.Current.Wallet.TotalCoins;
+        set => GameState.Current.Wallet.TotalCoins = value;
     }
 
     /// <summary>Raised after every change of the balance (on the main thread).</summary>
     public static event CoinsUpdateStatus? coinsUpdatedEvent
     {
-        add => GameState.Current.CoinsUpdated += value;
-        remove => GameState.Current.CoinsUpdated -= value;
+        add => GameState.Current.Wallet.CoinsUpdated += value;
+        remove => GameState.Current.Wallet.CoinsUpdated -= value;
     }
 
     /// <summary>How many listeners <see cref="coinsUpdatedEvent"/> has now.</summary>
@@ -38,59 +39,25 @@ public static class StoreManager
     /// <summary>The listener list itself (this game's, see <see cref="GameState"/>).</summary>
     internal static CoinsUpdateStatus? Listeners
     {
-        get => GameState.Current.CoinsUpdated;
-        set => GameState.Current.CoinsUpdated = value;
+        get => GameState.Current.Wallet.CoinsUpdated;
+        set => GameState.Current.Wallet.CoinsUpdated = value;
     }
 
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>
-    public static int GetCoins()
-    {
-        totalCoins = Prefs.GetInt(GameEnums.totalCoins, totalCoins);
-        return totalCoins;
-    }
+    public static int GetCoins() => GameState.Current.Wallet.GetCoins();
 
     /// <summary>Credits <paramref name="_coins"/>; <paramref name="toastEnable"/> is accepted for the callers and shows nothing.</summary>
     public static void AddCoins(int _coins, bool toastEnable)
     {
         _ = toastEnable;
-        try
-        {
-            totalCoins = Prefs.AddInt(GameEnums.totalCoins, _coins, GetCoins(), 0, int.MaxValue);
-        }
-        catch (PreferenceStoreException e)
-        {
-            // The credit could not be stored; the cache keeps the last known balance and play goes on.
-            Log.Error("Coins not stored: " + e.Message);
-        }
-
-        Listeners?.Invoke();
-        // A replay's credits go to its own in-memory store, never the wallet: its log lines say whose they are.
-        Log.Error((Engine.HasCurrent && ReplaySession.IsReplay(Engine.Current) ? "Replay: " : "") + "-->> AddCoins " + _coins);
+        GameState.Current.Wallet.Credit(_coins);
     }
 
     /// <summary>
     /// Debits <paramref name="coins"/> from the stored balance (the cached one while the key has never been written),
     /// never below 0; callers check the balance with <see cref="GetCoins"/> first. A negative amount credits.
     /// </summary>
-    public static void DeductCoins(int coins)
-    {
-        // -int.MinValue does not exist; int.MaxValue lands on the same clamped balance.
-        int delta = coins == int.MinValue ? int.MaxValue : -coins;
-        try
-        {
-            // Subtracted in the store's own transaction, not from the cache: a credit another game process stored
-            // since this one last read the balance is kept.
-            totalCoins = Prefs.AddInt(GameEnums.totalCoins, delta, totalCoins, 0, int.MaxValue);
-        }
-        catch (PreferenceStoreException e)
-        {
-            // Not stored: the purchase has been made, so this run shows the debited balance.
-            totalCoins = (int)Math.Clamp((long)totalCoins + delta, 0L, int.MaxValue);
-            Log.Error("Coins not stored: " + e.Message);
-        }
-
-        Listeners?.Invoke();
-    }
+    public static void DeductCoins(int coins) => GameState.Current.Wallet.Debit(coins);
 
     /// <summary>
     /// Stores <paramref name="flags"/> under <paramref name="key"/> as a packed flag array (Base64 of the type byte 2,
@@ -136,21 +103,7 @@ public static class StoreManager
             return false;
         }
 
-        bool bought;
-        int balance;
-        try
-        {
-            bought = Prefs.TryDebitAndSet(GameEnums.totalCoins, price, totalCoins, [(key, PackFlagArray(flags))], out balance);
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Purchase not stored: " + e.Message);
-            return false;
-        }
-
-        totalCoins = balance;
-        if (bought) Listeners?.Invoke();
-        return bought;
+        return GameState.Current.Wallet.TryPurchase(price, key, PackFlagArray(flags));
     }
 
     /// <summary>The stored form of <paramref name="flags"/>: Base64 of the type byte 2, the count and the flags, 8 to a byte.</summary>

@@ -177,7 +177,7 @@ public class UIHandler : Component
 
     // The stored name as the name field shows it: cut to the field's limit.
     private static string StoredNameForField(InputField field) =>
-        NameText.Cut(Prefs.GetString(GameEnums.ProfileName, DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
+        NameText.Cut(GameState.Current.Wallet.StoredName(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
 
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
@@ -201,7 +201,7 @@ public class UIHandler : Component
         {
             case MainPage:
                 Label[] main = FieldsOf(MainPage);
-                if (main.Length > 0) main[0].text = "Your best Score : " + Prefs.GetInt("bestScore", 0);
+                if (main.Length > 0) main[0].text = "Your best Score : " + GameState.Current.Wallet.BestScore;
                 if (main.Length > 1) main[1].text = "Your last Score : " + lastcore;
                 SetMusicVolume(sound, 1f);
                 sound?.PlaySource1Clip(0, 0f);
@@ -421,7 +421,7 @@ public class UIHandler : Component
         playerNameTxt.text = name;
         try
         {
-            Prefs.SetString(GameEnums.ProfileName, name);
+            GameState.Current.Wallet.KeepName(name);
         }
         catch (PreferenceStoreException e)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ferrox;
 using Ferrox.Platform;
 
@@ -7,7 +6,7 @@ using Ferrox.Platform;
 /// together) and the player's movement sound. Callers ask for a clip by its index in a source's list; an index the
 /// list does not hold plays nothing, and neither does an empty entry between the slots a list fills, so an empty list
 /// is silent. Reached through <see cref="obj"/>. Beside the two switches, the player's music and effects volumes
-/// (0..1, stored in the preference store) scale the sources of each group.
+/// (0..1, owned and stored by the player's <see cref="GameSettings"/>) scale the sources of each group.
 /// </summary>
 /// <remarks>
 /// Slots: source 1 clip 0 main page; source 2 clip 1 player rams an opponent, 7 pickup taken, 8 elimination alert,
@@ -91,6 +90,7 @@ public class SoundManager : Component
 
     private float _musicVolume = DefaultMusicVolume;
     private float _effectsVolume = DefaultEffectsVolume;
+    private GameSettings? _settings;
 
     // While the clips are pending: the latest effect request of each source, and the latest music request.
     private readonly List<PendingEffect> _pendingEffects = [];
@@ -100,18 +100,17 @@ public class SoundManager : Component
 
     /// <summary>
     /// The player's music volume, 0..1, applied to every music source on top of the switch and of the page's own
-    /// volume (the shop's quieter music stays quieter). Setting it stores it at once; a value outside 0..1 is held
-    /// to it, and one that is not a number leaves the volume as it is.
+    /// volume (the shop's quieter music stays quieter). The player's settings own it: setting it here sets theirs,
+    /// which store it at once (held to 0..1; a value that is not a number leaves the volume as it is), and the
+    /// sources follow every change of the settings.
     /// </summary>
     public float MusicVolume
     {
         get => _musicVolume;
         set
         {
-            if (float.IsNaN(value)) return;
-            _musicVolume = Math.Clamp(value, 0f, 1f);
-            Prefs.SetString(MusicVolumeKey, _musicVolume.ToString("R", CultureInfo.InvariantCulture));
-            ApplyVolumes();
+            Settings.MusicVolume = value;
+            FollowSettings();
         }
     }
 
@@ -121,19 +120,19 @@ public class SoundManager : Component
         get => _effectsVolume;
         set
         {
-            if (float.IsNaN(value)) return;
-            _effectsVolume = Math.Clamp(value, 0f, 1f);
-            Prefs.SetString(EffectsVolumeKey, _effectsVolume.ToString("R", CultureInfo.InvariantCulture));
-            ApplyVolumes();
+            Settings.EffectsVolume = value;
+            FollowSettings();
         }
     }
+
+    // The player's settings of this game (made from the store when no scene has made them yet).
+    private GameSettings Settings => _settings ??= GameSettingsKeeper.Ensure();
 
     protected override void Awake()
     {
         obj = this;
-        _musicVolume = StoredVolume(MusicVolumeKey, DefaultMusicVolume);
-        _effectsVolume = StoredVolume(EffectsVolumeKey, DefaultEffectsVolume);
-        ApplyVolumes();
+        Settings.Changed += FollowSettings;
+        FollowSettings();
         int musicStats = Prefs.GetInt("Music", 1);
         Log.Info(" ismutemusic" + ismutemusic + " musicStats" + musicStats);
         if (PlayMusicDefault) PlayBgM(PlayMusicLoop, bgMusicDelay);
@@ -141,6 +140,7 @@ public class SoundManager : Component
 
     protected override void OnDestroy()
     {
+        if (_settings is not null) _settings.Changed -= FollowSettings;
         if (obj == this) obj = null;
     }
 
@@ -339,24 +339,17 @@ public class SoundManager : Component
     // The page the front end shows (-1 without one), which a kept effect must still find when the clips come.
     private static int ShownPage() => UIHandler.Instance?.currentPage ?? -1;
 
-    // The group volumes onto the sources: music onto every music source, effects onto the rest.
-    private void ApplyVolumes()
+    // The settings' volumes onto the sources: music onto every music source, effects onto the rest.
+    private void FollowSettings()
     {
+        _musicVolume = Settings.MusicVolume;
+        _effectsVolume = Settings.EffectsVolume;
         foreach (AudioSource s in MUSICSOURCE)
         {
             if (s is not null) s.groupVolume = _musicVolume;
         }
 
         foreach (AudioSource s in EffectSources()) s.groupVolume = _effectsVolume;
-    }
-
-    // A stored volume, or the default when none is stored or the text is not a number; held within 0..1.
-    private static float StoredVolume(string key, float fallback)
-    {
-        string text = Prefs.GetString(key, "");
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && !float.IsNaN(v)
-            ? Math.Clamp(v, 0f, 1f)
-            : fallback;
     }
 
     // Effect sources in switching order, the unassigned ones skipped.

@@ -36,8 +36,8 @@ public class Player : BasePlayer
     /// <summary>Coins picked up in the arena since the program started; read and written through <see cref="coinsEarned"/>.</summary>
     public static int _coins
     {
-        get => GameState.Current.Coins;
-        set => GameState.Current.Coins = value;
+        get => GameState.Current.Wallet.Coins;
+        set => GameState.Current.Wallet.Coins = value;
     }
 
     /// <summary>The tank's shadow; hidden on death.</summary>
@@ -73,11 +73,7 @@ public class Player : BasePlayer
     public static int coinsEarned
     {
         get => _coins;
-        set
-        {
-            _coins = value;
-            if (_coins > Prefs.GetInt("coinsEarned", 50)) StoreRecord("coinsEarned", _coins, 50);
-        }
+        set => GameState.Current.Wallet.CoinsEarned = value;
     }
 
     /// <summary>Damage, rams and coins, after the pickups of the base tank.</summary>
@@ -136,7 +132,7 @@ public class Player : BasePlayer
         set
         {
             _score = value;
-            if (value > Prefs.GetInt("bestScore", 0)) StoreRecord("bestScore", value, 0);
+            GameState.Current.Wallet.OfferScore(value);
         }
     }
 
@@ -148,7 +144,7 @@ public class Player : BasePlayer
         if (leftJoystick is not null) leftJoystick.followTouch = true;
         Score = 0;
         // With no stored name the tank is called what the name field shows; the label shows at most 16 code points.
-        _name = Prefs.GetString(GameEnums.ProfileName, UIHandler.DefaultName);
+        _name = GameState.Current.Wallet.StoredName(UIHandler.DefaultName);
         if (myName is not null) myName.text = NameText.Cut(_name);
         Invoke(SetPlayerSkin, 0.01f);
         kills = 0;
@@ -287,20 +283,4 @@ public class Player : BasePlayer
     // A white flash over the tank for 0.1 s; the hull's colours are left alone, so a hit never reads as a red skin.
     // Both calls of a hit start the same flash.
     private void Flash() => (GetComponent<HitFlash>() ?? gameObject.AddComponent<HitFlash>()).Flash();
-
-    // The read before the call only spares a write transaction on every score change that beats nothing. The store
-    // compares again inside its own transaction, so a read that failed (and gave the default) or a higher record
-    // written by a second game process since is never lowered. A store that cannot be written must not end the
-    // match; the record is simply not kept this time.
-    private static void StoreRecord(string key, int value, int absentValue)
-    {
-        try
-        {
-            Prefs.SetIntMax(key, value, absentValue);
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Could not store " + key + ": " + e.Message);
-        }
-    }
 }

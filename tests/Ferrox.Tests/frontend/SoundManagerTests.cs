@@ -207,7 +207,8 @@ public sealed class SoundManagerTests : IDisposable
         sound.EffectsVolume = set;
         Assert.Equal(kept, sound.MusicVolume);
         Assert.Equal(stored, Prefs.GetString(SoundManager.MusicVolumeKey));
-        Assert.Equal(stored, Prefs.GetString(SoundManager.EffectsVolumeKey));
+        // The effects start at 1: a volume held to 1 is no change and stays unwritten, which reads as 1 too.
+        Assert.Equal(stored, Prefs.GetString(SoundManager.EffectsVolumeKey, "1"));
 
         SoundManager next = NextManager();
         Assert.Equal(kept, next.MusicVolume);

@@ -34,6 +34,9 @@ public sealed class WatchReplayTests : WatchReplayWorld
         Assert.NotSame(state, GameState.Of(replay));
         Assert.NotSame(ui, GameState.Of(replay).UIHandler);
         Assert.Same(ui, state.UIHandler);
+        // Its death's payout went to its own wallet: the game's heard nothing of it.
+        Assert.NotSame(state.Wallet, GameState.Of(replay).Wallet);
+        Assert.Equal(coins, state.Wallet.TotalCoins);
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
 
