@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 
 namespace Ferrox.Desktop;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Replay;
+using Ferrox.Tanks;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

@@ -1,3 +1,4 @@
+using Ferrox.Match;
 using Ferrox.Platform;
 
 namespace Ferrox.Desktop;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
 
 namespace Ferrox.Desktop;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Weapons;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

@@ -1,3 +1,4 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Raylib_cs;
 

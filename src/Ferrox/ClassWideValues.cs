@@ -1,3 +1,9 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
+
 namespace Ferrox;
 
 /// <summary>

@@ -1,4 +1,8 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 

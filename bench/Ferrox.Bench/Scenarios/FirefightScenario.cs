@@ -1,4 +1,10 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Bench.Scenarios;
 

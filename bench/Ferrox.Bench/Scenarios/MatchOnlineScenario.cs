@@ -1,4 +1,7 @@
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ferrox.Match;
 using Ferrox.Platform;
 
 namespace Ferrox.Bench.Scenarios;

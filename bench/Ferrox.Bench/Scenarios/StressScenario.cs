@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ferrox.Opponents;
 using Ferrox.Platform;
 
 namespace Ferrox.Bench.Scenarios;

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>The tanks' particle effects: the level-up sparkle and the explosion of a destroyed tank.</summary>
 public static class TankEffects

@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Tells on a sponsor-break button whether a break is ready ("Sponsor break ready"), or how long until the next one

@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The main page's challenge button says which rung is next: "Challenge 4" when three are done (numbered from 1), and

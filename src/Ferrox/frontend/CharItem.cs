@@ -1,6 +1,7 @@
+using Ferrox.Content;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// One tank card of the shop: a preview of the type (hull, and the turret top in its child "Top") and its six skin

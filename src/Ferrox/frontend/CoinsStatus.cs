@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The coin balance on a front-end page, in plain decimal digits. It listens to <see cref="StoreManager.coinsUpdatedEvent"/>

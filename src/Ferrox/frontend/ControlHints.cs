@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ferrox.Match;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The controls panel of a player's first matches: in each of the first <see cref="HintedMatches"/> matches (counted in

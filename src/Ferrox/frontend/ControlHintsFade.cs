@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Fades the on-screen stick and fire button (through the <see cref="CanvasGroup"/> on their parent, the gameplay

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Ferrox.Content;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The player's settings: window mode, vsync, the frame cap, the window's last size and position, the two volumes,

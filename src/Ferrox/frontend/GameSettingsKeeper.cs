@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Holds the process's one <see cref="GameSettings"/> on an object that outlives scene loads, so a match reload keeps

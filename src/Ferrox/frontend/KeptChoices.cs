@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The player's last choices, kept in the preference store so a relaunch starts where the last run left off: the tank

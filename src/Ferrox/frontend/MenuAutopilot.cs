@@ -1,6 +1,8 @@
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The scripted player's hands on the menus (<c>--autoplay</c>, <c>--headless</c>, the soaks): on the main page it

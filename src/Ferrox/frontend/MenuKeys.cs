@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Escape on the front end, beside the page controller. On the gameplay page it pauses the match under an overlay

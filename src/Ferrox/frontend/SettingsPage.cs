@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The settings page (page 9), reached from the main page's gear and from the pause overlay, left with Back or Escape

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The shop page's content and prices (the shop controller's scene data): the tank type's name on top; the fifteen

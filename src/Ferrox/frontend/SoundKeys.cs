@@ -1,5 +1,6 @@
-using Ferrox;
 using Ferrox.Platform;
+
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The desktop's sound keys, beside the front end's other keys: M switches the music, N the effects, each on its own (the main

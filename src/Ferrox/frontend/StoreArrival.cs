@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Brings in the stored values when the preference file, locked by another program at launch, opens later in the run.

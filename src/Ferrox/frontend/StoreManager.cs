@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using Ferrox.Platform;
+using Ferrox.Replay;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The coin wallet, and the packed flag arrays in which the shop keeps which tanks and skins are owned. The

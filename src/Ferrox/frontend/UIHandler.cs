@@ -1,7 +1,11 @@
 using System.Collections;
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Replay;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The front-end controller of the game scene. It owns the full-screen pages and shows exactly one at a time, takes the

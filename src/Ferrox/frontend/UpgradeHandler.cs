@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The shop controller, and the holder of the tank type tables every tank is built from: <see cref="skinUpgrades"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>The arena rectangle the match manager measures at its start step, and the scene's borders stand by.</summary>
 public static class ArenaRectangle

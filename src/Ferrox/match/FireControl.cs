@@ -1,6 +1,10 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The player's fire, from every source at once: the fire key (Space unless the player bound another; a gamepad's fire

@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The match manager: one per game scene. It holds the match-wide values (the arena rectangle, the player's tank, the

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The live top list, the alert banner and the ammunition warning: three routines the match manager runs.

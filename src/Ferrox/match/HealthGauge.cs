@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The player's health in the HUD, beside the ammunition and cannon gauges: a bar filled to health / max health with

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The level-up the player cannot miss. When the player's cannon level rises (<see cref="BasePlayer.CanonLevelRaised"/>),

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The minimap in a corner of the gameplay page: the arena rectangle (<see cref="GameManager.bounderies"/>) drawn as an

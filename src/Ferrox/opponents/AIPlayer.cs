@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Opponents;
 
 /// <summary>
 /// A computer-controlled tank. It has no plan: it drives straight along <see cref="BasePlayer.Direction"/>, turns its

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Opponents;
 
 /// <summary>
 /// The opponent director of the arena. At match start it creates 15 computer tanks (20 in the online-styled match),

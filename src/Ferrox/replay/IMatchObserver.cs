@@ -1,4 +1,6 @@
-namespace Ferrox;
+using Ferrox.Frontend;
+
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Told by the page controller when a match is asked for and when it ends. The engine's input feed implements it when

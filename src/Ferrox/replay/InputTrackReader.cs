@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Reads a packed <see cref="InputTrack"/> as a replay advances: one frame, the input of the tick reached, with each

@@ -1,6 +1,7 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>The page controller's two calls to the current engine's match observer (if its input feed is one).</summary>
 public static class MatchHooks

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Records every match an engine plays into the <c>replays</c> folder of the data folder. Made by the host once, before
@@ -120,7 +123,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             MatchSeed = seed,
             Kind = kind,
             StartCanonPoints = ui._player is { } p ? p._canonStrength : 0f,
-            Autopilot = Ferrox.Autopilot.Enabled,
+            Autopilot = Ferrox.Match.Autopilot.Enabled,
             RequestedInTick = _inTick,
             CanvasSize = UILayout.ScreenCanvasSize,
             ClassWide = [.. ClassWideValues.Plain()],

@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The preference store as the match recorder sees it: every call goes on to the store beneath, and the tap notes

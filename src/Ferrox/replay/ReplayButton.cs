@@ -1,8 +1,10 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The game-over page's "Watch replay" button: usable once the recording of the match just lost is complete (the

@@ -1,6 +1,8 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The replay's stand-in for the player at the play request: in its start step (after the page controller's) it takes

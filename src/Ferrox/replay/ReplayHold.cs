@@ -1,6 +1,8 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Stands between the engine and a replay's own feed so a viewer can stop the picture without shifting the recording:

@@ -1,6 +1,10 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Plays a recorded match again on an engine of its own: the engine starts at the recorded tick with the match seed,

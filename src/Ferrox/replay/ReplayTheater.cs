@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Shows a recorded match in the window in place of the game: a replay session on an engine of its own, held by a

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The panel at the bottom of a replay: "REPLAY", whose match it is, the time played of the recording's length, and

@@ -1,8 +1,13 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
-using static Ferrox.SceneParts;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
+using static Ferrox.Content.SceneParts;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The parts the game scene is assembled from, each building its objects into the current engine: the camera, the

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
-using static Ferrox.SceneParts;
+using Ferrox.Tanks;
+using static Ferrox.Content.SceneParts;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Builds the game scene from <see cref="ArenaParts"/>: the camera following the player's tank, the sound manager, the

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Services;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Builds the first scene (build index 0), the one a host opens at start: the loading popup (the game's title over the

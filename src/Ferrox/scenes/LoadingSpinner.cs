@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The loading popup's spinner: a ring of dots, one bright and the others fading behind it, the bright one stepping

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Replay;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Builds the front end's pages on the screen canvas and wires them to the page controller: the main page, the loading

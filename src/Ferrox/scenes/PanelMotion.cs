@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The entrances of the menu pages: each page's animated-panel component with its element lists, and the pulse of

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// A short banner on the main page for the reminders that came due while the game was closed: it takes them from the

@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The start-up services' object, kept across every load: the reminder schedule and the analytics switch. Built once

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
-using static Ferrox.SceneParts;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
+using static Ferrox.Content.SceneParts;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Builds tank templates, the player's and the opponents' alike. The root carries the rigid body, the solid hull box

@@ -1,4 +1,5 @@
-using Ferrox;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Ferrox;
+using Ferrox.Match;
 using Ferrox.Platform;
 
 /// <summary>

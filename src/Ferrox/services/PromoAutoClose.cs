@@ -1,5 +1,7 @@
-using Ferrox;
+using Ferrox.Match;
 using Ferrox.Platform;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// The scripted player's hand on the promotion menu (<c>--autoplay</c>, <c>--headless</c>): once the menu's close

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ferrox;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 
 /// <summary>

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
-using Ferrox;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 
 /// <summary>
 /// Runs in the first scene while the loading popup shows. Downloads the cross-promotion catalogue from

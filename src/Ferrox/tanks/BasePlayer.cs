@@ -1,7 +1,11 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// The tank every combatant is. It owns score, ammunition, cannon points and level, health and its bar, the name label,

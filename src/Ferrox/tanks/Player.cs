@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// The tank the user drives: steering from the on-screen stick, the keys, a gamepad and the mouse aim, regeneration, damage from

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// Turns the player's tank and sets where it travels, once per tick before the base tank moves it. Two schemes:

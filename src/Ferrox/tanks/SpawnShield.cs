@@ -1,6 +1,7 @@
+using Ferrox.Content;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// Three seconds of protection for a tank that has just come into the arena: the player's tank at the start of the

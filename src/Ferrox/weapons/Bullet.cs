@@ -1,7 +1,9 @@
 using System.Numerics;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// A bullet in flight. It moves <see cref="speed"/> world units along <see cref="direction"/> every tick (not scaled by

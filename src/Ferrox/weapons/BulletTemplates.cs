@@ -1,7 +1,10 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// The two bullet templates the cannons copy: <see cref="Player"/> for the player's tank ("PlayerBullet") and

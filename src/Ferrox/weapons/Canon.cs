@@ -1,7 +1,11 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// One cannon on a tank's cannon mount. It keeps its own copy of the ammunition count (taken from the tank when it

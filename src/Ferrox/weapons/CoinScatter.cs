@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ferrox.Match;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// Lays the arena's coins: when the arena starts (its match begins), <see cref="count"/> copies of <see cref="coin"/>

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ferrox.Match;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// A feed spawner in the arena. From its start it makes batches of <see cref="maxCount"/> copies of <see cref="feed"/>

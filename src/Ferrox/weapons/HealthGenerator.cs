@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ferrox.Match;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// Places the health pickups a destroyed opponent leaves: three pooled copies of <see cref="health"/> that fly out from

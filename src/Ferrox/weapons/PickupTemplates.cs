@@ -1,7 +1,9 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// The arena's pickup templates: ammunition feed ("BulletFeed"), cannon feed ("CanonFeed"), coins ("Coin") and health

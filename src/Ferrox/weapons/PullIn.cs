@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// The pull-in shared by feed and coins: each tick the pickup covers the fraction <c>i</c> of the distance left to the

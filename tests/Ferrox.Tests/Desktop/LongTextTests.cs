@@ -1,5 +1,7 @@
 using Ferrox.Desktop;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Desktop;
 

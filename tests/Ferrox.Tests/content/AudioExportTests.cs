@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Ferrox.Content;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Content;

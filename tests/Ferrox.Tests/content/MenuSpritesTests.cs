@@ -1,3 +1,4 @@
+using Ferrox.Content;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Content;

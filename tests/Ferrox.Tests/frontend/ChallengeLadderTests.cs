@@ -1,3 +1,6 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,4 +1,7 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

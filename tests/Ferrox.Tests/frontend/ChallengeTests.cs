@@ -1,4 +1,9 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Services;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

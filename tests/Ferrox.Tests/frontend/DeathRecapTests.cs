@@ -1,6 +1,10 @@
 using System.Numerics;
+using Ferrox.Frontend;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,7 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

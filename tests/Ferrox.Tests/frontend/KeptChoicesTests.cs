@@ -1,3 +1,4 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Platform.Prefs;

@@ -1,5 +1,8 @@
 using System.Text;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,5 +1,10 @@
 using System.Text;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Tanks;
 

@@ -1,3 +1,5 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Replay;
+using Ferrox.Services;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,5 +1,8 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Tests.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Match;
 

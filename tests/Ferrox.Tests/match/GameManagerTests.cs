@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;
 
 namespace Ferrox.Tests.Match;

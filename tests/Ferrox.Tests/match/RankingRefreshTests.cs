@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

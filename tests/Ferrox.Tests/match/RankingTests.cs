@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Opponents;

@@ -1,4 +1,9 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Replay;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Opponents;
 

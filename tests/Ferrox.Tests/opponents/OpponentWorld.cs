@@ -1,5 +1,11 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Opponents;
 

@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Replay;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Replay;
 

@@ -1,4 +1,7 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Replay;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Replay;
 

@@ -1,4 +1,5 @@
 using Ferrox.Platform;
+using Ferrox.Replay;
 using Xunit.Abstractions;
 
 namespace Ferrox.Tests.Replay;

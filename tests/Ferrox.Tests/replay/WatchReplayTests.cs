@@ -1,4 +1,8 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Replay;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Replay;

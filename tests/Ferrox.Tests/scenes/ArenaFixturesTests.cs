@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 using Ferrox.Tests.Frontend;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Opponents;

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Scenes;
 

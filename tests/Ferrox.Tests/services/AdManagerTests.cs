@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Services;
 using Ferrox.Tests.Platform.Net;
 using static Ferrox.Tests.Services.CatalogWorld;
 

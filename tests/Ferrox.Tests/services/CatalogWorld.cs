@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 using Ferrox.Tests.Platform.Net;
 
 namespace Ferrox.Tests.Services;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Tests.Frontend;
 

@@ -1,5 +1,6 @@
 using Ferrox.Platform;
 using Ferrox.Desktop;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Services;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Platform;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ferrox.Platform;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

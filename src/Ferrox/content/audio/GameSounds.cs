@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Ferrox;
 using Ferrox.Platform;
+
+namespace Ferrox.Content;
 
 /// <summary>
 /// The table of every clip the game plays, and the set made from it. The set is made once, the first time a scene

@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Content;
+
 /// <summary>
 /// Writes every clip of the shared sound set into a folder as a WAV file named after its slot, so a person can
 /// listen to them (the desktop's <c>--export-sounds DIR</c>).

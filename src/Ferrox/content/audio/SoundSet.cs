@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Content;
+
 /// <summary>
 /// Every clip of <see cref="GameSounds.Slots"/>, made from one seed. Clips are shared, never changed after they are
 /// made; the lists handed to a sound manager are its own arrays.

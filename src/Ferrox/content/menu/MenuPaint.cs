@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// Painting for the menu art, in pixels: a menu sprite is painted at one unit per pixel and laid out on its own pixel

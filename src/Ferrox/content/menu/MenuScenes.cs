@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The loading slides and the menu backdrop: pictures composed from the arena's own floor tiles, tank sprites and

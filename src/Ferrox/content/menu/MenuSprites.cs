@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The menu pages' art, generated on first use and shared by every scene: the title logo, button faces and panels at

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The widget shapes the menu pages are made of, in canvas pixels of the 1920 × 1080 reference layout (y up): full-page

@@ -1,6 +1,6 @@
 using Ferrox.Platform;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// Paints flat shapes with dark outlines into an RGBA buffer. Shapes are signed distance functions in world units

@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Services;
+
 /// <summary>
 /// Builds the ad manager's kept object with its settings and its ads network (sponsor breaks unless one is given).
 /// A scene builder calls <see cref="AddTo"/> once per build: the first manager of the process registers and stays

@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Services;
+
 /// <summary>
 /// What a sponsor interstitial and a sponsor rewarded ad share: loading on a worker thread after a short random delay,
 /// the network's hold-back after the last show of the same kind, one show per handle, and release. The main thread

@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Services;
+
 /// <summary>
 /// The desktop's ads network: sponsor breaks, full-screen cards drawn by the game that present its own content (a
 /// tank of the shop, the challenge ladder, a kind of match), one card of a shuffled <see cref="Deck"/> per break. It behaves as a phone's network does where the
@@ -29,7 +31,7 @@ public sealed class SponsorBreaks : IAdsSdk
     public const float RewardedWatchTime = 5f;
 
     /// <summary>Sorting order of the card canvas: above every page of the game.</summary>
-    public const int CanvasSortingOrder = Ferrox.DrawLayers.SponsorCanvas;
+    public const int CanvasSortingOrder = Ferrox.Content.DrawLayers.SponsorCanvas;
 
     private readonly Random _random;
     private readonly List<Task> _workers = [];

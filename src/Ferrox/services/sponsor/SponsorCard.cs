@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Services;
+
 /// <summary>
 /// One sponsor break on screen. An interstitial card counts down <see cref="SponsorBreaks.InterstitialCloseAfter"/>
 /// seconds on its close button and can then be closed with the button or Escape (a gamepad's B reaches the game as

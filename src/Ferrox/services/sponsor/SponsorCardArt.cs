@@ -1,6 +1,10 @@
 using System.Numerics;
-using Ferrox;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// Builds a sponsor break's card on the card canvas (1920 × 1080 reference pixels, y up): a dark backdrop over the

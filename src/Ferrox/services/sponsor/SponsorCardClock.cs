@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Services;
+
 /// <summary>
 /// Steps the sponsor card on screen once a tick, paused or not, from the card canvas, which is made with the provider
 /// and so is long started when a card shows. A card shown while the game stands paused, or pausing it as it shows

@@ -1,5 +1,7 @@
 using Ferrox.Platform;
 
+namespace Ferrox.Services;
+
 /// <summary>
 /// A sponsor rewarded ad: a card that counts down <see cref="SponsorBreaks.RewardedWatchTime"/> seconds and then raises
 /// <see cref="OnUserEarnedReward"/> on a worker thread, as a phone's ads network does.
