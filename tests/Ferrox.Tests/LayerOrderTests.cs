@@ -48,8 +48,6 @@ public sealed class LayerOrderTests
         "Ferrox.Weapons.CoinScatter -> Ferrox.Match.GameManager",
         "Ferrox.Weapons.FeedHandler -> Ferrox.Match.GameManager",
         "Ferrox.Weapons.HealthGenerator -> Ferrox.Match.GameManager",
-        // weapons -> frontend
-        "Ferrox.Weapons.Canon -> Ferrox.Frontend.UpgradeHandler",
         // tanks -> opponents
         "Ferrox.Tanks.Player -> Ferrox.Opponents.AiHandler",
         "Ferrox.Tanks.Player -> Ferrox.Opponents.DifficultyTable",
@@ -96,7 +94,7 @@ public sealed class LayerOrderTests
     public void No_type_uses_a_type_of_a_higher_layer()
     {
         string[] against = UsesAgainstTheOrder().Where(u => !NotYetCut.Contains(u))
-            .Select(u => u + " (" + string.Join(" uses ", u.Split(" -> ").Select(LayerGraph.LayerOf)) + ")").Order().ToArray();
+            .Select(u => "\"" + u + "\", // " + string.Join(" uses ", u.Split(" -> ").Select(LayerGraph.LayerOf))).Order().ToArray();
         Assert.True(against.Length == 0,
             against.Length + " uses against the layer order " + string.Join(" < ", Order) + ":\n" + string.Join("\n", against));
     }
@@ -106,7 +104,7 @@ public sealed class LayerOrderTests
     {
         HashSet<string> now = [.. UsesAgainstTheOrder()];
         string[] gone = NotYetCut.Where(u => !now.Contains(u)).Order().ToArray();
-        Assert.True(gone.Length == 0, "cut, take them off the list of uses still to cut:\n" + string.Join("\n", gone));
+        Assert.True(gone.Length == 0, "cut, take them off the list of uses still to cut:\n\"" + string.Join("\",\n\"", gone) + "\",");
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Tanks;
@@ -76,8 +75,8 @@ public class Canon : Component
         Bullet? b = copy.GetComponent<Bullet>();
         if (b is not null)
         {
-            UpgradeHandler? upgrades = UpgradeHandler.Instance;
-            if (upgrades is not null) b.speed = upgrades.upgrades[player.upgradeIndex].bulletSpeed;
+            TankUpgrade? type = player.TypeRecord;
+            if (type is not null) b.speed = type.bulletSpeed;
             b.master = player;
             b.SetSkin();
             b.direction = up;
