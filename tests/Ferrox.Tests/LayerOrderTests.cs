@@ -67,8 +67,6 @@ public sealed class LayerOrderTests
         // opponents -> frontend
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettings",
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettingsKeeper",
-        // match -> frontend
-        "Ferrox.Match.FireControl -> Ferrox.Frontend.GameSettingsKeeper",
         // frontend -> replay
         "Ferrox.Frontend.StoreManager -> Ferrox.Replay.ReplaySession",
         "Ferrox.Frontend.UIHandler -> Ferrox.Replay.MatchHooks",

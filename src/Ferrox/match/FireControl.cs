@@ -1,5 +1,4 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
@@ -23,6 +22,9 @@ public class FireControl : Component
     /// <summary>The on-screen fire button.</summary>
     public Button? fireButton;
 
+    // The key that fires, asked every tick so a new binding takes effect at once.
+    private readonly Func<Key> fireKeyOf;
+
     private bool buttonHeld;
     private bool mouseWasHeld;
 
@@ -34,6 +36,9 @@ public class FireControl : Component
 
     // Seconds since the last volley, held at the interval once it is reached (ready).
     private float sinceVolley = float.MaxValue;
+
+    /// <param name="fireKey">The key that fires, asked every tick (the scene gives the settings' binding).</param>
+    public FireControl(Func<Key> fireKey) => fireKeyOf = fireKey;
 
     // Hooked up in the start step, so a button given after the component was added is still taken.
     protected override void Start()
@@ -60,7 +65,7 @@ public class FireControl : Component
     /// <summary>Once per tick, after the pointer was handled: joins the sources and fires what is due.</summary>
     protected override void Update()
     {
-        Key fireKey = GameSettingsKeeper.KeyFor(BoundAction.Fire);
+        Key fireKey = fireKeyOf();
         bool mouse = Input.FireHeld;
         bool held = buttonHeld || mouse || Input.GetKey(fireKey);
         if (Input.GetKeyDown(fireKey) || (mouse && !mouseWasHeld)) owed = true;

@@ -186,10 +186,13 @@ public static class ArenaParts
     /// <summary>The fire control under <paramref name="arena"/>, reading the HUD's fire button.</summary>
     public static FireControl AddFireControl(GameObject arena, GameplayHud hud)
     {
-        FireControl fire = Child(arena, "FireControl").AddComponent<FireControl>();
+        FireControl fire = Child(arena, "FireControl").AddComponent(new FireControl(BoundFireKey));
         fire.fireButton = hud.FireButton;
         return fire;
     }
+
+    /// <summary>The key the player's settings bind to firing (the default one in a scene built without settings).</summary>
+    public static Key BoundFireKey() => GameSettingsKeeper.KeyFor(BoundAction.Fire);
 
     private static GameObject Border(GameObject arena, string name, Vector3 centre, Vector2 size)
     {

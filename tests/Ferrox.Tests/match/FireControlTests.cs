@@ -1,6 +1,7 @@
 using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Scenes;
 using Ferrox.Tests.Tanks;
 using Ferrox.Weapons;
 
@@ -24,7 +25,7 @@ public sealed class FireControlTests
         var world = new TankWorld(canonPoints: canonPoints);
         var fireObj = new GameObject("Fire");
         Button button = fireObj.AddComponent<Button>();
-        new GameObject("FireControl").AddComponent<FireControl>().fireButton = button;
+        new GameObject("FireControl").AddComponent(new FireControl(ArenaParts.BoundFireKey)).fireButton = button;
         world.Settle();
         return (world, button);
     }
