@@ -13,10 +13,10 @@ public sealed class LayerOrderTests
     /// <summary>
     /// The layers, lowest first. "services" also holds the services and small components the game's design declares
     /// outside any namespace; "root" is the namespace Ferrox itself (the entry point, the headless drivers and the
-    /// class-wide values), above every folder.
+    /// class-wide values), above every folder but replay, which plays whole games again as the drivers do.
     /// </summary>
     public static readonly string[] Order =
-        ["content", "services", "weapons", "tanks", "opponents", "match", "frontend", "replay", "scenes", "root"];
+        ["content", "services", "weapons", "tanks", "opponents", "match", "frontend", "scenes", "root", "replay"];
 
     /// <summary>
     /// Uses against the order that are still to be cut, each "user -> used" by full name. Mostly the class-wide
@@ -74,13 +74,6 @@ public sealed class LayerOrderTests
         "Ferrox.Frontend.UIHandler -> Ferrox.Replay.MatchRecorder",
         "Ferrox.Frontend.UIHandler -> Ferrox.Replay.MatchRecording",
         "Ferrox.Frontend.UIHandler -> Ferrox.Replay.ReplayTheater",
-        // frontend -> scenes
-        "Ferrox.Frontend.MenuAutopilot -> Ferrox.Scenes.MenuPages",
-        // replay -> root
-        "Ferrox.Replay.MatchRecorder -> Ferrox.ClassWideValues",
-        "Ferrox.Replay.ReplaySession -> Ferrox.ClassWideValues",
-        "Ferrox.Replay.ReplaySession -> Ferrox.Game",
-        "Ferrox.Replay.ReplayTheater -> Ferrox.ClassWideValues",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);

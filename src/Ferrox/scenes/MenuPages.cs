@@ -2,7 +2,6 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Platform;
-using Ferrox.Replay;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Scenes;

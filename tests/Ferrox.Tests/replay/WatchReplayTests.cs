@@ -3,6 +3,7 @@ using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Replay;
+using Ferrox.Scenes;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Replay;

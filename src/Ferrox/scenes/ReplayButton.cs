@@ -4,7 +4,7 @@ using Ferrox.Frontend;
 using Ferrox.Platform;
 using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox.Replay;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The game-over page's "Watch replay" button: usable once the recording of the match just lost is complete (the

@@ -1,8 +1,8 @@
+using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
-using Ferrox.Scenes;
 
-namespace Ferrox.Frontend;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The scripted player's hands on the menus (<c>--autoplay</c>, <c>--headless</c>, the soaks): on the main page it
