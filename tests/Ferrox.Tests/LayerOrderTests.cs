@@ -27,10 +27,6 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> NotYetCut =
     [
-        // services -> match
-        "AdManager -> Ferrox.Match.Autopilot",
-        "AnalyticsInit -> Ferrox.Match.GameManager",
-        "Ferrox.Services.PromoAutoClose -> Ferrox.Match.Autopilot",
         // services -> frontend
         "AdManager -> Ferrox.Frontend.GameSettings",
         "AdManager -> Ferrox.Frontend.GameSettingsKeeper",

@@ -128,7 +128,7 @@ public partial class GameManager : Component
         MeshRenderer? floor = background?.GetComponent<MeshRenderer>();
         if (floor is not null && bgmats.Length > 0) floor.material = bgmats[bgindex];
         playsCount++;
-        AnalyticsInit.CountMatch();
+        AnalyticsInit.CountMatch(isChallengeMode, isOnline);
         WriteRankLine(rank);
     }
 

@@ -43,12 +43,12 @@ public static class FirstScene
         canvas.AddComponent<Canvas>().mode = CanvasMode.Screen;
 
         GameObject popup = BuildLoadingPopup(canvas);
-        AdManagerSetup.AddTo(loadingPopup: popup, storePage: storePage);
+        AdManagerSetup.AddTo(loadingPopup: popup, storePage: storePage, unattended: () => Autopilot.Enabled);
 
         XMLMenu menu = uiObj.AddComponent<XMLMenu>();
         menu._link = catalogUrl?.Trim() ?? "";
         BuildPromotionMenu(canvas, menu);
-        if (Autopilot.Enabled) uiObj.AddComponent<PromoAutoClose>().menu = menu;
+        if (Autopilot.Enabled) uiObj.AddComponent(new PromoAutoClose(() => Autopilot.Enabled)).menu = menu;
     }
 
     /// <summary>The loading popup: the backdrop, the title and a ring of dots turning below it.</summary>

@@ -1,4 +1,5 @@
 using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Services;
 
@@ -17,7 +18,7 @@ internal sealed class AdsWorld : IDisposable
     private AdsWorld(Func<GameObject, IAdsSdk> network, Action<AdManager>? configure)
     {
         Host.Engine.BeginBuild();
-        Ads = AdManagerSetup.AddTo(network);
+        Ads = AdManagerSetup.AddTo(network, unattended: () => Autopilot.Enabled);
         configure?.Invoke(Ads);
         Host.Engine.EndBuild();
     }
