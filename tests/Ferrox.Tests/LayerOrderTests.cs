@@ -63,13 +63,6 @@ public sealed class LayerOrderTests
         // opponents -> frontend
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettings",
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettingsKeeper",
-        // frontend -> replay
-        "Ferrox.Frontend.StoreManager -> Ferrox.Replay.ReplaySession",
-        "Ferrox.Frontend.UIHandler -> Ferrox.Replay.MatchHooks",
-        "Ferrox.Frontend.UIHandler -> Ferrox.Replay.MatchKind",
-        "Ferrox.Frontend.UIHandler -> Ferrox.Replay.MatchRecorder",
-        "Ferrox.Frontend.UIHandler -> Ferrox.Replay.MatchRecording",
-        "Ferrox.Frontend.UIHandler -> Ferrox.Replay.ReplayTheater",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);

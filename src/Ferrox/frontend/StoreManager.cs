@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Ferrox.Platform;
-using Ferrox.Replay;
 
 namespace Ferrox.Frontend;
 
@@ -61,7 +60,7 @@ public static class StoreManager
 
         coinsUpdatedEvent?.Invoke();
         // A replay's credits go to its own in-memory store, never the wallet: its log lines say whose they are.
-        Log.Error((Engine.HasCurrent && ReplaySession.IsReplay(Engine.Current) ? "Replay: " : "") + "-->> AddCoins " + _coins);
+        Log.Error((MatchHooks.InReplay ? "Replay: " : "") + "-->> AddCoins " + _coins);
     }
 
     /// <summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform;
-using Ferrox.Replay;
 using Ferrox.Tanks;
 
 namespace Ferrox.Frontend;
@@ -324,15 +323,8 @@ public class UIHandler : Component
     public void WatchReplay()
     {
         if (leaving) return;
-        if (LastRecording() is MatchRecording last) ReplayTheater.Watch(Engine.Current, last);
+        if (MatchHooks.Shelf is { HasLastMatch: true } shelf) shelf.WatchLastMatch(Engine.Current);
     }
-
-    /// <summary>
-    /// The recording of the last match this engine played, once it is complete: null while a match is being recorded,
-    /// in a replay, and in a run that records nothing.
-    /// </summary>
-    public static MatchRecording? LastRecording() =>
-        Engine.HasCurrent && Engine.Current.InputFeed is MatchRecorder { Recording: false } recorder ? recorder.LastRecording : null;
 
     /// <summary>
     /// The game-over and challenge-complete pages: after every third match outside challenges the reloaded scene opens

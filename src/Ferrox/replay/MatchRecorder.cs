@@ -14,7 +14,7 @@ namespace Ferrox.Replay;
 /// the end of the tick its last page showed in, or as the scene starts unloading) and writes the file on a worker, keeping the
 /// newest <see cref="Keep"/> files. A write that fails is logged once and the game goes on.
 /// </summary>
-public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
+public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, IDisposable
 {
     /// <summary>The name of the data folder's subfolder that holds the recordings.</summary>
     public const string FolderName = "replays";
@@ -80,6 +80,15 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
 
     /// <summary>The last recording handed to the writer, or null before the first.</summary>
     public MatchRecording? LastRecording { get; private set; }
+
+    /// <summary>The last match's recording is complete (none is being made now): the game-over page can show it again.</summary>
+    public bool HasLastMatch => !Recording && LastRecording is not null;
+
+    /// <summary>Shows the last match's recording again on <paramref name="engine"/> (<see cref="ReplayTheater.Watch"/>), once it is complete.</summary>
+    public void WatchLastMatch(Engine engine)
+    {
+        if (!Recording && LastRecording is MatchRecording last) ReplayTheater.Watch(engine, last);
+    }
 
     /// <summary>The path of the last recording handed to the writer, or null before the first.</summary>
     public string? LastPath { get; private set; }

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text;
 using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
 

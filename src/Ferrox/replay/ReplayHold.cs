@@ -39,6 +39,9 @@ public sealed class ReplayHold : IInputFeed, IMatchObserver
     /// <summary>The feed that writes the recorded frames.</summary>
     public IInputFeed Inner => _recording;
 
+    /// <summary>Held over a replay's session, the hold plays a recording too.</summary>
+    public bool PlaysRecording => _recording is ReplaySession;
+
     /// <summary>Ticks the recording holds.</summary>
     public long Length { get; }
 

@@ -119,6 +119,9 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         MatchRecorder.SeedVisualStream(Engine.Current, Recording.MatchSeed);
     }
 
+    /// <summary>A session plays a recording.</summary>
+    public bool PlaysRecording => true;
+
     /// <summary>True when <paramref name="engine"/> is playing a recording (its input is a replay's): nothing it credits is real.</summary>
     public static bool IsReplay(Engine engine) => engine.InputFeed is ReplaySession or ReplayHold { Inner: ReplaySession };
 

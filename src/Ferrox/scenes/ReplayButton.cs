@@ -27,5 +27,5 @@ public sealed class ReplayButton : Component
         return b;
     }
 
-    protected override void Update() => _button.interactable = UIHandler.LastRecording() is not null;
+    protected override void Update() => _button.interactable = MatchHooks.Shelf is { HasLastMatch: true };
 }
