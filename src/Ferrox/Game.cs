@@ -29,7 +29,8 @@ public static class Game
     /// </summary>
     public static void RegisterScenes(string? catalogUrl = null, string? storePage = null)
     {
-        SceneManager.Register(Ferrox.Scenes.FirstScene.BuildIndex, Ferrox.Scenes.FirstScene.SceneName, () => Ferrox.Scenes.FirstScene.Build(catalogUrl, storePage));
+        SceneManager.Register(Ferrox.Scenes.FirstScene.BuildIndex, Ferrox.Scenes.FirstScene.SceneName,
+            () => Ferrox.Scenes.FirstScene.Build(catalogUrl, storePage));
         SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, ArenaScene.Build);
     }
 

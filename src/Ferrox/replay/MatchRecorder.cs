@@ -84,7 +84,10 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
     /// <summary>The last match's recording is complete (none is being made now): the game-over page can show it again.</summary>
     public bool HasLastMatch => !Recording && LastRecording is not null;
 
-    /// <summary>Shows the last match's recording again on <paramref name="engine"/> (<see cref="ReplayTheater.Watch"/>), once it is complete.</summary>
+    /// <summary>
+    /// Shows the last match's recording again on <paramref name="engine"/> (<see cref="ReplayTheater.Watch"/>), once it
+    /// is complete.
+    /// </summary>
     public void WatchLastMatch(Engine engine)
     {
         if (!Recording && LastRecording is MatchRecording last) ReplayTheater.Watch(engine, last);
