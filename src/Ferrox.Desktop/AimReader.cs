@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ferrox.Frontend;
-using Ferrox.Platform;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Desktop;
 

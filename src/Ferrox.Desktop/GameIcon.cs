@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Desktop;
 

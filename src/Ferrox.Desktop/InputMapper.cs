@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Weapons;
 using Raylib_cs;
 

@@ -1,5 +1,5 @@
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

@@ -1,5 +1,5 @@
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox;
 

@@ -11,6 +11,7 @@
 using System.Globalization;
 using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 if (args.Length == 2 && args[1] == "--serve") return Serve(args[0]);
 

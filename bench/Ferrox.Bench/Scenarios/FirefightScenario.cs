@@ -1,7 +1,8 @@
 using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
 using Ferrox.Scenes;
 using Ferrox.Tanks;
 using Ferrox.Weapons;

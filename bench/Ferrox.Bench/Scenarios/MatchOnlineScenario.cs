@@ -1,6 +1,6 @@
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 
 namespace Ferrox.Bench.Scenarios;

@@ -4,6 +4,7 @@ using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Tanks;
 
 namespace Ferrox.Bench.Scenarios;

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>Destroying objects and components, now or at the end of the tick (step 7).</summary>
 public sealed partial class Engine

@@ -3,6 +3,10 @@ using System.Globalization;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 
 namespace Ferrox.Frontend;

@@ -1,5 +1,7 @@
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Frontend;
 

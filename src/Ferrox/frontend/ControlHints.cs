@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Frontend;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Frontend;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Frontend;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Frontend;
 

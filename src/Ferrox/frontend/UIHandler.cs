@@ -2,6 +2,13 @@ using System.Collections;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 
 namespace Ferrox.Frontend;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Frontend;
 

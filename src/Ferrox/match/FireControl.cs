@@ -1,5 +1,6 @@
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

@@ -2,7 +2,10 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 
 namespace Ferrox.Match;

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 
 namespace Ferrox.Match;

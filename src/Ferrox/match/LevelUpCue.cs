@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 
 namespace Ferrox.Match;

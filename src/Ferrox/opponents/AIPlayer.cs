@@ -3,7 +3,10 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Tweens;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

@@ -2,7 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
 using Ferrox.Tanks;
 
 namespace Ferrox.Opponents;

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Replay;
 

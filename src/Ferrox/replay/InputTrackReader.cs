@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Replay;
 

@@ -2,6 +2,9 @@ using System.Globalization;
 using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
 using Ferrox.Weapons;
 
 namespace Ferrox.Replay;

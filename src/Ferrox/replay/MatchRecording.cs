@@ -4,7 +4,6 @@ using System.Text;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
 
 namespace Ferrox.Replay;
 

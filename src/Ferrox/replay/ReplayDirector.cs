@@ -1,6 +1,7 @@
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 using Ferrox.Scenes;
 
 namespace Ferrox.Replay;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 using Ferrox.Tanks;
 
 namespace Ferrox.Scenes;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Scenes;

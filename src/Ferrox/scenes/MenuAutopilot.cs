@@ -1,6 +1,6 @@
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Scenes;
 

@@ -1,7 +1,7 @@
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Weapons;
 
 namespace Ferrox.Scenes;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Notifications;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Scenes;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Scenes;

@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Analytics;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Notifications;
 
 namespace Ferrox.Scenes;
 

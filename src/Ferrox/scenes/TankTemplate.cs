@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 using static Ferrox.Content.SceneParts;

@@ -1,5 +1,8 @@
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
 
 /// <summary>
 /// The game's one owner of the ads network. It lives on an object kept across scene loads, starts the network once,

@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Analytics;
+using Ferrox.Platform.Core;
 
 /// <summary>
 /// Switches analytics collection on at start: it asks the library to check (and repair) its dependencies and, when the

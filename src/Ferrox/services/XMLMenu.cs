@@ -2,7 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Imaging;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
 using Ferrox.Scenes;
 
 /// <summary>

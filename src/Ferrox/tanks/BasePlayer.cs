@@ -2,7 +2,10 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using Ferrox.Weapons;
 
 namespace Ferrox.Tanks;

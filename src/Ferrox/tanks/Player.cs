@@ -5,6 +5,12 @@ using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.UI;
 using Ferrox.Weapons;
 
 namespace Ferrox.Tanks;

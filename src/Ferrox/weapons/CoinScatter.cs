@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Weapons;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Tweens;
 
 namespace Ferrox.Weapons;
 

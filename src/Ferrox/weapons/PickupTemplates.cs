@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Weapons;
 

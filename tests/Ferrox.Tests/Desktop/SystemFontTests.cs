@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Tests.Desktop;
 

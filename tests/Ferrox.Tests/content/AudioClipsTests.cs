@@ -1,5 +1,5 @@
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
 
 namespace Ferrox.Tests.Content;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
 
 namespace Ferrox.Tests.Content;
 

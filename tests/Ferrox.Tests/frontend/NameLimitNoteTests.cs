@@ -2,6 +2,9 @@ using System.Text;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
 using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,6 +1,5 @@
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,6 +1,7 @@
 using Ferrox.Content;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
 using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,6 +1,6 @@
 using Ferrox.Content;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,6 +1,7 @@
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Scenes;
 using Ferrox.Tests.Tanks;
 using Ferrox.Weapons;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
 using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;

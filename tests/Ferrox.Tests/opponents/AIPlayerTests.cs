@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

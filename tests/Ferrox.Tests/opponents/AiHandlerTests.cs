@@ -2,7 +2,9 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Tests.Opponents;
 

@@ -1,5 +1,5 @@
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

@@ -3,6 +3,7 @@ using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 using Ferrox.Replay;
 using Ferrox.Scenes;
 

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Replay;
 
 namespace Ferrox.Tests.Replay;

@@ -1,5 +1,5 @@
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Replay;
 using Ferrox.Scenes;
 

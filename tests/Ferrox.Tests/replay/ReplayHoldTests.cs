@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Replay;
 using Ferrox.Weapons;
 

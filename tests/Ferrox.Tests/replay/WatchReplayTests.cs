@@ -1,7 +1,9 @@
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
 using Ferrox.Replay;
 using Ferrox.Scenes;
 using Ferrox.Tests.Frontend;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
 using Ferrox.Scenes;
 using Ferrox.Tests.Frontend;
 using Ferrox.Tests.Match;

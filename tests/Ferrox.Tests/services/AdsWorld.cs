@@ -1,6 +1,7 @@
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
 using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;

@@ -1,6 +1,7 @@
 using System.Net;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Scenes;
 using Ferrox.Services;
 using Ferrox.Tests.Platform.Net;

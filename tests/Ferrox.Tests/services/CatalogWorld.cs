@@ -3,7 +3,9 @@ using System.Net;
 using System.Text;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
 using Ferrox.Scenes;
 using Ferrox.Tests.Platform.Net;
 

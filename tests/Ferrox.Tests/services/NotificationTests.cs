@@ -1,4 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Notifications;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Services;
 

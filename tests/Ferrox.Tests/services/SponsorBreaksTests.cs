@@ -1,5 +1,7 @@
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;

@@ -2,7 +2,7 @@ using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;

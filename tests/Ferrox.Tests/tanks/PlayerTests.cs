@@ -2,6 +2,9 @@ using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

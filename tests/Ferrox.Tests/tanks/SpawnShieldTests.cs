@@ -2,7 +2,8 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

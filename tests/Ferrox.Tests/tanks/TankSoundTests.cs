@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

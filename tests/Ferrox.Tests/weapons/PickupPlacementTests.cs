@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ferrox.Match;
 using Ferrox.Opponents;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 using Ferrox.Tests.Scenes;
 using Ferrox.Weapons;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
 using Ferrox.Tanks;
 using Ferrox.Weapons;
 

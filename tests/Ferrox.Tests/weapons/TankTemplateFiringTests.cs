@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 using Ferrox.Scenes;
 using Ferrox.Tanks;
 using Ferrox.Weapons;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 using Ferrox.Tanks;
 using Ferrox.Weapons;

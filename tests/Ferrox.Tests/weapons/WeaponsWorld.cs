@@ -2,7 +2,7 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Weapons;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Content;
 

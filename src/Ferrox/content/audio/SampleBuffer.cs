@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
 
 namespace Ferrox.Content;
 

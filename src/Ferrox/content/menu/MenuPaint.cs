@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Content;
 

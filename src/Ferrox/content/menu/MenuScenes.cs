@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 using static Ferrox.Content.SpritePainter;
 
 namespace Ferrox.Content;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Content;
 

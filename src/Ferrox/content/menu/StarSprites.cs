@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 using static Ferrox.Content.SpritePainter;
 
 namespace Ferrox.Content;

@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Services;
 
