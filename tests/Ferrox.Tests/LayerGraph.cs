@@ -129,7 +129,13 @@ public sealed class LayerGraph
                 Used(f.GetDeclaringType());
                 f.DecodeSignature(sigs, null);
                 break;
-            case HandleKind.MethodDefinition: Used(_md.GetMethodDefinition((MethodDefinitionHandle)h).GetDeclaringType()); break;
+            case HandleKind.MethodDefinition:
+                // The callee's parameter and return types too: a caller handles those values whether or not the
+                // compiler keeps them in a local (a Release build often does not).
+                MethodDefinition m = _md.GetMethodDefinition((MethodDefinitionHandle)h);
+                Used(m.GetDeclaringType());
+                m.DecodeSignature(sigs, null);
+                break;
             case HandleKind.MemberReference:
                 MemberReference r = _md.GetMemberReference((MemberReferenceHandle)h);
                 Use(r.Parent, sigs);

@@ -4,9 +4,10 @@ namespace Ferrox.Tests;
 /// The game's folders are layers, one namespace each, and a layer uses only itself and the layers below it
 /// (docs/ARCHITECTURE.md). Read from the compiled game assembly, so every kind of use counts: base types and
 /// interfaces, field, property and event types, method signatures and locals, attributes, and every type, field and
-/// method token in the method bodies (calls, field reads, casts, <c>typeof</c>, lambdas and iterators, which the
-/// compiler nests inside the type that wrote them). Constants are the one use it cannot see: the compiler copies their
-/// values into the user.
+/// method token in the method bodies (calls with their callees' parameter and return types, field reads, casts,
+/// <c>typeof</c>, lambdas and iterators, which the compiler nests inside the type that wrote them), so a Debug and a
+/// Release build give the same uses against the order. Constants are the one use it cannot see: the compiler copies
+/// their values into the user.
 /// </summary>
 public sealed class LayerOrderTests
 {
@@ -101,7 +102,7 @@ public sealed class LayerOrderTests
     [Theory]
     [InlineData("Ferrox.Opponents.AIPlayer", "Ferrox.Tanks.BasePlayer")]        // base type
     [InlineData("Ferrox.Tanks.BasePlayer", "Ferrox.Weapons.Canon")]             // a field's element type
-    [InlineData("Ferrox.Scenes.ArenaScene", "Ferrox.Match.GameManager")]        // a generic method's argument in a body
+    [InlineData("Ferrox.Scenes.ArenaScene", "Ferrox.Match.GameManager")]        // a callee's return type, kept in a local
     [InlineData("Ferrox.Frontend.DeathRecap", "Ferrox.Weapons.Bullet")]         // a generic call and a field read in a body
     public void The_reader_sees_uses_of_every_kind(string from, string to) => Assert.Contains((from, to), Game.Uses);
 
