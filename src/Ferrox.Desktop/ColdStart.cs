@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Desktop;
 

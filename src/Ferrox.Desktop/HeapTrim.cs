@@ -1,5 +1,6 @@
 using System.Runtime;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Desktop;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Weapons;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

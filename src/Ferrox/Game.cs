@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox;
 
@@ -10,7 +12,7 @@ public static class Game
     /// goes on to the game scene (<see cref="ArenaScene.BuildIndex"/>) by itself. The host chooses the kind of match
     /// beforehand.
     /// </summary>
-    public const int FirstScene = Ferrox.FirstScene.BuildIndex;
+    public const int FirstScene = Ferrox.Scenes.FirstScene.BuildIndex;
 
     /// <summary>
     /// Starts making the game's sounds on a worker while the host opens its window, so the first scene finds them made
@@ -27,7 +29,8 @@ public static class Game
     /// </summary>
     public static void RegisterScenes(string? catalogUrl = null, string? storePage = null)
     {
-        SceneManager.Register(Ferrox.FirstScene.BuildIndex, Ferrox.FirstScene.SceneName, () => Ferrox.FirstScene.Build(catalogUrl, storePage));
+        SceneManager.Register(Ferrox.Scenes.FirstScene.BuildIndex, Ferrox.Scenes.FirstScene.SceneName,
+            () => Ferrox.Scenes.FirstScene.Build(catalogUrl, storePage));
         SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, ArenaScene.Build);
     }
 

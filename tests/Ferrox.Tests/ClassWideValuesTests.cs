@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
 
 namespace Ferrox.Tests;
 

@@ -1,4 +1,6 @@
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests;
 

@@ -1,3 +1,5 @@
+using Ferrox.Weapons;
+
 namespace Ferrox.Bench.Scenarios;
 
 internal enum BodyKind

@@ -1,4 +1,11 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The simulation: one scene, its objects, and the fixed tick that drives them. Everything runs on one thread.

@@ -1,4 +1,6 @@
-namespace Ferrox;
+using Ferrox.Weapons;
+
+namespace Ferrox.Content;
 
 /// <summary>
 /// The game's sorting orders in one table, lowest drawn first. World renderers (sprites, meshes, particle effects)

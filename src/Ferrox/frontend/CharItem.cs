@@ -1,6 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// One tank card of the shop: a preview of the type (hull, and the turret top in its child "Top") and its six skin

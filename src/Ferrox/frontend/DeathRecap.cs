@@ -1,7 +1,12 @@
 using System.Globalization;
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// What the game-over page tells about the player's death besides score, kills and coins: which tank destroyed the

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>Preference keys of the game's own progression (the other keys are written where they are used).</summary>
 public static class GameEnums

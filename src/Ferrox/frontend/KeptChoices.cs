@@ -1,6 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The player's last choices, kept in the preference store so a relaunch starts where the last run left off: the tank

@@ -1,6 +1,9 @@
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The line under the name field that says a name was cut to the field's limit ("Names are at most 16 characters"):

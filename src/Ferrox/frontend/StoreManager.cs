@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The coin wallet, and the packed flag arrays in which the shop keeps which tanks and skins are owned. The
@@ -65,7 +66,7 @@ public static class StoreManager
 
         Listeners?.Invoke();
         // A replay's credits go to its own in-memory store, never the wallet: its log lines say whose they are.
-        Log.Error((Engine.HasCurrent && ReplaySession.IsReplay(Engine.Current) ? "Replay: " : "") + "-->> AddCoins " + _coins);
+        Log.Error((MatchHooks.InReplay ? "Replay: " : "") + "-->> AddCoins " + _coins);
     }
 
     /// <summary>

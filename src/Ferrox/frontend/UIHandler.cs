@@ -1,7 +1,17 @@
 using System.Collections;
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The front-end controller of the game scene. It owns the full-screen pages and shows exactly one at a time, takes the
@@ -336,15 +346,8 @@ public class UIHandler : Component
     public void WatchReplay()
     {
         if (leaving) return;
-        if (LastRecording() is MatchRecording last) ReplayTheater.Watch(Engine.Current, last);
+        if (MatchHooks.Shelf is { HasLastMatch: true } shelf) shelf.WatchLastMatch(Engine.Current);
     }
-
-    /// <summary>
-    /// The recording of the last match this engine played, once it is complete: null while a match is being recorded,
-    /// in a replay, and in a run that records nothing.
-    /// </summary>
-    public static MatchRecording? LastRecording() =>
-        Engine.HasCurrent && Engine.Current.InputFeed is MatchRecorder { Recording: false } recorder ? recorder.LastRecording : null;
 
     /// <summary>
     /// The game-over and challenge-complete pages: after every third match outside challenges the reloaded scene opens

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The shop controller, and the holder of the tank type tables every tank is built from: <see cref="skinUpgrades"/>

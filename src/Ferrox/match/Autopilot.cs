@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The scripted player (<c>--autoplay</c>, the soak and the benchmark): it pushes the player's stick toward the nearest

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// Eases the camera toward the followed tank every tick, 10 units back along the depth axis: each tick it covers the

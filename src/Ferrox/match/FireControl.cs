@@ -1,6 +1,10 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The player's fire, from every source at once: the fire key (Space unless the player bound another; a gamepad's fire
@@ -19,6 +23,9 @@ public class FireControl : Component
     /// <summary>The on-screen fire button.</summary>
     public Button? fireButton;
 
+    // The key that fires, asked every tick so a new binding takes effect at once.
+    private readonly Func<Key> fireKeyOf;
+
     private bool buttonHeld;
     private bool mouseWasHeld;
 
@@ -30,6 +37,9 @@ public class FireControl : Component
 
     // Seconds since the last volley, held at the interval once it is reached (ready).
     private float sinceVolley = float.MaxValue;
+
+    /// <param name="fireKey">The key that fires, asked every tick (the scene gives the settings' binding).</param>
+    public FireControl(Func<Key> fireKey) => fireKeyOf = fireKey;
 
     // Hooked up in the start step, so a button given after the component was added is still taken.
     protected override void Start()
@@ -56,7 +66,7 @@ public class FireControl : Component
     /// <summary>Once per tick, after the pointer was handled: joins the sources and fires what is due.</summary>
     protected override void Update()
     {
-        Key fireKey = GameSettingsKeeper.KeyFor(BoundAction.Fire);
+        Key fireKey = fireKeyOf();
         bool mouse = Input.FireHeld;
         bool held = buttonHeld || mouse || Input.GetKey(fireKey);
         if (Input.GetKeyDown(fireKey) || (mouse && !mouseWasHeld)) owed = true;

@@ -1,8 +1,14 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The match manager: one per game scene. It holds the match-wide values (the arena rectangle, the player's tank, the
@@ -158,7 +164,7 @@ public partial class GameManager : Component
         MeshRenderer? floor = background?.GetComponent<MeshRenderer>();
         if (floor is not null && bgmats.Length > 0) floor.material = bgmats[bgindex];
         playsCount++;
-        AnalyticsInit.CountMatch();
+        AnalyticsInit.CountMatch(isChallengeMode, isOnline);
         WriteRankLine(rank);
     }
 
@@ -166,13 +172,13 @@ public partial class GameManager : Component
     /// The rectangle a tank's centre may take, from the floor's scale B and the player tank's scale P:
     /// x from P.x + 0.5 − B.x / 2 to B.x / 2 − P.x / 2, y likewise. A 100 × 100 floor and a tank of scale 1 give
     /// (49.5, −48.5, 49.5, −48.5): the low sides keep the tank a little further in. The rectangle lies about the world
-    /// origin, so the floor sits at the origin. The borders stand by the same rectangle (<see cref="ArenaParts.Bounds(Vector3, Vector3)"/>).
+    /// origin, so the floor sits at the origin. The borders stand by the same rectangle (<see cref="ArenaRectangle.Of"/>).
     /// </summary>
     public void MeasureBoundaries()
     {
         Vector3 b = background is not null ? background.transform.localScale : Vector3.Zero;
         Vector3 p = MainPlayer is not null ? MainPlayer.transform.localScale : Vector3.One;
-        bounderies = ArenaParts.Bounds(b, p);
+        bounderies = ArenaRectangle.Of(b, p);
     }
 
     /// <summary>

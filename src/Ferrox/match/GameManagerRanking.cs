@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The live top list, the alert banner and the ammunition warning: three routines the match manager runs.

@@ -1,4 +1,7 @@
-namespace Ferrox;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
+
+namespace Ferrox.Match;
 
 /// <summary>
 /// The tags the arena's objects carry; collision and trigger handlers tell what they touched by them. An object no

@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Tweens;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Opponents;
 
 /// <summary>
 /// A computer-controlled tank. It has no plan: it drives straight along <see cref="BasePlayer.Direction"/>, turns its

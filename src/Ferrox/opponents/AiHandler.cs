@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Opponents;
 
 /// <summary>
 /// The opponent director of the arena. At match start it creates 15 computer tanks (20 in the online-styled match),

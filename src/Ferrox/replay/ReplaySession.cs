@@ -1,6 +1,11 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Plays a recorded match again on an engine of its own: the engine starts at the recorded tick with the match seed,
@@ -113,6 +118,9 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         // As the recorder did, so the loading page shows the slide the match showed.
         MatchRecorder.SeedVisualStream(Engine.Current, Recording.MatchSeed);
     }
+
+    /// <summary>A session plays a recording.</summary>
+    public bool PlaysRecording => true;
 
     /// <summary>True when <paramref name="engine"/> is playing a recording (its input is a replay's): nothing it credits is real.</summary>
     public static bool IsReplay(Engine engine) => engine.InputFeed is ReplaySession or ReplayHold { Inner: ReplaySession };

@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Shows a recorded match in the window in place of the game: a replay session on an engine of its own, held by a

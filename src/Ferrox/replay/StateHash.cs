@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// One 64-bit value (FNV-1a over bit patterns) that sums up what a match decided: every active tank's position,

@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Names each menu page's default button, where the keyboard or gamepad focus starts: the classic arena on the main

@@ -1,5 +1,9 @@
 using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
 
 /// <summary>
 /// The game's one owner of the ads network. It lives on an object kept across scene loads, starts the network once,
@@ -82,6 +86,9 @@ public class AdManager : Component
 
     /// <summary>The ads network; set with the object, before its creation step.</summary>
     public IAdsSdk? adsSdk;
+
+    /// <summary>Whether the scripted player drives (<c>--autoplay</c>, <c>--headless</c>), asked when a card could show.</summary>
+    public Func<bool> unattended = () => false;
 
     // Game time at which a failed ad is requested again; NaN while no retry waits.
     private double _interstitialRetryAt = double.NaN;
@@ -215,7 +222,7 @@ public class AdManager : Component
     /// </summary>
     public void ShowInterstitialAfterMatch(double matchSeconds)
     {
-        if (Autopilot.Enabled) return;
+        if (unattended()) return;
         if (matchSeconds < ShortMatchSeconds - 1e-6)
         {
             Log.Info("No sponsor break after a match of " + matchSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s");

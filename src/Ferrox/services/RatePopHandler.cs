@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ferrox;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 
 /// <summary>
 /// The rate-the-game prompt: a panel that springs in from above with a row of stars, the catalogue's text and, once a

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Ferrox;
 using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
 /// <summary>
 /// Music and sound effects. Four effect sources, each fed from its own clip list, a music source (or several, switched

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// The tank every combatant is. It owns score, ammunition, cannon points and level, health and its bar, the name label,
@@ -296,6 +303,12 @@ public class BasePlayer : Component
     {
         if (progressBar is not null) progressBar.fillAmount = health / maxHealth;
     }
+
+    /// <summary>
+    /// The record of the tank's type in the scene's type table (health, bullet speed), or null in a scene without the
+    /// table. Its cannons read their bullets' speed here, so they need not know where the table is kept.
+    /// </summary>
+    internal TankUpgrade? TypeRecord => UpgradeHandler.Instance?.upgrades[upgradeIndex];
 
     private bool IsPlayerTank => this is Player;
 

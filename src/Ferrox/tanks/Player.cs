@@ -1,8 +1,19 @@
 using System.Collections;
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.UI;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// The tank the user drives: steering from the on-screen stick, the keys, a gamepad and the mouse aim, regeneration, damage from

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// A bullet in flight. It moves <see cref="speed"/> world units along <see cref="direction"/> every tick (not scaled by

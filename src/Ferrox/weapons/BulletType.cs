@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>Who fired a bullet. A bullet's type always matches its tag: "PlayerBullet" or "OppBullet".</summary>
 public enum BulletType

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// One cannon on a tank's cannon mount. It keeps its own copy of the ammunition count (taken from the tank when it
@@ -86,8 +89,8 @@ public class Canon : Component
         if (b is not null)
         {
             b.source = this;
-            UpgradeHandler? upgrades = UpgradeHandler.Instance;
-            if (upgrades is not null) b.speed = upgrades.upgrades[player.upgradeIndex].bulletSpeed;
+            TankUpgrade? type = player.TypeRecord;
+            if (type is not null) b.speed = type.bulletSpeed;
             b.master = player;
             b.SetSkin();
             b.direction = up;

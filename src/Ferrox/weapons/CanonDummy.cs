@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// A free-standing decorative cannon (menu and loading pages). It fires a bullet of a fixed sprite every 0.5 s from the

@@ -1,7 +1,7 @@
 using System.Collections;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// A coin lying in the arena ("Coin"). Only the player's tank collects it: it removes the coin's collider, counts the

@@ -1,7 +1,7 @@
 using System.Collections;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// Ammunition feed ("BulletFeed", 10 rounds) or cannon feed ("CanonFeed", 2 cannon points). The tank that touches it

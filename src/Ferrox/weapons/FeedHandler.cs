@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// A feed spawner in the arena. From its start it makes batches of <see cref="maxCount"/> copies of <see cref="feed"/>

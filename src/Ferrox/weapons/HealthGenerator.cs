@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Tweens;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// Places the health pickups a destroyed opponent leaves: three pooled copies of <see cref="health"/> that fly out from

@@ -1,5 +1,9 @@
 using Ferrox.Desktop;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Desktop;
 

@@ -1,4 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Content;
 

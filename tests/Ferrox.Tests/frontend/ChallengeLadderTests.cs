@@ -1,4 +1,9 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,6 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Frontend;
 

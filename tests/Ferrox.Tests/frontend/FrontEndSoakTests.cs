@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Tests.Frontend;
 

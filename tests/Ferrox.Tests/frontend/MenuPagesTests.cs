@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Frontend;
 

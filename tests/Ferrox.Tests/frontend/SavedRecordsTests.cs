@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,4 +1,9 @@
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

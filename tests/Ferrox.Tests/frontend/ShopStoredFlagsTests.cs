@@ -1,3 +1,4 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Frontend;

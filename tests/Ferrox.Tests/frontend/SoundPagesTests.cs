@@ -1,4 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Replay;
+using Ferrox.Services;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,6 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.UI;
 using Microsoft.Data.Sqlite;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,3 +1,7 @@
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Tanks;
+
 namespace Ferrox.Tests;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;
 
 namespace Ferrox.Tests.Match;

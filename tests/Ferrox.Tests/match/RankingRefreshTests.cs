@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Ferrox.Platform;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 
@@ -123,9 +129,9 @@ internal sealed class RankingWorld : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static Ferrox.Platform.PixelImage PixelImage(byte shade)
+    private static Ferrox.Platform.Rendering.PixelImage PixelImage(byte shade)
     {
-        var img = new Ferrox.Platform.PixelImage(1, 1);
+        var img = new Ferrox.Platform.Rendering.PixelImage(1, 1);
         img.SetPixel(0, 0, Color.FromBytes(shade, shade, shade));
         return img;
     }

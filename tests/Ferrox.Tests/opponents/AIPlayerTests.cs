@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Opponents;
 

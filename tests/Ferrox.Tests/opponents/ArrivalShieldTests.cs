@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Opponents;
 

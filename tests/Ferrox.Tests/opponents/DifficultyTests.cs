@@ -1,7 +1,14 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;
 using Ferrox.Tests.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Opponents;
 

@@ -1,5 +1,9 @@
 using System.Text.RegularExpressions;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Replay;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Replay;
 

@@ -1,4 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
+using Ferrox.Replay;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Replay;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Scenes;
 using Ferrox.Tests.Frontend;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Opponents;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Opponents;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

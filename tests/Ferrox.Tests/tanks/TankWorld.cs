@@ -1,5 +1,14 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

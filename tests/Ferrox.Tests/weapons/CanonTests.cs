@@ -1,5 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

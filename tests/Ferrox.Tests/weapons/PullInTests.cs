@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Weapons;
 

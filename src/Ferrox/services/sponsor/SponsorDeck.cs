@@ -1,5 +1,7 @@
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// The order in which sponsor breaks show their cards: a shuffled deck of every card, drawn one by one, shuffled again

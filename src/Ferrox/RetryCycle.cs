@@ -1,5 +1,10 @@
 using System.Diagnostics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
+using Ferrox.Services;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 

@@ -1,4 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 
