@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ferrox.Frontend;
 using Ferrox.Platform.Logging;
 
 namespace Ferrox.Desktop;

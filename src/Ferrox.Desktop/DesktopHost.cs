@@ -8,7 +8,6 @@ using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Replay;
-using Ferrox.Tanks;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

@@ -1,5 +1,4 @@
 using System.Runtime;
-using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 
 namespace Ferrox.Desktop;

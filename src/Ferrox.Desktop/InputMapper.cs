@@ -2,7 +2,6 @@ using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
-using Ferrox.Weapons;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

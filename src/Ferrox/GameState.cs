@@ -1,10 +1,5 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox;
 
@@ -43,7 +38,7 @@ public sealed class GameState
     public UIHandler? UIHandler;
     public int LastScore;
     public int GameViews = 1;
-    public int Reward = global::Ferrox.Frontend.UIHandler.RewardStep;
+    public int Reward = global::Ferrox.UIHandler.RewardStep;
 
     // ---- StoreManager ----
     public int TotalCoins;

@@ -1,9 +1,5 @@
-using Ferrox.Frontend;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
-using Ferrox.Tanks;
 
 namespace Ferrox;
 

@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using Ferrox.Frontend;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 using Ferrox.Services;
-using Ferrox.Tanks;
 
 namespace Ferrox;
 

@@ -9,7 +9,7 @@
 // store, as a crashed game would. The third form is a game holding the store open: it prints "ready", then answers
 // each line "add KEY N" (AddInt) and "get KEY" (GetInt) on stdin with the value, until stdin ends or it is killed.
 using System.Globalization;
-using Ferrox.Frontend;
+using Ferrox;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;

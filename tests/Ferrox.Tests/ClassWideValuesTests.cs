@@ -1,7 +1,4 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
-using Ferrox.Match;
-using Ferrox.Opponents;
 
 namespace Ferrox.Tests;
 

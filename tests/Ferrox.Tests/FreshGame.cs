@@ -1,4 +1,3 @@
-using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 

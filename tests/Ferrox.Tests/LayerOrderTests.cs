@@ -31,36 +31,36 @@ public sealed class LayerOrderTests
         // services -> frontend
         "AdManager -> Ferrox.Frontend.GameSettings",
         "AdManager -> Ferrox.Frontend.GameSettingsKeeper",
-        "AdManager -> Ferrox.Frontend.UIHandler",
-        "AdManager -> Ferrox.Frontend.UpgradeHandler",
+        "AdManager -> Ferrox.UIHandler",
+        "AdManager -> Ferrox.UpgradeHandler",
         "Ferrox.Services.SponsorCardArt -> Ferrox.Frontend.ShopPage",
-        "Ferrox.Services.SponsorCardArt -> Ferrox.Frontend.StoreManager",
+        "Ferrox.Services.SponsorCardArt -> Ferrox.StoreManager",
         // weapons -> tanks
-        "Ferrox.Weapons.Bullet -> Ferrox.Tanks.BasePlayer",
-        "Ferrox.Weapons.Bullet -> Ferrox.Tanks.SpawnShield",
-        "Ferrox.Weapons.Canon -> Ferrox.Tanks.BasePlayer",
-        "Ferrox.Weapons.Canon -> Ferrox.Tanks.Player",
+        "Ferrox.Bullet -> Ferrox.BasePlayer",
+        "Ferrox.Bullet -> Ferrox.Tanks.SpawnShield",
+        "Ferrox.Canon -> Ferrox.BasePlayer",
+        "Ferrox.Canon -> Ferrox.Player",
         // weapons -> match
-        "Ferrox.Weapons.Canon -> Ferrox.Match.GameManager",
-        "Ferrox.Weapons.CoinScatter -> Ferrox.Match.GameManager",
-        "Ferrox.Weapons.FeedHandler -> Ferrox.Match.GameManager",
-        "Ferrox.Weapons.HealthGenerator -> Ferrox.Match.GameManager",
+        "Ferrox.Canon -> Ferrox.GameManager",
+        "Ferrox.Weapons.CoinScatter -> Ferrox.GameManager",
+        "Ferrox.FeedHandler -> Ferrox.GameManager",
+        "Ferrox.HealthGenerator -> Ferrox.GameManager",
         // tanks -> opponents
-        "Ferrox.Tanks.Player -> Ferrox.Opponents.AiHandler",
-        "Ferrox.Tanks.Player -> Ferrox.Opponents.DifficultyTable",
+        "Ferrox.Player -> Ferrox.AiHandler",
+        "Ferrox.Player -> Ferrox.Opponents.DifficultyTable",
         // tanks -> match
-        "Ferrox.Tanks.BasePlayer -> Ferrox.Match.GameManager",
-        "Ferrox.Tanks.Player -> Ferrox.Match.GameManager",
+        "Ferrox.BasePlayer -> Ferrox.GameManager",
+        "Ferrox.Player -> Ferrox.GameManager",
         // tanks -> frontend
-        "Ferrox.Tanks.BasePlayer -> Ferrox.Frontend.UpgradeHandler",
-        "Ferrox.Tanks.Player -> Ferrox.Frontend.DeathRecap",
-        "Ferrox.Tanks.Player -> Ferrox.Frontend.KeptChoices",
-        "Ferrox.Tanks.Player -> Ferrox.Frontend.StoreManager",
-        "Ferrox.Tanks.Player -> Ferrox.Frontend.UIHandler",
-        "Ferrox.Tanks.Player -> Ferrox.Frontend.UpgradeHandler",
+        "Ferrox.BasePlayer -> Ferrox.UpgradeHandler",
+        "Ferrox.Player -> Ferrox.Frontend.DeathRecap",
+        "Ferrox.Player -> Ferrox.Frontend.KeptChoices",
+        "Ferrox.Player -> Ferrox.StoreManager",
+        "Ferrox.Player -> Ferrox.UIHandler",
+        "Ferrox.Player -> Ferrox.UpgradeHandler",
         // opponents -> match
-        "Ferrox.Opponents.AIPlayer -> Ferrox.Match.GameManager",
-        "Ferrox.Opponents.AiHandler -> Ferrox.Match.GameManager",
+        "Ferrox.AIPlayer -> Ferrox.GameManager",
+        "Ferrox.AiHandler -> Ferrox.GameManager",
         // opponents -> frontend
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettings",
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettingsKeeper",
@@ -100,10 +100,10 @@ public sealed class LayerOrderTests
     // One use of each kind the reader must see, all in the allowed direction; a kind it missed would let uses of that
     // kind against the order go unseen.
     [Theory]
-    [InlineData("Ferrox.Opponents.AIPlayer", "Ferrox.Tanks.BasePlayer")]        // base type
-    [InlineData("Ferrox.Tanks.BasePlayer", "Ferrox.Weapons.Canon")]             // a field's element type
-    [InlineData("Ferrox.Scenes.ArenaScene", "Ferrox.Match.GameManager")]        // a callee's return type, kept in a local
-    [InlineData("Ferrox.Frontend.DeathRecap", "Ferrox.Weapons.Bullet")]         // a generic call and a field read in a body
+    [InlineData("Ferrox.AIPlayer", "Ferrox.BasePlayer")]        // base type
+    [InlineData("Ferrox.BasePlayer", "Ferrox.Canon")]             // a field's element type
+    [InlineData("Ferrox.Scenes.ArenaScene", "Ferrox.GameManager")]        // a callee's return type, kept in a local
+    [InlineData("Ferrox.Frontend.DeathRecap", "Ferrox.Bullet")]         // a generic call and a field read in a body
     public void The_reader_sees_uses_of_every_kind(string from, string to) => Assert.Contains((from, to), Game.Uses);
 
     private static int Rank(string layer)

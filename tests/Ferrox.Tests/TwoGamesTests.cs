@@ -1,5 +1,4 @@
 using System.Reflection;
-using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Replay;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Bench.Scenarios;
 

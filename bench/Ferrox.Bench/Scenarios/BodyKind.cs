@@ -1,5 +1,3 @@
-using Ferrox.Weapons;
-
 namespace Ferrox.Bench.Scenarios;
 
 internal enum BodyKind

@@ -1,11 +1,6 @@
-using Ferrox.Frontend;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Scenes;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,7 +1,6 @@
 using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Replay;
-using Ferrox.Weapons;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,5 +1,3 @@
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 
 namespace Ferrox.Bench.Scenarios;

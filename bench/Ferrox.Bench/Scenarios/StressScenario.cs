@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 
 namespace Ferrox.Bench.Scenarios;

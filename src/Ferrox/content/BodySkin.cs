@@ -1,6 +1,6 @@
 using Ferrox.Platform.Rendering;
 
-namespace Ferrox.Content;
+namespace Ferrox;
 
 /// <summary>
 /// The two hull images of one skin. Frame 0 is the still image (the shop shows it and a tank starts with it); frames 0

@@ -1,4 +1,4 @@
-namespace Ferrox.Content;
+namespace Ferrox;
 
 /// <summary>
 /// One rung of the challenge ladder: the target a challenge match sets. A rung sets one target; one that sets several

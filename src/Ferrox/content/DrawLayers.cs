@@ -1,5 +1,3 @@
-using Ferrox.Weapons;
-
 namespace Ferrox.Content;
 
 /// <summary>

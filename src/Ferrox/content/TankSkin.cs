@@ -1,6 +1,6 @@
 using Ferrox.Platform.Rendering;
 
-namespace Ferrox.Content;
+namespace Ferrox;
 
 /// <summary>The sprites of one tank type: hulls and tops by skin, cannons by cannon level, and its bullet.</summary>
 public class TankSkin

@@ -1,4 +1,4 @@
-namespace Ferrox.Content;
+namespace Ferrox;
 
 /// <summary>What one tank type brings to a tank: its maximum health and the speed of its bullets.</summary>
 public class TankUpgrade

@@ -1,15 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using Ferrox.Content;
-using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
-namespace Ferrox.Frontend;
+namespace Ferrox;
 
 /// <summary>
 /// The challenge ladder. <see cref="StartChallenge"/> picks the player's current rung from the stored progress

@@ -1,11 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Ferrox.Content;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Frontend;

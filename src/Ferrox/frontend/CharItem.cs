@@ -1,9 +1,8 @@
-using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.UI;
 
-namespace Ferrox.Frontend;
+namespace Ferrox;
 
 /// <summary>
 /// One tank card of the shop: a preview of the type (hull, and the turret top in its child "Top") and its six skin

@@ -3,7 +3,7 @@ using System.Globalization;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
 
-namespace Ferrox.Frontend;
+namespace Ferrox;
 
 /// <summary>
 /// The coin balance on a front-end page, in plain decimal digits. It listens to <see cref="StoreManager.coinsUpdatedEvent"/>

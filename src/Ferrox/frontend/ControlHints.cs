@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;

@@ -3,8 +3,6 @@ using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Frontend;
 

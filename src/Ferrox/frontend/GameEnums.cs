@@ -1,4 +1,4 @@
-namespace Ferrox.Frontend;
+namespace Ferrox;
 
 /// <summary>Preference keys of the game's own progression (the other keys are written where they are used).</summary>
 public static class GameEnums

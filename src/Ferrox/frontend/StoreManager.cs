@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Logging;
 
-namespace Ferrox.Frontend;
+namespace Ferrox;
 
 /// <summary>
 /// The coin wallet, and the packed flag arrays in which the shop keeps which tanks and skins are owned. The

@@ -1,6 +1,6 @@
 using System.Collections;
 using Ferrox.Content;
-using Ferrox.Match;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Audio;
 using Ferrox.Platform.Core;
@@ -9,9 +9,8 @@ using Ferrox.Platform.Net;
 using Ferrox.Platform.Routines;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
-namespace Ferrox.Frontend;
+namespace Ferrox;
 
 /// <summary>
 /// The front-end controller of the game scene. It owns the full-screen pages and shows exactly one at a time, takes the

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 
-namespace Ferrox.Frontend;
+namespace Ferrox;
 
 /// <summary>
 /// The shop controller, and the holder of the tank type tables every tank is built from: <see cref="skinUpgrades"/>

@@ -4,7 +4,7 @@ using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Scenes;
 
-namespace Ferrox.Match;
+namespace Ferrox;
 
 /// <summary>
 /// Eases the camera toward the followed tank every tick, 10 units back along the depth axis: each tick it covers the

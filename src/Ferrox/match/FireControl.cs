@@ -1,8 +1,6 @@
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Match;
 

@@ -1,14 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Opponents;
+using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
-namespace Ferrox.Match;
+namespace Ferrox;
 
 /// <summary>
 /// The match manager: one per game scene. It holds the match-wide values (the arena rectangle, the player's tank, the

@@ -4,9 +4,8 @@ using Ferrox.Content;
 using Ferrox.Platform.Routines;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
-namespace Ferrox.Match;
+namespace Ferrox;
 
 /// <summary>
 /// The live top list, the alert banner and the ammunition warning: three routines the match manager runs.

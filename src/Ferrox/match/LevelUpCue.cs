@@ -4,7 +4,6 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
 namespace Ferrox.Match;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Scenes;
-using Ferrox.Tanks;
 
 namespace Ferrox.Match;
 

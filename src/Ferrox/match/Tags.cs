@@ -1,6 +1,3 @@
-using Ferrox.Tanks;
-using Ferrox.Weapons;
-
 namespace Ferrox.Match;
 
 /// <summary>

@@ -1,16 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.Tweens;
 using Ferrox.Tanks;
-using Ferrox.Weapons;
 
-namespace Ferrox.Opponents;
+namespace Ferrox;
 
 /// <summary>
 /// A computer-controlled tank. It has no plan: it drives straight along <see cref="BasePlayer.Direction"/>, turns its

@@ -8,7 +8,7 @@ using Ferrox.Platform.Rendering;
 using Ferrox.Platform.Routines;
 using Ferrox.Tanks;
 
-namespace Ferrox.Opponents;
+namespace Ferrox;
 
 /// <summary>
 /// The opponent director of the arena. At match start it creates 15 computer tanks (20 in the online-styled match),

@@ -5,7 +5,6 @@ using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.UI;
-using Ferrox.Weapons;
 
 namespace Ferrox.Replay;
 

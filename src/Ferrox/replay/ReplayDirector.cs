@@ -1,5 +1,4 @@
 using Ferrox.Frontend;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Scenes;

@@ -1,6 +1,5 @@
 using Ferrox.Frontend;
 using Ferrox.Platform.Core;
-using Ferrox.Weapons;
 
 namespace Ferrox.Replay;
 

@@ -3,7 +3,6 @@ using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Scenes;
-using Ferrox.Weapons;
 
 namespace Ferrox.Replay;
 

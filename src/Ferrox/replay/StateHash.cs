@@ -1,8 +1,5 @@
 using System.Numerics;
-using Ferrox.Frontend;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Replay;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
-using Ferrox.Tanks;
 
 namespace Ferrox.Scenes;
 

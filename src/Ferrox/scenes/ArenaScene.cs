@@ -3,7 +3,6 @@ using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
-using Ferrox.Tanks;
 using static Ferrox.Content.SceneParts;
 
 namespace Ferrox.Scenes;

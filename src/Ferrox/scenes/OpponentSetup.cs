@@ -1,8 +1,6 @@
 using Ferrox.Content;
 using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
-using Ferrox.Weapons;
 
 namespace Ferrox.Scenes;
 

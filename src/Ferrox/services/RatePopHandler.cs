@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ferrox;
-using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;

@@ -1,14 +1,11 @@
 using System.Numerics;
-using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
-using Ferrox.Weapons;
 
-namespace Ferrox.Tanks;
+namespace Ferrox;
 
 /// <summary>
 /// The tank every combatant is. It owns score, ammunition, cannon points and level, health and its bar, the name label,

@@ -11,9 +11,9 @@ using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.Routines;
 using Ferrox.Platform.UI;
-using Ferrox.Weapons;
+using Ferrox.Tanks;
 
-namespace Ferrox.Tanks;
+namespace Ferrox;
 
 /// <summary>
 /// The tank the user drives: steering from the on-screen stick, the keys, a gamepad and the mouse aim, regeneration, damage from

@@ -5,7 +5,7 @@ using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Tanks;
 
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>
 /// A bullet in flight. It moves <see cref="speed"/> world units along <see cref="direction"/> every tick (not scaled by

@@ -1,4 +1,4 @@
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>Who fired a bullet. A bullet's type always matches its tag: "PlayerBullet" or "OppBullet".</summary>
 public enum BulletType

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
 
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>
 /// One cannon on a tank's cannon mount. It keeps its own copy of the ammunition count (taken from the tank when it

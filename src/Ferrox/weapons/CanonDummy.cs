@@ -3,7 +3,7 @@ using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>
 /// A free-standing decorative cannon (menu and loading pages). It fires a bullet of a fixed sprite every 0.5 s from the

@@ -1,7 +1,8 @@
 using System.Collections;
 using Ferrox.Platform.Core;
+using Ferrox.Weapons;
 
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>
 /// A coin lying in the arena ("Coin"). Only the player's tank collects it: it removes the coin's collider, counts the

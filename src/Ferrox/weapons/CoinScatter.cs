@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 
 namespace Ferrox.Weapons;

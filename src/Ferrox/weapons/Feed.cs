@@ -1,7 +1,8 @@
 using System.Collections;
 using Ferrox.Platform.Core;
+using Ferrox.Weapons;
 
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>
 /// Ammunition feed ("BulletFeed", 10 rounds) or cannon feed ("CanonFeed", 2 cannon points). The tank that touches it

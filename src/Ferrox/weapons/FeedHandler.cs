@@ -1,8 +1,7 @@
 using System.Numerics;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>
 /// A feed spawner in the arena. From its start it makes batches of <see cref="maxCount"/> copies of <see cref="feed"/>

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Tweens;
+using Ferrox.Weapons;
 
-namespace Ferrox.Weapons;
+namespace Ferrox;
 
 /// <summary>
 /// Places the health pickups a destroyed opponent leaves: three pooled copies of <see cref="health"/> that fly out from

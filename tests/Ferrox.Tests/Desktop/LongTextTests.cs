@@ -1,5 +1,4 @@
 using Ferrox.Desktop;
-using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Net;
 using Ferrox.Platform.UI;

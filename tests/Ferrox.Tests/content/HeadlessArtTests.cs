@@ -1,5 +1,4 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;

@@ -1,5 +1,4 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;

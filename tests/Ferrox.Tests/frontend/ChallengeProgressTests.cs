@@ -3,7 +3,6 @@ using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

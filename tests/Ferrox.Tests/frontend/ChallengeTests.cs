@@ -1,11 +1,8 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
-using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
 using Ferrox.Services;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Ferrox.Frontend;
-using Ferrox.Opponents;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Frontend;
 

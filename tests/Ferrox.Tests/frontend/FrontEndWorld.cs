@@ -1,10 +1,8 @@
-using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Net;
 using Ferrox.Platform.UI;
 using Ferrox.Scenes;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,12 +1,9 @@
 using System.Text;
 using Ferrox.Content;
 using Ferrox.Frontend;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Tanks;
 

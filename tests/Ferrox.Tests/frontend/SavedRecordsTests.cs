@@ -1,4 +1,3 @@
-using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Frontend;

@@ -3,7 +3,6 @@ using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Ads;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,3 @@
-using Ferrox.Frontend;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,8 +1,6 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Platform.Audio;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Ferrox.Frontend;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
 using Ferrox.Replay;
 using Ferrox.Services;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Frontend;
 

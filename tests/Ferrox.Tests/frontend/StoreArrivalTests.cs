@@ -1,4 +1,3 @@
-using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.UI;
 using Microsoft.Data.Sqlite;

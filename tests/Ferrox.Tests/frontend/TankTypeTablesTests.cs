@@ -1,5 +1,4 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Tests.Frontend;

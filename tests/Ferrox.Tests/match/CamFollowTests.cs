@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;

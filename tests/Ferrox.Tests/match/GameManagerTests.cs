@@ -1,10 +1,7 @@
 using System.Numerics;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
-using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Match;
 

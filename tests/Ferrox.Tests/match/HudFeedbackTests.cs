@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform.Audio;
 using Ferrox.Platform.Core;

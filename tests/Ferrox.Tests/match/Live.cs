@@ -1,7 +1,3 @@
-using Ferrox.Match;
-using Ferrox.Opponents;
-using Ferrox.Tanks;
-
 namespace Ferrox.Tests;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;
 
 namespace Ferrox.Tests.Match;

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Scenes;
-using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Opponents;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;

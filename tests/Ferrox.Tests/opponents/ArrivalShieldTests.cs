@@ -1,7 +1,5 @@
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Opponents;
 

@@ -8,7 +8,6 @@ using Ferrox.Scenes;
 using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;
 using Ferrox.Tests.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Opponents;
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Replay;

@@ -1,6 +1,5 @@
 using Ferrox.Platform.Core;
 using Ferrox.Replay;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Replay;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Ferrox.Frontend;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Scenes;

@@ -1,15 +1,11 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Frontend;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Scenes;
-using Ferrox.Tanks;
 using Ferrox.Tests.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Ferrox.Frontend;
 using Ferrox.Platform.Ads;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Net;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
-using Ferrox.Frontend;
 using Ferrox.Platform.Imaging;
 using Ferrox.Platform.UI;
 using Ferrox.Services;

@@ -1,5 +1,4 @@
 using System.Net;
-using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
 using Ferrox.Scenes;

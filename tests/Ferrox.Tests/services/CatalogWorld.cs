@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
-using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Net;

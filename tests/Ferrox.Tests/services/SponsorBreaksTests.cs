@@ -1,4 +1,3 @@
-using Ferrox.Frontend;
 using Ferrox.Platform.Ads;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;

@@ -1,7 +1,6 @@
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Services;
 

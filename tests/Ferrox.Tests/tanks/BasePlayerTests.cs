@@ -2,7 +2,6 @@ using System.Numerics;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
-using Ferrox.Tanks;
 using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;

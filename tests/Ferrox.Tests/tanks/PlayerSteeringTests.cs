@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

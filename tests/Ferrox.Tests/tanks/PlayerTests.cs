@@ -1,11 +1,8 @@
 using System.Numerics;
-using Ferrox.Frontend;
-using Ferrox.Match;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
-using Ferrox.Tanks;
 using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;

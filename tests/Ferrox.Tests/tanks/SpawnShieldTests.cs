@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Tanks;

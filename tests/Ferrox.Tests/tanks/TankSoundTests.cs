@@ -1,8 +1,6 @@
 using System.Numerics;
-using Ferrox.Opponents;
 using Ferrox.Platform.Audio;
 using Ferrox.Platform.Core;
-using Ferrox.Tanks;
 using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ferrox.Platform.Core;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 using Ferrox.Tests.Scenes;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Ferrox.Platform.Core;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -3,8 +3,6 @@ using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

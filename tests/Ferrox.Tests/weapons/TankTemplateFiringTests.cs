@@ -1,11 +1,8 @@
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Scenes;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

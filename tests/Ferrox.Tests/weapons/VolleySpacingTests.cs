@@ -2,8 +2,6 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Scenes;
-using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

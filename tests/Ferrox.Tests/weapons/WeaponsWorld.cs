@@ -1,7 +1,4 @@
 using System.Numerics;
-using Ferrox.Content;
-using Ferrox.Frontend;
-using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 

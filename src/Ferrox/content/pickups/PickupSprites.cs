@@ -1,5 +1,4 @@
 using Ferrox.Platform.Rendering;
-using Ferrox.Weapons;
 using static Ferrox.Content.SpritePainter;
 
 namespace Ferrox.Content;

@@ -1,5 +1,3 @@
-using Ferrox.Frontend;
-
 namespace Ferrox.Content;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;

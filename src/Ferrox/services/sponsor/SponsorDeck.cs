@@ -1,4 +1,3 @@
-using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 
 namespace Ferrox.Services;
