@@ -2,6 +2,7 @@ using System.Reflection.Emit;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
+using System.Text.RegularExpressions;
 
 namespace Ferrox.Tests;
 
@@ -12,22 +13,34 @@ public sealed class LayerGraph
         .GetFields().Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value, o => o.OperandType);
 
+    // CustomDebugInformation kind of the documents of a type without method bodies (interfaces, enums, constants).
+    private static readonly Guid TypeDefinitionDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
+
     private readonly MetadataReader _md;
+    private readonly Dictionary<string, string> _folders = [];
     private readonly HashSet<(string, string)> _uses = [];
     private TypeDefinitionHandle _current;
 
     public IReadOnlySet<(string From, string To)> Uses => _uses;
     public IReadOnlyList<string> Types { get; }
 
-    /// <summary>"root" for the namespace Ferrox, the folder's name for Ferrox.Folder (and below), "services" for a
-    /// type outside any namespace, or the namespace itself when it is none of those.</summary>
-    public static string LayerOf(string fullName)
+    /// <summary>
+    /// The layer of a game type: the folder of src/Ferrox whose file declares it ("root" for a file at src/Ferrox's
+    /// root), whatever its namespace (the classes the game's design names keep theirs: <c>Ferrox.GameManager</c> sits
+    /// in match/, <c>AdManager</c> in services/). Taken from the portable PDB's documents of the type's methods (and of
+    /// its nested types, lambdas and iterators), else from the PDB's record of where a type without method bodies is
+    /// declared, else from the declaration in the sources.
+    /// </summary>
+    public string LayerOf(string fullName)
     {
-        string ns = NamespaceOf(fullName);
-        if (ns == "") return "services";
-        if (ns == "Ferrox") return "root";
-        if (ns.StartsWith("Ferrox.", StringComparison.Ordinal)) return ns.Split('.')[1].ToLowerInvariant();
-        return ns;
+        // Read by several tests at once: the PDB's folders are written in the constructor only, the others under the lock.
+        if (_folders.TryGetValue(fullName, out string? folder)) return folder;
+        lock (_folders)
+        {
+            if (!_folders.TryGetValue(fullName, out folder))
+                _folders[fullName] = folder = SourceFolders.Value.TryGetValue(fullName, out string? f) ? f : "unknown";
+            return folder;
+        }
     }
 
     public static string NamespaceOf(string fullName)
@@ -86,6 +99,98 @@ public sealed class LayerGraph
             }
         }
         Types = types;
+        ReadFolders(path);
+    }
+
+    /// <summary>Every outermost type's folder, from the PDB beside the assembly (none when it has no PDB).</summary>
+    private void ReadFolders(string path)
+    {
+        string pdb = Path.ChangeExtension(path, ".pdb");
+        if (!File.Exists(pdb)) return;
+        using var stream = File.OpenRead(pdb);
+        using var provider = MetadataReaderProvider.FromPortablePdbStream(stream);
+        MetadataReader debug = provider.GetMetadataReader();
+        Dictionary<string, List<string>> documents = [];
+        void Add(TypeDefinitionHandle type, DocumentHandle doc)
+        {
+            if (doc.IsNil || !IsGame(type)) return;
+            string file = debug.GetString(debug.GetDocument(doc).Name);
+            if (!documents.TryGetValue(Name(type), out List<string>? files)) documents[Name(type)] = files = [];
+            files.Add(file);
+        }
+        foreach (MethodDefinitionHandle m in _md.MethodDefinitions)
+        {
+            MethodDebugInformation info = debug.GetMethodDebugInformation(m);
+            TypeDefinitionHandle type = _md.GetMethodDefinition(m).GetDeclaringType();
+            if (!info.Document.IsNil) Add(type, info.Document);
+            else if (!info.SequencePointsBlob.IsNil) // a method whose lines span several files
+                foreach (SequencePoint sp in info.GetSequencePoints()) Add(type, sp.Document);
+        }
+        foreach (CustomDebugInformationHandle h in debug.GetCustomDebugInformation(EntityHandle.ModuleDefinition)
+                     .Concat(debug.CustomDebugInformation))
+        {
+            CustomDebugInformation cdi = debug.GetCustomDebugInformation(h);
+            if (cdi.Parent.Kind != HandleKind.TypeDefinition || debug.GetGuid(cdi.Kind) != TypeDefinitionDocuments) continue;
+            BlobReader blob = debug.GetBlobReader(cdi.Value);
+            while (blob.RemainingBytes > 0)
+                Add((TypeDefinitionHandle)cdi.Parent, MetadataTokens.DocumentHandle(blob.ReadCompressedInteger()));
+        }
+        foreach ((string type, List<string> files) in documents)
+        {
+            // A partial type over several folders belongs where the file named after it is.
+            string simple = type[(type.LastIndexOf('.') + 1)..];
+            string home = files.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f.Replace('\\', '/').Split('/')[^1]) == simple)
+                          ?? files.GroupBy(f => f).OrderByDescending(g => g.Count()).First().Key;
+            if (FolderOfFile(home) is string folder) _folders[type] = folder;
+        }
+    }
+
+    /// <summary>"root" for a file at src/Ferrox's root, its top folder's name for one below, null for a file outside
+    /// (a generated file in obj/ counts as outside).</summary>
+    public static string? FolderOfFile(string file)
+    {
+        string[] parts = file.Replace('\\', '/').Split('/');
+        for (int i = parts.Length - 2; i >= 1; i--)
+        {
+            if (parts[i - 1] != "src" || parts[i] != "Ferrox") continue;
+            if (i + 2 == parts.Length) return "root";
+            return parts[i + 1] is "obj" or "bin" ? null : parts[i + 1].ToLowerInvariant();
+        }
+        return null;
+    }
+
+    /// <summary>The outermost types declared in src/Ferrox's sources, by full name, with their folders: for a build
+    /// without a PDB, or a type the PDB places nowhere.</summary>
+    public static IReadOnlyDictionary<string, string> FoldersInSources => SourceFolders.Value;
+
+    private static readonly Lazy<Dictionary<string, string>> SourceFolders = new(() =>
+    {
+        Dictionary<string, string> found = [];
+        string? root = RepositoryFolder();
+        if (root is null) return found;
+        string game = Path.Combine(root, "src", "Ferrox");
+        foreach (string file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        {
+            if (FolderOfFile(file) is not string folder) continue;
+            string text = Regex.Replace(File.ReadAllText(file), @"//[^\n]*|/\*[\s\S]*?\*/|""(?:\\.|[^""\\\n])*""", "");
+            string ns = Regex.Match(text, @"^\s*namespace\s+([\w.]+)\s*;", RegexOptions.Multiline) is { Success: true } m ? m.Groups[1].Value + "." : "";
+            int depth = 0;
+            foreach (System.Text.RegularExpressions.Match t in Regex.Matches(text, @"[{}]|\b(?:class|struct|interface|enum|record)\s+(?!(?:class|struct)\b)([A-Za-z_]\w*)|\bdelegate\s+[^;(]*?\b([A-Za-z_]\w*)\s*(?:<[^;(]*>)?\s*\("))
+            {
+                if (t.Value == "{") depth++;
+                else if (t.Value == "}") depth--;
+                else if (depth == 0) found.TryAdd(ns + (t.Groups[1].Success ? t.Groups[1].Value : t.Groups[2].Value), folder);
+            }
+        }
+        return found;
+    });
+
+    /// <summary>The folder holding Ferrox.sln, found upwards from the test's own build folder.</summary>
+    public static string? RepositoryFolder()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Ferrox.sln"))) return d.FullName;
+        return null;
     }
 
     private bool IsGame(TypeDefinitionHandle h)

@@ -12,8 +12,9 @@ namespace Ferrox.Tests;
 public sealed class LayerOrderTests
 {
     /// <summary>
-    /// The layers, lowest first. "services" also holds the services and small components the game's design declares
-    /// outside any namespace; "root" is the namespace Ferrox itself (the entry point, the headless drivers and the
+    /// The layers, lowest first: the folders of src/Ferrox, a type's layer being the folder of the file that declares it
+    /// (<see cref="LayerGraph.LayerOf"/>), so the classes the game's design names count where they sit although they keep
+    /// the namespace Ferrox or none. "root" is src/Ferrox itself (the entry point, the headless drivers and the
     /// class-wide values), above every folder but replay, which plays whole games again as the drivers do.
     /// </summary>
     public static readonly string[] Order =
@@ -69,13 +70,13 @@ public sealed class LayerOrderTests
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);
 
     private static IEnumerable<string> UsesAgainstTheOrder() =>
-        Game.Uses.Where(u => Rank(LayerGraph.LayerOf(u.From)) < Rank(LayerGraph.LayerOf(u.To))).Select(u => u.From + " -> " + u.To);
+        Game.Uses.Where(u => Rank(Game.LayerOf(u.From)) < Rank(Game.LayerOf(u.To))).Select(u => u.From + " -> " + u.To);
 
     [Fact]
     public void No_type_uses_a_type_of_a_higher_layer()
     {
         string[] against = UsesAgainstTheOrder().Where(u => !NotYetCut.Contains(u))
-            .Select(u => "\"" + u + "\", // " + string.Join(" uses ", u.Split(" -> ").Select(LayerGraph.LayerOf))).Order().ToArray();
+            .Select(u => "\"" + u + "\", // " + string.Join(" uses ", u.Split(" -> ").Select(Game.LayerOf))).Order().ToArray();
         Assert.True(against.Length == 0,
             against.Length + " uses against the layer order " + string.Join(" < ", Order) + ":\n" + string.Join("\n", against));
     }
@@ -88,23 +89,53 @@ public sealed class LayerOrderTests
         Assert.True(gone.Length == 0, "cut, take them off the list of uses still to cut:\n\"" + string.Join("\",\n\"", gone) + "\",");
     }
 
+    // Every type sits in a layer's folder and in that folder's namespace (Ferrox for src/Ferrox's root), or keeps the
+    // full name the game's design gives it: the namespace Ferrox, or none.
     [Fact]
-    public void Every_namespace_of_the_game_is_a_layer()
+    public void Every_type_of_the_game_sits_in_a_layer_with_its_namespace()
     {
-        string[] unknown = Game.Types.Where(t => Array.IndexOf(Order, LayerGraph.LayerOf(t)) < 0)
-            .Select(t => t + " (namespace " + (LayerGraph.NamespaceOf(t) is "" ? "none" : LayerGraph.NamespaceOf(t)) + ")")
+        string[] misplaced = Game.Types.Where(t =>
+            {
+                string layer = Game.LayerOf(t), ns = LayerGraph.NamespaceOf(t);
+                if (Array.IndexOf(Order, layer) < 0) return true;
+                string own = layer == "root" ? "Ferrox" : "Ferrox." + char.ToUpperInvariant(layer[0]) + layer[1..];
+                return ns != own && ns != "Ferrox" && ns != "";
+            })
+            .Select(t => t + " (folder " + Game.LayerOf(t) + ", namespace "
+                         + (LayerGraph.NamespaceOf(t) is "" ? "none" : LayerGraph.NamespaceOf(t)) + ")")
             .ToArray();
-        Assert.True(unknown.Length == 0, "types outside every layer:\n" + string.Join("\n", unknown));
+        Assert.True(misplaced.Length == 0, "types outside every layer or its namespace:\n" + string.Join("\n", misplaced));
     }
 
     // One use of each kind the reader must see, all in the allowed direction; a kind it missed would let uses of that
     // kind against the order go unseen.
     [Theory]
-    [InlineData("Ferrox.AIPlayer", "Ferrox.BasePlayer")]        // base type
-    [InlineData("Ferrox.BasePlayer", "Ferrox.Canon")]             // a field's element type
-    [InlineData("Ferrox.Scenes.ArenaScene", "Ferrox.GameManager")]        // a callee's return type, kept in a local
+    [InlineData("Ferrox.AIPlayer", "Ferrox.BasePlayer")]                // base type
+    [InlineData("Ferrox.BasePlayer", "Ferrox.Canon")]                   // a field's element type
+    [InlineData("Ferrox.Scenes.ArenaScene", "Ferrox.GameManager")]      // a callee's return type, kept in a local
     [InlineData("Ferrox.Frontend.DeathRecap", "Ferrox.Bullet")]         // a generic call and a field read in a body
     public void The_reader_sees_uses_of_every_kind(string from, string to) => Assert.Contains((from, to), Game.Uses);
+
+    // A type's layer is its file's folder, read from the PDB whatever the type holds (code, only constants, an
+    // interface's or an enum's members), and the sources say the same for every type.
+    [Theory]
+    [InlineData("Ferrox.GameManager", "match")]             // a design class in namespace Ferrox, partial over two files
+    [InlineData("AdManager", "services")]                   // a design class outside any namespace
+    [InlineData("Ferrox.Game", "root")]
+    [InlineData("Ferrox.GameEnums", "frontend")]            // constants only: no method at all
+    [InlineData("Ferrox.Frontend.IMatchObserver", "frontend")] // an interface: no method body
+    [InlineData("Ferrox.BulletType", "weapons")]            // an enum
+    public void A_type_s_layer_is_the_folder_of_its_file(string type, string folder) => Assert.Equal(folder, Game.LayerOf(type));
+
+    [SkippableFact]
+    public void The_sources_place_every_type_where_the_pdb_does()
+    {
+        Skip.If(LayerGraph.RepositoryFolder() is null, "the tests run outside the repository");
+        string[] differ = Game.Types.Where(t => !LayerGraph.FoldersInSources.TryGetValue(t, out string? f) || f != Game.LayerOf(t))
+            .Select(t => t + ": " + Game.LayerOf(t) + " by the PDB, " + LayerGraph.FoldersInSources.GetValueOrDefault(t, "nowhere") + " by the sources")
+            .ToArray();
+        Assert.True(differ.Length == 0, string.Join("\n", differ));
+    }
 
     private static int Rank(string layer)
     {
