@@ -35,9 +35,9 @@ public static class Game
     }
 
     /// <summary>
-    /// Gives the current engine's game a fresh <see cref="GameState"/>: every class-wide value as at process start (the
+    /// Gives the current engine's game fresh class-wide values (<see cref="ClassWideValues"/>), all as at process start (the
     /// match kind, counters, the selected tank, the registrations, the wallet's cache and listeners, the sound switches,
-    /// the scripted player). Each engine's game has its own state, made with it, so a second engine never sees the
+    /// the scripted player). Each engine's game has its own, made on first use, so a second engine never sees the
     /// first one's; a host that plays several games one after another on one engine calls this between them.
     /// </summary>
     public static void ResetClassWide() => ClassWideValues.Reset();

@@ -174,12 +174,6 @@ public sealed partial class Engine
     /// </summary>
     public IPreferenceStore? Preferences { get; set; }
 
-    /// <summary>
-    /// The game's own state for this engine (its class-wide values), set by the game layer on first use and kept across
-    /// scene loads: it lives and dies with the engine, so two engines in one process each have their own. Null until set.
-    /// </summary>
-    public object? Game { get; set; }
-
     /// <summary>This engine's answer to <see cref="Network.Reachability"/> in place of the interfaces (tests); null for none.</summary>
     public Func<NetworkReachability>? ReachabilityOverride { get; set; }
 

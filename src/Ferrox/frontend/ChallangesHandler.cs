@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
@@ -46,8 +47,8 @@ public class ChallangesHandler : Component
     /// <summary>The handler of the current scene; set when it is created.</summary>
     public static ChallangesHandler? instance
     {
-        get => GameState.Current.ChallangesHandler;
-        set => GameState.Current.ChallangesHandler = value;
+        get => FrontendValues.Current.ChallangesHandler;
+        set => FrontendValues.Current.ChallangesHandler = value;
     }
 
     /// <summary>The ladder, index = level; scene data.</summary>

@@ -23,25 +23,25 @@ public static class StoreManager
     /// <summary>Cache of the stored balance; 0 at process start.</summary>
     public static int totalCoins
     {
-        get => GameState.Current.TotalCoins;
-        set => GameState.Current.TotalCoins = value;
+        get => FrontendValues.Current.TotalCoins;
+        set => FrontendValues.Current.TotalCoins = value;
     }
 
     /// <summary>Raised after every change of the balance (on the main thread).</summary>
     public static event CoinsUpdateStatus? coinsUpdatedEvent
     {
-        add => GameState.Current.CoinsUpdated += value;
-        remove => GameState.Current.CoinsUpdated -= value;
+        add => FrontendValues.Current.CoinsUpdated += value;
+        remove => FrontendValues.Current.CoinsUpdated -= value;
     }
 
     /// <summary>How many listeners <see cref="coinsUpdatedEvent"/> has now.</summary>
     internal static int ListenerCount => Listeners?.GetInvocationList().Length ?? 0;
 
-    /// <summary>The listener list itself (this game's, see <see cref="GameState"/>).</summary>
+    /// <summary>The listener list itself (this game's, see <see cref="FrontendValues"/>).</summary>
     internal static CoinsUpdateStatus? Listeners
     {
-        get => GameState.Current.CoinsUpdated;
-        set => GameState.Current.CoinsUpdated = value;
+        get => FrontendValues.Current.CoinsUpdated;
+        set => FrontendValues.Current.CoinsUpdated = value;
     }
 
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>

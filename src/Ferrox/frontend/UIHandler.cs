@@ -65,29 +65,29 @@ public class UIHandler : Component
     /// <summary>The controller of the current scene; set when it is created.</summary>
     public static UIHandler? Instance
     {
-        get => GameState.Current.UIHandler;
-        set => GameState.Current.UIHandler = value;
+        get => FrontendValues.Current.UIHandler;
+        set => FrontendValues.Current.UIHandler = value;
     }
 
     /// <summary>Score of the player's last death; 0 at process start, written by the player's death sequence.</summary>
     public static int lastcore
     {
-        get => GameState.Current.LastScore;
-        set => GameState.Current.LastScore = value;
+        get => FrontendValues.Current.LastScore;
+        set => FrontendValues.Current.LastScore = value;
     }
 
     /// <summary>Play-request counter: 1 at process start, +1 per match entered, back to 1 when the reward offer shows.</summary>
     public static int gameviews
     {
-        get => GameState.Current.GameViews;
-        set => GameState.Current.GameViews = value;
+        get => FrontendValues.Current.GameViews;
+        set => FrontendValues.Current.GameViews = value;
     }
 
     /// <summary>Coins paid by the next coin video: 1000, then 2000, then 3000 for every later one; lives for the process.</summary>
     public static int reward
     {
-        get => GameState.Current.Reward;
-        set => GameState.Current.Reward = value;
+        get => FrontendValues.Current.Reward;
+        set => FrontendValues.Current.Reward = value;
     }
 
     /// <summary>Page objects by page index; an entry may be empty where the scene has no page of that index.</summary>

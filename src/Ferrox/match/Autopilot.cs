@@ -15,15 +15,15 @@ public class Autopilot : Component
     /// <summary>Set by the host before the arena is built: the arena then gets an autopilot.</summary>
     public static bool Enabled
     {
-        get => GameState.Current.AutopilotEnabled;
-        set => GameState.Current.AutopilotEnabled = value;
+        get => MatchValues.Current.AutopilotEnabled;
+        set => MatchValues.Current.AutopilotEnabled = value;
     }
 
     /// <summary>Set by the host: on the game-over page the scripted player presses Retry, so match follows match.</summary>
     public static bool RestartAfterDeath
     {
-        get => GameState.Current.RestartAfterDeath;
-        set => GameState.Current.RestartAfterDeath = value;
+        get => MatchValues.Current.RestartAfterDeath;
+        set => MatchValues.Current.RestartAfterDeath = value;
     }
 
     /// <summary>Seconds between two choices of where to go.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
@@ -53,8 +54,8 @@ public class AiHandler : Component
     /// <summary>The arena's director; set when it is created, empty once it is destroyed.</summary>
     public static AiHandler? Instance
     {
-        get => GameState.Current.AiHandler;
-        set => GameState.Current.AiHandler = value;
+        get => OpponentValues.Current.AiHandler;
+        set => OpponentValues.Current.AiHandler = value;
     }
 
     /// <summary>The opponent tank template; must carry an <see cref="AIPlayer"/>.</summary>
@@ -87,8 +88,8 @@ public class AiHandler : Component
     /// <summary>Names for the offline match; read once for the whole program.</summary>
     public static string[] aiNames
     {
-        get => GameState.Current.AiNames;
-        set => GameState.Current.AiNames = value;
+        get => OpponentValues.Current.AiNames;
+        set => OpponentValues.Current.AiNames = value;
     }
 
     /// <summary>Names for the online-styled match; read when a director is constructed.</summary>

@@ -62,7 +62,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     /// Builds the replay: class-wide values and preferences as recorded, a fresh engine, the game scene and the
     /// director. The engine has its own preference store (an in-memory one holding what the match read: watching never
     /// touches the stored wallet) and the recorded screen canvas size. The class-wide values set are the replay engine's
-    /// own (<see cref="GameState"/>): the engine that was current before keeps its own untouched.
+    /// own (<see cref="ClassWideValues"/>): the engine that was current before keeps its own untouched.
     /// </summary>
     public static ReplaySession Start(MatchRecording recording)
     {

@@ -4,6 +4,7 @@ using Ferrox.Platform.Ads;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Net;
+using Ferrox.Services;
 
 /// <summary>
 /// The game's one owner of the ads network. It lives on an object kept across scene loads, starts the network once,
@@ -30,8 +31,8 @@ public class AdManager : Component
     /// <summary>The registered manager; empty until the first one is created.</summary>
     public static AdManager? _instance
     {
-        get => GameState.Current.AdManager;
-        set => GameState.Current.AdManager = value;
+        get => ServiceValues.Current.AdManager;
+        set => ServiceValues.Current.AdManager = value;
     }
 
     /// <summary>
@@ -40,8 +41,8 @@ public class AdManager : Component
     /// </summary>
     public static int rewardType
     {
-        get => GameState.Current.RewardType;
-        set => GameState.Current.RewardType = value;
+        get => ServiceValues.Current.RewardType;
+        set => ServiceValues.Current.RewardType = value;
     }
 
     /// <summary>Every request marks the test devices while set.</summary>

@@ -40,15 +40,15 @@ public class Player : BasePlayer
     /// <summary>The current player tank.</summary>
     public static Player? Instance
     {
-        get => GameState.Current.Player;
-        set => GameState.Current.Player = value;
+        get => TankValues.Current.Player;
+        set => TankValues.Current.Player = value;
     }
 
     /// <summary>Coins picked up in the arena since the program started; read and written through <see cref="coinsEarned"/>.</summary>
     public static int _coins
     {
-        get => GameState.Current.Coins;
-        set => GameState.Current.Coins = value;
+        get => TankValues.Current.Coins;
+        set => TankValues.Current.Coins = value;
     }
 
     /// <summary>The tank's shadow; hidden on death.</summary>

@@ -1,3 +1,5 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.UI;
@@ -20,7 +22,7 @@ public sealed class WatchReplayTests : WatchReplayWorld
         UIHandler ui = world.Ui;
         int coins = StoreManager.GetCoins();
         int plays = GameManager.playsCount;
-        GameState state = GameState.Current;
+        FrontendValues state = FrontendValues.Current;
         IReadOnlyList<(string Name, int Value)> plain = ClassWideValues.Plain();
 
         watch.Click();
@@ -32,10 +34,11 @@ public sealed class WatchReplayTests : WatchReplayWorld
         for (long i = 0; i < recorder.LastRecording!.Ticks + 10 && !viewer.Hold.Finished; i++) replay.Tick();
         Assert.True(viewer.Hold.Finished, "the replay did not reach its end");
 
-        // The replay's game registered its own page controller and player in a state of its own; the game's still
-        // names the game's.
-        Assert.NotSame(state, GameState.Of(replay));
-        Assert.NotSame(ui, GameState.Of(replay).UIHandler);
+        // The replay's game registered its own page controller and player in values of its own; the game's still
+        // name the game's.
+        Assert.NotSame(state, FrontendValues.Of(replay));
+        Assert.NotSame(ui, FrontendValues.Of(replay).UIHandler);
+        Assert.NotSame(MatchValues.Of(game), MatchValues.Of(replay));
         Assert.Same(ui, state.UIHandler);
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
@@ -56,7 +59,7 @@ public sealed class WatchReplayTests : WatchReplayWorld
         Assert.Equal(UIHandler.GameOverPage, ui.currentPage);
         Assert.Equal(coins, StoreManager.GetCoins());
         Assert.Equal(plays, GameManager.playsCount);
-        Assert.Same(state, GameState.Current);
+        Assert.Same(state, FrontendValues.Current);
         Assert.Equal(plain, ClassWideValues.Plain());
 
         // The game goes on from the page: Retry reloads into a fresh main page, and nothing was recorded from the replay.
