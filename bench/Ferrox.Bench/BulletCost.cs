@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Bench;
 
@@ -21,7 +21,7 @@ internal static class BulletCost
         for (int i = 0; i < Samples + 1; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            GameObject bullet = GameObject.Instantiate(Ferrox.BulletTemplates.Player, FarAway, Quaternion.Identity);
+            GameObject bullet = GameObject.Instantiate(Ferrox.Weapons.BulletTemplates.Player, FarAway, Quaternion.Identity);
             long between = GC.GetAllocatedBytesForCurrentThread();
             GameObject.DestroyImmediate(bullet);
             long after = GC.GetAllocatedBytesForCurrentThread();

@@ -1,4 +1,5 @@
 using Ferrox.Bench.Scenarios;
+using Ferrox.Content;
 
 namespace Ferrox.Bench;
 

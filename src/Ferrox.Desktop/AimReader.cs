@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Logging;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

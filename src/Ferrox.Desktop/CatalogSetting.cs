@@ -18,7 +18,7 @@ internal static class CatalogSetting
         string? value = (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable);
         if (string.IsNullOrWhiteSpace(value)) return null;
         if (IsFetchable(value)) return value.Trim();
-        Ferrox.Platform.Log.Error(EnvironmentVariable + " is not an absolute http or https address; no catalogue this run");
+        Ferrox.Platform.Logging.Log.Error(EnvironmentVariable + " is not an absolute http or https address; no catalogue this run");
         return null;
     }
 

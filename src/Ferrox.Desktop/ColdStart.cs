@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Desktop;
 

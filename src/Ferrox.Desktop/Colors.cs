@@ -1,4 +1,4 @@
-using PColor = Ferrox.Platform.Color;
+using PColor = Ferrox.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Ferrox.Desktop;

@@ -1,4 +1,6 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Storage;
 
 namespace Ferrox.Desktop;
 

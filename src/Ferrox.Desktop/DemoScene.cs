@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Desktop;
 

@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Replay;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;
@@ -311,7 +318,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private void Draw(WorldDrawer world, UIDrawer ui, int width, int height)
     {
         Camera? cam = Camera.main;
-        Raylib.ClearBackground(Colors.ToRaylib(cam is not null && cam.isActiveAndEnabled ? cam.backgroundColor : Ferrox.Platform.Color.FromHex(0x202830)));
+        Raylib.ClearBackground(Colors.ToRaylib(cam is not null && cam.isActiveAndEnabled ? cam.backgroundColor : Ferrox.Platform.Rendering.Color.FromHex(0x202830)));
         if (world.CameraFor(width, height) is Camera2D camera)
         {
             Raylib.BeginMode2D(camera);

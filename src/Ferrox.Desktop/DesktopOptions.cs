@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Ferrox.Frontend;
 
 namespace Ferrox.Desktop;
 
@@ -188,9 +189,9 @@ public sealed class DesktopOptions
             return given.Contains(Undecodable) ? "--data-dir: the folder name is not valid UTF-8; name the folder in UTF-8" : null;
         }
 
-        string? variable = (environment ?? Environment.GetEnvironmentVariable)(Ferrox.Platform.DataFolder.EnvironmentVariable);
+        string? variable = (environment ?? Environment.GetEnvironmentVariable)(Ferrox.Platform.Storage.DataFolder.EnvironmentVariable);
         return variable is not null && variable.Contains(Undecodable)
-            ? Ferrox.Platform.DataFolder.EnvironmentVariable + ": the folder name is not valid UTF-8; name the folder in UTF-8"
+            ? Ferrox.Platform.Storage.DataFolder.EnvironmentVariable + ": the folder name is not valid UTF-8; name the folder in UTF-8"
             : null;
     }
 

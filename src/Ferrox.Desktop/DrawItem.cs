@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Desktop;
 

@@ -1,3 +1,5 @@
+using Ferrox.Frontend;
+
 namespace Ferrox.Desktop;
 
 /// <summary>

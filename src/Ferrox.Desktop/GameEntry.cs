@@ -1,4 +1,10 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
+using Ferrox.Replay;
 
 namespace Ferrox.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Desktop;
 

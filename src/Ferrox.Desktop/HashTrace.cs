@@ -1,5 +1,6 @@
 using System.Globalization;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Replay;
 
 namespace Ferrox.Desktop;
 

@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Replay;
 
 namespace Ferrox.Desktop;
 

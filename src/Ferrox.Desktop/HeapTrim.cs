@@ -1,5 +1,5 @@
 using System.Runtime;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Desktop;
 

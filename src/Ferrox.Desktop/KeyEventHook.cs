@@ -47,7 +47,7 @@ internal sealed unsafe class KeyEventHook
             nint setter = GlfwInside.Find("glfwSetKeyCallback");
             if (setter == 0)
             {
-                Ferrox.Platform.Log.Info("Key presses come from raylib's queue: raylib's window layer is not reachable");
+                Ferrox.Platform.Logging.Log.Info("Key presses come from raylib's queue: raylib's window layer is not reachable");
                 return null;
             }
 
@@ -72,7 +72,7 @@ internal sealed unsafe class KeyEventHook
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException
             or BadImageFormatException)
         {
-            Ferrox.Platform.Log.Info("Key presses come from raylib's queue: " + e.Message);
+            Ferrox.Platform.Logging.Log.Info("Key presses come from raylib's queue: " + e.Message);
             return null;
         }
     }

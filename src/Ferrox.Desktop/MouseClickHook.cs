@@ -31,7 +31,7 @@ internal sealed unsafe class MouseClickHook
             nint setter = GlfwInside.Find("glfwSetMouseButtonCallback");
             if (setter == 0)
             {
-                Ferrox.Platform.Log.Info("Quick clicks within one frame are not caught: raylib's window layer is not reachable");
+                Ferrox.Platform.Logging.Log.Info("Quick clicks within one frame are not caught: raylib's window layer is not reachable");
                 return null;
             }
 
@@ -53,7 +53,7 @@ internal sealed unsafe class MouseClickHook
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException or BadImageFormatException)
         {
-            Ferrox.Platform.Log.Info("Quick clicks within one frame are not caught: " + e.Message);
+            Ferrox.Platform.Logging.Log.Info("Quick clicks within one frame are not caught: " + e.Message);
             return null;
         }
     }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Desktop;
 

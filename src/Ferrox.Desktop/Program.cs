@@ -1,3 +1,4 @@
+using Ferrox.Content;
 using Ferrox.Desktop;
 
 // The desktop executable: options, the data folder and log, then the window until it closes.
@@ -23,7 +24,7 @@ if (options.Help)
 
 if (options.Version)
 {
-    Console.Out.WriteLine(Ferrox.GameVersion.Line);
+    Console.Out.WriteLine(Ferrox.Content.GameVersion.Line);
     return 0;
 }
 
@@ -58,8 +59,8 @@ if (options.ExportSoundsDir is { } soundDir)
 }
 
 // A recording that is refused ends the run in one line, before the data folder is opened or anything else is said.
-Ferrox.MatchRecording? recording = null;
-if (options.ReplayPath is string replay && !Ferrox.MatchRecording.TryLoad(replay, out recording, out string refused))
+Ferrox.Replay.MatchRecording? recording = null;
+if (options.ReplayPath is string replay && !Ferrox.Replay.MatchRecording.TryLoad(replay, out recording, out string refused))
 {
     Console.Error.WriteLine("Ferrox: " + refused);
     return 2;

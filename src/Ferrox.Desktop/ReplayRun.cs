@@ -1,3 +1,5 @@
+using Ferrox.Replay;
+
 namespace Ferrox.Desktop;
 
 /// <summary>

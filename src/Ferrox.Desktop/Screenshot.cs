@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 using Raylib_cs;
 
 namespace Ferrox.Desktop;

@@ -32,7 +32,7 @@ internal sealed unsafe class ScreenshotKeyHook
             nint setter = GlfwInside.Find("glfwSetKeyCallback");
             if (setter == 0)
             {
-                Ferrox.Platform.Log.Info("F12 saves no screenshot: raylib's window layer is not reachable");
+                Ferrox.Platform.Logging.Log.Info("F12 saves no screenshot: raylib's window layer is not reachable");
                 return null;
             }
 
@@ -53,7 +53,7 @@ internal sealed unsafe class ScreenshotKeyHook
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException or BadImageFormatException)
         {
-            Ferrox.Platform.Log.Info("F12 saves no screenshot: " + e.Message);
+            Ferrox.Platform.Logging.Log.Info("F12 saves no screenshot: " + e.Message);
             return null;
         }
     }

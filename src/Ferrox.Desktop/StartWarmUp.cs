@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Desktop;
 

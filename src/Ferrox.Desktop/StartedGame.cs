@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Replay;
 
 namespace Ferrox.Desktop;
 

@@ -16,7 +16,7 @@ internal static class StoreSetting
         string? value = (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable);
         if (string.IsNullOrWhiteSpace(value)) return null;
         if (CatalogSetting.IsFetchable(value)) return value.Trim();
-        Ferrox.Platform.Log.Error(EnvironmentVariable + " is not an absolute http or https address; no store page this run");
+        Ferrox.Platform.Logging.Log.Error(EnvironmentVariable + " is not an absolute http or https address; no store page this run");
         return null;
     }
 }

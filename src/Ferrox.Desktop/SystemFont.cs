@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Desktop;
 

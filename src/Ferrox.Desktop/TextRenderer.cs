@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 using Raylib_cs;
-using PColor = Ferrox.Platform.Color;
+using PColor = Ferrox.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Ferrox.Desktop;

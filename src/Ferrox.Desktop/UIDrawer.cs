@@ -1,8 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using Raylib_cs;
-using PColor = Ferrox.Platform.Color;
-using PImage = Ferrox.Platform.Image;
+using PColor = Ferrox.Platform.Rendering.Color;
+using PImage = Ferrox.Platform.UI.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Ferrox.Desktop;

@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 using Raylib_cs;
-using PColor = Ferrox.Platform.Color;
-using Transform = Ferrox.Platform.Transform;
-using Material = Ferrox.Platform.Material;
+using PColor = Ferrox.Platform.Rendering.Color;
+using Transform = Ferrox.Platform.Core.Transform;
+using Material = Ferrox.Platform.Rendering.Material;
 
 namespace Ferrox.Desktop;
 

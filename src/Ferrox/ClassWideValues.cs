@@ -1,12 +1,15 @@
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
 
 namespace Ferrox;
 
 /// <summary>
 /// Every class-wide (static) value of the game, in one list, by the name the game gives it: how to read it and how to
-/// set it. The values themselves belong to one game (<see cref="GameState"/>, held by its engine); the list gives a
+/// set it. The values themselves belong to one game: its engine keeps them, each layer's in a part of that layer's
+/// folder (<see cref="MatchValues"/>, <see cref="FrontendValues"/>, <see cref="TankValues"/>, <see cref="OpponentValues"/>,
+/// <see cref="WeaponValues"/>, <see cref="ServiceValues"/>), so no layer reaches a higher one for them. The list gives a
 /// recording the plain values a match starts from (<see cref="Plain"/>) and sets them in a replay's own game
-/// (<see cref="SetPlain"/>). A new class-wide value is added to <see cref="GameState"/> and here, once.
+/// (<see cref="SetPlain"/>). A new class-wide value is added to its layer's part and here, once.
 /// </summary>
 public static class ClassWideValues
 {
@@ -57,7 +60,7 @@ public static class ClassWideValues
     /// </summary>
     public static void Reset()
     {
-        if (Engine.HasCurrent) GameState.Fresh();
+        if (Engine.HasCurrent) Engine.Current.ClearParts();
     }
 
     /// <summary>
@@ -101,7 +104,7 @@ public static class ClassWideValues
         return unknown;
     }
 
-    // Where each value starts is written once, in GameState.
+    // Where each value starts is written once, in its layer's part.
     private static Entry Value<T>(string name, Func<T> get, Action<T> set) => new(name, () => get(), v => set((T)v!), typeof(T));
 
     private sealed record Entry(string Name, Func<object?> Get, Action<object?> Set, Type Kind);

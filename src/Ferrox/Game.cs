@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox;
 
@@ -10,7 +12,7 @@ public static class Game
     /// goes on to the game scene (<see cref="ArenaScene.BuildIndex"/>) by itself. The host chooses the kind of match
     /// beforehand.
     /// </summary>
-    public const int FirstScene = Ferrox.FirstScene.BuildIndex;
+    public const int FirstScene = Ferrox.Scenes.FirstScene.BuildIndex;
 
     /// <summary>
     /// Registers every scene builder with the scene manager (once per process; repeating it replaces the earlier ones).
@@ -22,14 +24,15 @@ public static class Game
     /// </summary>
     public static void RegisterScenes(string? catalogUrl = null, string? storePage = null, Task<SoundSet>? sounds = null)
     {
-        SceneManager.Register(Ferrox.FirstScene.BuildIndex, Ferrox.FirstScene.SceneName, () => Ferrox.FirstScene.Build(catalogUrl, storePage));
+        SceneManager.Register(Ferrox.Scenes.FirstScene.BuildIndex, Ferrox.Scenes.FirstScene.SceneName,
+            () => Ferrox.Scenes.FirstScene.Build(catalogUrl, storePage));
         SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, () => ArenaScene.Build(sounds));
     }
 
     /// <summary>
-    /// Gives the current engine's game a fresh <see cref="GameState"/>: every class-wide value as at process start (the
+    /// Gives the current engine's game fresh class-wide values (<see cref="ClassWideValues"/>), all as at process start (the
     /// match kind, counters, the selected tank, the registrations, the wallet's cache and listeners, the sound switches,
-    /// the scripted player). Each engine's game has its own state, made with it, so a second engine never sees the
+    /// the scripted player). Each engine's game has its own, made on first use, so a second engine never sees the
     /// first one's; a host that plays several games one after another on one engine calls this between them.
     /// </summary>
     public static void ResetClassWide() => ClassWideValues.Reset();

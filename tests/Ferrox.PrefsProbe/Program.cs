@@ -11,6 +11,8 @@
 using System.Globalization;
 using Ferrox;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
 if (args.Length == 2 && args[1] == "--serve") return Serve(args[0]);
 

@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 /// <summary>Passes every log line on but the wallet's "-->> AddCoins" line, written once per credit.</summary>
 internal sealed class SkipCreditLines(ILogSink inner) : ILogSink

@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Content;
 
 namespace Ferrox.Tests;
 

@@ -1,11 +1,12 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests;
 
 /// <summary>
 /// The start every test of the game shares: a seeded headless host that captures the log, whose engine has a fresh
 /// in-memory preference store of its own and whose game starts with every class-wide value as on a first run (each
-/// engine's game has its own, see <see cref="GameState"/>), so tests running at once share nothing. Disposing it fails
+/// engine's game has its own, see <see cref="ClassWideValues"/>), so tests running at once share nothing. Disposing it fails
 /// the test on any exception a component step logged.
 /// </summary>
 internal sealed class FreshGame : IDisposable

@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests;
 
 /// <summary>
-/// The game keeps no state of its own for the whole process: its class-wide values live in one game's
-/// <see cref="GameState"/>, everything else in the engine or a component. A static field that can change, or a
+/// The game keeps no state of its own for the whole process: its class-wide values live in one game's parts kept by
+/// its engine (<see cref="MatchValues"/> and the other layers' ones, see <see cref="ClassWideValues"/>), everything else in the engine or a component. A static field that can change, or a
 /// read-only one holding a collection that can, would be shared by every game in the process (a replay beside the game,
 /// tests running at once); content made once (sprites, templates, sounds behind <see cref="Lazy{T}"/>) and fixed tables
 /// may stay.
@@ -40,9 +42,12 @@ public sealed class ProcessWideStateTests
     [Fact]
     public void Every_class_wide_value_is_reached_through_a_static_property_of_its_class()
     {
-        // One entry of the list for each value a game's state holds, the wallet's among them.
-        MemberInfo[] held = ValuesOf(typeof(GameState)).Where(m => m is not FieldInfo { FieldType: var t } || t != typeof(Wallet))
+        // One entry of the list for each value the parts of a game's state hold, the wallet's among them.
+        MemberInfo[] held = typeof(Game).Assembly.GetTypes().Where(t => typeof(IEnginePart).IsAssignableFrom(t))
+            .SelectMany(t => t.GetMembers(BindingFlags.Instance | BindingFlags.Public))
+            .Where(m => m is FieldInfo or PropertyInfo).Where(m => m is not FieldInfo { FieldType: var t } || t != typeof(Wallet))
             .Concat(typeof(Wallet).GetFields(BindingFlags.Instance | BindingFlags.Public)).ToArray();
+        Assert.True(held.Length > 0, "no part of a game's state found");
         Assert.Equal(held.Length, ClassWideValues.Names.Distinct().Count());
         foreach (string name in ClassWideValues.Names)
         {

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Replay;
 
 namespace Ferrox.Tests;
 

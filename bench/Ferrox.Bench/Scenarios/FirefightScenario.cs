@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Scenes;
 
 namespace Ferrox.Bench.Scenarios;
 

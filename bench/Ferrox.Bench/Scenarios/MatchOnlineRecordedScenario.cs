@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Replay;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Ferrox.Platform;
+using Ferrox.Platform.Physics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;

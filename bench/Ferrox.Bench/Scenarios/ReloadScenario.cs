@@ -1,5 +1,5 @@
 using System.Globalization;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Bench.Scenarios;
 

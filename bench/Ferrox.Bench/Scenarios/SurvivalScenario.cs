@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 
 namespace Ferrox.Bench.Scenarios;
 

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Ads;
 
 /// <summary>What one ad load asks of the network: for now the test devices, whose requests get test ads only.</summary>
 public sealed class AdRequest

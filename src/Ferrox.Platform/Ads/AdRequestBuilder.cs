@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Ads;
 
 /// <summary>Builds an <see cref="AdRequest"/>. Every built request is a copy: adding more devices later leaves it alone.</summary>
 public sealed class AdRequestBuilder

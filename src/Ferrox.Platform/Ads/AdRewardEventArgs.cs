@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Ads;
 
 /// <summary>The reward an ad unit is configured to pay; the game decides its own rewards and may ignore it.</summary>
 public sealed class AdRewardEventArgs(string type, double amount) : EventArgs

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Ads;
 
 /// <summary>
 /// The operations the game needs from an ads network: start it up, and make interstitial and rewarded ads for

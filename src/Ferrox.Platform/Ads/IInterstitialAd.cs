@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Ads;
 
 /// <summary>
 /// One interstitial: loaded once, shown once, then destroyed. Ask <see cref="IsLoaded"/> from the main thread.

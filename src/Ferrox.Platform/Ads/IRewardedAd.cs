@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Ads;
 
 /// <summary>
 /// One rewarded ad: loaded once, shown once. <see cref="OnUserEarnedReward"/> is raised, on any thread, when the

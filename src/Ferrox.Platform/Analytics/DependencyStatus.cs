@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Analytics;
 
 /// <summary>The outcome of the analytics library's dependency check.</summary>
 public enum DependencyStatus

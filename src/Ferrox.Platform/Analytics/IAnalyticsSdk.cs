@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Analytics;
 
 /// <summary>
 /// The analytics library: a dependency check that may complete on another thread, the collection switch (safe from

@@ -1,4 +1,7 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Analytics;
 
 /// <summary>
 /// The desktop's analytics: play counters kept in the preference store under "analytics." + the counter's name, and

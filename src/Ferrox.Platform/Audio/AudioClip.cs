@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Audio;
 
 /// <summary>A sound as mono 16-bit PCM samples (synthesised at start).</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.Audio;
 
 /// <summary>
 /// Plays one clip at a time. Playback itself is the host's (the desktop mixes through raylib; headless runs are

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Audio;
 
 /// <summary>Writes a clip as a RIFF WAVE file: 16-bit PCM, one channel, at the clip's own rate.</summary>
 public static class WavFile

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Routines;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls its steps at fixed moments:

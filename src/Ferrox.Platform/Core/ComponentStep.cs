@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The steps <see cref="Engine.Run(Component, ComponentStep)"/> calls by name. A value rather than a delegate, so

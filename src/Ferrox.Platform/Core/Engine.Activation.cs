@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>Activation, deactivation and template copies: when creation, enable and disable steps run.</summary>
 public sealed partial class Engine

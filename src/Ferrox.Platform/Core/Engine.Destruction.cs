@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Physics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>Destroying objects and components, now or at the end of the tick (step 7).</summary>
 public sealed partial class Engine

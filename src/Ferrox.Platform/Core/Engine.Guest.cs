@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// A guest engine: another simulation the host shows in place of this one for a while (a replay of the match just

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Core;
 
 /// <summary>Scene loads: at the end of the tick that asked for them, or at once between ticks.</summary>
 public sealed partial class Engine

@@ -1,6 +1,13 @@
 using System.Numerics;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The simulation: one scene, its objects, and the fixed tick that drives them. Everything runs on one thread.
@@ -166,12 +173,6 @@ public sealed partial class Engine
     /// default) for the process's store.
     /// </summary>
     public IPreferenceStore? Preferences { get; set; }
-
-    /// <summary>
-    /// The game's own state for this engine (its class-wide values), set by the game layer on first use and kept across
-    /// scene loads: it lives and dies with the engine, so two engines in one process each have their own. Null until set.
-    /// </summary>
-    public object? Game { get; set; }
 
     /// <summary>This engine's answer to <see cref="Network.Reachability"/> in place of the interfaces (tests); null for none.</summary>
     public Func<NetworkReachability>? ReachabilityOverride { get; set; }

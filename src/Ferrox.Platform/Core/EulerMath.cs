@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Euler angles in degrees with the rotation applied about z first, then x, then y (q = qy · qx · qz),

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// A scene object: a name, exactly one tag, an active flag, a place in the hierarchy, a <see cref="Transform"/> and

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Runs the engine without a window: tests, the benchmark and the <c>--headless</c> mode step it by hand.

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Sees every tick's input right after the engine takes it from the host (step 1), before the widgets take the pointer.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The input of the current tick (taken at step 1): the current engine's <see cref="Engine.InputFrame"/>. Game code

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// One tick's input as the game sees it (what <see cref="Input"/> answers during that tick). The engine takes it from

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// What the host has seen of the devices since the last tick. The host (desktop window or a test) writes it;

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>Keyboard keys the game and the desktop host read.</summary>
 public enum Key

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The way other threads (web request completions, the ads stand-in's reward event) hand work to the game's one main

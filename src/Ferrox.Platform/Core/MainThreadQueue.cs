@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// One engine's queue of work handed to its main thread by other threads (web request completions, an ad's reward

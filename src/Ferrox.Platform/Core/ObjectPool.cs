@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Reuses copies of templates. <see cref="Get"/> hands out an inactive instance of the template (its rotation reset to

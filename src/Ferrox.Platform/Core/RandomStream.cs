@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// One seeded sequence of random draws, owned by an engine. The engine has two: the game's (<see cref="Rng"/>), whose

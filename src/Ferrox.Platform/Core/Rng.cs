@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The game's random source: every draw that can change a match goes through it, so a seed (<c>--seed N</c>, a test's

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The loaded scene: its root objects in creation order, its build index and name. Removing a root leaves a hole in

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Scenes built by code, by build index. Loading destroys every object not kept across loads and runs the scene's

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// The root objects of a <see cref="Scene"/> in creation order, read live. Its <c>foreach</c> takes a struct

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// A small stack of reusable lists for the engine's walks over a subtree (activation, deactivation, destruction, the

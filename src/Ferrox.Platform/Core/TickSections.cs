@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Where a tick's time and bytes go, for the benchmark's breakdown: when an engine has one

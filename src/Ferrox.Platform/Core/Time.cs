@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Game time. The simulation advances in fixed ticks (1/60 s by default); <see cref="deltaTime"/> is the tick length

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent and in the world. World units are game units

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>Remembers, per component class, whether it has a frame step of its own (others are skipped each tick).</summary>
 internal static class UpdateOverrides

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Core;
 
 /// <summary>
 /// Random draws for what only shows (particles, camera shake, loading slides): the current engine's visual stream

@@ -1,6 +1,7 @@
+using Ferrox.Platform.Rendering;
 using StbImageSharp;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Imaging;
 
 /// <summary>
 /// Turns downloaded picture bytes (PNG, JPEG, BMP, GIF, TGA) into a <see cref="PixelImage"/> with a managed decoder, so

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Logging;
 
 /// <summary>Keeps every line in memory; tests read it to check diagnostics and to fail on logged exceptions.</summary>
 public sealed class CaptureLogSink : ILogSink

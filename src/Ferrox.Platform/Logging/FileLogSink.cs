@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Logging;
 
 /// <summary>
 /// Appends lines to a log file (the data folder's ferrox.log), each as

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.Logging;
 
 /// <summary>
 /// The game's log. Diagnostic lines are written exactly as the caller composes them (nothing parses them);

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Logging;
 
 /// <summary>
 /// Opens the log file for appending on Linux, macOS and FreeBSD without ever blocking, and only when it is a regular

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Logging;
 
 /// <summary>
 /// A set of log sinks read without a lock on every line and changed under one: the process's sinks, or one engine's

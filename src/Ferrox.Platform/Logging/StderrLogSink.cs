@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Logging;
 
 /// <summary>Writes every line to standard error; error-channel lines carry an "ERROR " prefix.</summary>
 public sealed class StderrLogSink : ILogSink

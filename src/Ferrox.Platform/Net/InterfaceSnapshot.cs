@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Net;
 
 /// <summary>What <see cref="Network"/> looks at in one network interface.</summary>
 public readonly record struct InterfaceSnapshot(

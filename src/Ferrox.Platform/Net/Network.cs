@@ -1,8 +1,10 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Net;
 
 /// <summary>
 /// The machine's network state as the game's online-styled match checks it. Reachable when some interface other

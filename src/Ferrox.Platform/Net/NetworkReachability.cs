@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Net;
 
 /// <summary>How the machine could reach the internet, judged from its network interfaces alone (no traffic is sent).</summary>
 public enum NetworkReachability

@@ -1,7 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Net;
 
 /// <summary>
 /// Opens a web page in the user's browser: store pages, promoted apps. Only absolute http and https addresses are

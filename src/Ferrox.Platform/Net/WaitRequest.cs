@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Net;
+
+namespace Ferrox.Platform.Routines;
 
 public abstract partial class Wait
 {

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Net;
 
 /// <summary>
 /// One HTTP GET. The transfer runs off the main thread on a shared <see cref="HttpClient"/>; its result is applied on

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Notifications;
 
 /// <summary>
 /// The machine's local notifications: channels, and reminders scheduled on them under an explicit id. Called from the

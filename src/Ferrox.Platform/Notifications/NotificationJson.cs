@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Notifications;
 
 /// <summary>
 /// The reminder lists' JSON, made at build time so a trimmed (Native AOT) build reads and writes them without

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Notifications;
 
 /// <summary>
 /// The desktop's local notifications, kept in the preference store so they outlive the process. A desktop game cannot

@@ -1,8 +1,9 @@
+using Ferrox.Platform.Core;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// Spare Aether bodies and box fixtures of one physics world. A bullet, a feed pellet or a coin makes a body and a

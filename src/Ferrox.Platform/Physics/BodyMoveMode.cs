@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// How written positions reach moving bodies before the world step. By velocity (the default): the body gets the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// A box collider. <see cref="size"/> and <see cref="offset"/> are in the object's local units: the box in the world

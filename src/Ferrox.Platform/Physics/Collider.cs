@@ -1,6 +1,7 @@
+using Ferrox.Platform.Core;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// A collider attached to a scene object. It joins the physics world while it is enabled and its object active, as a

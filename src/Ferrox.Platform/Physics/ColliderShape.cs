@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// A box as its physics body sees it: half extents in world units, centre and angle (radians) in the body's frame.

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.Physics;
 
 /// <summary>A contact start as the contact step receives it.</summary>
 public sealed class Contact

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// A contact start or trigger entry seen during the world step, delivered after it. For a trigger entry

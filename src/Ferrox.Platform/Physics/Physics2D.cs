@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>Queries on the current engine's physics world.</summary>
 public static class Physics2D

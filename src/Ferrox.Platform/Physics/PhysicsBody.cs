@@ -1,6 +1,7 @@
+using Ferrox.Platform.Core;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// One Aether body and the scene object it follows: a <see cref="Rigidbody2D"/>'s body, or the static body of a

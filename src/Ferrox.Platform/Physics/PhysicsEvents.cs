@@ -1,8 +1,10 @@
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// Contact starts and trigger entries of one physics world: collected by Aether's callbacks during the world step

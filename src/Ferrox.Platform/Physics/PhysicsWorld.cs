@@ -1,10 +1,12 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// The physics world of one engine, over an Aether.Physics2D world with no gravity. Step 6 of each tick

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>One collider met by a ray cast.</summary>
 public readonly struct RaycastHit2D(Collider collider, Vector2 point, Vector2 normal, float distance, float fraction)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>
 /// Gives its object a body of its own in the physics world; colliders on the object and on descendants without a

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Physics;
 
 /// <summary>How a rigid body takes part in the physics world.</summary>
 public enum RigidbodyType2D

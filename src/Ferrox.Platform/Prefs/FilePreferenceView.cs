@@ -1,3 +1,4 @@
+using Ferrox.Platform.Core;
 using Microsoft.Data.Sqlite;
 
 namespace Ferrox.Platform;

@@ -1,3 +1,4 @@
+using Ferrox.Platform.Logging;
 using Microsoft.Win32.SafeHandles;
 
 namespace Ferrox.Platform;

@@ -1,3 +1,5 @@
+using Ferrox.Platform.Core;
+
 namespace Ferrox.Platform;
 
 /// <summary>

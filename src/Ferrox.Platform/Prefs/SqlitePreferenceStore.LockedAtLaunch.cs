@@ -1,3 +1,4 @@
+using Ferrox.Platform.Logging;
 using Microsoft.Data.Sqlite;
 
 namespace Ferrox.Platform;

@@ -1,4 +1,7 @@
 using System.Text;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Ferrox.Platform;

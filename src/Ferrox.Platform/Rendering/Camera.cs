@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>An orthographic camera looking down the z axis at the x–y plane.</summary>
 public sealed class Camera : Component

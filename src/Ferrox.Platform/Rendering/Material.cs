@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>
 /// How a renderer is tinted and textured. <see cref="color"/> multiplies the sprite's pixels (the damage flash tweens it

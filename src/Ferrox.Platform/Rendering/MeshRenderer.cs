@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>
 /// Draws a unit quad centred on its object, scaled by the object's scale, showing its material's texture tiled

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleEffect"/>, in world space.</summary>
 public struct Particle

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>
 /// A burst of particles thrown out from the object (an explosion, a level-up sparkle). <see cref="Play"/> emits

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>
 /// An RGBA8 pixel buffer, row by row from the top-left. Sprites are generated into these at start; the desktop host

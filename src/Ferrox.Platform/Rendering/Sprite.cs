@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.UI;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>
 /// An image to draw, with the number of its pixels per world unit and its pivot (0..1 from the bottom-left).

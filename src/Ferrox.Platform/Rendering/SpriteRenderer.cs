@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.Rendering;
 
 /// <summary>
 /// Draws a sprite at its object's world position, rotation (about z) and scale, tinted by <see cref="color"/> and by its

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Routines;
 
 internal sealed class ConditionWait(Func<bool> condition) : Wait
 {

@@ -1,6 +1,8 @@
 using System.Collections;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Routines;
 
 /// <summary>
 /// A running routine: a C# iterator owned by a component. It yields <c>null</c> (resume next tick), a <see cref="Wait"/>,

@@ -1,6 +1,8 @@
 using System.Collections;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Routines;
 
 /// <summary>Resumes the routines of one engine in step 5 of each tick, in the order they were started.</summary>
 internal sealed class RoutineRunner(Engine engine)

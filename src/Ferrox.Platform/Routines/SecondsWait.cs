@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.Routines;
 
 internal sealed class SecondsWait(float seconds) : Wait
 {

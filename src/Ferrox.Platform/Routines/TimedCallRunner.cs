@@ -1,4 +1,7 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Routines;
 
 /// <summary>
 /// Timed calls by name: once after a delay, or repeating with a first delay and a period. Due calls run in step 5,

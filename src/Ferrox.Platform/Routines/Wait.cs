@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Routines;
 
 /// <summary>
 /// What a routine yields to pause. <c>yield return null</c> waits one tick; <see cref="Seconds"/> waits game time;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Storage;
 
 /// <summary>
 /// Moves a damaged data file out of the way so a fresh one can take its place; the old bytes stay beside it for a

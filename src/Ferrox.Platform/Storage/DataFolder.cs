@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.Storage;
 
 /// <summary>
 /// The folder that holds the game's own files: <c>prefs.db</c> and <c>ferrox.log</c>.

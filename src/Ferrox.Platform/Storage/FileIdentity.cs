@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Storage;
 
 /// <summary>
 /// Which file a path names right now: the device and inode number from stat(2). A file moved aside and replaced by a

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Rendering;
+
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// The blendable colour tweens running on one material. The material shows <see cref="Base"/> plus the sum of the

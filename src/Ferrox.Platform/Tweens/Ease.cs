@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// Ease curves for tweens: how far along its change a tween is for a given fraction of its time. The "In" curves start

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// Robert Penner's easing equations on normalised time, plus a damped spring. Every curve maps 0 to exactly 0 and 1 to

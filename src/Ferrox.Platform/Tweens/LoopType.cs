@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>How a looping tween repeats.</summary>
 public enum LoopType

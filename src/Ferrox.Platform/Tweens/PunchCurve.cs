@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// The shape of a punch: an oscillation that swings out along the punch vector, back past the start, and dies away to

@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// Counts for revealing a label's text from left to right. Markup tags (<c>&lt;b&gt;</c>, <c>&lt;color=…&gt;</c>) show no

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// Makes tweens on the current engine: values that change smoothly over seconds of game time, stepped in step 5 of

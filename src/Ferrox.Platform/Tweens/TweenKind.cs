@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>What a tween writes each step.</summary>
 internal enum TweenKind

@@ -1,4 +1,7 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// Runs the engine's tweens in step 5 of each tick, after routines and timed calls, in the order they were made.

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>What each kind of tween reads from its target when it starts and writes to it at every step.</summary>
 public sealed partial class Tweener

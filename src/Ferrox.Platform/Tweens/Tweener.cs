@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.Tweens;
 
 /// <summary>
 /// One running tween, made by the factories of <see cref="Tween"/> and set up fluently

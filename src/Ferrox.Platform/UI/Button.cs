@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// A clickable widget: a press and release of the pointer inside its rectangle calls <see cref="onClick"/> while

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>The listeners of a button's click, called in the order added.</summary>
 public sealed class ButtonClickEvent

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// The root of a group of widgets. A screen canvas fills the window (its rectangle is the reference layout of

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>Fades a widget and everything under it: the alphas multiply down the hierarchy.</summary>
 public sealed class CanvasGroup : Component

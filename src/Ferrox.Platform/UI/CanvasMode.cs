@@ -1,4 +1,4 @@
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.UI;
 
 /// <summary>Where a canvas lays out its widgets.</summary>
 public enum CanvasMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.UI;
 
 /// <summary>A widget's rectangle in canvas pixels: (<see cref="x"/>, <see cref="y"/>) is its bottom-left corner, y up.</summary>
 public readonly record struct CanvasRect(float x, float y, float width, float height)

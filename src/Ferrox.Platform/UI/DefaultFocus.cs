@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// Marks a page's default button (the choice most players make there: Retry after a match, Resume on the pause

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// Put on a page that reads every key itself for a moment (a control waiting for the key to bind to it): while it is

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>The keyboard focus of one engine (see <see cref="UIFocus"/>), with the lists it reuses every tick.</summary>
 internal sealed class FocusState

@@ -1,4 +1,7 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>A picture widget (a plain rectangle of <see cref="color"/> without a sprite), optionally partly filled.</summary>
 public sealed class Image : Component

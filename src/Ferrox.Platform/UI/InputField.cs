@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>A one-line text entry. While focused it takes typed characters, Backspace and Enter.</summary>
 public sealed class InputField : Component

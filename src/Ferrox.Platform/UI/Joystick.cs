@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// The on-screen stick: a base and a handle drawn at the bottom-left. Dragging from inside its zone pushes the handle;

@@ -1,4 +1,7 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>A text widget. <see cref="visibleCharacters"/> below the text's length shows only its start (text reveal).</summary>
 public sealed class Label : Component

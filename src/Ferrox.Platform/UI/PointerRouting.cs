@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// One engine's pointer routing (<see cref="UIPointer"/>): the button the pointer holds, the joystick it drags, the

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// Put on a page whose own controls read Left and Right (the shop pages through its tanks with them): while it is

@@ -1,4 +1,6 @@
-namespace Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// The keyboard (and gamepad) focus of the screen canvases' buttons and input fields. Stepped by

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// Lays out widgets in canvas pixels (origin bottom-left, y up). A screen canvas covers

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// Routes the pointer and typed text to the screen canvases' widgets. Called by the engine at step 1 of every tick,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// Where a widget sits inside its parent's rectangle (or its canvas). <see cref="anchor"/> picks a point of the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ferrox.Platform.Core;
 
-namespace Ferrox.Platform;
+namespace Ferrox.Platform.UI;
 
 /// <summary>
 /// Where a widget that is being animated into view belongs. While <see cref="holding"/> is set, the pointer finds the

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The challenge ladder the game scene gives its challenge handler, in level order (index 0 is the first challenge a

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The game's sorting orders in one table, lowest drawn first. World renderers (sprites, meshes, particle effects)

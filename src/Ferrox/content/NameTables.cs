@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The two built-in nickname tables of the computer opponents, embedded in this assembly as

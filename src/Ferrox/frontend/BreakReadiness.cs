@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Tells on a sponsor-break button whether a break is ready ("Sponsor break ready"), or how long until the next one

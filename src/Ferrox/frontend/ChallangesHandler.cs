@@ -1,6 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 
 namespace Ferrox;
 
@@ -42,8 +47,8 @@ public class ChallangesHandler : Component
     /// <summary>The handler of the current scene; set when it is created.</summary>
     public static ChallangesHandler? instance
     {
-        get => GameState.Current.ChallangesHandler;
-        set => GameState.Current.ChallangesHandler = value;
+        get => FrontendValues.Current.ChallangesHandler;
+        set => FrontendValues.Current.ChallangesHandler = value;
     }
 
     /// <summary>The ladder, index = level; scene data.</summary>

@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The main page's challenge button says which rung is next: "Challenge 4" when three are done (numbered from 1), and

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The controls panel of a player's first matches: in each of the first <see cref="HintedMatches"/> matches (counted in

@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Fades the on-screen stick and fire button (through the <see cref="CanvasGroup"/> on their parent, the gameplay

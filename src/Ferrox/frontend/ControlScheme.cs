@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>How the player's tank is steered.</summary>
 public enum ControlScheme

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// What the game-over page tells about the player's death besides score, kills and coins: which tank destroyed the
@@ -97,7 +99,7 @@ public class DeathRecap : Component
         GameObject? page = ui.pages[UIHandler.GameOverPage];
         DeathRecapView? view = GameObject.Exists(page) ? page!.GetComponentInChildren<DeathRecapView>(true) : null;
         if (view is null) return;
-        int best = Math.Max(GameState.Current.Wallet.BestScore, score);
+        int best = Math.Max(Wallet.Current.BestScore, score);
         view.Show(Cause, KillerLine, FormatDuration(MatchSeconds), best.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The recap panel of the game-over page, at the left of the panel with the score, kills and coins: the cause ("Destroyed

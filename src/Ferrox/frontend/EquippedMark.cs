@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// A shop mark that shows what the next match is played with: on a skin button, while that skin of that tank type is

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The player's settings: window mode, vsync, the frame cap, the window's last size and position, the two volumes,

@@ -1,6 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Holds the process's one <see cref="GameSettings"/> on an object that outlives scene loads, so a match reload keeps

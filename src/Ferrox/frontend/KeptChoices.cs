@@ -1,6 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The player's last choices, kept in the preference store so a relaunch starts where the last run left off: the tank
@@ -42,7 +43,7 @@ public static class KeptChoices
         UpgradeHandler.selectedUpgrade = tank;
         UpgradeHandler.selectedType = skin;
         UpgradeHandler.upgradeIndex = tank;
-        UIHandler.lastcore = GameState.Current.Wallet.StoredLastScore;
+        UIHandler.lastcore = Wallet.Current.StoredLastScore;
     }
 
     /// <summary>Stores the tank type and skin chosen now (a value already stored is not written again).</summary>
@@ -56,7 +57,7 @@ public static class KeptChoices
     public static void KeepLastScore(int score)
     {
         UIHandler.lastcore = score;
-        GameState.Current.Wallet.KeepLastScore(score);
+        Wallet.Current.KeepLastScore(score);
     }
 
     /// <summary>Tank type 0 is always owned; another is owned when its flag in "vehicleBought" is set.</summary>

@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Which keyboard key each <see cref="BoundAction"/> is bound to. Every action has exactly one key and no key serves two

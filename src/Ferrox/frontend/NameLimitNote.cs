@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The line under the name field that says a name was cut to the field's limit ("Names are at most 16 characters"):
@@ -63,7 +65,7 @@ public class NameLimitNote : Component
     // The field shows the start of a stored name that is longer than the field holds.
     private static bool StoredIsLonger(string shown, int limit)
     {
-        string stored = GameState.Current.Wallet.StoredName("");
+        string stored = Wallet.Current.StoredName("");
         return NameText.IsLonger(stored, limit) && stored.StartsWith(shown, StringComparison.Ordinal);
     }
 

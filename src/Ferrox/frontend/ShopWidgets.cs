@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The shop page's scene data that the shop controller (<see cref="UpgradeHandler"/>) is made with: the prices, the

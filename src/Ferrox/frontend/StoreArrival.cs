@@ -1,6 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Brings in the stored values when the preference file, locked by another program at launch, opens later in the run.

@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox;
 
 /// <summary>
 /// The coin wallet's class-wide front door, and the packed flag arrays in which the shop keeps which tanks and skins
-/// are owned. The coins themselves belong to the current game's <see cref="Wallet"/> (<see cref="GameState"/>), to
+/// are owned. The coins themselves belong to the current game's <see cref="Wallet"/> (held by the engine with the front end's other class-wide values), to
 /// which every member here forwards: the preference store under "totalCoins" is the authority; <see cref="totalCoins"/>
 /// is a cache that every read refreshes. The balance stays within 0..2147483647. A credit and a debit are each one
 /// read-change-write transaction in the store, so a second game process moving coins at the same time loses nothing.
@@ -22,42 +24,42 @@ public static class StoreManager
     /// <summary>Cache of the stored balance; 0 at process start.</summary>
     public static int totalCoins
     {
-        get => GameState.Current.Wallet.TotalCoins;
-        set => GameState.Current.Wallet.TotalCoins = value;
+        get => Wallet.Current.TotalCoins;
+        set => Wallet.Current.TotalCoins = value;
     }
 
     /// <summary>Raised after every change of the balance (on the main thread).</summary>
     public static event CoinsUpdateStatus? coinsUpdatedEvent
     {
-        add => GameState.Current.Wallet.CoinsUpdated += value;
-        remove => GameState.Current.Wallet.CoinsUpdated -= value;
+        add => Wallet.Current.CoinsUpdated += value;
+        remove => Wallet.Current.CoinsUpdated -= value;
     }
 
     /// <summary>How many listeners <see cref="coinsUpdatedEvent"/> has now.</summary>
     internal static int ListenerCount => Listeners?.GetInvocationList().Length ?? 0;
 
-    /// <summary>The listener list itself (this game's, see <see cref="GameState"/>).</summary>
+    /// <summary>The listener list itself (this game's, see <see cref="FrontendValues"/>).</summary>
     internal static CoinsUpdateStatus? Listeners
     {
-        get => GameState.Current.Wallet.CoinsUpdated;
-        set => GameState.Current.Wallet.CoinsUpdated = value;
+        get => Wallet.Current.CoinsUpdated;
+        set => Wallet.Current.CoinsUpdated = value;
     }
 
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>
-    public static int GetCoins() => GameState.Current.Wallet.GetCoins();
+    public static int GetCoins() => Wallet.Current.GetCoins();
 
     /// <summary>Credits <paramref name="_coins"/>; <paramref name="toastEnable"/> is accepted for the callers and shows nothing.</summary>
     public static void AddCoins(int _coins, bool toastEnable)
     {
         _ = toastEnable;
-        GameState.Current.Wallet.Credit(_coins);
+        Wallet.Current.Credit(_coins);
     }
 
     /// <summary>
     /// Debits <paramref name="coins"/> from the stored balance (the cached one while the key has never been written),
     /// never below 0; callers check the balance with <see cref="GetCoins"/> first. A negative amount credits.
     /// </summary>
-    public static void DeductCoins(int coins) => GameState.Current.Wallet.Debit(coins);
+    public static void DeductCoins(int coins) => Wallet.Current.Debit(coins);
 
     /// <summary>
     /// Stores <paramref name="flags"/> under <paramref name="key"/> as a packed flag array (Base64 of the type byte 2,
@@ -103,7 +105,7 @@ public static class StoreManager
             return false;
         }
 
-        return GameState.Current.Wallet.TryPurchase(price, key, PackFlagArray(flags));
+        return Wallet.Current.TryPurchase(price, key, PackFlagArray(flags));
     }
 
     /// <summary>The stored form of <paramref name="flags"/>: Base64 of the type byte 2, the count and the flags, 8 to a byte.</summary>

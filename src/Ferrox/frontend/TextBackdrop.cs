@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// A panel's backdrop that shows only while its label has text: the challenge's timer label is empty from the start of

@@ -1,5 +1,14 @@
 using System.Collections;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 
 namespace Ferrox;
 
@@ -56,29 +65,29 @@ public class UIHandler : Component
     /// <summary>The controller of the current scene; set when it is created.</summary>
     public static UIHandler? Instance
     {
-        get => GameState.Current.UIHandler;
-        set => GameState.Current.UIHandler = value;
+        get => FrontendValues.Current.UIHandler;
+        set => FrontendValues.Current.UIHandler = value;
     }
 
     /// <summary>Score of the player's last death; 0 at process start, written by the player's death sequence.</summary>
     public static int lastcore
     {
-        get => GameState.Current.LastScore;
-        set => GameState.Current.LastScore = value;
+        get => FrontendValues.Current.LastScore;
+        set => FrontendValues.Current.LastScore = value;
     }
 
     /// <summary>Play-request counter: 1 at process start, +1 per match entered, back to 1 when the reward offer shows.</summary>
     public static int gameviews
     {
-        get => GameState.Current.GameViews;
-        set => GameState.Current.GameViews = value;
+        get => FrontendValues.Current.GameViews;
+        set => FrontendValues.Current.GameViews = value;
     }
 
     /// <summary>Coins paid by the next coin video: 1000, then 2000, then 3000 for every later one; lives for the process.</summary>
     public static int reward
     {
-        get => GameState.Current.Reward;
-        set => GameState.Current.Reward = value;
+        get => FrontendValues.Current.Reward;
+        set => FrontendValues.Current.Reward = value;
     }
 
     /// <summary>Page objects by page index; an entry may be empty where the scene has no page of that index.</summary>
@@ -177,7 +186,7 @@ public class UIHandler : Component
 
     // The stored name as the name field shows it: cut to the field's limit.
     private static string StoredNameForField(InputField field) =>
-        NameText.Cut(GameState.Current.Wallet.StoredName(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
+        NameText.Cut(Wallet.Current.StoredName(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
 
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
@@ -201,7 +210,7 @@ public class UIHandler : Component
         {
             case MainPage:
                 Label[] main = FieldsOf(MainPage);
-                if (main.Length > 0) main[0].text = "Your best Score : " + GameState.Current.Wallet.BestScore;
+                if (main.Length > 0) main[0].text = "Your best Score : " + Wallet.Current.BestScore;
                 if (main.Length > 1) main[1].text = "Your last Score : " + lastcore;
                 SetMusicVolume(sound, 1f);
                 sound?.PlaySource1Clip(0, 0f);
@@ -336,15 +345,8 @@ public class UIHandler : Component
     public void WatchReplay()
     {
         if (leaving) return;
-        if (LastRecording() is MatchRecording last) ReplayTheater.Watch(Engine.Current, last);
+        if (MatchHooks.Shelf is { HasLastMatch: true } shelf) shelf.WatchLastMatch(Engine.Current);
     }
-
-    /// <summary>
-    /// The recording of the last match this engine played, once it is complete: null while a match is being recorded,
-    /// in a replay, and in a run that records nothing.
-    /// </summary>
-    public static MatchRecording? LastRecording() =>
-        Engine.HasCurrent && Engine.Current.InputFeed is MatchRecorder { Recording: false } recorder ? recorder.LastRecording : null;
 
     /// <summary>
     /// The game-over and challenge-complete pages: after every third match outside challenges the reloaded scene opens
@@ -421,7 +423,7 @@ public class UIHandler : Component
         playerNameTxt.text = name;
         try
         {
-            GameState.Current.Wallet.KeepName(name);
+            Wallet.Current.KeepName(name);
         }
         catch (PreferenceStoreException e)
         {

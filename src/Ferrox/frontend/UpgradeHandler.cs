@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
 namespace Ferrox;
 
@@ -43,36 +47,36 @@ public class UpgradeHandler : Component
     /// <summary>The controller of the current scene; set when it is created, replaced by the next scene's.</summary>
     public static UpgradeHandler? Instance
     {
-        get => GameState.Current.UpgradeHandler;
-        set => GameState.Current.UpgradeHandler = value;
+        get => FrontendValues.Current.UpgradeHandler;
+        set => FrontendValues.Current.UpgradeHandler = value;
     }
 
     /// <summary>The tank type the player's tank is built from; kept across scene reloads and stored (<see cref="KeptChoices"/>).</summary>
     public static int selectedUpgrade
     {
-        get => GameState.Current.SelectedUpgrade;
-        set => GameState.Current.SelectedUpgrade = value;
+        get => FrontendValues.Current.SelectedUpgrade;
+        set => FrontendValues.Current.SelectedUpgrade = value;
     }
 
     /// <summary>The skin of that type the player's tank is built from; stored with the type (<see cref="KeptChoices"/>).</summary>
     public static int selectedType
     {
-        get => GameState.Current.SelectedType;
-        set => GameState.Current.SelectedType = value;
+        get => FrontendValues.Current.SelectedType;
+        set => FrontendValues.Current.SelectedType = value;
     }
 
     /// <summary>Set before a scene reload that must open on the shop page; the reloaded scene's start-up clears it.</summary>
     public static bool canReloadGame
     {
-        get => GameState.Current.CanReloadGame;
-        set => GameState.Current.CanReloadGame = value;
+        get => FrontendValues.Current.CanReloadGame;
+        set => FrontendValues.Current.CanReloadGame = value;
     }
 
     /// <summary>The tank type the shop shows (0..14); kept across scene reloads, so the shop reopens on the last one shown.</summary>
     public static int upgradeIndex
     {
-        get => GameState.Current.UpgradeIndex;
-        set => GameState.Current.UpgradeIndex = value;
+        get => FrontendValues.Current.UpgradeIndex;
+        set => FrontendValues.Current.UpgradeIndex = value;
     }
 
     /// <summary>Names of the tank types, by type (three end in a blank, as the cards' titles were set).</summary>

@@ -1,9 +1,10 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
-/// The player's coins and stored records of one game, held by its <see cref="GameState"/>: the coin balance (stored
+/// The player's coins and stored records of one game, held by its front end's class-wide values (<see cref="FrontendValues"/>): the coin balance (stored
 /// under "totalCoins", with its cache and the listeners told of every change), the collected-coin counter of the
 /// matches and its record "coinsEarned", the best score "bestScore", the last death's score "lastScore" and the
 /// nickname "_ProfileName". Every credit, debit, purchase and record goes
@@ -15,6 +16,9 @@ namespace Ferrox;
 public sealed class Wallet
 {
     /// <summary>Key of the best score ever reached (absent: 0).</summary>
+    /// <summary>The wallet of the engine current in this flow of execution; throws when there is none.</summary>
+    public static Wallet Current => FrontendValues.Current.Wallet;
+
     public const string BestScoreKey = "bestScore";
 
     /// <summary>Key of the highest value of the collected-coin counter (absent: 50, for the comparison only).</summary>
@@ -59,7 +63,7 @@ public sealed class Wallet
 
         CoinsUpdated?.Invoke();
         // A replay's credits go to its own in-memory store, never the wallet: its log lines say whose they are.
-        Log.Error((Engine.HasCurrent && ReplaySession.IsReplay(Engine.Current) ? "Replay: " : "") + "-->> AddCoins " + coins);
+        Log.Error((MatchHooks.InReplay ? "Replay: " : "") + "-->> AddCoins " + coins);
     }
 
     /// <summary>

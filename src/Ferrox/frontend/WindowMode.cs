@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>How the desktop window shows: a window, exclusive fullscreen, or a borderless window covering the monitor.</summary>
 public enum WindowMode

@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// What the match manager (<see cref="GameManager"/>) is made with in the game scene: the floor and its choices, the

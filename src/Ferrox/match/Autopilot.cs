@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The scripted player (<c>--autoplay</c>, the soak and the benchmark): it pushes the player's stick toward the nearest
@@ -15,15 +15,15 @@ public class Autopilot : Component
     /// <summary>Set by the host before the arena is built: the arena then gets an autopilot.</summary>
     public static bool Enabled
     {
-        get => GameState.Current.AutopilotEnabled;
-        set => GameState.Current.AutopilotEnabled = value;
+        get => MatchValues.Current.AutopilotEnabled;
+        set => MatchValues.Current.AutopilotEnabled = value;
     }
 
     /// <summary>Set by the host: on the game-over page the scripted player presses Retry, so match follows match.</summary>
     public static bool RestartAfterDeath
     {
-        get => GameState.Current.RestartAfterDeath;
-        set => GameState.Current.RestartAfterDeath = value;
+        get => MatchValues.Current.RestartAfterDeath;
+        set => MatchValues.Current.RestartAfterDeath = value;
     }
 
     /// <summary>Seconds between two choices of where to go.</summary>

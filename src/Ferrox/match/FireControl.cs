@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The player's fire, from every source at once: the fire key (Space unless the player bound another; a gamepad's fire
@@ -19,8 +21,8 @@ public class FireControl : Component
     /// <summary>The on-screen fire button.</summary>
     public readonly Button fireButton;
 
-    /// <summary>A fire control reading <paramref name="fireButton"/> (and the keys and the mouse).</summary>
-    public FireControl(Button fireButton) => this.fireButton = fireButton;
+    // The key that fires, asked every tick so a new binding takes effect at once.
+    private readonly Func<Key> fireKeyOf;
 
     private bool buttonHeld;
     private bool mouseWasHeld;
@@ -34,7 +36,16 @@ public class FireControl : Component
     // Seconds since the last volley, held at the interval once it is reached (ready).
     private float sinceVolley = float.MaxValue;
 
-    // Hooked up in the start step, so a button given after the component was added is still taken.
+    /// <summary>A fire control reading <paramref name="fireButton"/>, the mouse and the key <paramref name="fireKey"/> gives.</summary>
+    /// <param name="fireButton">The on-screen fire button.</param>
+    /// <param name="fireKey">The key that fires, asked every tick (the scene gives the settings' binding).</param>
+    public FireControl(Button fireButton, Func<Key> fireKey)
+    {
+        this.fireButton = fireButton;
+        fireKeyOf = fireKey;
+    }
+
+    // Hooked up in the start step, once the button's page is built.
     protected override void Start()
     {
         if (fireButton is null) return;
@@ -59,7 +70,7 @@ public class FireControl : Component
     /// <summary>Once per tick, after the pointer was handled: joins the sources and fires what is due.</summary>
     protected override void Update()
     {
-        Key fireKey = GameSettingsKeeper.KeyFor(BoundAction.Fire);
+        Key fireKey = fireKeyOf();
         bool mouse = Input.FireHeld;
         bool held = buttonHeld || mouse || Input.GetKey(fireKey);
         if (Input.GetKeyDown(fireKey) || (mouse && !mouseWasHeld)) owed = true;

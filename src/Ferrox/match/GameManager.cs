@@ -1,6 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
 namespace Ferrox;
 
@@ -22,15 +27,15 @@ public partial class GameManager : Component
     /// </summary>
     public static float[]? bounderies
     {
-        get => GameState.Current.Bounderies;
-        set => GameState.Current.Bounderies = value;
+        get => MatchValues.Current.Bounderies;
+        set => MatchValues.Current.Bounderies = value;
     }
 
     /// <summary>The manager of the current match; set in its creation step, empty once it is destroyed.</summary>
     public static GameManager? instance
     {
-        get => GameState.Current.GameManager;
-        set => GameState.Current.GameManager = value;
+        get => MatchValues.Current.GameManager;
+        set => MatchValues.Current.GameManager = value;
     }
 
     /// <summary>
@@ -39,8 +44,8 @@ public partial class GameManager : Component
     /// </summary>
     public static Player? MainPlayer
     {
-        get => GameState.Current.MainPlayer;
-        set => GameState.Current.MainPlayer = value;
+        get => MatchValues.Current.MainPlayer;
+        set => MatchValues.Current.MainPlayer = value;
     }
 
     /// <summary>
@@ -53,35 +58,35 @@ public partial class GameManager : Component
     /// <summary>True for the online-styled match (20 opponents, banners).</summary>
     public static bool isOnline
     {
-        get => GameState.Current.IsOnline;
-        set => GameState.Current.IsOnline = value;
+        get => MatchValues.Current.IsOnline;
+        set => MatchValues.Current.IsOnline = value;
     }
 
     public static bool isChallengeMode
     {
-        get => GameState.Current.IsChallengeMode;
-        set => GameState.Current.IsChallengeMode = value;
+        get => MatchValues.Current.IsChallengeMode;
+        set => MatchValues.Current.IsChallengeMode = value;
     }
 
     /// <summary>The network was reachable at the last check; true at process start.</summary>
     public static bool isNetActive
     {
-        get => GameState.Current.IsNetActive;
-        set => GameState.Current.IsNetActive = value;
+        get => MatchValues.Current.IsNetActive;
+        set => MatchValues.Current.IsNetActive = value;
     }
 
     /// <summary>Index of the floor chosen for this match in <see cref="bgmats"/>; 1 is the dark one.</summary>
     public static int bgindex
     {
-        get => GameState.Current.BgIndex;
-        set => GameState.Current.BgIndex = value;
+        get => MatchValues.Current.BgIndex;
+        set => MatchValues.Current.BgIndex = value;
     }
 
     /// <summary>Matches started since the program started.</summary>
     public static int playsCount
     {
-        get => GameState.Current.PlaysCount;
-        set => GameState.Current.PlaysCount = value;
+        get => MatchValues.Current.PlaysCount;
+        set => MatchValues.Current.PlaysCount = value;
     }
 
     /// <summary>The arena floor: a quad whose local scale (x, y) is the arena's size.</summary>
@@ -178,7 +183,7 @@ public partial class GameManager : Component
         MeshRenderer? floor = background?.GetComponent<MeshRenderer>();
         if (floor is not null && bgmats.Length > 0) floor.material = bgmats[bgindex];
         playsCount++;
-        AnalyticsInit.CountMatch();
+        AnalyticsInit.CountMatch(isChallengeMode, isOnline);
         WriteRankLine(rank);
     }
 
@@ -186,13 +191,13 @@ public partial class GameManager : Component
     /// The rectangle a tank's centre may take, from the floor's scale B and the player tank's scale P:
     /// x from P.x + 0.5 − B.x / 2 to B.x / 2 − P.x / 2, y likewise. A 100 × 100 floor and a tank of scale 1 give
     /// (49.5, −48.5, 49.5, −48.5): the low sides keep the tank a little further in. The rectangle lies about the world
-    /// origin, so the floor sits at the origin. The borders stand by the same rectangle (<see cref="ArenaParts.Bounds(Vector3, Vector3)"/>).
+    /// origin, so the floor sits at the origin. The borders stand by the same rectangle (<see cref="ArenaRectangle.Of"/>).
     /// </summary>
     public void MeasureBoundaries()
     {
         Vector3 b = background is not null ? background.transform.localScale : Vector3.Zero;
         Vector3 p = MainPlayer is not null ? MainPlayer.transform.localScale : Vector3.One;
-        bounderies = ArenaParts.Bounds(b, p);
+        bounderies = ArenaRectangle.Of(b, p);
     }
 
     /// <summary>

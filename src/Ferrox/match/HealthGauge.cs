@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The player's health in the HUD, beside the ammunition and cannon gauges: a bar filled to health / max health with

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The level-up the player cannot miss. When the player's cannon level rises (<see cref="BasePlayer.CanonLevelRaised"/>),

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The minimap in a corner of the gameplay page: the arena rectangle (<see cref="GameManager.bounderies"/>) drawn as an

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Match;
 
 /// <summary>
 /// The tags the arena's objects carry; collision and trigger handlers tell what they touched by them. An object no

@@ -1,6 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 
@@ -47,8 +54,8 @@ public class AiHandler : Component
     /// <summary>The arena's director; set when it is created, empty once it is destroyed.</summary>
     public static AiHandler? Instance
     {
-        get => GameState.Current.AiHandler;
-        set => GameState.Current.AiHandler = value;
+        get => OpponentValues.Current.AiHandler;
+        set => OpponentValues.Current.AiHandler = value;
     }
 
     /// <summary>The opponent tank template; must carry an <see cref="AIPlayer"/>.</summary>
@@ -84,8 +91,8 @@ public class AiHandler : Component
     /// <summary>Names for the offline match; read once for the whole program.</summary>
     public static string[] aiNames
     {
-        get => GameState.Current.AiNames;
-        set => GameState.Current.AiNames = value;
+        get => OpponentValues.Current.AiNames;
+        set => OpponentValues.Current.AiNames = value;
     }
 
     /// <summary>Names for the online-styled match; read when a director is constructed.</summary>

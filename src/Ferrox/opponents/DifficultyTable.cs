@@ -1,4 +1,7 @@
-namespace Ferrox;
+using Ferrox.Content;
+using Ferrox.Frontend;
+
+namespace Ferrox.Opponents;
 
 /// <summary>
 /// The three difficulty levels in one table. Standard is the game's own balance: opponents open fire at once, shoot

@@ -1,8 +1,8 @@
 using System.IO.Compression;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// A match's input, tick by tick, keeping only changes: the frame of the request tick in full, then for each later

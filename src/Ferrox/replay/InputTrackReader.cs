@@ -1,9 +1,9 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Reads a packed <see cref="InputTrack"/> as a replay advances: one frame, the input of the tick reached, with each

@@ -1,7 +1,12 @@
 using System.Globalization;
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Records every match an engine plays into the <c>replays</c> folder of the data folder. Made by the host once, before
@@ -11,7 +16,7 @@ namespace Ferrox;
 /// the end of the tick its last page showed in, or as the scene starts unloading) and writes the file on a worker, keeping the
 /// newest <see cref="Keep"/> files. A write that fails is logged once and the game goes on.
 /// </summary>
-public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
+public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, IDisposable
 {
     /// <summary>The name of the data folder's subfolder that holds the recordings.</summary>
     public const string FolderName = "replays";
@@ -83,6 +88,18 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
     /// <summary>The last recording handed to the writer, or null before the first.</summary>
     public MatchRecording? LastRecording { get; private set; }
 
+    /// <summary>The last match's recording is complete (none is being made now): the game-over page can show it again.</summary>
+    public bool HasLastMatch => !Recording && LastRecording is not null;
+
+    /// <summary>
+    /// Shows the last match's recording again on <paramref name="engine"/> (<see cref="ReplayTheater.Watch"/>), once it
+    /// is complete.
+    /// </summary>
+    public void WatchLastMatch(Engine engine)
+    {
+        if (!Recording && LastRecording is MatchRecording last) ReplayTheater.Watch(engine, last);
+    }
+
     /// <summary>The path of the last recording handed to the writer, or null before the first.</summary>
     public string? LastPath { get; private set; }
 
@@ -125,7 +142,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IDisposable
             MatchSeed = seed,
             Kind = kind,
             StartCanonPoints = ui._player is { } p ? p._canonStrength : 0f,
-            Autopilot = Ferrox.Autopilot.Enabled,
+            Autopilot = Ferrox.Match.Autopilot.Enabled,
             RequestedInTick = _inTick,
             CanvasSize = UILayout.ScreenCanvasSize,
             ClassWide = [.. ClassWideValues.Plain()],

@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// One recorded match: how it began (the setup a replay rebuilds), its input tick by tick, how many ticks it ran and

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// A run of ticks a recorded match spent paused (the pause overlay, or anything else that paused its engine):

@@ -1,6 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The preference store as the match recorder sees it: every call goes on to the store beneath, and the tap notes

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The sentences a refused recording gives stay one short line, whatever the file is called or claims: a 1 MB version

@@ -1,6 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>One stored preference as a match found it: an integer, a string, or absent (<see cref="Present"/> false).</summary>
 public readonly record struct RecordedPreference(string Key, bool Present, bool IsString, int IntValue, string StringValue)

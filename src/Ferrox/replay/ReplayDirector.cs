@@ -1,6 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Scenes;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The replay's stand-in for the player at the play request: in its start step (after the page controller's) it takes

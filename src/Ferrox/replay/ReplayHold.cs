@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Stands between the engine and a replay's own feed so a viewer can stop the picture without shifting the recording:
@@ -36,6 +37,9 @@ public sealed class ReplayHold : IInputFeed, IMatchObserver
 
     /// <summary>The feed that writes the recorded frames.</summary>
     public IInputFeed Inner => _recording;
+
+    /// <summary>Held over a replay's session, the hold plays a recording too.</summary>
+    public bool PlaysRecording => _recording is ReplaySession;
 
     /// <summary>Ticks the recording holds.</summary>
     public long Length { get; }

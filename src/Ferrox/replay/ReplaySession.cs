@@ -1,6 +1,10 @@
+using Ferrox.Frontend;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Plays a recorded match again on an engine of its own: the engine starts at the recorded tick with the match seed,
@@ -58,7 +62,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     /// Builds the replay: class-wide values and preferences as recorded, a fresh engine, the game scene and the
     /// director. The engine has its own preference store (an in-memory one holding what the match read: watching never
     /// touches the stored wallet) and the recorded screen canvas size. The class-wide values set are the replay engine's
-    /// own (<see cref="GameState"/>): the engine that was current before keeps its own untouched.
+    /// own (<see cref="ClassWideValues"/>): the engine that was current before keeps its own untouched.
     /// </summary>
     public static ReplaySession Start(MatchRecording recording)
     {
@@ -113,6 +117,9 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         // As the recorder did, so the loading page shows the slide the match showed.
         MatchRecorder.SeedVisualStream(Engine.Current, Recording.MatchSeed);
     }
+
+    /// <summary>A session plays a recording.</summary>
+    public bool PlaysRecording => true;
 
     /// <summary>True when <paramref name="engine"/> is playing a recording (its input is a replay's): nothing it credits is real.</summary>
     public static bool IsReplay(Engine engine) => engine.InputFeed is ReplaySession or ReplayHold { Inner: ReplaySession };

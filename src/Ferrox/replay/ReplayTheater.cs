@@ -1,12 +1,14 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// Shows a recorded match in the window in place of the game: a replay session on an engine of its own, held by a
 /// <see cref="ReplayHold"/> for the viewer's pause, with the <see cref="ReplayViewer"/> strip on top. The game's engine
 /// waits as it stood (the game-over page, or the main page at start-up); the replay's engine has its own class-wide
-/// values (<see cref="GameState"/>) and touches none of the game's, so the game goes on exactly where it was left.
+/// values (<see cref="ClassWideValues"/>) and touches none of the game's, so the game goes on exactly where it was left.
 /// </summary>
 public static class ReplayTheater
 {

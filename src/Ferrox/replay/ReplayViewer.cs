@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// The panel at the bottom of a replay: "REPLAY", whose match it is, the time played of the recording's length, and

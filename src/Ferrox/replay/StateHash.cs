@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Replay;
 
 /// <summary>
 /// One 64-bit value (FNV-1a over bit patterns) that sums up what a match decided: every active tank's position,

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// What makes the arena read at a glance, on every floor and in grey as well as in colour: a near-black backdrop

@@ -1,8 +1,16 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.SceneParts;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Services;
+using static Ferrox.Content.SceneParts;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The parts the game scene is assembled from, each building its objects into the current engine: the camera, the
@@ -17,19 +25,8 @@ namespace Ferrox;
 /// </remarks>
 public static class ArenaParts
 {
-    /// <summary>
-    /// The rectangle a tank's centre may take, from the floor's scale <paramref name="floorScale"/> (B) and the player
-    /// tank's scale <paramref name="tankScale"/> (P): largest x B.x / 2 − P.x / 2, smallest x P.x + 0.5 − B.x / 2, y
-    /// likewise. The low sides keep a tank a little further in. The floor lies at the world origin.
-    /// </summary>
-    /// <returns>Largest x, smallest x, largest y, smallest y (world units); a new array at every call.</returns>
-    public static float[] Bounds(Vector3 floorScale, Vector3 tankScale) =>
-    [
-        floorScale.X * 0.5f - tankScale.X * 0.5f,
-        tankScale.X + 0.5f - floorScale.X * 0.5f,
-        floorScale.Y * 0.5f - tankScale.Y * 0.5f,
-        tankScale.Y + 0.5f - floorScale.Y * 0.5f,
-    ];
+    /// <summary>The rectangle a tank's centre may take (<see cref="ArenaRectangle.Of"/>), for the scene's borders.</summary>
+    public static float[] Bounds(Vector3 floorScale, Vector3 tankScale) => ArenaRectangle.Of(floorScale, tankScale);
 
     /// <summary>The game's arena rectangle: the square floor of <see cref="ArenaScene.FloorSize"/> and a tank of scale 1, (49.5, −48.5, 49.5, −48.5).</summary>
     public static float[] Bounds() => Bounds(FloorScale, Vector3.One);
@@ -202,8 +199,11 @@ public static class ArenaParts
     /// <summary>The fire control under <paramref name="arena"/>, reading the HUD's fire button.</summary>
     public static FireControl AddFireControl(GameObject arena, GameplayHud hud)
     {
-        return Child(arena, "FireControl").AddComponent(new FireControl(hud.FireButton));
+        return Child(arena, "FireControl").AddComponent(new FireControl(hud.FireButton, BoundFireKey));
     }
+
+    /// <summary>The key the player's settings bind to firing (the default one in a scene built without settings).</summary>
+    public static Key BoundFireKey() => GameSettingsKeeper.KeyFor(BoundAction.Fire);
 
     private static GameObject Border(GameObject arena, string name, Vector3 centre, Vector2 size)
     {

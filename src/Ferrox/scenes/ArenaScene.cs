@@ -1,8 +1,12 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.SceneParts;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SceneParts;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Builds the game scene from <see cref="ArenaParts"/>: the camera following the player's tank, the sound manager, the

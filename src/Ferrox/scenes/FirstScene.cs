@@ -1,8 +1,14 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Services;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Builds the first scene (build index 0), the one a host opens at start: the loading popup (the game's title over the
@@ -39,12 +45,12 @@ public static class FirstScene
         canvas.AddComponent<Canvas>().mode = CanvasMode.Screen;
 
         GameObject popup = BuildLoadingPopup(canvas);
-        AdManagerSetup.AddTo(loadingPopup: popup, storePage: storePage);
+        AdManagerSetup.AddTo(loadingPopup: popup, storePage: storePage, unattended: () => Autopilot.Enabled);
 
         XMLMenu menu = uiObj.AddComponent<XMLMenu>();
         menu._link = catalogUrl?.Trim() ?? "";
         BuildPromotionMenu(canvas, menu);
-        if (Autopilot.Enabled) uiObj.AddComponent<PromoAutoClose>().menu = menu;
+        if (Autopilot.Enabled) uiObj.AddComponent(new PromoAutoClose(() => Autopilot.Enabled)).menu = menu;
     }
 
     /// <summary>The loading popup: the backdrop, the title and a ring of dots turning below it.</summary>

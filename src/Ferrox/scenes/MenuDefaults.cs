@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Names each menu page's default button, where the keyboard or gamepad focus starts: the classic arena on the main

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The dialogs' canvas above the menu pages (sorting order <see cref="MenuPages.DialogCanvasOrder"/>): the pause

@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The arena's opponents, added by the arena builder: the opponent tank template (hull tagged "Opponent", cannons

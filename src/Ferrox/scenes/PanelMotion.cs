@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Tweens;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The entrances of the menu pages: each page's animated-panel component with its element lists, and the pulse of

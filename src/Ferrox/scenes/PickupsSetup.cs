@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Weapons;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The arena's pickups, added by the arena builder: an ammunition feed spawner and a cannon feed spawner (at most 20

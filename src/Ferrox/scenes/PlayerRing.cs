@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>Shows the ring around the player's tank exactly while the tank's hull sprite is shown (it is hidden on death).</summary>
 public class PlayerRing : Component

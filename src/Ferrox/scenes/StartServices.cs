@@ -1,6 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Analytics;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Notifications;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The start-up services' object, kept across every load: the reminder schedule and the analytics switch. Built once

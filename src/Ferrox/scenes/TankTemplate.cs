@@ -1,8 +1,15 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.SceneParts;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
+using static Ferrox.Content.SceneParts;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// Builds tank templates, the player's and the opponents' alike. The root carries the rigid body, the solid hull box

@@ -1,5 +1,10 @@
 using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Services;
 
 /// <summary>
 /// The game's one owner of the ads network. It lives on an object kept across scene loads, starts the network once,
@@ -26,8 +31,8 @@ public class AdManager : Component
     /// <summary>The registered manager; empty until the first one is created.</summary>
     public static AdManager? _instance
     {
-        get => GameState.Current.AdManager;
-        set => GameState.Current.AdManager = value;
+        get => ServiceValues.Current.AdManager;
+        set => ServiceValues.Current.AdManager = value;
     }
 
     /// <summary>
@@ -36,8 +41,8 @@ public class AdManager : Component
     /// </summary>
     public static int rewardType
     {
-        get => GameState.Current.RewardType;
-        set => GameState.Current.RewardType = value;
+        get => ServiceValues.Current.RewardType;
+        set => ServiceValues.Current.RewardType = value;
     }
 
     /// <summary>Every request marks the test devices while set.</summary>
@@ -82,6 +87,9 @@ public class AdManager : Component
 
     /// <summary>The ads network; set with the object, before its creation step.</summary>
     public IAdsSdk? adsSdk;
+
+    /// <summary>Whether the scripted player drives (<c>--autoplay</c>, <c>--headless</c>), asked when a card could show.</summary>
+    public Func<bool> unattended = () => false;
 
     // Game time at which a failed ad is requested again; NaN while no retry waits.
     private double _interstitialRetryAt = double.NaN;
@@ -215,7 +223,7 @@ public class AdManager : Component
     /// </summary>
     public void ShowInterstitialAfterMatch(double matchSeconds)
     {
-        if (Autopilot.Enabled) return;
+        if (unattended()) return;
         if (matchSeconds < ShortMatchSeconds - 1e-6)
         {
             Log.Info("No sponsor break after a match of " + matchSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s");

@@ -1,5 +1,5 @@
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Platform.Analytics;
+using Ferrox.Platform.Core;
 
 /// <summary>
 /// Switches analytics collection on at start: it asks the library to check (and repair) its dependencies and, when the
@@ -30,10 +30,13 @@ public class AnalyticsInit : Component
         sdk.Count(LaunchesCounter);
     }
 
-    /// <summary>Counts a match that has just begun under its kind (called by the match manager's start step).</summary>
-    public static void CountMatch()
+    /// <summary>
+    /// Counts a match that has just begun under its kind: a challenge, else the crowded (online-styled) arena, else the
+    /// classic one. Called by the match manager's start step with its match-wide values.
+    /// </summary>
+    public static void CountMatch(bool challenge, bool online)
     {
-        string kind = GameManager.isChallengeMode ? ChallengeMatches : GameManager.isOnline ? CrowdedMatches : ClassicMatches;
+        string kind = challenge ? ChallengeMatches : online ? CrowdedMatches : ClassicMatches;
         Find()?.Count(kind);
     }
 

@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 /// <summary>Actions every animated panel offers its buttons. The desktop game has no store of other games to open.</summary>
 public class CommonUIActions : Component

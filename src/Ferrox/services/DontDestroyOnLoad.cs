@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 /// <summary>Keeps its object (with its root and everything under that) alive across scene loads, from its creation on.</summary>
 public class DontDestroyOnLoad : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Tweens;
 
 /// <summary>
 /// A looping pulse on its own element: each time it is enabled it stops (completing) every tween of the element's

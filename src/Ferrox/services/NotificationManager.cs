@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Notifications;
 
 /// <summary>
 /// Schedules the game's local reminders once, when its object is created: it deletes and re-creates the channel

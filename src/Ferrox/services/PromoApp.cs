@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
 /// <summary>
 /// One button of the cross-promotion menu: the promoted app's picture and the link a tap opens in the browser. The menu

@@ -1,5 +1,8 @@
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// The scripted player's hand on the promotion menu (<c>--autoplay</c>, <c>--headless</c>): once the menu's close
@@ -11,11 +14,17 @@ public class PromoAutoClose : Component
     /// <summary>The first scene's promotion menu.</summary>
     public XMLMenu? menu;
 
+    // Whether the scripted player drives, asked every tick.
+    private readonly Func<bool> _scripted;
+
     private bool _pressed;
+
+    /// <param name="scripted">Whether the scripted player drives (the first scene gives the host's switch).</param>
+    public PromoAutoClose(Func<bool> scripted) => _scripted = scripted;
 
     protected override void Update()
     {
-        if (_pressed || menu is null || !Autopilot.Enabled) return;
+        if (_pressed || menu is null || !_scripted()) return;
         GameObject? close = menu._closemenuadbutton;
         if (!GameObject.Exists(close) || !close!.activeInHierarchy) return;
         _pressed = true;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ferrox;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 /// <summary>
 /// The rate-the-game prompt: a panel that springs in from above with a row of stars, the catalogue's text and, once a
@@ -26,8 +31,8 @@ public class RatePopHandler : Component
     /// <summary>The registered prompt.</summary>
     public static RatePopHandler? instance
     {
-        get => GameState.Current.RatePopHandler;
-        set => GameState.Current.RatePopHandler = value;
+        get => ServiceValues.Current.RatePopHandler;
+        set => ServiceValues.Current.RatePopHandler = value;
     }
 
     /// <summary>The panel that slides in.</summary>
@@ -48,15 +53,15 @@ public class RatePopHandler : Component
     /// <summary>Raised after an answer is stored. Nothing in the game listens.</summary>
     public static event Action? RateSuccessCallBack
     {
-        add => GameState.Current.RateSuccess += value;
-        remove => GameState.Current.RateSuccess -= value;
+        add => ServiceValues.Current.RateSuccess += value;
+        remove => ServiceValues.Current.RateSuccess -= value;
     }
 
-    /// <summary>The listener list itself (this game's, see <see cref="GameState"/>).</summary>
+    /// <summary>The listener list itself (this game's, see <see cref="ServiceValues"/>).</summary>
     internal static Action? RateListeners
     {
-        get => GameState.Current.RateSuccess;
-        set => GameState.Current.RateSuccess = value;
+        get => ServiceValues.Current.RateSuccess;
+        set => ServiceValues.Current.RateSuccess = value;
     }
 
     protected override void Awake()

@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
 /// <summary>Lets a scene button show the interstitial: a click calls <see cref="AdManager.ShowInterstitial"/>.</summary>
 public class ShowInterstitialAdButton : Component

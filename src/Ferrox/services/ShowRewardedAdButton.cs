@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
 /// <summary>
 /// Lets a scene button show the rewarded video: a click calls <see cref="AdManager.ShowRewarded"/>. It does not set

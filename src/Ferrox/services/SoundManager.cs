@@ -1,5 +1,11 @@
+using System.Globalization;
 using Ferrox;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Services;
 
 /// <summary>
 /// Music and sound effects. Four effect sources, each fed from its own clip list, a music source (or several, switched
@@ -18,22 +24,22 @@ public class SoundManager : Component
     /// <summary>Music is switched off; false at every launch, kept across scene loads.</summary>
     public static bool ismutemusic
     {
-        get => GameState.Current.MuteMusic;
-        set => GameState.Current.MuteMusic = value;
+        get => ServiceValues.Current.MuteMusic;
+        set => ServiceValues.Current.MuteMusic = value;
     }
 
     /// <summary>Sound effects are switched off; false at every launch, kept across scene loads.</summary>
     public static bool ismutesound
     {
-        get => GameState.Current.MuteSound;
-        set => GameState.Current.MuteSound = value;
+        get => ServiceValues.Current.MuteSound;
+        set => ServiceValues.Current.MuteSound = value;
     }
 
     /// <summary>The registered manager; a manager created later replaces it.</summary>
     public static SoundManager? obj
     {
-        get => GameState.Current.SoundManager;
-        set => GameState.Current.SoundManager = value;
+        get => ServiceValues.Current.SoundManager;
+        set => ServiceValues.Current.SoundManager = value;
     }
 
     /// <summary>Music sources: the first plays the music, all are switched together.</summary>

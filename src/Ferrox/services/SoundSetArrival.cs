@@ -1,4 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// Beside the sound manager of a scene built before the game's sounds were made: waits for the set being made on a

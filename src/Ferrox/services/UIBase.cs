@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 
 /// <summary>
 /// Animates a menu panel's elements into place each time the panel is enabled, and out again on request. Element

@@ -2,8 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Imaging;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Scenes;
 
 /// <summary>
 /// Runs in the first scene while the loading popup shows. Downloads the cross-promotion catalogue from

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 
@@ -307,6 +312,12 @@ public class BasePlayer : Component
     {
         if (progressBar is not null) progressBar.fillAmount = health / maxHealth;
     }
+
+    /// <summary>
+    /// The record of the tank's type in the scene's type table (health, bullet speed), or null in a scene without the
+    /// table. Its cannons read their bullets' speed here, so they need not know where the table is kept.
+    /// </summary>
+    internal TankUpgrade? TypeRecord => UpgradeHandler.Instance?.upgrades[upgradeIndex];
 
     private bool IsPlayerTank => this is Player;
 

@@ -1,6 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Opponents;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Routines;
+using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 
@@ -29,15 +39,15 @@ public class Player : BasePlayer
     /// <summary>The current player tank.</summary>
     public static Player? Instance
     {
-        get => GameState.Current.Player;
-        set => GameState.Current.Player = value;
+        get => TankValues.Current.Player;
+        set => TankValues.Current.Player = value;
     }
 
     /// <summary>Coins picked up in the arena since the program started; read and written through <see cref="coinsEarned"/>.</summary>
     public static int _coins
     {
-        get => GameState.Current.Wallet.Coins;
-        set => GameState.Current.Wallet.Coins = value;
+        get => Wallet.Current.Coins;
+        set => Wallet.Current.Coins = value;
     }
 
     /// <summary>The tank's shadow; hidden on death.</summary>
@@ -73,7 +83,7 @@ public class Player : BasePlayer
     public static int coinsEarned
     {
         get => _coins;
-        set => GameState.Current.Wallet.CoinsEarned = value;
+        set => Wallet.Current.CoinsEarned = value;
     }
 
     /// <summary>Damage, rams and coins, after the pickups of the base tank.</summary>
@@ -132,7 +142,7 @@ public class Player : BasePlayer
         set
         {
             _score = value;
-            GameState.Current.Wallet.OfferScore(value);
+            Wallet.Current.OfferScore(value);
         }
     }
 
@@ -144,7 +154,7 @@ public class Player : BasePlayer
         if (leftJoystick is not null) leftJoystick.followTouch = true;
         Score = 0;
         // With no stored name the tank is called what the name field shows; the label shows at most 16 code points.
-        _name = GameState.Current.Wallet.StoredName(UIHandler.DefaultName);
+        _name = Wallet.Current.StoredName(UIHandler.DefaultName);
         if (myName is not null) myName.text = NameText.Cut(_name);
         Invoke(SetPlayerSkin, 0.01f);
         kills = 0;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// Turns the player's tank and sets where it travels, once per tick before the base tank moves it. Two schemes:

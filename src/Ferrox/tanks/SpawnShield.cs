@@ -1,6 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// Three seconds of protection for a tank that has just come into the arena: the player's tank at the start of the

@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// The parts of a tank template that the tank component shows itself on, handed to it when it is made: the name label

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
 
 namespace Ferrox;
 
@@ -88,8 +89,8 @@ public class Canon : Component
         if (b is not null)
         {
             b.source = this;
-            UpgradeHandler? upgrades = UpgradeHandler.Instance;
-            if (upgrades is not null) b.speed = upgrades.upgrades[player.upgradeIndex].bulletSpeed;
+            TankUpgrade? type = player.TypeRecord;
+            if (type is not null) b.speed = type.bulletSpeed;
             b.master = player;
             b.SetSkin();
             b.direction = up;

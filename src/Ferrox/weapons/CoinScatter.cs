@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// Lays the arena's coins: when the arena starts (its match begins), <see cref="count"/> copies of <see cref="coin"/>

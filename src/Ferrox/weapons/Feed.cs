@@ -1,5 +1,6 @@
 using System.Collections;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Weapons;
 
 namespace Ferrox;
 

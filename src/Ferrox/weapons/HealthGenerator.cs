@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Tweens;
+using Ferrox.Weapons;
 
 namespace Ferrox;
 
@@ -16,8 +18,8 @@ public class HealthGenerator : Component
     /// <summary>The arena's generator; registered when it is created, again when it starts.</summary>
     public static HealthGenerator? instance
     {
-        get => GameState.Current.HealthGenerator;
-        set => GameState.Current.HealthGenerator = value;
+        get => WeaponValues.Current.HealthGenerator;
+        set => WeaponValues.Current.HealthGenerator = value;
     }
 
     /// <summary>The health pickup template: tagged "Health", with a 2D collider; instances come from the pool.</summary>

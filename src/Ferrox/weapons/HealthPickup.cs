@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// The lifetime of one placement of a pooled health pickup. <see cref="HealthGenerator"/> calls <see cref="Place"/> each

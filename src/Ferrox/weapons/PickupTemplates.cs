@@ -1,7 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// The arena's pickup templates: ammunition feed ("BulletFeed"), cannon feed ("CanonFeed"), coins ("Coin") and health

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Weapons;
 
 /// <summary>
 /// The pull-in shared by feed and coins: each tick the pickup covers the fraction <c>i</c> of the distance left to the

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.NetworkInformation;
-using Ferrox.Platform;
+using Ferrox.Platform.Net;
 
 namespace Ferrox.Tests.Platform.Net;
 

@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Imaging;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Tests.Platform.Net;
 

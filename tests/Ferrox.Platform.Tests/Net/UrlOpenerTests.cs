@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Net;
 
 namespace Ferrox.Tests.Platform.Net;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Text;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.Routines;
 
 namespace Ferrox.Tests.Platform.Net;
 

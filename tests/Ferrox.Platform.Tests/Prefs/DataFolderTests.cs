@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Storage;
 
 namespace Ferrox.Tests.Platform.Prefs;
 

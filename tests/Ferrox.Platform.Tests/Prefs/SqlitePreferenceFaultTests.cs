@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Ferrox.Tests.Platform.Prefs;

@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Ferrox.Platform;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Storage;
 
 namespace Ferrox.Tests.Platform.Prefs;
 

@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Tweens;
 
 namespace Ferrox.Tests.Platform.Tweens;
 

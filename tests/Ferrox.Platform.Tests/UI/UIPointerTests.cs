@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Platform.UI;
 

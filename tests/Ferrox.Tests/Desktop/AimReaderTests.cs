@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Desktop;
+using Ferrox.Frontend;
 using Raylib_cs;
 
 namespace Ferrox.Tests.Desktop;

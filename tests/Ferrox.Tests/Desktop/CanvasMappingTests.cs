@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Desktop;
 

@@ -1,4 +1,5 @@
 using Ferrox.Desktop;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 
 namespace Ferrox.Tests.Desktop;

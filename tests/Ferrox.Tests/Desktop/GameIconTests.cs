@@ -1,5 +1,5 @@
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Tests.Desktop;
 

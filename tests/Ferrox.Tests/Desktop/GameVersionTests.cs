@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Ferrox.Content;
 using Ferrox.Desktop;
+using Ferrox.Replay;
 
 namespace Ferrox.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Desktop;
 

@@ -1,5 +1,5 @@
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Desktop;
 

@@ -1,5 +1,8 @@
 using Ferrox.Desktop;
 using Ferrox.Platform;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Desktop;
 

@@ -1,5 +1,7 @@
+using Ferrox.Content;
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Desktop;

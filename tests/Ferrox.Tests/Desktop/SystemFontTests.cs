@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Tests.Desktop;
 

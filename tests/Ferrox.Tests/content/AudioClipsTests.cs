@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Audio;
 
 namespace Ferrox.Tests.Content;
 

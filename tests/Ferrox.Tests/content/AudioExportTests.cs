@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Audio;
 
 namespace Ferrox.Tests.Content;
 

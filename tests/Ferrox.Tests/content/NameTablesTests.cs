@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Ferrox.Content;
 
 namespace Ferrox.Tests.Content;
 

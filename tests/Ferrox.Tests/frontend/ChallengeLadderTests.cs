@@ -1,4 +1,8 @@
+using Ferrox.Content;
+using Ferrox.Match;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,8 @@
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Frontend;
 

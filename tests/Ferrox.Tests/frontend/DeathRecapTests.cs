@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Frontend;

@@ -1,4 +1,5 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Frontend;
 

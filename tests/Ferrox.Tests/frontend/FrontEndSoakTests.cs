@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,6 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Net;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Platform.Prefs;
 

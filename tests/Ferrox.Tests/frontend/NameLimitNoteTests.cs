@@ -1,5 +1,11 @@
 using System.Text;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,5 +1,9 @@
 using System.Text;
+using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Tanks;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,3 @@
-using Ferrox.Platform;
 using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Frontend;

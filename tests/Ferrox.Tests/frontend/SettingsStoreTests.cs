@@ -1,4 +1,7 @@
+using Ferrox.Frontend;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
 
 namespace Ferrox.Tests.Frontend;
 

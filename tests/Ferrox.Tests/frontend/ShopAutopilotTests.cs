@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Audio;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,7 @@
+using Ferrox.Content;
 using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Frontend;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Replay;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Frontend;
 

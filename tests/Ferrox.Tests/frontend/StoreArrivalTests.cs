@@ -1,4 +1,5 @@
 using Ferrox.Platform;
+using Ferrox.Platform.UI;
 using Microsoft.Data.Sqlite;
 
 namespace Ferrox.Tests.Frontend;

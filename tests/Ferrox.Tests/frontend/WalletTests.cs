@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Frontend;
 
@@ -39,7 +40,7 @@ public sealed class WalletTests : IDisposable
         Assert.Equal(1, store.WritesOf(GameEnums.totalCoins));
         Assert.Equal(balance, store.GetInt(GameEnums.totalCoins));
         Assert.Equal(1, told);
-        Wallet wallet = GameState.Current.Wallet;
+        Wallet wallet = Wallet.Current;
         Assert.Equal((balance, balance, balance), (StoreManager.totalCoins, wallet.TotalCoins, StoreManager.GetCoins()));
         Assert.Equal(movement == "purchase" ? 1 : 0, store.WritesOf(GameEnums.charactersBought));
     }
@@ -63,7 +64,7 @@ public sealed class WalletTests : IDisposable
     [Fact]
     public void The_collected_coins_and_the_best_score_are_the_wallet_s_and_a_record_is_stored_once()
     {
-        Wallet wallet = GameState.Current.Wallet;
+        Wallet wallet = Wallet.Current;
         Player.coinsEarned = 45; // below the absent record of 50: not stored
         Player.coinsEarned += 10;
         Assert.Equal((55, 55), (Player._coins, wallet.Coins));
@@ -81,7 +82,7 @@ public sealed class WalletTests : IDisposable
     [Fact]
     public void The_last_score_and_the_nickname_are_kept_by_the_wallet_under_their_old_keys()
     {
-        Wallet wallet = GameState.Current.Wallet;
+        Wallet wallet = Wallet.Current;
         Assert.Equal(("Player", "Name"), (wallet.StoredName("Player"), wallet.StoredName("Name")));
         KeptChoices.KeepLastScore(120);
         KeptChoices.KeepLastScore(120);
@@ -97,17 +98,17 @@ public sealed class WalletTests : IDisposable
     public void A_second_engine_has_its_own_wallet_and_its_credits_reach_only_its_own_store()
     {
         Engine game = host.Engine;
-        Wallet gameWallet = GameState.Current.Wallet;
+        Wallet gameWallet = Wallet.Current;
         var otherStore = new CountingPreferenceStore();
         using HeadlessHost other = FreshGame.NewHost(store: otherStore);
-        Assert.NotSame(gameWallet, GameState.Current.Wallet);
+        Assert.NotSame(gameWallet, Wallet.Current);
 
         StoreManager.AddCoins(70, false);
         Player._coins = 5;
         Assert.Equal(70, StoreManager.totalCoins);
 
         game.MakeCurrent();
-        Assert.Same(gameWallet, GameState.Current.Wallet);
+        Assert.Same(gameWallet, Wallet.Current);
         Assert.Equal(0, told);
         Assert.Equal(0, store.WritesOf(GameEnums.totalCoins));
         Assert.Equal(300, StoreManager.GetCoins());

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Match;
 

@@ -1,5 +1,10 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 using Ferrox.Tests.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Match;
 
@@ -21,7 +26,7 @@ public sealed class FireControlTests
         var world = new TankWorld(canonPoints: canonPoints);
         var fireObj = new GameObject("Fire");
         Button button = fireObj.AddComponent<Button>();
-        new GameObject("FireControl").AddComponent(new FireControl(button));
+        new GameObject("FireControl").AddComponent(new FireControl(button, ArenaParts.BoundFireKey));
         world.Settle();
         return (world, button);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Match;
 using Ferrox.Tests.Scenes;
 
 namespace Ferrox.Tests.Match;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Match;
 
@@ -123,9 +126,9 @@ internal sealed class RankingWorld : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static Ferrox.Platform.PixelImage PixelImage(byte shade)
+    private static Ferrox.Platform.Rendering.PixelImage PixelImage(byte shade)
     {
-        var img = new Ferrox.Platform.PixelImage(1, 1);
+        var img = new Ferrox.Platform.Rendering.PixelImage(1, 1);
         img.SetPixel(0, 0, Color.FromBytes(shade, shade, shade));
         return img;
     }

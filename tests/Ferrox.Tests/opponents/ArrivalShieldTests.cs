@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Opponents;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Opponents;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
+using Ferrox.Tanks;
 using Ferrox.Tests.Scenes;
 using Ferrox.Tests.Tanks;
 

@@ -1,5 +1,3 @@
-using Ferrox.Platform;
-
 namespace Ferrox.Tests.Opponents;
 
 public class OpponentSoakTests

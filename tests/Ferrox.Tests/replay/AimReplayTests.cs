@@ -1,5 +1,6 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Replay;
 using Xunit.Abstractions;
 
 namespace Ferrox.Tests.Replay;

@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Replay;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Replay;
 

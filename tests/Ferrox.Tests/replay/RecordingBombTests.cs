@@ -1,6 +1,8 @@
 using System.IO.Compression;
 using System.Text;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Replay;
 
 namespace Ferrox.Tests.Replay;
 

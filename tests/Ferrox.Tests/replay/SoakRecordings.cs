@@ -1,4 +1,4 @@
-using Ferrox.Platform;
+using Ferrox.Replay;
 
 namespace Ferrox.Tests.Replay;
 

@@ -1,4 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
+using Ferrox.Replay;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Replay;
@@ -17,7 +22,7 @@ public sealed class WatchReplayTests : WatchReplayWorld
         UIHandler ui = world.Ui;
         int coins = StoreManager.GetCoins();
         int plays = GameManager.playsCount;
-        GameState state = GameState.Current;
+        FrontendValues state = FrontendValues.Current;
         IReadOnlyList<(string Name, int Value)> plain = ClassWideValues.Plain();
 
         watch.Click();
@@ -29,13 +34,14 @@ public sealed class WatchReplayTests : WatchReplayWorld
         for (long i = 0; i < recorder.LastRecording!.Ticks + 10 && !viewer.Hold.Finished; i++) replay.Tick();
         Assert.True(viewer.Hold.Finished, "the replay did not reach its end");
 
-        // The replay's game registered its own page controller and player in a state of its own; the game's still
-        // names the game's.
-        Assert.NotSame(state, GameState.Of(replay));
-        Assert.NotSame(ui, GameState.Of(replay).UIHandler);
+        // The replay's game registered its own page controller and player in values of its own; the game's still
+        // name the game's.
+        Assert.NotSame(state, FrontendValues.Of(replay));
+        Assert.NotSame(ui, FrontendValues.Of(replay).UIHandler);
+        Assert.NotSame(MatchValues.Of(game), MatchValues.Of(replay));
         Assert.Same(ui, state.UIHandler);
         // Its death's payout went to its own wallet: the game's heard nothing of it.
-        Assert.NotSame(state.Wallet, GameState.Of(replay).Wallet);
+        Assert.NotSame(state.Wallet, FrontendValues.Of(replay).Wallet);
         Assert.Equal(coins, state.Wallet.TotalCoins);
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
@@ -56,7 +62,7 @@ public sealed class WatchReplayTests : WatchReplayWorld
         Assert.Equal(UIHandler.GameOverPage, ui.currentPage);
         Assert.Equal(coins, StoreManager.GetCoins());
         Assert.Equal(plays, GameManager.playsCount);
-        Assert.Same(state, GameState.Current);
+        Assert.Same(state, FrontendValues.Current);
         Assert.Equal(plain, ClassWideValues.Plain());
 
         // The game goes on from the page: Retry reloads into a fresh main page, and nothing was recorded from the replay.

@@ -1,4 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Replay;
+using Ferrox.Scenes;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Replay;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Scenes;
 using Ferrox.Tests.Frontend;
 using Ferrox.Tests.Match;
 using Ferrox.Tests.Opponents;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Scenes;

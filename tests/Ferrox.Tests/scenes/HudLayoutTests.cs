@@ -1,5 +1,7 @@
 using Ferrox.Desktop;
-using Ferrox.Platform;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Scenes;
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;
 

@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;
 
@@ -15,7 +18,7 @@ internal sealed class AdsWorld : IDisposable
     private AdsWorld(Func<GameObject, IAdsSdk> network, Action<AdManager>? configure)
     {
         Host.Engine.BeginBuild();
-        Ads = AdManagerSetup.AddTo(network);
+        Ads = AdManagerSetup.AddTo(network, unattended: () => Autopilot.Enabled);
         configure?.Invoke(Ads);
         Host.Engine.EndBuild();
     }

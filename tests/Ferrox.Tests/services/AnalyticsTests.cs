@@ -1,4 +1,5 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Analytics;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Services;

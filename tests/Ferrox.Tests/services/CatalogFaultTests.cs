@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
-using Ferrox.Platform;
+using Ferrox.Platform.Imaging;
+using Ferrox.Platform.UI;
+using Ferrox.Services;
 using Ferrox.Tests.Platform.Net;
 using static Ferrox.Tests.Services.CatalogWorld;
 

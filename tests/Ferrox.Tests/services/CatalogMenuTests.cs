@@ -1,5 +1,8 @@
 using System.Net;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
+using Ferrox.Services;
 using Ferrox.Tests.Platform.Net;
 using static Ferrox.Tests.Services.CatalogWorld;
 

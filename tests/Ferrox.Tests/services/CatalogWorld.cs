@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Net;
+using Ferrox.Platform.UI;
+using Ferrox.Scenes;
 using Ferrox.Tests.Platform.Net;
 
 namespace Ferrox.Tests.Services;

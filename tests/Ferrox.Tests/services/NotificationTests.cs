@@ -1,4 +1,7 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Notifications;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Services;
 
@@ -122,7 +125,7 @@ public sealed class NotificationTests
             Assert.False(Banner().activeSelf);
         }
 
-        Assert.Equal(["Ferrox: " + Ferrox.StartServices.Reminders[0].Message], ShownAtStart(store, DateTime.UtcNow.AddHours(25)));
+        Assert.Equal(["Ferrox: " + Ferrox.Scenes.StartServices.Reminders[0].Message], ShownAtStart(store, DateTime.UtcNow.AddHours(25)));
         // The second run scheduled its reminders anew from the machine's clock: an hour on, none is due yet, and the one
         // shown is not shown again.
         Assert.Empty(ShownAtStart(store, DateTime.UtcNow.AddHours(1)));
@@ -138,8 +141,8 @@ public sealed class NotificationTests
         var shown = new List<string>();
         SceneManager.Register(97, "StartAt", () =>
         {
-            Ferrox.StartServices.AddTo(() => utcNow);
-            Ferrox.ArenaScene.Build();
+            Ferrox.Scenes.StartServices.AddTo(() => utcNow);
+            Ferrox.Scenes.ArenaScene.Build();
         });
         game.Host.LoadScene(97);
         for (int i = 0; i < 20 * 60; i++)

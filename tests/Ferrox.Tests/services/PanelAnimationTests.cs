@@ -1,5 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Tweens;
+using Ferrox.Platform.UI;
 using static Ferrox.Tests.Services.PanelWorld;
 
 namespace Ferrox.Tests.Services;

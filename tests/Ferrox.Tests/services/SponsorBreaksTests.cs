@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;
 

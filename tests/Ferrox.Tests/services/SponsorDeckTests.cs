@@ -1,4 +1,8 @@
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Services;
 

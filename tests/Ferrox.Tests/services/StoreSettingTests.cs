@@ -1,5 +1,6 @@
-using Ferrox.Platform;
 using Ferrox.Desktop;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 
 namespace Ferrox.Tests.Services;
 

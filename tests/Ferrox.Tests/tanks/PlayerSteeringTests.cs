@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Tanks;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
+using Ferrox.Platform.Rendering;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

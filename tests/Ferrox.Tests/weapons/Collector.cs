@@ -1,5 +1,5 @@
 using System.Collections;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Weapons;
 

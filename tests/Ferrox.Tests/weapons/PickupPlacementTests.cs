@@ -1,6 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
 using Ferrox.Tests.Scenes;
+using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;
 

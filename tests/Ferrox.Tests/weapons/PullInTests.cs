@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
 namespace Ferrox.Tests.Weapons;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The one-shot effects, each made from a seed (its noise) into a buffer at full scale; the sound set gives each its

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The tank's movement sound: a 2 s loop of a low engine hum with a throb and a rumble of noise. Every periodic part

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>Amplitude shapes over time in seconds, 0..1. Every shape starts and ends at 0, so notes never click.</summary>
 internal static class Envelope

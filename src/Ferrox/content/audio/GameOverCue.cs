@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The game-over cue, played once: a falling line E5–D5–C5–B4 over A minor and E, settling on A over A minor, with a

@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+using Ferrox.Platform.Logging;
+
+namespace Ferrox.Content;
 
 /// <summary>
 /// The table of every clip the game plays, and the set made from it. The set is made once, the first time a scene

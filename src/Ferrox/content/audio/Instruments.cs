@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The voices the music and the effects are played with. Each writes one note into a buffer from sample

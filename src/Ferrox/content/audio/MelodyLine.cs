@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// A line of notes written as text, one bar after another: tokens like <c>E5:2</c> (a note name, sharp or flat, its

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The menu music: 16 bars of 4/4 at 105 beats a minute (about 36.6 s), looped. A chord bed (pad and bass) under a

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// White noise from a seeded xorshift generator: the same seed gives the same samples on every machine and run, and

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// A clip being made: mono samples at <see cref="Synth.SampleRate"/>, full scale ±1. A looped buffer is a ring: what

@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+
+namespace Ferrox.Content;
 
 /// <summary>
 /// Writes every clip of the shared sound set into a folder as a WAV file named after its slot, so a person can

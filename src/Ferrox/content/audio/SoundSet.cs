@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Audio;
+
+namespace Ferrox.Content;
 
 /// <summary>
 /// Every clip of <see cref="GameSounds.Slots"/>, made from one seed. Clips are shared, never changed after they are

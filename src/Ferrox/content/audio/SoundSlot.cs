@@ -1,3 +1,5 @@
+namespace Ferrox.Content;
+
 /// <summary>
 /// One clip the game makes: the source and index it is played at, its file name without extension (used by the
 /// export), whether it loops, and the range its length is made within, in seconds.

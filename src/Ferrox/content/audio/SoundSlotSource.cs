@@ -1,3 +1,5 @@
+namespace Ferrox.Content;
+
 /// <summary>Which of the sound manager's sources a clip slot belongs to.</summary>
 public enum SoundSlotSource
 {

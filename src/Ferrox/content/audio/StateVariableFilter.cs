@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// A two-pole state-variable filter (the trapezoidal form, stable at any cutoff): one input gives its low-pass,

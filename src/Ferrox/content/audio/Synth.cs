@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The synthesizer's basics: the rate every clip is made at, pitch and level conversions, and band-limited

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>The colour of a menu button's face (<see cref="MenuSprites.Button"/>), by what the button does.</summary>
 public enum ButtonStyle

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// A shape's distances sampled once at the pixel centres of a box of an image (pixels from the image centre, y up, as

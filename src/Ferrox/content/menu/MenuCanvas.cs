@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// A picture composed from finished images: floor tiles repeated across it, tank and pickup sprites set down at a

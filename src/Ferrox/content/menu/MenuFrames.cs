@@ -1,7 +1,8 @@
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// Paints button faces and panels at the exact pixel size asked, so a Label's text sits on them unstretched. Every

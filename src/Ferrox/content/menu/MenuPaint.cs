@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// Painting for the menu art, in pixels: a menu sprite is painted at one unit per pixel and laid out on its own pixel

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The loading slides and the menu backdrop: pictures composed from the arena's own floor tiles, tank sprites and

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The menu pages' art, generated on first use and shared by every scene: the title logo, button faces and panels at

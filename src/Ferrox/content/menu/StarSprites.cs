@@ -1,7 +1,7 @@
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The rate prompt's stars, 128 × 128 pixels each: an empty one (a dark hollow with a pale rim) for the row, and a gold

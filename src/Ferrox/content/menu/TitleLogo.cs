@@ -1,7 +1,7 @@
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The title logo: "FERROX" in chunky letters cut from armour plate, 1024 × 256 pixels. Each letter is built from

@@ -1,7 +1,7 @@
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The arena's pickup sprites, generated once on first use and shared. Each kind has its own silhouette as well as its

@@ -1,7 +1,7 @@
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The arena's floor tiles and the gameplay screen's widget images, generated once on first use. A floor tile is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// Where the cannons of each cannon level sit on a tank, in the tank's own units (x right, y forward, scale 1): the

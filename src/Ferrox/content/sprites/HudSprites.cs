@@ -1,7 +1,8 @@
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using Ferrox.Scenes;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The minimap's markers, the arena's border band and the ring under the player's tank, generated once on first use.

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// How much of each pixel of a box a shape covers (0..1): <see cref="Outer"/> for the whole shape, <see cref="Inner"/>

@@ -1,7 +1,7 @@
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The spawn shield's bubble: a pale blue ring 2.8 units across with a faint glass fill, drawn over the tank so the

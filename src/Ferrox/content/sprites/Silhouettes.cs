@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// White silhouettes of sprites: every pixel white, with the sprite's own opacity, at the sprite's size, pixels per unit

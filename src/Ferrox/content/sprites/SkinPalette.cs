@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The six colour schemes a tank type comes in. They differ in hue and in brightness and each has its own paint

@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// Paints flat shapes with dark outlines into an RGBA buffer. Shapes are signed distance functions in world units

@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The look of one tank type: its hull outline, where its tracks run, its turret and its barrels. Units are the

@@ -1,6 +1,6 @@
-using static Ferrox.SpritePainter;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The fifteen tank types' looks. Each has its own hull silhouette, so a type reads at a glance even in the

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.SpritePainter;
+using Ferrox.Platform.Rendering;
+using static Ferrox.Content.SpritePainter;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The tank sprite tables, generated once on first use and shared by every scene: for each of the fifteen tank

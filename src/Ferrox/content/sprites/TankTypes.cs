@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// Health and bullet speed of the fifteen tank types. Type 0 keeps the record's defaults (100 health, bullets at 0.2

@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// Builds the ad manager's kept object with its settings and its ads network (sponsor breaks unless one is given).
@@ -22,10 +25,12 @@ public static class AdManagerSetup
     /// <summary>
     /// Builds the manager's object as a root of the current scene. <paramref name="network"/> makes the ads network for
     /// the new object (sponsor breaks when none is given; tests pass their own); <paramref name="loadingPopup"/> is the
-    /// first scene's popup; <paramref name="storePage"/> the game's store page (null for none). Returns the manager
+    /// first scene's popup; <paramref name="storePage"/> the game's store page (null for none); <paramref name="unattended"/>
+    /// tells whether the scripted player drives (none: never). Returns the manager
     /// built, which is already destroyed when another one was registered.
     /// </summary>
-    public static AdManager AddTo(Func<GameObject, IAdsSdk>? network = null, GameObject? loadingPopup = null, string? storePage = null)
+    public static AdManager AddTo(Func<GameObject, IAdsSdk>? network = null, GameObject? loadingPopup = null, string? storePage = null,
+        Func<bool>? unattended = null)
     {
         Engine engine = Engine.Current;
         AdManager ads;
@@ -44,6 +49,7 @@ public static class AdManagerSetup
             ads.Ratelvlnum = RateLevel;
             ads.Ratetext = RateText;
             ads.Loadingpopup = loadingPopup;
+            if (unattended is not null) ads.unattended = unattended;
             ads.adsSdk = network is null ? new SponsorBreaks(obj) : network(obj);
         }
         finally

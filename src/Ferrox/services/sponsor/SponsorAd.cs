@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// What a sponsor interstitial and a sponsor rewarded ad share: loading on a worker thread after a short random delay,

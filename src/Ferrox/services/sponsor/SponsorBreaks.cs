@@ -1,4 +1,9 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// The desktop's ads network: sponsor breaks, full-screen cards drawn by the game that present its own content (a
@@ -29,7 +34,7 @@ public sealed class SponsorBreaks : IAdsSdk
     public const float RewardedWatchTime = 5f;
 
     /// <summary>Sorting order of the card canvas: above every page of the game.</summary>
-    public const int CanvasSortingOrder = Ferrox.DrawLayers.SponsorCanvas;
+    public const int CanvasSortingOrder = Ferrox.Content.DrawLayers.SponsorCanvas;
 
     private readonly Random _random;
     private readonly List<Task> _workers = [];

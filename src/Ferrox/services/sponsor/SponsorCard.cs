@@ -1,4 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// One sponsor break on screen. An interstitial card counts down <see cref="SponsorBreaks.InterstitialCloseAfter"/>

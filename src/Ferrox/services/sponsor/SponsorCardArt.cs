@@ -1,6 +1,11 @@
 using System.Numerics;
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// Builds a sponsor break's card on the card canvas (1920 × 1080 reference pixels, y up): a dark backdrop over the

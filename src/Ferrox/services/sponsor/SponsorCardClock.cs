@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// Steps the sponsor card on screen once a tick, paused or not, from the card canvas, which is made with the provider

@@ -1,5 +1,6 @@
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// The order in which sponsor breaks show their cards: a shuffled deck of every card, drawn one by one, shuffled again

@@ -1,3 +1,5 @@
+namespace Ferrox.Services;
+
 /// <summary>The two kinds of sponsor break.</summary>
 public enum SponsorFormat
 {

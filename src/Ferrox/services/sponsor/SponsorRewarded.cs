@@ -1,4 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Ads;
+
+namespace Ferrox.Services;
 
 /// <summary>
 /// A sponsor rewarded ad: a card that counts down <see cref="SponsorBreaks.RewardedWatchTime"/> seconds and then raises

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.RegularExpressions;
-using Ferrox.Platform;
 using Ferrox.Tests.Replay;
 
 namespace Ferrox.Tests.Platform.Logging;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The widget shapes the menu pages are made of, in canvas pixels of the 1920 × 1080 reference layout (y up): full-page

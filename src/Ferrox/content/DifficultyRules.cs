@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// What one difficulty level changes, as the opponents and the player's tank read it (see <see cref="DifficultyTable"/>).

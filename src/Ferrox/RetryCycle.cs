@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Scenes;
+using Ferrox.Services;
 
 namespace Ferrox;
 

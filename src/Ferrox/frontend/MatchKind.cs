@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>How a recorded match was asked for: the path through the page controller a replay takes again.</summary>
 public enum MatchKind

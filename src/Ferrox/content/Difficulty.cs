@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>How hard the computer tanks fight. Standard is the game's own balance.</summary>
 public enum Difficulty

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// How a tank's name is shown: every label that shows a name (the tank's own label, the top list, the rank line, the

@@ -1,8 +1,9 @@
-using Ferrox;
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Frontend;
 
 /// <summary>
-/// The desktop's sound keys, beside the sound manager: M switches the music, N the effects, each on its own (the main
+/// The desktop's sound keys, beside the front end's other keys: M switches the music, N the effects, each on its own (the main
 /// page's sound button switches both together). The button's face follows the effects switch, as it does when the
 /// button is pressed. The keys do nothing while the nickname field takes typing, and work while a match is paused.
 /// Switching music on restarts the menu music, except during a match, where the gameplay page keeps it stopped.

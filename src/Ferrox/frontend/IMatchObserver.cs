@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// Told by the page controller when a match is asked for and when it ends. The engine's input feed implements it when
@@ -16,4 +16,7 @@ public interface IMatchObserver
     /// now, but not for long).
     /// </summary>
     void MatchEnded(UIHandler ui, bool sceneUnloading);
+
+    /// <summary>The feed plays a recording (a replay), so what the match credits is not real.</summary>
+    bool PlaysRecording => false;
 }

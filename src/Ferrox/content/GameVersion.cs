@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The game's version as built: the number set once for the whole build, the commit and the build day stamped into

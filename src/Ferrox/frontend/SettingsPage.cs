@@ -1,8 +1,12 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The settings page (page 9), reached from the main page's gear and from the pause overlay, left with Back or Escape

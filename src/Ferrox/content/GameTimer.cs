@@ -1,4 +1,4 @@
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>
 /// The test the game's seconds counters share (shot timers, regeneration, stop-and-go, the top-list refresh). A counter

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Frontend;
 
 /// <summary>
 /// The shop page's content and prices (the shop controller's scene data): the tank type's name on top; the fifteen

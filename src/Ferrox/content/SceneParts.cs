@@ -1,6 +1,6 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>Small steps the scene and template builders share.</summary>
 internal static class SceneParts

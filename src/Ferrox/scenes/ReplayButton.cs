@@ -1,8 +1,11 @@
 using System.Numerics;
-using Ferrox.Platform;
-using static Ferrox.MenuWidgets;
+using Ferrox.Content;
+using Ferrox.Frontend;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.UI;
+using static Ferrox.Content.MenuWidgets;
 
-namespace Ferrox;
+namespace Ferrox.Scenes;
 
 /// <summary>
 /// The game-over page's "Watch replay" button: usable once the recording of the match just lost is complete (the
@@ -27,5 +30,5 @@ public sealed class ReplayButton : Component
         return b;
     }
 
-    protected override void Update() => _button.interactable = UIHandler.LastRecording() is not null;
+    protected override void Update() => _button.interactable = MatchHooks.Shelf is { HasLastMatch: true };
 }

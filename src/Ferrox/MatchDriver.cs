@@ -1,4 +1,5 @@
-using Ferrox.Platform;
+using Ferrox.Match;
+using Ferrox.Platform.Core;
 
 namespace Ferrox;
 

@@ -1,6 +1,7 @@
-using Ferrox.Platform;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 
-namespace Ferrox;
+namespace Ferrox.Content;
 
 /// <summary>The tanks' particle effects: the level-up sparkle and the explosion of a destroyed tank.</summary>
 public static class TankEffects

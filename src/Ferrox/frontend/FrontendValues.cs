@@ -1,0 +1,41 @@
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Frontend;
+
+/// <summary>
+/// The front end's class-wide values of one game: the page controller's counters, the tank type choices, the wallet's cache and listeners, the challenge ladder. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
+/// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
+/// (listed in ClassWideValues). Every field starts as at process start.
+/// </summary>
+public sealed class FrontendValues : IEnginePart
+{
+    private static readonly int Slot = Engine.NewPartSlot();
+
+    // ---- UpgradeHandler ----
+    public UpgradeHandler? UpgradeHandler;
+    public int SelectedUpgrade;
+    public int SelectedType;
+    public bool CanReloadGame;
+    public int UpgradeIndex;
+
+    // ---- UIHandler ----
+    public UIHandler? UIHandler;
+    public int LastScore;
+    public int GameViews = 1;
+    public int Reward = UIHandler.RewardStep;
+
+    // ---- StoreManager and Player: the coins and the stored records ----
+    /// <summary>The player's coins and records (the balance's cache and listeners, the collected-coin counter).</summary>
+    public readonly Wallet Wallet = new();
+
+    // ---- ChallangesHandler ----
+    public ChallangesHandler? ChallangesHandler;
+
+
+    /// <summary>The values of the engine current in this flow of execution (made on first use); throws when there is none.</summary>
+    public static FrontendValues Current => Engine.Current.Part<FrontendValues>(Slot);
+
+    /// <summary>The values of <paramref name="engine"/> (made on first use).</summary>
+    public static FrontendValues Of(Engine engine) => engine.Part<FrontendValues>(Slot);
+}

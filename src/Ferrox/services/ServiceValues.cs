@@ -1,0 +1,34 @@
+using Ferrox.Platform.Core;
+
+namespace Ferrox.Services;
+
+/// <summary>
+/// The services' class-wide values of one game: the sound manager and its switches, the ad manager and the pending reward, the rate prompt and its listeners. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
+/// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
+/// (listed in ClassWideValues). Every field starts as at process start.
+/// </summary>
+public sealed class ServiceValues : IEnginePart
+{
+    private static readonly int Slot = Engine.NewPartSlot();
+
+    // ---- SoundManager ----
+    public SoundManager? SoundManager;
+    public bool MuteMusic;
+    public bool MuteSound;
+
+    // ---- AdManager ----
+    public AdManager? AdManager;
+    public int RewardType = -1;
+
+    // ---- RatePopHandler ----
+    public RatePopHandler? RatePopHandler;
+    public Action? RateSuccess;
+
+
+    /// <summary>The values of the engine current in this flow of execution (made on first use); throws when there is none.</summary>
+    public static ServiceValues Current => Engine.Current.Part<ServiceValues>(Slot);
+
+    /// <summary>The values of <paramref name="engine"/> (made on first use).</summary>
+    public static ServiceValues Of(Engine engine) => engine.Part<ServiceValues>(Slot);
+}
