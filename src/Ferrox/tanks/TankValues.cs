@@ -3,7 +3,7 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Tanks;
 
 /// <summary>
-/// The tanks layer's class-wide values of one game: the player's tank and its collected coins. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// The tanks layer's class-wide values of one game: the player's tank (its collected coins are the wallet's). Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
 /// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
 /// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
 /// (listed in ClassWideValues). Every field starts as at process start.
