@@ -69,8 +69,14 @@ new_store() {
 OWNED=Ag8AAAADAA==
 own_tank_1() { sqlite3 "$1" "INSERT INTO prefs VALUES('charactersBought','string','$OWNED')"; }
 
-# The coins a run credited, from its "-->> AddCoins N" lines.
-credited() { grep -o -- '-->> AddCoins [0-9]*' "$1" | awk '{s+=$3} END {print s+0}'; }
+# What a run added to the balance: its credits ("-->> AddCoins N" lines) less what it spent ("Coins spent N": the
+# scripted player buys a tank type once it can afford one).
+credited() {
+    local paid spent
+    paid=$(grep -o -- '-->> AddCoins [0-9]*' "$1" | awk '{s+=$3} END {print s+0}')
+    spent=$(grep -o -- 'Coins spent [0-9]*' "$1" | awk '{s+=$3} END {print s+0}')
+    echo $((paid - spent))
+}
 
 now() { date +%s.%N; }
 elapsed() { echo "$(now) - $1" | bc | xargs printf '%.1f'; }
@@ -177,10 +183,14 @@ if want locked_database; then
     # under a write lock taken at its start, held for half the unlocked run (at most 10 s), so it lies within the run
     # however fast the machine is. A store that waited out the lock at a write would be the lock's length slower; one
     # that keeps the writes in memory is as fast, give or take the machine's load (half the lock allowed).
+    # Both runs start from this same store (coins and tanks owned too: a run that can afford a tank type buys one and
+    # plays on with it).
     sqlite3 "$d/prefs.db" "delete from prefs where key='bestScore'"
+    cp "$d/prefs.db" "$d.start.db"
     s=$(now); game "$d" 120 --seed 3 --quit-after 600; base=$(elapsed "$s")
     best=$(value "$d/prefs.db" bestScore)
-    sqlite3 "$d/prefs.db" "delete from prefs where key='bestScore'"
+    rm -f "$d/prefs.db-wal" "$d/prefs.db-shm"
+    cp "$d.start.db" "$d/prefs.db"
     hold=$(echo "h = $base / 2; if (h > 10) h = 10; scale=0; h / 1" | bc)
     { echo "BEGIN IMMEDIATE;"; echo "INSERT INTO prefs VALUES('lock','int',1) ON CONFLICT(key) DO NOTHING;"; sleep "$hold"; echo "COMMIT;"; } \
         | sqlite3 "$d/prefs.db" &
@@ -389,7 +399,7 @@ if want exclusive_lock_at_launch; then
     want_coins=$((1000 + $(credited "$d.err")))
     opened=$(grep -c 'is free: opened it' "$d.err")
     if [ "$RC" != 0 ]; then say exclusive_lock_at_launch "$(failed $RC)" "exit $RC"
-    elif [ "$(echo "$took < 22" | bc)" = 1 ]; then say exclusive_lock_at_launch lost "setup: the run took $took s, not longer than the 20 s lock"
+    elif [ "$(echo "$took < 19.5" | bc)" = 1 ]; then say exclusive_lock_at_launch lost "setup: the run took $took s, ending before the 20 s lock (taken 0.5 s before it started) was let go"
     elif [ "$opened" -ge 1 ] && [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && [ "$owned" = "$OWNED" ]; then
         say exclusive_lock_at_launch held "20 s lock at launch: opened once free; the store holds $coins coins (1000 + $((want_coins - 1000)) paid), the name and the tanks owned"
     else say exclusive_lock_at_launch lost "opened $opened time(s); coins ${coins:-none} (want $want_coins), name ${name:-none}, tanks ${owned:-none} (want $OWNED)"

@@ -87,6 +87,7 @@ public sealed class Wallet
             Log.Error("Coins not stored: " + e.Message);
         }
 
+        Log.Info("Coins spent " + coins);
         CoinsUpdated?.Invoke();
     }
 
@@ -110,7 +111,13 @@ public sealed class Wallet
         }
 
         TotalCoins = balance;
-        if (bought) CoinsUpdated?.Invoke();
+        if (bought)
+        {
+            // With the credits' "-->> AddCoins" lines, the log tells every change of the balance.
+            Log.Info("Coins spent " + price);
+            CoinsUpdated?.Invoke();
+        }
+
         return bought;
     }
 
