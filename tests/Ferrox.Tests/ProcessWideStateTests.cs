@@ -42,10 +42,12 @@ public sealed class ProcessWideStateTests
     [Fact]
     public void Every_class_wide_value_is_reached_through_a_static_property_of_its_class()
     {
-        // One entry of the list for each value the parts of a game's state hold, the wallet's among them.
+        // One entry of the list for each value the parts of a game's state hold, the wallet's among them; the current
+        // match is the game's own object (no class of the design names it), reached through the page controller.
         MemberInfo[] held = typeof(Game).Assembly.GetTypes().Where(t => typeof(IEnginePart).IsAssignableFrom(t))
             .SelectMany(t => t.GetMembers(BindingFlags.Instance | BindingFlags.Public))
-            .Where(m => m is FieldInfo or PropertyInfo).Where(m => m is not FieldInfo { FieldType: var t } || t != typeof(Wallet))
+            .Where(m => m is FieldInfo or PropertyInfo)
+            .Where(m => m is not FieldInfo { FieldType: var t } || (t != typeof(Wallet) && t != typeof(MatchRun)))
             .Concat(typeof(Wallet).GetFields(BindingFlags.Instance | BindingFlags.Public)).ToArray();
         Assert.True(held.Length > 0, "no part of a game's state found");
         Assert.Equal(held.Length, ClassWideValues.Names.Distinct().Count());

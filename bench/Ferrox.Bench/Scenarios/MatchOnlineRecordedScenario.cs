@@ -80,7 +80,9 @@ internal sealed class TimedFeed(MatchRecorder recorder) : IInputFeed, IMatchObse
         Calls++;
     }
 
-    public void PlayRequested(UIHandler ui, MatchKind kind) => recorder.PlayRequested(ui, kind);
+    public bool DrawsSeed => recorder.DrawsSeed;
 
-    public void MatchEnded(UIHandler ui, bool sceneUnloading) => recorder.MatchEnded(ui, sceneUnloading);
+    public void MatchBegan(MatchRun match) => recorder.MatchBegan(match);
+
+    public void MatchEnded(MatchRun match, bool sceneUnloading) => recorder.MatchEnded(match, sceneUnloading);
 }

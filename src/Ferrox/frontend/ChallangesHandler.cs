@@ -280,7 +280,7 @@ public class ChallangesHandler : Component
             if (fields.Length > 2) fields[2].text = "Coins : " + Number(RewardCoins);
         }
 
-        StoreManager.AddCoins(RewardCoins, true);
+        StoreManager.PayMatchCoins(RewardCoins, true);
         CancelInvoke(check);
         challengeLevel++;
         try

@@ -25,6 +25,10 @@ public sealed class FrontendValues : IEnginePart
     public int GameViews = 1;
     public int Reward = UIHandler.RewardStep;
 
+    // ---- the match ----
+    /// <summary>The match last begun (its loading page), kept after it ends until the next begins; null before the first.</summary>
+    public MatchRun? Match;
+
     // ---- StoreManager and Player: the coins and the stored records ----
     /// <summary>The player's coins and records (the balance's cache and listeners, the collected-coin counter).</summary>
     public readonly Wallet Wallet = new();

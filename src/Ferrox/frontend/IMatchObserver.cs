@@ -1,21 +1,26 @@
 namespace Ferrox.Frontend;
 
 /// <summary>
-/// Told by the page controller when a match is asked for and when it ends. The engine's input feed implements it when
-/// it cares (the match recorder, a replay); <see cref="MatchHooks"/> finds it there, so the game keeps no list of
-/// observers of its own.
+/// Told when a match begins and ends (<see cref="MatchRun"/>). The engine's input feed implements it when it cares (the
+/// match recorder, a replay); the match finds it there as it begins.
 /// </summary>
 public interface IMatchObserver
 {
-    /// <summary>The loading page began for a match of <paramref name="kind"/> (during a tick, on the main thread).</summary>
-    void PlayRequested(UIHandler ui, MatchKind kind);
+    /// <summary>The observer wants a fresh match seed drawn from the game stream as a match begins (a recorder).</summary>
+    bool DrawsSeed => false;
+
+    /// <summary>The seed the beginning match must restart the game stream from (a replay's recorded one), else null.</summary>
+    int? RecordedSeed => null;
+
+    /// <summary>The loading page began <paramref name="match"/> (during a tick, on the main thread), its seed already in the streams.</summary>
+    void MatchBegan(MatchRun match);
 
     /// <summary>
-    /// The game-over or challenge-complete page showed (<paramref name="sceneUnloading"/> false: the match's state is
-    /// final at the end of the tick), or the scene of a requested match is being unloaded (true: its arena still stands
+    /// <paramref name="match"/> ended, once: its game-over or challenge-complete page showed (<paramref name="sceneUnloading"/>
+    /// false: its state is final at the end of the tick), or its scene is being unloaded (true: its arena still stands
     /// now, but not for long).
     /// </summary>
-    void MatchEnded(UIHandler ui, bool sceneUnloading);
+    void MatchEnded(MatchRun match, bool sceneUnloading);
 
     /// <summary>The feed plays a recording (a replay), so what the match credits is not real.</summary>
     bool PlaysRecording => false;

@@ -56,6 +56,16 @@ public static class StoreManager
     }
 
     /// <summary>
+    /// Credits coins a match earned (its score's reward, a challenge's): through the current match, as its payout, while
+    /// its scene stands; else as <see cref="AddCoins"/>.
+    /// </summary>
+    public static void PayMatchCoins(int coins, bool toastEnable)
+    {
+        if (FrontendValues.Current.Match is { SceneLeft: false } match) match.Pay(coins, toastEnable);
+        else AddCoins(coins, toastEnable);
+    }
+
+    /// <summary>
     /// Debits <paramref name="coins"/> from the stored balance (the cached one while the key has never been written),
     /// never below 0; callers check the balance with <see cref="GetCoins"/> first. A negative amount credits.
     /// </summary>

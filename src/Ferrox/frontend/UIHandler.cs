@@ -132,18 +132,19 @@ public class UIHandler : Component
 
     private bool leaving;
     private bool startHeld;
-    private double matchBeganAt = double.NaN;
-    private double matchEndedAt = double.NaN;
     private float alertRestingAlpha = -1f;
 
     /// <summary>Index of the page last shown; -1 before any.</summary>
     public int currentPage { get; private set; } = -1;
 
+    /// <summary>The match this page controller's loading page began; null before it.</summary>
+    public MatchRun? Match { get; private set; }
+
     /// <summary>True from a play request that started the loading page until the scene is left.</summary>
-    public bool MatchRequested { get; private set; }
+    public bool MatchRequested => Match is not null;
 
     /// <summary>Game seconds of play of the match last ended in this scene (0 before any): pauses do not count.</summary>
-    public double MatchSeconds => double.IsNaN(matchBeganAt) || double.IsNaN(matchEndedAt) ? 0 : matchEndedAt - matchBeganAt;
+    public double MatchSeconds => Match?.PlaySeconds ?? 0;
 
     /// <summary>True once <see cref="Retry"/> (or a leave) asked for the reload; later requests do nothing.</summary>
     public bool IsLeaving => leaving;
@@ -180,7 +181,7 @@ public class UIHandler : Component
 
     protected override void OnDestroy()
     {
-        MatchHooks.MatchEnded(this, sceneUnloading: true);
+        Match?.End(sceneUnloading: true);
         if (Instance == this) Instance = null;
     }
 
@@ -192,10 +193,7 @@ public class UIHandler : Component
     public void ShowPage(int index)
     {
         if (index is GameOverPage or ChallengeCompletePage)
-        {
-            MatchHooks.MatchEnded(this, sceneUnloading: false);
-            if (double.IsNaN(matchEndedAt)) matchEndedAt = Time.timeAsDouble;
-        }
+            Match?.End(sceneUnloading: false);
 
         currentPage = index;
         for (int i = 0; i < pages.Length; i++)
@@ -333,7 +331,7 @@ public class UIHandler : Component
         yield return Wait.Seconds(delay);
         maingameObject?.SetActive(true);
         ShowPage(GameplayPage);
-        matchBeganAt = Time.timeAsDouble;
+        Match?.PlayStarted();
         gameviews++;
     }
 
@@ -513,11 +511,10 @@ public class UIHandler : Component
         return true;
     }
 
-    // The match begins here for a match recorder (which restarts the game stream from a match seed) and a replay.
+    // The match begins here (with a recorder or a replay, the game stream restarts from its seed).
     private void StartLoading(float delay, MatchKind kind)
     {
-        MatchRequested = true;
-        MatchHooks.PlayRequested(this, kind);
+        Match = MatchRun.Begin(Engine.Current, this, kind);
         StartRoutine(ShowplayArea(delay));
     }
 

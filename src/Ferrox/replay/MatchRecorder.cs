@@ -11,8 +11,8 @@ namespace Ferrox.Replay;
 /// <summary>
 /// Records every match an engine plays into the <c>replays</c> folder of the data folder. Made by the host once, before
 /// the first scene, it becomes the engine's input feed and taps the preference store. At a play request
-/// (<see cref="MatchHooks.PlayRequested"/>) it draws a match seed from the game stream, restarts the stream from it
-/// and keeps the setup; then it keeps each tick's input (changes only); when the match ends it takes the state hash (at
+/// (<see cref="MatchRun.Begin"/>) the match draws its seed from the game stream for it (<see cref="DrawsSeed"/>) and
+/// restarts the stream from it, and the recorder keeps the setup; then it keeps each tick's input (changes only); when the match ends it takes the state hash (at
 /// the end of the tick its last page showed in, or as the scene starts unloading) and writes the file on a worker, keeping the
 /// newest <see cref="Keep"/> files. A write that fails is logged once and the game goes on.
 /// </summary>
@@ -62,12 +62,6 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
         engine.InputFeed = this;
         engine.TickEnded += OnTickEnded;
     }
-
-    /// <summary>
-    /// Restarts <paramref name="engine"/>'s visual stream from one derived from the match seed, at the play request of a
-    /// match and of its replay: what only shows and is drawn from then on (the loading page's slide first) is the same.
-    /// </summary>
-    public static void SeedVisualStream(Engine engine, int matchSeed) => engine.VisualRandom.Seed(Engine.VisualSeedFor(matchSeed));
 
     /// <summary>The <c>replays</c> folder of a data folder.</summary>
     public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
@@ -128,20 +122,21 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
         _track?.Add(frame);
     }
 
-    public void PlayRequested(UIHandler ui, MatchKind kind)
+    /// <summary>A recorded match restarts the game stream from a seed of its own, which the recording keeps.</summary>
+    public bool DrawsSeed => true;
+
+    public void MatchBegan(MatchRun match)
     {
         if (_track is not null) Finish();
-        int seed = Rng.Range(0, int.MaxValue);
-        Rng.Seed(seed);
-        SeedVisualStream(_engine, seed);
+        int seed = match.Seed ?? throw new InvalidOperationException("a recorded match begins with a seed");
         _tap.BeginMatch(AlwaysRecordedKeys());
         _setup = new MatchRecording
         {
             TickLength = _engine.TickLength,
-            FirstTick = _engine.TickCount,
+            FirstTick = match.FirstTick,
             MatchSeed = seed,
-            Kind = kind,
-            StartCanonPoints = ui._player is { } p ? p._canonStrength : 0f,
+            Kind = match.Kind,
+            StartCanonPoints = match.Pages._player is { } p ? p._canonStrength : 0f,
             Autopilot = Ferrox.Match.Autopilot.Enabled,
             RequestedInTick = _inTick,
             CanvasSize = UILayout.ScreenCanvasSize,
@@ -155,7 +150,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
         _ending = false;
     }
 
-    public void MatchEnded(UIHandler ui, bool sceneUnloading)
+    public void MatchEnded(MatchRun match, bool sceneUnloading)
     {
         if (_track is null) return;
         // An unloading scene is hashed while its arena still stands: the ticks so far are the match (a host's reload

@@ -124,9 +124,13 @@ public sealed class ReplayHold : IInputFeed, IMatchObserver
         _recording.Feed(frame, engine);
     }
 
-    public void PlayRequested(UIHandler ui, MatchKind kind) => (_recording as IMatchObserver)?.PlayRequested(ui, kind);
+    public bool DrawsSeed => _recording is IMatchObserver { DrawsSeed: true };
 
-    public void MatchEnded(UIHandler ui, bool sceneUnloading) => (_recording as IMatchObserver)?.MatchEnded(ui, sceneUnloading);
+    public int? RecordedSeed => (_recording as IMatchObserver)?.RecordedSeed;
+
+    public void MatchBegan(MatchRun match) => (_recording as IMatchObserver)?.MatchBegan(match);
+
+    public void MatchEnded(MatchRun match, bool sceneUnloading) => (_recording as IMatchObserver)?.MatchEnded(match, sceneUnloading);
 
     // Recorded tick `index` is about to play: a paused one or one of play.
     private void Count(long index)

@@ -109,14 +109,13 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
         }
     }
 
-    public void PlayRequested(UIHandler ui, MatchKind kind)
-    {
-        if (MatchStarted) return;
-        MatchStarted = true;
-        Rng.Seed(Recording.MatchSeed);
-        // As the recorder did, so the loading page shows the slide the match showed.
-        MatchRecorder.SeedVisualStream(Engine.Current, Recording.MatchSeed);
-    }
+    /// <summary>
+    /// The recorded match restarts the game and visual streams from the recorded seed, as when it was recorded (so the
+    /// loading page shows the slide the match showed); a later request in the replay leaves them be.
+    /// </summary>
+    public int? RecordedSeed => MatchStarted ? null : Recording.MatchSeed;
+
+    public void MatchBegan(MatchRun match) => MatchStarted = true;
 
     /// <summary>A session plays a recording.</summary>
     public bool PlaysRecording => true;
@@ -124,7 +123,7 @@ public sealed class ReplaySession : IInputFeed, IMatchObserver, IDisposable
     /// <summary>True when <paramref name="engine"/> is playing a recording (its input is a replay's): nothing it credits is real.</summary>
     public static bool IsReplay(Engine engine) => engine.InputFeed is ReplaySession or ReplayHold { Inner: ReplaySession };
 
-    public void MatchEnded(UIHandler ui, bool sceneUnloading)
+    public void MatchEnded(MatchRun match, bool sceneUnloading)
     {
         // As the recorder did: an unloading scene is hashed before its arena goes.
         if (sceneUnloading && TicksPlayed == Recording.Ticks - 1) _unloadHash = StateHash.Of(Engine.Scene);

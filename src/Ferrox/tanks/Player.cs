@@ -271,7 +271,7 @@ public class Player : BasePlayer
 
         GetComponent<DeathRecap>()?.ShowOn(ui, score);
 
-        StoreManager.AddCoins(coins, false);
+        StoreManager.PayMatchCoins(coins, false);
         KeptChoices.KeepLastScore(score);
         gameObject.SetActive(false);
         SoundManager.obj?.StopPlayerMotionSound(); // the frame step that would stop the hum no longer runs

@@ -1,4 +1,5 @@
 using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
@@ -81,6 +82,8 @@ public sealed class ChallengeTests : IDisposable
         // Opponents that ram the (unkillable) tank die of it in time and count as its kills.
         Assert.Equal(["Score : 0", "Kills : " + Live.Player.kills], world.Ui.pagesInfo[2].fields.Take(2).Select(f => f.text));
         Assert.Equal(200, StoreManager.GetCoins());
+        Assert.Equal(200, world.Ui.Match!.Payout);
+        Assert.Equal(MatchKind.Challenge, world.Ui.Match.Kind);
         Assert.Equal(1, Stored);
         Assert.True(GameManager.isChallengeMode);
         Assert.False(Live.Player.gameObject.activeSelf);
@@ -167,6 +170,7 @@ public sealed class ChallengeTests : IDisposable
         Assert.Equal("Survive for 3 seconds", Handler.ingameDetail!.text);
         Assert.Equal("00:00:00", Timer);
         Assert.Equal(400, StoreManager.GetCoins());
+        Assert.Equal(400, world.Ui.Match!.Payout);
         Assert.Equal(2, Stored);
         Assert.True(GameManager.isChallengeMode);
     }
