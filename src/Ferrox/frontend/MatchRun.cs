@@ -1,4 +1,3 @@
-using Ferrox.Platform;
 using Ferrox.Platform.Core;
 
 namespace Ferrox.Frontend;
