@@ -19,8 +19,9 @@ internal static class JitSettle
     private static readonly TimeSpan Longest = TimeSpan.FromSeconds(20);
 
     /// <summary>
-    /// Steps a throwaway copy made by <paramref name="create"/> for at least its warm-up and measured ticks and until
-    /// no method has been compiled for <see cref="Quiet"/>; returns a line saying how long that took.
+    /// Steps a throwaway copy made by <paramref name="create"/> for at least its warm-up and measured ticks and then
+    /// until no method has been compiled for <see cref="Quiet"/> (or <see cref="Longest"/> has passed since the start);
+    /// returns a line saying how long that took.
     /// </summary>
     public static string Run(Func<Scenario> create, BenchOptions options)
     {
@@ -34,21 +35,16 @@ internal static class JitSettle
             long least = (options.Warmup ?? scenario.WarmupTicks) + (long)(options.Ticks ?? scenario.MeasuredTicks);
             long methods = JitInfo.GetCompiledMethodCount();
             TimeSpan lastNew = clock.Elapsed;
-            while (clock.Elapsed < Longest)
+            // All of the warm-up and measured ticks first, however long they take; then until quiet, or the cap.
+            while (ticks < least || (clock.Elapsed - lastNew < Quiet && clock.Elapsed < Longest))
             {
                 host.Step();
                 scenario.AfterTick();
                 ticks++;
                 long now = JitInfo.GetCompiledMethodCount();
-                if (now != methods)
-                {
-                    methods = now;
-                    lastNew = clock.Elapsed;
-                }
-                else if (ticks >= least && clock.Elapsed - lastNew >= Quiet)
-                {
-                    break;
-                }
+                if (now == methods) continue;
+                methods = now;
+                lastNew = clock.Elapsed;
             }
 
             // Lets the scenario let go of what it registered (a log sink of its match watch).
