@@ -41,8 +41,11 @@ internal static class BenchCommand
                 case "--sections":
                     options.Sections = true;
                     break;
+                case "--no-jit-settle":
+                    options.NoJitSettle = true;
+                    break;
                 case "-h" or "--help":
-                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--tanks N] [--move velocity|settransform] [--verbose] [--sections]");
+                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--tanks N] [--move velocity|settransform] [--verbose] [--sections] [--no-jit-settle]");
                     Console.WriteLine("scenarios: " + string.Join(" ", ScenarioRegistry.Names));
                     return 0;
                 default:
@@ -70,7 +73,7 @@ internal static class BenchCommand
         int failures = 0;
         foreach (string name in names)
         {
-            ScenarioResult result = ScenarioRunner.Run(ScenarioRegistry.Create(name), options);
+            ScenarioResult result = ScenarioRunner.Run(name, options);
             Console.WriteLine(result.ToLine());
             if (result.Healthy) continue;
             Console.Error.WriteLine("scenario " + name + " FAILED: " + result.Problem);

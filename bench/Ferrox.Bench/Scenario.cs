@@ -15,6 +15,12 @@ internal abstract class Scenario
 
     public virtual int MeasuredTicks => 3000;
 
+    /// <summary>
+    /// Whether the runner first plays a throwaway copy until the JIT has settled (<see cref="JitSettle"/>). False for
+    /// scenarios that measure memory or a process's first steps, where the copy would be in the figure.
+    /// </summary>
+    public virtual bool SettlesJitFirst => true;
+
     /// <summary>Builds the scene inside the host's engine (the current one).</summary>
     public abstract void Build(HeadlessHost host, BenchOptions options);
 

@@ -41,6 +41,8 @@ internal sealed class MatchOnlineRecordedScenario : MatchOnlineScenario
 
     public override string? Problem(HeadlessHost host)
     {
+        // The match's checks first, while it still runs: leaving it below ends it on purpose.
+        string? problem = base.Problem(host);
         if (_recorder is not null)
         {
             if (_recorder.Recording && UIHandler.Instance is { } ui)
@@ -57,7 +59,14 @@ internal sealed class MatchOnlineRecordedScenario : MatchOnlineScenario
             _recorder.Dispose();
         }
 
-        string? problem = base.Problem(host);
+        // Leaving pays the wallet, whose "-->> AddCoins" line goes to the error channel by design; an exception does not pass.
+        if (problem is null && host.Log is { } log)
+        {
+            string? thrown = log.ErrorLines.FirstOrDefault(l => l.StartsWith("Exception", StringComparison.Ordinal));
+            if (thrown is not null) problem = "leaving the match: " + thrown;
+            else log.Clear();
+        }
+
         if (_folder is not null) Directory.Delete(_folder, recursive: true);
         return problem;
     }

@@ -21,6 +21,9 @@ internal sealed class MemoryScenario : Scenario
 
     public override string Name => "memory";
 
+    // No throwaway run first: its figure is the process's memory, which a throwaway copy would raise.
+    public override bool SettlesJitFirst => false;
+
     public override int WarmupTicks => 0;
 
     public override int MeasuredTicks => GameHours * 60 * TicksPerMinute;

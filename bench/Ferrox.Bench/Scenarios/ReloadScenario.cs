@@ -21,6 +21,9 @@ internal sealed class ReloadScenario : Scenario
 
     public override string Name => "reload";
 
+    // No throwaway run first: it drives its own cycles from the front end; a throwaway copy stepped blindly would not.
+    public override bool SettlesJitFirst => false;
+
     public override int WarmupTicks => DefaultWarmup;
 
     public override int MeasuredTicks => DefaultCycles - DefaultWarmup;

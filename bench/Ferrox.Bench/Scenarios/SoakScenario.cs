@@ -19,6 +19,9 @@ internal sealed class SoakScenario : Scenario
 
     public override string Name => "soak";
 
+    // No throwaway run first: its figure is the process's memory over time, which a throwaway copy would raise.
+    public override bool SettlesJitFirst => false;
+
     public override int WarmupTicks => 0;
 
     // Game seconds of front end around each match: the main page, the loading page (6 s before an online-styled

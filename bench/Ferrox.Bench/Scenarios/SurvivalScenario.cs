@@ -35,6 +35,9 @@ internal sealed class SurvivalScenario(Difficulty level) : Scenario
 
     public override string Name => "survival-" + level.ToString().ToLowerInvariant();
 
+    // No throwaway run first: its figure is how long the match lasts, not how fast its ticks run.
+    public override bool SettlesJitFirst => false;
+
     public override int WarmupTicks => 0;
 
     public override void Build(HeadlessHost host, BenchOptions options)
