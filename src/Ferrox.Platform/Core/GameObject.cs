@@ -247,8 +247,8 @@ public sealed class GameObject
     }
 
     /// <summary>
-    /// Takes the object out of play at the end of this tick, when <see cref="Destroy"/> would destroy it (the rest of
-    /// the tick skips its contacts as it skips a doomed object's), but keeps it: it is deactivated, its bodies go back
+    /// Takes the object out of play at the end of this tick, when <see cref="Destroy"/> would destroy it (until then it
+    /// is in play as an object about to be destroyed is, its contacts of this tick still told), but keeps it: it is deactivated, its bodies go back
     /// to the physics world's spares as a destroyed object's do, and then <paramref name="retired"/> is called with it.
     /// A root retired this way can come back with <see cref="Revive"/>, for objects made and ended many times a second.
     /// Retiring it again before the tick ends does nothing more.

@@ -15,10 +15,10 @@ namespace Ferrox.Frontend;
 /// </summary>
 public sealed class Wallet
 {
-    /// <summary>Key of the best score ever reached (absent: 0).</summary>
     /// <summary>The wallet of the engine current in this flow of execution; throws when there is none.</summary>
     public static Wallet Current => FrontendValues.Current.Wallet;
 
+    /// <summary>Key of the best score ever reached (absent: 0).</summary>
     public const string BestScoreKey = "bestScore";
 
     /// <summary>Key of the highest value of the collected-coin counter (absent: 50, for the comparison only).</summary>

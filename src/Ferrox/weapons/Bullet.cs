@@ -129,8 +129,9 @@ public class Bullet : Component
     }
 
     /// <summary>
-    /// Ends the bullet at the end of the tick: a cannon's bullet is then taken back by its cannon to be fired again (the
-    /// rest of the tick treats it as destroyed), any other is destroyed.
+    /// Ends the bullet at the end of the tick: a cannon's bullet is then taken back by its cannon to be fired again, any
+    /// other is destroyed. Until then it is in play as a bullet about to be destroyed is: its contacts of this tick are
+    /// still told.
     /// </summary>
     public void DestroyMe()
     {

@@ -103,6 +103,36 @@ public sealed class SoundArrivalTests
         Assert.Equal(1, Chime.PlayGeneration);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_set_the_process_cannot_give_again_is_made_anew_or_the_game_plays_on_without_sounds(bool remakeWorks)
+    {
+        var made = new TaskCompletionSource<SoundSet>();
+        using var world = new FrontEndWorld(sounds: made.Task);
+        SoundSetArrival arrival = Sound.GetComponent<SoundSetArrival>()!;
+        // What a worker's fault leaves behind: the process's set throws the same fault on every later ask.
+        arrival.shared = () => throw new OutOfMemoryException("no room for the clips");
+        SoundSet fresh = GameSounds.Make(GameSounds.Seed);
+        arrival.remade = remakeWorks ? () => fresh : () => throw new OutOfMemoryException("still no room");
+        made.SetException(new OutOfMemoryException("no room for the clips"));
+
+        world.Host.Step();
+        world.Host.RunFor(1.0);
+
+        Assert.False(Sound.clipsPending);
+        if (remakeWorks)
+        {
+            Assert.Same(fresh.Clip(GameSounds.Slots[0]), Sound.source1clips[0]);
+            Assert.Equal(1, Chime.PlayGeneration);
+        }
+        else
+        {
+            Assert.Contains(world.Host.Log!.ErrorLines, l => l.Contains("plays on without them", StringComparison.Ordinal));
+            Assert.Equal(0, Chime.PlayGeneration);
+        }
+    }
+
     [Fact]
     public void A_set_made_before_the_scene_is_handed_over_at_the_build()
     {
