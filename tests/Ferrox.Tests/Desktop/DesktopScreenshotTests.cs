@@ -135,29 +135,5 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.Contains("Screenshot could not be written to " + shot + ": No space left on device", output);
     }
 
-    private static (int Exit, string Output) RunWithTimeout(ProcessStartInfo psi)
-    {
-        using var process = new Process { StartInfo = psi };
-        var output = new System.Text.StringBuilder();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
-        };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail("the game did not quit within " + Timeout.TotalSeconds + " s:\n" + output);
-        }
-
-        process.WaitForExit();
-        lock (output) return (process.ExitCode, output.ToString());
-    }
+    private static (int Exit, string Output) RunWithTimeout(ProcessStartInfo psi) => DesktopProcess.RunInterleaved(psi, Timeout);
 }

@@ -204,27 +204,6 @@ public sealed partial class LinuxPackageTests : IDisposable
         psi.Environment["LANG"] = "C.UTF-8";
         Assert.Null(DesktopProcess.FindOnPath("dotnet", bin));
 
-        using var process = new Process { StartInfo = psi };
-        var output = new System.Text.StringBuilder();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
-        };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail("the game did not end within " + Timeout.TotalSeconds + " s:\n" + output);
-        }
-
-        process.WaitForExit();
-        lock (output) return (process.ExitCode, output.ToString());
+        return DesktopProcess.RunInterleaved(psi, Timeout);
     }
 }

@@ -32,6 +32,40 @@ internal static class DesktopProcess
     }
 
     /// <summary>
+    /// Starts <paramref name="psi"/> (its output streams are redirected here) and returns its exit code with what it
+    /// printed on both streams, in the order it printed them; a run longer than <paramref name="timeout"/> is killed and
+    /// fails the test with what it printed so far.
+    /// </summary>
+    public static (int Exit, string Output) RunInterleaved(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var process = new Process { StartInfo = psi };
+        var output = new System.Text.StringBuilder();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (output) Assert.Fail("the game did not end within " + timeout.TotalSeconds + " s:\n" + output);
+        }
+
+        process.WaitForExit();
+        lock (output) return (process.ExitCode, output.ToString());
+    }
+
+    /// <summary>
     /// The desktop executable the build made: the path baked into this assembly by the test project, else the usual
     /// places beside this test's output (artifacts layout or bin folders). Only the host's folder can run it (the test's
     /// own folder holds a copy of the assembly without its runtime files).
