@@ -31,6 +31,19 @@ internal sealed class ArenaCensus(int tanks)
     /// <summary>Call after every tick; <paramref name="measured"/> while the runner times them.</summary>
     public void Count(bool measured)
     {
+        (int tanks, int bullets) = Now();
+        _recent.Enqueue((tanks, bullets));
+        if (_recent.Count > Window) _recent.Dequeue();
+        if (!measured) return;
+        _measuredTicks++;
+        _tankSum += tanks;
+        _bulletSum += bullets;
+        FewestTanks = Math.Min(FewestTanks, tanks);
+    }
+
+    /// <summary>The live tanks and the bullets in flight in the active scene now.</summary>
+    public static (int Tanks, int Bullets) Now()
+    {
         int tanks = 0;
         int bullets = 0;
         IReadOnlyList<GameObject> roots = SceneManager.GetActiveScene().Roots;
@@ -42,13 +55,7 @@ internal sealed class ArenaCensus(int tanks)
             else if (o.GetComponent<Bullet>() is not null) bullets++;
         }
 
-        _recent.Enqueue((tanks, bullets));
-        if (_recent.Count > Window) _recent.Dequeue();
-        if (!measured) return;
-        _measuredTicks++;
-        _tankSum += tanks;
-        _bulletSum += bullets;
-        FewestTanks = Math.Min(FewestTanks, tanks);
+        return (tanks, bullets);
     }
 
     /// <summary>Null when the last <see cref="Window"/> ticks held the tanks and some bullets; else what was wrong.</summary>

@@ -17,6 +17,7 @@ internal sealed class MemoryScenario : Scenario
     public const int GameHours = 3;
 
     private readonly List<Sample> _samples = [];
+    private readonly List<(int Tanks, int Bullets)> _arena = [];
     private MatchDriver? _driver;
 
     public override string Name => "memory";
@@ -44,13 +45,39 @@ internal sealed class MemoryScenario : Scenario
             driver.AfterTick();
             // Only exceptions count; the wallet's error-channel line at each player death would pile up otherwise.
             if (i % TicksPerMinute == 0 && driver.Watch.Exceptions == 0) host.Log?.Clear();
-            if (i % TicksPerMinute == 0) _samples.Add(Sample.Now(i / TicksPerMinute));
+            if (i % TicksPerMinute == 0)
+            {
+                _samples.Add(Sample.Now(i / TicksPerMinute));
+                CountArena();
+            }
         }
 
         string? problem = driver.Watch.Exceptions > 0 ? driver.Watch.Exceptions + " exceptions" :
             driver.Watch.Matches == 0 ? "no match was played" :
-            _samples.Count == 0 ? "the run was shorter than a game-minute" : null;
+            _samples.Count == 0 ? "the run was shorter than a game-minute" :
+            _fullMinutes < _samples.Count * FullShare ? "a match with at least " + FewestTanks + " tanks ran at " + _fullMinutes + " of " +
+                _samples.Count + " game-minutes, not at " + (int)Math.Ceiling(_samples.Count * FullShare) :
+            _bulletMinutes == 0 ? "no bullet was in flight at any game-minute" : null;
         return new ScenarioResult(Name, measured, 0, 0, 0, null, problem) { Extra = problem is null ? Fields() : null };
+    }
+
+    // A match runs with most of its tanks: the scripted player's first match is online, its retries may be classic (the
+    // player's tank and 15 opponents), so the smaller arena's count is the floor.
+    private static int FewestTanks => (int)Math.Ceiling((1 + AiHandler.OfflineCount) * ArenaCensus.TankShare);
+
+    // The game-minutes at which a match runs, of all: the rest are loading and game-over pages between matches.
+    private const double FullShare = 0.9;
+
+    // What the memory is measured over: game-minutes at which a match ran with most of its tanks, and with bullets.
+    private int _fullMinutes;
+    private int _bulletMinutes;
+
+    private void CountArena()
+    {
+        (int tanks, int bullets) = ArenaCensus.Now();
+        _arena.Add((tanks, bullets));
+        if (tanks >= FewestTanks) _fullMinutes++;
+        if (bullets > 0) _bulletMinutes++;
     }
 
     private string Fields()
@@ -65,12 +92,16 @@ internal sealed class MemoryScenario : Scenario
                " rss_peak_mib=" + Mib(_samples.Max(s => s.Hwm)) +
                " heap_first_mib=" + Mib(first.Average(s => s.Heap)) + " heap_last_mib=" + Mib(last.Average(s => s.Heap)) +
                " committed_first_mib=" + Mib(first.Average(s => s.Committed)) + " committed_last_mib=" + Mib(last.Average(s => s.Committed)) +
-               " loh_last_mib=" + Mib(last[^1].Loh) + " window_minutes=" + hour.ToString(inv);
+               " loh_last_mib=" + Mib(last[^1].Loh) + " window_minutes=" + hour.ToString(inv) +
+               " full_arena_minutes=" + _fullMinutes.ToString(inv) + " bullet_minutes=" + _bulletMinutes.ToString(inv);
     }
 
     public override IEnumerable<string> Describe()
     {
-        foreach (Sample s in _samples) yield return s.ToString();
+        for (int i = 0; i < _samples.Count; i++)
+        {
+            yield return _samples[i] + (i < _arena.Count ? " tanks=" + _arena[i].Tanks + " bullets=" + _arena[i].Bullets : "");
+        }
         if (_driver is not null) yield return _driver.Watch.Summary();
     }
 
