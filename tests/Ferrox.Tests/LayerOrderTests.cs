@@ -43,12 +43,6 @@ public sealed class LayerOrderTests
         "Ferrox.Bullet -> Ferrox.BasePlayer",
         "Ferrox.Bullet -> Ferrox.Tanks.SpawnShield",
         "Ferrox.Canon -> Ferrox.BasePlayer",
-        "Ferrox.Canon -> Ferrox.Player",
-        // weapons -> match
-        "Ferrox.Canon -> Ferrox.GameManager",
-        "Ferrox.Weapons.CoinScatter -> Ferrox.GameManager",
-        "Ferrox.FeedHandler -> Ferrox.GameManager",
-        "Ferrox.HealthGenerator -> Ferrox.GameManager",
         // tanks -> opponents
         "Ferrox.Player -> Ferrox.AiHandler",
         "Ferrox.Player -> Ferrox.Opponents.DifficultyTable",
@@ -71,6 +65,15 @@ public sealed class LayerOrderTests
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettingsKeeper",
     ];
 
+    /// <summary>
+    /// Folder pairs that still use each other both ways, named in alphabetical order: each rests on uses of the list
+    /// above. The list only shrinks, as that one does.
+    /// </summary>
+    private static readonly HashSet<string> StillBothWays =
+    [
+        "frontend-services", "frontend-tanks", "match-opponents", "match-tanks", "opponents-tanks", "tanks-weapons",
+    ];
+
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);
 
     private static IEnumerable<string> UsesAgainstTheOrder() =>
@@ -91,6 +94,43 @@ public sealed class LayerOrderTests
         HashSet<string> now = [.. UsesAgainstTheOrder()];
         string[] gone = NotYetCut.Where(u => !now.Contains(u)).Order().ToArray();
         Assert.True(gone.Length == 0, "cut, take them off the list of uses still to cut:\n\"" + string.Join("\",\n\"", gone) + "\",");
+    }
+
+    // Read without the order: two folders that use each other are one layer whatever order is written, so a use
+    // against the order moved to the other side of the pair (or an order edited to suit it) still fails here.
+    [Fact]
+    public void No_two_folders_use_each_other()
+    {
+        string[] both = FolderPairsUsedBothWays().Where(p => !StillBothWays.Contains(p)).ToArray();
+        Assert.True(both.Length == 0, "folders that use each other both ways:\n" + string.Join("\n", both.Select(p =>
+        {
+            string[] ab = p.Split('-');
+            return p + ": " + Sample(ab[0], ab[1]) + " | " + Sample(ab[1], ab[0]);
+        })));
+    }
+
+    [Fact]
+    public void Every_listed_pair_is_still_used_both_ways()
+    {
+        HashSet<string> now = [.. FolderPairsUsedBothWays()];
+        string[] gone = StillBothWays.Where(p => !now.Contains(p)).Order().ToArray();
+        Assert.True(gone.Length == 0, "one way now, take them off the list of pairs:\n" + string.Join("\n", gone));
+    }
+
+    // "a-b" for every two folders a and b that each use the other, a before b by name.
+    private static IEnumerable<string> FolderPairsUsedBothWays()
+    {
+        HashSet<(string From, string To)> folders = [.. Game.Uses.Select(u => (Game.LayerOf(u.From), Game.LayerOf(u.To))).Where(p => p.Item1 != p.Item2)];
+        return folders.Where(p => folders.Contains((p.To, p.From)) && string.CompareOrdinal(p.From, p.To) < 0)
+            .Select(p => p.From + "-" + p.To).Order();
+    }
+
+    // How many uses folder "from" makes of folder "to", and the first few.
+    private static string Sample(string from, string to)
+    {
+        string[] uses = Game.Uses.Where(u => Game.LayerOf(u.From) == from && Game.LayerOf(u.To) == to)
+            .Select(u => u.From + " -> " + u.To).Order().ToArray();
+        return from + " uses " + to + " " + uses.Length + "x: " + string.Join("; ", uses.Take(3));
     }
 
     // Every type sits in a layer's folder and in that folder's namespace (Ferrox for src/Ferrox's root), or keeps the

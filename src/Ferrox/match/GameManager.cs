@@ -6,6 +6,8 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
+using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox;
 
@@ -27,8 +29,8 @@ public partial class GameManager : Component
     /// </summary>
     public static float[]? bounderies
     {
-        get => MatchValues.Current.Bounderies;
-        set => MatchValues.Current.Bounderies = value;
+        get => ArenaBounds.Rectangle;
+        set => ArenaBounds.Rectangle = value;
     }
 
     /// <summary>The manager of the current match; set in its creation step, empty once it is destroyed.</summary>
@@ -44,16 +46,15 @@ public partial class GameManager : Component
     /// </summary>
     public static Player? MainPlayer
     {
-        get => MatchValues.Current.MainPlayer;
-        set => MatchValues.Current.MainPlayer = value;
+        get => TankValues.Current.MainPlayer;
+        set => TankValues.Current.MainPlayer = value;
     }
 
     /// <summary>
     /// The arena rectangle, for code that runs only inside a match whose manager has measured it (the spawn points).
     /// Throws <see cref="InvalidOperationException"/> when no match has measured it yet.
     /// </summary>
-    public static float[] Bounds =>
-        bounderies ?? throw new InvalidOperationException("the arena rectangle is not measured yet: no match manager has started");
+    public static float[] Bounds => ArenaBounds.Measured;
 
     /// <summary>True for the online-styled match (20 opponents, banners).</summary>
     public static bool isOnline
@@ -204,22 +205,13 @@ public partial class GameManager : Component
     /// A uniformly random point of the arena rectangle, edges included, at z = 0 (x drawn first): where feed, coins and
     /// opponents are put down.
     /// </summary>
-    internal static Vector3 RandomArenaPoint()
-    {
-        float[] b = Bounds;
-        return new Vector3(Rng.Range(b[1], b[0]), Rng.Range(b[3], b[2]), 0f);
-    }
+    internal static Vector3 RandomArenaPoint() => ArenaBounds.RandomPoint();
 
     /// <summary>
     /// <paramref name="p"/> held inside the arena rectangle (<see cref="bounderies"/>, the rectangle a tank's centre may
     /// take), z kept; unchanged while no rectangle is measured.
     /// </summary>
-    public static Vector3 ClampToArena(Vector3 p)
-    {
-        float[]? b = bounderies;
-        if (b is null || b.Length < 4) return p;
-        return new Vector3(Math.Clamp(p.X, b[1], b[0]), Math.Clamp(p.Y, b[3], b[2]), p.Z);
-    }
+    public static Vector3 ClampToArena(Vector3 p) => ArenaBounds.Clamp(p);
 
     /// <summary>A diagnostic draw: 0..5 four times in five, 6..8 one in ten, 9..10 otherwise (bounds inclusive).</summary>
     public static int GetRandomValue()

@@ -13,9 +13,7 @@ public sealed class MatchValues : IEnginePart
     private static readonly int Slot = Engine.NewPartSlot();
 
     // ---- GameManager ----
-    public float[]? Bounderies;
     public GameManager? GameManager;
-    public Player? MainPlayer;
     public bool IsOnline;
     public bool IsChallengeMode;
     public bool IsNetActive = true;

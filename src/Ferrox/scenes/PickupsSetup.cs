@@ -23,7 +23,7 @@ public static class PickupsSetup
         AddSpawner(arenaRoot, "BulletFeedSpawner", PickupTemplates.BulletFeed);
         AddSpawner(arenaRoot, "CanonFeedSpawner", PickupTemplates.CanonFeed);
 
-        CoinScatter scatter = SceneParts.Child(arenaRoot, "Coins").AddComponent(new CoinScatter(PickupTemplates.Coin));
+        CoinScatter scatter = SceneParts.Child(arenaRoot, "Coins").AddComponent(new CoinScatter(PickupTemplates.Coin, static () => GameManager.instance?.MeasureBoundaries()));
         scatter.count = Coins;
 
         SceneParts.Child(arenaRoot, "HealthGenerator").AddComponent(new HealthGenerator(PickupTemplates.Health));

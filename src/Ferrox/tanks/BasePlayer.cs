@@ -66,6 +66,12 @@ public class BasePlayer : Component
     /// </summary>
     public bool isActive = true;
 
+    /// <summary>
+    /// Whether the match's player tank (<c>GameManager.MainPlayer</c>) is there with <see cref="isActive"/> set: the
+    /// cannons fire on their own timers only then.
+    /// </summary>
+    public static bool PlayerTankActive => TankValues.Current.MainPlayer is { isActive: true };
+
     /// <summary>Score; read and written through <see cref="Score"/>.</summary>
     public int _score;
 

@@ -64,7 +64,7 @@ public class Canon : Component
     {
         if (!autoShooting) return;
         if (bulletsHave >= 1) sec += Time.deltaTime;
-        if (GameTimer.Due(sec, bulletIntervalToCreate) && IsPlayerTankActive())
+        if (GameTimer.Due(sec, bulletIntervalToCreate) && BasePlayer.PlayerTankActive)
         {
             sec = 0f;
             generateBullet();
@@ -133,11 +133,5 @@ public class Canon : Component
         }
 
         return null;
-    }
-
-    private static bool IsPlayerTankActive()
-    {
-        BasePlayer? main = GameManager.MainPlayer;
-        return main is not null && main.isActive;
     }
 }

@@ -13,8 +13,17 @@ public class CoinScatter : Component
     /// <summary>The coin to copy: a <see cref="Coin"/>, a collider, a sprite, tagged "Coin".</summary>
     public Template coin;
 
-    /// <summary>A scatter of copies of <paramref name="coin"/>.</summary>
-    public CoinScatter(Template coin) => this.coin = coin;
+    /// <summary>
+    /// A scatter of copies of <paramref name="coin"/>; <paramref name="measureArena"/>, when given, measures the arena
+    /// rectangle before the coins are laid (the match manager's measurement).
+    /// </summary>
+    public CoinScatter(Template coin, Action? measureArena = null)
+    {
+        this.coin = coin;
+        _measureArena = measureArena;
+    }
+
+    private readonly Action? _measureArena;
 
     /// <summary>Coins laid when the arena starts.</summary>
     public int count = 30;
@@ -24,12 +33,12 @@ public class CoinScatter : Component
     {
         // The match manager measures the rectangle in its own start step; measuring here as well (the same result)
         // keeps the coins inside it whichever of the two starts first.
-        GameManager.instance?.MeasureBoundaries();
-        float[]? b = GameManager.bounderies;
+        _measureArena?.Invoke();
+        float[]? b = ArenaBounds.Rectangle;
         if (b is null || b.Length < 4) return;
         for (int i = 0; i < count; i++)
         {
-            GameObject.Instantiate(coin, GameManager.RandomArenaPoint(), coin.Rotation, gameObject);
+            GameObject.Instantiate(coin, ArenaBounds.RandomPoint(), coin.Rotation, gameObject);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Platform.Core;
+using Ferrox.Weapons;
 
 namespace Ferrox;
 
@@ -45,5 +46,5 @@ public class FeedHandler : Component
     }
 
     /// <summary>A uniformly random point of the arena rectangle, edges included, at z = 0.</summary>
-    public Vector3 GetRandomPos() => GameManager.RandomArenaPoint();
+    public Vector3 GetRandomPos() => ArenaBounds.RandomPoint();
 }

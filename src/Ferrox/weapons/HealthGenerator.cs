@@ -61,11 +61,11 @@ public class HealthGenerator : Component
     }
 
     /// <summary>
-    /// <paramref name="p"/> held inside the arena rectangle (<see cref="GameManager.bounderies"/>, the rectangle a tank's
+    /// <paramref name="p"/> held inside the arena rectangle (<see cref="ArenaBounds.Rectangle"/>, the rectangle a tank's
     /// centre may take, so every tank can reach it), z kept; unchanged while no rectangle is measured. The rectangle
     /// lies half a unit inside the walls on every side, so a pickup there is drawn wholly inside them.
     /// </summary>
-    public static Vector3 InsideArena(Vector3 p) => GameManager.ClampToArena(p);
+    public static Vector3 InsideArena(Vector3 p) => ArenaBounds.Clamp(p);
 
     /// <summary>A uniformly random point of the square of half-side <paramref name="score"/> around <paramref name="area"/>, z = 0.</summary>
     public Vector3 GetRandomPosIn(Vector3 area, int score)
