@@ -46,9 +46,6 @@ public sealed class LayerOrderTests
         // tanks -> opponents
         "Ferrox.Player -> Ferrox.AiHandler",
         "Ferrox.Player -> Ferrox.Opponents.DifficultyTable",
-        // tanks -> match
-        "Ferrox.BasePlayer -> Ferrox.GameManager",
-        "Ferrox.Player -> Ferrox.GameManager",
         // tanks -> frontend
         "Ferrox.BasePlayer -> Ferrox.UpgradeHandler",
         "Ferrox.Player -> Ferrox.Frontend.DeathRecap",
@@ -57,9 +54,6 @@ public sealed class LayerOrderTests
         "Ferrox.Player -> Ferrox.StoreManager",
         "Ferrox.Player -> Ferrox.UIHandler",
         "Ferrox.Player -> Ferrox.UpgradeHandler",
-        // opponents -> match
-        "Ferrox.AIPlayer -> Ferrox.GameManager",
-        "Ferrox.AiHandler -> Ferrox.GameManager",
         // opponents -> frontend
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettings",
         "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettingsKeeper",
@@ -71,7 +65,7 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> StillBothWays =
     [
-        "frontend-services", "frontend-tanks", "match-opponents", "match-tanks", "opponents-tanks", "tanks-weapons",
+        "frontend-services", "frontend-tanks", "opponents-tanks", "tanks-weapons",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Match;
+using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
@@ -36,8 +37,8 @@ public partial class GameManager : Component
     /// <summary>The manager of the current match; set in its creation step, empty once it is destroyed.</summary>
     public static GameManager? instance
     {
-        get => MatchValues.Current.GameManager;
-        set => MatchValues.Current.GameManager = value;
+        get => TankValues.Current.Match as GameManager;
+        set => TankValues.Current.Match = value;
     }
 
     /// <summary>
@@ -59,8 +60,8 @@ public partial class GameManager : Component
     /// <summary>True for the online-styled match (20 opponents, banners).</summary>
     public static bool isOnline
     {
-        get => MatchValues.Current.IsOnline;
-        set => MatchValues.Current.IsOnline = value;
+        get => OpponentValues.Current.IsOnline;
+        set => OpponentValues.Current.IsOnline = value;
     }
 
     public static bool isChallengeMode
@@ -79,15 +80,15 @@ public partial class GameManager : Component
     /// <summary>Index of the floor chosen for this match in <see cref="bgmats"/>; 1 is the dark one.</summary>
     public static int bgindex
     {
-        get => MatchValues.Current.BgIndex;
-        set => MatchValues.Current.BgIndex = value;
+        get => TankValues.Current.BgIndex;
+        set => TankValues.Current.BgIndex = value;
     }
 
     /// <summary>Matches started since the program started.</summary>
     public static int playsCount
     {
-        get => MatchValues.Current.PlaysCount;
-        set => MatchValues.Current.PlaysCount = value;
+        get => TankValues.Current.PlaysCount;
+        set => TankValues.Current.PlaysCount = value;
     }
 
     /// <summary>The arena floor: a quad whose local scale (x, y) is the arena's size.</summary>

@@ -13,12 +13,8 @@ public sealed class MatchValues : IEnginePart
     private static readonly int Slot = Engine.NewPartSlot();
 
     // ---- GameManager ----
-    public GameManager? GameManager;
-    public bool IsOnline;
     public bool IsChallengeMode;
     public bool IsNetActive = true;
-    public int BgIndex;
-    public int PlaysCount;
 
     // ---- Autopilot ----
     public bool AutopilotEnabled;

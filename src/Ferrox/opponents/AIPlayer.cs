@@ -93,7 +93,7 @@ public class AIPlayer : BasePlayer
     /// </summary>
     public void Init()
     {
-        BasePlayer? main = GameManager.MainPlayer;
+        BasePlayer? main = TankValues.Current.MainPlayer;
         bool far = main is not null && GameObject.Exists(main.gameObject)
             && Vector3.Distance(transform.position, main.transform.position) > FarFromPlayer;
         _canonStrength = far ? Rng.Range(10, 50) : 10;
@@ -242,7 +242,7 @@ public class AIPlayer : BasePlayer
     // The level's factor on the turning rate while the hull turns toward the player's tank; 1 toward anything else.
     private float TurnFactor()
     {
-        BasePlayer? main = GameManager.MainPlayer;
+        BasePlayer? main = TankValues.Current.MainPlayer;
         return main is not null && target is not null && ReferenceEquals(target, main.gameObject) ? rules.TurnOnPlayer : 1f;
     }
 
@@ -275,9 +275,8 @@ public class AIPlayer : BasePlayer
     /// </summary>
     public void Die(bool byplayer)
     {
-        if (byplayer && GameManager.MainPlayer is { } main) main.kills++;
-        GameManager? gm = GameManager.instance;
-        if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(0, NameText.Cut(_name) + " " + EliminatedText));
+        if (byplayer && TankValues.Current.MainPlayer is { } main) main.kills++;
+        TankValues.Current.Match?.Alert(0, NameText.Cut(_name) + " " + EliminatedText);
         AiHandler? director = AiHandler.Instance;
         if (director is not null && director.isActiveAndEnabled) director.StartRoutine(director.CreateNewOne());
         HealthGenerator.instance?.GenerateFeedIn(2, transform.position);

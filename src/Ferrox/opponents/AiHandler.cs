@@ -8,6 +8,7 @@ using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.Routines;
 using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox;
 
@@ -120,7 +121,7 @@ public class AiHandler : Component
 
     protected override void Start()
     {
-        totalToCreate = GameManager.isOnline ? OnlineCount : OfflineCount;
+        totalToCreate = OpponentValues.Current.IsOnline ? OnlineCount : OfflineCount;
         StartRoutine(CreateAIs());
     }
 
@@ -136,7 +137,7 @@ public class AiHandler : Component
         while (totalToCreate > 0)
         {
             firstCandidateWaits = true;
-            randomPos = GameManager.RandomArenaPoint();
+            randomPos = ArenaBounds.RandomPoint();
             needClearense = true;
             yield return Wait.Seconds(CandidatePeriod);
         }
@@ -149,11 +150,10 @@ public class AiHandler : Component
     public IEnumerator CreateNewOne()
     {
         yield return Wait.Seconds(ReplacementDelay);
-        replacements.Add(new PendingPoint(GameManager.RandomArenaPoint()));
+        replacements.Add(new PendingPoint(ArenaBounds.RandomPoint()));
         needClearense = true;
         yield return Wait.Seconds(JoinAlertDelay);
-        GameManager? gm = GameManager.instance;
-        if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(1, lastName + " joined"));
+        TankValues.Current.Match?.Alert(1, lastName + " joined");
     }
 
     /// <summary>Deactivates every listed opponent (the player died or was hidden). Pending replacements still come.</summary>
@@ -185,7 +185,7 @@ public class AiHandler : Component
         }
         else if (blocker == Blocker.Opponent)
         {
-            randomPos = GameManager.RandomArenaPoint();
+            randomPos = ArenaBounds.RandomPoint();
         }
 
         // Anything else: the same point is tested again next tick, and the routine brings a new one within 0.05 s.
@@ -205,7 +205,7 @@ public class AiHandler : Component
                 Place(firstCreation: false);
                 return;
             case Blocker.Opponent:
-                pending = new PendingPoint(GameManager.RandomArenaPoint());
+                pending = new PendingPoint(ArenaBounds.RandomPoint());
                 break;
             case Blocker.Player:
                 // The player's tank drives away sooner or later; waiting there is what the player sees as fair.
@@ -213,7 +213,7 @@ public class AiHandler : Component
                 break;
             default:
                 if (pending.blockedSince < 0) pending.blockedSince = Time.timeAsDouble;
-                else if (Time.timeAsDouble - pending.blockedSince > BlockedRedrawSeconds) pending = new PendingPoint(GameManager.RandomArenaPoint());
+                else if (Time.timeAsDouble - pending.blockedSince > BlockedRedrawSeconds) pending = new PendingPoint(ArenaBounds.RandomPoint());
                 break;
         }
 
@@ -254,16 +254,16 @@ public class AiHandler : Component
 
     private void Name(AIPlayer ai)
     {
-        string[] table = GameManager.isOnline ? multiplayerNames : aiNames;
+        string[] table = OpponentValues.Current.IsOnline ? multiplayerNames : aiNames;
         rand = Rng.Range(0, table.Length);
         ai._name = ShownName(table[rand]);
         if (ai.myName is not null)
         {
             ai.myName.text = ai._name;
-            ai.myName.color = NameColor(GameManager.bgindex);
+            ai.myName.color = NameColor(TankValues.Current.BgIndex);
         }
 
-        if (GameManager.isOnline) lastName = ai._name;
+        if (OpponentValues.Current.IsOnline) lastName = ai._name;
     }
 
     /// <summary>The name as the label shows it: names of 5 characters or more are cut to their first 5.</summary>
@@ -288,7 +288,7 @@ public class AiHandler : Component
 
         if (first < 0) return Blocker.None;
         if (IsTagged(fHits[first], Tags.Opponent)) return Blocker.Opponent;
-        GameObject? player = GameManager.MainPlayer is { } p ? p.gameObject : null;
+        GameObject? player = TankValues.Current.MainPlayer is { } p ? p.gameObject : null;
         for (int i = first; i < fHits.Length; i++)
         {
             if (player is not null && !IgnoresRays(fHits[i].collider) && IsUnder(fHits[i].collider.gameObject, player)) return Blocker.Player;

@@ -4,7 +4,7 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Opponents;
 
 /// <summary>
-/// The opponents layer's class-wide values of one game: the director and the offline match's name table. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// The opponents layer's class-wide values of one game: the director, the offline match's name table, and whether the match is the online-styled one. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
 /// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
 /// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
 /// (listed in ClassWideValues). Every field starts as at process start.
@@ -12,6 +12,9 @@ namespace Ferrox.Opponents;
 public sealed class OpponentValues : IEnginePart
 {
     private static readonly int Slot = Engine.NewPartSlot();
+
+    // ---- GameManager.isOnline (the online-styled match: 20 opponents from the player-style names, read first here) ----
+    public bool IsOnline;
 
     // ---- AiHandler ----
     private string[]? _aiNames;

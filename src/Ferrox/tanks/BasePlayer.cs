@@ -5,6 +5,7 @@ using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Tanks;
+using Ferrox.Weapons;
 
 namespace Ferrox;
 
@@ -304,10 +305,10 @@ public class BasePlayer : Component
     /// <summary>Puts the tank's centre back inside the arena rectangle (x and y clamped, z kept).</summary>
     public void CheckBounderies()
     {
-        float[]? b = GameManager.bounderies;
+        float[]? b = ArenaBounds.Rectangle;
         if (b is null || b.Length < 4) return;
         Transform body = MovedTransform;
-        body.position = GameManager.ClampToArena(body.position);
+        body.position = ArenaBounds.Clamp(body.position);
     }
 
     /// <summary>Heads the opposite way of the tank's facing (its up axis, negated).</summary>

@@ -150,7 +150,7 @@ public class Player : BasePlayer
     protected override void Awake()
     {
         Instance = this;
-        GameManager.MainPlayer = this;
+        TankValues.Current.MainPlayer = this; // registers as GameManager.MainPlayer, which forwards there
         if (leftJoystick is not null) leftJoystick.followTouch = true;
         Score = 0;
         // With no stored name the tank is called what the name field shows; the label shows at most 16 code points.
@@ -174,7 +174,7 @@ public class Player : BasePlayer
         RefreshCanonType();
         AssignValues(0);
         Invoke(AutoShooter, 1f);
-        if (myName is not null) myName.color = GameManager.bgindex == 1 ? Color.white : Color.black;
+        if (myName is not null) myName.color = TankValues.Current.BgIndex == 1 ? Color.white : Color.black;
     }
 
     /// <summary>Automatic fire on, when the template asks for it.</summary>
@@ -191,8 +191,7 @@ public class Player : BasePlayer
     {
         if (_bullets <= 0)
         {
-            GameManager? gm = GameManager.instance;
-            if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowBulletsWarning());
+            TankValues.Current.Match?.WarnNoAmmunition();
             return;
         }
 
@@ -240,15 +239,14 @@ public class Player : BasePlayer
     /// </summary>
     public IEnumerator Die()
     {
-        Log.Info("Player dead" + GameManager.playsCount);
+        Log.Info("Player dead" + TankValues.Current.PlaysCount);
         GetComponent<DeathRecap>()?.MarkDeath();
         SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
         if (_collider is not null) _collider.enabled = false;
         GameObject? blast = null;
-        GameManager? gm = GameManager.instance;
-        if (gm is not null && gm.explosion is not null)
+        if (TankValues.Current.Match?.Explosion is { } explosion)
         {
-            blast = GameObject.Instantiate(gm.explosion, transform.position, Quaternion.Identity);
+            blast = GameObject.Instantiate(explosion, transform.position, Quaternion.Identity);
         }
 
         HideTank();
