@@ -41,11 +41,7 @@ public sealed class LayerOrderTests
         "SoundManager -> Ferrox.UIHandler",
         // weapons -> tanks
         "Ferrox.Bullet -> Ferrox.BasePlayer",
-        "Ferrox.Bullet -> Ferrox.Tanks.SpawnShield",
         "Ferrox.Canon -> Ferrox.BasePlayer",
-        // tanks -> opponents
-        "Ferrox.Player -> Ferrox.AiHandler",
-        "Ferrox.Player -> Ferrox.Opponents.DifficultyTable",
         // tanks -> frontend
         "Ferrox.BasePlayer -> Ferrox.UpgradeHandler",
         "Ferrox.Player -> Ferrox.Frontend.DeathRecap",
@@ -54,9 +50,6 @@ public sealed class LayerOrderTests
         "Ferrox.Player -> Ferrox.StoreManager",
         "Ferrox.Player -> Ferrox.UIHandler",
         "Ferrox.Player -> Ferrox.UpgradeHandler",
-        // opponents -> frontend
-        "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettings",
-        "Ferrox.Opponents.DifficultyTable -> Ferrox.Frontend.GameSettingsKeeper",
     ];
 
     /// <summary>
@@ -65,7 +58,7 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> StillBothWays =
     [
-        "frontend-services", "frontend-tanks", "opponents-tanks", "tanks-weapons",
+        "frontend-services", "frontend-tanks", "tanks-weapons",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);

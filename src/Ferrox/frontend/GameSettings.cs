@@ -3,6 +3,7 @@ using Ferrox.Content;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
@@ -15,7 +16,7 @@ namespace Ferrox.Frontend;
 /// 0..1, an unknown window mode) is replaced by its default, with one line in the log, and the default is stored so
 /// the line is not written at every start.
 /// </summary>
-public sealed class GameSettings
+public sealed class GameSettings : IPlayerSettings
 {
     public const string WindowModeKey = "settings.windowMode";
     public const string VsyncKey = "settings.vsync";

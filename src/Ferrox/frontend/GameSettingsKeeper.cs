@@ -1,5 +1,6 @@
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
@@ -8,10 +9,12 @@ namespace Ferrox.Frontend;
 /// them without reading the store again. The desktop host loads the settings before it opens the window and hands
 /// them over; headless runs, tests and replays get them loaded from the engine's store (<see cref="Prefs.Active"/>) by the first scene that asks.
 /// </summary>
-public sealed class GameSettingsKeeper : Component
+public sealed class GameSettingsKeeper : Component, IPlayerSettingsHolder
 {
     /// <summary>The settings held.</summary>
     public GameSettings Settings { get; }
+
+    IPlayerSettings IPlayerSettingsHolder.PlayerSettings => Settings;
 
     /// <summary>A keeper holding <paramref name="settings"/>.</summary>
     public GameSettingsKeeper(GameSettings settings) => Settings = settings;

@@ -27,7 +27,7 @@ namespace Ferrox;
 /// is drawn anew once it has been blocked for more than <see cref="BlockedRedrawSeconds"/>, since such things may
 /// never move away. At most one opponent is placed per tick and one clearance ray is cast per tick.
 /// </remarks>
-public class AiHandler : Component
+public class AiHandler : Component, IOpponentDirector
 {
     /// <summary>Opponents of the offline match and of the online-styled match.</summary>
     public const int OfflineCount = 15;
@@ -55,8 +55,8 @@ public class AiHandler : Component
     /// <summary>The arena's director; set when it is created, empty once it is destroyed.</summary>
     public static AiHandler? Instance
     {
-        get => OpponentValues.Current.AiHandler;
-        set => OpponentValues.Current.AiHandler = value;
+        get => TankValues.Current.Director as AiHandler;
+        set => TankValues.Current.Director = value;
     }
 
     /// <summary>The opponent tank template; must carry an <see cref="AIPlayer"/>.</summary>

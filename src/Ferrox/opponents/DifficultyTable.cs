@@ -1,5 +1,5 @@
 using Ferrox.Content;
-using Ferrox.Frontend;
+using Ferrox.Services;
 
 namespace Ferrox.Opponents;
 
@@ -14,24 +14,19 @@ namespace Ferrox.Opponents;
 public static class DifficultyTable
 {
     /// <summary>Opponents wait 0.5 s before opening fire on the player, shoot every 0.25 s and turn on the player at 0.6 of their rate; 3 health every 0.75 s.</summary>
-    public static readonly DifficultyRules Relaxed = new(OpenFireDelay: 0.5f, FireInterval: 0.25f, TurnOnPlayer: 0.6f, RegenInterval: 0.75f);
+    public static readonly DifficultyRules Relaxed = DifficultyRules.Relaxed;
 
     /// <summary>The game's own numbers.</summary>
-    public static readonly DifficultyRules Standard = new(OpenFireDelay: 0f, FireInterval: 0.2f, TurnOnPlayer: 1f, RegenInterval: 1f);
+    public static readonly DifficultyRules Standard = DifficultyRules.Standard;
 
     /// <summary>Opponents open fire at once, shoot every 0.15 s and turn on the player 1.6 times as fast; 3 health every 1.5 s.</summary>
-    public static readonly DifficultyRules Hard = new(OpenFireDelay: 0f, FireInterval: 0.15f, TurnOnPlayer: 1.6f, RegenInterval: 1.5f);
+    public static readonly DifficultyRules Hard = DifficultyRules.Hard;
 
     /// <summary>The rules of <paramref name="level"/>; an unknown value gives Standard.</summary>
-    public static DifficultyRules For(Difficulty level) => level switch
-    {
-        Difficulty.Relaxed => Relaxed,
-        Difficulty.Hard => Hard,
-        _ => Standard,
-    };
+    public static DifficultyRules For(Difficulty level) => DifficultyRules.For(level);
 
     /// <summary>The level the player has chosen (Standard when no settings are loaded, as in a bare test arena).</summary>
-    public static Difficulty CurrentLevel => GameSettingsKeeper.Current?.Difficulty ?? Difficulty.Standard;
+    public static Difficulty CurrentLevel => PlayerSettings.Difficulty;
 
     /// <summary>The rules of <see cref="CurrentLevel"/>; read once per placement or creation, not every tick.</summary>
     public static DifficultyRules Current => For(CurrentLevel);

@@ -18,7 +18,6 @@ public sealed class OpponentValues : IEnginePart
 
     // ---- AiHandler ----
     private string[]? _aiNames;
-    public AiHandler? AiHandler;
 
 
     /// <summary>The offline match's name table: this game's own copy, read from the content on first use.</summary>

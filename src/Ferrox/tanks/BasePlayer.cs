@@ -73,6 +73,9 @@ public class BasePlayer : Component
     /// </summary>
     public static bool PlayerTankActive => TankValues.Current.MainPlayer is { isActive: true };
 
+    /// <summary>Whether the tank carries a spawn shield that is up: its hits and the hits on it do nothing.</summary>
+    public bool Shielded => SpawnShield.Protects(this);
+
     /// <summary>Score; read and written through <see cref="Score"/>.</summary>
     public int _score;
 

@@ -3,13 +3,13 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
-using Ferrox.Opponents;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.Routines;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 using Ferrox.Tanks;
 
 namespace Ferrox;
@@ -158,7 +158,7 @@ public class Player : BasePlayer
         if (myName is not null) myName.text = NameText.Cut(_name);
         Invoke(SetPlayerSkin, 0.01f);
         kills = 0;
-        _interval2 = DifficultyTable.Current.RegenInterval;
+        _interval2 = DifficultyRules.For(PlayerSettings.Difficulty).RegenInterval;
     }
 
     protected override void OnDestroy()
@@ -213,7 +213,7 @@ public class Player : BasePlayer
         SoundManager.obj?.StopPlayerMotionSound(); // the frame step that would stop the hum no longer runs
         HideTank();
         gameObject.SetActive(false);
-        AiHandler.Instance?.DestroyAllAIs();
+        TankValues.Current.Director?.DestroyAllAIs();
     }
 
     /// <summary>One hit: a white flash, 4 health off, and at 0 the hull collider off and the death sequence.</summary>
@@ -275,7 +275,7 @@ public class Player : BasePlayer
         SoundManager.obj?.StopPlayerMotionSound(); // the frame step that would stop the hum no longer runs
         GameObject.Destroy(blast);
         Score = 0;
-        AiHandler.Instance?.DestroyAllAIs();
+        TankValues.Current.Director?.DestroyAllAIs();
     }
 
     // Hull, top and cannon sprites, the label canvas and the shadow.

@@ -3,7 +3,7 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Tanks;
 
 /// <summary>
-/// The tanks layer's class-wide values of one game: the player's tank, and the match-wide values the tanks read first (the player's tank as the match's, the match manager, the floor, the play counter); its collected coins are the wallet's. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// The tanks layer's class-wide values of one game: the player's tank, and the match-wide values the tanks read first (the player's tank as the match's, the match manager, the opponent director, the floor, the play counter); its collected coins are the wallet's. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
 /// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
 /// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
 /// (listed in ClassWideValues). Every field starts as at process start.
@@ -21,6 +21,9 @@ public sealed class TankValues : IEnginePart
 
     /// <summary>GameManager.instance: the match manager, as the tanks and the opponents call it.</summary>
     public IArenaMatch? Match;
+
+    /// <summary>AiHandler.Instance: the opponent director, as the player's tank calls it.</summary>
+    public IOpponentDirector? Director;
 
     /// <summary>GameManager.bgindex: the floor of the match, which decides the colour of the tanks' names.</summary>
     public int BgIndex;

@@ -3,7 +3,6 @@ using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
-using Ferrox.Tanks;
 
 namespace Ferrox;
 
@@ -151,7 +150,7 @@ public class Bullet : Component
     private void CreditMaster(GameObject hit)
     {
         BasePlayer? m = master;
-        if (SpawnShield.Spares(hit.GetComponent<BasePlayer>(), m)) return;
+        if (hit.GetComponent<BasePlayer>() is { Shielded: true } || m is { Shielded: true }) return;
         if (m is null || m.gameObject is null || m.gameObject.IsDestroyed) return;
         m.Score = m.Score + HitScore;
     }
