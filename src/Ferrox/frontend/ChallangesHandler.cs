@@ -6,6 +6,7 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox;
 
@@ -42,7 +43,7 @@ public class ChallangesHandler : Component
     public const float RatePromptDelay = 1f;
 
     /// <summary>Preference that holds "true" once the player has answered the rate prompt.</summary>
-    public const string RatedKey = "IsRated";
+    public const string RatedKey = PlayerRecords.RatedKey;
 
     /// <summary>The handler of the current scene; set when it is created.</summary>
     public static ChallangesHandler? instance
@@ -102,7 +103,7 @@ public class ChallangesHandler : Component
     /// The rung the next start plays: the stored progress (absent or below 0: the first rung). At or past the ladder's
     /// length the next start draws a random rung.
     /// </summary>
-    public int StoredLevel => Math.Max(0, Prefs.GetInt(GameEnums.challangesCompleted, 0));
+    public int StoredLevel => PlayerRecords.Current.ChallengeLevel;
 
     /// <summary>True when the stored progress is past the top of the ladder, so the next start plays a random rung.</summary>
     public bool PastLadder => StoredLevel >= _challanges.Length;
@@ -224,7 +225,7 @@ public class ChallangesHandler : Component
     {
         AdManager? ads = AdManager.Instance;
         if (ads is null || challengeLevel != ads.Ratelvlnum) return;
-        if (Prefs.GetString(RatedKey, "false") != "false") return;
+        if (PlayerRecords.Current.Rated) return;
         RatePopHandler? prompt = RatePopHandler.instance;
         if (prompt is null || !GameObject.Exists(prompt.gameObject))
         {
@@ -283,14 +284,7 @@ public class ChallangesHandler : Component
         StoreManager.PayMatchCoins(RewardCoins, true);
         CancelInvoke(check);
         challengeLevel++;
-        try
-        {
-            Prefs.SetInt(GameEnums.challangesCompleted, challengeLevel);
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Challenge progress not stored: " + e.Message);
-        }
+        PlayerRecords.Current.KeepChallengeLevel(challengeLevel);
 
         AnalyticsInit.CountLevel(challengeLevel);
         GameManager.isChallengeMode = true;

@@ -5,6 +5,7 @@ using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using static Ferrox.Content.MenuWidgets;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
@@ -17,7 +18,7 @@ namespace Ferrox.Frontend;
 public class ControlHints : Component
 {
     /// <summary>Preference key: matches begun with this counter running (counts past 3, and stops mattering there).</summary>
-    public const string MatchesKey = "controlHintsMatches";
+    public const string MatchesKey = PlayerRecords.HintedMatchesKey;
 
     /// <summary>Matches that show the panel.</summary>
     public const int HintedMatches = 3;
@@ -120,7 +121,7 @@ public class ControlHints : Component
     {
         try
         {
-            return Prefs.AddInt(MatchesKey, 1, 0);
+            return PlayerRecords.Current.CountHintedMatch();
         }
         catch (PreferenceStoreException e)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
@@ -99,7 +100,7 @@ public class DeathRecap : Component
         GameObject? page = ui.pages[UIHandler.GameOverPage];
         DeathRecapView? view = GameObject.Exists(page) ? page!.GetComponentInChildren<DeathRecapView>(true) : null;
         if (view is null) return;
-        int best = Math.Max(Wallet.Current.BestScore, score);
+        int best = Math.Max(PlayerRecords.Current.BestScore, score);
         view.Show(Cause, KillerLine, FormatDuration(MatchSeconds), best.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -9,6 +9,7 @@ using Ferrox.Platform.Net;
 using Ferrox.Platform.Routines;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox;
 
@@ -187,7 +188,7 @@ public class UIHandler : Component
 
     // The stored name as the name field shows it: cut to the field's limit.
     private static string StoredNameForField(InputField field) =>
-        NameText.Cut(Wallet.Current.StoredName(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
+        NameText.Cut(PlayerRecords.Current.Name(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
 
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
@@ -208,7 +209,7 @@ public class UIHandler : Component
         {
             case MainPage:
                 Label[] main = FieldsOf(MainPage);
-                if (main.Length > 0) main[0].text = "Your best Score : " + Wallet.Current.BestScore;
+                if (main.Length > 0) main[0].text = "Your best Score : " + PlayerRecords.Current.BestScore;
                 if (main.Length > 1) main[1].text = "Your last Score : " + lastcore;
                 SetMusicVolume(sound, 1f);
                 sound?.PlaySource1Clip(0, 0f);
@@ -421,7 +422,7 @@ public class UIHandler : Component
         playerNameTxt.text = name;
         try
         {
-            Wallet.Current.KeepName(name);
+            PlayerRecords.Current.KeepName(name);
         }
         catch (PreferenceStoreException e)
         {
