@@ -133,6 +133,8 @@ public class UIHandler : Component
 
     private bool leaving;
     private bool startHeld;
+    private readonly MatchCounters counters = new();
+    private readonly List<IMatchObserver> observers = [];
     private float alertRestingAlpha = -1f;
 
     /// <summary>Index of the page last shown; -1 before any.</summary>
@@ -149,6 +151,31 @@ public class UIHandler : Component
 
     /// <summary>True once <see cref="Retry"/> (or a leave) asked for the reload; later requests do nothing.</summary>
     public bool IsLeaving => leaving;
+
+    /// <summary>
+    /// Adds <paramref name="observer"/> to those every match this page controller begins from now on tells, after the
+    /// scene's own (see <see cref="MatchObservers"/>); it lasts as long as this scene.
+    /// </summary>
+    public void Observe(IMatchObserver observer)
+    {
+        ArgumentNullException.ThrowIfNull(observer);
+        if (!observers.Contains(observer)) observers.Add(observer);
+    }
+
+    /// <summary>
+    /// The observers a match begun here is given, after the engine's input feed: the challenge checks, the analytics
+    /// counters, the death recap of the player's tank, the gameplay page's controls panel, then those added with
+    /// <see cref="Observe"/>. A scene without one of them gives none in its place.
+    /// </summary>
+    public IEnumerable<IMatchObserver?> MatchObservers()
+    {
+        yield return ChallangesHandler.instance;
+        yield return counters;
+        yield return _player?.GetComponent<DeathRecap>();
+        GameObject? gameplay = GameplayPage < pages.Length ? pages[GameplayPage] : null;
+        yield return GameObject.Exists(gameplay) ? gameplay!.GetComponentInChildren<ControlHints>(true) : null;
+        foreach (IMatchObserver o in observers) yield return o;
+    }
 
     protected override void Awake()
     {
@@ -515,7 +542,7 @@ public class UIHandler : Component
     // The match begins here (with a recorder or a replay, the game stream restarts from its seed).
     private void StartLoading(float delay, MatchKind kind)
     {
-        Match = MatchRun.Begin(Engine.Current, this, kind);
+        Match = MatchRun.Begin(Engine.Current, this, kind, MatchObservers());
         StartRoutine(ShowplayArea(delay));
     }
 
