@@ -6,6 +6,7 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox;
 
@@ -15,7 +16,9 @@ namespace Ferrox;
 /// check for each target, first 6 s after the start (about 3 s into the match, the loading page takes the rest) and
 /// then once a second. A check that finds its target met hides the player's tank, shows the challenge-complete page,
 /// pays <see cref="RewardCoins"/>, stores the next rung and, at the rung the cross-promotion catalogue names, offers the
-/// rate prompt a second later. Past the top of the ladder every start plays a random rung.
+/// rate prompt a second later. Past the top of the ladder every start plays a random rung. It observes the match the
+/// page controller begins: its rewards are paid through that match, and a match that ends on the game-over page stops
+/// the checks at once (as the next check would have, finding the tank destroyed).
 /// </summary>
 /// <remarks>
 /// While a target is not met, every run of its check sets <see cref="GameManager.isChallengeMode"/> false, so a Retry
@@ -24,7 +27,7 @@ namespace Ferrox;
 /// dead player's survival time does not run on over the game-over page, and a death before the first check still
 /// restarts the same rung.
 /// </remarks>
-public class ChallangesHandler : Component
+public class ChallangesHandler : Component, IMatchObserver
 {
     /// <summary>Coins a completed challenge pays.</summary>
     public const int RewardCoins = 200;
@@ -42,7 +45,7 @@ public class ChallangesHandler : Component
     public const float RatePromptDelay = 1f;
 
     /// <summary>Preference that holds "true" once the player has answered the rate prompt.</summary>
-    public const string RatedKey = "IsRated";
+    public const string RatedKey = PlayerRecords.RatedKey;
 
     /// <summary>The handler of the current scene; set when it is created.</summary>
     public static ChallangesHandler? instance
@@ -75,6 +78,10 @@ public class ChallangesHandler : Component
     // The tank a completion took out of the arena (alive, unlike a destroyed one).
     private Player? hiddenPlayer;
 
+    // The match last begun in this scene (the one a challenge plays in), and whether a target's check still runs.
+    private MatchRun? match;
+    private bool checking;
+
     // The record this start plays. Each check reads its own target from it: a completion advances challengeLevel, so
     // a record with two targets would otherwise have its other check read the next rung's record (or one past the
     // ladder's end).
@@ -102,7 +109,7 @@ public class ChallangesHandler : Component
     /// The rung the next start plays: the stored progress (absent or below 0: the first rung). At or past the ladder's
     /// length the next start draws a random rung.
     /// </summary>
-    public int StoredLevel => Math.Max(0, Prefs.GetInt(GameEnums.challangesCompleted, 0));
+    public int StoredLevel => PlayerRecords.Current.ChallengeLevel;
 
     /// <summary>True when the stored progress is past the top of the ladder, so the next start plays a random rung.</summary>
     public bool PastLadder => StoredLevel >= _challanges.Length;
@@ -147,6 +154,7 @@ public class ChallangesHandler : Component
         ChallangeData c = _challanges[challengeLevel] ?? new ChallangeData();
         running = c;
         RunningNumber = challengeLevel + 1;
+        checking = c.timeToSurvive > 0 || c.taregetScore > 0 || c.targetsToKill > 0;
         if (c.timeToSurvive > 0)
         {
             tsp = TimeSpan.FromSeconds(c.timeToSurvive);
@@ -224,7 +232,7 @@ public class ChallangesHandler : Component
     {
         AdManager? ads = AdManager.Instance;
         if (ads is null || challengeLevel != ads.Ratelvlnum) return;
-        if (Prefs.GetString(RatedKey, "false") != "false") return;
+        if (PlayerRecords.Current.Rated) return;
         RatePopHandler? prompt = RatePopHandler.instance;
         if (prompt is null || !GameObject.Exists(prompt.gameObject))
         {
@@ -256,8 +264,22 @@ public class ChallangesHandler : Component
         return false;
     }
 
+    /// <summary>A match began in this scene: the challenge, if one starts, plays in it.</summary>
+    public void MatchBegan(MatchRun begun) => match = begun;
+
+    /// <summary>
+    /// The match ended. On its game-over page (the player's tank destroyed) the checks stop now, as the next one would
+    /// have; after a completion the record's other checks run on, and an unloading scene takes them with it.
+    /// </summary>
+    public void MatchEnded(MatchRun ended, bool sceneUnloading)
+    {
+        if (sceneUnloading || !checking || !ReferenceEquals(ended, match) || !GameObject.Exists(gameObject)) return;
+        CheckGoesOn(out _);
+    }
+
     private void StopChecks()
     {
+        checking = false;
         CancelInvoke(RunTimer);
         CancelInvoke(ValidateScore);
         CancelInvoke(ValidateKills);
@@ -280,17 +302,11 @@ public class ChallangesHandler : Component
             if (fields.Length > 2) fields[2].text = "Coins : " + Number(RewardCoins);
         }
 
-        StoreManager.PayMatchCoins(RewardCoins, true);
+        if (match is { SceneLeft: false } paying) paying.Pay(RewardCoins, true);
+        else StoreManager.AddCoins(RewardCoins, true);
         CancelInvoke(check);
         challengeLevel++;
-        try
-        {
-            Prefs.SetInt(GameEnums.challangesCompleted, challengeLevel);
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Challenge progress not stored: " + e.Message);
-        }
+        PlayerRecords.Current.KeepChallengeLevel(challengeLevel);
 
         AnalyticsInit.CountLevel(challengeLevel);
         GameManager.isChallengeMode = true;

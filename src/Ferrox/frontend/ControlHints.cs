@@ -5,19 +5,21 @@ using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using static Ferrox.Content.MenuWidgets;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
 /// <summary>
 /// The controls panel of a player's first matches: in each of the first <see cref="HintedMatches"/> matches (counted in
 /// the preference store under <see cref="MatchesKey"/>) the gameplay page shows which keys and buttons do what for
-/// <see cref="ShowSeconds"/> seconds of game time from the match's start. It lives on the gameplay page; a match is
-/// counted the first time the page shows with the arena in play (a scene holds one match: Retry reloads it).
+/// <see cref="ShowSeconds"/> seconds of game time from the match's start. It lives on the gameplay page and observes the
+/// matches the page controller begins: a match is counted as its play starts, the gameplay page just shown with the
+/// arena in play (a scene holds one match: Retry reloads it).
 /// </summary>
-public class ControlHints : Component
+public class ControlHints : Component, IMatchObserver
 {
     /// <summary>Preference key: matches begun with this counter running (counts past 3, and stops mattering there).</summary>
-    public const string MatchesKey = "controlHintsMatches";
+    public const string MatchesKey = PlayerRecords.HintedMatchesKey;
 
     /// <summary>Matches that show the panel.</summary>
     public const int HintedMatches = 3;
@@ -88,9 +90,10 @@ public class ControlHints : Component
         return holder.AddComponent(new ControlHints(box));
     }
 
-    protected override void OnEnable()
+    /// <summary>The match's play started (its gameplay page showing): counts it and, in the first matches, shows the panel.</summary>
+    public void MatchPlayStarted(MatchRun match)
     {
-        if (_counted || !MatchRunning()) return;
+        if (_counted || !isActiveAndEnabled || !MatchRunning()) return;
         _counted = true;
         if (CountMatch() <= HintedMatches && panel is not null)
         {
@@ -120,7 +123,7 @@ public class ControlHints : Component
     {
         try
         {
-            return Prefs.AddInt(MatchesKey, 1, 0);
+            return PlayerRecords.Current.CountHintedMatch();
         }
         catch (PreferenceStoreException e)
         {

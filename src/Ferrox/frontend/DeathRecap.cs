@@ -2,6 +2,7 @@ using System.Globalization;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
@@ -10,9 +11,11 @@ namespace Ferrox.Frontend;
 /// player's tank (its name and tank type, and whether by a shell or by ramming), how long the match lasted and the best
 /// score. It sits on the player's tank: the tank's contact step reports each damaging contact through
 /// <see cref="RecordHit"/> while the tank still has health, so the hit that brought it to 0 is the one kept; the death
-/// routine stops the clock with <see cref="MarkDeath"/> and fills the page with <see cref="ShowOn"/>.
+/// routine stops the clock with <see cref="MarkDeath"/> and fills the page with <see cref="ShowOn"/>. Its clock starts
+/// when the match's play starts (it observes the match); a tank in an arena shown without a match starts it at its own
+/// start step.
 /// </summary>
-public class DeathRecap : Component
+public class DeathRecap : Component, IMatchObserver
 {
     /// <summary>What the recap says when the last hit came from a shell whose tank is not known.</summary>
     public const string UnknownShooter = "a stray shell";
@@ -29,8 +32,11 @@ public class DeathRecap : Component
     /// <summary>True once a hit was recorded.</summary>
     public bool hit;
 
-    /// <summary>Game time (seconds) when the match began: the tank's start step.</summary>
+    /// <summary>Game time (seconds) when the match's play started (else the tank's start step).</summary>
     public double startedAt;
+
+    // True once a match told the clock when its play started.
+    private bool _startedByMatch;
 
     /// <summary>Game time of the death, or a negative value while the tank lives.</summary>
     public double diedAt = -1.0;
@@ -62,7 +68,18 @@ public class DeathRecap : Component
             + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
-    protected override void Start() => startedAt = Time.timeAsDouble;
+    protected override void Start()
+    {
+        if (!_startedByMatch) startedAt = Time.timeAsDouble;
+    }
+
+    /// <summary>The match's play started: the clock counts from then.</summary>
+    public void MatchPlayStarted(MatchRun match)
+    {
+        if (match.PlayStartedAt is not double at) return;
+        startedAt = at;
+        _startedByMatch = true;
+    }
 
     /// <summary>
     /// Called by the player's tank for a contact that damages it, before the damage: <paramref name="other"/> is the
@@ -99,7 +116,7 @@ public class DeathRecap : Component
         GameObject? page = ui.pages[UIHandler.GameOverPage];
         DeathRecapView? view = GameObject.Exists(page) ? page!.GetComponentInChildren<DeathRecapView>(true) : null;
         if (view is null) return;
-        int best = Math.Max(Wallet.Current.BestScore, score);
+        int best = Math.Max(PlayerRecords.Current.BestScore, score);
         view.Show(Cause, KillerLine, FormatDuration(MatchSeconds), best.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -1,11 +1,16 @@
+using Ferrox.Services;
+
 namespace Ferrox;
 
-/// <summary>Preference keys of the game's own progression (the other keys are written where they are used).</summary>
+/// <summary>
+/// Preference keys of the game's own progression, by their old names; the player's records (<see cref="PlayerRecords"/>)
+/// hold every key of the player and are the one reader and writer of each.
+/// </summary>
 public static class GameEnums
 {
-    public const string totalCoins = "totalCoins";
-    public const string charactersBought = "vehicleBought";
-    public const string skinsBought = "skinsBought";
-    public const string ProfileName = "_ProfileName";
-    public const string challangesCompleted = "challangesDone";
+    public const string totalCoins = PlayerRecords.BalanceKey;
+    public const string charactersBought = PlayerRecords.TanksOwnedKey;
+    public const string skinsBought = PlayerRecords.SkinsOwnedKey;
+    public const string ProfileName = PlayerRecords.NameKey;
+    public const string challangesCompleted = PlayerRecords.ChallengeLevelKey;
 }

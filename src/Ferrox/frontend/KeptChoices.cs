@@ -1,5 +1,5 @@
-using Ferrox.Platform;
 using Ferrox.Platform.Logging;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
@@ -14,9 +14,9 @@ namespace Ferrox.Frontend;
 public static class KeptChoices
 {
     /// <summary>Preference keys: the tank type (0..14), its skin (0..5) and the last score (0 or more).</summary>
-    public const string TankKey = "lastTankType";
-    public const string SkinKey = "lastTankSkin";
-    public const string LastScoreKey = Wallet.LastScoreKey;
+    public const string TankKey = PlayerRecords.KeptTankKey;
+    public const string SkinKey = PlayerRecords.KeptSkinKey;
+    public const string LastScoreKey = PlayerRecords.LastScoreKey;
 
     /// <summary>
     /// Sets the choices from the store: the tank type, its skin (the shop opens on that type too) and the last score.
@@ -24,10 +24,11 @@ public static class KeptChoices
     /// </summary>
     public static void Restore()
     {
-        int tank = Prefs.GetInt(TankKey, 0);
-        int skin = Prefs.GetInt(SkinKey, 0);
-        bool[] tanks = StoreManager.LoadFlagArray(GameEnums.charactersBought);
-        bool[] skins = StoreManager.LoadFlagArray(GameEnums.skinsBought);
+        PlayerRecords records = PlayerRecords.Current;
+        int tank = records.KeptTank;
+        int skin = records.KeptSkin;
+        bool[] tanks = records.LoadFlags(PlayerRecords.TanksOwnedKey);
+        bool[] skins = records.LoadFlags(PlayerRecords.SkinsOwnedKey);
         if (!TankOwned(tank, tanks))
         {
             if (tank != 0) Log.Info("The kept tank type " + tank + " is not owned: tank type 0");
@@ -43,21 +44,20 @@ public static class KeptChoices
         UpgradeHandler.selectedUpgrade = tank;
         UpgradeHandler.selectedType = skin;
         UpgradeHandler.upgradeIndex = tank;
-        UIHandler.lastcore = Wallet.Current.StoredLastScore;
+        UIHandler.lastcore = records.LastScore;
     }
 
     /// <summary>Stores the tank type and skin chosen now (a value already stored is not written again).</summary>
     public static void KeepTank()
     {
-        Store(TankKey, UpgradeHandler.selectedUpgrade);
-        Store(SkinKey, UpgradeHandler.selectedType);
+        PlayerRecords.Current.KeepChoice(UpgradeHandler.selectedUpgrade, UpgradeHandler.selectedType);
     }
 
     /// <summary>Sets and stores the score of the player's last death.</summary>
     public static void KeepLastScore(int score)
     {
         UIHandler.lastcore = score;
-        Wallet.Current.KeepLastScore(score);
+        PlayerRecords.Current.KeepLastScore(score);
     }
 
     /// <summary>Tank type 0 is always owned; another is owned when its flag in "vehicleBought" is set.</summary>
@@ -71,17 +71,5 @@ public static class KeptChoices
         if (skin < 0 || skin >= UpgradeHandler.SkinsPerType) return false;
         int flat = UpgradeHandler.FlatSkinIndex(tank, skin);
         return flat < owned.Length && owned[flat];
-    }
-
-    private static void Store(string key, int value)
-    {
-        try
-        {
-            if (Prefs.GetInt(key, 0) != value) Prefs.SetInt(key, value);
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error(key + " not stored: " + e.Message);
-        }
     }
 }

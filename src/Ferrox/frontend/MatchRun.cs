@@ -6,17 +6,19 @@ namespace Ferrox.Frontend;
 /// One match, from the tick its loading page begins to its last page (game over, challenge complete) or the scene
 /// unloading: its kind, its seed, when it began and ended, and the coins it paid. Begun by the page controller
 /// (<see cref="Begin"/>), held as its game's current match (<see cref="FrontendValues.Match"/>) until the next one
-/// begins, and told to its observer, the engine's input feed when that is one (a match recorder, a replay).
+/// begins. It tells its observers, in order, as it begins, as play starts, at every payment and as it ends (once):
+/// first the engine's input feed when that is one (a match recorder, a replay: it decides the seed), then those the
+/// page controller gives it (the challenge checks, the analytics counters, the death recap's clock, the controls panel).
 /// </summary>
 public sealed class MatchRun
 {
     private readonly Engine _engine;
-    private readonly IMatchObserver? _observer;
+    private readonly IMatchObserver[] _observers;
 
-    private MatchRun(Engine engine, UIHandler pages, MatchKind kind, int? seed, IMatchObserver? observer)
+    private MatchRun(Engine engine, UIHandler pages, MatchKind kind, int? seed, IMatchObserver[] observers)
     {
         _engine = engine;
-        _observer = observer;
+        _observers = observers;
         Pages = pages;
         Kind = kind;
         Seed = seed;
@@ -63,17 +65,21 @@ public sealed class MatchRun
     /// <summary>The page controller that asked for the match.</summary>
     public UIHandler Pages { get; }
 
+    /// <summary>Who the match tells of its begin, play start, payments and end, in the order they are told.</summary>
+    public IReadOnlyList<IMatchObserver> Observers => _observers;
+
     /// <summary>The match observer of <paramref name="engine"/>: its input feed, when that is one (a recorder, a replay).</summary>
     public static IMatchObserver? ObserverOf(Engine engine) => engine.InputFeed as IMatchObserver;
 
     /// <summary>
     /// Begins a match of <paramref name="kind"/> on <paramref name="engine"/> as <paramref name="pages"/> starts its
-    /// loading page (during a tick, on the main thread). With an observer, the game stream restarts from the match seed
-    /// (the observer's recorded one, else one drawn from the stream) and the visual stream from one derived from it, so
-    /// a recording plays again the same; without one the streams go on untouched. The match becomes the game's current
-    /// one and its observer is told.
+    /// loading page (during a tick, on the main thread). With an input feed that observes matches, the game stream
+    /// restarts from the match seed (the feed's recorded one, else one drawn from the stream) and the visual stream from
+    /// one derived from it, so a recording plays again the same; without one the streams go on untouched. The match
+    /// becomes the game's current one and its observers are told: the feed first, then <paramref name="observers"/> in
+    /// their order (a null entry is skipped, one given twice is told once).
     /// </summary>
-    public static MatchRun Begin(Engine engine, UIHandler pages, MatchKind kind)
+    public static MatchRun Begin(Engine engine, UIHandler pages, MatchKind kind, IEnumerable<IMatchObserver?>? observers = null)
     {
         IMatchObserver? observer = ObserverOf(engine);
         int? seed = observer?.RecordedSeed ?? (observer is { DrawsSeed: true } ? Rng.Range(0, int.MaxValue) : null);
@@ -83,16 +89,24 @@ public sealed class MatchRun
             engine.VisualRandom.Seed(Engine.VisualSeedFor(s));
         }
 
-        var match = new MatchRun(engine, pages, kind, seed, observer);
+        var told = new List<IMatchObserver>();
+        foreach (IMatchObserver? o in observers is null ? [observer] : observers.Prepend(observer))
+        {
+            if (o is not null && !told.Contains(o)) told.Add(o);
+        }
+
+        var match = new MatchRun(engine, pages, kind, seed, [.. told]);
         FrontendValues.Of(engine).Match = match;
-        observer?.MatchBegan(match);
+        foreach (IMatchObserver o in match._observers) o.MatchBegan(match);
         return match;
     }
 
-    /// <summary>Notes the tick the play area showed in (the loading page over).</summary>
+    /// <summary>Notes the tick the play area showed in (the loading page over) and tells the observers, the first time only.</summary>
     public void PlayStarted()
     {
-        if (!Ended) PlayStartedAt ??= _engine.Now;
+        if (Ended || PlayStartedAt is not null) return;
+        PlayStartedAt = _engine.Now;
+        foreach (IMatchObserver o in _observers) o.MatchPlayStarted(this);
     }
 
     /// <summary>
@@ -106,16 +120,17 @@ public sealed class MatchRun
         if (Ended) return;
         EndTick = _engine.TickCount;
         EndedAt = _engine.Now;
-        _observer?.MatchEnded(this, sceneUnloading);
+        foreach (IMatchObserver o in _observers) o.MatchEnded(this, sceneUnloading);
     }
 
     /// <summary>
-    /// Pays <paramref name="coins"/> into the wallet as <see cref="StoreManager.AddCoins"/> does and adds
-    /// them to <see cref="Payout"/>; <paramref name="toastEnable"/> as there.
+    /// Pays <paramref name="coins"/> into the wallet as <see cref="StoreManager.AddCoins"/> does, adds
+    /// them to <see cref="Payout"/> and tells the observers; <paramref name="toastEnable"/> as there.
     /// </summary>
     public void Pay(int coins, bool toastEnable)
     {
         Payout = (int)Math.Clamp((long)Payout + coins, int.MinValue, int.MaxValue);
         StoreManager.AddCoins(coins, toastEnable);
+        foreach (IMatchObserver o in _observers) o.MatchPaid(this, coins);
     }
 }

@@ -1,6 +1,7 @@
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
@@ -65,7 +66,7 @@ public class NameLimitNote : Component
     // The field shows the start of a stored name that is longer than the field holds.
     private static bool StoredIsLonger(string shown, int limit)
     {
-        string stored = Wallet.Current.StoredName("");
+        string stored = PlayerRecords.Current.Name("");
         return NameText.IsLonger(stored, limit) && stored.StartsWith(shown, StringComparison.Ordinal);
     }
 

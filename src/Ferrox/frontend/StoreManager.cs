@@ -1,13 +1,12 @@
-using System.Buffers.Binary;
 using Ferrox.Frontend;
-using Ferrox.Platform;
 using Ferrox.Platform.Logging;
+using Ferrox.Services;
 
 namespace Ferrox;
 
 /// <summary>
 /// The coin wallet's class-wide front door, and the packed flag arrays in which the shop keeps which tanks and skins
-/// are owned. The coins themselves belong to the current game's <see cref="Wallet"/> (held by the engine with the front end's other class-wide values), to
+/// are owned (stored and read, like every record of the player, by <see cref="PlayerRecords"/>). The coins themselves belong to the current game's <see cref="Wallet"/> (held by the engine with the front end's other class-wide values), to
 /// which every member here forwards: the preference store under "totalCoins" is the authority; <see cref="totalCoins"/>
 /// is a cache that every read refreshes. The balance stays within 0..2147483647. A credit and a debit are each one
 /// read-change-write transaction in the store, so a second game process moving coins at the same time loses nothing.
@@ -15,11 +14,7 @@ namespace Ferrox;
 public static class StoreManager
 {
     /// <summary>Most flags a packed flag array may hold; a stored count outside 0..65536 marks a damaged value.</summary>
-    public const int MaxFlags = 65536;
-
-    // Packed flag array: type byte, then the flag count (signed 32-bit, little-endian), then the flags, 8 to a byte.
-    private const byte BooleanArrayType = 2;
-    private const int HeaderBytes = 5;
+    public const int MaxFlags = PlayerRecords.MaxFlags;
 
     /// <summary>Cache of the stored balance; 0 at process start.</summary>
     public static int totalCoins
@@ -76,27 +71,7 @@ public static class StoreManager
     /// the count and the flags). False when the store could not write it, or when it holds more than
     /// <see cref="MaxFlags"/> flags (such a value would read back as damaged).
     /// </summary>
-    public static bool SaveFlagArray(string key, bool[] flags)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(flags);
-        if (flags.Length > MaxFlags)
-        {
-            Log.Error("Flag array " + key + " not stored: " + flags.Length + " flags, at most " + MaxFlags);
-            return false;
-        }
-
-        try
-        {
-            Prefs.SetString(key, PackFlagArray(flags));
-            return true;
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Flag array " + key + " not stored: " + e.Message);
-            return false;
-        }
-    }
+    public static bool SaveFlagArray(string key, bool[] flags) => PlayerRecords.Current.SaveFlags(key, flags);
 
     /// <summary>
     /// A purchase: debits <paramref name="price"/> and stores <paramref name="flags"/> under <paramref name="key"/> as a
@@ -115,73 +90,23 @@ public static class StoreManager
             return false;
         }
 
-        return Wallet.Current.TryPurchase(price, key, PackFlagArray(flags));
+        return Wallet.Current.TryPurchase(price, key, flags);
     }
 
     /// <summary>The stored form of <paramref name="flags"/>: Base64 of the type byte 2, the count and the flags, 8 to a byte.</summary>
-    public static string PackFlagArray(bool[] flags)
-    {
-        ArgumentNullException.ThrowIfNull(flags);
-        byte[] bytes = new byte[HeaderBytes + ((flags.Length + 7) / 8)];
-        bytes[0] = BooleanArrayType;
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(1), flags.Length);
-        for (int i = 0; i < flags.Length; i++)
-        {
-            if (flags[i]) bytes[HeaderBytes + (i / 8)] |= (byte)(1 << (i % 8));
-        }
-
-        return Convert.ToBase64String(bytes);
-    }
+    public static string PackFlagArray(bool[] flags) => PlayerRecords.PackFlags(flags);
 
     /// <summary>
     /// The packed flag array under <paramref name="key"/>; an empty array when the key is absent or its value is
     /// damaged (not Base64, not a string, too short, a count outside 0..<see cref="MaxFlags"/>, another array
     /// type), with a line on the error channel for a damaged one. Flags beyond the stored bytes read false.
     /// </summary>
-    public static bool[] LoadFlagArray(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (!Prefs.HasKey(key)) return [];
-
-        // An integer under the key reads as "" here, and so does an unreadable store: both are damaged values.
-        string stored = Prefs.GetString(key, "");
-        byte[] bytes = new byte[((stored.Length + 3) / 4) * 3];
-        if (!Convert.TryFromBase64String(stored, bytes, out int length) || length < HeaderBytes)
-        {
-            return Corrupt(key);
-        }
-
-        if (bytes[0] != BooleanArrayType)
-        {
-            Log.Error(key + " is not a boolean array");
-            return [];
-        }
-
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(1));
-        if (count is < 0 or > MaxFlags) return Corrupt(key);
-
-        bool[] flags = new bool[count];
-        int storedFlags = Math.Min(count, (length - HeaderBytes) * 8);
-        for (int i = 0; i < storedFlags; i++) flags[i] = (bytes[HeaderBytes + (i / 8)] & (1 << (i % 8))) != 0;
-        return flags;
-    }
+    public static bool[] LoadFlagArray(string key) => PlayerRecords.Current.LoadFlags(key);
 
     /// <summary>
     /// As <see cref="LoadFlagArray(string)"/> when the key exists (a damaged value still reads empty); otherwise
     /// <paramref name="defaultSize"/> flags, each <paramref name="defaultValue"/> (none for a size below 1).
     /// </summary>
-    public static bool[] LoadFlagArray(string key, bool defaultValue, int defaultSize)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (Prefs.HasKey(key)) return LoadFlagArray(key);
-        bool[] flags = new bool[Math.Max(0, defaultSize)];
-        if (defaultValue) Array.Fill(flags, true);
-        return flags;
-    }
-
-    private static bool[] Corrupt(string key)
-    {
-        Log.Error("Corrupt preference file for " + key);
-        return [];
-    }
+    public static bool[] LoadFlagArray(string key, bool defaultValue, int defaultSize) =>
+        PlayerRecords.Current.LoadFlags(key, defaultValue, defaultSize);
 }

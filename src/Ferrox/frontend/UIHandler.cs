@@ -9,6 +9,7 @@ using Ferrox.Platform.Net;
 using Ferrox.Platform.Routines;
 using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox;
 
@@ -132,6 +133,8 @@ public class UIHandler : Component
 
     private bool leaving;
     private bool startHeld;
+    private readonly MatchCounters counters = new();
+    private readonly List<IMatchObserver> observers = [];
     private float alertRestingAlpha = -1f;
 
     /// <summary>Index of the page last shown; -1 before any.</summary>
@@ -148,6 +151,31 @@ public class UIHandler : Component
 
     /// <summary>True once <see cref="Retry"/> (or a leave) asked for the reload; later requests do nothing.</summary>
     public bool IsLeaving => leaving;
+
+    /// <summary>
+    /// Adds <paramref name="observer"/> to those every match this page controller begins from now on tells, after the
+    /// scene's own (see <see cref="MatchObservers"/>); it lasts as long as this scene.
+    /// </summary>
+    public void Observe(IMatchObserver observer)
+    {
+        ArgumentNullException.ThrowIfNull(observer);
+        if (!observers.Contains(observer)) observers.Add(observer);
+    }
+
+    /// <summary>
+    /// The observers a match begun here is given, after the engine's input feed: the challenge checks, the analytics
+    /// counters, the death recap of the player's tank, the gameplay page's controls panel, then those added with
+    /// <see cref="Observe"/>. A scene without one of them gives none in its place.
+    /// </summary>
+    public IEnumerable<IMatchObserver?> MatchObservers()
+    {
+        yield return ChallangesHandler.instance;
+        yield return counters;
+        yield return _player?.GetComponent<DeathRecap>();
+        GameObject? gameplay = GameplayPage < pages.Length ? pages[GameplayPage] : null;
+        yield return GameObject.Exists(gameplay) ? gameplay!.GetComponentInChildren<ControlHints>(true) : null;
+        foreach (IMatchObserver o in observers) yield return o;
+    }
 
     protected override void Awake()
     {
@@ -187,7 +215,7 @@ public class UIHandler : Component
 
     // The stored name as the name field shows it: cut to the field's limit.
     private static string StoredNameForField(InputField field) =>
-        NameText.Cut(Wallet.Current.StoredName(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
+        NameText.Cut(PlayerRecords.Current.Name(DefaultName), field.characterLimit > 0 ? field.characterLimit : int.MaxValue);
 
     /// <summary>Hides every page, shows page <paramref name="index"/>, and runs what that page needs on opening.</summary>
     public void ShowPage(int index)
@@ -208,7 +236,7 @@ public class UIHandler : Component
         {
             case MainPage:
                 Label[] main = FieldsOf(MainPage);
-                if (main.Length > 0) main[0].text = "Your best Score : " + Wallet.Current.BestScore;
+                if (main.Length > 0) main[0].text = "Your best Score : " + PlayerRecords.Current.BestScore;
                 if (main.Length > 1) main[1].text = "Your last Score : " + lastcore;
                 SetMusicVolume(sound, 1f);
                 sound?.PlaySource1Clip(0, 0f);
@@ -421,7 +449,7 @@ public class UIHandler : Component
         playerNameTxt.text = name;
         try
         {
-            Wallet.Current.KeepName(name);
+            PlayerRecords.Current.KeepName(name);
         }
         catch (PreferenceStoreException e)
         {
@@ -514,7 +542,7 @@ public class UIHandler : Component
     // The match begins here (with a recorder or a replay, the game stream restarts from its seed).
     private void StartLoading(float delay, MatchKind kind)
     {
-        Match = MatchRun.Begin(Engine.Current, this, kind);
+        Match = MatchRun.Begin(Engine.Current, this, kind, MatchObservers());
         StartRoutine(ShowplayArea(delay));
     }
 

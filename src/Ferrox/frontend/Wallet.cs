@@ -1,33 +1,27 @@
 using Ferrox.Platform;
 using Ferrox.Platform.Logging;
+using Ferrox.Services;
 
 namespace Ferrox.Frontend;
 
 /// <summary>
-/// The player's coins and stored records of one game, held by its front end's class-wide values (<see cref="FrontendValues"/>): the coin balance (stored
-/// under "totalCoins", with its cache and the listeners told of every change), the collected-coin counter of the
-/// matches and its record "coinsEarned", the best score "bestScore", the last death's score "lastScore" and the
-/// nickname "_ProfileName". Every credit, debit, purchase and record goes
-/// through here; the class-wide names of the wallet (<see cref="StoreManager.totalCoins"/>,
-/// <see cref="StoreManager.AddCoins"/>, <see cref="Player._coins"/>, <see cref="Player.coinsEarned"/>, …) forward to
-/// the current game's. The store is the engine's (<see cref="Prefs.Active"/>): a replay's engine has its own state,
-/// so its own wallet and its own store. Balances stay within 0..2147483647. Called from the main thread.
+/// The player's coins in one game, held by its front end's class-wide values (<see cref="FrontendValues"/>): the coin
+/// balance (stored under "totalCoins", with its cache and the listeners told of every change) and the collected-coin
+/// counter of the matches. Every credit, debit and purchase goes through here; the class-wide names of the wallet
+/// (<see cref="StoreManager.totalCoins"/>, <see cref="StoreManager.AddCoins"/>, <see cref="Player._coins"/>,
+/// <see cref="Player.coinsEarned"/>, …) forward to the current game's. The store is reached through the player's
+/// records (<see cref="PlayerRecords"/>), the one owner of every stored record of the player; the engine's store, so a
+/// replay's engine has its own wallet and its own store. Balances stay within 0..2147483647. Called from the main thread.
 /// </summary>
 public sealed class Wallet
 {
     /// <summary>The wallet of the engine current in this flow of execution; throws when there is none.</summary>
     public static Wallet Current => FrontendValues.Current.Wallet;
 
-    /// <summary>Key of the best score ever reached (absent: 0).</summary>
-    public const string BestScoreKey = "bestScore";
-
-    /// <summary>Key of the highest value of the collected-coin counter (absent: 50, for the comparison only).</summary>
-    public const string CoinsEarnedKey = "coinsEarned";
-
-    /// <summary>Key of the score of the player's last death (absent: 0).</summary>
-    public const string LastScoreKey = "lastScore";
-
-    private const int CoinsEarnedAbsent = 50;
+    /// <summary>Keys of the records kept beside the coins (see <see cref="PlayerRecords"/>).</summary>
+    public const string BestScoreKey = PlayerRecords.BestScoreKey;
+    public const string CoinsEarnedKey = PlayerRecords.CoinsEarnedKey;
+    public const string LastScoreKey = PlayerRecords.LastScoreKey;
 
     /// <summary>Cache of the stored balance; 0 at process start. Every read of the balance refreshes it from the store.</summary>
     public int TotalCoins;
@@ -41,7 +35,7 @@ public sealed class Wallet
     /// <summary>The stored balance (the cached one while the key has never been written).</summary>
     public int GetCoins()
     {
-        TotalCoins = Prefs.GetInt(GameEnums.totalCoins, TotalCoins);
+        TotalCoins = PlayerRecords.Current.Balance(TotalCoins);
         return TotalCoins;
     }
 
@@ -53,7 +47,7 @@ public sealed class Wallet
     {
         try
         {
-            TotalCoins = Prefs.AddInt(GameEnums.totalCoins, coins, GetCoins(), 0, int.MaxValue);
+            TotalCoins = PlayerRecords.Current.AddToBalance(coins, GetCoins());
         }
         catch (PreferenceStoreException e)
         {
@@ -78,7 +72,7 @@ public sealed class Wallet
         {
             // Subtracted in the store's own transaction, not from the cache: a credit another game process stored
             // since this one last read the balance is kept.
-            TotalCoins = Prefs.AddInt(GameEnums.totalCoins, delta, TotalCoins, 0, int.MaxValue);
+            TotalCoins = PlayerRecords.Current.AddToBalance(delta, TotalCoins);
         }
         catch (PreferenceStoreException e)
         {
@@ -92,17 +86,17 @@ public sealed class Wallet
     }
 
     /// <summary>
-    /// A purchase: debits <paramref name="price"/> and stores the packed flag array <paramref name="packedFlags"/>
-    /// under <paramref name="key"/> in one store transaction. False, with nothing changed, when the stored balance is
+    /// A purchase: debits <paramref name="price"/> and stores <paramref name="flags"/> as the packed flag array under
+    /// <paramref name="key"/> in one store transaction. False, with nothing changed, when the stored balance is
     /// below the price or the store could not write (a line on the error channel). Listeners hear of a purchase made.
     /// </summary>
-    public bool TryPurchase(int price, string key, string packedFlags)
+    public bool TryPurchase(int price, string key, bool[] flags)
     {
         bool bought;
         int balance;
         try
         {
-            bought = Prefs.TryDebitAndSet(GameEnums.totalCoins, price, TotalCoins, [(key, packedFlags)], out balance);
+            bought = PlayerRecords.Current.TryBuy(price, TotalCoins, key, flags, out balance);
         }
         catch (PreferenceStoreException e)
         {
@@ -128,54 +122,7 @@ public sealed class Wallet
         set
         {
             Coins = value;
-            if (value > Prefs.GetInt(CoinsEarnedKey, CoinsEarnedAbsent)) KeepRecord(CoinsEarnedKey, value, CoinsEarnedAbsent);
-        }
-    }
-
-    /// <summary>The best score ever reached (0 before any).</summary>
-    public int BestScore => Prefs.GetInt(BestScoreKey, 0);
-
-    /// <summary>Stores <paramref name="score"/> as the best score when it beats the stored one.</summary>
-    public void OfferScore(int score)
-    {
-        if (score > Prefs.GetInt(BestScoreKey, 0)) KeepRecord(BestScoreKey, score, 0);
-    }
-
-    /// <summary>The score of the player's last death as stored (0 before any, and for a damaged negative value).</summary>
-    public int StoredLastScore => Math.Max(0, Prefs.GetInt(LastScoreKey, 0));
-
-    /// <summary>Stores <paramref name="score"/> as the last death's score (a value already stored is not written again).</summary>
-    public void KeepLastScore(int score)
-    {
-        try
-        {
-            if (Prefs.GetInt(LastScoreKey, 0) != score) Prefs.SetInt(LastScoreKey, score);
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error(LastScoreKey + " not stored: " + e.Message);
-        }
-    }
-
-    /// <summary>The stored nickname, or <paramref name="absent"/> when none was ever saved (the menu and the tank differ).</summary>
-    public string StoredName(string absent) => Prefs.GetString(GameEnums.ProfileName, absent);
-
-    /// <summary>Stores the nickname; a store that cannot write throws <see cref="PreferenceStoreException"/> for the caller to report.</summary>
-    public void KeepName(string name) => Prefs.SetString(GameEnums.ProfileName, name);
-
-    // The read before the call only spares a write transaction on every score change that beats nothing. The store
-    // compares again inside its own transaction, so a read that failed (and gave the default) or a higher record
-    // written by a second game process since is never lowered. A store that cannot be written must not end the
-    // match; the record is simply not kept this time.
-    private static void KeepRecord(string key, int value, int absentValue)
-    {
-        try
-        {
-            Prefs.SetIntMax(key, value, absentValue);
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Could not store " + key + ": " + e.Message);
+            PlayerRecords.Current.OfferCoinsEarned(value);
         }
     }
 }

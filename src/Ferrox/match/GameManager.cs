@@ -185,7 +185,6 @@ public partial class GameManager : Component
         MeshRenderer? floor = background?.GetComponent<MeshRenderer>();
         if (floor is not null && bgmats.Length > 0) floor.material = bgmats[bgindex];
         playsCount++;
-        AnalyticsInit.CountMatch(isChallengeMode, isOnline);
         WriteRankLine(rank);
     }
 

@@ -32,7 +32,7 @@ public class AnalyticsInit : Component
 
     /// <summary>
     /// Counts a match that has just begun under its kind: a challenge, else the crowded (online-styled) arena, else the
-    /// classic one. Called by the match manager's start step with its match-wide values.
+    /// classic one. Called as a match's play starts with its match-wide values.
     /// </summary>
     public static void CountMatch(bool challenge, bool online)
     {

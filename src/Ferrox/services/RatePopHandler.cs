@@ -130,15 +130,5 @@ public class RatePopHandler : Component
     /// <summary>Hides the prompt; nothing is stored, so it may be offered again.</summary>
     public void Close() => gameObject.SetActive(false);
 
-    private static void StoreAnswer()
-    {
-        try
-        {
-            Prefs.SetString(ChallangesHandler.RatedKey, "true");
-        }
-        catch (PreferenceStoreException e)
-        {
-            Log.Error("Rating answer not stored: " + e.Message);
-        }
-    }
+    private static void StoreAnswer() => PlayerRecords.Current.KeepRated();
 }

@@ -11,6 +11,7 @@ using Ferrox.Platform.Routines;
 using Ferrox.Platform.UI;
 using Ferrox.Services;
 using Ferrox.Tanks;
+using Ferrox.Services;
 
 namespace Ferrox;
 
@@ -142,7 +143,7 @@ public class Player : BasePlayer
         set
         {
             _score = value;
-            Wallet.Current.OfferScore(value);
+            PlayerRecords.Current.OfferScore(value);
         }
     }
 
@@ -154,7 +155,7 @@ public class Player : BasePlayer
         if (leftJoystick is not null) leftJoystick.followTouch = true;
         Score = 0;
         // With no stored name the tank is called what the name field shows; the label shows at most 16 code points.
-        _name = Wallet.Current.StoredName(UIHandler.DefaultName);
+        _name = PlayerRecords.Current.Name(UIHandler.DefaultName);
         if (myName is not null) myName.text = NameText.Cut(_name);
         Invoke(SetPlayerSkin, 0.01f);
         kills = 0;

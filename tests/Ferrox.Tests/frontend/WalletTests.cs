@@ -1,5 +1,6 @@
 using Ferrox.Frontend;
 using Ferrox.Platform.Core;
+using Ferrox.Services;
 
 namespace Ferrox.Tests.Frontend;
 
@@ -62,36 +63,37 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
-    public void The_collected_coins_and_the_best_score_are_the_wallet_s_and_a_record_is_stored_once()
+    public void The_collected_coins_are_the_wallet_s_and_each_record_is_stored_once()
     {
         Wallet wallet = Wallet.Current;
+        PlayerRecords records = PlayerRecords.Current;
         Player.coinsEarned = 45; // below the absent record of 50: not stored
         Player.coinsEarned += 10;
         Assert.Equal((55, 55), (Player._coins, wallet.Coins));
         Assert.Equal(1, store.WritesOf(Wallet.CoinsEarnedKey));
         Assert.Equal(55, store.GetInt(Wallet.CoinsEarnedKey));
 
-        wallet.OfferScore(30);
-        wallet.OfferScore(20);
+        records.OfferScore(30);
+        records.OfferScore(20);
         Assert.Equal(1, store.WritesOf(Wallet.BestScoreKey));
-        Assert.Equal(30, wallet.BestScore);
+        Assert.Equal(30, records.BestScore);
         // The coins picked up are never paid out.
         Assert.Equal(300, StoreManager.GetCoins());
     }
 
     [Fact]
-    public void The_last_score_and_the_nickname_are_kept_by_the_wallet_under_their_old_keys()
+    public void The_last_score_and_the_nickname_are_kept_under_their_old_keys()
     {
-        Wallet wallet = Wallet.Current;
-        Assert.Equal(("Player", "Name"), (wallet.StoredName("Player"), wallet.StoredName("Name")));
+        PlayerRecords records = PlayerRecords.Current;
+        Assert.Equal(("Player", "Name"), (records.Name("Player"), records.Name("Name")));
         KeptChoices.KeepLastScore(120);
         KeptChoices.KeepLastScore(120);
-        wallet.KeepName("Ada");
+        records.KeepName("Ada");
         Assert.Equal(1, store.WritesOf("lastScore"));
-        Assert.Equal((120, 120), (store.GetInt("lastScore"), wallet.StoredLastScore));
-        Assert.Equal(("Ada", "Ada"), (store.GetString("_ProfileName"), wallet.StoredName("Player")));
+        Assert.Equal((120, 120), (store.GetInt("lastScore"), records.LastScore));
+        Assert.Equal(("Ada", "Ada"), (store.GetString("_ProfileName"), records.Name("Player")));
         store.SetInt("lastScore", -5); // damaged
-        Assert.Equal(0, wallet.StoredLastScore);
+        Assert.Equal(0, records.LastScore);
     }
 
     [Fact]
