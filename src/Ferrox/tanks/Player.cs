@@ -11,7 +11,6 @@ using Ferrox.Platform.Routines;
 using Ferrox.Platform.UI;
 using Ferrox.Services;
 using Ferrox.Tanks;
-using Ferrox.Services;
 
 namespace Ferrox;
 
