@@ -10,8 +10,8 @@ using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.Routines;
 using Ferrox.Platform.UI;
-using Ferrox.Tanks;
 using Ferrox.Services;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 
