@@ -67,7 +67,16 @@ new_store() {
 
 # Tank types 0 and 1 owned (a packed flag array: type byte 2, a count of 15, the flags).
 OWNED=Ag8AAAADAA==
-own_tank_1() { sqlite3 "$1" "INSERT INTO prefs VALUES('charactersBought','string','$OWNED')"; }
+own_tank_1() { sqlite3 "$1" "INSERT INTO prefs VALUES('vehicleBought','string','$OWNED')"; }
+
+# True when the packed flag array $1 still holds 15 tank types with types 0 and 1 owned (the scripted player may have
+# bought more since).
+owns_tank_1() {
+    local bytes
+    bytes=$(echo "$1" | base64 -d 2>/dev/null | od -An -tu1 -N6 | tr -s ' ' | sed 's/^ //')
+    local -a b=($bytes)
+    [ "${#b[@]}" = 6 ] && [ "${b[0]}" = 2 ] && [ "${b[1]}" = 15 ] && [ $((b[5] & 3)) = 3 ]
+}
 
 # What a run added to the balance: its credits ("-->> AddCoins N" lines) less what it spent ("Coins spent N": the
 # scripted player buys a tank type once it can afford one).
@@ -368,11 +377,11 @@ if want truncate_while_running; then
         rc=$?
         coins=$(value "$d/prefs.db" totalCoins)
         name=$(value "$d/prefs.db" _ProfileName)
-        owned=$(value "$d/prefs.db" charactersBought)
+        owned=$(value "$d/prefs.db" vehicleBought)
         want_coins=$((777 + $(credited "$d.err")))
         noticed=$(grep -c 'was cut from' "$d.err")
         if [ $rc != 0 ]; then bad="$bad [-s $size: $(failed $rc), exit $rc]"
-        elif [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && [ "$owned" = "$OWNED" ] && [ "$noticed" -ge 1 ]; then
+        elif [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && owns_tank_1 "$owned" && [ "$noticed" -ge 1 ]; then
             good="$good [-s $size: $coins coins, $name, tanks kept]"
         else bad="$bad [-s $size: coins ${coins:-none} (want $want_coins), name ${name:-none}, tanks ${owned:-none}, noticed $noticed]"
         fi
@@ -395,14 +404,14 @@ if want exclusive_lock_at_launch; then
     wait $locker
     coins=$(value "$d/prefs.db" totalCoins)
     name=$(value "$d/prefs.db" _ProfileName)
-    owned=$(value "$d/prefs.db" charactersBought)
+    owned=$(value "$d/prefs.db" vehicleBought)
     want_coins=$((1000 + $(credited "$d.err")))
     opened=$(grep -c 'is free: opened it' "$d.err")
     if [ "$RC" != 0 ]; then say exclusive_lock_at_launch "$(failed $RC)" "exit $RC"
     elif [ "$(echo "$took < 19.5" | bc)" = 1 ]; then say exclusive_lock_at_launch lost "setup: the run took $took s, ending before the 20 s lock (taken 0.5 s before it started) was let go"
-    elif [ "$opened" -ge 1 ] && [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && [ "$owned" = "$OWNED" ]; then
+    elif [ "$opened" -ge 1 ] && [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && owns_tank_1 "$owned"; then
         say exclusive_lock_at_launch held "20 s lock at launch: opened once free; the store holds $coins coins (1000 + $((want_coins - 1000)) paid), the name and the tanks owned"
-    else say exclusive_lock_at_launch lost "opened $opened time(s); coins ${coins:-none} (want $want_coins), name ${name:-none}, tanks ${owned:-none} (want $OWNED)"
+    else say exclusive_lock_at_launch lost "opened $opened time(s); coins ${coins:-none} (want $want_coins), name ${name:-none}, tanks ${owned:-none} (want types 0 and 1 of $OWNED kept)"
     fi
 fi
 

@@ -4,8 +4,8 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
-using static Ferrox.Content.MenuWidgets;
 using Ferrox.Services;
+using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Frontend;
 

@@ -29,8 +29,8 @@ public sealed class FrontendValues : IEnginePart
     /// <summary>The match last begun (its loading page), kept after it ends until the next begins; null before the first.</summary>
     public MatchRun? Match;
 
-    // ---- StoreManager and Player: the coins and the stored records ----
-    /// <summary>The player's coins and records (the balance's cache and listeners, the collected-coin counter).</summary>
+    // ---- StoreManager and Player: the coins (the stored records are PlayerRecords', over the engine's store) ----
+    /// <summary>The player's coins (the balance's cache and listeners, the collected-coin counter).</summary>
     public readonly Wallet Wallet = new();
 
     // ---- ChallangesHandler ----

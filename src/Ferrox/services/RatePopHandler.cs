@@ -1,6 +1,4 @@
 using System.Numerics;
-using Ferrox;
-using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Tweens;

@@ -111,6 +111,10 @@ public sealed partial class PlayerRecordsTests : IDisposable
         Assert.True(back.LastScore > 0);
         Assert.True(back.LoadFlags(PlayerRecords.TanksOwnedKey)[4]);
         Assert.True(back.LoadFlags(PlayerRecords.SkinsOwnedKey)[tankSkin]);
+        // Every match the game began counted itself for the controls panel.
+        int matches = int.Parse(MatchesPlayed().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(matches >= 1, output);
+        Assert.Equal(matches, again.GetInt(PlayerRecords.HintedMatchesKey));
     }
 
     private static bool[] Flags(int count, params int[] set)
@@ -119,6 +123,10 @@ public sealed partial class PlayerRecordsTests : IDisposable
         foreach (int i in set) flags[i] = true;
         return flags;
     }
+
+    // The headless run's summary line begins with the matches it played.
+    [GeneratedRegex(@"^matches=(\d+) ", RegexOptions.Multiline)]
+    private static partial Regex MatchesPlayed();
 
     // The player tank's line at its death: "<score> kills <kills>".
     [GeneratedRegex(@"INFO  (\d+) kills \d+")]
