@@ -29,16 +29,6 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> NotYetCut =
     [
-        // services -> frontend
-        "AdManager -> Ferrox.Frontend.GameSettings",
-        "AdManager -> Ferrox.Frontend.GameSettingsKeeper",
-        "AdManager -> Ferrox.UIHandler",
-        "AdManager -> Ferrox.UpgradeHandler",
-        "Ferrox.Services.SponsorCardArt -> Ferrox.Frontend.ShopPage",
-        "Ferrox.Services.SponsorCardArt -> Ferrox.StoreManager",
-        "SoundManager -> Ferrox.Frontend.GameSettings",
-        "SoundManager -> Ferrox.Frontend.GameSettingsKeeper",
-        "SoundManager -> Ferrox.UIHandler",
         // weapons -> tanks
         "Ferrox.Bullet -> Ferrox.BasePlayer",
         "Ferrox.Canon -> Ferrox.BasePlayer",
@@ -58,7 +48,7 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> StillBothWays =
     [
-        "frontend-services", "frontend-tanks", "tanks-weapons",
+        "frontend-tanks", "tanks-weapons",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);

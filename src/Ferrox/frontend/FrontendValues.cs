@@ -19,8 +19,7 @@ public sealed class FrontendValues : IEnginePart
     public bool CanReloadGame;
     public int UpgradeIndex;
 
-    // ---- UIHandler ----
-    public UIHandler? UIHandler;
+    // ---- UIHandler (its Instance is kept by the services) ----
     public int LastScore;
     public int GameViews = 1;
     public int Reward = UIHandler.RewardStep;

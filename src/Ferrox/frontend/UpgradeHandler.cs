@@ -5,6 +5,7 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 
 namespace Ferrox;
 
@@ -18,7 +19,7 @@ namespace Ferrox;
 /// "skinsBought", 90 flags by flat skin index); type 0 and skin 0 of every type are always owned. A purchase debits the
 /// coins and stores the ownership in one store transaction. The scene fills the tables, the prices and the widgets.
 /// </summary>
-public class UpgradeHandler : Component
+public class UpgradeHandler : Component, ISkinReward
 {
     public const int TankTypeCount = 15;
     public const int SkinsPerType = 6;

@@ -54,7 +54,7 @@ public static class ArenaParts
     public static SoundManager AddSoundManager(Task<SoundSet>? coming = null)
     {
         var holder = new GameObject("SoundManager");
-        SoundManager sound = holder.AddComponent<SoundManager>();
+        SoundManager sound = holder.AddComponent(new SoundManager(static () => GameSettingsKeeper.Ensure()));
         sound.MUSICSOURCE = [Source(holder, "Music")];
         sound.SORUCE1 = Source(holder, "Source1");
         sound.SOURCE2 = Source(holder, "Source2");
