@@ -33,13 +33,7 @@ public sealed class LayerOrderTests
         "Ferrox.Bullet -> Ferrox.BasePlayer",
         "Ferrox.Canon -> Ferrox.BasePlayer",
         // tanks -> frontend
-        "Ferrox.BasePlayer -> Ferrox.UpgradeHandler",
-        "Ferrox.Player -> Ferrox.Frontend.DeathRecap",
-        "Ferrox.Player -> Ferrox.Frontend.KeptChoices",
         "Ferrox.Player -> Ferrox.Frontend.Wallet",
-        "Ferrox.Player -> Ferrox.StoreManager",
-        "Ferrox.Player -> Ferrox.UIHandler",
-        "Ferrox.Player -> Ferrox.UpgradeHandler",
     ];
 
     /// <summary>

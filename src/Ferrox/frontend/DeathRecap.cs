@@ -2,6 +2,7 @@ using System.Globalization;
 using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 
 namespace Ferrox.Frontend;
 
@@ -12,7 +13,7 @@ namespace Ferrox.Frontend;
 /// <see cref="RecordHit"/> while the tank still has health, so the hit that brought it to 0 is the one kept; the death
 /// routine stops the clock with <see cref="MarkDeath"/> and fills the page with <see cref="ShowOn"/>.
 /// </summary>
-public class DeathRecap : Component
+public class DeathRecap : Component, IHitLog
 {
     /// <summary>What the recap says when the last hit came from a shell whose tank is not known.</summary>
     public const string UnknownShooter = "a stray shell";

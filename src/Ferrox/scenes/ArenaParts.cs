@@ -172,7 +172,7 @@ public static class ArenaParts
     /// </summary>
     public static Player AddPlayerTank(GameObject? arena, Joystick? stick, Vector3 at, Action<Player>? configure = null)
     {
-        Template template = TankTemplate.Create("PlayerTank", Tags.Player, BulletType.player, parts => new Player(parts, stick), (p, _) =>
+        Template template = TankTemplate.Create("PlayerTank", Tags.Player, BulletType.player, parts => new Player(parts, stick, GameOverResults.Show), (p, _) =>
         {
             p.AutoShooting = false;
             configure?.Invoke(p);
