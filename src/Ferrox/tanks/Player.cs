@@ -17,7 +17,8 @@ namespace Ferrox;
 /// <summary>
 /// The tank the user drives: steering from the on-screen stick, the keys, a gamepad and the mouse aim, regeneration, damage from
 /// opponent bullets and rams, coins, the volley, the best-score record and the death sequence that ends the match and
-/// pays twice the score into the wallet. One per match; it registers itself as <see cref="GameManager.MainPlayer"/>.
+/// hands the front end its results (the game-over page, twice the score paid into the wallet). One per match; it
+/// registers itself as <see cref="GameManager.MainPlayer"/>.
 /// </summary>
 public class Player : BasePlayer
 {
