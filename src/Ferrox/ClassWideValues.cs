@@ -5,11 +5,11 @@ namespace Ferrox;
 
 /// <summary>
 /// Every class-wide (static) value of the game, in one list, by the name the game gives it: how to read it and how to
-/// set it. The values themselves belong to one game: its engine keeps them, each layer's in a part of that layer's
-/// folder (<see cref="MatchValues"/>, <see cref="FrontendValues"/>, <see cref="TankValues"/>, <see cref="OpponentValues"/>,
+/// set it. The values themselves belong to one game: its engine keeps them, each in a part of the lowest layer that
+/// reads it (<see cref="MatchValues"/>, <see cref="FrontendValues"/>, <see cref="TankValues"/>, <see cref="OpponentValues"/>,
 /// <see cref="WeaponValues"/>, <see cref="ServiceValues"/>), so no layer reaches a higher one for them. The list gives a
 /// recording the plain values a match starts from (<see cref="Plain"/>) and sets them in a replay's own game
-/// (<see cref="SetPlain"/>). A new class-wide value is added to its layer's part and here, once.
+/// (<see cref="SetPlain"/>). A new class-wide value is added to the part of the lowest layer that reads it and here, once.
 /// </summary>
 public static class ClassWideValues
 {

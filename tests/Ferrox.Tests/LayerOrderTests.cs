@@ -21,35 +21,20 @@ public sealed class LayerOrderTests
         ["content", "services", "weapons", "tanks", "opponents", "match", "frontend", "scenes", "root", "replay"];
 
     /// <summary>
-    /// Uses against the order that are still to be cut, each "user -> used" by full name. Mostly the class-wide
-    /// references every part reaches (the match manager, the page controller, the tank type tables, the settings):
-    /// each wants an interface or an event in the lower layer, or a callback handed in at creation. The list only
-    /// shrinks: a use cut must leave it (see <see cref="Every_listed_use_is_still_there"/>), and a new use against the
-    /// order fails the build's tests.
+    /// Uses against the order that are still to be cut, each "user -> used" by full name. A lower layer states what it
+    /// needs (an interface of its own that the higher type is, a callback handed in at creation, or a class-wide value
+    /// kept by the lowest layer that reads it). The ones left: the bullet's <c>master</c> and the cannon's
+    /// <c>player</c>, which the game's design types as the tank base; and the wallet, which holds the player's tank's
+    /// coin counter and records from the front end's folder. The list only shrinks: a use cut must leave it (see
+    /// <see cref="Every_listed_use_is_still_there"/>), and a new use against the order fails the build's tests.
     /// </summary>
     private static readonly HashSet<string> NotYetCut =
     [
-        // services -> frontend
-        "AdManager -> Ferrox.Frontend.GameSettings",
-        "AdManager -> Ferrox.Frontend.GameSettingsKeeper",
-        "AdManager -> Ferrox.UIHandler",
-        "AdManager -> Ferrox.UpgradeHandler",
-        "Ferrox.Services.SponsorCardArt -> Ferrox.Frontend.ShopPage",
-        "Ferrox.Services.SponsorCardArt -> Ferrox.StoreManager",
-        "SoundManager -> Ferrox.Frontend.GameSettings",
-        "SoundManager -> Ferrox.Frontend.GameSettingsKeeper",
-        "SoundManager -> Ferrox.UIHandler",
         // weapons -> tanks
         "Ferrox.Bullet -> Ferrox.BasePlayer",
         "Ferrox.Canon -> Ferrox.BasePlayer",
         // tanks -> frontend
-        "Ferrox.BasePlayer -> Ferrox.UpgradeHandler",
-        "Ferrox.Player -> Ferrox.Frontend.DeathRecap",
-        "Ferrox.Player -> Ferrox.Frontend.KeptChoices",
         "Ferrox.Player -> Ferrox.Frontend.Wallet",
-        "Ferrox.Player -> Ferrox.StoreManager",
-        "Ferrox.Player -> Ferrox.UIHandler",
-        "Ferrox.Player -> Ferrox.UpgradeHandler",
     ];
 
     /// <summary>
@@ -58,7 +43,7 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> StillBothWays =
     [
-        "frontend-services", "frontend-tanks", "tanks-weapons",
+        "frontend-tanks", "tanks-weapons",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);

@@ -3,6 +3,7 @@ using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Services;
+using Ferrox.Tanks;
 
 namespace Ferrox.Frontend;
 
@@ -15,7 +16,7 @@ namespace Ferrox.Frontend;
 /// when the match's play starts (it observes the match); a tank in an arena shown without a match starts it at its own
 /// start step.
 /// </summary>
-public class DeathRecap : Component, IMatchObserver
+public class DeathRecap : Component, IMatchObserver, IHitLog
 {
     /// <summary>What the recap says when the last hit came from a shell whose tank is not known.</summary>
     public const string UnknownShooter = "a stray shell";

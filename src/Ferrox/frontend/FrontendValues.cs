@@ -3,7 +3,7 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Frontend;
 
 /// <summary>
-/// The front end's class-wide values of one game: the page controller's counters, the tank type choices, the wallet's cache and listeners, the challenge ladder. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// The front end's class-wide values of one game: the page controller's counters, the shop's reload switch and shown type, the wallet's cache and listeners, the challenge ladder. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
 /// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
 /// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
 /// (listed in ClassWideValues). Every field starts as at process start.
@@ -12,15 +12,11 @@ public sealed class FrontendValues : IEnginePart
 {
     private static readonly int Slot = Engine.NewPartSlot();
 
-    // ---- UpgradeHandler ----
-    public UpgradeHandler? UpgradeHandler;
-    public int SelectedUpgrade;
-    public int SelectedType;
+    // ---- UpgradeHandler (its Instance and the choices are kept by the tanks) ----
     public bool CanReloadGame;
     public int UpgradeIndex;
 
-    // ---- UIHandler ----
-    public UIHandler? UIHandler;
+    // ---- UIHandler (its Instance is kept by the services) ----
     public int LastScore;
     public int GameViews = 1;
     public int Reward = UIHandler.RewardStep;

@@ -22,7 +22,7 @@ namespace Ferrox;
 /// new scene opens on. Page indices: 0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete,
 /// 8 reward offer.
 /// </summary>
-public class UIHandler : Component
+public class UIHandler : Component, IPageController, IMatchRewards
 {
     public const int MainPage = 0;
     public const int GameOverPage = 1;
@@ -66,8 +66,8 @@ public class UIHandler : Component
     /// <summary>The controller of the current scene; set when it is created.</summary>
     public static UIHandler? Instance
     {
-        get => FrontendValues.Current.UIHandler;
-        set => FrontendValues.Current.UIHandler = value;
+        get => ServiceValues.Current.Pages as UIHandler;
+        set => ServiceValues.Current.Pages = value;
     }
 
     /// <summary>Score of the player's last death; 0 at process start, written by the player's death sequence.</summary>
@@ -176,6 +176,9 @@ public class UIHandler : Component
         yield return GameObject.Exists(gameplay) ? gameplay!.GetComponentInChildren<ControlHints>(true) : null;
         foreach (IMatchObserver o in observers) yield return o;
     }
+    int IPageController.ShownPage => currentPage;
+
+    bool IPageController.ArenaLive => !IsLeaving && (currentPage == GameplayPage || (currentPage == LoadingPage && MatchRequested));
 
     protected override void Awake()
     {

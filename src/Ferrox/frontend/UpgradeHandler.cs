@@ -5,6 +5,8 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
+using Ferrox.Tanks;
 
 namespace Ferrox;
 
@@ -18,7 +20,7 @@ namespace Ferrox;
 /// "skinsBought", 90 flags by flat skin index); type 0 and skin 0 of every type are always owned. A purchase debits the
 /// coins and stores the ownership in one store transaction. The scene fills the tables, the prices and the widgets.
 /// </summary>
-public class UpgradeHandler : Component
+public class UpgradeHandler : Component, ISkinReward, ITankTypeTables
 {
     public const int TankTypeCount = 15;
     public const int SkinsPerType = 6;
@@ -47,22 +49,22 @@ public class UpgradeHandler : Component
     /// <summary>The controller of the current scene; set when it is created, replaced by the next scene's.</summary>
     public static UpgradeHandler? Instance
     {
-        get => FrontendValues.Current.UpgradeHandler;
-        set => FrontendValues.Current.UpgradeHandler = value;
+        get => TankValues.Current.TypeTables as UpgradeHandler;
+        set => TankValues.Current.TypeTables = value;
     }
 
     /// <summary>The tank type the player's tank is built from; kept across scene reloads and stored (<see cref="KeptChoices"/>).</summary>
     public static int selectedUpgrade
     {
-        get => FrontendValues.Current.SelectedUpgrade;
-        set => FrontendValues.Current.SelectedUpgrade = value;
+        get => TankValues.Current.SelectedUpgrade;
+        set => TankValues.Current.SelectedUpgrade = value;
     }
 
     /// <summary>The skin of that type the player's tank is built from; stored with the type (<see cref="KeptChoices"/>).</summary>
     public static int selectedType
     {
-        get => FrontendValues.Current.SelectedType;
-        set => FrontendValues.Current.SelectedType = value;
+        get => TankValues.Current.SelectedType;
+        set => TankValues.Current.SelectedType = value;
     }
 
     /// <summary>Set before a scene reload that must open on the shop page; the reloaded scene's start-up clears it.</summary>
@@ -92,6 +94,10 @@ public class UpgradeHandler : Component
 
     /// <summary>Health and bullet speed by tank type.</summary>
     public TankUpgrade[] upgrades = [];
+
+    TankUpgrade[] ITankTypeTables.TypeRecords => upgrades;
+
+    TankSkin[] ITankTypeTables.TypeSkins => skinUpgrades;
 
     /// <summary>Coin price of each tank type.</summary>
     public int[] prices = [];

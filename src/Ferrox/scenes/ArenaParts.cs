@@ -54,7 +54,7 @@ public static class ArenaParts
     public static SoundManager AddSoundManager(Task<SoundSet>? coming = null)
     {
         var holder = new GameObject("SoundManager");
-        SoundManager sound = holder.AddComponent<SoundManager>();
+        SoundManager sound = holder.AddComponent(new SoundManager(static () => GameSettingsKeeper.Ensure()));
         sound.MUSICSOURCE = [Source(holder, "Music")];
         sound.SORUCE1 = Source(holder, "Source1");
         sound.SOURCE2 = Source(holder, "Source2");
@@ -172,7 +172,7 @@ public static class ArenaParts
     /// </summary>
     public static Player AddPlayerTank(GameObject? arena, Joystick? stick, Vector3 at, Action<Player>? configure = null)
     {
-        Template template = TankTemplate.Create("PlayerTank", Tags.Player, BulletType.player, parts => new Player(parts, stick), (p, _) =>
+        Template template = TankTemplate.Create("PlayerTank", Tags.Player, BulletType.player, parts => new Player(parts, stick, GameOverResults.Show), (p, _) =>
         {
             p.AutoShooting = false;
             configure?.Invoke(p);

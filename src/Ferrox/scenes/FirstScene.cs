@@ -45,7 +45,7 @@ public static class FirstScene
         canvas.AddComponent<Canvas>().mode = CanvasMode.Screen;
 
         GameObject popup = BuildLoadingPopup(canvas);
-        AdManagerSetup.AddTo(loadingPopup: popup, storePage: storePage, unattended: () => Autopilot.Enabled);
+        AdManagerSetup.AddTo(loadingPopup: popup, storePage: storePage, unattended: () => Autopilot.Enabled, shopPrice: ShopOffers.PriceOf);
 
         XMLMenu menu = uiObj.AddComponent<XMLMenu>();
         menu._link = catalogUrl?.Trim() ?? "";

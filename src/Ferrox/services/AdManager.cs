@@ -1,5 +1,3 @@
-using Ferrox;
-using Ferrox.Frontend;
 using Ferrox.Platform.Ads;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
@@ -237,7 +235,7 @@ public class AdManager : Component
     public void ShowInterstitial()
     {
         // The player switched the cards between matches off in the settings (rewarded breaks stay: the player asks for those).
-        if (GameSettingsKeeper.Current is { SponsorCards: false }) return;
+        if (PlayerSettings.Current is { SponsorCards: false }) return;
         IInterstitialAd? ad = _interstitialView;
         if (ad is null || !ad.IsLoaded) return;
         ad.Show();
@@ -295,9 +293,7 @@ public class AdManager : Component
     private void HoldArena()
     {
         if (_pausedForBreak || !Engine.HasCurrent || Engine.Current.Paused) return;
-        if (UIHandler.Instance is not { IsLeaving: false } ui) return;
-        bool live = ui.currentPage == UIHandler.GameplayPage || (ui.currentPage == UIHandler.LoadingPage && ui.MatchRequested);
-        if (!live) return;
+        if (ServiceValues.Current.Pages is not { ArenaLive: true }) return;
         _pausedForBreak = true;
         Engine.Current.Paused = true;
         Log.Info("Sponsor break over a live match: the match is paused until it closes");
@@ -361,13 +357,13 @@ public class AdManager : Component
         switch (rewardType)
         {
             case 0:
-                FindLive<UIHandler>()?.BeforeGameReward();
+                FindLive<IMatchRewards>()?.BeforeGameReward();
                 break;
             case 1:
-                FindLive<UIHandler>()?.RewardCallback();
+                FindLive<IMatchRewards>()?.RewardCallback();
                 break;
             case 2:
-                FindLive<UpgradeHandler>()?.RewardVideoSkin();
+                FindLive<ISkinReward>()?.RewardVideoSkin();
                 break;
         }
     }

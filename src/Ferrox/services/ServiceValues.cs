@@ -3,7 +3,7 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Services;
 
 /// <summary>
-/// The services' class-wide values of one game: the sound manager and its switches, the ad manager and the pending reward, the rate prompt and its listeners. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// The services' class-wide values of one game: the page controller, the sound manager and its switches, the ad manager and the pending reward, the rate prompt and its listeners. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
 /// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
 /// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
 /// (listed in ClassWideValues). Every field starts as at process start.
@@ -11,6 +11,9 @@ namespace Ferrox.Services;
 public sealed class ServiceValues : IEnginePart
 {
     private static readonly int Slot = Engine.NewPartSlot();
+
+    // ---- UIHandler.Instance (the page controller, read first by the sound and the ad manager) ----
+    public IPageController? Pages;
 
     // ---- SoundManager ----
     public SoundManager? SoundManager;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Ferrox;
-using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Audio;
 using Ferrox.Platform.Core;
@@ -12,7 +10,7 @@ using Ferrox.Services;
 /// together) and the player's movement sound. Callers ask for a clip by its index in a source's list; an index the
 /// list does not hold plays nothing, and neither does an empty entry between the slots a list fills, so an empty list
 /// is silent. Reached through <see cref="obj"/>. Beside the two switches, the player's music and effects volumes
-/// (0..1, owned and stored by the player's <see cref="GameSettings"/>) scale the sources of each group.
+/// (0..1, owned and stored by the player's settings, <see cref="IPlayerSettings"/>) scale the sources of each group.
 /// </summary>
 /// <remarks>
 /// Slots: source 1 clip 0 main page; source 2 clip 1 player rams an opponent, 7 pickup taken, 8 elimination alert,
@@ -21,6 +19,14 @@ using Ferrox.Services;
 /// </remarks>
 public class SoundManager : Component
 {
+    /// <summary>
+    /// A sound manager whose volumes are the player's settings that <paramref name="settings"/> gives: asked once, in the
+    /// creation step (the scene gives the settings of this game, made from the store when no scene has made them yet).
+    /// </summary>
+    public SoundManager(Func<IPlayerSettings> settings) => _settingsSource = settings;
+
+    private readonly Func<IPlayerSettings> _settingsSource;
+
     /// <summary>Music is switched off; false at every launch, kept across scene loads.</summary>
     public static bool ismutemusic
     {
@@ -96,7 +102,7 @@ public class SoundManager : Component
 
     private float _musicVolume = DefaultMusicVolume;
     private float _effectsVolume = DefaultEffectsVolume;
-    private GameSettings? _settings;
+    private IPlayerSettings? _settings;
 
     // While the clips are pending: the latest effect request of each source, and the latest music request.
     private readonly List<PendingEffect> _pendingEffects = [];
@@ -131,8 +137,8 @@ public class SoundManager : Component
         }
     }
 
-    // The player's settings of this game (made from the store when no scene has made them yet).
-    private GameSettings Settings => _settings ??= GameSettingsKeeper.Ensure();
+    // The player's settings of this game, from the source given at creation.
+    private IPlayerSettings Settings => _settings ??= _settingsSource();
 
     protected override void Awake()
     {
@@ -343,7 +349,7 @@ public class SoundManager : Component
     }
 
     // The page the front end shows (-1 without one), which a kept effect must still find when the clips come.
-    private static int ShownPage() => UIHandler.Instance?.currentPage ?? -1;
+    private static int ShownPage() => ServiceValues.Current.Pages?.ShownPage ?? -1;
 
     // The settings' volumes onto the sources: music onto every music source, effects onto the rest.
     private void FollowSettings()

@@ -229,7 +229,7 @@ public class BasePlayer : Component
     /// <summary>Full health of the tank's type (and its bar), then the score <paramref name="_score"/> through <see cref="Score"/>.</summary>
     public void AssignValues(int _score)
     {
-        TankUpgrade[]? table = UpgradeHandler.Instance?.upgrades;
+        TankUpgrade[]? table = TankValues.Current.TypeTables?.TypeRecords;
         if (table is not null && upgradeIndex >= 0 && upgradeIndex < table.Length)
         {
             health = table[upgradeIndex].health;
@@ -327,7 +327,7 @@ public class BasePlayer : Component
     /// The record of the tank's type in the scene's type table (health, bullet speed), or null in a scene without the
     /// table. Its cannons read their bullets' speed here, so they need not know where the table is kept.
     /// </summary>
-    internal TankUpgrade? TypeRecord => UpgradeHandler.Instance?.upgrades[upgradeIndex];
+    internal TankUpgrade? TypeRecord => TankValues.Current.TypeTables?.TypeRecords[upgradeIndex];
 
     private bool IsPlayerTank => this is Player;
 
@@ -335,7 +335,7 @@ public class BasePlayer : Component
     {
         get
         {
-            TankSkin[]? table = UpgradeHandler.Instance?.skinUpgrades;
+            TankSkin[]? table = TankValues.Current.TypeTables?.TypeSkins;
             return table is not null && upgradeIndex >= 0 && upgradeIndex < table.Length ? table[upgradeIndex] : null;
         }
     }

@@ -17,7 +17,8 @@ namespace Ferrox;
 /// <summary>
 /// The tank the user drives: steering from the on-screen stick, the keys, a gamepad and the mouse aim, regeneration, damage from
 /// opponent bullets and rams, coins, the volley, the best-score record and the death sequence that ends the match and
-/// pays twice the score into the wallet. One per match; it registers itself as <see cref="GameManager.MainPlayer"/>.
+/// hands the front end its results (the game-over page, twice the score paid into the wallet). One per match; it
+/// registers itself as <see cref="GameManager.MainPlayer"/>.
 /// </summary>
 public class Player : BasePlayer
 {
@@ -65,13 +66,20 @@ public class Player : BasePlayer
     /// <summary>The last non-zero stick direction.</summary>
     public Vector3 input01;
 
-    /// <summary>The player's tank on the template's <paramref name="parts"/>, steered by <paramref name="leftJoystick"/> when there is one.</summary>
-    public Player(TankParts parts, Joystick? leftJoystick = null)
+    /// <summary>
+    /// The player's tank on the template's <paramref name="parts"/>, steered by <paramref name="leftJoystick"/> when there
+    /// is one. <paramref name="gameOver"/> is the front end's part of its death, called 1 s after it with the tank, its
+    /// score and the coins it pays (none: the death shows and pays nothing).
+    /// </summary>
+    public Player(TankParts parts, Joystick? leftJoystick = null, Action<Player, int, int>? gameOver = null)
         : base(parts)
     {
         shadow = parts.Shadow;
         this.leftJoystick = leftJoystick;
+        _gameOver = gameOver;
     }
+
+    private readonly Action<Player, int, int>? _gameOver;
 
     /// <summary>Seconds since the last regeneration tick.</summary>
     public float _time2;
@@ -96,13 +104,13 @@ public class Player : BasePlayer
         {
             case Tags.OpponentBullet:
                 if (SpawnShield.Spares(this, other.GetComponent<Bullet>()?.master)) break;
-                GetComponent<DeathRecap>()?.RecordHit(other, this);
+                GetComponent<IHitLog>()?.RecordHit(other, this);
                 StartRoutine(makeDamage(0f));
                 break;
             case Tags.Opponent:
                 if (!SpawnShield.Spares(this, other.GetComponent<BasePlayer>()))
                 {
-                    GetComponent<DeathRecap>()?.RecordHit(other, this);
+                    GetComponent<IHitLog>()?.RecordHit(other, this);
                     StartRoutine(makeDamage(0f));
                 }
 
@@ -169,8 +177,10 @@ public class Player : BasePlayer
     /// <summary>The selected tank type and skin, the mount for the cannon points, full health; the name colour for the floor.</summary>
     public void SetPlayerSkin()
     {
-        Log.Info("Setplayerskin" + UpgradeHandler.selectedUpgrade + " type " + UpgradeHandler.selectedType);
-        SetSkin(UpgradeHandler.selectedUpgrade, UpgradeHandler.selectedType);
+        // UpgradeHandler.selectedUpgrade and selectedType, kept with the tanks.
+        TankValues values = TankValues.Current;
+        Log.Info("Setplayerskin" + values.SelectedUpgrade + " type " + values.SelectedType);
+        SetSkin(values.SelectedUpgrade, values.SelectedType);
         RefreshCanonType();
         AssignValues(0);
         Invoke(AutoShooter, 1f);
@@ -240,7 +250,7 @@ public class Player : BasePlayer
     public IEnumerator Die()
     {
         Log.Info("Player dead" + TankValues.Current.PlaysCount);
-        GetComponent<DeathRecap>()?.MarkDeath();
+        GetComponent<IHitLog>()?.MarkDeath();
         SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
         if (_collider is not null) _collider.enabled = false;
         GameObject? blast = null;
@@ -256,21 +266,7 @@ public class Player : BasePlayer
         int score = Score;
         // Twice the score, held within the wallet's range however large the score grew.
         int coins = (int)Math.Min(2L * score, int.MaxValue);
-        UIHandler? ui = UIHandler.Instance;
-        ui?.ShowPage(UIHandler.GameOverPage);
-        Log.Info(score + " kills " + kills);
-        if (ui is not null)
-        {
-            Label[] fields = ui.FieldsOf(UIHandler.GameOverPage);
-            if (fields.Length > 0) fields[0].text = "Score : " + score;
-            if (fields.Length > 1) fields[1].text = "Kills : " + kills;
-            if (fields.Length > 2) fields[2].text = "Coins : " + coins;
-        }
-
-        GetComponent<DeathRecap>()?.ShowOn(ui, score);
-
-        StoreManager.PayMatchCoins(coins, false);
-        KeptChoices.KeepLastScore(score);
+        _gameOver?.Invoke(this, score, coins);
         gameObject.SetActive(false);
         SoundManager.obj?.StopPlayerMotionSound(); // the frame step that would stop the hum no longer runs
         GameObject.Destroy(blast);

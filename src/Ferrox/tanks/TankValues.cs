@@ -3,7 +3,7 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Tanks;
 
 /// <summary>
-/// The tanks layer's class-wide values of one game: the player's tank, and the match-wide values the tanks read first (the player's tank as the match's, the match manager, the opponent director, the floor, the play counter); its collected coins are the wallet's. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// The tanks layer's class-wide values of one game: the player's tank, and the match-wide values the tanks read first (the player's tank as the match's, the match manager, the opponent director, the floor, the play counter) and the tank type tables with the choices for the next tank; its collected coins are the wallet's. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
 /// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
 /// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
 /// (listed in ClassWideValues). Every field starts as at process start.
@@ -24,6 +24,16 @@ public sealed class TankValues : IEnginePart
 
     /// <summary>AiHandler.Instance: the opponent director, as the player's tank calls it.</summary>
     public IOpponentDirector? Director;
+
+    // ---- UpgradeHandler: the tank type tables and the choices for the next match ----
+    /// <summary>UpgradeHandler.Instance: the scene's tank type tables, as the tanks read them.</summary>
+    public ITankTypeTables? TypeTables;
+
+    /// <summary>UpgradeHandler.selectedUpgrade: the tank type of the player's next tank.</summary>
+    public int SelectedUpgrade;
+
+    /// <summary>UpgradeHandler.selectedType: the skin of the player's next tank.</summary>
+    public int SelectedType;
 
     /// <summary>GameManager.bgindex: the floor of the match, which decides the colour of the tanks' names.</summary>
     public int BgIndex;

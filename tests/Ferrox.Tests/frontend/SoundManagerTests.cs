@@ -1,4 +1,5 @@
 using Ferrox.Content;
+using Ferrox.Frontend;
 using Ferrox.Platform;
 using Ferrox.Platform.Audio;
 using Ferrox.Platform.Core;
@@ -16,7 +17,7 @@ public sealed class SoundManagerTests : IDisposable
         host = FreshGame.NewHost();
         host.Engine.BeginBuild();
         var holder = new GameObject("SoundManager");
-        sound = holder.AddComponent<SoundManager>();
+        sound = holder.AddComponent(new SoundManager(static () => GameSettingsKeeper.Ensure()));
         sound.MUSICSOURCE = [Source(holder)];
         sound.SORUCE1 = Source(holder);
         sound.SOURCE2 = Source(holder);
@@ -167,7 +168,7 @@ public sealed class SoundManagerTests : IDisposable
         using var relaunched = FreshGame.NewHost(store: store, captureLog: false);
         relaunched.Engine.BeginBuild();
         var holder = new GameObject("SoundManager");
-        SoundManager again = holder.AddComponent<SoundManager>();
+        SoundManager again = holder.AddComponent(new SoundManager(static () => GameSettingsKeeper.Ensure()));
         again.MUSICSOURCE = [Source(holder)];
         again.SOURCE2 = Source(holder);
         again.bg_music_clip = [Clip("menu", 5f)];
@@ -263,7 +264,7 @@ public sealed class SoundManagerTests : IDisposable
     {
         host.Engine.BeginBuild();
         var holder = new GameObject("SoundManager 2");
-        SoundManager next = holder.AddComponent<SoundManager>();
+        SoundManager next = holder.AddComponent(new SoundManager(static () => GameSettingsKeeper.Ensure()));
         next.PlayMusicDefault = false;
         next.MUSICSOURCE = [Source(holder)];
         next.SOURCE2 = Source(holder);

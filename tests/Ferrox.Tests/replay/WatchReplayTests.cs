@@ -4,6 +4,7 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Platform.UI;
 using Ferrox.Replay;
+using Ferrox.Services;
 using Ferrox.Tests.Frontend;
 
 namespace Ferrox.Tests.Replay;
@@ -37,9 +38,9 @@ public sealed class WatchReplayTests : WatchReplayWorld
         // The replay's game registered its own page controller and player in values of its own; the game's still
         // name the game's.
         Assert.NotSame(state, FrontendValues.Of(replay));
-        Assert.NotSame(ui, FrontendValues.Of(replay).UIHandler);
+        Assert.NotSame(ui, ServiceValues.Of(replay).Pages);
         Assert.NotSame(MatchValues.Of(game), MatchValues.Of(replay));
-        Assert.Same(ui, state.UIHandler);
+        Assert.Same(ui, ServiceValues.Of(game).Pages);
         // Its death's payout went to its own wallet: the game's heard nothing of it.
         Assert.NotSame(state.Wallet, FrontendValues.Of(replay).Wallet);
         Assert.Equal(coins, state.Wallet.TotalCoins);

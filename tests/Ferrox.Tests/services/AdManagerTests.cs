@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ferrox.Frontend;
 using Ferrox.Platform.Ads;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Net;
@@ -171,6 +172,27 @@ public sealed class AdManagerTests
         world.Ads.ShowInterstitial();
         Assert.Equal(1, fake.Interstitials[1].Shows);
         Assert.Equal(3, fake.Interstitials.Count);
+    }
+
+    // The switch lives in the front end's settings, which the ad manager finds on the scene's keeper; with no settings
+    // made yet (a bare scene) the cards show. A rewarded break is the player's own request and shows either way.
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    [InlineData(null, 1)]
+    public void The_players_switch_of_the_cards_between_matches_decides_whether_an_interstitial_shows(bool? cardsOn, int shows)
+    {
+        using AdsWorld world = AdsWorld.WithFake();
+        if (cardsOn is bool on) GameSettingsKeeper.Ensure().SponsorCards = on;
+        FakeAdsSdk fake = world.Fake!;
+        fake.Interstitials[0].Fill();
+        fake.Rewardeds[0].Fill();
+
+        world.Ads.ShowInterstitial();
+        world.Ads.ShowRewarded();
+
+        Assert.Equal(shows, fake.Interstitials[0].Shows);
+        Assert.Equal(1, fake.Rewardeds[0].Shows);
     }
 
     [Fact]

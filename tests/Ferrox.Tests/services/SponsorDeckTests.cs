@@ -135,7 +135,7 @@ public sealed class SponsorDeckTests
     public void Every_card_tells_what_the_game_has_now(int content)
     {
         using var game = new FreshGame();
-        var breaks = new SponsorBreaks(new GameObject("Owner"), seed: 3);
+        var breaks = new SponsorBreaks(new GameObject("Owner"), seed: 3, shopPrice: ShopOffers.PriceOf);
         var ad = new SponsorInterstitial(breaks, "unit");
         SponsorCard card = SponsorCardArt.Build(new GameObject("Canvas"), breaks, ad, content);
         string all = card.Title.text + "\n" + card.Line1.text + "\n" + card.Line2.text;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ferrox.Frontend;
 using Ferrox.Platform.Audio;
 using Ferrox.Platform.Core;
 using Ferrox.Weapons;
@@ -15,7 +16,7 @@ public sealed class TankSoundTests
     private static SoundManager AddSound()
     {
         var holder = new GameObject("SoundManager");
-        SoundManager sound = holder.AddComponent<SoundManager>();
+        SoundManager sound = holder.AddComponent(new SoundManager(static () => GameSettingsKeeper.Ensure()));
         sound.PlayMusicDefault = false;
         sound.SOURCE2 = Source(holder);
         sound.SOURCE3 = Source(holder);

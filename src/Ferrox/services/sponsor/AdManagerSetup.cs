@@ -26,11 +26,12 @@ public static class AdManagerSetup
     /// Builds the manager's object as a root of the current scene. <paramref name="network"/> makes the ads network for
     /// the new object (sponsor breaks when none is given; tests pass their own); <paramref name="loadingPopup"/> is the
     /// first scene's popup; <paramref name="storePage"/> the game's store page (null for none); <paramref name="unattended"/>
-    /// tells whether the scripted player drives (none: never). Returns the manager
+    /// tells whether the scripted player drives (none: never); <paramref name="shopPrice"/> tells the sponsor cards a tank
+    /// type's price in the shop, or null when the player has it (see <see cref="SponsorBreaks.ShopPrice"/>). Returns the manager
     /// built, which is already destroyed when another one was registered.
     /// </summary>
     public static AdManager AddTo(Func<GameObject, IAdsSdk>? network = null, GameObject? loadingPopup = null, string? storePage = null,
-        Func<bool>? unattended = null)
+        Func<bool>? unattended = null, Func<int, int?>? shopPrice = null)
     {
         Engine engine = Engine.Current;
         AdManager ads;
@@ -50,7 +51,7 @@ public static class AdManagerSetup
             ads.Ratetext = RateText;
             ads.Loadingpopup = loadingPopup;
             if (unattended is not null) ads.unattended = unattended;
-            ads.adsSdk = network is null ? new SponsorBreaks(obj) : network(obj);
+            ads.adsSdk = network is null ? new SponsorBreaks(obj, shopPrice: shopPrice) : network(obj);
         }
         finally
         {

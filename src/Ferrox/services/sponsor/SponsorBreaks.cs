@@ -44,10 +44,15 @@ public sealed class SponsorBreaks : IAdsSdk
     private bool _closing;
     private volatile bool _initialized;
 
-    /// <summary>A provider whose cards go under <paramref name="owner"/>; <paramref name="seed"/> fixes its draws (tests).</summary>
-    public SponsorBreaks(GameObject owner, int? seed = null)
+    /// <summary>
+    /// A provider whose cards go under <paramref name="owner"/>; <paramref name="seed"/> fixes its draws (tests);
+    /// <paramref name="shopPrice"/> tells a tank type's price in the shop, or null when the player has it already (none:
+    /// a tank card names no price).
+    /// </summary>
+    public SponsorBreaks(GameObject owner, int? seed = null, Func<int, int?>? shopPrice = null)
     {
         Owner = owner;
+        ShopPrice = shopPrice;
         _random = seed is int s ? new Random(s) : new Random();
         // Made now, so its clock has started long before the first card needs it.
         CardCanvas();
@@ -55,6 +60,9 @@ public sealed class SponsorBreaks : IAdsSdk
 
     /// <summary>The order of the cards; lives as long as the provider (the whole run).</summary>
     public SponsorDeck Deck { get; } = new();
+
+    /// <summary>A tank type's price in the shop, or null when the player has it already; none when no shop was given.</summary>
+    public Func<int, int?>? ShopPrice { get; }
 
     /// <summary>The kept object the card canvas is built under.</summary>
     public GameObject Owner { get; }

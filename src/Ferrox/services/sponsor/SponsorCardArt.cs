@@ -49,7 +49,7 @@ internal static class SponsorCardArt
         Label line1 = Text(panel, "Line1", right, new Vector2(-420f, 70f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
         Label line2 = Text(panel, "Line2", right, new Vector2(-420f, 0f), new Vector2(760f, 60f), 34f, Ink, TextAlign.Left);
 
-        if (content < SponsorDeck.TankCards) TankOffer(picture, title, line1, line2, content + 1);
+        if (content < SponsorDeck.TankCards) TankOffer(picture, title, line1, line2, content + 1, breaks.ShopPrice);
         else if (content == SponsorDeck.ChallengeCard) ChallengeLadder(picture, title, line1, line2);
         else Arena(picture, title, line1, line2, crowded: content == SponsorDeck.CrowdedCard);
 
@@ -67,7 +67,7 @@ internal static class SponsorCardArt
 
     // A tank type of the shop (not the starting one), in one of its skins, with what it brings and what it costs, or
     // that the player has it already.
-    private static void TankOffer(GameObject picture, Label title, Label line1, Label line2, int type)
+    private static void TankOffer(GameObject picture, Label title, Label line1, Label line2, int type, Func<int, int?>? shopPrice)
     {
         int skin = VisualRng.Range(0, UpgradeHandler.SkinsPerType);
         TankSkin sprites = TankSprites.Skins[type];
@@ -75,11 +75,16 @@ internal static class SponsorCardArt
         Tank(picture, sprites, skin, Vector2.Zero, 400f);
         title.text = "The " + TankDesigns.All[type].Name;
         line1.text = "Health " + (int)stats.health + ", bullets at " + (int)MathF.Round(stats.bulletSpeed * 60f) + " units a second";
-        bool[] owned = StoreManager.LoadFlagArray(GameEnums.charactersBought, false, UpgradeHandler.TankTypeCount);
-        int[] prices = ShopPage.TankPrices();
-        line2.text = type < owned.Length && owned[type]
+        if (shopPrice is null)
+        {
+            line2.text = "In the shop, with six skins";
+            return;
+        }
+
+        int? price = shopPrice(type);
+        line2.text = price is not int coins
             ? "Yours already: six skins to choose from in the shop"
-            : "In the shop for " + Number(type < prices.Length ? prices[type] : 0) + " coins, with six skins";
+            : "In the shop for " + Number(coins) + " coins, with six skins";
     }
 
     private static void ChallengeLadder(GameObject picture, Label title, Label line1, Label line2)
