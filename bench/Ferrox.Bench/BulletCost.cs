@@ -21,7 +21,7 @@ internal static class BulletCost
         for (int i = 0; i < Samples + 1; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            GameObject bullet = GameObject.Instantiate(Ferrox.Weapons.BulletTemplates.Player, FarAway, Quaternion.Identity);
+            GameObject bullet = GameObject.Instantiate(Ferrox.Tanks.BulletTemplates.Player, FarAway, Quaternion.Identity);
             long between = GC.GetAllocatedBytesForCurrentThread();
             GameObject.DestroyImmediate(bullet);
             long after = GC.GetAllocatedBytesForCurrentThread();

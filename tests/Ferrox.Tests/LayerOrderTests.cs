@@ -23,16 +23,12 @@ public sealed class LayerOrderTests
     /// <summary>
     /// Uses against the order that are still to be cut, each "user -> used" by full name. A lower layer states what it
     /// needs (an interface of its own that the higher type is, a callback handed in at creation, or a class-wide value
-    /// kept by the lowest layer that reads it). The ones left: the bullet's <c>master</c> and the cannon's
-    /// <c>player</c>, which the game's design types as the tank base; and the wallet, which holds the player's tank's
-    /// coin counter and records from the front end's folder. The list only shrinks: a use cut must leave it (see
+    /// kept by the lowest layer that reads it). The one left: the wallet, which holds the player's tank's coin counter
+    /// and records from the front end's folder. The list only shrinks: a use cut must leave it (see
     /// <see cref="Every_listed_use_is_still_there"/>), and a new use against the order fails the build's tests.
     /// </summary>
     private static readonly HashSet<string> NotYetCut =
     [
-        // weapons -> tanks
-        "Ferrox.Bullet -> Ferrox.BasePlayer",
-        "Ferrox.Canon -> Ferrox.BasePlayer",
         // tanks -> frontend
         "Ferrox.Player -> Ferrox.Frontend.Wallet",
     ];
@@ -43,7 +39,7 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> StillBothWays =
     [
-        "frontend-tanks", "tanks-weapons",
+        "frontend-tanks",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);
@@ -140,7 +136,7 @@ public sealed class LayerOrderTests
     [InlineData("Ferrox.Game", "root")]
     [InlineData("Ferrox.GameEnums", "frontend")]            // constants only: no method at all
     [InlineData("Ferrox.Frontend.IMatchObserver", "frontend")] // an interface: no method body
-    [InlineData("Ferrox.BulletType", "weapons")]            // an enum
+    [InlineData("Ferrox.BulletType", "tanks")]              // an enum
     public void A_type_s_layer_is_the_folder_of_its_file(string type, string folder) => Assert.Equal(folder, Game.LayerOf(type));
 
     [SkippableFact]

@@ -6,7 +6,6 @@ using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Tanks;
-using Ferrox.Weapons;
 using static Ferrox.Content.SceneParts;
 
 namespace Ferrox.Scenes;

@@ -4,7 +4,6 @@ using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Tanks;
-using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Tanks;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Scenes;
+using Ferrox.Tanks;
 using Ferrox.Weapons;
 
 namespace Ferrox.Tests.Weapons;

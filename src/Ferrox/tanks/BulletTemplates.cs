@@ -5,7 +5,7 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Physics;
 using Ferrox.Platform.Rendering;
 
-namespace Ferrox.Weapons;
+namespace Ferrox.Tanks;
 
 /// <summary>
 /// The two bullet templates the cannons copy: <see cref="Player"/> for the player's tank ("PlayerBullet") and
