@@ -29,8 +29,6 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> NotYetCut =
     [
-        // tanks -> frontend
-        "Ferrox.Player -> Ferrox.Frontend.Wallet",
     ];
 
     /// <summary>
@@ -39,7 +37,6 @@ public sealed class LayerOrderTests
     /// </summary>
     private static readonly HashSet<string> StillBothWays =
     [
-        "frontend-tanks",
     ];
 
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);

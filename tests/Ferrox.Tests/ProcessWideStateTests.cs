@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Ferrox.Frontend;
 using Ferrox.Platform.Core;
+using Ferrox.Services;
 
 namespace Ferrox.Tests;
 

@@ -3,7 +3,7 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Frontend;
 
 /// <summary>
-/// The front end's class-wide values of one game: the page controller's counters, the shop's reload switch and shown type, the wallet's cache and listeners, the challenge ladder. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
+/// The front end's class-wide values of one game: the page controller's counters, the shop's reload switch and shown type, the challenge ladder. Kept by the engine (<see cref="Engine.Part{T}"/>), made on first use, so it outlives the engine's scene
 /// loads as class-wide values should and dies with the engine; two games in one process (a replay beside the game, two
 /// tests at once) never see each other's. The static properties forward here and keep the names the game gives them
 /// (listed in ClassWideValues). Every field starts as at process start.
@@ -24,10 +24,6 @@ public sealed class FrontendValues : IEnginePart
     // ---- the match ----
     /// <summary>The match last begun (its loading page), kept after it ends until the next begins; null before the first.</summary>
     public MatchRun? Match;
-
-    // ---- StoreManager and Player: the coins (the stored records are PlayerRecords', over the engine's store) ----
-    /// <summary>The player's coins (the balance's cache and listeners, the collected-coin counter).</summary>
-    public readonly Wallet Wallet = new();
 
     // ---- ChallangesHandler ----
     public ChallangesHandler? ChallangesHandler;

@@ -1,3 +1,5 @@
+using Ferrox.Services;
+
 namespace Ferrox.Frontend;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Ferrox.Frontend;
 /// the analytics counters, the death recap, the controls panel). Each is told on the main thread, during a tick or
 /// between ticks as the page controller acts; what an observer does not need it leaves as it is.
 /// </summary>
-public interface IMatchObserver
+public interface IMatchObserver : IPlaybackFeed
 {
     /// <summary>The observer wants a fresh match seed drawn from the game stream as a match begins (a recorder).</summary>
     bool DrawsSeed => false;
@@ -38,7 +40,4 @@ public interface IMatchObserver
     void MatchEnded(MatchRun match, bool sceneUnloading)
     {
     }
-
-    /// <summary>The feed plays a recording (a replay), so what the match credits is not real.</summary>
-    bool PlaysRecording => false;
 }

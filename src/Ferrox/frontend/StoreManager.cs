@@ -6,7 +6,7 @@ namespace Ferrox;
 
 /// <summary>
 /// The coin wallet's class-wide front door, and the packed flag arrays in which the shop keeps which tanks and skins
-/// are owned (stored and read, like every record of the player, by <see cref="PlayerRecords"/>). The coins themselves belong to the current game's <see cref="Wallet"/> (held by the engine with the front end's other class-wide values), to
+/// are owned (stored and read, like every record of the player, by <see cref="PlayerRecords"/>). The coins themselves belong to the current game's <see cref="Wallet"/> (held by the engine with the services' other class-wide values), to
 /// which every member here forwards: the preference store under "totalCoins" is the authority; <see cref="totalCoins"/>
 /// is a cache that every read refreshes. The balance stays within 0..2147483647. A credit and a debit are each one
 /// read-change-write transaction in the store, so a second game process moving coins at the same time loses nothing.

@@ -4,6 +4,7 @@ using Ferrox.Frontend;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
+using Ferrox.Services;
 using static Ferrox.Content.MenuWidgets;
 
 namespace Ferrox.Scenes;

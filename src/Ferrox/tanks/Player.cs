@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Ferrox.Content;
-using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;

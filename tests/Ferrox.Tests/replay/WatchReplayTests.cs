@@ -42,8 +42,8 @@ public sealed class WatchReplayTests : WatchReplayWorld
         Assert.NotSame(MatchValues.Of(game), MatchValues.Of(replay));
         Assert.Same(ui, ServiceValues.Of(game).Pages);
         // Its death's payout went to its own wallet: the game's heard nothing of it.
-        Assert.NotSame(state.Wallet, FrontendValues.Of(replay).Wallet);
-        Assert.Equal(coins, state.Wallet.TotalCoins);
+        Assert.NotSame(ServiceValues.Of(game).Wallet, ServiceValues.Of(replay).Wallet);
+        Assert.Equal(coins, ServiceValues.Of(game).Wallet.TotalCoins);
         ulong endHash = StateHash.Of(replay.Scene);
         Assert.Equal(recorder.LastRecording!.EndHash, endHash);
 

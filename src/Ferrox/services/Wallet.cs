@@ -1,11 +1,11 @@
 using Ferrox.Platform;
+using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
-using Ferrox.Services;
 
-namespace Ferrox.Frontend;
+namespace Ferrox.Services;
 
 /// <summary>
-/// The player's coins in one game, held by its front end's class-wide values (<see cref="FrontendValues"/>): the coin
+/// The player's coins in one game, held by its services' class-wide values (<see cref="ServiceValues"/>): the coin
 /// balance (stored under "totalCoins", with its cache and the listeners told of every change) and the collected-coin
 /// counter of the matches. Every credit, debit and purchase goes through here; the class-wide names of the wallet
 /// (<see cref="StoreManager.totalCoins"/>, <see cref="StoreManager.AddCoins"/>, <see cref="Player._coins"/>,
@@ -16,7 +16,7 @@ namespace Ferrox.Frontend;
 public sealed class Wallet
 {
     /// <summary>The wallet of the engine current in this flow of execution; throws when there is none.</summary>
-    public static Wallet Current => FrontendValues.Current.Wallet;
+    public static Wallet Current => ServiceValues.Current.Wallet;
 
     /// <summary>Keys of the records kept beside the coins (see <see cref="PlayerRecords"/>).</summary>
     public const string BestScoreKey = PlayerRecords.BestScoreKey;
@@ -57,7 +57,7 @@ public sealed class Wallet
 
         CoinsUpdated?.Invoke();
         // A replay's credits go to its own in-memory store, never the wallet: its log lines say whose they are.
-        Log.Error((MatchHooks.InReplay ? "Replay: " : "") + "-->> AddCoins " + coins);
+        Log.Error((InReplay ? "Replay: " : "") + "-->> AddCoins " + coins);
     }
 
     /// <summary>
@@ -114,6 +114,9 @@ public sealed class Wallet
 
         return bought;
     }
+
+    // The current engine plays a recording (a replay's input feed): nothing it credits is real.
+    private static bool InReplay => Engine.HasCurrent && Engine.Current.InputFeed is IPlaybackFeed { PlaysRecording: true };
 
     /// <summary>The collected-coin counter; a value above the stored record is stored as the new record at once.</summary>
     public int CoinsEarned
