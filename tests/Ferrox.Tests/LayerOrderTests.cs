@@ -20,45 +20,20 @@ public sealed class LayerOrderTests
     public static readonly string[] Order =
         ["content", "services", "weapons", "tanks", "opponents", "match", "frontend", "scenes", "root", "replay"];
 
-    /// <summary>
-    /// Uses against the order that are still to be cut, each "user -> used" by full name. A lower layer states what it
-    /// needs (an interface of its own that the higher type is, a callback handed in at creation, or a class-wide value
-    /// kept by the lowest layer that reads it). The one left: the wallet, which holds the player's tank's coin counter
-    /// and records from the front end's folder. The list only shrinks: a use cut must leave it (see
-    /// <see cref="Every_listed_use_is_still_there"/>), and a new use against the order fails the build's tests.
-    /// </summary>
-    private static readonly HashSet<string> NotYetCut =
-    [
-    ];
-
-    /// <summary>
-    /// Folder pairs that still use each other both ways, named in alphabetical order: each rests on uses of the list
-    /// above. The list only shrinks, as that one does.
-    /// </summary>
-    private static readonly HashSet<string> StillBothWays =
-    [
-    ];
-
     private static LayerGraph Game => LayerGraph.Of(typeof(Ferrox.Game).Assembly.Location);
 
     private static IEnumerable<string> UsesAgainstTheOrder() =>
         Game.Uses.Where(u => Rank(Game.LayerOf(u.From)) < Rank(Game.LayerOf(u.To))).Select(u => u.From + " -> " + u.To);
 
+    // A lower layer states what it needs: an interface of its own that the higher type is, a callback handed in at
+    // creation, or a class-wide value kept by the lowest layer that reads it.
     [Fact]
     public void No_type_uses_a_type_of_a_higher_layer()
     {
-        string[] against = UsesAgainstTheOrder().Where(u => !NotYetCut.Contains(u))
-            .Select(u => "\"" + u + "\", // " + string.Join(" uses ", u.Split(" -> ").Select(Game.LayerOf))).Order().ToArray();
+        string[] against = UsesAgainstTheOrder()
+            .Select(u => u + " (" + string.Join(" uses ", u.Split(" -> ").Select(Game.LayerOf)) + ")").Order().ToArray();
         Assert.True(against.Length == 0,
             against.Length + " uses against the layer order " + string.Join(" < ", Order) + ":\n" + string.Join("\n", against));
-    }
-
-    [Fact]
-    public void Every_listed_use_is_still_there()
-    {
-        HashSet<string> now = [.. UsesAgainstTheOrder()];
-        string[] gone = NotYetCut.Where(u => !now.Contains(u)).Order().ToArray();
-        Assert.True(gone.Length == 0, "cut, take them off the list of uses still to cut:\n\"" + string.Join("\",\n\"", gone) + "\",");
     }
 
     // Read without the order: two folders that use each other are one layer whatever order is written, so a use
@@ -66,20 +41,12 @@ public sealed class LayerOrderTests
     [Fact]
     public void No_two_folders_use_each_other()
     {
-        string[] both = FolderPairsUsedBothWays().Where(p => !StillBothWays.Contains(p)).ToArray();
+        string[] both = FolderPairsUsedBothWays().ToArray();
         Assert.True(both.Length == 0, "folders that use each other both ways:\n" + string.Join("\n", both.Select(p =>
         {
             string[] ab = p.Split('-');
             return p + ": " + Sample(ab[0], ab[1]) + " | " + Sample(ab[1], ab[0]);
         })));
-    }
-
-    [Fact]
-    public void Every_listed_pair_is_still_used_both_ways()
-    {
-        HashSet<string> now = [.. FolderPairsUsedBothWays()];
-        string[] gone = StillBothWays.Where(p => !now.Contains(p)).Order().ToArray();
-        Assert.True(gone.Length == 0, "one way now, take them off the list of pairs:\n" + string.Join("\n", gone));
     }
 
     // "a-b" for every two folders a and b that each use the other, a before b by name.
