@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
+using LiteNetLib;
 
 namespace Ferrox.Desktop;
 
@@ -37,6 +38,9 @@ internal static class ServerRun
             },
         };
         Log.Info("Server run: seed " + seed + ", port " + serverOptions.Port);
+        // The transport writes a console line for every bad datagram it drops; a stranger's noise would fill the
+        // server's output. The server counts what it drops; the transport's own lines go to the log, a few a minute.
+        NetDebug.Logger = new TransportLog();
         using var driver = new ServerDriver(serverOptions);
         try
         {
@@ -74,6 +78,37 @@ internal static class ServerRun
         lines.WriteLine("server stopped after " + driver.Server.MatchNumber + " matches");
         lines.Flush();
         return 0;
+    }
+
+    // The transport's lines, into the game's log at most one a second (the rest are only counted).
+    private sealed class TransportLog : INetLogger
+    {
+        private long _lastTicks = long.MinValue;
+        private int _quiet;
+
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (level is NetLogLevel.Trace or NetLogLevel.Info) return;
+            long now = Stopwatch.GetTimestamp();
+            if (now - _lastTicks < Stopwatch.Frequency)
+            {
+                _quiet++;
+                return;
+            }
+
+            _lastTicks = now;
+            string text = str;
+            try
+            {
+                if (args.Length > 0) text = string.Format(CultureInfo.InvariantCulture, str, args);
+            }
+            catch (FormatException)
+            {
+            }
+
+            Log.Info("Transport " + level + ": " + text + (_quiet > 0 ? " (" + _quiet + " more not shown)" : ""));
+            _quiet = 0;
+        }
     }
 
     /// <summary>Why the server options do not go together, or null.</summary>
