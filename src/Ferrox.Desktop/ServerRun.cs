@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
+using Ferrox.Replay;
 using LiteNetLib;
 
 namespace Ferrox.Desktop;
@@ -12,19 +13,22 @@ namespace Ferrox.Desktop;
 /// <summary>
 /// <c>--server</c>: a dedicated server with no window and no audio. It plays one crowded-arena match after another in
 /// real time (60 ticks a second), ten minutes each, with computer tanks in every place no person holds, and prints one
-/// line per join, leave, refusal and match end on stdout. It runs until Ctrl+C or SIGTERM (or <c>--quit-after</c>
-/// seconds), then closes the match (the people on it are told "The server closed the match") and exits with 0; a port
-/// it cannot have exits with 1.
+/// line per join, leave, refusal and match end on stdout; each match is kept as a tape in the data folder's replays.
+/// It runs until Ctrl+C or SIGTERM (or <c>--quit-after</c> seconds), then closes the match (the people on it are told
+/// "The server closed the match") and exits with 0; a port it cannot have exits with 1.
 /// </summary>
 internal static class ServerRun
 {
     // Ticks the loop may fall behind real time before it stops trying to catch up (a stalled machine).
     private const int MaxBehindTicks = 15;
 
-    public static int Run(DesktopOptions options, TextWriter output)
+    public static int Run(DesktopOptions options, string dataFolder, TextWriter output)
     {
         int seed = options.Seed ?? Environment.TickCount;
         using var host = new HeadlessHost(1.0 / NetProtocol.TickRate, seed, captureLog: false);
+        // A server's matches read no stored settings (its people bring their own): every match plays with the game's
+        // defaults, so its tape plays again the same anywhere.
+        host.Engine.Preferences = new Ferrox.Platform.InMemoryPreferenceStore();
         TextWriter lines = TextWriter.Synchronized(output);
         var serverOptions = new ServerOptions
         {
@@ -52,6 +56,8 @@ internal static class ServerRun
             return 1;
         }
 
+        // Every match is kept as a tape in the data folder's replays, beside the window's recordings.
+        using var recorder = new ServerRecorder(driver.Server, MatchRecorder.FolderIn(dataFolder));
         int stop = 0;
         void Stop(PosixSignalContext context)
         {
