@@ -55,7 +55,9 @@ public sealed class ServerDriver : IDisposable
         SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, BuildArena);
         var holder = new GameObject("Server");
         GameObject.DontDestroyOnLoad(holder);
-        _server = holder.AddComponent(new ServerArena(_options, _playback) { MatchLengthSeconds = (float)Math.Min(MatchSeconds, DefaultMatchSeconds) });
+        var server = new ServerArena(_options, _playback) { MatchLengthSeconds = (float)Math.Min(MatchSeconds, DefaultMatchSeconds) };
+        if (_playback is null) server.Open();
+        _server = holder.AddComponent(server);
         SceneManager.LoadScene(ArenaScene.BuildIndex);
     }
 

@@ -109,9 +109,23 @@ public sealed partial class ServerArena : Component
         Say("listening on " + _options.Address + ":" + _net.LocalPort + " as \"" + _options.Name + "\" for up to " + _options.MaxPeople + " people");
     }
 
+    /// <summary>Why the socket could not be opened when the component woke, or null.</summary>
+    public string? OpenProblem { get; private set; }
+
+    // Opened when the component wakes unless its host opened it first (a host that wants the failure as an exception,
+    // as the dedicated server does, calls Open before adding the component).
     protected override void Awake()
     {
-        if (_playback is null) Open();
+        if (_playback is not null || _net.IsRunning) return;
+        try
+        {
+            Open();
+        }
+        catch (SocketException e)
+        {
+            OpenProblem = "cannot listen on UDP port " + _options.Port + ": " + e.Message;
+            Say(OpenProblem);
+        }
     }
 
     /// <summary>

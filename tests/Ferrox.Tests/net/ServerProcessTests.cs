@@ -39,6 +39,19 @@ public sealed class ServerProcessTests
             Assert.True(Wait(() => { ana.Step(); return ana.OwnTank is not null; }, 10), "no snapshot with the person's tank");
             Assert.True(Wait(() => lines.Any(l => l.StartsWith("join Ana from 127.0.0.1:", StringComparison.Ordinal)), 5));
 
+            // A second server on the same port says why it cannot run and exits with 1.
+            var second = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in psi.ArgumentList) second.ArgumentList.Add(a);
+            second.ArgumentList[^1] = Path.Combine(folder.Path, "second");
+            using (Process taken = Process.Start(second)!)
+            {
+                Task<string> said = taken.StandardError.ReadToEndAsync();
+                _ = taken.StandardOutput.ReadToEndAsync();
+                Assert.True(taken.WaitForExit(TimeSpan.FromSeconds(60)));
+                Assert.Equal(1, taken.ExitCode);
+                Assert.Contains("Ferrox: cannot listen on UDP port " + port + ":", said.Result);
+            }
+
             using (Process kill = Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
             Assert.True(Wait(() => { ana.Step(); return ana.Lost is not null; }, 5), "the person was not let go within 5 s");
             Assert.Contains(ana.Events, e => e.Kind == ServerEventKind.Closing && e.Text == "The server closed the match");
