@@ -213,7 +213,9 @@ public sealed partial class ServerArena
 
     private void SendSnapshots(int tick)
     {
-        _entities.Gather(Tanks());
+        GameObject? arena = _match?.gameObject;
+        while (arena?.Parent is { } up) arena = up;
+        _entities.Gather(Tanks(), arena);
         foreach (var (id, name, person) in _entities.TakeNewNames())
         {
             foreach (ServerPerson p in _people.Values) TellName(p, id, name, person);

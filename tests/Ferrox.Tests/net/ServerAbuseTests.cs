@@ -61,6 +61,7 @@ public sealed class ServerAbuseTests(ITestOutputHelper output)
         Assert.InRange(ana.Snapshots - anaSnapshotsBefore, Seconds * 30 * 9 / 10, Seconds * 30 + 5);
         Assert.InRange(bo.Snapshots - boSnapshotsBefore, Seconds * 30 * 9 / 10, Seconds * 30 + 5);
         Assert.InRange(ana.LastInputTick, ana.Tick - 8, ana.Tick);
+        Assert.Equal([WireEntityKind.Tank, WireEntityKind.Bullet, WireEntityKind.Pickup], ana.SeenKinds.Order());
         Assert.InRange(bo.LastInputTick, bo.Tick - 8, bo.Tick);
 
         ServerCounters c = world.Server.Counters;
