@@ -100,6 +100,27 @@ public sealed partial class ServerArena : Component
 
     public event Action<ServerPerson>? Left;
 
+    /// <summary>
+    /// Puts a server beside the current engine's matches: an object of its own kept across scene loads with the server
+    /// on it, its socket opened at once (throws <see cref="SocketException"/> when the port cannot be had). A host's
+    /// window calls it to host its online-styled match; the server follows each match the page controller starts.
+    /// </summary>
+    public static ServerArena Attach(ServerOptions options)
+    {
+        var server = new ServerArena(options);
+        server.Open();
+        var holder = new GameObject("Server");
+        GameObject.DontDestroyOnLoad(holder);
+        return holder.AddComponent(server);
+    }
+
+    /// <summary>Closes the server (people told) and removes its object.</summary>
+    public void Detach(string message = "The server closed the match")
+    {
+        Close(message);
+        if (GameObject.Exists(gameObject)) GameObject.Destroy(gameObject);
+    }
+
     /// <summary>Opens the socket. Throws <see cref="SocketException"/> when the port cannot be had.</summary>
     public void Open()
     {
