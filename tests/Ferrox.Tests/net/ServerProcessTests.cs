@@ -14,7 +14,7 @@ namespace Ferrox.Tests.Net;
 public sealed class ServerProcessTests
 {
     [Fact]
-    public void A_dedicated_server_closed_with_sigterm_tells_its_people_and_exits_0()
+    public async Task A_dedicated_server_closed_with_sigterm_tells_its_people_and_exits_0()
     {
         using var folder = new TempFolder();
         int port = FreeUdpPort();
@@ -49,7 +49,7 @@ public sealed class ServerProcessTests
                 _ = taken.StandardOutput.ReadToEndAsync();
                 Assert.True(taken.WaitForExit(TimeSpan.FromSeconds(60)));
                 Assert.Equal(1, taken.ExitCode);
-                Assert.Contains("Ferrox: cannot listen on UDP port " + port + ":", said.Result);
+                Assert.Contains("Ferrox: cannot listen on UDP port " + port + ":", await said);
             }
 
             using (Process kill = Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
@@ -57,7 +57,7 @@ public sealed class ServerProcessTests
             Assert.Contains(ana.Events, e => e.Kind == ServerEventKind.Closing && e.Text == "The server closed the match");
             Assert.True(server.WaitForExit(TimeSpan.FromSeconds(15)), "the server did not exit");
             server.WaitForExit();
-            Assert.True(server.ExitCode == 0, "exit " + server.ExitCode + ": " + stderr.Result);
+            Assert.True(server.ExitCode == 0, "exit " + server.ExitCode + ": " + await stderr);
             Assert.Equal("server stopped after 1 matches", lines.Last());
             Assert.Single(Directory.GetFiles(Path.Combine(folder.Path, "replays"), "server-*.fxtape"));
         }
