@@ -87,6 +87,42 @@ internal static class ServerRun
         return 0;
     }
 
+    /// <summary>
+    /// <c>--replay FILE.fxtape --headless</c>: plays a server's match tape again without the network and prints
+    /// <c>replay ticks=N hash=0x… recorded=0x… match=yes|no</c>; exit 0 when the hashes match, 1 when not, 2 when the
+    /// file is refused or the window was asked for.
+    /// </summary>
+    public static int Replay(string path, bool headless, TextWriter output, TextWriter errors)
+    {
+        if (!headless)
+        {
+            errors.WriteLine("Ferrox: a server's match tape plays only with --headless (it holds the people's input, not a view to watch)");
+            return 2;
+        }
+
+        ServerTape? tape = null;
+        try
+        {
+            tape = ServerTape.TryParse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine("Ferrox: cannot read " + path + ": " + e.Message);
+            return 2;
+        }
+
+        if (tape is null)
+        {
+            errors.WriteLine("Ferrox: " + path + " is not a whole server match tape of this version");
+            return 2;
+        }
+
+        ulong hash = ServerReplay.Play(tape);
+        output.WriteLine("replay ticks=" + tape.Ticks + " hash=" + StateHash.Format(hash) + " recorded=" + StateHash.Format(tape.EndHash)
+            + " match=" + (hash == tape.EndHash ? "yes" : "no"));
+        return hash == tape.EndHash ? 0 : 1;
+    }
+
     // The transport's lines, into the game's log at most one a second (the rest are only counted).
     private sealed class TransportLog : INetLogger
     {

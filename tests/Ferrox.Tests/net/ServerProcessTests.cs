@@ -9,7 +9,8 @@ namespace Ferrox.Tests.Net;
 
 /// <summary>
 /// The real executable as a dedicated server on loopback: a person joins it, SIGTERM closes it, the person is told
-/// "The server closed the match", the process exits with 0 and leaves the match's tape behind.
+/// "The server closed the match", the process exits with 0 and leaves the match's tape behind, which plays again
+/// headless to the state hash the match ended in.
 /// </summary>
 public sealed class ServerProcessTests
 {
@@ -59,7 +60,17 @@ public sealed class ServerProcessTests
             server.WaitForExit();
             Assert.True(server.ExitCode == 0, "exit " + server.ExitCode + ": " + await stderr);
             Assert.Equal("server stopped after 1 matches", lines.Last());
-            Assert.Single(Directory.GetFiles(Path.Combine(folder.Path, "replays"), "server-*.fxtape"));
+            string tape = Assert.Single(Directory.GetFiles(Path.Combine(folder.Path, "replays"), "server-*.fxtape"));
+
+            // The match, played in real time with a person on it, plays again headless to the hash it ended in.
+            var replay = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in (string[])[dll, "--replay", tape, "--headless", "--data-dir", Path.Combine(folder.Path, "replay")]) replay.ArgumentList.Add(a);
+            using Process again = Process.Start(replay)!;
+            Task<string> replayed = again.StandardOutput.ReadToEndAsync();
+            _ = again.StandardError.ReadToEndAsync();
+            Assert.True(again.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Matches("^replay ticks=[1-9][0-9]* hash=0x[0-9a-f]{16} recorded=0x[0-9a-f]{16} match=yes$", (await replayed).TrimEnd());
+            Assert.Equal(0, again.ExitCode);
         }
         finally
         {
