@@ -67,12 +67,6 @@ public class BasePlayer : Component
     /// </summary>
     public bool isActive = true;
 
-    /// <summary>
-    /// Whether the match's player tank (<c>GameManager.MainPlayer</c>) is there with <see cref="isActive"/> set: the
-    /// cannons fire on their own timers only then.
-    /// </summary>
-    public static bool PlayerTankActive => TankValues.Current.MainPlayer is { isActive: true };
-
     /// <summary>Whether the tank carries a spawn shield that is up: its hits and the hits on it do nothing.</summary>
     public bool Shielded => SpawnShield.Protects(this);
 
@@ -141,6 +135,21 @@ public class BasePlayer : Component
 
     /// <summary>Health bar; fill = health / max health.</summary>
     public Image progressBar;
+
+    /// <summary>Shown before a person's name on the tank's label and in the top list; a computer tank never has it.</summary>
+    public const string PersonMark = "* ";
+
+    /// <summary>True while a person on the network drives this tank; false for every computer tank and the local player's.</summary>
+    public bool isPerson;
+
+    /// <summary>
+    /// A person-driven tank's steering, run at the start of each of its frame steps in place of the computer's steering
+    /// (it sets the facing, <see cref="Direction"/>, <see cref="canMove"/> and the cannons); null for a computer tank.
+    /// </summary>
+    public Action? personSteering;
+
+    /// <summary>The tank whose bullet or ram last hurt this one (the kill goes to it), or null.</summary>
+    public BasePlayer? lastHitBy;
 
     /// <summary>
     /// Raised once at the end of a <see cref="SetCanonSkin"/> call that raised the cannon level, with the new level
@@ -257,6 +266,19 @@ public class BasePlayer : Component
         }
 
         SetCanonSkin();
+    }
+
+    /// <summary>
+    /// <see cref="SetSkin"/> with a type and skin from outside the game (a person's choice sent over the network) held
+    /// within the scene's tables first, so no choice can name a type or skin that does not exist.
+    /// </summary>
+    public void SetSkinWithin(int type, int skin)
+    {
+        TankSkin[]? table = UpgradeHandler.Instance?.skinUpgrades;
+        int types = table?.Length ?? 1;
+        type = Math.Clamp(type, 0, Math.Max(0, types - 1));
+        int skins = table is { Length: > 0 } ? table[type].bodies.Length : 1;
+        SetSkin(type, Math.Clamp(skin, 0, Math.Max(0, skins - 1)));
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Content;
+using Ferrox.Tanks;
 using Ferrox.Platform.Core;
 
 namespace Ferrox;
@@ -64,7 +65,7 @@ public class Canon : Component
     {
         if (!autoShooting) return;
         if (bulletsHave >= 1) sec += Time.deltaTime;
-        if (GameTimer.Due(sec, bulletIntervalToCreate) && BasePlayer.PlayerTankActive)
+        if (GameTimer.Due(sec, bulletIntervalToCreate) && IsPlayerTankActive())
         {
             sec = 0f;
             generateBullet();
@@ -133,5 +134,12 @@ public class Canon : Component
         }
 
         return null;
+    }
+
+    private static bool IsPlayerTankActive()
+    {
+        // A dedicated server's arena has no player's tank: nothing holds the cannons there.
+        BasePlayer? main = TankValues.Current.MainPlayer;
+        return main is null || main.isActive;
     }
 }
