@@ -274,7 +274,7 @@ public class BasePlayer : Component
     /// </summary>
     public void SetSkinWithin(int type, int skin)
     {
-        TankSkin[]? table = UpgradeHandler.Instance?.skinUpgrades;
+        TankSkin[]? table = TankValues.Current.TypeTables?.TypeSkins;
         int types = table?.Length ?? 1;
         type = Math.Clamp(type, 0, Math.Max(0, types - 1));
         int skins = table is { Length: > 0 } ? table[type].bodies.Length : 1;
