@@ -6,7 +6,7 @@ namespace Ferrox.Frontend;
 /// <summary>
 /// Escape on the front end, beside the page controller. On the gameplay page it pauses the match under an overlay
 /// (Resume; Leave, which goes back to the main page without a payout); a second Escape resumes. On the main page it
-/// asks whether to quit; a second Escape stays. On the reward offer and the shop it goes back to the main page, on the
+/// asks whether to quit; a second Escape stays. On the reward offer, the shop and "Play online" it goes back to the main page, on the
 /// settings page to where it was opened from. The player's pause key pauses and resumes a match as well. While
 /// a sponsor break is on screen the break has the key. The pause freezes the whole engine (game time stands still), so
 /// this component runs while paused.
@@ -85,6 +85,9 @@ public class MenuKeys : Component
                 break;
             case SettingsPage.PageIndex:
                 settingsPage?.Back();
+                break;
+            case PlayOnlinePage.PageIndex:
+                ui.ShowPage(UIHandler.MainPage);
                 break;
         }
     }
