@@ -18,7 +18,7 @@ public sealed class LayerOrderTests
     /// class-wide values), above every folder but replay, which plays whole games again as the drivers do.
     /// </summary>
     public static readonly string[] Order =
-        ["content", "services", "weapons", "tanks", "opponents", "match", "frontend", "scenes", "root", "replay"];
+        ["content", "services", "weapons", "tanks", "opponents", "match", "net", "frontend", "scenes", "root", "replay"];
 
     /// <summary>
     /// Uses against the order that are still to be cut, each "user -> used" by full name. Mostly the class-wide

@@ -159,7 +159,7 @@ public sealed partial class LinuxPackageTests : IDisposable
         Assert.Contains("Copyright (c) 2026 the Ferrox developers", licence, StringComparison.Ordinal);
         string notices = File.ReadAllText(Path.Combine(folder, "THIRD-PARTY-NOTICES.md"));
         foreach (string library in (string[])["raylib", "Raylib-cs", "Aether.Physics2D", "Microsoft.Data.Sqlite", "SQLitePCLRaw", "SQLite is Public Domain",
-                     "StbImageSharp", ".NET runtime", "Microsoft Public License", "Apache License", "Version 2.0"])
+                     "StbImageSharp", "LiteNetLib", ".NET runtime", "Microsoft Public License", "Apache License", "Version 2.0"])
         {
             Assert.Contains(library, notices, StringComparison.Ordinal);
         }

@@ -1,0 +1,120 @@
+using LiteNetLib.Utils;
+
+namespace Ferrox.Net;
+
+/// <summary>
+/// What one client sees at one server tick, as sent: the tick it was taken at, the snapshot it is a delta against
+/// (<see cref="BaseTick"/>, -1 for a full one), the newest input tick the server has applied for this client, the
+/// entities that are new or changed since the base (each with the groups that changed), and the net ids of the base's
+/// entities that are gone (destroyed, or out of this client's view).
+/// </summary>
+public sealed record ServerSnapshot(int Tick, int BaseTick, int LastInputTick, IReadOnlyList<WireEntity> Entities,
+    IReadOnlyList<ushort> Removed)
+{
+    /// <summary>
+    /// The delta from <paramref name="baseline"/> (the full state of the client's acknowledged snapshot, null for a full
+    /// snapshot) to <paramref name="current"/> (every entity the client sees now, already <see cref="WireEntity.Quantized"/>).
+    /// </summary>
+    public static ServerSnapshot Between(int tick, int baseTick, int lastInputTick, IReadOnlyList<WireEntity> current,
+        IReadOnlyDictionary<ushort, WireEntity>? baseline)
+    {
+        var changed = new List<WireEntity>();
+        var seen = new HashSet<ushort>();
+        foreach (WireEntity now in current)
+        {
+            seen.Add(now.Id);
+            WireEntity e = now;
+            if (baseline != null && baseline.TryGetValue(now.Id, out WireEntity old) && old.Kind == now.Kind)
+            {
+                e.Mask = now.ChangedSince(old);
+                if (e.Mask == 0) continue;
+            }
+            else
+            {
+                e.Mask = WireEntity.FullMask(now.Kind);
+            }
+
+            changed.Add(e);
+        }
+
+        var removed = new List<ushort>();
+        if (baseline != null)
+        {
+            foreach (ushort id in baseline.Keys)
+            {
+                if (!seen.Contains(id)) removed.Add(id);
+            }
+
+            removed.Sort();
+        }
+
+        return new ServerSnapshot(tick, baseline == null ? -1 : baseTick, lastInputTick, changed, removed);
+    }
+
+    /// <summary>
+    /// The full state this snapshot describes, laid over <paramref name="baseline"/> (the state of snapshot
+    /// <see cref="BaseTick"/>; ignored for a full snapshot). Null when it cannot be built: a delta without its base, or
+    /// an entity the base lacks (or of another kind) sent without all its groups.
+    /// </summary>
+    public Dictionary<ushort, WireEntity>? ApplyTo(IReadOnlyDictionary<ushort, WireEntity>? baseline)
+    {
+        if (BaseTick >= 0 && baseline == null) return null;
+        var state = BaseTick >= 0 ? new Dictionary<ushort, WireEntity>(baseline!) : new Dictionary<ushort, WireEntity>();
+        foreach (ushort id in Removed) state.Remove(id);
+        foreach (WireEntity e in Entities)
+        {
+            if (state.TryGetValue(e.Id, out WireEntity old) && old.Kind == e.Kind)
+            {
+                state[e.Id] = e.Over(old);
+            }
+            else if (e.Mask == WireEntity.FullMask(e.Kind))
+            {
+                state[e.Id] = e.Over(new WireEntity());
+            }
+            else
+            {
+                return null;
+            }
+        }
+
+        return state;
+    }
+
+    public void Write(NetDataWriter w)
+    {
+        w.Put((byte)WireMessage.Snapshot);
+        w.Put(Tick);
+        w.Put(BaseTick);
+        w.Put(LastInputTick);
+        WireWriter.Count(w, Entities.Count);
+        foreach (WireEntity e in Entities) e.Write(w);
+        WireWriter.Count(w, Removed.Count);
+        foreach (ushort id in Removed) w.Put(id);
+    }
+
+    /// <summary>The snapshot, or null when the bytes are short, long, of another type or hold an impossible entity.</summary>
+    public static ServerSnapshot? TryRead(NetDataReader reader)
+    {
+        var r = new WireReader(reader);
+        if (r.Byte() != (byte)WireMessage.Snapshot) return null;
+        int tick = r.Int();
+        int baseTick = r.Int();
+        int lastInput = r.Int();
+        if (!r.Ok || tick < 0 || baseTick < -1 || baseTick >= tick || lastInput < -1) return null;
+        int n = r.Count(NetProtocol.MaxSnapshotEntities);
+        if (!r.Ok || n * 3 > r.Left) return null;
+        var entities = new WireEntity[n];
+        var ids = new HashSet<ushort>();
+        for (int i = 0; i < n && r.Ok; i++)
+        {
+            entities[i] = WireEntity.Read(ref r);
+            if (!ids.Add(entities[i].Id)) r.Fail();
+        }
+
+        int m = r.Count(NetProtocol.MaxSnapshotEntities);
+        if (!r.Ok || m * 2 > r.Left) return null;
+        var removed = new ushort[m];
+        for (int i = 0; i < m; i++) removed[i] = r.UShort();
+        return r.Done ? new ServerSnapshot(tick, baseTick, lastInput, entities, removed) : null;
+    }
+}
