@@ -257,7 +257,7 @@ public sealed class PlayOnlinePage : Component
             bool shown = i < servers.Count;
             if (shown)
             {
-                _names[i].text = servers[i].Name;
+                _names[i].text = servers[i].Joinable ? servers[i].Name : servers[i].Name + " (Ferrox " + servers[i].GameVersion + ")";
                 _people[i].text = servers[i].PeopleText;
                 _pings[i].text = servers[i].PingText;
             }

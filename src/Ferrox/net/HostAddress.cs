@@ -14,7 +14,7 @@ namespace Ferrox.Net;
 public readonly record struct HostAddress(string Host, int Port)
 {
     /// <summary>The game's UDP port when the address names none.</summary>
-    public const int DefaultPort = 27960;
+    public const int DefaultPort = NetProtocol.DefaultPort;
 
     /// <summary>Longest text taken: a DNS name is at most 253 characters, plus brackets and a port.</summary>
     public const int MaxLength = 262;

@@ -3,12 +3,14 @@ using System.Net;
 using System.Net.Sockets;
 using Ferrox.Platform.Logging;
 using LiteNetLib;
+using LiteNetLib.Utils;
 
 namespace Ferrox.Net;
 
 /// <summary>
 /// The LAN list's ears: one unconnected endpoint that sends the LAN query to each broadcast target and collects the
-/// servers' answers, each with its round trip (the time from the last query to its answer). Polled on the engine's
+/// servers' answers, each with its round trip (from the query whose stamp the answer echoes to the answer; an answer
+/// echoing no stamp of the last few queries is not taken). Polled on the engine's
 /// thread (<see cref="Poll"/>, every frame while the list shows), so the answers are read there and nowhere else. A
 /// server that has not answered for <see cref="StaleSeconds"/> leaves the list at the next <see cref="DropStale"/>.
 /// Under the loopback marker (<see cref="LanBroadcast.LoopbackOnly"/>) a target off loopback is never sent to.
@@ -26,8 +28,14 @@ public sealed class LanBrowser : IDisposable
     private readonly bool _loopbackOnly;
     private readonly List<LanServer> _servers = [];
     private readonly EventBasedNetListener _listener = new();
+    private readonly NetDataWriter _writer = new();
+    // Send times of the last queries by their stamps, oldest first; an answer is timed against its own query.
+    private readonly Queue<(long Stamp, double At)> _sent = new();
     private NetManager? _manager;
-    private double _queriedAt = double.NaN;
+    private long _nextStamp = 1;
+
+    /// <summary>Queries whose answers are still taken (at one query per 2 s, the last 10 s).</summary>
+    public const int QueriesRemembered = 5;
 
     /// <param name="targets">Where each query goes (see <see cref="LanBroadcast.Targets"/>).</param>
     /// <param name="clock">Seconds, only ever growing; the process's monotonic clock by default.</param>
@@ -80,8 +88,11 @@ public sealed class LanBrowser : IDisposable
     public void Query()
     {
         if (_manager is null) return;
-        byte[] query = LanWire.Query();
-        _queriedAt = _clock();
+        long stamp = _nextStamp++;
+        _writer.Reset();
+        new ServerQuery(NetProtocol.Version, stamp).Write(_writer);
+        _sent.Enqueue((stamp, _clock()));
+        while (_sent.Count > QueriesRemembered) _sent.Dequeue();
         foreach (IPEndPoint target in _targets)
         {
             if (_loopbackOnly && !IPAddress.IsLoopback(target.Address))
@@ -90,7 +101,7 @@ public sealed class LanBrowser : IDisposable
                 continue;
             }
 
-            _manager.SendUnconnectedMessage(query, target);
+            _manager.SendUnconnectedMessage(_writer, target);
             QueriesSent++;
         }
     }
@@ -111,20 +122,37 @@ public sealed class LanBrowser : IDisposable
         _manager = null;
     }
 
+    private bool TryQueryTime(long stamp, out double at)
+    {
+        foreach ((long s, double t) in _sent)
+        {
+            if (s != stamp) continue;
+            at = t;
+            return true;
+        }
+
+        at = 0;
+        return false;
+    }
+
     private void OnAnswer(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
     {
         try
         {
-            if (type != UnconnectedMessageType.BasicMessage || !LanWire.TryReadAnswer(reader, out LanWire.Answer answer))
+            if (type != UnconnectedMessageType.BasicMessage || ServerInfo.TryRead(reader) is not { } answer
+                || !TryQueryTime(answer.Stamp, out double sentAt))
             {
                 Unreadable++;
                 return;
             }
 
             double now = _clock();
-            double ping = double.IsNaN(_queriedAt) ? 0 : Math.Max(0, (now - _queriedAt) * 1000.0);
+            double ping = Math.Max(0, (now - sentAt) * 1000.0);
             var endpoint = new IPEndPoint(from.Address.IsIPv4MappedToIPv6 ? from.Address.MapToIPv4() : from.Address, answer.Port);
-            var server = new LanServer(endpoint, answer.Name, answer.People, answer.MaxPeople, answer.GameVersion, ping, now);
+            var server = new LanServer(endpoint, answer.Name, answer.People, answer.MaxPeople, answer.GameVersion, ping, now)
+            {
+                ProtocolVersion = answer.ProtocolVersion,
+            };
             int at = _servers.FindIndex(s => s.Endpoint.Equals(endpoint));
             if (at >= 0) _servers[at] = server;
             else if (_servers.Count < MaxServers) _servers.Add(server);

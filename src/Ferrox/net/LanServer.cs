@@ -9,6 +9,12 @@ namespace Ferrox.Net;
 /// </summary>
 public sealed record LanServer(IPEndPoint Endpoint, string Name, int People, int MaxPeople, string GameVersion, double PingMs, double SeenAt)
 {
+    /// <summary>The wire protocol the server speaks; joining one of another version is refused by the server.</summary>
+    public int ProtocolVersion { get; init; } = NetProtocol.Version;
+
+    /// <summary>True when this game can join it (it speaks this game's protocol).</summary>
+    public bool Joinable => ProtocolVersion == NetProtocol.Version;
+
     /// <summary>The address the "Play online" page's field takes for it.</summary>
     public HostAddress Address => new(Endpoint.Address.ToString(), Endpoint.Port);
 
