@@ -75,6 +75,11 @@ public sealed class PlayOnlinePage : Component
     /// <summary>True while the address field takes typed keys (the page's other keys then do nothing).</summary>
     public bool Typing => AddressField.isFocused;
 
+    /// <summary>True while <paramref name="ui"/>'s "Play online" page shows and its address field takes typed keys (M and N then type).</summary>
+    public static bool TypingOn(UIHandler? ui) =>
+        ui is not null && ui.currentPage == PageIndex && ui.pages.Length > PageIndex
+        && ui.pages[PageIndex]?.GetComponent<PlayOnlinePage>() is { Typing: true };
+
     /// <summary>Builds the page under <paramref name="canvas"/>, hidden; its component is returned.</summary>
     public static PlayOnlinePage Build(GameObject canvas, UIHandler ui)
     {

@@ -184,4 +184,25 @@ public sealed class LanPlayOnlinePageTests
         Assert.True(w.WaitForMatch());
         Assert.Equal(0, hosted);
     }
+
+    [Fact]
+    public void Letters_typed_into_the_address_field_do_not_switch_the_sound()
+    {
+        using var w = new FrontEndWorld();
+        PlayOnlinePage page = Open(w);
+        bool music = SoundManager.ismutemusic, effects = SoundManager.ismutesound;
+        page.AddressField.ActivateInputField();
+        foreach (Key k in new[] { Key.M, Key.N })
+        {
+            w.Host.Input.Press(k);
+            w.Host.Input.TypedCharacters.Add(k == Key.M ? 'm' : 'n');
+            w.Host.Step();
+            w.Host.Input.Release(k);
+            w.Host.Step();
+        }
+
+        Assert.Equal("mn", page.AddressField.text);
+        Assert.Equal(music, SoundManager.ismutemusic);
+        Assert.Equal(effects, SoundManager.ismutesound);
+    }
 }
