@@ -296,7 +296,7 @@ public sealed class DesktopOptions
 
     private static string? ParseLanBroadcast(DesktopOptions o, string value)
     {
-        if (!Ferrox.Net.LanBroadcast.TryParseTarget(value, Ferrox.Net.HostAddress.DefaultPort, out _, out string error)) return error;
+        if (!Ferrox.Net.LanBroadcast.TryParseTarget(value, Ferrox.Net.HostAddress.DefaultPort, out _, out string error)) return error.Replace('\n', ' ');
         o.LanBroadcast = value.Trim();
         return null;
     }

@@ -9,7 +9,7 @@ namespace Ferrox.Net;
 /// an IP address, with an optional port (<c>host</c>, <c>host:port</c>, <c>1.2.3.4:27960</c>, <c>[::1]:27960</c>, or a
 /// bare IPv6 address). Parsed without trusting the text: at most <see cref="MaxLength"/> characters, a host name of
 /// letters, digits, dots and dashes only (nothing a resolver or a shell could read as something else), a port from 1
-/// to 65535. A failed parse says why, in a line the page shows as is.
+/// to 65535. A failed parse says why, in one or two short lines the page shows as is.
 /// </summary>
 public readonly record struct HostAddress(string Host, int Port)
 {
@@ -36,7 +36,7 @@ public readonly record struct HostAddress(string Host, int Port)
         string t = (text ?? "").Trim();
         if (t.Length == 0)
         {
-            error = "Type a server's address (a name or an IP address, with :port if it is not " + DefaultPort + ")";
+            error = "Type a server's address: a name or an IP address,\nwith :port when it is not " + DefaultPort;
             return false;
         }
 
@@ -72,7 +72,7 @@ public readonly record struct HostAddress(string Host, int Port)
 
             if (!IPAddress.TryParse(host, out IPAddress? v6) || v6.AddressFamily != AddressFamily.InterNetworkV6)
             {
-                error = "\"" + host + "\" in brackets is not an IPv6 address";
+                error = "Only an IPv6 address goes in brackets";
                 return false;
             }
         }
@@ -84,7 +84,7 @@ public readonly record struct HostAddress(string Host, int Port)
                 // Several colons and no brackets: a bare IPv6 address, with no port.
                 if (!IPAddress.TryParse(t, out IPAddress? v6) || v6.AddressFamily != AddressFamily.InterNetworkV6)
                 {
-                    error = "\"" + t + "\" is not an address (an IPv6 address with a port goes in brackets: [::1]:" + DefaultPort + ")";
+                    error = "Not an address (an IPv6 address with a port\ngoes in brackets: [::1]:" + DefaultPort + ")";
                     return false;
                 }
 
@@ -105,7 +105,7 @@ public readonly record struct HostAddress(string Host, int Port)
             {
                 error = host.Length == 0
                     ? "The address needs a host before the :port"
-                    : "\"" + host + "\" is not a host name or an IP address (letters, digits, dots and dashes only)";
+                    : "Not a host name or an IP address\n(letters, digits, dots and dashes only)";
                 return false;
             }
         }
@@ -113,7 +113,7 @@ public readonly record struct HostAddress(string Host, int Port)
         int number = defaultPort;
         if (port is not null && !TryPort(port, out number))
         {
-            error = "\"" + port + "\" is not a port (a whole number from 1 to 65535)";
+            error = "Not a port: a port is a whole number from 1 to 65535";
             return false;
         }
 

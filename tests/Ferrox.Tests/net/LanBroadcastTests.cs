@@ -88,4 +88,26 @@ public sealed class LanBroadcastTests
     {
         Assert.Equal(expected, LanBroadcast.BroadcastOf(IPAddress.Parse(address), IPAddress.Parse(mask))?.ToString());
     }
+
+    [Theory]
+    [InlineData("--lan-broadcast", "127.255.255.255:28000", null)]
+    [InlineData("--lan-broadcast=192.168.1.255", null, null)]
+    [InlineData("--lan-broadcast", "example.org", "not an IPv4 address")]
+    [InlineData("--lan-broadcast", "127.0.0.1:70000", "Not a port")]
+    public void The_command_line_takes_an_IPv4_target_and_refuses_anything_else(string option, string? value, string? refusal)
+    {
+        string[] args = value is null ? [option] : [option, value];
+        bool ok = Ferrox.Desktop.DesktopOptions.TryParse(args, out Ferrox.Desktop.DesktopOptions o, out string error);
+        if (refusal is null)
+        {
+            Assert.True(ok, error);
+            Assert.Equal(value ?? option.Split('=')[1], o.LanBroadcast);
+        }
+        else
+        {
+            Assert.False(ok);
+            Assert.Contains(refusal, error, StringComparison.Ordinal);
+            Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+        }
+    }
 }

@@ -85,8 +85,8 @@ public sealed class LanPlayOnlinePageTests
 
     [Theory]
     [InlineData("", "Type a server's address")]
-    [InlineData("host:99999", "not a port")]
-    [InlineData("a b", "not a host name")]
+    [InlineData("host:99999", "Not a port")]
+    [InlineData("a b", "Not a host name")]
     public void Join_with_a_text_that_is_no_address_says_why_and_joins_nothing(string typed, string reason)
     {
         using var w = new FrontEndWorld();
