@@ -91,6 +91,8 @@ internal sealed class ScriptedPerson : IDisposable
         _writer.Reset();
         new PersonInput(NewestSnapshot, _frames.AsSpan(0, n).ToArray()).Write(_writer);
         _peer!.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Unreliable);
+        // Out now, as a client's frame step sends it, not with the next update.
+        _manager.ManualUpdate(0);
         NewestSent = tick;
     }
 
