@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
+using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
@@ -85,6 +86,8 @@ public sealed class MenuPages
         SettingsPage settingsView = SettingsPage.Build(canvas, ui, GameSettingsKeeper.Ensure());
         pages[SettingsPage.PageIndex] = settingsView.gameObject;
         PlayOnlinePage playOnlineView = PlayOnlinePage.Build(canvas, ui);
+        // "Host a match": the server goes on the arena as the online match begins, named after the player's tank.
+        playOnlineView.host = (arena, _) => HostedMatch.AddTo(arena, HostedMatch.OptionsFor(Frontend.Wallet.Current.StoredName(UIHandler.DefaultName)));
         pages[PlayOnlinePage.PageIndex] = playOnlineView.gameObject;
         Button settingsButton = IconButton(pages[UIHandler.MainPage]!, "Settings", SettingsPage.Gear, ButtonStyle.Neutral, TopLeft, new Vector2(250f, -90f), 130f,
             () => settingsView.Open(fromPause: false));
