@@ -92,12 +92,13 @@ public class MenuKeys : Component
         }
     }
 
-    /// <summary>Freezes the match under the pause overlay (only while the gameplay page shows).</summary>
+    /// <summary>Freezes the match under the pause overlay (only while the gameplay page shows); a hosted match runs on under it.</summary>
     public void Pause()
     {
         if (ui is null || ui.currentPage != UIHandler.GameplayPage || ui.IsLeaving || pauseOverlay is null) return;
         pauseOverlay.SetActive(true);
-        Engine.Current.Paused = true;
+        // A hosted match goes on under the overlay for the people in it; any other match stands still.
+        if (!PlayOnlinePage.Hosting(ui)) Engine.Current.Paused = true;
     }
 
     /// <summary>Closes the pause overlay; the match goes on where it stopped.</summary>

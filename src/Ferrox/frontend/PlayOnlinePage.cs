@@ -80,6 +80,12 @@ public sealed class PlayOnlinePage : Component
         ui is not null && ui.currentPage == PageIndex && ui.pages.Length > PageIndex
         && ui.pages[PageIndex]?.GetComponent<PlayOnlinePage>() is { Typing: true };
 
+    /// <summary>
+    /// True while <paramref name="ui"/>'s arena holds the open server of a hosted match: the match then never freezes
+    /// (pause overlay, lost focus), or the people in it would be dropped after 5 s of silence.
+    /// </summary>
+    public static bool Hosting(UIHandler? ui) => ui?.maingameObject?.GetComponent<HostedMatch>() is { Server.IsRunning: true };
+
     /// <summary>Builds the page under <paramref name="canvas"/>, hidden; its component is returned.</summary>
     public static PlayOnlinePage Build(GameObject canvas, UIHandler ui)
     {

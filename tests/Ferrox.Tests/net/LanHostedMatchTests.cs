@@ -78,4 +78,55 @@ public sealed class LanHostedMatchTests
                 "the person was not told the server closed");
         }
     }
+
+    [Fact]
+    public void The_pause_overlay_of_a_hosted_match_does_not_freeze_it_and_the_people_stay_on()
+    {
+        (FrontEndWorld w, HostedMatch hosted) = Host();
+        using (w)
+        {
+            using var ben = new WireClient(hosted.Server!.Port, "Ben");
+            Assert.True(Until(w, () => ben.OwnTank is not null, () => ben.Step()));
+            MenuKeys keys = w.Ui.GetComponent<MenuKeys>()!;
+            keys.Pause();
+            Assert.True(keys.IsPaused);
+            Assert.False(w.Host.Engine.Paused);
+            Assert.True(PlayOnlinePage.Hosting(w.Ui));
+
+            // Longer than the 5 s a silent server takes to lose its people.
+            double before = w.Host.Now;
+            for (int i = 0; i < 7 * 60; i++)
+            {
+                ben.Step();
+                w.Host.Step();
+            }
+
+            Assert.True(w.Host.Now - before > 6.9, "the hosted match stood still");
+            Assert.True(ben.Connected, "the person was dropped while the host paused");
+            Assert.Equal(1, hosted.Server!.PeopleCount);
+            keys.Resume();
+        }
+    }
+
+    [Fact]
+    public void A_port_that_cannot_be_had_is_said_and_the_match_plays_on_unhosted()
+    {
+        using var taken = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        int port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        using var w = new FrontEndWorld();
+        PlayOnlinePage page = w.Object("UIHandler/Canvas/PlayOnlinePage").GetComponent<PlayOnlinePage>()!;
+        HostedMatch? hosted = null;
+        page.host = (arena, _) => hosted = HostedMatch.AddTo(arena, HostedMatch.OptionsFor("Ann", port));
+        w.Press("MainPage/PlayOnline");
+        w.Host.Step();
+        page.HostButton.Click();
+        Assert.True(w.WaitForMatch());
+        w.Host.RunFor(1);
+
+        Assert.Null(hosted!.Server);
+        Assert.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture), hosted.Problem);
+        Assert.Contains(w.Host.Log!.ErrorLines, l => l.Contains("not hosted", StringComparison.Ordinal));
+        Assert.True(w.InMatch);
+        Assert.False(PlayOnlinePage.Hosting(w.Ui));
+    }
 }
