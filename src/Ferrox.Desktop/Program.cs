@@ -61,7 +61,7 @@ if (options.ExportSoundsDir is { } soundDir)
 if (options.Server)
 {
     using var serverData = new DataSetup(options.DataDir);
-    return ServerRun.Run(options, Console.Out);
+    return ServerRun.Run(options, serverData.Folder.Path, Console.Out);
 }
 
 // A recording that is refused ends the run in one line, before the data folder is opened or anything else is said.

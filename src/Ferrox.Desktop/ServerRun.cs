@@ -5,25 +5,30 @@ using System.Runtime.InteropServices;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
+using Ferrox.Replay;
+using LiteNetLib;
 
 namespace Ferrox.Desktop;
 
 /// <summary>
 /// <c>--server</c>: a dedicated server with no window and no audio. It plays one crowded-arena match after another in
 /// real time (60 ticks a second), ten minutes each, with computer tanks in every place no person holds, and prints one
-/// line per join, leave, refusal and match end on stdout. It runs until Ctrl+C or SIGTERM (or <c>--quit-after</c>
-/// seconds), then closes the match (the people on it are told "The server closed the match") and exits with 0; a port
-/// it cannot have exits with 1.
+/// line per join, leave, refusal and match end on stdout; each match is kept as a tape in the data folder's replays.
+/// It runs until Ctrl+C or SIGTERM (or <c>--quit-after</c> seconds), then closes the match (the people on it are told
+/// "The server closed the match") and exits with 0; a port it cannot have exits with 1.
 /// </summary>
 internal static class ServerRun
 {
     // Ticks the loop may fall behind real time before it stops trying to catch up (a stalled machine).
     private const int MaxBehindTicks = 15;
 
-    public static int Run(DesktopOptions options, TextWriter output)
+    public static int Run(DesktopOptions options, string dataFolder, TextWriter output)
     {
         int seed = options.Seed ?? Environment.TickCount;
         using var host = new HeadlessHost(1.0 / NetProtocol.TickRate, seed, captureLog: false);
+        // A server's matches read no stored settings (its people bring their own): every match plays with the game's
+        // defaults, so its tape plays again the same anywhere.
+        host.Engine.Preferences = new Ferrox.Platform.InMemoryPreferenceStore();
         TextWriter lines = TextWriter.Synchronized(output);
         var serverOptions = new ServerOptions
         {
@@ -37,6 +42,9 @@ internal static class ServerRun
             },
         };
         Log.Info("Server run: seed " + seed + ", port " + serverOptions.Port);
+        // The transport writes a console line for every bad datagram it drops; a stranger's noise would fill the
+        // server's output. The server counts what it drops; the transport's own lines go to the log, a few a minute.
+        NetDebug.Logger = new TransportLog();
         using var driver = new ServerDriver(serverOptions);
         try
         {
@@ -48,6 +56,8 @@ internal static class ServerRun
             return 1;
         }
 
+        // Every match is kept as a tape in the data folder's replays, beside the window's recordings.
+        using var recorder = new ServerRecorder(driver.Server, MatchRecorder.FolderIn(dataFolder));
         int stop = 0;
         void Stop(PosixSignalContext context)
         {
@@ -74,6 +84,37 @@ internal static class ServerRun
         lines.WriteLine("server stopped after " + driver.Server.MatchNumber + " matches");
         lines.Flush();
         return 0;
+    }
+
+    // The transport's lines, into the game's log at most one a second (the rest are only counted).
+    private sealed class TransportLog : INetLogger
+    {
+        private long _lastTicks = long.MinValue;
+        private int _quiet;
+
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (level is NetLogLevel.Trace or NetLogLevel.Info) return;
+            long now = Stopwatch.GetTimestamp();
+            if (now - _lastTicks < Stopwatch.Frequency)
+            {
+                _quiet++;
+                return;
+            }
+
+            _lastTicks = now;
+            string text = str;
+            try
+            {
+                if (args.Length > 0) text = string.Format(CultureInfo.InvariantCulture, str, args);
+            }
+            catch (FormatException)
+            {
+            }
+
+            Log.Info("Transport " + level + ": " + text + (_quiet > 0 ? " (" + _quiet + " more not shown)" : ""));
+            _quiet = 0;
+        }
     }
 
     /// <summary>Why the server options do not go together, or null.</summary>

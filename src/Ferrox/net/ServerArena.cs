@@ -34,9 +34,16 @@ public sealed partial class ServerArena : Component
     private double _answerWindow = double.NegativeInfinity;
     private int _answersInWindow;
     private double _nextTopList;
+    private ServerTape? _tape;
+    private readonly ServerTape? _playback;
+    private int _playIndex;
 
-    public ServerArena(ServerOptions options)
+    /// <param name="options">Where to listen, how many people, the limits.</param>
+    /// <param name="playback">A tape to play again instead of listening: no socket opens, and the tape's people join,
+    /// leave and drive at the ticks it recorded.</param>
+    public ServerArena(ServerOptions options, ServerTape? playback = null)
     {
+        _playback = playback;
         _options = options with
         {
             MaxPeople = Math.Clamp(options.MaxPeople, 1, Math.Max(1, options.Tanks)),
@@ -79,6 +86,15 @@ public sealed partial class ServerArena : Component
     /// <summary>Game seconds the current match has run; 0 between matches.</summary>
     public double MatchSeconds => _match is not null ? Time.timeAsDouble - _matchStart : 0;
 
+    /// <summary>
+    /// Raised as a match's tape ends (the match ends or the server closes), before anything of the match is changed, so a
+    /// listener can take the state hash of the arena as the match left it.
+    /// </summary>
+    public event Action<ServerTape>? MatchTaped;
+
+    /// <summary>True while the server plays a tape again rather than serving people.</summary>
+    public bool PlayingBack => _playback is not null;
+
     /// <summary>Raised with each person who joins, and with each who leaves (after their tank is freed).</summary>
     public event Action<ServerPerson>? Joined;
 
@@ -93,7 +109,48 @@ public sealed partial class ServerArena : Component
         Say("listening on " + _options.Address + ":" + _net.LocalPort + " as \"" + _options.Name + "\" for up to " + _options.MaxPeople + " people");
     }
 
-    protected override void Awake() => Open();
+    protected override void Awake()
+    {
+        if (_playback is null) Open();
+    }
+
+    /// <summary>
+    /// Starts the tape of a match whose arena is being built now (after the game stream was seeded with
+    /// <paramref name="seed"/>): every person on the server is on it as present. Playing a tape, this brings its
+    /// present people instead. A tape still open is ended first.
+    /// </summary>
+    public void BeginTape(int seed, IReadOnlyList<(string Name, int Value)> classWide)
+    {
+        if (_playback is not null)
+        {
+            if (_playIndex > 0) return;
+            while (_playIndex < _playback.Entries.Count && _playback.Entries[_playIndex].Kind == ServerTapeEntryKind.Present)
+            {
+                ServerTapeEntry e = _playback.Entries[_playIndex++];
+                AddPerson(e.PersonId, null, e.Name, e.TankType, e.Skin, null);
+            }
+
+            return;
+        }
+
+        EndTape();
+        _tape = new ServerTape { Seed = seed, FirstTick = Engine.Current.TickCount, TickLength = Engine.Current.TickLength, ClassWide = classWide, Tanks = _options.Tanks };
+        foreach (ServerPerson p in _people.Values)
+        {
+            _tape.Entries.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, p.Id, p.Name, p.TankType, p.Skin));
+            p.TapedFrame = null;
+        }
+    }
+
+    private void EndTape()
+    {
+        if (_tape is not { } tape) return;
+        _tape = null;
+        tape.Ticks = Engine.Current.TickCount - tape.FirstTick;
+        MatchTaped?.Invoke(tape);
+    }
+
+    private long TapeTick => _tape is null ? 0 : Engine.Current.TickCount - _tape.FirstTick;
 
     protected override void OnDestroy() => Close("The server closed the match");
 
@@ -104,6 +161,7 @@ public sealed partial class ServerArena : Component
     public void Close(string message = "The server closed the match")
     {
         if (_closing || !_net.IsRunning) return;
+        EndTape();
         _closing = true;
         foreach (ServerPerson p in _people.Values) SendEvent(p, new ServerEvent(ServerEventKind.Closing) { Text = message });
         _net.ManualUpdate(0);
@@ -118,6 +176,7 @@ public sealed partial class ServerArena : Component
     /// <summary>Tells everyone the match ended (the best tank's name) and prints it; the host then reloads the arena.</summary>
     public void EndMatch()
     {
+        EndTape();
         string best = BestTankName();
         Broadcast(new ServerEvent(ServerEventKind.MatchEnd) { Text = best });
         Say("match " + _matchNumber + " ended after " + (int)MatchSeconds + " s, best " + (best.Length > 0 ? best : "nobody") + ", " + _people.Count + " people on");
@@ -127,12 +186,27 @@ public sealed partial class ServerArena : Component
 
     protected override void Update()
     {
+        if (_playback is not null)
+        {
+            PlayTape();
+            return;
+        }
+
         if (!_net.IsRunning) return;
         _net.ManualUpdate((int)Math.Round(Time.deltaTime * 1000f));
         _net.PollEvents();
         if (_closing) return;
         FollowMatch();
-        foreach (ServerPerson p in _people.Values) p.Driver.Advance();
+        foreach (ServerPerson p in _people.Values)
+        {
+            p.Driver.Advance();
+            if (_tape is not null && p.TapedFrame != p.Driver.Current)
+            {
+                p.TapedFrame = p.Driver.Current;
+                _tape.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Frame, p.Id, Frame: p.Driver.Current));
+            }
+        }
+
         if (_match is not null)
         {
             KeepTankCount();
@@ -148,21 +222,48 @@ public sealed partial class ServerArena : Component
         _net.ManualUpdate(0);
     }
 
-    private void Say(string line) => _options.Log?.Invoke(line);
+    // A tick of a tape played again: its joins and leaves where the network's would come, then the match, then its
+    // frames where the drivers would pick theirs; the match as the live server runs it, nothing sent.
+    private void PlayTape()
+    {
+        ServerTape tape = _playback!;
+        long t = Engine.Current.TickCount - tape.FirstTick;
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind != ServerTapeEntryKind.Frame)
+        {
+            ServerTapeEntry e = tape.Entries[_playIndex++];
+            if (e.Kind == ServerTapeEntryKind.Join) AddPerson(e.PersonId, null, e.Name, e.TankType, e.Skin, null);
+            else if (e.Kind == ServerTapeEntryKind.Leave && _people.TryGetValue(e.PersonId, out ServerPerson? gone)) RemovePerson(gone, "left");
+        }
+
+        FollowMatch();
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind == ServerTapeEntryKind.Frame)
+        {
+            ServerTapeEntry e = tape.Entries[_playIndex++];
+            if (_people.TryGetValue(e.PersonId, out ServerPerson? p)) p.Driver.Force(e.Frame);
+        }
+
+        if (_match is not null) KeepTankCount();
+    }
+
+    private void Say(string line)
+    {
+        if (_playback is null) _options.Log?.Invoke(line);
+    }
 
     private void SendEvent(ServerPerson p, ServerEvent e)
     {
+        if (p.Peer is not { } peer) return;
         _writer.Reset();
         e.Write(_writer);
-        p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
     }
 
     private void Broadcast(ServerEvent e)
     {
-        if (_people.Count == 0) return;
+        if (_people.Count == 0 || _playback is not null) return;
         _writer.Reset();
         e.Write(_writer);
-        foreach (ServerPerson p in _people.Values) p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        foreach (ServerPerson p in _people.Values) p.Peer?.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
     }
 
     // ---- connections ----
@@ -187,20 +288,28 @@ public sealed partial class ServerArena : Component
         }
 
         NetPeer peer = request.Accept();
-        var person = new ServerPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin,
+        ServerPerson person = AddPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin, request.RemoteEndPoint);
+        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
+    }
+
+    private ServerPerson AddPerson(int id, NetPeer? peer, string name, int tankType, int skin, IPEndPoint? from)
+    {
+        var person = new ServerPerson(id, peer, name, tankType, skin,
             new ServerGuard(_options.MaxPacketsPerSecond, _options.GarbageLimit, _options.GarbageWindowSeconds));
-        peer.Tag = person;
-        _people[peer.Id] = person;
+        if (peer is not null) peer.Tag = person;
+        _people[person.Id] = person;
         if (_match is not null) GiveTank(person);
         SendWelcome(person);
-        Say("join " + person.Name + " from " + request.RemoteEndPoint + " (" + _people.Count + " of " + _options.MaxPeople + " people)");
+        Say("join " + person.Name + " from " + from + " (" + _people.Count + " of " + _options.MaxPeople + " people)");
         Broadcast(new ServerEvent(ServerEventKind.Join) { Text = person.Name });
         ShowBanner(person.Name + " joined");
         Joined?.Invoke(person);
+        return person;
     }
 
     private void SendWelcome(ServerPerson p)
     {
+        if (p.Peer is null) return;
         float[] b = GameManager.bounderies ?? [50f, -50f, 50f, -50f];
         var welcome = new ServerWelcome(p.Id, p.TankId, (int)Engine.Current.TickCount, NetProtocol.TickRate,
             MathF.Max(b[0], -b[1]), MathF.Max(b[2], -b[3]), (float)MatchSeconds, _options.Name);
@@ -218,9 +327,14 @@ public sealed partial class ServerArena : Component
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        if (peer.Tag is not ServerPerson person || !_people.Remove(peer.Id)) return;
-        FreeTank(person, replace: true);
-        if (_closing) return;
+        if (peer.Tag is not ServerPerson person || !_people.ContainsKey(person.Id)) return;
+        if (_closing)
+        {
+            _people.Remove(person.Id);
+            FreeTank(person, replace: false);
+            return;
+        }
+
         string why = info.Reason switch
         {
             DisconnectReason.Timeout => "timed out",
@@ -228,6 +342,14 @@ public sealed partial class ServerArena : Component
             DisconnectReason.DisconnectPeerCalled => "dropped",
             _ => info.Reason.ToString(),
         };
+        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Leave, person.Id));
+        RemovePerson(person, why);
+    }
+
+    private void RemovePerson(ServerPerson person, string why)
+    {
+        _people.Remove(person.Id);
+        FreeTank(person, replace: true);
         Say("leave " + person.Name + " (" + why + ", " + _people.Count + " of " + _options.MaxPeople + " people)");
         Broadcast(new ServerEvent(ServerEventKind.Leave) { Text = person.Name });
         Left?.Invoke(person);

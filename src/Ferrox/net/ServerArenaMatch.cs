@@ -233,6 +233,7 @@ public sealed partial class ServerArena
 
     private void SendSnapshot(ServerPerson p, int tick)
     {
+        if (p.Peer is not { } peer) return;
         List<WireEntity> visible = _entities.InView(p.ViewCentre, _options.ViewHalfWidth, _options.ViewHalfHeight);
         // Nearest first, so a view too crowded for one packet drops the farthest entities (they come when it clears).
         Vector2 c = p.ViewCentre;
@@ -245,7 +246,7 @@ public sealed partial class ServerArena
         });
 
         Dictionary<ushort, WireEntity>? baseline = p.AckTick >= 0 && p.Sent.TryGetValue(p.AckTick, out var b) ? b : null;
-        int max = p.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+        int max = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
         ServerSnapshot snap;
         while (true)
         {
@@ -256,7 +257,7 @@ public sealed partial class ServerArena
             visible.RemoveRange(visible.Count * 3 / 4, visible.Count - visible.Count * 3 / 4);
         }
 
-        p.Peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Sequenced);
+        peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Sequenced);
         Counters.Snapshots++;
         Counters.SnapshotBytes += _writer.Length;
         var state = new Dictionary<ushort, WireEntity>(visible.Count);
