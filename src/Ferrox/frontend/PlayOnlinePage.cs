@@ -135,6 +135,8 @@ public sealed class PlayOnlinePage : Component
             new Vector2(720f, 80f), 28f, Muted);
         HostButton = Button(side, "Host", "Host a match", ButtonStyle.Accent, Top, new Vector2(0f, -600f), new Vector2(500f, 110f), HostMatch,
             MenuSprites.Crowd);
+        // From the keys the focus starts on Join (the field is reached with Tab or a click).
+        JoinButton.gameObject.AddComponent<DefaultFocus>();
     }
 
     protected override void OnEnable()
