@@ -33,6 +33,7 @@ public sealed class LanBrowser : IDisposable
     private readonly Queue<(long Stamp, double At)> _sent = new();
     private NetManager? _manager;
     private long _nextStamp = 1;
+    private double _polledAt = double.NaN;
 
     /// <summary>Queries whose answers are still taken (at one query per 2 s, the last 10 s).</summary>
     public const int QueriesRemembered = 5;
@@ -74,7 +75,8 @@ public sealed class LanBrowser : IDisposable
             UnsyncedEvents = false,
         };
         IPAddress bind = _targets.Count > 0 && _targets.All(t => IPAddress.IsLoopback(t.Address)) ? IPAddress.Loopback : IPAddress.Any;
-        if (!manager.Start(bind, IPAddress.IPv6Any, 0))
+        // Manual mode: no threads of LiteNetLib's own; Poll reads the socket on the caller's thread.
+        if (!manager.StartInManualMode(bind, IPAddress.IPv6Any, 0))
         {
             Log.Error("LAN list: no UDP socket could be opened on " + bind);
             return false;
@@ -107,7 +109,15 @@ public sealed class LanBrowser : IDisposable
     }
 
     /// <summary>Reads the answers that arrived (on the caller's thread).</summary>
-    public void Poll() => _manager?.PollEvents();
+    public void Poll()
+    {
+        if (_manager is null) return;
+        double now = _clock();
+        int elapsedMs = double.IsNaN(_polledAt) ? 0 : (int)Math.Clamp((now - _polledAt) * 1000.0, 0, 1000);
+        _polledAt = now;
+        _manager.ManualUpdate(elapsedMs);
+        _manager.PollEvents();
+    }
 
     /// <summary>Drops the servers not heard from for <see cref="StaleSeconds"/>.</summary>
     public void DropStale()
