@@ -127,7 +127,11 @@ public sealed class PlayOnlinePage : Component
         field.characterLimit = 64;
         field.textLabel = Text(fieldObj, "Text", "", Centre, Vector2.Zero, new Vector2(660f, 80f), 44f, Color.white, outline: true);
         field.placeholder = Text(fieldObj, "Placeholder", "host or host:port", Centre, Vector2.Zero, new Vector2(660f, 80f), 40f, Muted);
-        field.onEndEdit = _ => Join();
+        // Enter in the field joins; an edit ended by a click elsewhere (Join, Back, a row) does not join by itself.
+        field.onEndEdit = _ =>
+        {
+            if (Input.GetKeyDown(Key.Enter)) Join();
+        };
         AddressField = field;
         _status = Text(side, "Status", "", Top, new Vector2(0f, -262f), new Vector2(720f, 96f), 28f, Muted);
         JoinButton = Button(side, "Join", "Join", ButtonStyle.Primary, Top, new Vector2(0f, -380f), new Vector2(500f, 110f), Join);

@@ -205,4 +205,25 @@ public sealed class LanPlayOnlinePageTests
         Assert.Equal(music, SoundManager.ismutemusic);
         Assert.Equal(effects, SoundManager.ismutesound);
     }
+
+    [Fact]
+    public void A_click_that_ends_the_edit_joins_only_when_it_is_on_Join()
+    {
+        using var w = new FrontEndWorld();
+        PlayOnlinePage page = Open(w);
+        var joiner = new Joiner();
+        page.joiner = joiner;
+        w.PointerClick("PlayOnlinePage/Address/Field");
+        Assert.True(page.AddressField.isFocused);
+        w.Host.Input.TypedCharacters.AddRange("127.0.0.1".Select(c => (int)c));
+        w.Host.Step();
+
+        w.PointerClick("PlayOnlinePage/Back");
+        Assert.Empty(joiner.Asked);
+        Assert.Equal(UIHandler.MainPage, w.Ui.currentPage);
+        w.Ui.ShowPage(PlayOnlinePage.PageIndex);
+        w.PointerClick("PlayOnlinePage/Address/Field");
+        w.PointerClick("PlayOnlinePage/Address/Join");
+        Assert.Equal([new HostAddress("127.0.0.1", HostAddress.DefaultPort)], joiner.Asked);
+    }
 }
