@@ -33,6 +33,7 @@ internal static class ServerRun
         var serverOptions = new ServerOptions
         {
             Port = options.Port ?? NetProtocol.DefaultPort,
+            Address = options.BindAddress ?? System.Net.IPAddress.Any,
             MaxPeople = options.MaxPlayers ?? NetProtocol.DefaultMaxPeople,
             Name = options.ServerName ?? "Ferrox server",
             Log = line =>
@@ -125,6 +126,7 @@ internal static class ServerRun
             if (o.Port is not null) return "--port needs --server";
             if (o.MaxPlayers is not null) return "--max-players needs --server";
             if (o.ServerName is not null) return "--name needs --server";
+            if (o.BindAddress is not null) return "--bind needs --server";
             return null;
         }
 
@@ -140,6 +142,14 @@ internal static class ServerRun
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
             return "\"" + value + "\" is not a port from 1 to 65535";
         o.Port = port;
+        return null;
+    }
+
+    internal static string? ParseBind(DesktopOptions o, string value)
+    {
+        if (!System.Net.IPAddress.TryParse(value, out System.Net.IPAddress? a) || a.AddressFamily != AddressFamily.InterNetwork)
+            return "\"" + value + "\" is not an IPv4 address (e.g. 127.0.0.1 or 0.0.0.0)";
+        o.BindAddress = a;
         return null;
     }
 
