@@ -21,6 +21,7 @@ internal static class ScenarioRegistry
         ("survival-standard", () => new SurvivalScenario(Difficulty.Standard)),
         ("survival-hard", () => new SurvivalScenario(Difficulty.Hard)),
         ("memory", () => new MemoryScenario()),
+        ("server", () => new ServerScenario()),
     ];
 
     public static IEnumerable<string> Names => Table.Select(t => t.Name);

@@ -34,7 +34,8 @@ public sealed class DesktopOptions
         new("--autoplay", null, "let the scripted player press through the menus, drive and fire, and press Retry after each death (an attract mode)", (o, _) => { o.Autoplay = true; return null; }),
         new("--online", null, "with --autoplay or --headless: the scripted player's first match is the crowded arena (20 opponents, banners)", (o, _) => { o.Online = true; return null; }),
         new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
-        new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer, 9 settings)", (o, v) => ParsePage(o, v)),
+        new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer, 9 settings, 10 play online)", (o, v) => ParsePage(o, v)),
+        new("--lan-broadcast", "ADDR[:PORT]", "where the \"Play online\" page's LAN list sends its query, an IPv4 address (also FERROX_LAN_BROADCAST; default: the broadcast address of every network the machine is on, port 27960)", (o, v) => ParseLanBroadcast(o, v)),
         new("--catalog-url", "URL", "fetch the cross-promotion catalogue from the http or https address URL at start (also FERROX_CATALOG_URL; none by default: the game goes straight on)", (o, v) => ParseCatalogUrl(o, v)),
         new("--store-url", "URL", "the game's store page, an http or https address, that \"Rate in the store\" opens (also FERROX_STORE_URL; none by default: rating then opens nothing)", (o, v) => ParseStoreUrl(o, v)),
         new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
@@ -114,6 +115,9 @@ public sealed class DesktopOptions
 
     /// <summary>The store page from <c>--store-url</c>, or null (see <see cref="StoreSetting"/>).</summary>
     public string? StoreUrl { get; private set; }
+
+    /// <summary>The LAN list's query target from <c>--lan-broadcast</c>, as given (checked), or null (see <see cref="Ferrox.Net.LanBroadcast"/>).</summary>
+    public string? LanBroadcast { get; private set; }
 
     /// <summary>When a scripted run (screenshot or timed quit) is wanted: the game then never pauses for lost focus.</summary>
     public bool Scripted => ScreenshotPath is not null || QuitAfter is not null;
@@ -312,10 +316,17 @@ public sealed class DesktopOptions
         return null;
     }
 
+    private static string? ParseLanBroadcast(DesktopOptions o, string value)
+    {
+        if (!Ferrox.Net.LanBroadcast.TryParseTarget(value, Ferrox.Net.HostAddress.DefaultPort, out _, out string error)) return error.Replace('\n', ' ');
+        o.LanBroadcast = value.Trim();
+        return null;
+    }
+
     private static string? ParsePage(DesktopOptions o, string value)
     {
         int[] pages = [UIHandler.MainPage, UIHandler.GameOverPage, UIHandler.ShopPage, UIHandler.GameplayPage, UIHandler.LoadingPage,
-            UIHandler.ChallengeCompletePage, UIHandler.RewardOfferPage, SettingsPage.PageIndex];
+            UIHandler.ChallengeCompletePage, UIHandler.RewardOfferPage, SettingsPage.PageIndex, PlayOnlinePage.PageIndex];
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int page) || Array.IndexOf(pages, page) < 0)
         {
             return "\"" + value + "\" is not a page: one of " + string.Join(", ", pages);

@@ -87,6 +87,7 @@ internal static class GameEntry
             return;
         }
 
+        Ferrox.Net.LanSettings.Current.Use(options.LanBroadcast);
         Game.RegisterScenes(CatalogSetting.Resolve(options), StoreSetting.Resolve(options), sounds);
         SceneManager.LoadScene(Game.FirstScene);
     }

@@ -30,14 +30,17 @@ internal static class StartWarmUp
         (ButtonStyle.Primary, 380, 120), (ButtonStyle.Primary, 440, 120), (ButtonStyle.Primary, 520, 110), (ButtonStyle.Primary, 560, 120),
         (ButtonStyle.Primary, 600, 210), (ButtonStyle.Secondary, 130, 170), (ButtonStyle.Secondary, 320, 130),
         (ButtonStyle.Secondary, 340, 110), (ButtonStyle.Secondary, 360, 64), (ButtonStyle.Secondary, 440, 104),
-        (ButtonStyle.Secondary, 520, 110), (ButtonStyle.Secondary, 560, 120), (ButtonStyle.Secondary, 600, 120),
+        (ButtonStyle.Secondary, 520, 110), (ButtonStyle.Secondary, 560, 120),
+        // The main page's row of three and the "Play online" page.
+        (ButtonStyle.Accent, 400, 120), (ButtonStyle.Accent, 500, 110), (ButtonStyle.Neutral, 700, 96), (ButtonStyle.Primary, 500, 110),
+        (ButtonStyle.Secondary, 410, 120), (ButtonStyle.Secondary, 940, 70),
     ];
 
     /// <summary>Every panel the game scene shows, by size in pixels.</summary>
     public static readonly (int Width, int Height)[] PanelFrames =
     [
         (1100, 130), (1100, 680), (1200, 76), (1300, 700), (1780, 1000), (380, 100), (440, 560), (520, 170), (760, 640),
-        (820, 460), (820, 560), (900, 190), (900, 760),
+        (820, 460), (820, 560), (900, 190), (900, 760), (1020, 820), (780, 820),
     ];
 
     public static void Begin()

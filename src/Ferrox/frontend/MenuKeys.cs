@@ -6,7 +6,7 @@ namespace Ferrox.Frontend;
 /// <summary>
 /// Escape on the front end, beside the page controller. On the gameplay page it pauses the match under an overlay
 /// (Resume; Leave, which goes back to the main page without a payout); a second Escape resumes. On the main page it
-/// asks whether to quit; a second Escape stays. On the reward offer and the shop it goes back to the main page, on the
+/// asks whether to quit; a second Escape stays. On the reward offer, the shop and "Play online" it goes back to the main page, on the
 /// settings page to where it was opened from. The player's pause key pauses and resumes a match as well. While
 /// a sponsor break is on screen the break has the key. The pause freezes the whole engine (game time stands still), so
 /// this component runs while paused.
@@ -86,15 +86,19 @@ public class MenuKeys : Component
             case SettingsPage.PageIndex:
                 settingsPage?.Back();
                 break;
+            case PlayOnlinePage.PageIndex:
+                ui.ShowPage(UIHandler.MainPage);
+                break;
         }
     }
 
-    /// <summary>Freezes the match under the pause overlay (only while the gameplay page shows).</summary>
+    /// <summary>Freezes the match under the pause overlay (only while the gameplay page shows); a hosted match runs on under it.</summary>
     public void Pause()
     {
         if (ui is null || ui.currentPage != UIHandler.GameplayPage || ui.IsLeaving || pauseOverlay is null) return;
         pauseOverlay.SetActive(true);
-        Engine.Current.Paused = true;
+        // A hosted match goes on under the overlay for the people in it; any other match stands still.
+        if (!PlayOnlinePage.Hosting(ui)) Engine.Current.Paused = true;
     }
 
     /// <summary>Closes the pause overlay; the match goes on where it stopped.</summary>

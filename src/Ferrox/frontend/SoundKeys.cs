@@ -22,7 +22,7 @@ public class SoundKeys : Component
     {
         if (sound is null) return;
         UIHandler? ui = UIHandler.Instance;
-        if (ui?.playerNameTxt is { isFocused: true }) return;
+        if (ui?.playerNameTxt is { isFocused: true } || PlayOnlinePage.TypingOn(ui)) return;
         if (Input.GetKeyDown(Key.M)) ToggleMusic(ui);
         if (Input.GetKeyDown(Key.N)) ToggleEffects(ui);
     }

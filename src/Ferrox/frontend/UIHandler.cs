@@ -131,6 +131,12 @@ public class UIHandler : Component, IPageController, IMatchRewards
     public Label? _lcrewardTxt;
     public Label? _lfrewardTxt;
 
+    /// <summary>
+    /// Set by the "Play online" page's "Host a match" for the next online match only: called as that match begins (its
+    /// loading page), then dropped; dropped too when the main page shows first.
+    /// </summary>
+    public Action<MatchRun>? onlineMatchBegins;
+
     private bool leaving;
     private bool startHeld;
     private readonly MatchCounters counters = new();
@@ -238,6 +244,7 @@ public class UIHandler : Component, IPageController, IMatchRewards
         switch (index)
         {
             case MainPage:
+                onlineMatchBegins = null;
                 Label[] main = FieldsOf(MainPage);
                 if (main.Length > 0) main[0].text = "Your best Score : " + PlayerRecords.Current.BestScore;
                 if (main.Length > 1) main[1].text = "Your last Score : " + lastcore;
@@ -546,6 +553,12 @@ public class UIHandler : Component, IPageController, IMatchRewards
     private void StartLoading(float delay, MatchKind kind)
     {
         Match = MatchRun.Begin(Engine.Current, this, kind, MatchObservers());
+        if (onlineMatchBegins is { } begins && GameManager.isOnline && kind != MatchKind.Challenge)
+        {
+            onlineMatchBegins = null;
+            begins(Match);
+        }
+
         StartRoutine(ShowplayArea(delay));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Frontend;
+using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
@@ -65,12 +66,17 @@ public sealed class MenuPages
     /// <summary>The shop page's content, handed to the shop controller by the scene.</summary>
     public required ShopPage ShopView { get; init; }
 
+    /// <summary>The main page's "Play online" and the page it opens (the LAN list, joining by address, hosting).</summary>
+    public required Button PlayOnline { get; init; }
+
+    public required PlayOnlinePage PlayOnlineView { get; init; }
+
 
 
     /// <summary>Builds every page under <paramref name="canvas"/> (the gameplay page, already built, is <paramref name="hud"/>).</summary>
     public static MenuPages Build(UIHandler ui, GameObject canvas, GameplayHud hud)
     {
-        var pages = new GameObject?[SettingsPage.PageIndex + 1];
+        var pages = new GameObject?[PlayOnlinePage.PageIndex + 1];
         pages[UIHandler.MainPage] = BuildMain(ui, canvas, out Label[] scores, out MainButtons main);
         pages[UIHandler.GameOverPage] = BuildGameOver(ui, canvas, out Label[] results, out Button retry, out Button gameOverShop, out Button watchReplay);
         pages[UIHandler.ShopPage] = BuildShop(ui, canvas, out ShopPage shopView, out Button shopBack);
@@ -80,6 +86,10 @@ public sealed class MenuPages
         pages[UIHandler.RewardOfferPage] = BuildRewardOffer(ui, canvas, out Button watchBoost, out Button skipBoost);
         SettingsPage settingsView = SettingsPage.Build(canvas, ui, GameSettingsKeeper.Ensure());
         pages[SettingsPage.PageIndex] = settingsView.gameObject;
+        PlayOnlinePage playOnlineView = PlayOnlinePage.Build(canvas, ui);
+        // "Host a match": the server goes on the arena as the online match begins, named after the player's tank.
+        playOnlineView.host = (arena, _) => HostedMatch.AddTo(arena, HostedMatch.OptionsFor(Frontend.Wallet.Current.StoredName(UIHandler.DefaultName)));
+        pages[PlayOnlinePage.PageIndex] = playOnlineView.gameObject;
         Button settingsButton = IconButton(pages[UIHandler.MainPage]!, "Settings", SettingsPage.Gear, ButtonStyle.Neutral, TopLeft, new Vector2(250f, -90f), 130f,
             () => settingsView.Open(fromPause: false));
         MenuDefaults.MarkPages(main.ClassicArena, retry, shopView, nextChallenge, skipBoost);
@@ -110,12 +120,14 @@ public sealed class MenuPages
             SettingsButton = settingsButton,
             SettingsView = settingsView,
             ShopView = shopView,
+            PlayOnline = main.PlayOnline,
+            PlayOnlineView = playOnlineView,
         };
     }
 
     // The main page's buttons, in the order they are made.
     private readonly record struct MainButtons(Button CrowdedArena, Button ClassicArena, Button Challenges, Button Shop, Button CoinVideo,
-        Button SoundOn, Button SoundOff);
+        Button SoundOn, Button SoundOff, Button PlayOnline);
 
     private static GameObject BuildMain(UIHandler ui, GameObject canvas, out Label[] scores, out MainButtons buttons)
     {
@@ -141,10 +153,13 @@ public sealed class MenuPages
             MenuSprites.Crowd, ButtonStyle.Accent, -330f, () => ui.PlayGame(true));
         Button classicArena = ModeButton(page, "ClassicArena", "Classic Arena", "15 computer tanks\nthe classic match",
             MenuSprites.Classic, ButtonStyle.Primary, 330f, () => ui.PlayGame(false));
-        Button challenges = Button(page, "Challenges", "Challenges", ButtonStyle.Secondary, Centre, new Vector2(-330f, -200f), new Vector2(600f, 120f),
+        // Challenges, "Play online" and Shop share the row under the two arenas, together as wide as the arenas' row.
+        Button challenges = Button(page, "Challenges", "Challenges", ButtonStyle.Secondary, Centre, new Vector2(-425f, -200f), new Vector2(410f, 120f),
             ui.PlayChallenge, MenuSprites.Ladder);
         challenges.gameObject.AddComponent(new ChallengeButton(CaptionOf(challenges)));
-        Button shop = Button(page, "Shop", "Shop", ButtonStyle.Secondary, Centre, new Vector2(330f, -200f), new Vector2(600f, 120f),
+        Button playOnline = Button(page, "PlayOnline", "Play online", ButtonStyle.Accent, Centre, new Vector2(0f, -200f), new Vector2(400f, 120f),
+            () => ui.ShowPage(PlayOnlinePage.PageIndex), MenuSprites.Crowd);
+        Button shop = Button(page, "Shop", "Shop", ButtonStyle.Secondary, Centre, new Vector2(425f, -200f), new Vector2(410f, 120f),
             () => ui.ShowPage(UIHandler.ShopPage), MenuSprites.Shop);
 
         var best = Text(page, "BestScore", "Your best Score : 0", Centre, new Vector2(0f, -320f), new Vector2(900f, 56f), 44f, Gold, outline: true);
@@ -172,7 +187,7 @@ public sealed class MenuPages
         PanelMotion.Main(page);
         ReminderBanner.AddTo(page);
         scores = [best, last];
-        buttons = new MainButtons(crowdedArena, classicArena, challenges, shop, coinVideo, soundOn, soundOff);
+        buttons = new MainButtons(crowdedArena, classicArena, challenges, shop, coinVideo, soundOn, soundOff, playOnline);
         return page;
     }
 

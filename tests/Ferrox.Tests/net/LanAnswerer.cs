@@ -1,0 +1,53 @@
+using System.Net;
+using Ferrox.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Ferrox.Tests.Net;
+
+/// <summary>
+/// A server's LAN side alone, on a free port: answers each LAN query with its <see cref="Info"/> (the query's stamp
+/// echoed), or with <see cref="Reply"/>'s bytes when set. Bound to every address of the machine only when
+/// <paramref name="hearsBroadcast"/> (a socket bound to 127.0.0.1 does not hear 127.255.255.255); it answers only the
+/// sender, which is on loopback.
+/// </summary>
+internal sealed class LanAnswerer : IDisposable
+{
+    private readonly NetManager _manager;
+    private readonly NetDataWriter _writer = new();
+
+    public LanAnswerer(string name = "Ann's match", int people = 3, int max = 16, bool hearsBroadcast = true)
+    {
+        Info = new ServerInfo(name, people, max, 0, "0.9.0", NetProtocol.Version, 0);
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveUnconnectedEvent += (from, reader, type) =>
+        {
+            ServerQuery? q = ServerQuery.TryRead(reader);
+            reader.Recycle();
+            if (q is null || Silent) return;
+            _writer.Reset();
+            if (Reply is { } reply) _writer.Put(reply(q));
+            else (Info with { Port = Port, Stamp = q.Stamp }).Write(_writer);
+            Queries++;
+            _manager!.SendUnconnectedMessage(_writer, from);
+        };
+        _manager = new NetManager(listener) { UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true, IPv6Enabled = false };
+        Assert.True(_manager.Start(hearsBroadcast ? IPAddress.Any : IPAddress.Loopback, IPAddress.IPv6Any, 0), "no free UDP port");
+    }
+
+    public ServerInfo Info { get; set; }
+
+    /// <summary>Bytes sent in place of the answer (a damaged or forged one).</summary>
+    public Func<ServerQuery, byte[]>? Reply { get; set; }
+
+    /// <summary>When true, queries go unanswered (a server that went away).</summary>
+    public bool Silent { get; set; }
+
+    public int Queries { get; private set; }
+
+    public int Port => _manager.LocalPort;
+
+    public void Poll() => _manager.PollEvents();
+
+    public void Dispose() => _manager.Stop();
+}
