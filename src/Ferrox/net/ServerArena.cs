@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using LiteNetLib;
