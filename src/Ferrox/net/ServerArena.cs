@@ -57,6 +57,9 @@ public sealed partial class ServerArena : Component
             IPv6Enabled = false,
             AutoRecycle = true,
             UnsyncedEvents = false,
+            // A client never needs to send more than a few hundred bytes at once: a reliable message of many fragments
+            // would only make the server hold its pieces.
+            MaxFragmentsCount = 8,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
