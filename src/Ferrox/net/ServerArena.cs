@@ -26,6 +26,7 @@ public sealed partial class ServerArena : Component
     private readonly NetDataWriter _writer = new();
     private int _nextPersonId = 1;
     private GameManager? _match;
+    private GameManager? _ended;
     private AiHandler? _director;
     private double _matchStart;
     private int _matchNumber;
@@ -218,6 +219,7 @@ public sealed partial class ServerArena : Component
         Broadcast(new ServerEvent(ServerEventKind.MatchEnd) { Text = best });
         Say("match " + _matchNumber + " ended after " + (int)MatchSeconds + " s, best " + (best.Length > 0 ? best : "nobody") + ", " + _people.Count + " people on");
         foreach (ServerPerson p in _people.Values) FreeTank(p, replace: false);
+        _ended = _match;
         _match = null;
     }
 

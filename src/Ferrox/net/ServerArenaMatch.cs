@@ -43,6 +43,8 @@ public sealed partial class ServerArena
         }
 
         if (_match is not null || gm is null || d is null || !gm.isActiveAndEnabled || !d.isActiveAndEnabled || d.Placements == 0) return;
+        if (ReferenceEquals(gm, _ended)) return; // ended, its arena not yet replaced
+        _ended = null; // no reference kept to a destroyed scene
         _match = gm;
         _director = d;
         _matchStart = Time.timeAsDouble;
@@ -50,6 +52,7 @@ public sealed partial class ServerArena
         _nextTopList = Time.timeAsDouble;
         _entities.Reset();
         d.announceArrivals = false;
+        d.Eliminated -= OnEliminated;
         d.Eliminated += OnEliminated;
         Say("match " + _matchNumber + " started (" + (int)MatchLengthSeconds + " s), " + _people.Count + " people on");
         Broadcast(new ServerEvent(ServerEventKind.MatchStart) { Score = (int)MatchLengthSeconds });
