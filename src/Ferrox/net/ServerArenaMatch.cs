@@ -42,6 +42,14 @@ public sealed partial class ServerArena
             _match = null;
         }
 
+        // A host's window hides its arena when its own player's match is over (the game-over page): the match is over
+        // for its people too, and the next one begins when the host plays again.
+        if (_match is not null && !_match.isActiveAndEnabled)
+        {
+            EndMatch();
+            return;
+        }
+
         if (_match is not null || gm is null || d is null || !gm.isActiveAndEnabled || !d.isActiveAndEnabled || d.Placements == 0) return;
         if (ReferenceEquals(gm, _ended)) return; // ended, its arena not yet replaced
         _ended = null; // no reference kept to a destroyed scene
