@@ -263,7 +263,7 @@ public sealed partial class ServerArena : Component
         {
             KeepTankCount();
             long tick = Engine.Current.TickCount;
-            if (tick % NetProtocol.SnapshotEveryTicks == 0) SendSnapshots((int)tick);
+            if (_people.Count > 0) SendSnapshots((int)tick);
             if (Time.timeAsDouble >= _nextTopList)
             {
                 _nextTopList = Time.timeAsDouble + 1.0;
