@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using LiteNetLib;
@@ -27,6 +26,7 @@ public sealed partial class ServerArena : Component
     private readonly NetDataWriter _writer = new();
     private int _nextPersonId = 1;
     private GameManager? _match;
+    private GameManager? _ended;
     private AiHandler? _director;
     private double _matchStart;
     private int _matchNumber;
@@ -58,6 +58,9 @@ public sealed partial class ServerArena : Component
             IPv6Enabled = false,
             AutoRecycle = true,
             UnsyncedEvents = false,
+            // A client never needs to send more than a few hundred bytes at once: a reliable message of many fragments
+            // would only make the server hold its pieces.
+            MaxFragmentsCount = 8,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -216,11 +219,25 @@ public sealed partial class ServerArena : Component
         Broadcast(new ServerEvent(ServerEventKind.MatchEnd) { Text = best });
         Say("match " + _matchNumber + " ended after " + (int)MatchSeconds + " s, best " + (best.Length > 0 ? best : "nobody") + ", " + _people.Count + " people on");
         foreach (ServerPerson p in _people.Values) FreeTank(p, replace: false);
+        _ended = _match;
         _match = null;
     }
 
+    // A host's window pauses its engine on its pause page: the match stands still, but the people's connections are
+    // kept (their messages read, the transport's pings answered), or they would all time out after 5 s.
+    protected override bool UpdateWhilePaused => true;
+
     protected override void Update()
     {
+        if (Engine.Current.Paused)
+        {
+            if (_playback is not null || !_net.IsRunning) return;
+            _net.ManualUpdate((int)Math.Round(Time.deltaTime * 1000f));
+            _net.PollEvents();
+            _net.ManualUpdate(0);
+            return;
+        }
+
         if (_playback is not null)
         {
             PlayTape();
@@ -246,7 +263,7 @@ public sealed partial class ServerArena : Component
         {
             KeepTankCount();
             long tick = Engine.Current.TickCount;
-            if (tick % NetProtocol.SnapshotEveryTicks == 0) SendSnapshots((int)tick);
+            if (_people.Count > 0) SendSnapshots((int)tick);
             if (Time.timeAsDouble >= _nextTopList)
             {
                 _nextTopList = Time.timeAsDouble + 1.0;

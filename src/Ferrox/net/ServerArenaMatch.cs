@@ -42,7 +42,17 @@ public sealed partial class ServerArena
             _match = null;
         }
 
+        // A host's window hides its arena when its own player's match is over (the game-over page): the match is over
+        // for its people too, and the next one begins when the host plays again.
+        if (_match is not null && !_match.isActiveAndEnabled)
+        {
+            EndMatch();
+            return;
+        }
+
         if (_match is not null || gm is null || d is null || !gm.isActiveAndEnabled || !d.isActiveAndEnabled || d.Placements == 0) return;
+        if (ReferenceEquals(gm, _ended)) return; // ended, its arena not yet replaced
+        _ended = null; // no reference kept to a destroyed scene
         _match = gm;
         _director = d;
         _matchStart = Time.timeAsDouble;
@@ -50,6 +60,7 @@ public sealed partial class ServerArena
         _nextTopList = Time.timeAsDouble;
         _entities.Reset();
         d.announceArrivals = false;
+        d.Eliminated -= OnEliminated;
         d.Eliminated += OnEliminated;
         Say("match " + _matchNumber + " started (" + (int)MatchLengthSeconds + " s), " + _people.Count + " people on");
         Broadcast(new ServerEvent(ServerEventKind.MatchStart) { Score = (int)MatchLengthSeconds });
@@ -211,6 +222,8 @@ public sealed partial class ServerArena
         return new ServerEvent(ServerEventKind.TopList) { Rows = rows };
     }
 
+    // Each person gets every second tick's snapshot, half of them on even ticks and half on odd ones, so no tick
+    // carries everyone's.
     private void SendSnapshots(int tick)
     {
         GameObject? arena = _match?.gameObject;
@@ -229,7 +242,7 @@ public sealed partial class ServerArena
                 p.TankId = _entities.IdOf(t.gameObject);
             }
 
-            SendSnapshot(p, tick);
+            if ((tick + p.Id) % NetProtocol.SnapshotEveryTicks == 0) SendSnapshot(p, tick);
         }
     }
 

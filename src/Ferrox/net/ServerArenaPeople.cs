@@ -1,10 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
-using System.Numerics;
-using Ferrox.Content;
 using Ferrox.Platform.Core;
 using LiteNetLib;
-using LiteNetLib.Utils;
 
 namespace Ferrox.Net;
 

@@ -47,6 +47,20 @@ public sealed class ServerHostTests
             Assert.Contains(top.Rows, r => r.Person && r.Name == host._name);
             Assert.Contains(top.Rows, r => r.Person && r.Name == "Ana");
             Assert.Equal(2, top.Rows.Count(r => r.Person));
+
+            // The host's game-over page ends the match for the person too; the host's next match is theirs as well.
+            UIHandler.Instance!.ShowPage(UIHandler.GameOverPage);
+            for (int i = 0; i < 3; i++)
+            {
+                game.Host.Step();
+                ana.Step();
+            }
+
+            Assert.Contains(ana.Events, e => e.Kind == ServerEventKind.MatchEnd);
+            Assert.Null(server.People.Single().Tank);
+            Assert.True(game.Host.RunUntil(() => { ana.Step(); return server.MatchNumber == 2 && server.People.Single().Tank is not null; }, 30),
+                "the host's next match did not take the person");
+            Assert.Contains(ana.Events, e => e.Kind == ServerEventKind.MatchStart);
         }
         finally
         {

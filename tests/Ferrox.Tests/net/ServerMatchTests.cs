@@ -90,13 +90,16 @@ public sealed class ServerMatchTests
     }
 
     [Fact]
-    public void Computer_tanks_turn_on_a_person_who_hits_them_and_keep_a_person_in_sight_over_a_computer_tank()
+    public void Computer_tanks_turn_on_a_person_who_hits_them_and_go_for_the_nearest_person_in_sight()
     {
         using var world = new ServerWorld();
         using var ana = new WireClient(world.Port, name: "Ana");
-        Assert.True(world.StepUntil(() => world.Server.People.Any(p => p.Tank is not null), 3, ana));
-        AIPlayer anaTank = world.Server.People.Single().Tank!;
-        world.Step(3 * 60 + 10, ana); // past the spawn shields
+        using var bo = new WireClient(world.Port, name: "Bo");
+        Assert.True(world.StepUntil(() => world.Server.PeopleCount == 2 && world.Server.People.All(p => p.Tank is not null), 3, ana, bo));
+        AIPlayer anaTank = world.Server.People.Single(p => p.Name == "Ana").Tank!;
+        AIPlayer boTank = world.Server.People.Single(p => p.Name == "Bo").Tank!;
+        boTank.transform.position = new System.Numerics.Vector3(40f, 40f, 0f);
+        world.Step(3 * 60 + 10, ana, bo); // past the spawn shields
         AIPlayer[] computers = world.Server.Tanks().OfType<AIPlayer>().Where(t => !t.isPerson).Take(2).ToArray();
         AIPlayer hunter = computers[0], passer = computers[1];
 
@@ -107,19 +110,29 @@ public sealed class ServerMatchTests
         hunter.transform.position = new System.Numerics.Vector3(0f, 0f, 0f);
         anaTank.transform.position = new System.Numerics.Vector3(0f, -6f, 0f);
         anaTank.transform.rotation = System.Numerics.Quaternion.Identity; // facing up, at the hunter
-        world.Step(ana);
+        world.Step(ana, bo);
         int score = anaTank.Score;
         float health = hunter.health;
         Assert.NotEmpty(anaTank.canonRefs);
         anaTank.canonRefs[0].generateBullet();
-        Assert.True(world.StepUntil(() => hunter.health < health, 1, ana), "the person's bullet never hit");
+        Assert.True(world.StepUntil(() => hunter.health < health, 1, ana, bo), "the person's bullet never hit");
         Assert.Equal(score + Bullet.HitScore, anaTank.Score);
         Assert.Same(anaTank.gameObject, hunter.target);
 
         // A computer tank driving into sight does not take the tank's attention from the person beside it.
         passer.transform.position = new System.Numerics.Vector3(5f, 0f, 0f);
-        world.Step(3, ana);
+        world.Step(3, ana, bo);
         Assert.Same(anaTank.gameObject, hunter.target);
+
+        // A person coming into sight farther away than Ana leaves it on Ana; one coming nearer takes it.
+        boTank.transform.position = new System.Numerics.Vector3(-7f, 0f, 0f);
+        world.Step(3, ana, bo);
+        Assert.Same(anaTank.gameObject, hunter.target);
+        boTank.transform.position = new System.Numerics.Vector3(40f, -40f, 0f);
+        world.Step(3, ana, bo);
+        boTank.transform.position = new System.Numerics.Vector3(-3f, 0f, 0f);
+        world.Step(3, ana, bo);
+        Assert.Same(boTank.gameObject, hunter.target);
     }
 
     // Health down to one hit, the hit credited to the shooter, then the tank's own damage step.
