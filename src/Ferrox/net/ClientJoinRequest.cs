@@ -1,0 +1,62 @@
+namespace Ferrox.Net;
+
+/// <summary>
+/// Everything a join needs, handed in by the page or the command line that asks for it: the server's address, the
+/// player's name and the tank type and skin chosen in the shop. <see cref="SimulatedLatencyMs"/> and
+/// <see cref="SimulatedLossPercent"/> let tests put LiteNetLib's simulated latency and loss on the client's side.
+/// </summary>
+public sealed record ClientJoinRequest(string Host, int Port, string Name, int TankType, int Skin)
+{
+    /// <summary>Milliseconds LiteNetLib holds back each packet the client receives; 0 for none.</summary>
+    public int SimulatedLatencyMs { get; init; }
+
+    /// <summary>Percent of packets LiteNetLib drops on the client's side; 0 for none.</summary>
+    public int SimulatedLossPercent { get; init; }
+
+    /// <summary>"host:port" as the player typed it, for messages.</summary>
+    public string Address => (Host.Contains(':') ? "[" + Host + "]" : Host) + ":" + Port;
+
+    /// <summary>
+    /// "HOST", "HOST:PORT" or "[V6]:PORT" as a host and a port (<see cref="NetProtocol.DefaultPort"/> when none is given);
+    /// false when the text is empty or the port is not 1..65535.
+    /// </summary>
+    public static bool TryParseAddress(string? text, out string host, out int port)
+    {
+        host = "";
+        port = NetProtocol.DefaultPort;
+        string t = (text ?? "").Trim();
+        if (t.Length == 0) return false;
+        string? portText = null;
+        if (t.StartsWith('['))
+        {
+            int close = t.IndexOf(']');
+            if (close < 0) return false;
+            host = t[1..close];
+            string rest = t[(close + 1)..];
+            if (rest.Length > 0)
+            {
+                if (!rest.StartsWith(':')) return false;
+                portText = rest[1..];
+            }
+        }
+        else
+        {
+            int colon = t.LastIndexOf(':');
+            // More than one colon without brackets is a bare IPv6 address.
+            if (colon >= 0 && t.IndexOf(':') == colon)
+            {
+                host = t[..colon];
+                portText = t[(colon + 1)..];
+            }
+            else
+            {
+                host = t;
+            }
+        }
+
+        if (host.Length == 0) return false;
+        if (portText is null) return true;
+        return int.TryParse(portText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
+            && port is >= 1 and <= 65535;
+    }
+}
