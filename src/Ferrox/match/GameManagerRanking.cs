@@ -139,7 +139,7 @@ public partial class GameManager
         shownScores[k] = score;
         if (playerStatsList[k] is not { } row) return;
         row.gameObject.SetActive(true);
-        row.text = RowText(k, tank._name, score);
+        row.text = RowText(k, tank.isPerson ? BasePlayer.PersonMark + tank._name : tank._name, score);
     }
 
     // The player's place in a sorted list becomes rank and the rank line. A list without the player (not one the

@@ -93,6 +93,10 @@ public class AIPlayer : BasePlayer
     /// </summary>
     public void Init()
     {
+        // A pooled tank a person drove comes back as a computer tank; the server marks a person's tank after this.
+        isPerson = false;
+        personSteering = null;
+        lastHitBy = null;
         BasePlayer? main = GameManager.MainPlayer;
         bool far = main is not null && GameObject.Exists(main.gameObject)
             && Vector3.Distance(transform.position, main.transform.position) > FarFromPlayer;
@@ -114,6 +118,13 @@ public class AIPlayer : BasePlayer
     protected override void Update()
     {
         if (!isActive) return;
+        if (personSteering is not null)
+        {
+            personSteering();
+            base.Update();
+            return;
+        }
+
         if (Direction != Vector3.Zero)
         {
             float a = MathF.Atan2(Direction.Y, Direction.X) * 57.29578f;
@@ -165,13 +176,23 @@ public class AIPlayer : BasePlayer
             {
                 Bullet? bullet = other.GetComponent<Bullet>();
                 if (bullet?.master is { } master) target = master.gameObject;
-                OpenFireOnPlayer();
-                if (!SpawnShield.Spares(this, bullet?.master)) StartRoutine(makeDamage(true));
+                if (!isPerson) OpenFireOnPlayer();
+                if (!SpawnShield.Spares(this, bullet?.master))
+                {
+                    lastHitBy = bullet?.master;
+                    StartRoutine(makeDamage(true));
+                }
+
                 break;
             }
 
             case Tags.Player:
-                if (!SpawnShield.Spares(this, other.GetComponent<BasePlayer>())) StartRoutine(makeDamage(true));
+                if (!SpawnShield.Spares(this, other.GetComponent<BasePlayer>()))
+                {
+                    lastHitBy = other.GetComponent<BasePlayer>();
+                    StartRoutine(makeDamage(true));
+                }
+
                 target = null;
                 Push(other);
                 break;
@@ -186,11 +207,27 @@ public class AIPlayer : BasePlayer
             {
                 Bullet? bullet = other.GetComponent<Bullet>();
                 if (bullet is null || bullet.master == this) break;
-                target = other;
-                _targetBullet = bullet;
-                _targetFlight = bullet.flights;
-                EnableShooting(true);
-                if (!SpawnShield.Spares(this, bullet.master)) StartRoutine(makeDamage(false));
+                bool spared = SpawnShield.Spares(this, bullet.master);
+                if (bullet.master is { isPerson: true } shooter)
+                {
+                    // A person who hits a tank scores as the player does, and the tank turns on the person.
+                    if (!spared) shooter.Score += Bullet.HitScore;
+                    target = shooter.gameObject;
+                }
+                else
+                {
+                    target = other;
+                    _targetBullet = bullet;
+                    _targetFlight = bullet.flights;
+                }
+
+                if (!isPerson) EnableShooting(true);
+                if (!spared)
+                {
+                    lastHitBy = bullet.master;
+                    StartRoutine(makeDamage(false));
+                }
+
                 break;
             }
         }
@@ -199,6 +236,8 @@ public class AIPlayer : BasePlayer
     /// <summary>What enters the 16 × 16 sensing area: the player's tank, another tank, or feed.</summary>
     protected override void OnSenseEnter(Collider other)
     {
+        // A person's tank is driven by its person alone: what it senses changes neither its heading nor its cannons.
+        if (isPerson) return;
         GameObject obj = other.gameObject;
         switch (obj.tag)
         {
@@ -214,6 +253,8 @@ public class AIPlayer : BasePlayer
                 if (Rng.Range(0, 50) > 25) Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
                 break;
             case Tags.Opponent:
+                // A person in sight keeps this tank's attention over a computer tank that comes in.
+                if (!IsPerson(obj) && IsPerson(target) && InSight(target!)) break;
                 target = obj;
                 EnableShooting(true);
                 Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
@@ -224,6 +265,15 @@ public class AIPlayer : BasePlayer
                 target = obj;
                 break;
         }
+    }
+
+    private static bool IsPerson(GameObject? o) => GameObject.Exists(o) && o!.activeInHierarchy && o.GetComponent<BasePlayer>() is { isPerson: true };
+
+    // Within the 16 × 16 sensing area (8 units each way).
+    private bool InSight(GameObject o)
+    {
+        Vector3 d = o.transform.position - transform.position;
+        return MathF.Abs(d.X) <= 8f && MathF.Abs(d.Y) <= 8f;
     }
 
     /// <summary>Switches the cannons off; scheduled 8 s after some sensing events (several may be pending).</summary>
@@ -243,7 +293,8 @@ public class AIPlayer : BasePlayer
     private float TurnFactor()
     {
         BasePlayer? main = GameManager.MainPlayer;
-        return main is not null && target is not null && ReferenceEquals(target, main.gameObject) ? rules.TurnOnPlayer : 1f;
+        if (target is null) return 1f;
+        return (main is not null && ReferenceEquals(target, main.gameObject)) || IsPerson(target) ? rules.TurnOnPlayer : 1f;
     }
 
     // Every cannon of every mount, so a mount that becomes active later fires at the level's rate too.
@@ -279,6 +330,7 @@ public class AIPlayer : BasePlayer
         GameManager? gm = GameManager.instance;
         if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(0, NameText.Cut(_name) + " " + EliminatedText));
         AiHandler? director = AiHandler.Instance;
+        director?.TellEliminated(this);
         if (director is not null && director.isActiveAndEnabled) director.StartRoutine(director.CreateNewOne());
         HealthGenerator.instance?.GenerateFeedIn(2, transform.position);
         Pool.Return(gameObject);

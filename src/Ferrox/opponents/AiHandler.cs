@@ -116,6 +116,21 @@ public class AiHandler : Component
     /// <summary>Raised after each placement with the placed opponent (the soak's watch and tests listen).</summary>
     public event Action<AIPlayer>? Placed;
 
+    /// <summary>
+    /// Raised as a tank of the director's list dies, before it goes back to the pool, with its <see cref="BasePlayer.lastHitBy"/>
+    /// still set (a networked match's server tells the kill and a person's death from it).
+    /// </summary>
+    public event Action<AIPlayer>? Eliminated;
+
+    /// <summary>
+    /// Whether a replacement's arrival shows the " joined" banner. A networked match turns it off: there only a person
+    /// joins, and a computer tank's arrival must not read as one.
+    /// </summary>
+    public bool announceArrivals = true;
+
+    /// <summary>Tells <see cref="Eliminated"/>'s listeners that <paramref name="ai"/> dies.</summary>
+    internal void TellEliminated(AIPlayer ai) => Eliminated?.Invoke(ai);
+
     protected override void Awake() => Instance = this;
 
     protected override void Start()
@@ -153,7 +168,7 @@ public class AiHandler : Component
         needClearense = true;
         yield return Wait.Seconds(JoinAlertDelay);
         GameManager? gm = GameManager.instance;
-        if (gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(1, lastName + " joined"));
+        if (announceArrivals && gm is not null && gm.isActiveAndEnabled) gm.StartRoutine(gm.ShowAlert(1, lastName + " joined"));
     }
 
     /// <summary>Deactivates every listed opponent (the player died or was hidden). Pending replacements still come.</summary>

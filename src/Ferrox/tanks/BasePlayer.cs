@@ -132,6 +132,21 @@ public class BasePlayer : Component
     /// <summary>Health bar; fill = health / max health.</summary>
     public Image progressBar;
 
+    /// <summary>Shown before a person's name on the tank's label and in the top list; a computer tank never has it.</summary>
+    public const string PersonMark = "* ";
+
+    /// <summary>True while a person on the network drives this tank; false for every computer tank and the local player's.</summary>
+    public bool isPerson;
+
+    /// <summary>
+    /// A person-driven tank's steering, run at the start of each of its frame steps in place of the computer's steering
+    /// (it sets the facing, <see cref="Direction"/>, <see cref="canMove"/> and the cannons); null for a computer tank.
+    /// </summary>
+    public Action? personSteering;
+
+    /// <summary>The tank whose bullet or ram last hurt this one (the kill goes to it), or null.</summary>
+    public BasePlayer? lastHitBy;
+
     /// <summary>
     /// Raised once at the end of a <see cref="SetCanonSkin"/> call that raised the cannon level, with the new level
     /// (1..5), after the rungs' effects and sounds: a climb over several rungs raises it once. The HUD's level-up cue

@@ -137,7 +137,8 @@ public class Canon : Component
 
     private static bool IsPlayerTankActive()
     {
+        // A dedicated server's arena has no player's tank: nothing holds the cannons there.
         BasePlayer? main = GameManager.MainPlayer;
-        return main is not null && main.isActive;
+        return main is null || main.isActive;
     }
 }
