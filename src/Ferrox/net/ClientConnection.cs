@@ -21,6 +21,9 @@ public sealed class ClientConnection : IDisposable
     /// <summary>Full states kept by snapshot tick as bases for the server's deltas (about two seconds of them).</summary>
     public const int KeptStates = 64;
 
+    /// <summary>Milliseconds of silence after which the client takes the server for gone.</summary>
+    public const int DisconnectTimeoutMs = 3000;
+
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly NetDataWriter _writer = new();
@@ -37,22 +40,15 @@ public sealed class ClientConnection : IDisposable
         _manager = new NetManager(_listener)
         {
             ChannelsCount = NetProtocol.ChannelsCount,
-            DisconnectTimeout = NetProtocol.DisconnectTimeoutMs,
+            // Shorter than the server's: a server that vanished is noticed in 3 s, and the main page is back within 5 s.
+            DisconnectTimeout = DisconnectTimeoutMs,
             UnsyncedEvents = false,
             AutoRecycle = true,
             IPv6Enabled = true,
         };
-        if (request.SimulatedLatencyMs > 0)
+        if (request.SimulatedLatencyMs > 0 || request.SimulatedLossPercent > 0)
         {
-            _manager.SimulateLatency = true;
-            _manager.SimulationMinLatency = request.SimulatedLatencyMs;
-            _manager.SimulationMaxLatency = request.SimulatedLatencyMs;
-        }
-
-        if (request.SimulatedLossPercent > 0)
-        {
-            _manager.SimulatePacketLoss = true;
-            _manager.SimulationPacketLossChance = request.SimulatedLossPercent;
+            Simulation = new ClientLinkSimulation(request.SimulatedLatencyMs, request.SimulatedLossPercent);
         }
 
         _listener.PeerConnectedEvent += OnConnected;
@@ -61,6 +57,9 @@ public sealed class ClientConnection : IDisposable
     }
 
     public ClientJoinRequest Request { get; }
+
+    /// <summary>The simulated bad link the request asked for, or null for the plain connection.</summary>
+    public ClientLinkSimulation? Simulation { get; }
 
     public ClientState State { get; private set; } = ClientState.Connecting;
 
@@ -85,8 +84,11 @@ public sealed class ClientConnection : IDisposable
     /// <summary>Raised from <see cref="Poll"/> for each snapshot newer than any before, with its full state.</summary>
     public event Action<ServerSnapshot, IReadOnlyDictionary<ushort, WireEntity>>? SnapshotArrived;
 
-    /// <summary>Round trip to the server in milliseconds as LiteNetLib measures it; 0 before the connection.</summary>
-    public int RoundTripMs => _peer?.RoundTripTime ?? 0;
+    /// <summary>
+    /// Round trip to the server in milliseconds as LiteNetLib measures it (0 before the connection), plus the simulated
+    /// link's delay both ways when there is one.
+    /// </summary>
+    public int RoundTripMs => (_peer?.RoundTripTime ?? 0) + 2 * (Simulation?.LatencyMs ?? 0);
 
     /// <summary>Bytes received and sent so far (LiteNetLib's statistics).</summary>
     public long BytesReceived => _manager.Statistics.BytesReceived;
@@ -135,6 +137,15 @@ public sealed class ClientConnection : IDisposable
     {
         if (!_started || !_manager.IsRunning) return;
         _manager.PollEvents();
+        if (Simulation is { } sim)
+        {
+            while (sim.TryDueIncoming(out _, out byte[] bytes)) Take(new NetDataReader(bytes));
+            while (sim.TryDueOutgoing(out byte channel, out byte[] bytes))
+            {
+                _peer?.Send(bytes, channel, channel == NetProtocol.ReliableChannel ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+            }
+        }
+
         // Stopped here, never inside one of the manager's own callbacks.
         if (!Active) _manager.Stop(false);
     }
@@ -155,7 +166,8 @@ public sealed class ClientConnection : IDisposable
         if (State != ClientState.Joined || _peer is null) return;
         _writer.Reset();
         new PersonInput(AckTick, new ArraySegment<PersonInputFrame>(_frames, 0, _frameCount)).Write(_writer);
-        _peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Unreliable);
+        if (Simulation is { } sim) sim.Sending(NetProtocol.UnreliableChannel, _writer.CopyData());
+        else _peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Unreliable);
     }
 
     /// <summary>The player leaves: the server hears it at once (a disconnect), and the connection is closed.</summary>
@@ -194,6 +206,17 @@ public sealed class ClientConnection : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        if (Simulation is { } sim)
+        {
+            sim.Received(channel, reader.GetRemainingBytes());
+            return;
+        }
+
+        Take(reader);
+    }
+
+    private void Take(NetDataReader reader)
+    {
         if (reader.AvailableBytes == 0) return;
         switch ((WireMessage)reader.PeekByte())
         {
@@ -210,7 +233,7 @@ public sealed class ClientConnection : IDisposable
         }
     }
 
-    private void TakeSnapshot(NetPacketReader reader)
+    private void TakeSnapshot(NetDataReader reader)
     {
         ServerSnapshot? s = ServerSnapshot.TryRead(reader);
         if (s is null || Welcome is null)
