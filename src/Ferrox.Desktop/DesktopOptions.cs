@@ -41,6 +41,10 @@ public sealed class DesktopOptions
         new("--export-icon", "FILE", "write the game's icon, a 256-pixel PNG, to FILE, then exit", (o, v) => IconPng(o, v)),
         new("--stats", null, "print one line of frame statistics at exit: frames=N fps_median=X frame_ms_p50=X frame_ms_p99=X late_frames=N ticks_per_frame_max=N", (o, _) => { o.Stats = true; return null; }),
         new("--replay", "FILE", "play the match recording FILE (the data folder's replays hold the last 20 matches): in the window with pause (Space), 2× speed (F) and leave (Esc), then the game; with --headless as fast as the machine allows. Either prints replay ticks=N hash=0x… recorded=0x… match=yes|no at its end; --headless exits with 0 when the hashes match, 1 when they do not; a refused file exits with 2", (o, v) => Text(v, "a file", s => o.ReplayPath = s)),
+        new("--server", null, "no window: run a dedicated server, one crowded-arena match after another (10 minutes each) with computer tanks in the places no person holds; one line per join, leave and match end; Ctrl+C or SIGTERM closes it (people are told)", (o, _) => { o.Server = true; return null; }),
+        new("--port", "N", "with --server: the UDP port to listen on, 1 to 65535 (default 27960)", (o, v) => ServerRun.ParsePort(o, v)),
+        new("--max-players", "N", "with --server: people it takes at once, 1 to 20 (default 16)", (o, v) => ServerRun.ParseMaxPlayers(o, v)),
+        new("--name", "TEXT", "with --server: the name players see in their LAN list (default \"Ferrox server\")", (o, v) => Text(v, "a name", s => o.ServerName = s)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--version", null, "print the game's version, commit and build day (Ferrox 0.9.0 (commit, date)) and exit", (o, _) => { o.Version = true; return null; }),
         new("--help", null, "list the options and exit", (o, _) => { o.Help = true; return null; }),
@@ -77,6 +81,15 @@ public sealed class DesktopOptions
     public bool Headless { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Run a dedicated server (<c>--server</c>) with its port, people limit and name, or null for the defaults.</summary>
+    public bool Server { get; private set; }
+
+    public int? Port { get; internal set; }
+
+    public int? MaxPlayers { get; internal set; }
+
+    public string? ServerName { get; private set; }
 
     /// <summary>Print the version line and exit (<c>--version</c>).</summary>
     public bool Version { get; private set; }
@@ -166,6 +179,12 @@ public sealed class DesktopOptions
             return false;
         }
 
+        if (ServerRun.Conflict(options) is string serverProblem)
+        {
+            error = serverProblem;
+            return false;
+        }
+
         if (options.Headless && WindowOnly(options) is string windowOption)
         {
             error = windowOption + " needs the window, and --headless opens none; leave one of them out";
@@ -225,7 +244,7 @@ public sealed class DesktopOptions
     }
 
     /// <summary>The first option given that only the window acts on, or null.</summary>
-    private static string? WindowOnly(DesktopOptions o)
+    internal static string? WindowOnly(DesktopOptions o)
     {
         if (o.ScreenshotPath is not null) return "--screenshot";
         if (o.Demo) return "--demo";

@@ -58,6 +58,12 @@ if (options.ExportSoundsDir is { } soundDir)
     }
 }
 
+if (options.Server)
+{
+    using var serverData = new DataSetup(options.DataDir);
+    return ServerRun.Run(options, Console.Out);
+}
+
 // A recording that is refused ends the run in one line, before the data folder is opened or anything else is said.
 Ferrox.Replay.MatchRecording? recording = null;
 if (options.ReplayPath is string replay && !Ferrox.Replay.MatchRecording.TryLoad(replay, out recording, out string refused))

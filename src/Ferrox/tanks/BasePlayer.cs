@@ -265,6 +265,19 @@ public class BasePlayer : Component
     }
 
     /// <summary>
+    /// <see cref="SetSkin"/> with a type and skin from outside the game (a person's choice sent over the network) held
+    /// within the scene's tables first, so no choice can name a type or skin that does not exist.
+    /// </summary>
+    public void SetSkinWithin(int type, int skin)
+    {
+        TankSkin[]? table = UpgradeHandler.Instance?.skinUpgrades;
+        int types = table?.Length ?? 1;
+        type = Math.Clamp(type, 0, Math.Max(0, types - 1));
+        int skins = table is { Length: > 0 } ? table[type].bodies.Length : 1;
+        SetSkin(type, Math.Clamp(skin, 0, Math.Max(0, skins - 1)));
+    }
+
+    /// <summary>
     /// The cannon level ladder, then the cannon sprite of the level. Each rung is tested once, in order, and sees the
     /// level the rung before left, so one call may climb several levels (45 points from level 0 end at level 3, with
     /// three level-up effects). No rung lowers the level; 60 points and more is level 5.

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Tanks;
+using LiteNetLib;
+
+namespace Ferrox.Net;
+
+/// <summary>The server's side of the match itself: people's tanks, the tank count, deaths, snapshots and the top list.</summary>
+public sealed partial class ServerArena
+{
+    /// <summary>The length of a match in seconds, told to people when one starts (the host that runs the matches sets it).</summary>
+    public float MatchLengthSeconds { get; set; } = 600f;
+
+    /// <summary>Every tank of the match that is in play: the director's list and the player's tank of a host's window.</summary>
+    public IEnumerable<BasePlayer> Tanks()
+    {
+        if (_director is { } d)
+        {
+            foreach (AIPlayer a in d.ais)
+            {
+                if (a is not null && GameObject.Exists(a.gameObject) && a.gameObject.activeInHierarchy) yield return a;
+            }
+        }
+
+        if (GameManager.MainPlayer is { } main && GameObject.Exists(main.gameObject) && main.gameObject.activeInHierarchy) yield return main;
+    }
+
+    // A new arena whose director has begun placing tanks is a new match: people get tanks in it.
+    private void FollowMatch()
+    {
+        GameManager? gm = GameManager.instance;
+        AiHandler? d = AiHandler.Instance;
+        if (_match is not null && (gm != _match || !GameObject.Exists(_match.gameObject)))
+        {
+            foreach (ServerPerson p in _people.Values)
+            {
+                p.Tank = null;
+                p.TankId = 0;
+            }
+
+            _match = null;
+        }
+
+        if (_match is not null || gm is null || d is null || !gm.isActiveAndEnabled || !d.isActiveAndEnabled || d.Placements == 0) return;
+        _match = gm;
+        _director = d;
+        _matchStart = Time.timeAsDouble;
+        _matchNumber++;
+        _nextTopList = Time.timeAsDouble;
+        _entities.Reset();
+        d.announceArrivals = false;
+        d.Eliminated += OnEliminated;
+        Say("match " + _matchNumber + " started (" + (int)MatchLengthSeconds + " s), " + _people.Count + " people on");
+        Broadcast(new ServerEvent(ServerEventKind.MatchStart) { Score = (int)MatchLengthSeconds });
+        foreach (ServerPerson p in _people.Values)
+        {
+            p.Sent.Clear();
+            p.AckTick = -1;
+            p.NewestSentTick = -1;
+            GiveTank(p);
+            SendWelcome(p);
+        }
+    }
+
+    private void GiveTank(ServerPerson person)
+    {
+        if (_director is not { } d) return;
+        Vector3 at = GameManager.RandomArenaPoint();
+        GameObject o = Pool.Get(d.Ai, at);
+        o.transform.position = at;
+        AIPlayer t = o.GetComponent<AIPlayer>()!;
+        t.Init();
+        t.SetSkinWithin(person.TankType, person.Skin);
+        t.RefreshCanonType();
+        t.AssignValues(0);
+        t.isPerson = true;
+        t._name = person.Name;
+        if (t.myName is not null)
+        {
+            t.myName.text = BasePlayer.PersonMark + NameText.Cut(person.Name);
+            t.myName.color = AiHandler.NameColor(GameManager.bgindex);
+        }
+
+        t.EnableShooting(false);
+        t.canMove = false;
+        t.personSteering = () => RemoteDriver.Steer(t, person.Driver.Current, Time.deltaTime);
+        t.GetComponent<SpawnShield>()?.Raise();
+        if (!d.ais.Contains(t))
+        {
+            int gone = d.ais.FindIndex(static a => a is null || !GameObject.Exists(a.gameObject));
+            if (gone >= 0) d.ais[gone] = t;
+            else d.ais.Add(t);
+        }
+
+        person.Tank = t;
+        person.TankId = _entities.Claim(o);
+        person.Kills = 0;
+        person.ViewCentre = new Vector2(at.X, at.Y);
+    }
+
+    private void FreeTank(ServerPerson person, bool replace)
+    {
+        AIPlayer? t = person.Tank;
+        person.Tank = null;
+        person.TankId = 0;
+        if (t is null || !GameObject.Exists(t.gameObject)) return;
+        t.personSteering = null;
+        t.isPerson = false;
+        t.EnableShooting(false);
+        if (!t.gameObject.activeInHierarchy) return;
+        Pool.Return(t.gameObject);
+        if (replace && _director is { isActiveAndEnabled: true } d) d.StartRoutine(d.CreateNewOne());
+    }
+
+    // People's tanks and computer tanks together make the arena's count: a person who arrives takes a computer tank's
+    // place (one still to be created, else the computer tank farthest from every person leaves), one who leaves gives
+    // it back (the director brings a replacement).
+    private void KeepTankCount()
+    {
+        if (_director is not { } d) return;
+        int people = 0, computers = 0;
+        foreach (BasePlayer t in Tanks())
+        {
+            if (t.isPerson || t is Player) people++;
+            else computers++;
+        }
+
+        int excess = people + computers - _options.Tanks;
+        while (excess > 0 && d.totalToCreate > 0)
+        {
+            d.totalToCreate--;
+            excess--;
+        }
+
+        if (excess <= 0) return;
+        AIPlayer? far = null;
+        float farthest = -1f;
+        foreach (BasePlayer t in Tanks())
+        {
+            if (t is not AIPlayer a || a.isPerson) continue;
+            float near = float.MaxValue;
+            foreach (BasePlayer p in Tanks())
+            {
+                if (p.isPerson || p is Player) near = MathF.Min(near, Vector3.DistanceSquared(p.transform.position, a.transform.position));
+            }
+
+            if (near > farthest)
+            {
+                farthest = near;
+                far = a;
+            }
+        }
+
+        if (far is not null) Pool.Return(far.gameObject);
+    }
+
+    private ServerPerson? PersonOf(BasePlayer? tank)
+    {
+        if (tank is null) return null;
+        foreach (ServerPerson p in _people.Values)
+        {
+            if (ReferenceEquals(p.Tank, tank)) return p;
+        }
+
+        return null;
+    }
+
+    private void OnEliminated(AIPlayer ai)
+    {
+        if (_director is null || _closing) return;
+        BasePlayer? killer = ai.lastHitBy;
+        Broadcast(new ServerEvent(ServerEventKind.Kill) { Text = killer?._name ?? "", Other = ai._name, Id = _entities.IdOf(ai.gameObject) });
+        if (PersonOf(killer) is { } hunter) hunter.Kills++;
+        if (!ai.isPerson || PersonOf(ai) is not { } victim) return;
+        int score = ai.Score;
+        int coins = (int)Math.Min(2L * Math.Max(0, score), int.MaxValue);
+        SendEvent(victim, new ServerEvent(ServerEventKind.OwnDeath) { Score = score, Kills = victim.Kills, Coins = coins });
+        Say("death " + victim.Name + " score " + score + " kills " + victim.Kills + (killer is not null ? " by " + killer._name : ""));
+        victim.Tank = null;
+        victim.TankId = 0;
+        ai.personSteering = null;
+        ai.isPerson = false;
+        ai.EnableShooting(false);
+    }
+
+    private void ShowBanner(string text)
+    {
+        if (_match is { isActiveAndEnabled: true } gm) gm.StartRoutine(gm.ShowAlert(1, text));
+        Broadcast(new ServerEvent(ServerEventKind.Banner) { Text = text });
+    }
+
+    private List<BasePlayer> Ranked()
+    {
+        var list = Tanks().ToList();
+        list.Sort((a, b) => b.Score.CompareTo(a.Score));
+        return list;
+    }
+
+    private string BestTankName() => Ranked().FirstOrDefault()?._name ?? "";
+
+    private ServerEvent TopList()
+    {
+        var rows = new List<ServerTopRow>();
+        foreach (BasePlayer t in Ranked())
+        {
+            if (rows.Count >= NetProtocol.MaxTopListRows) break;
+            rows.Add(new ServerTopRow(t._name, t.Score, t.isPerson || t is Player));
+        }
+
+        return new ServerEvent(ServerEventKind.TopList) { Rows = rows };
+    }
+
+    private void SendSnapshots(int tick)
+    {
+        _entities.Gather(Tanks());
+        foreach (var (id, name, person) in _entities.TakeNewNames())
+        {
+            foreach (ServerPerson p in _people.Values) TellName(p, id, name, person);
+        }
+
+        foreach (ServerPerson p in _people.Values)
+        {
+            if (p.Tank is { } t && GameObject.Exists(t.gameObject) && t.gameObject.activeInHierarchy)
+            {
+                p.ViewCentre = new Vector2(t.transform.position.X, t.transform.position.Y);
+                p.TankId = _entities.IdOf(t.gameObject);
+            }
+
+            SendSnapshot(p, tick);
+        }
+    }
+
+    private void SendSnapshot(ServerPerson p, int tick)
+    {
+        List<WireEntity> visible = _entities.InView(p.ViewCentre, _options.ViewHalfWidth, _options.ViewHalfHeight);
+        // Nearest first, so a view too crowded for one packet drops the farthest entities (they come when it clears).
+        Vector2 c = p.ViewCentre;
+        visible.Sort((a, b) =>
+        {
+            int ka = a.Id == p.TankId ? 0 : a.Kind == WireEntityKind.Tank ? 1 : 2;
+            int kb = b.Id == p.TankId ? 0 : b.Kind == WireEntityKind.Tank ? 1 : 2;
+            if (ka != kb) return ka.CompareTo(kb);
+            return Vector2.DistanceSquared(new Vector2(a.X, a.Y), c).CompareTo(Vector2.DistanceSquared(new Vector2(b.X, b.Y), c));
+        });
+
+        Dictionary<ushort, WireEntity>? baseline = p.AckTick >= 0 && p.Sent.TryGetValue(p.AckTick, out var b) ? b : null;
+        int max = p.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+        ServerSnapshot snap;
+        while (true)
+        {
+            snap = ServerSnapshot.Between(tick, p.AckTick, p.Driver.LastAppliedTick, visible, baseline);
+            _writer.Reset();
+            snap.Write(_writer);
+            if (_writer.Length <= max || visible.Count == 0) break;
+            visible.RemoveRange(visible.Count * 3 / 4, visible.Count - visible.Count * 3 / 4);
+        }
+
+        p.Peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Sequenced);
+        Counters.Snapshots++;
+        Counters.SnapshotBytes += _writer.Length;
+        var state = new Dictionary<ushort, WireEntity>(visible.Count);
+        foreach (WireEntity e in visible) state[e.Id] = e with { Mask = 0 };
+        p.Sent[tick] = state;
+        p.NewestSentTick = tick;
+        // Older than the acknowledged one are never a base again; past the limit the oldest go (an ack of one of those
+        // gets a full snapshot).
+        List<int>? drop = null;
+        foreach (int old in p.Sent.Keys)
+        {
+            if (old < p.AckTick || old <= tick - ServerPerson.KeptSnapshots * NetProtocol.SnapshotEveryTicks) (drop ??= []).Add(old);
+        }
+
+        if (drop is not null)
+        {
+            foreach (int old in drop) p.Sent.Remove(old);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using LiteNetLib;
+
+namespace Ferrox.Net;
+
+/// <summary>
+/// A person connected to the server: who they are (cleaned name, the tank type and skin they chose), their tank while
+/// they have one, the driver that applies their input, the snapshots sent to them (the bases of later deltas, until
+/// they acknowledge a newer one) and their connection's allowance.
+/// </summary>
+public sealed class ServerPerson
+{
+    /// <summary>Snapshots kept per person as possible bases; an ack older than these gets a full snapshot.</summary>
+    public const int KeptSnapshots = 32;
+
+    internal ServerPerson(int id, NetPeer peer, string name, int tankType, int skin, ServerGuard guard)
+    {
+        Id = id;
+        Peer = peer;
+        Name = name;
+        TankType = tankType;
+        Skin = skin;
+        Guard = guard;
+    }
+
+    public int Id { get; }
+
+    public NetPeer Peer { get; }
+
+    public string Name { get; }
+
+    public int TankType { get; }
+
+    public int Skin { get; }
+
+    /// <summary>The person's tank, or null (before the match places it, after it died).</summary>
+    public AIPlayer? Tank { get; internal set; }
+
+    /// <summary>The tank's net id, 0 with no tank.</summary>
+    public ushort TankId { get; internal set; }
+
+    public RemoteDriver Driver { get; } = new();
+
+    /// <summary>Tanks this person destroyed with their current tank.</summary>
+    public int Kills { get; internal set; }
+
+    /// <summary>The tick of the newest snapshot the person said they received; -1 for none.</summary>
+    public int AckTick { get; internal set; } = -1;
+
+    /// <summary>Where the person's view is centred: their tank, or where it last was.</summary>
+    public Vector2 ViewCentre { get; internal set; }
+
+    internal ServerGuard Guard { get; }
+
+    internal readonly Dictionary<int, Dictionary<ushort, WireEntity>> Sent = [];
+
+    internal int NewestSentTick = -1;
+
+    /// <summary>Names (by name id) this person has been told.</summary>
+    internal readonly HashSet<ushort> KnownNames = [];
+
+    public override string ToString() => Name + " #" + Id;
+}
