@@ -103,7 +103,9 @@ public sealed class ClientWorld : Component
         Connection.Poll();
         if (Connection.Welcome is { } w && Prediction.Bounds is null)
         {
-            Prediction.Bounds = ArenaRectangle.Of(new Vector3(w.ArenaHalfWidth * 2f, w.ArenaHalfHeight * 2f, 1f), Vector3.One);
+            // The welcome gives the rectangle's larger half extents; the floor that gives that rectangle for a tank of scale 1
+            // is a unit wider (the low sides keep a tank a little further in).
+            Prediction.Bounds = ArenaRectangle.Of(new Vector3(w.ArenaHalfWidth * 2f + 1f, w.ArenaHalfHeight * 2f + 1f, 1f), Vector3.One);
         }
 
         while (Connection.TryNextEvent(out ServerEvent e))
@@ -355,12 +357,12 @@ public sealed class ClientWorld : Component
         return r;
     }
 
-    /// <summary>The sprite of a pickup of wire kind <paramref name="kind"/>.</summary>
+    /// <summary>The sprite of a pickup of wire kind <paramref name="kind"/>: 1 ammunition feed, 2 cannon feed, 3 coin, 4 health.</summary>
     public static Sprite PickupSprite(byte kind) => kind switch
     {
-        0 => PickupSprites.BulletFeed,
-        1 => PickupSprites.CanonFeed,
-        2 => PickupSprites.Coin,
+        1 => PickupSprites.BulletFeed,
+        2 => PickupSprites.CanonFeed,
+        3 => PickupSprites.Coin,
         _ => PickupSprites.Health,
     };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ferrox.Net;
+using Ferrox.Match;
 using Ferrox.Tests.Tanks;
 
 namespace Ferrox.Tests.Net;
@@ -30,22 +31,25 @@ public sealed class ClientPredictionTests
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void Predicts_the_tank_where_the_game_s_own_player_tank_goes(string script)
+    public void Predicts_the_tank_where_the_server_s_steering_drives_it(string script)
     {
-        using var world = new TankWorld();
+        using var world = new TankWorld(withPlayer: false);
+        GameManager.bounderies = Ferrox.Scenes.ArenaParts.Bounds();
+        BasePlayer tank = TankWorld.Tank<BasePlayer>(Tags.Opponent, new Vector3(40f, -40f, 0f));
         world.Settle();
-        Player p = world.Player;
+        tank.canMove = false;
         var prediction = new Prediction(Tick, Speed) { Bounds = GameManager.bounderies };
-        prediction.Reset(new PredictionState { Position = p.transform.position, Rotation = p.transform.rotation, Facing = p.input01 == Vector3.Zero ? p.transform.up : p.input01 });
+        prediction.Reset(new PredictionState { Position = tank.transform.position, Rotation = tank.transform.rotation, Facing = tank.transform.up });
         for (int t = 0; t < 400; t++)
         {
             PredictionInput input = InputAt(script, t);
-            world.Host.Input.Drive = input.Drive;
-            world.Host.Input.Aim = input.Aim;
+            PersonInputFrame frame = new PersonInputFrame(t, input.Drive.X, input.Drive.Y, input.Aim.X, input.Aim.Y, false).Quantized();
+            RemoteDriver.Steer(tank, frame, Tick);
             world.Host.Step();
-            prediction.Apply(input);
-            float off = Vector2.Distance(new Vector2(p.transform.position.X, p.transform.position.Y), prediction.DrawnPosition);
-            Assert.True(off < 1e-3f, script + " tick " + t + ": the tank is " + off + " units from its prediction");
+            prediction.Apply(new PredictionInput(t, new Vector2(frame.DriveX, frame.DriveY), new Vector2(frame.AimX, frame.AimY), false));
+            float off = Vector2.Distance(new Vector2(tank.transform.position.X, tank.transform.position.Y), prediction.DrawnPosition);
+            float turn = MathF.Abs(PuppetPose.Wrap(RemoteDriver.FacingDegrees(tank.transform) - prediction.DrawnDegrees));
+            Assert.True(off < 1e-3f && turn < 0.05f, script + " tick " + t + ": the tank is " + off + " units and " + turn + "° from its prediction");
         }
     }
 
