@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Ferrox.Content;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
@@ -121,7 +120,7 @@ public sealed class ClientConnection : IDisposable
             return;
         }
 
-        var hello = new PersonHello(NetProtocol.Version, GameVersion.Number, Request.Name, Request.TankType, Request.Skin);
+        var hello = new PersonHello(NetProtocol.Version, Request.GameVersion, Request.Name, Request.TankType, Request.Skin);
         var w = new NetDataWriter();
         hello.Write(w);
         _peer = _manager.Connect(new IPEndPoint(address, Request.Port), w);

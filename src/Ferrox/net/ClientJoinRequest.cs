@@ -3,14 +3,23 @@ namespace Ferrox.Net;
 /// <summary>
 /// Everything a join needs, handed in by the page or the command line that asks for it: the server's address, the
 /// player's name and the tank type and skin chosen in the shop. <see cref="SimulatedLatencyMs"/> and
-/// <see cref="SimulatedLossPercent"/> let tests put LiteNetLib's simulated latency and loss on the client's side.
+/// <see cref="SimulatedLossPercent"/> let tests and trials on loopback put a bad link between client and server.
 /// </summary>
 public sealed record ClientJoinRequest(string Host, int Port, string Name, int TankType, int Skin)
 {
-    /// <summary>Milliseconds LiteNetLib holds back each packet the client receives; 0 for none.</summary>
+    /// <summary>
+    /// True when the name, tank type and skin are to be the player's own as the game keeps them (the command line's
+    /// join): the scene that builds the client's arena fills them in then.
+    /// </summary>
+    public bool FromChoices { get; init; }
+
+    /// <summary>The game version the hello names: this game's own, unless a test plays an older client.</summary>
+    public string GameVersion { get; init; } = Ferrox.Content.GameVersion.Number;
+
+    /// <summary>Milliseconds each message is held back each way on a simulated bad link (<see cref="ClientLinkSimulation"/>); 0 for none.</summary>
     public int SimulatedLatencyMs { get; init; }
 
-    /// <summary>Percent of packets LiteNetLib drops on the client's side; 0 for none.</summary>
+    /// <summary>Percent of unreliable messages the simulated link drops each way; 0 for none.</summary>
     public int SimulatedLossPercent { get; init; }
 
     /// <summary>"host:port" as the player typed it, for messages.</summary>

@@ -42,6 +42,17 @@ public static class ClientArenaScene
         GameObject cameraTarget = SceneParts.Child(arena, "CameraTarget");
         follow.player = cameraTarget;
 
+        if (join.FromChoices)
+        {
+            join = join with
+            {
+                Name = Wallet.Current.StoredName(UIHandler.DefaultName),
+                TankType = UpgradeHandler.selectedUpgrade,
+                Skin = UpgradeHandler.selectedType,
+                FromChoices = false,
+            };
+        }
+
         var connection = new ClientConnection(join);
         ClientControlsReader controls = ClientControlsReader.For(hud, Autopilot.Enabled);
         // The world is a root of its own: it keeps polling while the arena is hidden (the game-over page).
