@@ -15,11 +15,17 @@ internal sealed class ClientMatch : IDisposable
 {
     private readonly FreshGame _game;
 
-    public ClientMatch(int port, string name = "Tester", int latencyMs = 0, int lossPercent = 0, Func<ClientWorld, ClientControls>? controls = null)
+    public ClientMatch(int port, string name = "Tester", int latencyMs = 0, int lossPercent = 0, Func<ClientWorld, ClientControls>? controls = null,
+        string? gameVersion = null, int seed = 12345)
     {
-        _game = new FreshGame();
+        _game = new FreshGame(seed: seed);
         Engine = _game.Host.Engine;
-        Request = new ClientJoinRequest("127.0.0.1", port, name, 2, 1) { SimulatedLatencyMs = latencyMs, SimulatedLossPercent = lossPercent };
+        Request = new ClientJoinRequest("127.0.0.1", port, name, 2, 1)
+        {
+            SimulatedLatencyMs = latencyMs,
+            SimulatedLossPercent = lossPercent,
+            GameVersion = gameVersion ?? Ferrox.Content.GameVersion.Number,
+        };
         ClientValues.Current.PendingJoin = Request;
         Game.RegisterScenes();
         SceneManager.LoadScene(ArenaScene.BuildIndex);
@@ -49,13 +55,17 @@ internal sealed class ClientMatch : IDisposable
     /// Steps <paramref name="server"/> and every client at 60 ticks a second of real time until <paramref name="until"/>
     /// holds (checked after each tick) or <paramref name="seconds"/> of real time passed; true when it held.
     /// </summary>
-    public static bool Run(ClientTestServer? server, IReadOnlyList<ClientMatch> clients, double seconds, Func<bool>? until = null, Action? afterTick = null)
+    public static bool Run(ClientTestServer? server, IReadOnlyList<ClientMatch> clients, double seconds, Func<bool>? until = null, Action? afterTick = null) =>
+        Run(server is null ? null : server.Step, clients, seconds, until, afterTick);
+
+    /// <summary>As above, with the server's tick given as <paramref name="serverTick"/> (a real server's engine).</summary>
+    public static bool Run(Action? serverTick, IReadOnlyList<ClientMatch> clients, double seconds, Func<bool>? until = null, Action? afterTick = null)
     {
         var clock = Stopwatch.StartNew();
         long ticks = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            server?.Step();
+            serverTick?.Invoke();
             foreach (ClientMatch c in clients) c.Step();
             afterTick?.Invoke();
             if (until is not null && until()) return true;

@@ -117,7 +117,7 @@ public sealed class ClientMatchTests
         else server.Vanish();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         string? notice = null;
-        bool back = ClientMatch.Run(null, [client], 6, () =>
+        bool back = ClientMatch.Run((ClientTestServer?)null, [client], 6, () =>
         {
             if (client.Pages?.Notice is { Length: > 0 } n) notice = n;
             return client.World is null && UIHandler.Instance?.currentPage == UIHandler.MainPage;
