@@ -31,6 +31,18 @@ internal static class JoinRun
         ClientValues.Current.PendingJoin = new ClientJoinRequest(host, port, "", 0, 0) { FromChoices = true };
     }
 
+    /// <summary>
+    /// The game is closing: a networked match it is in is left with a goodbye, so the server frees the tank at once
+    /// instead of after its timeout. Nothing happens outside a networked match.
+    /// </summary>
+    public static void Leave(Engine engine)
+    {
+        foreach (GameObject root in engine.Scene.Roots)
+        {
+            if (!root.IsDestroyed && root.GetComponent<ClientWorld>() is { } world) world.Connection.Leave();
+        }
+    }
+
     /// <summary>How the last join went, for the headless line: <c>net=joined|refused|lost rtt_ms=X</c>.</summary>
     public static string NetFields(ClientValues values)
     {
@@ -69,6 +81,9 @@ internal static class JoinRun
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
 
+        ClientState? ended = values.LastState;
+        Leave(host.Engine);
+        values.LastState = ended;
         if (!string.IsNullOrEmpty(values.LastMessage)) Console.Error.WriteLine("Ferrox: " + values.LastMessage);
         Console.Out.WriteLine(driver.Watch.Summary() + " hash=" + StateHash.Format(StateHash.Current()) + " " + NetFields(values));
         bool joined = values.LastJoined && values.LastState is not (ClientState.Refused or ClientState.Lost);

@@ -124,10 +124,17 @@ public sealed class ClientMatchPages : Component
     {
         // The game-over page stays: its player has seen the match end already and leaves with its own buttons.
         if (_over) return;
-        Engine.Current.Paused = false;
+        ClosePause();
         _parts.NoticeText.text = message;
         _parts.Notice.SetActive(true);
         _noticeUntil = _clock + NoticeSeconds;
+    }
+
+    // The match ended under the pause overlay (it never stops a networked match): the overlay goes with it.
+    private void ClosePause()
+    {
+        if (_ui.GetComponent<MenuKeys>() is { IsPaused: true } keys) keys.Resume();
+        Engine.Current.Paused = false;
     }
 
     private void OnEvent(ServerEvent e)
@@ -209,7 +216,7 @@ public sealed class ClientMatchPages : Component
         int coins = (int)Math.Min(2L * score, int.MaxValue);
         Result = (score, kills, coins);
         Log.Info("Networked match over: " + score + " kills " + kills);
-        Engine.Current.Paused = false;
+        ClosePause();
         _parts.Alert.SetActive(false);
         _ui.ShowPage(UIHandler.GameOverPage);
         Label[] fields = _ui.FieldsOf(UIHandler.GameOverPage);

@@ -34,6 +34,8 @@ public static class ClientArenaScene
         pages.WatchReplay.gameObject.SetActive(false);
         hud.Challenge.gameObject.SetActive(false);
         hud.Minimap.gameObject.SetActive(false);
+        // The server does not send the rounds left: no ammunition warning (a local match's manager hides it at start).
+        hud.BulletsWarning.SetActive(false);
 
         GameObject arena = new("Arena");
         Material[] floors = ArenaParts.FloorMaterials();

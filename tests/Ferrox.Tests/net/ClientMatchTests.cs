@@ -147,6 +147,8 @@ public sealed class ClientMatchTests
         using var client = new ClientMatch(server.Port, controls: Script);
         Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null));
         int before = StoreManager.GetCoins();
+        // Under the pause overlay: the match goes on there, and its end takes the overlay away.
+        UIHandler.Instance!.GetComponent<MenuKeys>()!.Pause();
         ClientTestServer.Person person = server.People.Single();
         person.Alive = false;
         // The server's coin figure is not what is paid: twice the score is.
@@ -156,5 +158,7 @@ public sealed class ClientMatchTests
         Assert.Equal(["Score : 35", "Kills : 2", "Coins : 70"], fields.Take(3).Select(f => f.text));
         Assert.Equal(before + 70, StoreManager.GetCoins());
         Assert.Equal((35, 2, 70), client.Pages!.Result);
+        Assert.False(UIHandler.Instance.GetComponent<MenuKeys>()!.IsPaused);
+        Assert.False(client.Engine.Paused);
     }
 }
