@@ -68,7 +68,7 @@ internal static class JoinRun
         driver.Begin();
         var clock = Stopwatch.StartNew();
         long ticks = 0;
-        ClientValues values = ClientValues.Of(host.Engine);
+        ClientValues values = ClientValues.Current;
         while (host.Now < seconds - 1e-9 && !host.Engine.QuitRequested)
         {
             host.Step();

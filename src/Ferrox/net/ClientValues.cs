@@ -3,12 +3,14 @@ using Ferrox.Platform.Core;
 namespace Ferrox.Net;
 
 /// <summary>
-/// The networked client's values of one game, kept by its engine across scene loads: the join the next game scene
-/// builds its client arena for, and how the last join went (the headless summary reports it).
+/// The networked client's values of one game, on an object of its own kept across scene loads: the join the next game
+/// scene builds its client arena for, and how the last join went (the headless summary reports it). The object is made
+/// by the first join asked for; a game that never joins has none, so nothing of a local match changes.
 /// </summary>
-public sealed class ClientValues : IEnginePart
+public sealed class ClientValues : Component
 {
-    private static readonly int Slot = Engine.NewPartSlot();
+    /// <summary>Name of the kept object.</summary>
+    public const string ObjectName = "ClientValues";
 
     /// <summary>The join asked for and not yet taken by a scene; null for none (the scene then opens on its menus).</summary>
     public ClientJoinRequest? PendingJoin;
@@ -33,8 +35,28 @@ public sealed class ClientValues : IEnginePart
         return join;
     }
 
-    /// <summary>The values of the engine current in this flow of execution (made on first use).</summary>
-    public static ClientValues Current => Engine.Current.Part<ClientValues>(Slot);
+    /// <summary>The values of the current engine's game, made (and kept across loads) on first use.</summary>
+    public static ClientValues Current
+    {
+        get
+        {
+            if (Of(Engine.Current) is { } found) return found;
+            var holder = new GameObject(ObjectName);
+            GameObject.DontDestroyOnLoad(holder);
+            return holder.AddComponent<ClientValues>();
+        }
+    }
 
-    public static ClientValues Of(Engine engine) => engine.Part<ClientValues>(Slot);
+    /// <summary>The values of <paramref name="engine"/>'s game, or null while it has never joined.</summary>
+    public static ClientValues? Of(Engine engine)
+    {
+        IReadOnlyList<GameObject> roots = engine.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            GameObject r = roots[i];
+            if (!r.IsDestroyed && r.name == ObjectName && r.GetComponent<ClientValues>() is { } v) return v;
+        }
+
+        return null;
+    }
 }

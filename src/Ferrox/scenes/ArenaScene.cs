@@ -46,7 +46,7 @@ public static class ArenaScene
     public static void Build(Task<SoundSet>? sounds = null)
     {
         // A join asked for (the command line, the online page) makes this load the arena of a networked match.
-        if (Ferrox.Net.ClientValues.Current.TakeJoin() is { } join)
+        if (Ferrox.Net.ClientValues.Of(Engine.Current)?.TakeJoin() is { } join)
         {
             ClientArenaScene.Build(join, sounds);
             return;

@@ -98,7 +98,7 @@ public sealed class ClientMatchTests
         string expected = ServerRefusal.VersionMismatch("9.9.9", NetProtocol.Version, Ferrox.Content.GameVersion.Number, NetProtocol.Version).Message;
         Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages?.Notice.Length > 0), "no notice came");
         Assert.Equal(expected, client.Pages!.Notice);
-        Assert.Equal(ClientState.Refused, ClientValues.Of(client.Engine).LastState);
+        Assert.Equal(ClientState.Refused, ClientValues.Of(client.Engine)!.LastState);
         Assert.True(ClientMatch.Run(server, [client], 5, () => client.World is null && UIHandler.Instance?.currentPage == UIHandler.MainPage),
             "not back on the main page");
         Assert.Empty(server.People);

@@ -8,22 +8,21 @@ namespace Ferrox.Tests.Net;
 
 /// <summary>
 /// Clients against the game's own dedicated server on loopback, in real time: with 100 ms of round trip and 5 % of
-/// the unreliable messages lost each way, every client's view of every tank it sees stays near the server's (99 in
-/// 100 views: the others within a unit of where the server had them at the moment drawn, the own tank within 2.5 units
-/// of where the server had it after the same input), through a join in mid-match and a leave; a server that closes sends every client to the main page with
+/// the unreliable messages lost each way, 99 in 100 of every client's views of the tanks it sees stay within a unit of
+/// the server's (the others of where the server had them at the moment drawn, the own tank of where the server had it
+/// after the same input, away from walls and shoves, which the input cannot tell), through a join in mid-match and a
+/// leave; a server that closes sends every client to the main page with
 /// "The server closed the match" within 5 s; a version mismatch is refused with the server's message shown as it is;
 /// and a client process killed with kill -9 has its tank freed within 5 s.
 /// </summary>
+// Real time on a shared machine: the views are measured with nothing else of this process running beside them.
+[Collection(ProcessAlone.Name)]
 public sealed class ClientServerTests
 {
     /// <summary>World units a client's view of another tank may be from the server's (a tank is about one unit long).</summary>
     public const float StatedDistance = 1f;
 
-    /// <summary>
-    /// World units the own tank as drawn may be from the server's after the same input: more than the others, for a shove
-    /// by another tank is known only a round trip later and then blended in over about ten ticks, never jumped to.
-    /// </summary>
-    public const float OwnStatedDistance = 2.5f;
+
 
     private const int LatencyMs = 50;
     private const int LossPercent = 5;
@@ -40,6 +39,7 @@ public sealed class ClientServerTests
         using var server = new ServerWorld(seed: 31);
         var truth = new Dictionary<int, Dictionary<ushort, Vector2>>();
         var ownTruth = new Dictionary<ushort, Dictionary<int, Vector2>>();
+        var nearest = new Dictionary<ushort, Dictionary<int, float>>();
         var entities = (ServerEntities)typeof(ServerArena).GetField("_entities", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(server.Server)!;
         void ServerTick()
         {
@@ -52,6 +52,16 @@ public sealed class ClientServerTests
                 if (p.Tank is not { } t) continue;
                 if (!ownTruth.TryGetValue(p.TankId, out var byInput)) ownTruth[p.TankId] = byInput = [];
                 byInput[p.Driver.LastAppliedTick] = new Vector2(t.transform.position.X, t.transform.position.Y);
+                // How near the closest other tank came: a tank that touches this one shoves it.
+                var me = new Vector2(t.transform.position.X, t.transform.position.Y);
+                float near = float.PositiveInfinity;
+                foreach (WireEntity e in entities.All)
+                {
+                    if (e.Kind == WireEntityKind.Tank && e.Id != p.TankId) near = MathF.Min(near, Vector2.Distance(me, new Vector2(e.X, e.Y)));
+                }
+
+                if (!nearest.TryGetValue(p.TankId, out var nearByInput)) nearest[p.TankId] = nearByInput = [];
+                nearByInput[p.Driver.LastAppliedTick] = near;
             }
         }
 
@@ -64,7 +74,7 @@ public sealed class ClientServerTests
             var other = new List<float>();
             var own = new List<float>();
             var drawnOwn = new Dictionary<ushort, Dictionary<int, Vector2>>();
-            var nearWall = new List<float>();
+            var apart = new List<float>();
             ClientMatch? leaver = null;
             ushort leaverTank = 0;
             double leftAt = double.NaN;
@@ -117,9 +127,10 @@ public sealed class ClientServerTests
                 {
                     // A respawn places the tank anew: not a view to measure.
                     if (!serverByInput.TryGetValue(input, out Vector2 s) || Vector2.Distance(s, drawn) >= 4f) continue;
-                    // Against a wall the server's tank does not follow its person's stick (the wall's contact turns it): a
-                    // matter of the server's tank, not of the prediction, so views there are counted apart.
-                    if (NearWall(s)) nearWall.Add(Vector2.Distance(s, drawn));
+                    // Against a wall the server's tank does not follow its person's stick (the wall's contact turns it),
+                    // and a tank that rams it shoves it for a while: neither is in the input, both are known a round trip
+                    // later and blended in, so those views are counted apart.
+                    if (NearWall(s) || Shoved(nearest[tank], input)) apart.Add(Vector2.Distance(s, drawn));
                     else own.Add(Vector2.Distance(s, drawn));
                 }
             }
@@ -131,9 +142,9 @@ public sealed class ClientServerTests
             own.Sort();
             string figures = $"others: p99 {other[(int)(other.Count * 0.99)]:F3}, worst {other[^1]:F3} ({other.Count} views); " +
                 $"own: p50 {own[own.Count / 2]:F3} p90 {own[(int)(own.Count * 0.9)]:F3} p99 {own[(int)(own.Count * 0.99)]:F3}, worst {own[^1]:F3} ({own.Count}); rtt {playing[^1].World?.Connection.RoundTripMs} ms; " +
-                $"own near a wall: {nearWall.Count} views, worst {(nearWall.Count > 0 ? nearWall.Max() : 0f):F3}";
+                $"own against a wall or shoved: {apart.Count} views, worst {(apart.Count > 0 ? apart.Max() : 0f):F3}";
             Console.WriteLine("client views: " + figures);
-            Assert.True(other[(int)(other.Count * 0.99)] < StatedDistance && own[(int)(own.Count * 0.99)] < OwnStatedDistance, figures);
+            Assert.True(other[(int)(other.Count * 0.99)] < StatedDistance && own[(int)(own.Count * 0.99)] < StatedDistance, figures);
         }
         finally
         {
@@ -145,6 +156,17 @@ public sealed class ClientServerTests
 
             server.Host.Engine.MakeCurrent();
         }
+    }
+
+    // Another tank came within 2 units of the own one in the 40 inputs up to this one (a shove lasts about that long).
+    private static bool Shoved(Dictionary<int, float> nearByInput, int input)
+    {
+        for (int i = input - 40; i <= input; i++)
+        {
+            if (nearByInput.TryGetValue(i, out float d) && d < 2f) return true;
+        }
+
+        return false;
     }
 
     // Within 4 units of the arena's edge (the rectangle a tank's centre keeps to).
