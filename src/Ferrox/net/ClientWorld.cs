@@ -58,6 +58,9 @@ public sealed class ClientWorld : Component
     /// <summary>The tanks drawn now by net id, the own one included.</summary>
     public IReadOnlyDictionary<ushort, PuppetTank> Tanks => _tanks;
 
+    /// <summary>The bullets drawn now by id: the server's net ids, and negative ones for the own shots not yet replaced.</summary>
+    public IReadOnlyDictionary<int, SpriteRenderer> Shots => _shots;
+
     /// <summary>The newest full state the server sent.</summary>
     public IReadOnlyDictionary<ushort, WireEntity> State => _state;
 

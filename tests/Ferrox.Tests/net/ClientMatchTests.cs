@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Net;
+using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Net;
@@ -88,6 +89,41 @@ public sealed class ClientMatchTests
         var centre = new Vector2(-20f + i * 12f, 5f);
         double a = i * 1.3f + t * (0.2 / 6.0);
         return centre + 6f * new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(50, 0)]
+    public void An_own_shot_shows_at_once_and_the_server_s_bullet_takes_its_place_without_a_jump(int latencyMs, int lossPercent)
+    {
+        using var server = new ClientTestServer(bots: 0);
+        bool fire = false;
+        using var client = new ClientMatch(server.Port, latencyMs: latencyMs, lossPercent: lossPercent,
+            controls: _ => new ClientControls(Vector2.Zero, new Vector2(1f, 1f), fire));
+        Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null));
+        ClientMatch.Run(server, [client], 1);
+        ClientWorld world = client.World!;
+        Assert.Empty(world.Shots);
+
+        fire = true;
+        client.Step();
+        fire = false;
+        // The tick the trigger was pulled, the shot is there: the client's own, not yet the server's.
+        KeyValuePair<int, SpriteRenderer> local = Assert.Single(world.Shots);
+        Assert.True(local.Key < 0);
+        Vector3 last = local.Value.transform.position;
+        float speed = Ferrox.Content.TankTypes.Upgrades()[client.Request.TankType].bulletSpeed;
+        bool replaced = false;
+        ClientMatch.Run(server, [client], 40 / 60.0, afterTick: () =>
+        {
+            if (world.Shots.Count == 0) return; // flown out
+            KeyValuePair<int, SpriteRenderer> shown = Assert.Single(world.Shots);
+            replaced |= shown.Key > 0;
+            Vector3 now = shown.Value.transform.position;
+            Assert.True(Vector3.Distance(now, last) < speed + 0.3f, "the bullet jumped " + Vector3.Distance(now, last) + " units in a tick");
+            last = now;
+        });
+        Assert.True(replaced, "the server's bullet never took the local one's place");
     }
 
     [Fact]

@@ -53,6 +53,11 @@ internal sealed class ClientTestServer : IDisposable
 
     public List<Bot> Bots { get; } = [];
 
+    /// <summary>Bullets in flight: the people's shots.</summary>
+    public List<Shot> Bullets { get; } = [];
+
+    internal readonly record struct Shot(ushort Id, ushort Owner, Vector2 Position, Vector2 Velocity, int Until);
+
     public IReadOnlyCollection<Person> People => _people.Values;
 
     /// <summary>One server tick: takes what arrived, moves every tank, and every second tick sends the snapshots.</summary>
@@ -69,7 +74,24 @@ internal sealed class ClientTestServer : IDisposable
                 var input = new PredictionInput(p.Last.Tick, new Vector2(p.Last.DriveX, p.Last.DriveY), new Vector2(p.Last.AimX, p.Last.AimY), p.Last.Fire);
                 p.Tank = PredictionSteering.Step(p.Tank, input, 1f / 60f, 0.2f, _bounds);
                 p.Applied = p.Last.Tick;
+                p.SinceShot++;
+                if (p.Last.Fire && p.SinceShot >= 12)
+                {
+                    // One cannon, 2 units ahead of its barrel, at the tank type's bullet speed.
+                    p.SinceShot = 0;
+                    Vector3 up = Vector3.Transform(Vector3.UnitY, p.Tank.Rotation);
+                    Vector3 barrel = p.Tank.Position + Vector3.Transform(new Vector3(CanonLayout.Position(0, 0), 0f), p.Tank.Rotation);
+                    float speed = TankTypes.Upgrades()[p.Type].bulletSpeed;
+                    Bullets.Add(new Shot(_nextId++, p.TankId, new Vector2(barrel.X + up.X * 2f, barrel.Y + up.Y * 2f), new Vector2(up.X, up.Y) * speed, Tick + 60));
+                }
             }
+        }
+
+        for (int i = Bullets.Count - 1; i >= 0; i--)
+        {
+            Shot b = Bullets[i];
+            if (Tick >= b.Until) Bullets.RemoveAt(i);
+            else Bullets[i] = b with { Position = b.Position + b.Velocity };
         }
 
         if (Tick % NetProtocol.SnapshotEveryTicks == 0)
@@ -153,6 +175,14 @@ internal sealed class ClientTestServer : IDisposable
     {
         var now = new List<WireEntity>();
         foreach (Bot b in Bots) now.Add(b.Entity());
+        foreach (Shot b in Bullets)
+        {
+            now.Add(new WireEntity
+            {
+                Id = b.Id, Kind = WireEntityKind.Bullet, X = b.Position.X, Y = b.Position.Y, VelX = b.Velocity.X * 60f, VelY = b.Velocity.Y * 60f,
+                Owner = b.Owner,
+            });
+        }
         foreach (Person o in _people.Values)
         {
             if (o.Alive) now.Add(o.Entity());
@@ -171,6 +201,8 @@ internal sealed class ClientTestServer : IDisposable
     internal sealed class Person(NetPeer peer, ushort tankId, string name, int type, int skin)
     {
         public NetPeer Peer { get; } = peer;
+        public int Type { get; } = type;
+        public int SinceShot = 12;
         public ushort TankId { get; } = tankId;
         public string Name { get; } = name;
         public PredictionState Tank;
