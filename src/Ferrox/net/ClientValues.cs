@@ -35,6 +35,17 @@ public sealed class ClientValues : Component
         return join;
     }
 
+    /// <summary>
+    /// Joins the server <paramref name="request"/> names (the online page's Join): the game scene is loaded anew (at the
+    /// end of the tick) and built as the arena of that networked match. Leaving it loads the game scene as usual again.
+    /// </summary>
+    public static void Join(ClientJoinRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        Current.PendingJoin = request;
+        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+    }
+
     /// <summary>The values of the current engine's game, made (and kept across loads) on first use.</summary>
     public static ClientValues Current
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Net;
+using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 
@@ -162,6 +163,29 @@ public sealed class ClientMatchTests
         Assert.True(clock.Elapsed.TotalSeconds < 5, "back on the main page only after " + clock.Elapsed.TotalSeconds + " s");
         Assert.Equal(ClientConnection.ClosedMessage, notice);
         server.Dispose();
+    }
+
+    [Fact]
+    public void A_join_asked_for_on_the_main_page_opens_the_networked_match_under_the_name_and_tank_handed_in()
+    {
+        using var server = new ClientTestServer();
+        using var game = new FreshGame();
+        Game.RegisterScenes();
+        SceneManager.LoadScene(Ferrox.Scenes.ArenaScene.BuildIndex);
+        game.Host.Step(3);
+        Assert.Equal(UIHandler.MainPage, UIHandler.Instance!.currentPage);
+
+        ClientValues.Join(new ClientJoinRequest("127.0.0.1", server.Port, "Hand\u0007ed in", 4, 3));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 5 && server.People.Count == 0)
+        {
+            server.Step();
+            game.Host.Step();
+            Thread.Sleep(5);
+        }
+
+        ClientTestServer.Person person = Assert.Single(server.People);
+        Assert.Equal(("Handed in", 4, 3), (person.Name, person.Type, person.Skin));
     }
 
     [Fact]

@@ -202,6 +202,7 @@ internal sealed class ClientTestServer : IDisposable
     {
         public NetPeer Peer { get; } = peer;
         public int Type { get; } = type;
+        public int Skin { get; } = skin;
         public int SinceShot = 12;
         public ushort TankId { get; } = tankId;
         public string Name { get; } = name;
