@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
@@ -85,7 +86,10 @@ internal static class JoinRun
         Leave(host.Engine);
         values.LastState = ended;
         if (!string.IsNullOrEmpty(values.LastMessage)) Console.Error.WriteLine("Ferrox: " + values.LastMessage);
-        Console.Out.WriteLine(driver.Watch.Summary() + " hash=" + StateHash.Format(StateHash.Current()) + " " + NetFields(values));
+        // The watch counts local matches; a networked one's matches, deaths and kills are the client's own.
+        string summary = Regex.Replace(driver.Watch.Summary(), "^matches=\\d+ deaths=\\d+ kills=\\d+",
+            "matches=" + values.Joins + " deaths=" + values.Deaths + " kills=" + values.Kills);
+        Console.Out.WriteLine(summary + " hash=" + StateHash.Format(StateHash.Current()) + " " + NetFields(values));
         bool joined = values.LastJoined && values.LastState is not (ClientState.Refused or ClientState.Lost);
         return driver.Watch.Exceptions == 0 && joined ? 0 : 1;
     }

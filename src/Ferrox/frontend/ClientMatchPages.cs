@@ -108,6 +108,7 @@ public sealed class ClientMatchPages : Component
             case ClientState.Joined:
                 Log.Info("Joined " + _world.Connection.Request.Address + " as tank " + _world.OwnTankId);
                 _joinedAt = _clock;
+                ClientValues.Current.Joins++;
                 _ui.maingameObject?.SetActive(true);
                 _ui.ShowPage(UIHandler.GameplayPage);
                 break;
@@ -215,6 +216,9 @@ public sealed class ClientMatchPages : Component
         // Twice the score, held within the wallet's range; worked out here, not taken from the server.
         int coins = (int)Math.Min(2L * score, int.MaxValue);
         Result = (score, kills, coins);
+        ClientValues values = ClientValues.Current;
+        values.Deaths++;
+        values.Kills += kills;
         Log.Info("Networked match over: " + score + " kills " + kills);
         ClosePause();
         _parts.Alert.SetActive(false);

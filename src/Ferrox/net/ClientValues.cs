@@ -27,6 +27,11 @@ public sealed class ClientValues : Component
     /// <summary>True once the last join reached the match (its welcome came), whatever happened after.</summary>
     public bool LastJoined;
 
+    /// <summary>Networked matches this game reached (welcomes), its tanks destroyed in them, and the kills those tanks had.</summary>
+    public int Joins;
+    public int Deaths;
+    public int Kills;
+
     /// <summary>Takes the pending join (once): the scene being built becomes its client arena.</summary>
     public ClientJoinRequest? TakeJoin()
     {
