@@ -277,16 +277,48 @@ public sealed class ClientServerTests
         }
     }
 
+    [Theory]
+    [InlineData("joined", 0)]
+    [InlineData("refused", 1)]
+    [InlineData("lost", 1)]
+    public void A_headless_join_ends_its_line_with_how_the_join_went(string net, int exitCode)
+    {
+        using var server = new ClientTestServer { GameVersion = net == "refused" ? "9.9.9" : Ferrox.Content.GameVersion.Number };
+        int port = server.Port;
+        if (net == "lost") server.Vanish(); // nobody answers on that port
+        using Process p = StartClient(port, out string data, "--quit-after", "4");
+        try
+        {
+            Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+            Task<string> stderr = p.StandardError.ReadToEndAsync();
+            ClientMatch.Run(net == "lost" ? null : server.Step, [], 60, () => p.HasExited);
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(10)), "the client did not end");
+            string last = stdout.Result.TrimEnd('\n').Split('\n')[^1];
+            Assert.Matches(" net=" + net + " rtt_ms=\\d+$", last);
+            Assert.Equal(exitCode, p.ExitCode);
+            if (net == "refused") Assert.Contains("This server runs Ferrox 9.9.9", stderr.Result);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static Process StartClient(int port, out string data, params string[] more)
+    {
+        data = Path.Combine(Path.GetTempPath(), "ferrox-client-" + Guid.NewGuid().ToString("N"));
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        string dll = typeof(ClientServerTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "FerroxDesktopPath").Value!;
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { dll, "--join", "127.0.0.1:" + port, "--headless", "--data-dir", data }.Concat(more)) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
     [Fact]
     public void A_client_process_killed_outright_has_its_tank_freed_within_five_seconds()
     {
         using var server = new ServerWorld(seed: 34);
-        string data = Path.Combine(Path.GetTempPath(), "ferrox-client-" + Guid.NewGuid().ToString("N"));
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        string dll = typeof(ClientServerTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "FerroxDesktopPath").Value!;
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { dll, "--join", "127.0.0.1:" + server.Port, "--headless", "--quit-after", "120", "--data-dir", data }) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
+        using Process p = StartClient(server.Port, out string data, "--quit-after", "120");
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
         try
