@@ -45,6 +45,7 @@ public sealed class DesktopOptions
         new("--server", null, "no window: run a dedicated server, one crowded-arena match after another (10 minutes each) with computer tanks in the places no person holds; one line per join, leave and match end; Ctrl+C or SIGTERM closes it (people are told)", (o, _) => { o.Server = true; return null; }),
         new("--port", "N", "with --server: the UDP port to listen on, 1 to 65535 (default 27960)", (o, v) => ServerRun.ParsePort(o, v)),
         new("--max-players", "N", "with --server: people it takes at once, 1 to 20 (default 16)", (o, v) => ServerRun.ParseMaxPlayers(o, v)),
+        new("--bind", "ADDRESS", "with --server: the IPv4 address to listen on, e.g. 127.0.0.1 for this machine only (default: every interface)", (o, v) => ServerRun.ParseBind(o, v)),
         new("--name", "TEXT", "with --server: the name players see in their LAN list (default \"Ferrox server\")", (o, v) => Text(v, "a name", s => o.ServerName = s)),
         new("--demo", null, "open a small scene of every drawable kind instead of the game (for checking the renderer)", (o, _) => { o.Demo = true; return null; }),
         new("--version", null, "print the game's version, commit and build day (Ferrox 0.9.0 (commit, date)) and exit", (o, _) => { o.Version = true; return null; }),
@@ -92,6 +93,8 @@ public sealed class DesktopOptions
     public int? Port { get; internal set; }
 
     public int? MaxPlayers { get; internal set; }
+
+    public System.Net.IPAddress? BindAddress { get; internal set; }
 
     public string? ServerName { get; private set; }
 

@@ -61,8 +61,12 @@ if (options.ExportSoundsDir is { } soundDir)
 if (options.Server)
 {
     using var serverData = new DataSetup(options.DataDir);
-    return ServerRun.Run(options, Console.Out);
+    return ServerRun.Run(options, serverData.Folder.Path, Console.Out);
 }
+
+// A server's tape plays headless only: it holds the people's input, not a player's view.
+if (options.ReplayPath is string tapePath && tapePath.EndsWith(Ferrox.Replay.ServerRecorder.FileExtension, StringComparison.OrdinalIgnoreCase))
+    return ServerRun.Replay(tapePath, options.Headless, Console.Out, Console.Error);
 
 // A recording that is refused ends the run in one line, before the data folder is opened or anything else is said.
 Ferrox.Replay.MatchRecording? recording = null;

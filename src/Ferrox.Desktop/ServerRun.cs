@@ -5,29 +5,35 @@ using System.Runtime.InteropServices;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
+using Ferrox.Replay;
+using LiteNetLib;
 
 namespace Ferrox.Desktop;
 
 /// <summary>
 /// <c>--server</c>: a dedicated server with no window and no audio. It plays one crowded-arena match after another in
 /// real time (60 ticks a second), ten minutes each, with computer tanks in every place no person holds, and prints one
-/// line per join, leave, refusal and match end on stdout. It runs until Ctrl+C or SIGTERM (or <c>--quit-after</c>
-/// seconds), then closes the match (the people on it are told "The server closed the match") and exits with 0; a port
-/// it cannot have exits with 1.
+/// line per join, leave, refusal and match end on stdout; each match is kept as a tape in the data folder's replays.
+/// It runs until Ctrl+C or SIGTERM (or <c>--quit-after</c> seconds), then closes the match (the people on it are told
+/// "The server closed the match") and exits with 0; a port it cannot have exits with 1.
 /// </summary>
 internal static class ServerRun
 {
     // Ticks the loop may fall behind real time before it stops trying to catch up (a stalled machine).
     private const int MaxBehindTicks = 15;
 
-    public static int Run(DesktopOptions options, TextWriter output)
+    public static int Run(DesktopOptions options, string dataFolder, TextWriter output)
     {
         int seed = options.Seed ?? Environment.TickCount;
         using var host = new HeadlessHost(1.0 / NetProtocol.TickRate, seed, captureLog: false);
+        // A server's matches read no stored settings (its people bring their own): every match plays with the game's
+        // defaults, so its tape plays again the same anywhere.
+        host.Engine.Preferences = new Ferrox.Platform.InMemoryPreferenceStore();
         TextWriter lines = TextWriter.Synchronized(output);
         var serverOptions = new ServerOptions
         {
             Port = options.Port ?? NetProtocol.DefaultPort,
+            Address = options.BindAddress ?? System.Net.IPAddress.Any,
             MaxPeople = options.MaxPlayers ?? NetProtocol.DefaultMaxPeople,
             Name = options.ServerName ?? "Ferrox server",
             Log = line =>
@@ -37,6 +43,9 @@ internal static class ServerRun
             },
         };
         Log.Info("Server run: seed " + seed + ", port " + serverOptions.Port);
+        // The transport writes a console line for every bad datagram it drops; a stranger's noise would fill the
+        // server's output. The server counts what it drops; the transport's own lines go to the log, a few a minute.
+        NetDebug.Logger = new TransportLog();
         using var driver = new ServerDriver(serverOptions);
         try
         {
@@ -48,6 +57,8 @@ internal static class ServerRun
             return 1;
         }
 
+        // Every match is kept as a tape in the data folder's replays, beside the window's recordings.
+        using var recorder = new ServerRecorder(driver.Server, MatchRecorder.FolderIn(dataFolder));
         int stop = 0;
         void Stop(PosixSignalContext context)
         {
@@ -76,6 +87,73 @@ internal static class ServerRun
         return 0;
     }
 
+    /// <summary>
+    /// <c>--replay FILE.fxtape --headless</c>: plays a server's match tape again without the network and prints
+    /// <c>replay ticks=N hash=0x… recorded=0x… match=yes|no</c>; exit 0 when the hashes match, 1 when not, 2 when the
+    /// file is refused or the window was asked for.
+    /// </summary>
+    public static int Replay(string path, bool headless, TextWriter output, TextWriter errors)
+    {
+        if (!headless)
+        {
+            errors.WriteLine("Ferrox: a server's match tape plays only with --headless (it holds the people's input, not a view to watch)");
+            return 2;
+        }
+
+        ServerTape? tape = null;
+        try
+        {
+            tape = ServerTape.TryParse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine("Ferrox: cannot read " + path + ": " + e.Message);
+            return 2;
+        }
+
+        if (tape is null)
+        {
+            errors.WriteLine("Ferrox: " + path + " is not a whole server match tape of this version");
+            return 2;
+        }
+
+        ulong hash = ServerReplay.Play(tape);
+        output.WriteLine("replay ticks=" + tape.Ticks + " hash=" + StateHash.Format(hash) + " recorded=" + StateHash.Format(tape.EndHash)
+            + " match=" + (hash == tape.EndHash ? "yes" : "no"));
+        return hash == tape.EndHash ? 0 : 1;
+    }
+
+    // The transport's lines, into the game's log at most one a second (the rest are only counted).
+    private sealed class TransportLog : INetLogger
+    {
+        private long _lastTicks = long.MinValue;
+        private int _quiet;
+
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (level is NetLogLevel.Trace or NetLogLevel.Info) return;
+            long now = Stopwatch.GetTimestamp();
+            if (now - _lastTicks < Stopwatch.Frequency)
+            {
+                _quiet++;
+                return;
+            }
+
+            _lastTicks = now;
+            string text = str;
+            try
+            {
+                if (args.Length > 0) text = string.Format(CultureInfo.InvariantCulture, str, args);
+            }
+            catch (FormatException)
+            {
+            }
+
+            Log.Info("Transport " + level + ": " + text + (_quiet > 0 ? " (" + _quiet + " more not shown)" : ""));
+            _quiet = 0;
+        }
+    }
+
     /// <summary>Why the server options do not go together, or null.</summary>
     internal static string? Conflict(DesktopOptions o)
     {
@@ -84,6 +162,7 @@ internal static class ServerRun
             if (o.Port is not null) return "--port needs --server";
             if (o.MaxPlayers is not null) return "--max-players needs --server";
             if (o.ServerName is not null) return "--name needs --server";
+            if (o.BindAddress is not null) return "--bind needs --server";
             return null;
         }
 
@@ -99,6 +178,14 @@ internal static class ServerRun
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
             return "\"" + value + "\" is not a port from 1 to 65535";
         o.Port = port;
+        return null;
+    }
+
+    internal static string? ParseBind(DesktopOptions o, string value)
+    {
+        if (!System.Net.IPAddress.TryParse(value, out System.Net.IPAddress? a) || a.AddressFamily != AddressFamily.InterNetwork)
+            return "\"" + value + "\" is not an IPv4 address (e.g. 127.0.0.1 or 0.0.0.0)";
+        o.BindAddress = a;
         return null;
     }
 

@@ -17,12 +17,21 @@ public sealed class ServerDriver : IDisposable
     public const double DefaultMatchSeconds = 600;
 
     private readonly ServerOptions _options;
+    private readonly ServerTape? _playback;
     private ServerArena? _server;
 
     public ServerDriver(ServerOptions options, double matchSeconds = DefaultMatchSeconds)
     {
         _options = options;
         MatchSeconds = matchSeconds;
+    }
+
+    /// <summary>A driver that plays <paramref name="tape"/> again: its arena, its people and their input, no network.</summary>
+    public ServerDriver(ServerTape tape)
+    {
+        _playback = tape;
+        _options = new ServerOptions { Tanks = tape.Tanks, Port = 0 };
+        MatchSeconds = double.PositiveInfinity;
     }
 
     public double MatchSeconds { get; }
@@ -46,7 +55,9 @@ public sealed class ServerDriver : IDisposable
         SceneManager.Register(ArenaScene.BuildIndex, ArenaScene.SceneName, BuildArena);
         var holder = new GameObject("Server");
         GameObject.DontDestroyOnLoad(holder);
-        _server = holder.AddComponent(new ServerArena(_options) { MatchLengthSeconds = (float)MatchSeconds });
+        var server = new ServerArena(_options, _playback) { MatchLengthSeconds = (float)Math.Min(MatchSeconds, DefaultMatchSeconds) };
+        if (_playback is null) server.Open();
+        _server = holder.AddComponent(server);
         SceneManager.LoadScene(ArenaScene.BuildIndex);
     }
 
@@ -67,10 +78,25 @@ public sealed class ServerDriver : IDisposable
 
     public void Dispose() => Close();
 
-    // The arena of every match: the game scene as a window builds it, with the player's tank put away before it wakes
+    // The arena of every match: the game stream restarted from a seed of the match's own (kept on its tape with the
+    // class-wide values), then the game scene as a window builds it, with the player's tank put away before it wakes
     // and the arena shown at once (no menus in between).
-    private static void BuildArena()
+    private void BuildArena()
     {
+        RandomStream stream = Engine.Current.Random;
+        int seed;
+        if (_playback is not null)
+        {
+            seed = _playback.Seed;
+            ClassWideValues.SetPlain(_playback.ClassWide);
+        }
+        else
+        {
+            seed = stream.Range(int.MinValue, int.MaxValue);
+        }
+
+        stream.Seed(seed);
+        _server?.BeginTape(seed, ClassWideValues.Plain());
         ArenaScene.Build();
         // The scene's creation steps wait for the build to end: the page controller is found, not yet registered.
         UIHandler? ui = null;

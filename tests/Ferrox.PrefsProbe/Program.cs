@@ -1,6 +1,7 @@
 // Usage: Ferrox.PrefsProbe <db path> <key> <count> [--wait-go]
 //        Ferrox.PrefsProbe <db path> --wallet <count> [--wait-go]
 //        Ferrox.PrefsProbe <db path> --serve
+//        Ferrox.PrefsProbe <port> --join <name>      (a person's game on a local server; see NetJoin)
 // The first form adds 1 to <key> <count> times through the SQLite preference store, one transaction each. The second
 // moves coins through the game's wallet <count> times: a credit of 5, then a debit of 2 (net +3 each time). Both then
 // print the value the file holds once the writes they had to keep in memory (while the other held the lock) are
@@ -15,6 +16,7 @@ using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 
 if (args.Length == 2 && args[1] == "--serve") return Serve(args[0]);
+if (args.Length == 3 && args[1] == "--join" && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int joinPort)) return NetJoin.Run(joinPort, args[2]);
 
 if (args.Length < 3 || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) || count < 0)
 {

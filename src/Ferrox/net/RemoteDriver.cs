@@ -77,6 +77,13 @@ public sealed class RemoteDriver
         LastAppliedTick = next;
     }
 
+    /// <summary>Applies <paramref name="frame"/> from this tick on, as a tape recorded it (a networked match played again).</summary>
+    public void Force(PersonInputFrame frame)
+    {
+        Current = frame;
+        LastAppliedTick = frame.Tick;
+    }
+
     /// <summary>
     /// Steers <paramref name="tank"/> by <paramref name="frame"/> for one tick of <paramref name="dt"/> seconds, before the
     /// tank travels: it moves in the drive direction (world axes) while the stick is pushed, its hull turns toward the aim

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using LiteNetLib;
@@ -27,6 +26,7 @@ public sealed partial class ServerArena : Component
     private readonly NetDataWriter _writer = new();
     private int _nextPersonId = 1;
     private GameManager? _match;
+    private GameManager? _ended;
     private AiHandler? _director;
     private double _matchStart;
     private int _matchNumber;
@@ -34,9 +34,16 @@ public sealed partial class ServerArena : Component
     private double _answerWindow = double.NegativeInfinity;
     private int _answersInWindow;
     private double _nextTopList;
+    private ServerTape? _tape;
+    private readonly ServerTape? _playback;
+    private int _playIndex;
 
-    public ServerArena(ServerOptions options)
+    /// <param name="options">Where to listen, how many people, the limits.</param>
+    /// <param name="playback">A tape to play again instead of listening: no socket opens, and the tape's people join,
+    /// leave and drive at the ticks it recorded.</param>
+    public ServerArena(ServerOptions options, ServerTape? playback = null)
     {
+        _playback = playback;
         _options = options with
         {
             MaxPeople = Math.Clamp(options.MaxPeople, 1, Math.Max(1, options.Tanks)),
@@ -51,6 +58,9 @@ public sealed partial class ServerArena : Component
             IPv6Enabled = false,
             AutoRecycle = true,
             UnsyncedEvents = false,
+            // A client never needs to send more than a few hundred bytes at once: a reliable message of many fragments
+            // would only make the server hold its pieces.
+            MaxFragmentsCount = 8,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -79,10 +89,40 @@ public sealed partial class ServerArena : Component
     /// <summary>Game seconds the current match has run; 0 between matches.</summary>
     public double MatchSeconds => _match is not null ? Time.timeAsDouble - _matchStart : 0;
 
+    /// <summary>
+    /// Raised as a match's tape ends (the match ends or the server closes), before anything of the match is changed, so a
+    /// listener can take the state hash of the arena as the match left it.
+    /// </summary>
+    public event Action<ServerTape>? MatchTaped;
+
+    /// <summary>True while the server plays a tape again rather than serving people.</summary>
+    public bool PlayingBack => _playback is not null;
+
     /// <summary>Raised with each person who joins, and with each who leaves (after their tank is freed).</summary>
     public event Action<ServerPerson>? Joined;
 
     public event Action<ServerPerson>? Left;
+
+    /// <summary>
+    /// Puts a server beside the current engine's matches: an object of its own kept across scene loads with the server
+    /// on it, its socket opened at once (throws <see cref="SocketException"/> when the port cannot be had). A host's
+    /// window calls it to host its online-styled match; the server follows each match the page controller starts.
+    /// </summary>
+    public static ServerArena Attach(ServerOptions options)
+    {
+        var server = new ServerArena(options);
+        server.Open();
+        var holder = new GameObject("Server");
+        GameObject.DontDestroyOnLoad(holder);
+        return holder.AddComponent(server);
+    }
+
+    /// <summary>Closes the server (people told) and removes its object.</summary>
+    public void Detach(string message = "The server closed the match")
+    {
+        Close(message);
+        if (GameObject.Exists(gameObject)) GameObject.Destroy(gameObject);
+    }
 
     /// <summary>Opens the socket. Throws <see cref="SocketException"/> when the port cannot be had.</summary>
     public void Open()
@@ -93,7 +133,62 @@ public sealed partial class ServerArena : Component
         Say("listening on " + _options.Address + ":" + _net.LocalPort + " as \"" + _options.Name + "\" for up to " + _options.MaxPeople + " people");
     }
 
-    protected override void Awake() => Open();
+    /// <summary>Why the socket could not be opened when the component woke, or null.</summary>
+    public string? OpenProblem { get; private set; }
+
+    // Opened when the component wakes unless its host opened it first (a host that wants the failure as an exception,
+    // as the dedicated server does, calls Open before adding the component).
+    protected override void Awake()
+    {
+        if (_playback is not null || _net.IsRunning) return;
+        try
+        {
+            Open();
+        }
+        catch (SocketException e)
+        {
+            OpenProblem = "cannot listen on UDP port " + _options.Port + ": " + e.Message;
+            Say(OpenProblem);
+        }
+    }
+
+    /// <summary>
+    /// Starts the tape of a match whose arena is being built now (after the game stream was seeded with
+    /// <paramref name="seed"/>): every person on the server is on it as present. Playing a tape, this brings its
+    /// present people instead. A tape still open is ended first.
+    /// </summary>
+    public void BeginTape(int seed, IReadOnlyList<(string Name, int Value)> classWide)
+    {
+        if (_playback is not null)
+        {
+            if (_playIndex > 0) return;
+            while (_playIndex < _playback.Entries.Count && _playback.Entries[_playIndex].Kind == ServerTapeEntryKind.Present)
+            {
+                ServerTapeEntry e = _playback.Entries[_playIndex++];
+                AddPerson(e.PersonId, null, e.Name, e.TankType, e.Skin, null);
+            }
+
+            return;
+        }
+
+        EndTape();
+        _tape = new ServerTape { Seed = seed, FirstTick = Engine.Current.TickCount, TickLength = Engine.Current.TickLength, ClassWide = classWide, Tanks = _options.Tanks };
+        foreach (ServerPerson p in _people.Values)
+        {
+            _tape.Entries.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, p.Id, p.Name, p.TankType, p.Skin));
+            p.TapedFrame = null;
+        }
+    }
+
+    private void EndTape()
+    {
+        if (_tape is not { } tape) return;
+        _tape = null;
+        tape.Ticks = Engine.Current.TickCount - tape.FirstTick;
+        MatchTaped?.Invoke(tape);
+    }
+
+    private long TapeTick => _tape is null ? 0 : Engine.Current.TickCount - _tape.FirstTick;
 
     protected override void OnDestroy() => Close("The server closed the match");
 
@@ -104,6 +199,7 @@ public sealed partial class ServerArena : Component
     public void Close(string message = "The server closed the match")
     {
         if (_closing || !_net.IsRunning) return;
+        EndTape();
         _closing = true;
         foreach (ServerPerson p in _people.Values) SendEvent(p, new ServerEvent(ServerEventKind.Closing) { Text = message });
         _net.ManualUpdate(0);
@@ -118,21 +214,38 @@ public sealed partial class ServerArena : Component
     /// <summary>Tells everyone the match ended (the best tank's name) and prints it; the host then reloads the arena.</summary>
     public void EndMatch()
     {
+        EndTape();
         string best = BestTankName();
         Broadcast(new ServerEvent(ServerEventKind.MatchEnd) { Text = best });
         Say("match " + _matchNumber + " ended after " + (int)MatchSeconds + " s, best " + (best.Length > 0 ? best : "nobody") + ", " + _people.Count + " people on");
         foreach (ServerPerson p in _people.Values) FreeTank(p, replace: false);
+        _ended = _match;
         _match = null;
     }
 
     protected override void Update()
     {
+        if (_playback is not null)
+        {
+            PlayTape();
+            return;
+        }
+
         if (!_net.IsRunning) return;
         _net.ManualUpdate((int)Math.Round(Time.deltaTime * 1000f));
         _net.PollEvents();
         if (_closing) return;
         FollowMatch();
-        foreach (ServerPerson p in _people.Values) p.Driver.Advance();
+        foreach (ServerPerson p in _people.Values)
+        {
+            p.Driver.Advance();
+            if (_tape is not null && p.TapedFrame != p.Driver.Current)
+            {
+                p.TapedFrame = p.Driver.Current;
+                _tape.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Frame, p.Id, Frame: p.Driver.Current));
+            }
+        }
+
         if (_match is not null)
         {
             KeepTankCount();
@@ -148,151 +261,47 @@ public sealed partial class ServerArena : Component
         _net.ManualUpdate(0);
     }
 
-    private void Say(string line) => _options.Log?.Invoke(line);
+    // A tick of a tape played again: its joins and leaves where the network's would come, then the match, then its
+    // frames where the drivers would pick theirs; the match as the live server runs it, nothing sent.
+    private void PlayTape()
+    {
+        ServerTape tape = _playback!;
+        long t = Engine.Current.TickCount - tape.FirstTick;
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind != ServerTapeEntryKind.Frame)
+        {
+            ServerTapeEntry e = tape.Entries[_playIndex++];
+            if (e.Kind == ServerTapeEntryKind.Join) AddPerson(e.PersonId, null, e.Name, e.TankType, e.Skin, null);
+            else if (e.Kind == ServerTapeEntryKind.Leave && _people.TryGetValue(e.PersonId, out ServerPerson? gone)) RemovePerson(gone, "left");
+        }
+
+        FollowMatch();
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind == ServerTapeEntryKind.Frame)
+        {
+            ServerTapeEntry e = tape.Entries[_playIndex++];
+            if (_people.TryGetValue(e.PersonId, out ServerPerson? p)) p.Driver.Force(e.Frame);
+        }
+
+        if (_match is not null) KeepTankCount();
+    }
+
+    private void Say(string line)
+    {
+        if (_playback is null) _options.Log?.Invoke(line);
+    }
 
     private void SendEvent(ServerPerson p, ServerEvent e)
     {
+        if (p.Peer is not { } peer) return;
         _writer.Reset();
         e.Write(_writer);
-        p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
     }
 
     private void Broadcast(ServerEvent e)
     {
-        if (_people.Count == 0) return;
+        if (_people.Count == 0 || _playback is not null) return;
         _writer.Reset();
         e.Write(_writer);
-        foreach (ServerPerson p in _people.Values) p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
-    }
-
-    // ---- connections ----
-
-    private void OnConnectionRequest(ConnectionRequest request)
-    {
-        PersonHello? hello = PersonHello.TryRead(request.Data);
-        ServerRefusal? refusal = null;
-        if (_closing) refusal = new ServerRefusal(RefusalCode.Closing, "The server is closing");
-        else if (hello is null) refusal = new ServerRefusal(RefusalCode.Malformed, "This is a Ferrox server; your game sent something else");
-        else if (hello.ProtocolVersion != NetProtocol.Version || hello.GameVersion != _options.GameVersion)
-            refusal = ServerRefusal.VersionMismatch(_options.GameVersion, NetProtocol.Version, hello.GameVersion, hello.ProtocolVersion);
-        else if (_people.Count >= _options.MaxPeople) refusal = ServerRefusal.Full(_people.Count, _options.MaxPeople);
-
-        if (refusal is not null)
-        {
-            Counters.Refused++;
-            if (hello is null) Counters.Malformed++;
-            Say("refused " + request.RemoteEndPoint + (hello is not null ? " (" + PersonName.Clean(hello.Name) + ")" : "") + ": " + refusal.Message);
-            request.Reject(refusal.ToBytes());
-            return;
-        }
-
-        NetPeer peer = request.Accept();
-        var person = new ServerPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin,
-            new ServerGuard(_options.MaxPacketsPerSecond, _options.GarbageLimit, _options.GarbageWindowSeconds));
-        peer.Tag = person;
-        _people[peer.Id] = person;
-        if (_match is not null) GiveTank(person);
-        SendWelcome(person);
-        Say("join " + person.Name + " from " + request.RemoteEndPoint + " (" + _people.Count + " of " + _options.MaxPeople + " people)");
-        Broadcast(new ServerEvent(ServerEventKind.Join) { Text = person.Name });
-        ShowBanner(person.Name + " joined");
-        Joined?.Invoke(person);
-    }
-
-    private void SendWelcome(ServerPerson p)
-    {
-        float[] b = GameManager.bounderies ?? [50f, -50f, 50f, -50f];
-        var welcome = new ServerWelcome(p.Id, p.TankId, (int)Engine.Current.TickCount, NetProtocol.TickRate,
-            MathF.Max(b[0], -b[1]), MathF.Max(b[2], -b[3]), (float)MatchSeconds, _options.Name);
-        _writer.Reset();
-        welcome.Write(_writer);
-        p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
-        foreach (var (id, (name, person)) in _entities.Names) TellName(p, id, name, person);
-    }
-
-    private void TellName(ServerPerson p, ushort id, string name, bool person)
-    {
-        if (!p.KnownNames.Add(id)) return;
-        SendEvent(p, new ServerEvent(ServerEventKind.Name) { Id = id, Text = name, Person = person });
-    }
-
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
-    {
-        if (peer.Tag is not ServerPerson person || !_people.Remove(peer.Id)) return;
-        FreeTank(person, replace: true);
-        if (_closing) return;
-        string why = info.Reason switch
-        {
-            DisconnectReason.Timeout => "timed out",
-            DisconnectReason.RemoteConnectionClose => "left",
-            DisconnectReason.DisconnectPeerCalled => "dropped",
-            _ => info.Reason.ToString(),
-        };
-        Say("leave " + person.Name + " (" + why + ", " + _people.Count + " of " + _options.MaxPeople + " people)");
-        Broadcast(new ServerEvent(ServerEventKind.Leave) { Text = person.Name });
-        Left?.Invoke(person);
-    }
-
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
-    {
-        if (peer.Tag is not ServerPerson person || _closing) return;
-        double now = Time.timeAsDouble;
-        if (!person.Guard.Allow(now))
-        {
-            Counters.RateLimited++;
-            return;
-        }
-
-        int length = reader.AvailableBytes;
-        PersonInput? input = null;
-        if (length > NetProtocol.MaxClientPacketBytes) Counters.Oversized++;
-        else if (channel != NetProtocol.UnreliableChannel || (input = PersonInput.TryRead(reader)) is null) Counters.Malformed++;
-
-        if (input is null)
-        {
-            if (person.Guard.Garbage(now))
-            {
-                Counters.GarbageDisconnects++;
-                Say("drop " + person.Name + ": too many malformed packets");
-                _net.DisconnectPeer(peer);
-            }
-
-            return;
-        }
-
-        Counters.Inputs++;
-        Counters.InputBytes += length;
-        if (input.AckSnapshotTick <= person.NewestSentTick && input.AckSnapshotTick > person.AckTick) person.AckTick = input.AckSnapshotTick;
-        person.Driver.Receive(input.Frames);
-    }
-
-    private void OnUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
-    {
-        if (_closing) return;
-        ServerQuery? query = reader.AvailableBytes <= 64 ? ServerQuery.TryRead(reader) : null;
-        if (query is null)
-        {
-            Counters.Malformed++;
-            return;
-        }
-
-        double now = Time.timeAsDouble;
-        if (now - _answerWindow >= 1.0)
-        {
-            _answerWindow = now;
-            _answersInWindow = 0;
-        }
-
-        if (++_answersInWindow > _options.MaxAnswersPerSecond)
-        {
-            Counters.RateLimited++;
-            return;
-        }
-
-        var info = new ServerInfo(_options.Name, _people.Count, _options.MaxPeople, _net.LocalPort, _options.GameVersion,
-            NetProtocol.Version, query.Stamp);
-        _writer.Reset();
-        info.Write(_writer);
-        _net.SendUnconnectedMessage(_writer, remote);
+        foreach (ServerPerson p in _people.Values) p.Peer?.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
     }
 }

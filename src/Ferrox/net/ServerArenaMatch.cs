@@ -42,7 +42,17 @@ public sealed partial class ServerArena
             _match = null;
         }
 
+        // A host's window hides its arena when its own player's match is over (the game-over page): the match is over
+        // for its people too, and the next one begins when the host plays again.
+        if (_match is not null && !_match.isActiveAndEnabled)
+        {
+            EndMatch();
+            return;
+        }
+
         if (_match is not null || gm is null || d is null || !gm.isActiveAndEnabled || !d.isActiveAndEnabled || d.Placements == 0) return;
+        if (ReferenceEquals(gm, _ended)) return; // ended, its arena not yet replaced
+        _ended = null; // no reference kept to a destroyed scene
         _match = gm;
         _director = d;
         _matchStart = Time.timeAsDouble;
@@ -50,6 +60,7 @@ public sealed partial class ServerArena
         _nextTopList = Time.timeAsDouble;
         _entities.Reset();
         d.announceArrivals = false;
+        d.Eliminated -= OnEliminated;
         d.Eliminated += OnEliminated;
         Say("match " + _matchNumber + " started (" + (int)MatchLengthSeconds + " s), " + _people.Count + " people on");
         Broadcast(new ServerEvent(ServerEventKind.MatchStart) { Score = (int)MatchLengthSeconds });
@@ -213,7 +224,9 @@ public sealed partial class ServerArena
 
     private void SendSnapshots(int tick)
     {
-        _entities.Gather(Tanks());
+        GameObject? arena = _match?.gameObject;
+        while (arena?.Parent is { } up) arena = up;
+        _entities.Gather(Tanks(), arena);
         foreach (var (id, name, person) in _entities.TakeNewNames())
         {
             foreach (ServerPerson p in _people.Values) TellName(p, id, name, person);
@@ -233,6 +246,7 @@ public sealed partial class ServerArena
 
     private void SendSnapshot(ServerPerson p, int tick)
     {
+        if (p.Peer is not { } peer) return;
         List<WireEntity> visible = _entities.InView(p.ViewCentre, _options.ViewHalfWidth, _options.ViewHalfHeight);
         // Nearest first, so a view too crowded for one packet drops the farthest entities (they come when it clears).
         Vector2 c = p.ViewCentre;
@@ -245,7 +259,7 @@ public sealed partial class ServerArena
         });
 
         Dictionary<ushort, WireEntity>? baseline = p.AckTick >= 0 && p.Sent.TryGetValue(p.AckTick, out var b) ? b : null;
-        int max = p.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+        int max = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
         ServerSnapshot snap;
         while (true)
         {
@@ -256,7 +270,7 @@ public sealed partial class ServerArena
             visible.RemoveRange(visible.Count * 3 / 4, visible.Count - visible.Count * 3 / 4);
         }
 
-        p.Peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Sequenced);
+        peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Sequenced);
         Counters.Snapshots++;
         Counters.SnapshotBytes += _writer.Length;
         var state = new Dictionary<ushort, WireEntity>(visible.Count);

@@ -50,8 +50,12 @@ public sealed class ServerEntities
         _all.Clear();
     }
 
-    /// <summary>Gathers the tanks of <paramref name="tanks"/> and every bullet and pickup of the scene.</summary>
-    public void Gather(IEnumerable<BasePlayer> tanks)
+    /// <summary>
+    /// Gathers the tanks of <paramref name="tanks"/> and every bullet and pickup of the scene: the scene's roots (bullets
+    /// and pooled pickups live there) and everything under <paramref name="arena"/> (the feed and the coins), but not the
+    /// pages and other roots' insides, which hold none.
+    /// </summary>
+    public void Gather(IEnumerable<BasePlayer> tanks, GameObject? arena)
     {
         _pass++;
         _all.Clear();
@@ -80,8 +84,7 @@ public sealed class ServerEntities
             _all.Add(e.Quantized());
         }
 
-        int tankCount = _all.Count;
-        foreach (GameObject root in Engine.Current.Scene.Roots) Visit(root, tankCount);
+        foreach (GameObject root in Engine.Current.Scene.Roots) Visit(root, ReferenceEquals(root, arena));
 
         // Ids of objects gone since the last pass are free again.
         List<GameObject>? gone = null;
@@ -112,7 +115,7 @@ public sealed class ServerEntities
         return list;
     }
 
-    private void Visit(GameObject o, int tankCount)
+    private void Visit(GameObject o, bool descend)
     {
         if (!o.activeInHierarchy) return;
         switch (o.tag)
@@ -136,8 +139,9 @@ public sealed class ServerEntities
                 return;
         }
 
+        if (!descend) return;
         IReadOnlyList<GameObject> children = o.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], tankCount);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], true);
     }
 
     private void AddBullet(GameObject o, Bullet b)

@@ -13,7 +13,7 @@ public sealed class ServerPerson
     /// <summary>Snapshots kept per person as possible bases; an ack older than these gets a full snapshot.</summary>
     public const int KeptSnapshots = 32;
 
-    internal ServerPerson(int id, NetPeer peer, string name, int tankType, int skin, ServerGuard guard)
+    internal ServerPerson(int id, NetPeer? peer, string name, int tankType, int skin, ServerGuard guard)
     {
         Id = id;
         Peer = peer;
@@ -25,7 +25,8 @@ public sealed class ServerPerson
 
     public int Id { get; }
 
-    public NetPeer Peer { get; }
+    /// <summary>The person's connection; null when a tape plays the match again.</summary>
+    public NetPeer? Peer { get; }
 
     public string Name { get; }
 
@@ -55,6 +56,9 @@ public sealed class ServerPerson
     internal readonly Dictionary<int, Dictionary<ushort, WireEntity>> Sent = [];
 
     internal int NewestSentTick = -1;
+
+    // The frame the tape holds as the one applied now.
+    internal PersonInputFrame? TapedFrame;
 
     /// <summary>Names (by name id) this person has been told.</summary>
     internal readonly HashSet<ushort> KnownNames = [];

@@ -3,7 +3,7 @@ using LiteNetLib.Utils;
 namespace Ferrox.Net;
 
 /// <summary>
-/// Sent once, reliable, right after the accept: who the client is (its person id, its tank's net id), where the
+/// Sent reliable right after the accept, and again as each new match begins (with the new match's tank): who the client is (its person id, its tank's net id), where the
 /// server's clock stands (its tick, its tick rate, the match's seconds so far) and the arena (its half extents in
 /// world units; the arena is centred on the origin).
 /// </summary>

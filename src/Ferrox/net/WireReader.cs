@@ -58,6 +58,16 @@ public ref struct WireReader
 
     public long Long() => Has(8) ? _r.GetLong() : 0L;
 
+    /// <summary>A finite double; NaN and infinities fail the message.</summary>
+    public double Double()
+    {
+        if (!Has(8)) return 0;
+        double d = _r.GetDouble();
+        if (double.IsFinite(d)) return d;
+        _ok = false;
+        return 0;
+    }
+
     /// <summary>A finite float; NaN and infinities fail the message (they would poison the physics or the view).</summary>
     public float Float()
     {

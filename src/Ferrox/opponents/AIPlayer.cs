@@ -253,8 +253,9 @@ public class AIPlayer : BasePlayer
                 if (Rng.Range(0, 50) > 25) Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
                 break;
             case Tags.Opponent:
-                // A person in sight keeps this tank's attention over a computer tank that comes in.
-                if (!IsPerson(obj) && IsPerson(target) && InSight(target!)) break;
+                // A person in sight keeps this tank's attention over a computer tank that comes in, and over a person
+                // farther away: the nearest person is the one it goes for.
+                if (IsPerson(target) && InSight(target!) && (!IsPerson(obj) || DistanceSquared(target!) <= DistanceSquared(obj))) break;
                 target = obj;
                 EnableShooting(true);
                 Invoke(_disableShooting ??= DisableShooting, ShootingOffDelay);
@@ -268,6 +269,8 @@ public class AIPlayer : BasePlayer
     }
 
     private static bool IsPerson(GameObject? o) => GameObject.Exists(o) && o!.activeInHierarchy && o.GetComponent<BasePlayer>() is { isPerson: true };
+
+    private float DistanceSquared(GameObject o) => Vector3.DistanceSquared(o.transform.position, transform.position);
 
     // Within the 16 × 16 sensing area (8 units each way).
     private bool InSight(GameObject o)

@@ -65,6 +65,9 @@ internal sealed class WireClient : IDisposable
 
     public int Deltas { get; private set; }
 
+    /// <summary>Every kind of entity any snapshot so far has shown.</summary>
+    public HashSet<WireEntityKind> SeenKinds { get; } = [];
+
     /// <summary>The client's own tank in its view, if it has one there.</summary>
     public WireEntity? OwnTank => Welcome is { } w && View.TryGetValue(w.TankId, out WireEntity e) ? e : null;
 
@@ -126,6 +129,7 @@ internal sealed class WireClient : IDisposable
                 Snapshots++;
                 if (snap.BaseTick >= 0) Deltas++;
                 _states[snap.Tick] = state;
+                foreach (WireEntity e in state.Values) SeenKinds.Add(e.Kind);
                 NewestTick = snap.Tick;
                 LastInputTick = snap.LastInputTick;
                 foreach (int old in _states.Keys.Where(k => k < snap.Tick - 120).ToArray()) _states.Remove(old);

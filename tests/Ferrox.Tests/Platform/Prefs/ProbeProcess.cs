@@ -44,7 +44,7 @@ internal sealed class ProbeProcess : IDisposable
         _process.WaitForExit();
     }
 
-    private static async Task<ProbeProcess> Start(string db, params string[] arguments)
+    internal static async Task<ProbeProcess> Start(string db, params string[] arguments)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {

@@ -1,0 +1,159 @@
+using System.Net;
+using Ferrox.Platform.Core;
+using LiteNetLib;
+
+namespace Ferrox.Net;
+
+/// <summary>The server's side of its people: connect requests, joins and leaves, their input, and the LAN query.</summary>
+public sealed partial class ServerArena
+{
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        PersonHello? hello = PersonHello.TryRead(request.Data);
+        ServerRefusal? refusal = null;
+        if (_closing) refusal = new ServerRefusal(RefusalCode.Closing, "The server is closing");
+        else if (hello is null) refusal = new ServerRefusal(RefusalCode.Malformed, "This is a Ferrox server; your game sent something else");
+        else if (hello.ProtocolVersion != NetProtocol.Version || hello.GameVersion != _options.GameVersion)
+            refusal = ServerRefusal.VersionMismatch(_options.GameVersion, NetProtocol.Version, hello.GameVersion, hello.ProtocolVersion);
+        else if (_people.Count >= _options.MaxPeople) refusal = ServerRefusal.Full(_people.Count, _options.MaxPeople);
+
+        if (refusal is not null)
+        {
+            Counters.Refused++;
+            if (hello is null) Counters.Malformed++;
+            Say("refused " + request.RemoteEndPoint + (hello is not null ? " (" + PersonName.Clean(hello.Name) + ")" : "") + ": " + refusal.Message);
+            request.Reject(refusal.ToBytes());
+            return;
+        }
+
+        NetPeer peer = request.Accept();
+        ServerPerson person = AddPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin, request.RemoteEndPoint);
+        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
+    }
+
+    private ServerPerson AddPerson(int id, NetPeer? peer, string name, int tankType, int skin, IPEndPoint? from)
+    {
+        var person = new ServerPerson(id, peer, name, tankType, skin,
+            new ServerGuard(_options.MaxPacketsPerSecond, _options.GarbageLimit, _options.GarbageWindowSeconds));
+        if (peer is not null) peer.Tag = person;
+        _people[person.Id] = person;
+        if (_match is not null) GiveTank(person);
+        SendWelcome(person);
+        Say("join " + person.Name + " from " + from + " (" + _people.Count + " of " + _options.MaxPeople + " people)");
+        Broadcast(new ServerEvent(ServerEventKind.Join) { Text = person.Name });
+        ShowBanner(person.Name + " joined");
+        Joined?.Invoke(person);
+        return person;
+    }
+
+    private void SendWelcome(ServerPerson p)
+    {
+        if (p.Peer is null) return;
+        float[] b = GameManager.bounderies ?? [50f, -50f, 50f, -50f];
+        var welcome = new ServerWelcome(p.Id, p.TankId, (int)Engine.Current.TickCount, NetProtocol.TickRate,
+            MathF.Max(b[0], -b[1]), MathF.Max(b[2], -b[3]), (float)MatchSeconds, _options.Name);
+        _writer.Reset();
+        welcome.Write(_writer);
+        p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        foreach (var (id, (name, person)) in _entities.Names) TellName(p, id, name, person);
+    }
+
+    private void TellName(ServerPerson p, ushort id, string name, bool person)
+    {
+        if (!p.KnownNames.Add(id)) return;
+        SendEvent(p, new ServerEvent(ServerEventKind.Name) { Id = id, Text = name, Person = person });
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not ServerPerson person || !_people.ContainsKey(person.Id)) return;
+        if (_closing)
+        {
+            _people.Remove(person.Id);
+            FreeTank(person, replace: false);
+            return;
+        }
+
+        string why = info.Reason switch
+        {
+            DisconnectReason.Timeout => "timed out",
+            DisconnectReason.RemoteConnectionClose => "left",
+            DisconnectReason.DisconnectPeerCalled => "dropped",
+            _ => info.Reason.ToString(),
+        };
+        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Leave, person.Id));
+        RemovePerson(person, why);
+    }
+
+    private void RemovePerson(ServerPerson person, string why)
+    {
+        _people.Remove(person.Id);
+        FreeTank(person, replace: true);
+        Say("leave " + person.Name + " (" + why + ", " + _people.Count + " of " + _options.MaxPeople + " people)");
+        Broadcast(new ServerEvent(ServerEventKind.Leave) { Text = person.Name });
+        Left?.Invoke(person);
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not ServerPerson person || _closing) return;
+        double now = Time.timeAsDouble;
+        if (!person.Guard.Allow(now))
+        {
+            Counters.RateLimited++;
+            return;
+        }
+
+        int length = reader.AvailableBytes;
+        PersonInput? input = null;
+        if (length > NetProtocol.MaxClientPacketBytes) Counters.Oversized++;
+        else if (channel != NetProtocol.UnreliableChannel || (input = PersonInput.TryRead(reader)) is null) Counters.Malformed++;
+
+        if (input is null)
+        {
+            if (person.Guard.Garbage(now))
+            {
+                Counters.GarbageDisconnects++;
+                Say("drop " + person.Name + ": too many malformed packets");
+                _net.DisconnectPeer(peer);
+            }
+
+            return;
+        }
+
+        Counters.Inputs++;
+        Counters.InputBytes += length;
+        if (input.AckSnapshotTick <= person.NewestSentTick && input.AckSnapshotTick > person.AckTick) person.AckTick = input.AckSnapshotTick;
+        person.Driver.Receive(input.Frames);
+    }
+
+    private void OnUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        if (_closing) return;
+        ServerQuery? query = reader.AvailableBytes <= 64 ? ServerQuery.TryRead(reader) : null;
+        if (query is null)
+        {
+            Counters.Malformed++;
+            return;
+        }
+
+        double now = Time.timeAsDouble;
+        if (now - _answerWindow >= 1.0)
+        {
+            _answerWindow = now;
+            _answersInWindow = 0;
+        }
+
+        if (++_answersInWindow > _options.MaxAnswersPerSecond)
+        {
+            Counters.RateLimited++;
+            return;
+        }
+
+        var info = new ServerInfo(_options.Name, _people.Count, _options.MaxPeople, _net.LocalPort, _options.GameVersion,
+            NetProtocol.Version, query.Stamp);
+        _writer.Reset();
+        info.Write(_writer);
+        _net.SendUnconnectedMessage(_writer, remote);
+    }
+}
