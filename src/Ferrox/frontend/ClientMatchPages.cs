@@ -222,6 +222,8 @@ public sealed class ClientMatchPages : Component
         Log.Info("Networked match over: " + score + " kills " + kills);
         ClosePause();
         _parts.Alert.SetActive(false);
+        SoundManager.obj?.StopPlayerMotionSound();
+        SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
         _ui.ShowPage(UIHandler.GameOverPage);
         Label[] fields = _ui.FieldsOf(UIHandler.GameOverPage);
         if (fields.Length > 0) fields[0].text = "Score : " + score.ToString(CultureInfo.InvariantCulture);

@@ -125,6 +125,7 @@ public sealed class ClientWorld : Component
 
     protected override void OnDestroy()
     {
+        SoundManager.obj?.StopPlayerMotionSound();
         Connection.SnapshotArrived -= OnSnapshot;
         Connection.Dispose();
         Report();
@@ -158,7 +159,12 @@ public sealed class ClientWorld : Component
         {
             _sinceVolley = 0;
             FireLocal(OwnTank!.Value);
+            SoundManager.obj?.PlaySource3Clip(0, 0f, " no char sound");
         }
+
+        // The engine's hum while the own tank drives, as the local player's tank has it.
+        if (alive && new Vector2(frame.DriveX, frame.DriveY).Length() >= RemoteDriver.DriveDeadZone) SoundManager.obj?.PlayPlayerMotionSound();
+        else SoundManager.obj?.StopPlayerMotionSound();
 
         InputTick++;
     }
