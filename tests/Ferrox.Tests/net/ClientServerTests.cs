@@ -135,6 +135,16 @@ public sealed class ClientServerTests
                 }
             }
 
+            // A mark over a tank means a person drives it: every client's tank shows it to the others, no computer tank does.
+            var people = playing.Where(c => c != leaver).Select(c => c.Request.Name).ToHashSet();
+            foreach (ClientMatch c in playing.Where(c => c != leaver && c.World is not null))
+            {
+                foreach (PuppetTank t in c.World!.Tanks.Values)
+                {
+                    Assert.True(t.ShowsPerson == people.Contains(t.ShownName), t.ShownName + (t.ShowsPerson ? " shows" : " lacks") + " the person mark");
+                }
+            }
+
             Assert.True(joined.Count == 1 && joined[0].World?.OwnTank is not null || joined[0].Pages?.Result is not null, "the late client never played");
             Assert.True(other.Count > seconds * 60, "too few views of other tanks measured: " + other.Count);
             Assert.True(own.Count > seconds * 30, "too few views of own tanks measured: " + own.Count);
