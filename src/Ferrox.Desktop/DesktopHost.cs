@@ -94,7 +94,14 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
             StartedGame started = game.GetAwaiter().GetResult();
             // After the worker: entering a stored fullscreen mode remembers the window's place in the store.
             _window.AfterOpen();
-            return Loop(started, atlas, text, audio);
+            try
+            {
+                return Loop(started, atlas, text, audio);
+            }
+            finally
+            {
+                JoinRun.Leave(started.Engine);
+            }
         }
         finally
         {

@@ -34,6 +34,7 @@ public sealed class DesktopOptions
         new("--autoplay", null, "let the scripted player press through the menus, drive and fire, and press Retry after each death (an attract mode)", (o, _) => { o.Autoplay = true; return null; }),
         new("--online", null, "with --autoplay or --headless: the scripted player's first match is the crowded arena (20 opponents, banners)", (o, _) => { o.Online = true; return null; }),
         new("--headless", null, "no window: the scripted player plays through the menus match after match as fast as the machine allows until --quit-after (default 180) game seconds, then one summary line", (o, _) => { o.Headless = true; return null; }),
+        new("--join", "HOST[:PORT]", "join the networked match of the server at HOST (port 27960 unless given) under the kept name, tank and skin; with --autoplay or --headless the scripted player plays it, and --headless's line gains net=joined|refused|lost rtt_ms=X", (o, v) => JoinRun.Parse(v, s => o.Join = s)),
         new("--page", "N", "open the game on menu page N instead of the main page, for checking the pages' art (0 main, 1 game over, 2 shop, 3 gameplay, 6 loading, 7 challenge complete, 8 reward offer, 9 settings, 10 play online)", (o, v) => ParsePage(o, v)),
         new("--lan-broadcast", "ADDR[:PORT]", "where the \"Play online\" page's LAN list sends its query, an IPv4 address (also FERROX_LAN_BROADCAST; default: the broadcast address of every network the machine is on, port 27960)", (o, v) => ParseLanBroadcast(o, v)),
         new("--catalog-url", "URL", "fetch the cross-promotion catalogue from the http or https address URL at start (also FERROX_CATALOG_URL; none by default: the game goes straight on)", (o, v) => ParseCatalogUrl(o, v)),
@@ -81,6 +82,9 @@ public sealed class DesktopOptions
 
     /// <summary>No window: match after match without rendering, then a summary line.</summary>
     public bool Headless { get; private set; }
+
+    /// <summary>The server to join (<c>--join HOST[:PORT]</c>), as given; null for none.</summary>
+    public string? Join { get; private set; }
 
     public bool Help { get; private set; }
 

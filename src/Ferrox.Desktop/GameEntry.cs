@@ -80,6 +80,7 @@ internal static class GameEntry
         GameManager.isOnline = options.Online;
         Autopilot.Enabled = options.Autoplay;
         Autopilot.RestartAfterDeath = options.Autoplay;
+        JoinRun.Ask(options);
         if (options.Demo)
         {
             DemoScene.Register();

@@ -20,6 +20,7 @@ internal static class HeadlessRun
     /// <summary>Exit code 0 when nothing threw, 1 when the engine caught and logged an exception.</summary>
     public static int Run(DesktopOptions options, string dataFolder)
     {
+        if (options.Join is not null) return JoinRun.RunHeadless(options, dataFolder);
         int seed = options.Seed ?? Environment.TickCount;
         double seconds = options.QuitAfter ?? DefaultSeconds;
         using var host = new HeadlessHost(1.0 / 60.0, seed, captureLog: false);

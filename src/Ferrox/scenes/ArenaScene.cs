@@ -45,6 +45,13 @@ public static class ArenaScene
     /// </summary>
     public static void Build(Task<SoundSet>? sounds = null)
     {
+        // A join asked for (the command line, the online page) makes this load the arena of a networked match.
+        if (Ferrox.Net.ClientValues.Of(Engine.Current)?.TakeJoin() is { } join)
+        {
+            ClientArenaScene.Build(join, sounds);
+            return;
+        }
+
         CamFollow follow = ArenaParts.AddCamera();
         ArenaParts.AddSoundManager(sounds);
         StartServices.AddTo();

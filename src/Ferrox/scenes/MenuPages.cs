@@ -89,6 +89,7 @@ public sealed class MenuPages
         PlayOnlinePage playOnlineView = PlayOnlinePage.Build(canvas, ui);
         // "Host a match": the server goes on the arena as the online match begins, named after the player's tank.
         playOnlineView.host = (arena, _) => HostedMatch.AddTo(arena, HostedMatch.OptionsFor(PlayerRecords.Current.Name(UIHandler.DefaultName)));
+        playOnlineView.joiner = new PageJoin();
         pages[PlayOnlinePage.PageIndex] = playOnlineView.gameObject;
         Button settingsButton = IconButton(pages[UIHandler.MainPage]!, "Settings", SettingsPage.Gear, ButtonStyle.Neutral, TopLeft, new Vector2(250f, -90f), 130f,
             () => settingsView.Open(fromPause: false));

@@ -1,0 +1,246 @@
+using System.Globalization;
+using Ferrox.Match;
+using Ferrox.Net;
+using Ferrox.Services;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
+
+namespace Ferrox.Frontend;
+
+/// <summary>
+/// The pages of a networked match, beside the page controller: the loading page while the client connects, the
+/// gameplay page (its health gauge, cannon bar, top list with the person mark, rank line and banners from the server's
+/// events) once the welcome came, the game-over page with score, kills and coins when the own tank is destroyed (the
+/// coins, twice the score, paid into the player's own wallet as a local match pays them), and a notice with the
+/// refusal's or loss's message ("The server closed the match") before going back to the main page. Esc's pause overlay
+/// has "Leave match"; the match itself goes on underneath, so this runs through pauses.
+/// </summary>
+public sealed class ClientMatchPages : Component
+{
+    /// <summary>Seconds the notice of a refusal or a lost server shows before the main page.</summary>
+    public const float NoticeSeconds = 1.5f;
+
+    /// <summary>Seconds after the game-over page that the scripted player joins again.</summary>
+    public const float RejoinSeconds = 2f;
+
+    private readonly UIHandler _ui;
+    private readonly ClientWorld _world;
+    private readonly ClientPageParts _parts;
+    private double _noticeUntil = double.NaN;
+    private double _rejoinAt = double.NaN;
+    private double _alertUntil;
+    private double _clock;
+    private double _joinedAt;
+    private string _killer = "";
+    private bool _over;
+    private IReadOnlyList<ServerTopRow> _rows = [];
+
+    public ClientMatchPages(UIHandler ui, ClientWorld world, ClientPageParts parts)
+    {
+        _ui = ui;
+        _world = world;
+        _parts = parts;
+    }
+
+    /// <summary>The score, kills and coins of the own tank's death, once it came.</summary>
+    public (int Score, int Kills, int Coins)? Result { get; private set; }
+
+    /// <summary>The notice's text while it shows, else empty.</summary>
+    public string Notice => _parts.Notice.activeSelf ? _parts.NoticeText.text : "";
+
+    protected override bool UpdateWhilePaused => true;
+
+    protected override void Start()
+    {
+        _world.StateChanged += OnState;
+        _world.EventArrived += OnEvent;
+        _ui.ShowPage(UIHandler.LoadingPage);
+        if (_ui.loadingTxt is not null) _ui.loadingTxt.text = "Connecting to " + _world.Connection.Request.Address;
+        _parts.Notice.SetActive(false);
+        _parts.Alert.SetActive(false);
+        _parts.Ammunition.text = "";
+    }
+
+    protected override void OnDestroy()
+    {
+        _world.StateChanged -= OnState;
+        _world.EventArrived -= OnEvent;
+    }
+
+    protected override void Update()
+    {
+        // Seconds counted by this page's own ticks: game time stands still under the pause overlay, the match does not.
+        _clock += Engine.Current.TickLength;
+        double now = _clock;
+        if (!double.IsNaN(_noticeUntil) && now >= _noticeUntil)
+        {
+            _noticeUntil = double.NaN;
+            _ui.ReloadOntoMainPage("Left the networked match: " + _parts.NoticeText.text);
+            return;
+        }
+
+        if (!double.IsNaN(_rejoinAt) && now >= _rejoinAt)
+        {
+            _rejoinAt = double.NaN;
+            ClientValues.Current.PendingJoin = _world.Connection.Request;
+            _ui.ReloadOntoMainPage("Joining again");
+            return;
+        }
+
+        if (_parts.Alert.activeSelf && now >= _alertUntil) _parts.Alert.SetActive(false);
+        if (_world.OwnTank is WireEntity own && !_over) ShowGauges(own);
+    }
+
+    private void ShowGauges(in WireEntity own)
+    {
+        float fraction = own.MaxHealth > 0f ? Math.Clamp(own.Health / own.MaxHealth, 0f, 1f) : 0f;
+        _parts.Health.fill.fillAmount = fraction;
+        _parts.Health.fill.color = HealthGauge.ColorFor(fraction);
+        string line = HealthGauge.TextFor(own.Health, own.MaxHealth);
+        if (_parts.Health.label.text != line) _parts.Health.label.text = line;
+        _parts.CanonBar.fillAmount = Math.Clamp(own.Level / 5f, 0.1f, 1f);
+    }
+
+    private void OnState(ClientState state)
+    {
+        switch (state)
+        {
+            case ClientState.Joined:
+                Log.Info("Joined " + _world.Connection.Request.Address + " as tank " + _world.OwnTankId);
+                _joinedAt = _clock;
+                ClientValues.Current.Joins++;
+                _ui.maingameObject?.SetActive(true);
+                _ui.ShowPage(UIHandler.GameplayPage);
+                break;
+            case ClientState.Refused or ClientState.Lost:
+                string message = state == ClientState.Lost && _world.Connection.Message.Length == 0
+                    ? ClientConnection.ClosedMessage : _world.Connection.Message;
+                Log.Info((state == ClientState.Refused ? "Refused: " : "Lost: ") + message);
+                ShowNotice(message);
+                break;
+        }
+    }
+
+    private void ShowNotice(string message)
+    {
+        // The game-over page stays: its player has seen the match end already and leaves with its own buttons.
+        if (_over) return;
+        ClosePause();
+        _parts.NoticeText.text = message;
+        _parts.Notice.SetActive(true);
+        _noticeUntil = _clock + NoticeSeconds;
+    }
+
+    // The match ended under the pause overlay (it never stops a networked match): the overlay goes with it.
+    private void ClosePause()
+    {
+        if (_ui.GetComponent<MenuKeys>() is { IsPaused: true } keys) keys.Resume();
+        Engine.Current.Paused = false;
+    }
+
+    private void OnEvent(ServerEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ServerEventKind.Banner:
+                Alert(e.Text);
+                break;
+            case ServerEventKind.Join:
+                Alert(e.Text + " joined");
+                break;
+            case ServerEventKind.Leave:
+                Alert(e.Text + " left");
+                break;
+            case ServerEventKind.Kill:
+                if (e.Id == _world.OwnTankId) _killer = e.Text;
+                Alert(e.Other + " is eliminated");
+                break;
+            case ServerEventKind.MatchEnd:
+                Alert(e.Text.Length > 0 ? e.Text + " wins the match" : "The match is over");
+                break;
+            case ServerEventKind.MatchStart:
+                Alert("A new match begins");
+                break;
+            case ServerEventKind.TopList:
+                _rows = e.Rows;
+                ShowTopList();
+                break;
+            case ServerEventKind.OwnDeath:
+                GameOver(e.Score, e.Kills);
+                break;
+        }
+    }
+
+    private void Alert(string text)
+    {
+        if (_over || text.Length == 0) return;
+        _parts.AlertText.text = text;
+        _parts.Alert.SetActive(true);
+        _alertUntil = _clock + UIHandler.AlertSeconds;
+    }
+
+    private void ShowTopList()
+    {
+        string ownName = _world.OwnTank is WireEntity own ? _world.NameOf(own.NameId).Name : "";
+        for (int i = 0; i < _parts.Rows.Count; i++)
+        {
+            Label row = _parts.Rows[i];
+            if (i >= _rows.Count)
+            {
+                row.gameObject.SetActive(false);
+                continue;
+            }
+
+            ServerTopRow r = _rows[i];
+            row.gameObject.SetActive(true);
+            row.text = GameManager.RowText(i, (r.Person ? BasePlayer.PersonMark : "") + r.Name, r.Score);
+        }
+
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            if (_rows[i].Person && _rows[i].Name == ownName)
+            {
+                _parts.RankLine.text = GameManager.RowText(i, _rows[i].Name, _rows[i].Score);
+                return;
+            }
+        }
+    }
+
+    // The own tank's death: the game-over page as a local match shows it, and the coins paid into this player's wallet.
+    private void GameOver(int score, int kills)
+    {
+        if (_over) return;
+        _over = true;
+        score = Math.Max(0, score);
+        kills = Math.Max(0, kills);
+        // Twice the score, held within the wallet's range; worked out here, not taken from the server.
+        int coins = (int)Math.Min(2L * score, int.MaxValue);
+        Result = (score, kills, coins);
+        ClientValues values = ClientValues.Current;
+        values.Deaths++;
+        values.Kills += kills;
+        Log.Info("Networked match over: " + score + " kills " + kills);
+        ClosePause();
+        _parts.Alert.SetActive(false);
+        SoundManager.obj?.StopPlayerMotionSound();
+        SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
+        _ui.ShowPage(UIHandler.GameOverPage);
+        Label[] fields = _ui.FieldsOf(UIHandler.GameOverPage);
+        if (fields.Length > 0) fields[0].text = "Score : " + score.ToString(CultureInfo.InvariantCulture);
+        if (fields.Length > 1) fields[1].text = "Kills : " + kills.ToString(CultureInfo.InvariantCulture);
+        if (fields.Length > 2) fields[2].text = "Coins : " + coins.ToString(CultureInfo.InvariantCulture);
+        GameObject? page = _ui.pages.Length > UIHandler.GameOverPage ? _ui.pages[UIHandler.GameOverPage] : null;
+        if (GameObject.Exists(page) && page!.GetComponentInChildren<DeathRecapView>(true) is { } recap)
+        {
+            int best = Math.Max(PlayerRecords.Current.BestScore, score);
+            recap.Show("Destroyed by", _killer.Length > 0 ? _killer : "-", DeathRecap.FormatDuration(_clock - _joinedAt),
+                best.ToString(CultureInfo.InvariantCulture));
+        }
+
+        PlayerRecords.Current.OfferScore(score);
+        StoreManager.PayMatchCoins(coins, false);
+        KeptChoices.KeepLastScore(score);
+        if (Autopilot.Enabled && Autopilot.RestartAfterDeath) _rejoinAt = _clock + RejoinSeconds;
+    }
+}

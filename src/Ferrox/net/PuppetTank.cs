@@ -1,0 +1,126 @@
+using System.Numerics;
+using Ferrox.Content;
+using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
+using Ferrox.Platform.UI;
+
+namespace Ferrox.Net;
+
+/// <summary>
+/// A tank as the client draws it from the server's snapshots: hull, top, cannon and shadow sprites of its type, skin
+/// and level, the name over it (with <see cref="PersonMark"/> for a person) and its health bar, placed each tick by the
+/// client's world. It has no body and no collider: nothing on the client decides anything about it.
+/// </summary>
+public sealed class PuppetTank : Component
+{
+    /// <summary>Put before a person's name over the tank and in the top list; computer tanks have none.</summary>
+    public const string PersonMark = BasePlayer.PersonMark;
+
+    private SpriteRenderer _hull = null!, _top = null!, _cannon = null!;
+    private Label _name = null!;
+    private Image _bar = null!;
+    private GameObject _label = null!;
+    private int _type = -1, _skin = -1, _level = -1;
+    private bool _frame;
+    private Vector2 _lastPosition;
+
+    /// <summary>The name shown, without the mark.</summary>
+    public string ShownName { get; private set; } = "";
+
+    /// <summary>True when the name over the tank carries the person mark.</summary>
+    public bool ShowsPerson { get; private set; }
+
+    /// <summary>Builds a puppet as a root object named <paramref name="name"/>.</summary>
+    public static PuppetTank Make(string name, GameObject? parent)
+    {
+        GameObject root = parent is null ? new GameObject(name) : SceneParts.Child(parent, name);
+        PuppetTank t = root.AddComponent<PuppetTank>();
+        t.Build();
+        return t;
+    }
+
+    private void Build()
+    {
+        TankSkin look = TankSprites.Skins[0];
+        _hull = Sprite("Hull", look.bodies[0].bodySkins[0], DrawLayers.TankHull);
+        _top = Sprite("Top", look.topSkins[0], DrawLayers.TankTop);
+        _cannon = Sprite("Cannon", look.canonSkins[0], DrawLayers.TankCannon);
+        SpriteRenderer shadow = Sprite("Shadow", TankSprites.Shadow, DrawLayers.TankShadow);
+        shadow.transform.localPosition = new Vector3(0.06f, -0.08f, 0f);
+
+        _label = SceneParts.Child(gameObject, "Label");
+        Canvas canvas = _label.AddComponent<Canvas>();
+        canvas.mode = CanvasMode.World;
+        canvas.pixelsPerUnit = 100f;
+        _label.AddComponent<UIRect>().size = new Vector2(240f, 240f);
+        GameObject nameObj = SceneParts.Child(_label, "Name");
+        nameObj.AddComponent<UIRect>().size = new Vector2(240f, 46f);
+        nameObj.transform.localPosition = new Vector3(0f, 112f, 0f);
+        _name = nameObj.AddComponent<Label>();
+        _name.fontSize = 38f;
+        _name.color = Color.black;
+        GameObject back = SceneParts.Child(_label, "HealthBack");
+        back.AddComponent<UIRect>().size = new Vector2(104f, 14f);
+        back.transform.localPosition = new Vector3(0f, 74f, 0f);
+        back.AddComponent<Image>().color = Color.FromHex(0x1B1B1F, 0.8f);
+        GameObject fill = SceneParts.Child(back, "Health");
+        fill.AddComponent<UIRect>().size = new Vector2(98f, 8f);
+        _bar = fill.AddComponent<Image>();
+        _bar.fillMethod = FillMethod.Horizontal;
+        _bar.fillAmount = 1f;
+    }
+
+    /// <summary>
+    /// Dresses the tank as <paramref name="e"/> says (type, skin, level, health) with the name <paramref name="name"/>;
+    /// <paramref name="own"/> is the client's own tank (its bar is green, the others' red).
+    /// </summary>
+    public void Dress(in WireEntity e, string name, bool own, bool darkFloor)
+    {
+        TankSkin[] skins = TankSprites.Skins;
+        int type = Math.Clamp((int)e.TankType, 0, skins.Length - 1);
+        TankSkin look = skins[type];
+        int skin = Math.Clamp((int)e.Skin, 0, look.bodies.Length - 1);
+        int level = Math.Clamp((int)e.Level, 0, look.canonSkins.Length - 1);
+        if (type != _type || skin != _skin)
+        {
+            _hull.sprite = look.bodies[skin].bodySkins[0];
+            _top.sprite = look.topSkins[Math.Min(skin, look.topSkins.Length - 1)];
+        }
+
+        if (type != _type || level != _level) _cannon.sprite = look.canonSkins[level];
+        _type = type;
+        _skin = skin;
+        _level = level;
+        string shown = (e.Person ? PersonMark : "") + NameText.Cut(name);
+        if (_name.text != shown) _name.text = shown;
+        _name.color = darkFloor ? Color.white : Color.black;
+        ShownName = name;
+        ShowsPerson = e.Person;
+        _bar.color = own ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E);
+        _bar.fillAmount = e.MaxHealth > 0f ? Math.Clamp(e.Health / e.MaxHealth, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Puts the tank at <paramref name="position"/> facing <paramref name="degrees"/>; the tracks roll while it moves.</summary>
+    public void Place(Vector2 position, float degrees)
+    {
+        transform.position = new Vector3(position, 0f);
+        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+        _label.transform.rotation = Quaternion.Identity;
+        if (Vector2.DistanceSquared(position, _lastPosition) > 1e-6f && _type >= 0)
+        {
+            _frame = !_frame;
+            _hull.sprite = TankSprites.Skins[_type].bodies[_skin].bodySkins[_frame ? 1 : 0];
+        }
+
+        _lastPosition = position;
+    }
+
+    private SpriteRenderer Sprite(string name, Sprite sprite, int order)
+    {
+        GameObject o = SceneParts.Child(gameObject, name);
+        SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        return r;
+    }
+}
