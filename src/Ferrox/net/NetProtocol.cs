@@ -57,6 +57,10 @@ public static class NetProtocol
     /// <summary>Most rows of a top list event.</summary>
     public const int MaxTopListRows = 32;
 
-    /// <summary>World units a client sees past each edge of its view rectangle, so a tank driving in is known before it shows.</summary>
-    public const float ViewMargin = 200f;
+    /// <summary>
+    /// World units a client is sent past each edge of a 16:9 view 20 units high, so a tank driving in is known before it
+    /// shows (the server's view rectangle, <see cref="ServerOptions.ViewHalfWidth"/> by <see cref="ServerOptions.ViewHalfHeight"/>,
+    /// is that view and this margin, with room for wider windows).
+    /// </summary>
+    public const float ViewMargin = 4f;
 }

@@ -223,8 +223,21 @@ public sealed partial class ServerArena : Component
         _match = null;
     }
 
+    // A host's window pauses its engine on its pause page: the match stands still, but the people's connections are
+    // kept (their messages read, the transport's pings answered), or they would all time out after 5 s.
+    protected override bool UpdateWhilePaused => true;
+
     protected override void Update()
     {
+        if (Engine.Current.Paused)
+        {
+            if (_playback is not null || !_net.IsRunning) return;
+            _net.ManualUpdate((int)Math.Round(Time.deltaTime * 1000f));
+            _net.PollEvents();
+            _net.ManualUpdate(0);
+            return;
+        }
+
         if (_playback is not null)
         {
             PlayTape();
@@ -250,7 +263,7 @@ public sealed partial class ServerArena : Component
         {
             KeepTankCount();
             long tick = Engine.Current.TickCount;
-            if (tick % NetProtocol.SnapshotEveryTicks == 0) SendSnapshots((int)tick);
+            if (_people.Count > 0) SendSnapshots((int)tick);
             if (Time.timeAsDouble >= _nextTopList)
             {
                 _nextTopList = Time.timeAsDouble + 1.0;

@@ -222,6 +222,8 @@ public sealed partial class ServerArena
         return new ServerEvent(ServerEventKind.TopList) { Rows = rows };
     }
 
+    // Each person gets every second tick's snapshot, half of them on even ticks and half on odd ones, so no tick
+    // carries everyone's.
     private void SendSnapshots(int tick)
     {
         GameObject? arena = _match?.gameObject;
@@ -240,7 +242,7 @@ public sealed partial class ServerArena
                 p.TankId = _entities.IdOf(t.gameObject);
             }
 
-            SendSnapshot(p, tick);
+            if ((tick + p.Id) % NetProtocol.SnapshotEveryTicks == 0) SendSnapshot(p, tick);
         }
     }
 

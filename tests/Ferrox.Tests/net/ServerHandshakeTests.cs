@@ -109,6 +109,21 @@ public sealed class ServerHandshakeTests
     }
 
     [Fact]
+    public void People_stay_connected_while_the_engine_is_paused()
+    {
+        using var world = new ServerWorld();
+        using var ana = new WireClient(world.Port, name: "Ana");
+        Assert.True(world.StepUntil(() => ana.OwnTank is not null, 3, ana));
+        world.Host.Engine.Paused = true;
+        world.Step(8 * 60, ana); // longer than the transport's timeout
+        world.Host.Engine.Paused = false;
+        world.Step(10, ana);
+        Assert.True(ana.Connected);
+        Assert.Equal(1, world.Server.PeopleCount);
+        Assert.NotNull(world.Server.People.Single().Tank);
+    }
+
+    [Fact]
     public void A_server_that_closes_tells_its_clients()
     {
         using var world = new ServerWorld();
