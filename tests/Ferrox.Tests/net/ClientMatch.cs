@@ -16,10 +16,13 @@ internal sealed class ClientMatch : IDisposable
     private readonly FreshGame _game;
 
     public ClientMatch(int port, string name = "Tester", int latencyMs = 0, int lossPercent = 0, Func<ClientWorld, ClientControls>? controls = null,
-        string? gameVersion = null, int seed = 12345)
+        string? gameVersion = null, int seed = 12345, bool scripted = false)
     {
         _game = new FreshGame(seed: seed);
         Engine = _game.Host.Engine;
+        // The scripted player drives, and joins again after each death.
+        Ferrox.Match.Autopilot.Enabled = scripted;
+        Ferrox.Match.Autopilot.RestartAfterDeath = scripted;
         Request = new ClientJoinRequest("127.0.0.1", port, name, 2, 1)
         {
             SimulatedLatencyMs = latencyMs,

@@ -94,6 +94,8 @@ public sealed class ClientServerTests
                     leaver = playing[0];
                     leaverTank = leaver.World!.OwnTankId;
                     leaver.Engine.MakeCurrent();
+                    // Back on the main page it plays no local match.
+                    Ferrox.Match.Autopilot.Enabled = false;
                     UIHandler.Instance!.LeaveMatch();
                     leaver.Engine.Tick();
                     leftAt = now;
@@ -188,9 +190,7 @@ public sealed class ClientServerTests
 
     private static ClientMatch Join(int port, int n)
     {
-        var c = new ClientMatch(port, "Client" + n, LatencyMs, LossPercent, seed: 500 + n);
-        c.World!.Controls = new ClientAutopilot().Next;
-        return c;
+        return new ClientMatch(port, "Client" + n, LatencyMs, LossPercent, seed: 500 + n, scripted: true);
     }
 
     // One client's view now against the server's: every other tank it draws at the tick it draws them at, and its own
