@@ -188,6 +188,7 @@ public sealed partial class Engine
         c.OrderIndex = -1;
         if (index < 0 || index >= _updateOrder.Count || !ReferenceEquals(_updateOrder[index], c)) return;
         _updateOrder[index] = _vacated;
+        _liveSlots.Set(index, false);
         _destroyedSinceCompaction++;
     }
 

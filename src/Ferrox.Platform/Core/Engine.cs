@@ -25,6 +25,9 @@ public sealed partial class Engine
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _updateOrder = [];
 
+    // The update order's slots whose components are on active objects (kept by ActivityChanged).
+    private readonly LiveSlots _liveSlots = new();
+
     // Roots made since the update order was last laid out or patched, in creation order (see PatchUpdateOrder).
     private readonly List<GameObject> _newRoots = [];
 
@@ -342,8 +345,9 @@ public sealed partial class Engine
         if (_hierarchyDirty) RebuildUpdateOrder();
         else PatchUpdateOrder();
         // Iterate over the order as it stood when the tick began; objects made during frame steps wait for the next tick.
+        // Only slots on active objects are visited (see LiveSlots), in order, as each is reached.
         int count = _updateOrder.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = _liveSlots.Next(0, count); i >= 0; i = _liveSlots.Next(i + 1, count))
         {
             Component c = _updateOrder[i];
             if (!c.Started || !c.enabled || c.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
@@ -365,6 +369,20 @@ public sealed partial class Engine
             {
                 Log.Exception(e, c + " frame step");
             }
+        }
+    }
+
+    /// <summary>
+    /// The object's active-in-hierarchy state changed (activation, deactivation, destruction): its components' slots in
+    /// the update order follow, so the frame steps visit exactly the slots of active objects.
+    /// </summary>
+    internal void ActivityChanged(GameObject obj, bool active)
+    {
+        List<Component> comps = obj.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            int index = comps[i].OrderIndex;
+            if (index >= 0 && index < _updateOrder.Count && ReferenceEquals(_updateOrder[index], comps[i])) _liveSlots.Set(index, active);
         }
     }
 
@@ -400,7 +418,13 @@ public sealed partial class Engine
     private void DropDestroyedFromUpdateOrder()
     {
         _updateOrder.RemoveAll(static c => c.IsDestroyed);
-        for (int i = 0; i < _updateOrder.Count; i++) _updateOrder[i].OrderIndex = i;
+        _liveSlots.Clear();
+        for (int i = 0; i < _updateOrder.Count; i++)
+        {
+            _updateOrder[i].OrderIndex = i;
+            _liveSlots.Set(i, _updateOrder[i].gameObject.ActiveInHierarchyCache);
+        }
+
         _newRoots.RemoveAll(static o => o.IsDestroyed);
         _destroyedSinceCompaction = 0;
     }
@@ -408,6 +432,7 @@ public sealed partial class Engine
     private void RebuildUpdateOrder()
     {
         _updateOrder.Clear();
+        _liveSlots.Clear();
         IReadOnlyList<GameObject> roots = Scene.Roots;
         for (int i = 0; i < roots.Count; i++) AppendUpdaters(roots[i]);
         _newRoots.Clear();
@@ -423,6 +448,7 @@ public sealed partial class Engine
         {
             if (!comps[i].WantsUpdate) continue;
             comps[i].OrderIndex = _updateOrder.Count;
+            _liveSlots.Set(_updateOrder.Count, obj.ActiveInHierarchyCache);
             _updateOrder.Add(comps[i]);
         }
 

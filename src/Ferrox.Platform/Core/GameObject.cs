@@ -64,7 +64,19 @@ public sealed class GameObject
     /// <summary>The children in order. Never add to it here: only <see cref="SetParent"/> adds, through its own list.</summary>
     internal List<GameObject> ChildList => _children ?? NoChildren;
 
-    internal bool ActiveInHierarchyCache { get; set; }
+    /// <summary>Active here and in every ancestor, kept by activation and destruction; the engine's update order follows it.</summary>
+    internal bool ActiveInHierarchyCache
+    {
+        get => _activeInHierarchy;
+        set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            Engine.ActivityChanged(this, value);
+        }
+    }
+
+    private bool _activeInHierarchy;
 
     /// <summary>The object's slot among the scene's roots while it is one (see <see cref="Scene"/>); −1 otherwise.</summary>
     internal int RootSlot { get; set; } = -1;

@@ -88,9 +88,57 @@ public sealed class UpdateOrderTests : IDisposable
         Assert.True(later.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_object_shown_or_hidden_by_an_earlier_frame_step_runs_or_not_in_that_same_tick(bool show)
+    {
+        var first = new GameObject("first");
+        var switcher = first.AddComponent(new Switcher());
+        // A parent without frame steps of its own: its child's slot is reached through the hidden or shown parent.
+        var later = new GameObject("later");
+        var child = new GameObject("child");
+        child.SetParent(later);
+        child.AddComponent(NewRecorder());
+        _host.Step(2);
+        // Started once, then hidden for the case that shows it again.
+        later.SetActive(!show);
+        _host.Step();
+        // Spare objects in between, as the spare bullets of a match are: their slots are passed over.
+        for (int i = 0; i < 200; i++)
+        {
+            var spare = new GameObject("spare");
+            spare.AddComponent(NewRecorder());
+            spare.SetActive(false);
+        }
+
+        var last = new GameObject("last");
+        last.AddComponent(NewRecorder());
+        _host.Step();
+        _journal.Clear();
+        switcher.Target = later;
+        switcher.Show = show;
+        _host.Step();
+        List<string> expected = show ? ["Update:0", "Update:201"] : ["Update:201"];
+        Assert.Equal(expected, _journal.Where(e => e.StartsWith("Update:", StringComparison.Ordinal)).ToList());
+    }
+
+    private sealed class Switcher : Component
+    {
+        public GameObject? Target { get; set; }
+
+        public bool Show { get; set; }
+
+        protected internal override void Update()
+        {
+            Target?.SetActive(Show);
+            Target = null;
+        }
+    }
+
     private void Change(Random random, List<GameObject> live)
     {
-        int kind = random.Next(10);
+        int kind = random.Next(12);
         GameObject? some = live.Count > 0 ? live[random.Next(live.Count)] : null;
         switch (kind)
         {
@@ -126,6 +174,10 @@ public sealed class UpdateOrderTests : IDisposable
                 back.Revive(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
                 Assert.Same(back, SceneManager.GetActiveScene().Roots[^1]);
                 live.Add(back);
+                break;
+            case 10 or 11 when some is not null && !_retired.Contains(some):
+                // Hidden or shown again, alone or with a hidden ancestor (the order skips whole inactive subtrees).
+                some.SetActive(!some.activeSelf);
                 break;
             case 7 when some is not null:
                 // A bare object made and put under an existing one, then given a component.
