@@ -13,6 +13,7 @@ internal static class ScenarioRegistry
         ("match-online", () => new MatchOnlineScenario()),
         ("match-online-recorded", () => new MatchOnlineRecordedScenario()),
         ("stress", () => new StressScenario()),
+        ("scaling", () => new ScalingScenario()),
         ("soak", () => new SoakScenario()),
         ("gc", () => new GcScenario()),
         ("reload", () => new ReloadScenario()),

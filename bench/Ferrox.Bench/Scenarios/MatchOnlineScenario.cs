@@ -21,6 +21,9 @@ internal class MatchOnlineScenario : Scenario
 
     public override int WarmupTicks => 900;
 
+    /// <summary>The arena's counts of tanks and bullets (null before the build).</summary>
+    internal ArenaCensus? Census => _census;
+
     /// <summary>Tanks the scenario measures: the player's and the director's opponents.</summary>
     protected virtual int Tanks => 1 + AiHandler.OnlineCount;
 
@@ -86,7 +89,26 @@ internal class MatchOnlineScenario : Scenario
         }
 
         return "physics: bodies=" + world.BodyList.Count + " contacts=" + contacts + " touching=" + touching + " solved=" + solved
-            + "; routines=" + Engine.Current.Routines.Count + " timed_calls=" + Engine.Current.TimedCalls.Count;
+            + "; routines=" + Engine.Current.Routines.Count + " timed_calls=" + Engine.Current.TimedCalls.Count
+            + "; contacts by kind: " + ContactKinds(world);
+    }
+
+    // Contacts by the tags of their two sides (a trigger's side marked "area:"), most first.
+    private static string ContactKinds(nkast.Aether.Physics2D.Dynamics.World world)
+    {
+        var kinds = new Dictionary<string, int>();
+        foreach (var c in world.ContactList)
+        {
+            string a = Side(c.FixtureA);
+            string b = Side(c.FixtureB);
+            string key = string.CompareOrdinal(a, b) <= 0 ? a + "+" + b : b + "+" + a;
+            kinds[key] = kinds.GetValueOrDefault(key) + (c.IsTouching ? 1000000 : 1);
+        }
+
+        return string.Join(", ", kinds.OrderByDescending(k => k.Value % 1000000).Select(k => k.Key + "=" + k.Value % 1000000 + "(touching " + k.Value / 1000000 + ")"));
+
+        static string Side(nkast.Aether.Physics2D.Dynamics.Fixture f) =>
+            f.Tag is Ferrox.Platform.Physics.Collider col ? (col.isTrigger ? "area:" : "") + col.gameObject.tag : "?";
     }
 
     public override string? Problem(HeadlessHost host)
