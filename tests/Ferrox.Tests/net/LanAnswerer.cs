@@ -47,7 +47,16 @@ internal sealed class LanAnswerer : IDisposable
 
     public int Port => _manager.LocalPort;
 
-    public void Poll() => _manager.PollEvents();
+    /// <summary>
+    /// Answers what came in, after a millisecond of real time: the query and its answer travel through real loopback
+    /// sockets, which a game stepped as fast as the machine goes outruns on a busy machine (the page then gives up on a
+    /// silent server before its answer lands).
+    /// </summary>
+    public void Poll()
+    {
+        Thread.Sleep(1);
+        _manager.PollEvents();
+    }
 
     public void Dispose() => _manager.Stop();
 }
