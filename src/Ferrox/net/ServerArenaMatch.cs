@@ -85,6 +85,11 @@ public sealed partial class ServerArena
         t.SetSkinWithin(person.TankType, person.Skin);
         t.RefreshCanonType();
         t.AssignValues(0);
+        // A person's tank plays by the player's rules: a pooled tank's leftover ammunition goes, it starts with the
+        // player's rounds, takes the player's damage per hit (the tank asks isPerson) and heals as the player's does.
+        t._bullets = BasePlayer.StartBullets;
+        foreach (Canon c in t.canonRefs) c?.AssignBullets();
+        person.Regeneration.Restart();
         t.isPerson = true;
         t._name = person.Name;
         if (t.myName is not null)
@@ -95,7 +100,11 @@ public sealed partial class ServerArena
 
         t.EnableShooting(false);
         t.canMove = false;
-        t.personSteering = () => RemoteDriver.Steer(t, person.Driver.Current, Time.deltaTime);
+        t.personSteering = () =>
+        {
+            RemoteDriver.Steer(t, person.Driver.Current, Time.deltaTime);
+            person.Regeneration.Step(t, Time.deltaTime);
+        };
         t.GetComponent<SpawnShield>()?.Raise();
         if (!d.ais.Contains(t))
         {

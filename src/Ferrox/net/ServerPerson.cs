@@ -42,6 +42,9 @@ public sealed class ServerPerson
 
     public RemoteDriver Driver { get; } = new();
 
+    /// <summary>The healing of the person's tank, as the player's tank heals.</summary>
+    public PersonRegeneration Regeneration { get; } = new();
+
     /// <summary>Tanks this person destroyed with their current tank.</summary>
     public int Kills { get; internal set; }
 
