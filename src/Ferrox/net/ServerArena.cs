@@ -24,6 +24,17 @@ public sealed partial class ServerArena : Component
     private readonly Dictionary<int, ServerPerson> _people = [];
     private readonly ServerEntities _entities = new();
     private readonly NetDataWriter _writer = new();
+    // Reused by each tick's snapshots, so a tick leaves no garbage: the tanks in play, the tanks by score, one client's
+    // view, its order, the delta's parts, the ticks of kept snapshots to drop, and spent snapshot states.
+    private readonly List<BasePlayer> _liveTanks = [];
+    private readonly List<BasePlayer> _ranked = [];
+    private readonly List<WireEntity> _visible = [];
+    private readonly ServerViewOrder _order = new();
+    private readonly ServerSnapshotWriter _snapshots = new();
+    private readonly List<int> _drop = [];
+    private readonly Stack<Dictionary<ushort, WireEntity>> _spareStates = new();
+    private const int MaxSpareStates = 64;
+    private readonly PersonInputFrame[] _inputFrames = new PersonInputFrame[NetProtocol.InputFramesPerPacket];
     private int _nextPersonId = 1;
     private GameManager? _match;
     private GameManager? _ended;

@@ -105,11 +105,12 @@ public sealed partial class ServerArena
         }
 
         int length = reader.AvailableBytes;
-        PersonInput? input = null;
+        bool read = false;
+        int ack = -1, count = 0;
         if (length > NetProtocol.MaxClientPacketBytes) Counters.Oversized++;
-        else if (channel != NetProtocol.UnreliableChannel || (input = PersonInput.TryRead(reader)) is null) Counters.Malformed++;
+        else if (channel != NetProtocol.UnreliableChannel || !(read = PersonInput.TryRead(reader, _inputFrames, out ack, out count))) Counters.Malformed++;
 
-        if (input is null)
+        if (!read)
         {
             if (person.Guard.Garbage(now))
             {
@@ -123,8 +124,8 @@ public sealed partial class ServerArena
 
         Counters.Inputs++;
         Counters.InputBytes += length;
-        if (input.AckSnapshotTick <= person.NewestSentTick && input.AckSnapshotTick > person.AckTick) person.AckTick = input.AckSnapshotTick;
-        person.Driver.Receive(input.Frames);
+        if (ack <= person.NewestSentTick && ack > person.AckTick) person.AckTick = ack;
+        person.Driver.Receive(new ReadOnlySpan<PersonInputFrame>(_inputFrames, 0, count));
     }
 
     private void OnUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)
