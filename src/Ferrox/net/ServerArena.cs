@@ -260,6 +260,7 @@ public sealed partial class ServerArena : Component
         _net.PollEvents();
         if (_closing) return;
         FollowMatch();
+        GrantPlayAgain();
         foreach (ServerPerson p in _people.Values)
         {
             p.Driver.Advance();
@@ -285,13 +286,14 @@ public sealed partial class ServerArena : Component
         _net.ManualUpdate(0);
     }
 
-    // A tick of a tape played again: its joins and leaves where the network's would come, then the match, then its
+    // A tick of a tape played again: its joins and leaves where the network's would come, then the match, then its new
     // frames where the drivers would pick theirs; the match as the live server runs it, nothing sent.
     private void PlayTape()
     {
         ServerTape tape = _playback!;
         long t = Engine.Current.TickCount - tape.FirstTick;
-        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind != ServerTapeEntryKind.Frame)
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t
+            && tape.Entries[_playIndex].Kind is not (ServerTapeEntryKind.Frame or ServerTapeEntryKind.PlayAgain))
         {
             ServerTapeEntry e = tape.Entries[_playIndex++];
             if (e.Kind == ServerTapeEntryKind.Join) AddPerson(e.PersonId, null, e.Name, e.TankType, e.Skin, null);
@@ -299,6 +301,12 @@ public sealed partial class ServerArena : Component
         }
 
         FollowMatch();
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind == ServerTapeEntryKind.PlayAgain)
+        {
+            ServerTapeEntry e = tape.Entries[_playIndex++];
+            if (_match is not null && _people.TryGetValue(e.PersonId, out ServerPerson? again) && again.Tank is null) PlayAgain(again);
+        }
+
         while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind == ServerTapeEntryKind.Frame)
         {
             ServerTapeEntry e = tape.Entries[_playIndex++];

@@ -12,6 +12,39 @@ public sealed partial class ServerArena
     /// <summary>The length of a match in seconds, told to people when one starts (the host that runs the matches sets it).</summary>
     public float MatchLengthSeconds { get; set; } = 600f;
 
+    /// <summary>Seconds after a person's death before their ask to play again gives them a new tank (the player's own
+    /// game-over page shows a second after the death).</summary>
+    public const double PlayAgainAfterSeconds = 1.0;
+
+    // Each person who asked to play again after a death gets a new tank in the running match, once the second after
+    // the death has passed: placed, welcomed again (the new tank's id), and on the tape. Called each tick after the
+    // match is followed, where a tape played again brings its own entries.
+    private void GrantPlayAgain()
+    {
+        if (_match is null) return;
+        foreach (ServerPerson p in _people.Values)
+        {
+            if (!p.WantsToPlayAgain) continue;
+            if (p.Tank is not null)
+            {
+                p.WantsToPlayAgain = false;
+                continue;
+            }
+
+            if (Time.timeAsDouble - p.DiedAt < PlayAgainAfterSeconds) continue;
+            p.WantsToPlayAgain = false;
+            PlayAgain(p);
+            _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.PlayAgain, p.Id));
+        }
+    }
+
+    private void PlayAgain(ServerPerson p)
+    {
+        GiveTank(p);
+        SendWelcome(p);
+        Say("again " + p.Name);
+    }
+
     /// <summary>Every tank of the match that is in play: the director's list and the player's tank of a host's window.</summary>
     public IEnumerable<BasePlayer> Tanks()
     {
@@ -84,6 +117,7 @@ public sealed partial class ServerArena
         foreach (ServerPerson p in _people.Values)
         {
             ForgetSent(p);
+            p.WantsToPlayAgain = false;
             p.AckTick = -1;
             p.NewestSentTick = -1;
             GiveTank(p);
@@ -217,6 +251,8 @@ public sealed partial class ServerArena
         Say("death " + victim.Name + " score " + score + " kills " + victim.Kills + (killer is not null ? " by " + killer._name : ""));
         victim.Tank = null;
         victim.TankId = 0;
+        victim.DiedAt = Time.timeAsDouble;
+        victim.WantsToPlayAgain = false;
         ai.personSteering = null;
         ai.isPerson = false;
         ai.EnableShooting(false);

@@ -104,6 +104,13 @@ public sealed partial class ServerArena
             return;
         }
 
+        if (channel == NetProtocol.ReliableChannel && PersonPlayAgain.Is(reader))
+        {
+            // Asked with a tank alive, it means nothing; a dead person's ask is granted when the match lets them.
+            if (person.Tank is null) person.WantsToPlayAgain = true;
+            return;
+        }
+
         int length = reader.AvailableBytes;
         bool read = false;
         int ack = -1, count = 0;

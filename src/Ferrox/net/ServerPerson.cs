@@ -60,6 +60,12 @@ public sealed class ServerPerson
 
     internal int NewestSentTick = -1;
 
+    /// <summary>True from the person's ask to play again (after their tank died) until they have a new tank.</summary>
+    public bool WantsToPlayAgain { get; internal set; }
+
+    /// <summary>Game time of the death of the person's last tank; negative infinity before any.</summary>
+    internal double DiedAt = double.NegativeInfinity;
+
     // The frame the tape holds as the one applied now.
     internal PersonInputFrame? TapedFrame;
 

@@ -13,7 +13,10 @@ public sealed class ServerTape
     /// <summary>The file's first bytes and its version.</summary>
     public const uint FileMagic = 0x5054_5846; // "FXTP"
 
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
+
+    /// <summary>The oldest version read: version 1 had no <see cref="ServerTapeEntryKind.PlayAgain"/> entries.</summary>
+    public const ushort OldestFormatVersion = 1;
 
     /// <summary>Entries a tape may hold (a long match of many people changes input often).</summary>
     public const int MaxEntries = 4_000_000;
@@ -91,7 +94,9 @@ public sealed class ServerTape
     {
         var reader = new NetDataReader(bytes);
         var r = new WireReader(reader);
-        if (r.UInt() != FileMagic || r.UShort() != FormatVersion) return null;
+        if (r.UInt() != FileMagic) return null;
+        ushort format = r.UShort();
+        if (format is < OldestFormatVersion or > FormatVersion) return null;
         string version = r.Text(32);
         int seed = r.Int();
         long first = r.Long();
@@ -116,6 +121,7 @@ public sealed class ServerTape
                     tape.Entries.Add(new ServerTapeEntry(tick, kind, person, r.Text(64), r.Int(), r.Int()));
                     break;
                 case ServerTapeEntryKind.Leave:
+                case ServerTapeEntryKind.PlayAgain when format >= 2:
                     tape.Entries.Add(new ServerTapeEntry(tick, kind, person));
                     break;
                 case ServerTapeEntryKind.Frame:

@@ -69,6 +69,7 @@ public sealed class ServerTapeTests
         var tape = new ServerTape { Seed = 5, FirstTick = 10, Ticks = 600, EndHash = 0xabcdef, ClassWide = [("GameManager.playsCount", 2)] };
         tape.Entries.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, 1, "Ana", 2, 1));
         tape.Entries.Add(new ServerTapeEntry(3, ServerTapeEntryKind.Frame, 1, Frame: new PersonInputFrame(40, 1f, 0f, 0.5f, -0.5f, true)));
+        tape.Entries.Add(new ServerTapeEntry(6, ServerTapeEntryKind.PlayAgain, 1));
         tape.Entries.Add(new ServerTapeEntry(9, ServerTapeEntryKind.Leave, 1));
         byte[] bytes = tape.ToBytes();
 
