@@ -201,6 +201,9 @@ public sealed partial class ServerArena : Component
 
     private long TapeTick => _tape is null ? 0 : Engine.Current.TickCount - _tape.FirstTick;
 
+    /// <summary>The tape being kept now (from <see cref="BeginTape"/> until the match or the server ends), or null.</summary>
+    public ServerTape? Tape => _tape;
+
     protected override void OnDestroy() => Close("The server closed the match");
 
     /// <summary>
@@ -209,6 +212,15 @@ public sealed partial class ServerArena : Component
     /// </summary>
     public void Close(string message = "The server closed the match")
     {
+        if (_playback is not null && !_closing)
+        {
+            // A tape played again closes as the live server did: its people's tanks leave the arena.
+            _closing = true;
+            foreach (ServerPerson p in _people.Values.ToArray()) FreeTank(p, replace: false);
+            _people.Clear();
+            return;
+        }
+
         if (_closing || !_net.IsRunning) return;
         EndTape();
         _closing = true;
