@@ -29,9 +29,6 @@ public sealed class MatchRecording
     /// </summary>
     public const ushort PeopleFormatVersion = 5;
 
-    /// <summary>The longest tape of people a recording holds, in bytes (within <see cref="MaxFileBytes"/>).</summary>
-    private const int MaxPeopleBytes = 3 * 1024 * 1024;
-
     /// <summary>The file name ending of a recording.</summary>
     public const string FileExtension = ".fxreplay";
 
@@ -392,7 +389,8 @@ public sealed class MatchRecording
         if (withPeople)
         {
             int length = r.Read7BitEncodedInt();
-            if (length < 1 || length > MaxPeopleBytes || length > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("its people are cut short");
+            // Within the file (itself at most MaxFileBytes, as the writer keeps it).
+            if (length < 1 || length > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("its people are cut short");
             people = ServerTape.TryParse(r.ReadBytes(length)) ?? throw new InvalidDataException("its people do not read as a server's tape");
         }
 

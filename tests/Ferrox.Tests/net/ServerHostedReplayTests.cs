@@ -88,4 +88,39 @@ public sealed class ServerHostedReplayTests
             Assert.False(replay.RunToEnd(), "the person made no difference to the match");
         }
     }
+
+    // Two ticks of no input, a hash, and optionally a tape of one person who came and went.
+    private static MatchRecording Small(bool withPeople)
+    {
+        var track = new InputTrack();
+        track.Add(new InputFrame());
+        track.Add(new InputFrame());
+        ServerTape? people = null;
+        if (withPeople)
+        {
+            people = new ServerTape { FirstTick = 7, Ticks = 2 };
+            people.Entries.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Join, 1, "Ana", 1, 2));
+            people.Entries.Add(new ServerTapeEntry(1, ServerTapeEntryKind.Frame, 1, Frame: new PersonInputFrame(3, 1f, 0f, 0f, 1f, true)));
+            people.Entries.Add(new ServerTapeEntry(2, ServerTapeEntryKind.Leave, 1));
+        }
+
+        return new MatchRecording
+        {
+            TickLength = 1.0 / 60, FirstTick = 5, MatchSeed = 9, CanvasSize = new System.Numerics.Vector2(1280f, 720f), Ticks = 2, EndHash = 0x1234,
+            PackedInput = track.Packed(), People = people,
+        };
+    }
+
+    [Theory]
+    [InlineData(false, MatchRecording.FormatVersion)]
+    [InlineData(true, MatchRecording.PeopleFormatVersion)]
+    public void A_recording_keeps_the_old_layout_without_people_and_reads_back_its_people(bool withPeople, ushort layout)
+    {
+        MatchRecording rec = Small(withPeople);
+        byte[] bytes = rec.ToBytes();
+        Assert.Equal(layout, BitConverter.ToUInt16(bytes, 4));
+        Assert.True(MatchRecording.TryParse(bytes, "it", out MatchRecording? back, out string problem), problem);
+        Assert.Equal(rec.People?.Entries, back.People?.Entries);
+        Assert.Equal(rec.People?.FirstTick, back.People?.FirstTick);
+    }
 }
