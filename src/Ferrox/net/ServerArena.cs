@@ -33,7 +33,6 @@ public sealed partial class ServerArena : Component
     private readonly ServerSnapshotWriter _snapshots = new();
     private readonly List<int> _drop = [];
     private readonly Stack<Dictionary<ushort, WireEntity>> _spareStates = new();
-    private const int MaxSpareStates = 64;
     private readonly PersonInputFrame[] _inputFrames = new PersonInputFrame[NetProtocol.InputFramesPerPacket];
     private int _nextPersonId = 1;
     private GameManager? _match;

@@ -370,7 +370,7 @@ public sealed partial class ServerArena
     // Spare states beyond what every person may keep are left to the collector.
     private void Spare(Dictionary<ushort, WireEntity> state)
     {
-        if (_spareStates.Count >= MaxSpareStates) return;
+        if (_spareStates.Count >= _options.MaxPeople * ServerPerson.KeptSnapshots) return;
         state.Clear();
         _spareStates.Push(state);
     }
