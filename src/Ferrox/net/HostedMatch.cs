@@ -15,6 +15,12 @@ namespace Ferrox.Net;
 /// </summary>
 public sealed class HostedMatch : Component
 {
+    /// <summary>
+    /// Entries the tape of a hosted match's people keeps (about 5 MB written, more than the host's recording of the match
+    /// may hold): a longer one is cut and the match goes unrecorded, rather than the tape growing without end.
+    /// </summary>
+    public const int MaxTapedEntries = 150_000;
+
     private readonly ServerOptions _options;
     private readonly ServerTape? _playback;
     private GameObject? _holder;
@@ -85,7 +91,7 @@ public sealed class HostedMatch : Component
         _holder.SetParent(gameObject);
         Server = _holder.AddComponent(server);
         // The tape of its people from the opening on (the seed and the class-wide values are the host's recording's).
-        server.BeginTape(0, []);
+        server.BeginTape(0, [], MaxTapedEntries);
         Tape = server.Tape;
     }
 

@@ -164,10 +164,10 @@ public sealed partial class ServerArena : Component
 
     /// <summary>
     /// Starts the tape of a match whose arena is being built now (after the game stream was seeded with
-    /// <paramref name="seed"/>): every person on the server is on it as present. Playing a tape, this brings its
+    /// <paramref name="seed"/>), keeping at most <paramref name="limit"/> entries: every person on the server is on it as present. Playing a tape, this brings its
     /// present people instead. A tape still open is ended first.
     /// </summary>
-    public void BeginTape(int seed, IReadOnlyList<(string Name, int Value)> classWide)
+    public void BeginTape(int seed, IReadOnlyList<(string Name, int Value)> classWide, int limit = ServerTape.MaxEntries)
     {
         if (_playback is not null)
         {
@@ -182,10 +182,14 @@ public sealed partial class ServerArena : Component
         }
 
         EndTape();
-        _tape = new ServerTape { Seed = seed, FirstTick = Engine.Current.TickCount, TickLength = Engine.Current.TickLength, ClassWide = classWide, Tanks = _options.Tanks };
+        _tape = new ServerTape
+        {
+            Seed = seed, FirstTick = Engine.Current.TickCount, TickLength = Engine.Current.TickLength, ClassWide = classWide, Tanks = _options.Tanks,
+            Limit = limit,
+        };
         foreach (ServerPerson p in _people.Values)
         {
-            _tape.Entries.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, p.Id, p.Name, p.TankType, p.Skin));
+            _tape.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, p.Id, p.Name, p.TankType, p.Skin));
             p.TapedFrame = null;
         }
     }
@@ -278,7 +282,7 @@ public sealed partial class ServerArena : Component
             if (_tape is not null && p.TapedFrame != p.Driver.Current)
             {
                 p.TapedFrame = p.Driver.Current;
-                _tape.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Frame, p.Id, Frame: p.Driver.Current));
+                _tape.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Frame, p.Id, Frame: p.Driver.Current));
             }
         }
 

@@ -34,7 +34,7 @@ public sealed partial class ServerArena
             if (Time.timeAsDouble - p.DiedAt < PlayAgainAfterSeconds) continue;
             p.WantsToPlayAgain = false;
             PlayAgain(p);
-            _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.PlayAgain, p.Id));
+            _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.PlayAgain, p.Id));
         }
     }
 

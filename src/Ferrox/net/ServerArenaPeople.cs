@@ -28,7 +28,7 @@ public sealed partial class ServerArena
 
         NetPeer peer = request.Accept();
         ServerPerson person = AddPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin, request.RemoteEndPoint);
-        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
+        _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
     }
 
     private ServerPerson AddPerson(int id, NetPeer? peer, string name, int tankType, int skin, IPEndPoint? from)
@@ -81,7 +81,7 @@ public sealed partial class ServerArena
             DisconnectReason.DisconnectPeerCalled => "dropped",
             _ => info.Reason.ToString(),
         };
-        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Leave, person.Id));
+        _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Leave, person.Id));
         RemovePerson(person, why);
     }
 

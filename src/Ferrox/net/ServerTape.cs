@@ -37,6 +37,24 @@ public sealed class ServerTape
 
     public List<ServerTapeEntry> Entries { get; } = [];
 
+    /// <summary>The most entries <see cref="Add"/> keeps (at most <see cref="MaxEntries"/>, what a file may hold).</summary>
+    public int Limit { get; init; } = MaxEntries;
+
+    /// <summary>True once an entry past <see cref="Limit"/> was dropped: the tape no longer plays the match again.</summary>
+    public bool Cut { get; private set; }
+
+    /// <summary>Keeps <paramref name="entry"/>, or drops it and marks the tape <see cref="Cut"/> when it is full.</summary>
+    public void Add(ServerTapeEntry entry)
+    {
+        if (Entries.Count >= Math.Min(Limit, MaxEntries))
+        {
+            Cut = true;
+            return;
+        }
+
+        Entries.Add(entry);
+    }
+
     /// <summary>Ticks the match ran, from <see cref="FirstTick"/>; set when the tape ends.</summary>
     public long Ticks { get; set; }
 

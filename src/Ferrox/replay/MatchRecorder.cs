@@ -218,6 +218,12 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
         _track = null;
         _setup = null;
         _ending = false;
+        if (people is { Cut: true })
+        {
+            Log.Info("This hosted match's people changed their input more often than a recording may hold: it is not written");
+            return;
+        }
+
         var rec = new MatchRecording
         {
             TickLength = setup.TickLength,
@@ -265,6 +271,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
         }
 
         if (found is null) return null;
+        if (found.Cut) return found;
         var copy = new ServerTape
         {
             Seed = found.Seed,
