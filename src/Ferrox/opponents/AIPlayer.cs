@@ -203,6 +203,10 @@ public class AIPlayer : BasePlayer
             case Tags.Border:
                 if (GameObject.Exists(other)) ChangeDirectionRev();
                 break;
+            case Tags.Coin when isPerson:
+                // A person's tank takes coins as the player's does (what they pay is the person's twice the score at death).
+                TakeCoin(other);
+                break;
             case Tags.OpponentBullet:
             {
                 Bullet? bullet = other.GetComponent<Bullet>();

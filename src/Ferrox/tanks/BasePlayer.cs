@@ -342,6 +342,19 @@ public class BasePlayer : Component
     /// <summary>Heads the opposite way of the tank's facing (its up axis, negated).</summary>
     public void ChangeDirectionRev() => Direction = -transform.up;
 
+    /// <summary>
+    /// Takes a coin the tank touched (the player's tank, and a person's on a server): its collider goes at once, so it
+    /// is taken once, and it flies into the tank. False when it was already gone.
+    /// </summary>
+    protected bool TakeCoin(GameObject coinObject)
+    {
+        if (!GameObject.Exists(coinObject)) return false;
+        GameObject.DestroyComponent(coinObject.GetComponent<Collider>());
+        Coin? coin = coinObject.GetComponent<Coin>();
+        if (coin is not null && coin.isActiveAndEnabled) coin.StartRoutine(coin.Attract(gameObject));
+        return true;
+    }
+
     /// <summary>The health bar shows health / max health.</summary>
     public void UpdateHealthBar()
     {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Numerics;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
+using Ferrox.Platform.Physics;
 
 namespace Ferrox.Tests.Net;
 
@@ -75,5 +76,27 @@ public sealed class ServerPersonRulesTests
         {
             server.Detach();
         }
+    }
+
+    [Fact]
+    public void A_persons_tank_takes_the_coins_it_touches_and_a_computer_tank_leaves_them()
+    {
+        using var world = new ServerWorld();
+        using var ana = new WireClient(world.Port, name: "Ana");
+        Assert.True(world.StepUntil(() => world.Server.People.SingleOrDefault()?.Tank is not null, 3, ana));
+        AIPlayer person = world.Server.People.Single().Tank!;
+        AIPlayer computer = world.Server.Tanks().OfType<AIPlayer>().First(t => !t.isPerson);
+        person.canMove = false;
+        int earned = Player.coinsEarned;
+
+        GameObject taken = GameObject.Instantiate(global::Ferrox.Weapons.PickupTemplates.Coin, person.transform.position, Quaternion.Identity);
+        GameObject left = GameObject.Instantiate(global::Ferrox.Weapons.PickupTemplates.Coin, computer.transform.position, Quaternion.Identity);
+        world.Step(3, ana);
+        Assert.Null(taken.GetComponent<Collider>());
+        Assert.NotNull(left.GetComponent<Collider>());
+        world.Step(60, ana); // the pull-in ends
+        Assert.False(GameObject.Exists(taken));
+        Assert.True(GameObject.Exists(left));
+        Assert.Equal(earned, Player.coinsEarned); // the host's counter is the host's own
     }
 }
