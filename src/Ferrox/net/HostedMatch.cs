@@ -15,10 +15,31 @@ namespace Ferrox.Net;
 /// </summary>
 public sealed class HostedMatch : Component
 {
+    /// <summary>
+    /// Entries the tape of a hosted match's people keeps (about 5 MB written, more than the host's recording of the match
+    /// may hold): a longer one is cut and the match goes unrecorded, rather than the tape growing without end.
+    /// </summary>
+    public const int MaxTapedEntries = 150_000;
+
     private readonly ServerOptions _options;
+    private readonly ServerTape? _playback;
     private GameObject? _holder;
 
-    public HostedMatch(ServerOptions options) => _options = options;
+    /// <param name="options">Where the server listens and what it is called.</param>
+    /// <param name="playback">The people of a recorded hosted match, to play again instead of listening (a replay of the
+    /// host's match): no socket opens and the tape's people join, leave and drive at the ticks it recorded.</param>
+    public HostedMatch(ServerOptions options, ServerTape? playback = null)
+    {
+        _options = playback is null ? options : options with { Tanks = playback.Tanks };
+        _playback = playback;
+    }
+
+    /// <summary>
+    /// The people of this hosted match as the server taped them from its opening (joins, leaves, applied input, new
+    /// tanks after deaths, by tick); kept after the server closes, for the host's recording of the match. Null when the
+    /// server did not open or a tape is being played.
+    /// </summary>
+    public ServerTape? Tape { get; private set; }
 
     /// <summary>The server while the hosted match runs; null before, after, or when its port could not be had.</summary>
     public ServerArena? Server { get; private set; }
@@ -38,6 +59,10 @@ public sealed class HostedMatch : Component
     /// <summary>Adds the server of a hosted match to <paramref name="arena"/>; it opens when the arena shows.</summary>
     public static HostedMatch AddTo(GameObject arena, ServerOptions options) => arena.AddComponent(new HostedMatch(options));
 
+    /// <summary>Adds to <paramref name="arena"/> the server of a recorded hosted match, playing <paramref name="people"/> again.</summary>
+    public static HostedMatch PlayBackIn(GameObject arena, ServerTape people) =>
+        arena.AddComponent(new HostedMatch(OptionsFor("Replay", 0) with { Address = IPAddress.Loopback, Log = null }, people));
+
     protected override void Start() => Open();
 
     protected override void OnDisable() => Close();
@@ -47,21 +72,27 @@ public sealed class HostedMatch : Component
     private void Open()
     {
         if (Server is not null) return;
-        var server = new ServerArena(_options);
-        try
+        var server = new ServerArena(_options, _playback);
+        if (_playback is null)
         {
-            server.Open();
-        }
-        catch (SocketException e)
-        {
-            Problem = "UDP port " + _options.Port + " cannot be had (" + e.SocketErrorCode + "): the match is not hosted";
-            Log.Error("Hosted match: " + Problem);
-            return;
+            try
+            {
+                server.Open();
+            }
+            catch (SocketException e)
+            {
+                Problem = "UDP port " + _options.Port + " cannot be had (" + e.SocketErrorCode + "): the match is not hosted";
+                Log.Error("Hosted match: " + Problem);
+                return;
+            }
         }
 
         _holder = new GameObject("HostedServer");
         _holder.SetParent(gameObject);
         Server = _holder.AddComponent(server);
+        // The tape of its people from the opening on (the seed and the class-wide values are the host's recording's).
+        server.BeginTape(0, [], MaxTapedEntries);
+        Tape = server.Tape;
     }
 
     private void Close()

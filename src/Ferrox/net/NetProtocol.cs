@@ -7,7 +7,7 @@ namespace Ferrox.Net;
 public static class NetProtocol
 {
     /// <summary>The wire format's version; a hello with another one is refused. Raised on any change of a message.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Opens a hello, a LAN query and a LAN answer ("FRXN" read as a little-endian int).</summary>
     public const uint Magic = 0x4E585246;

@@ -38,14 +38,27 @@ public sealed record PersonInput(int AckSnapshotTick, IReadOnlyList<PersonInputF
     /// <summary>The packet, or null when it is short, long, of another type, or carries no frame or too many.</summary>
     public static PersonInput? TryRead(NetDataReader reader)
     {
+        var frames = new PersonInputFrame[NetProtocol.InputFramesPerPacket];
+        if (!TryRead(reader, frames, out int ack, out int count)) return null;
+        return new PersonInput(ack, frames[..count]);
+    }
+
+    /// <summary>
+    /// The packet's frames into <paramref name="frames"/> (at least <see cref="NetProtocol.InputFramesPerPacket"/> long)
+    /// and its ack, without allocating (the server reads every person's packets this way); false as
+    /// <see cref="TryRead(NetDataReader)"/> gives null.
+    /// </summary>
+    public static bool TryRead(NetDataReader reader, PersonInputFrame[] frames, out int ack, out int count)
+    {
         var r = new WireReader(reader);
-        if (r.Byte() != (byte)WireMessage.Input) return null;
-        int ack = r.Int();
+        ack = -1;
+        count = 0;
+        if (r.Byte() != (byte)WireMessage.Input) return false;
+        int acked = r.Int();
         int newest = r.Int();
-        int count = r.Byte();
-        if (!r.Ok || count < 1 || count > NetProtocol.InputFramesPerPacket || newest < count - 1 || ack < -1) return null;
-        var frames = new PersonInputFrame[count];
-        for (int i = 0; i < count; i++)
+        int n = r.Byte();
+        if (!r.Ok || n < 1 || n > NetProtocol.InputFramesPerPacket || n > frames.Length || newest < n - 1 || acked < -1) return false;
+        for (int i = 0; i < n; i++)
         {
             float dx = PersonInputFrame.FromByte(r.SByte());
             float dy = PersonInputFrame.FromByte(r.SByte());
@@ -55,6 +68,9 @@ public sealed record PersonInput(int AckSnapshotTick, IReadOnlyList<PersonInputF
             frames[i] = new PersonInputFrame(newest - i, dx, dy, ax, ay, (flags & 1) != 0);
         }
 
-        return r.Done ? new PersonInput(ack, frames) : null;
+        if (!r.Done) return false;
+        ack = acked;
+        count = n;
+        return true;
     }
 }

@@ -46,16 +46,24 @@ public sealed class RemoteDriver
     /// <summary>Takes the frames of one packet; ones already applied or far older than the newest are ignored.</summary>
     public void Receive(IReadOnlyList<PersonInputFrame> frames)
     {
-        foreach (PersonInputFrame f in frames)
-        {
-            int slot = f.Tick % Ring;
-            if (_has[slot] && _frames[slot].Tick == f.Tick) continue; // sent again in a later packet
-            if (f.Tick <= LastAppliedTick) { LateFrames++; continue; }
-            if (f.Tick > int.MaxValue - Ring || (_newest >= 0 && f.Tick <= _newest - Ring / 2)) continue;
-            _frames[slot] = f.Clamped();
-            _has[slot] = true;
-            if (f.Tick > _newest) _newest = f.Tick;
-        }
+        for (int i = 0; i < frames.Count; i++) Take(frames[i]);
+    }
+
+    /// <inheritdoc cref="Receive(IReadOnlyList{PersonInputFrame})"/>
+    public void Receive(ReadOnlySpan<PersonInputFrame> frames)
+    {
+        foreach (PersonInputFrame f in frames) Take(f);
+    }
+
+    private void Take(PersonInputFrame f)
+    {
+        int slot = f.Tick % Ring;
+        if (_has[slot] && _frames[slot].Tick == f.Tick) return; // sent again in a later packet
+        if (f.Tick <= LastAppliedTick) { LateFrames++; return; }
+        if (f.Tick > int.MaxValue - Ring || (_newest >= 0 && f.Tick <= _newest - Ring / 2)) return;
+        _frames[slot] = f.Clamped();
+        _has[slot] = true;
+        if (f.Tick > _newest) _newest = f.Tick;
     }
 
     /// <summary>Picks this server tick's frame into <see cref="Current"/>. Called once per server tick.</summary>

@@ -24,6 +24,16 @@ public sealed partial class ServerArena : Component
     private readonly Dictionary<int, ServerPerson> _people = [];
     private readonly ServerEntities _entities = new();
     private readonly NetDataWriter _writer = new();
+    // Reused by each tick's snapshots, so a tick leaves no garbage: the tanks in play, the tanks by score, one client's
+    // view, its order, the delta's parts, the ticks of kept snapshots to drop, and spent snapshot states.
+    private readonly List<BasePlayer> _liveTanks = [];
+    private readonly List<BasePlayer> _ranked = [];
+    private readonly List<WireEntity> _visible = [];
+    private readonly ServerViewOrder _order = new();
+    private readonly ServerSnapshotWriter _snapshots = new();
+    private readonly List<int> _drop = [];
+    private readonly Stack<Dictionary<ushort, WireEntity>> _spareStates = new();
+    private readonly PersonInputFrame[] _inputFrames = new PersonInputFrame[NetProtocol.InputFramesPerPacket];
     private int _nextPersonId = 1;
     private GameManager? _match;
     private GameManager? _ended;
@@ -154,10 +164,10 @@ public sealed partial class ServerArena : Component
 
     /// <summary>
     /// Starts the tape of a match whose arena is being built now (after the game stream was seeded with
-    /// <paramref name="seed"/>): every person on the server is on it as present. Playing a tape, this brings its
+    /// <paramref name="seed"/>), keeping at most <paramref name="limit"/> entries: every person on the server is on it as present. Playing a tape, this brings its
     /// present people instead. A tape still open is ended first.
     /// </summary>
-    public void BeginTape(int seed, IReadOnlyList<(string Name, int Value)> classWide)
+    public void BeginTape(int seed, IReadOnlyList<(string Name, int Value)> classWide, int limit = ServerTape.MaxEntries)
     {
         if (_playback is not null)
         {
@@ -172,10 +182,14 @@ public sealed partial class ServerArena : Component
         }
 
         EndTape();
-        _tape = new ServerTape { Seed = seed, FirstTick = Engine.Current.TickCount, TickLength = Engine.Current.TickLength, ClassWide = classWide, Tanks = _options.Tanks };
+        _tape = new ServerTape
+        {
+            Seed = seed, FirstTick = Engine.Current.TickCount, TickLength = Engine.Current.TickLength, ClassWide = classWide, Tanks = _options.Tanks,
+            Limit = limit,
+        };
         foreach (ServerPerson p in _people.Values)
         {
-            _tape.Entries.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, p.Id, p.Name, p.TankType, p.Skin));
+            _tape.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, p.Id, p.Name, p.TankType, p.Skin));
             p.TapedFrame = null;
         }
     }
@@ -190,6 +204,9 @@ public sealed partial class ServerArena : Component
 
     private long TapeTick => _tape is null ? 0 : Engine.Current.TickCount - _tape.FirstTick;
 
+    /// <summary>The tape being kept now (from <see cref="BeginTape"/> until the match or the server ends), or null.</summary>
+    public ServerTape? Tape => _tape;
+
     protected override void OnDestroy() => Close("The server closed the match");
 
     /// <summary>
@@ -198,6 +215,15 @@ public sealed partial class ServerArena : Component
     /// </summary>
     public void Close(string message = "The server closed the match")
     {
+        if (_playback is not null && !_closing)
+        {
+            // A tape played again closes as the live server did: its people's tanks leave the arena.
+            _closing = true;
+            foreach (ServerPerson p in _people.Values.ToArray()) FreeTank(p, replace: false);
+            _people.Clear();
+            return;
+        }
+
         if (_closing || !_net.IsRunning) return;
         EndTape();
         _closing = true;
@@ -249,13 +275,14 @@ public sealed partial class ServerArena : Component
         _net.PollEvents();
         if (_closing) return;
         FollowMatch();
+        GrantPlayAgain();
         foreach (ServerPerson p in _people.Values)
         {
             p.Driver.Advance();
             if (_tape is not null && p.TapedFrame != p.Driver.Current)
             {
                 p.TapedFrame = p.Driver.Current;
-                _tape.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Frame, p.Id, Frame: p.Driver.Current));
+                _tape.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Frame, p.Id, Frame: p.Driver.Current));
             }
         }
 
@@ -274,13 +301,14 @@ public sealed partial class ServerArena : Component
         _net.ManualUpdate(0);
     }
 
-    // A tick of a tape played again: its joins and leaves where the network's would come, then the match, then its
+    // A tick of a tape played again: its joins and leaves where the network's would come, then the match, then its new
     // frames where the drivers would pick theirs; the match as the live server runs it, nothing sent.
     private void PlayTape()
     {
         ServerTape tape = _playback!;
         long t = Engine.Current.TickCount - tape.FirstTick;
-        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind != ServerTapeEntryKind.Frame)
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t
+            && tape.Entries[_playIndex].Kind is not (ServerTapeEntryKind.Frame or ServerTapeEntryKind.PlayAgain))
         {
             ServerTapeEntry e = tape.Entries[_playIndex++];
             if (e.Kind == ServerTapeEntryKind.Join) AddPerson(e.PersonId, null, e.Name, e.TankType, e.Skin, null);
@@ -288,6 +316,12 @@ public sealed partial class ServerArena : Component
         }
 
         FollowMatch();
+        while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind == ServerTapeEntryKind.PlayAgain)
+        {
+            ServerTapeEntry e = tape.Entries[_playIndex++];
+            if (_match is not null && _people.TryGetValue(e.PersonId, out ServerPerson? again) && again.Tank is null) PlayAgain(again);
+        }
+
         while (_playIndex < tape.Entries.Count && tape.Entries[_playIndex].Tick <= t && tape.Entries[_playIndex].Kind == ServerTapeEntryKind.Frame)
         {
             ServerTapeEntry e = tape.Entries[_playIndex++];

@@ -12,6 +12,39 @@ public sealed partial class ServerArena
     /// <summary>The length of a match in seconds, told to people when one starts (the host that runs the matches sets it).</summary>
     public float MatchLengthSeconds { get; set; } = 600f;
 
+    /// <summary>Seconds after a person's death before their ask to play again gives them a new tank (the player's own
+    /// game-over page shows a second after the death).</summary>
+    public const double PlayAgainAfterSeconds = 1.0;
+
+    // Each person who asked to play again after a death gets a new tank in the running match, once the second after
+    // the death has passed: placed, welcomed again (the new tank's id), and on the tape. Called each tick after the
+    // match is followed, where a tape played again brings its own entries.
+    private void GrantPlayAgain()
+    {
+        if (_match is null) return;
+        foreach (ServerPerson p in _people.Values)
+        {
+            if (!p.WantsToPlayAgain) continue;
+            if (p.Tank is not null)
+            {
+                p.WantsToPlayAgain = false;
+                continue;
+            }
+
+            if (Time.timeAsDouble - p.DiedAt < PlayAgainAfterSeconds) continue;
+            p.WantsToPlayAgain = false;
+            PlayAgain(p);
+            _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.PlayAgain, p.Id));
+        }
+    }
+
+    private void PlayAgain(ServerPerson p)
+    {
+        GiveTank(p);
+        SendWelcome(p);
+        Say("again " + p.Name);
+    }
+
     /// <summary>Every tank of the match that is in play: the director's list and the player's tank of a host's window.</summary>
     public IEnumerable<BasePlayer> Tanks()
     {
@@ -24,6 +57,23 @@ public sealed partial class ServerArena
         }
 
         if (GameManager.MainPlayer is { } main && GameObject.Exists(main.gameObject) && main.gameObject.activeInHierarchy) yield return main;
+    }
+
+    // Every tank in play, into the server's own list (emptied first): the per-tick form of Tanks(), which leaves no garbage.
+    private List<BasePlayer> LiveTanks()
+    {
+        List<BasePlayer> list = _liveTanks;
+        list.Clear();
+        if (_director is { } d)
+        {
+            foreach (AIPlayer a in d.ais)
+            {
+                if (a is not null && GameObject.Exists(a.gameObject) && a.gameObject.activeInHierarchy) list.Add(a);
+            }
+        }
+
+        if (GameManager.MainPlayer is { } main && GameObject.Exists(main.gameObject) && main.gameObject.activeInHierarchy) list.Add(main);
+        return list;
     }
 
     // A new arena whose director has begun placing tanks is a new match: people get tanks in it.
@@ -66,7 +116,8 @@ public sealed partial class ServerArena
         Broadcast(new ServerEvent(ServerEventKind.MatchStart) { Score = (int)MatchLengthSeconds });
         foreach (ServerPerson p in _people.Values)
         {
-            p.Sent.Clear();
+            ForgetSent(p);
+            p.WantsToPlayAgain = false;
             p.AckTick = -1;
             p.NewestSentTick = -1;
             GiveTank(p);
@@ -85,6 +136,11 @@ public sealed partial class ServerArena
         t.SetSkinWithin(person.TankType, person.Skin);
         t.RefreshCanonType();
         t.AssignValues(0);
+        // A person's tank plays by the player's rules: a pooled tank's leftover ammunition goes, it starts with the
+        // player's rounds, takes the player's damage per hit (the tank asks isPerson) and heals as the player's does.
+        t._bullets = BasePlayer.StartBullets;
+        foreach (Canon c in t.canonRefs) c?.AssignBullets();
+        person.Regeneration.Restart();
         t.isPerson = true;
         t._name = person.Name;
         if (t.myName is not null)
@@ -95,7 +151,11 @@ public sealed partial class ServerArena
 
         t.EnableShooting(false);
         t.canMove = false;
-        t.personSteering = () => RemoteDriver.Steer(t, person.Driver.Current, Time.deltaTime);
+        t.personSteering = () =>
+        {
+            RemoteDriver.Steer(t, person.Driver.Current, Time.deltaTime);
+            person.Regeneration.Step(t, Time.deltaTime);
+        };
         t.GetComponent<SpawnShield>()?.Raise();
         if (!d.ais.Contains(t))
         {
@@ -131,7 +191,8 @@ public sealed partial class ServerArena
     {
         if (_director is not { } d) return;
         int people = 0, computers = 0;
-        foreach (BasePlayer t in Tanks())
+        List<BasePlayer> tanks = LiveTanks();
+        foreach (BasePlayer t in tanks)
         {
             if (t.isPerson || t is Player) people++;
             else computers++;
@@ -147,11 +208,11 @@ public sealed partial class ServerArena
         if (excess <= 0) return;
         AIPlayer? far = null;
         float farthest = -1f;
-        foreach (BasePlayer t in Tanks())
+        foreach (BasePlayer t in tanks)
         {
             if (t is not AIPlayer a || a.isPerson) continue;
             float near = float.MaxValue;
-            foreach (BasePlayer p in Tanks())
+            foreach (BasePlayer p in tanks)
             {
                 if (p.isPerson || p is Player) near = MathF.Min(near, Vector3.DistanceSquared(p.transform.position, a.transform.position));
             }
@@ -190,6 +251,8 @@ public sealed partial class ServerArena
         Say("death " + victim.Name + " score " + score + " kills " + victim.Kills + (killer is not null ? " by " + killer._name : ""));
         victim.Tank = null;
         victim.TankId = 0;
+        victim.DiedAt = Time.timeAsDouble;
+        victim.WantsToPlayAgain = false;
         ai.personSteering = null;
         ai.isPerson = false;
         ai.EnableShooting(false);
@@ -201,14 +264,20 @@ public sealed partial class ServerArena
         Broadcast(new ServerEvent(ServerEventKind.Banner) { Text = text });
     }
 
+    // Every tank in play, best score first, in the server's own list (the lambda captures nothing: made once).
     private List<BasePlayer> Ranked()
     {
-        var list = Tanks().ToList();
-        list.Sort((a, b) => b.Score.CompareTo(a.Score));
-        return list;
+        _ranked.Clear();
+        _ranked.AddRange(LiveTanks());
+        _ranked.Sort(static (a, b) => b.Score.CompareTo(a.Score));
+        return _ranked;
     }
 
-    private string BestTankName() => Ranked().FirstOrDefault()?._name ?? "";
+    private string BestTankName()
+    {
+        List<BasePlayer> ranked = Ranked();
+        return ranked.Count > 0 ? ranked[0]._name : "";
+    }
 
     private ServerEvent TopList()
     {
@@ -228,12 +297,15 @@ public sealed partial class ServerArena
     {
         GameObject? arena = _match?.gameObject;
         while (arena?.Parent is { } up) arena = up;
-        _entities.Gather(Tanks(), arena);
-        foreach (var (id, name, person) in _entities.TakeNewNames())
+        _entities.Gather(LiveTanks(), arena);
+        List<(ushort Id, string Name, bool Person)> names = _entities.NewNames;
+        for (int i = 0; i < names.Count; i++)
         {
+            var (id, name, person) = names[i];
             foreach (ServerPerson p in _people.Values) TellName(p, id, name, person);
         }
 
+        _entities.ForgetNewNames();
         foreach (ServerPerson p in _people.Values)
         {
             if (p.Tank is { } t && GameObject.Exists(t.gameObject) && t.gameObject.activeInHierarchy)
@@ -249,25 +321,19 @@ public sealed partial class ServerArena
     private void SendSnapshot(ServerPerson p, int tick)
     {
         if (p.Peer is not { } peer) return;
-        List<WireEntity> visible = _entities.InView(p.ViewCentre, _options.ViewHalfWidth, _options.ViewHalfHeight);
+        List<WireEntity> visible = _visible;
+        _entities.InView(p.ViewCentre, _options.ViewHalfWidth, _options.ViewHalfHeight, visible);
         // Nearest first, so a view too crowded for one packet drops the farthest entities (they come when it clears).
-        Vector2 c = p.ViewCentre;
-        visible.Sort((a, b) =>
-        {
-            int ka = a.Id == p.TankId ? 0 : a.Kind == WireEntityKind.Tank ? 1 : 2;
-            int kb = b.Id == p.TankId ? 0 : b.Kind == WireEntityKind.Tank ? 1 : 2;
-            if (ka != kb) return ka.CompareTo(kb);
-            return Vector2.DistanceSquared(new Vector2(a.X, a.Y), c).CompareTo(Vector2.DistanceSquared(new Vector2(b.X, b.Y), c));
-        });
+        _order.OwnId = p.TankId;
+        _order.Centre = p.ViewCentre;
+        visible.Sort(_order.Compare);
 
         Dictionary<ushort, WireEntity>? baseline = p.AckTick >= 0 && p.Sent.TryGetValue(p.AckTick, out var b) ? b : null;
         int max = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
-        ServerSnapshot snap;
         while (true)
         {
-            snap = ServerSnapshot.Between(tick, p.AckTick, p.Driver.LastAppliedTick, visible, baseline);
             _writer.Reset();
-            snap.Write(_writer);
+            _snapshots.Write(_writer, tick, p.AckTick, p.Driver.LastAppliedTick, visible, baseline);
             if (_writer.Length <= max || visible.Count == 0) break;
             visible.RemoveRange(visible.Count * 3 / 4, visible.Count - visible.Count * 3 / 4);
         }
@@ -275,21 +341,37 @@ public sealed partial class ServerArena
         peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Sequenced);
         Counters.Snapshots++;
         Counters.SnapshotBytes += _writer.Length;
-        var state = new Dictionary<ushort, WireEntity>(visible.Count);
+        Dictionary<ushort, WireEntity> state = _spareStates.Count > 0 ? _spareStates.Pop() : new Dictionary<ushort, WireEntity>(visible.Count);
         foreach (WireEntity e in visible) state[e.Id] = e with { Mask = 0 };
+        if (p.Sent.Remove(tick, out var replaced)) Spare(replaced);
         p.Sent[tick] = state;
         p.NewestSentTick = tick;
         // Older than the acknowledged one are never a base again; past the limit the oldest go (an ack of one of those
         // gets a full snapshot).
-        List<int>? drop = null;
+        _drop.Clear();
         foreach (int old in p.Sent.Keys)
         {
-            if (old < p.AckTick || old <= tick - ServerPerson.KeptSnapshots * NetProtocol.SnapshotEveryTicks) (drop ??= []).Add(old);
+            if (old < p.AckTick || old <= tick - ServerPerson.KeptSnapshots * NetProtocol.SnapshotEveryTicks) _drop.Add(old);
         }
 
-        if (drop is not null)
+        foreach (int old in _drop)
         {
-            foreach (int old in drop) p.Sent.Remove(old);
+            if (p.Sent.Remove(old, out var gone)) Spare(gone);
         }
+    }
+
+    // A person's kept snapshots go back to the spares (a new match: nothing of the last one is a base).
+    private void ForgetSent(ServerPerson p)
+    {
+        foreach (Dictionary<ushort, WireEntity> state in p.Sent.Values) Spare(state);
+        p.Sent.Clear();
+    }
+
+    // Spare states beyond what every person may keep are left to the collector.
+    private void Spare(Dictionary<ushort, WireEntity> state)
+    {
+        if (_spareStates.Count >= _options.MaxPeople * ServerPerson.KeptSnapshots) return;
+        state.Clear();
+        _spareStates.Push(state);
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class ServerArena
 
         NetPeer peer = request.Accept();
         ServerPerson person = AddPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin, request.RemoteEndPoint);
-        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
+        _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
     }
 
     private ServerPerson AddPerson(int id, NetPeer? peer, string name, int tankType, int skin, IPEndPoint? from)
@@ -81,7 +81,7 @@ public sealed partial class ServerArena
             DisconnectReason.DisconnectPeerCalled => "dropped",
             _ => info.Reason.ToString(),
         };
-        _tape?.Entries.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Leave, person.Id));
+        _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Leave, person.Id));
         RemovePerson(person, why);
     }
 
@@ -104,12 +104,20 @@ public sealed partial class ServerArena
             return;
         }
 
-        int length = reader.AvailableBytes;
-        PersonInput? input = null;
-        if (length > NetProtocol.MaxClientPacketBytes) Counters.Oversized++;
-        else if (channel != NetProtocol.UnreliableChannel || (input = PersonInput.TryRead(reader)) is null) Counters.Malformed++;
+        if (channel == NetProtocol.ReliableChannel && PersonPlayAgain.Is(reader))
+        {
+            // Asked with a tank alive, it means nothing; a dead person's ask is granted when the match lets them.
+            if (person.Tank is null) person.WantsToPlayAgain = true;
+            return;
+        }
 
-        if (input is null)
+        int length = reader.AvailableBytes;
+        bool read = false;
+        int ack = -1, count = 0;
+        if (length > NetProtocol.MaxClientPacketBytes) Counters.Oversized++;
+        else if (channel != NetProtocol.UnreliableChannel || !(read = PersonInput.TryRead(reader, _inputFrames, out ack, out count))) Counters.Malformed++;
+
+        if (!read)
         {
             if (person.Guard.Garbage(now))
             {
@@ -123,8 +131,8 @@ public sealed partial class ServerArena
 
         Counters.Inputs++;
         Counters.InputBytes += length;
-        if (input.AckSnapshotTick <= person.NewestSentTick && input.AckSnapshotTick > person.AckTick) person.AckTick = input.AckSnapshotTick;
-        person.Driver.Receive(input.Frames);
+        if (ack <= person.NewestSentTick && ack > person.AckTick) person.AckTick = ack;
+        person.Driver.Receive(new ReadOnlySpan<PersonInputFrame>(_inputFrames, 0, count));
     }
 
     private void OnUnconnected(IPEndPoint remote, NetPacketReader reader, UnconnectedMessageType type)

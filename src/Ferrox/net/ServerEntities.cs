@@ -18,6 +18,7 @@ public sealed class ServerEntities
     private readonly List<(ushort Id, string Name, bool Person)> _newNames = [];
     private readonly Dictionary<ushort, (string Name, bool Person)> _names = [];
     private readonly List<WireEntity> _all = [];
+    private readonly List<GameObject> _gone = [];
     private ushort _nextId = 1;
     private ushort _nextNameId = 1;
     private int _pass;
@@ -32,6 +33,11 @@ public sealed class ServerEntities
         _newNames.Clear();
         return list;
     }
+
+    /// <summary>The names <see cref="TakeNewNames"/> would take, without a copy; <see cref="ForgetNewNames"/> empties it.</summary>
+    internal List<(ushort Id, string Name, bool Person)> NewNames => _newNames;
+
+    internal void ForgetNewNames() => _newNames.Clear();
 
     /// <summary>Every name id given so far, with its name.</summary>
     public IReadOnlyDictionary<ushort, (string Name, bool Person)> Names => _names;
@@ -55,12 +61,16 @@ public sealed class ServerEntities
     /// and pooled pickups live there) and everything under <paramref name="arena"/> (the feed and the coins), but not the
     /// pages and other roots' insides, which hold none.
     /// </summary>
-    public void Gather(IEnumerable<BasePlayer> tanks, GameObject? arena)
+    public void Gather(IEnumerable<BasePlayer> tanks, GameObject? arena) => Gather([.. tanks], arena);
+
+    /// <inheritdoc cref="Gather(IEnumerable{BasePlayer}, GameObject?)"/>
+    public void Gather(List<BasePlayer> tanks, GameObject? arena)
     {
         _pass++;
         _all.Clear();
-        foreach (BasePlayer t in tanks)
+        for (int i = 0; i < tanks.Count; i++)
         {
+            BasePlayer t = tanks[i];
             GameObject o = t.gameObject;
             if (!GameObject.Exists(o) || !o.activeInHierarchy) continue;
             bool person = t.isPerson || t is Player;
@@ -87,32 +97,38 @@ public sealed class ServerEntities
         foreach (GameObject root in Engine.Current.Scene.Roots) Visit(root, ReferenceEquals(root, arena));
 
         // Ids of objects gone since the last pass are free again.
-        List<GameObject>? gone = null;
+        _gone.Clear();
         foreach (var (o, e) in _ids)
         {
-            if (e.Seen != _pass) (gone ??= []).Add(o);
+            if (e.Seen != _pass) _gone.Add(o);
         }
 
-        if (gone is not null)
+        foreach (GameObject o in _gone)
         {
-            foreach (GameObject o in gone)
-            {
-                _inUse.Remove(_ids[o].Id);
-                _ids.Remove(o);
-            }
+            _inUse.Remove(_ids[o].Id);
+            _ids.Remove(o);
         }
+
+        _gone.Clear();
     }
 
     /// <summary>The entities inside the view rectangle centred on <paramref name="centre"/>.</summary>
     public List<WireEntity> InView(Vector2 centre, float halfWidth, float halfHeight)
     {
         var list = new List<WireEntity>();
-        foreach (WireEntity e in _all)
-        {
-            if (MathF.Abs(e.X - centre.X) <= halfWidth && MathF.Abs(e.Y - centre.Y) <= halfHeight) list.Add(e);
-        }
-
+        InView(centre, halfWidth, halfHeight, list);
         return list;
+    }
+
+    /// <summary>The entities inside the view rectangle centred on <paramref name="centre"/>, into <paramref name="into"/> (emptied first).</summary>
+    public void InView(Vector2 centre, float halfWidth, float halfHeight, List<WireEntity> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _all.Count; i++)
+        {
+            WireEntity e = _all[i];
+            if (MathF.Abs(e.X - centre.X) <= halfWidth && MathF.Abs(e.Y - centre.Y) <= halfHeight) into.Add(e);
+        }
     }
 
     private void Visit(GameObject o, bool descend)

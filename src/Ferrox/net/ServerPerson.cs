@@ -42,6 +42,9 @@ public sealed class ServerPerson
 
     public RemoteDriver Driver { get; } = new();
 
+    /// <summary>The healing of the person's tank, as the player's tank heals.</summary>
+    public PersonRegeneration Regeneration { get; } = new();
+
     /// <summary>Tanks this person destroyed with their current tank.</summary>
     public int Kills { get; internal set; }
 
@@ -56,6 +59,12 @@ public sealed class ServerPerson
     internal readonly Dictionary<int, Dictionary<ushort, WireEntity>> Sent = [];
 
     internal int NewestSentTick = -1;
+
+    /// <summary>True from the person's ask to play again (after their tank died) until they have a new tank.</summary>
+    public bool WantsToPlayAgain { get; internal set; }
+
+    /// <summary>Game time of the death of the person's last tank; negative infinity before any.</summary>
+    internal double DiedAt = double.NegativeInfinity;
 
     // The frame the tape holds as the one applied now.
     internal PersonInputFrame? TapedFrame;

@@ -19,36 +19,57 @@ public sealed record ServerSnapshot(int Tick, int BaseTick, int LastInputTick, I
         IReadOnlyDictionary<ushort, WireEntity>? baseline)
     {
         var changed = new List<WireEntity>();
-        var seen = new HashSet<ushort>();
-        foreach (WireEntity now in current)
+        var removed = new List<ushort>();
+        Delta(current, baseline, changed, new HashSet<ushort>(), removed);
+        return new ServerSnapshot(tick, baseline == null ? -1 : baseTick, lastInputTick, changed, removed);
+    }
+
+    /// <summary>
+    /// The delta's parts into the caller's collections (emptied first): the entities of <paramref name="current"/> new
+    /// or changed since <paramref name="baseline"/>, each with its changed groups, and the ids of the baseline's entities
+    /// not in <paramref name="current"/>, ascending. <paramref name="seen"/> is scratch. The server's own writer calls it
+    /// with collections it keeps, so a snapshot allocates nothing.
+    /// </summary>
+    internal static void Delta(IReadOnlyList<WireEntity> current, IReadOnlyDictionary<ushort, WireEntity>? baseline,
+        List<WireEntity> changed, HashSet<ushort> seen, List<ushort> removed)
+    {
+        changed.Clear();
+        seen.Clear();
+        removed.Clear();
+        for (int i = 0; i < current.Count; i++)
         {
-            seen.Add(now.Id);
-            WireEntity e = now;
-            if (baseline != null && baseline.TryGetValue(now.Id, out WireEntity old) && old.Kind == now.Kind)
+            WireEntity e = current[i];
+            seen.Add(e.Id);
+            if (baseline != null && baseline.TryGetValue(e.Id, out WireEntity old) && old.Kind == e.Kind)
             {
-                e.Mask = now.ChangedSince(old);
+                e.Mask = e.ChangedSince(old);
                 if (e.Mask == 0) continue;
             }
             else
             {
-                e.Mask = WireEntity.FullMask(now.Kind);
+                e.Mask = WireEntity.FullMask(e.Kind);
             }
 
             changed.Add(e);
         }
 
-        var removed = new List<ushort>();
-        if (baseline != null)
+        if (baseline == null) return;
+        if (baseline is Dictionary<ushort, WireEntity> dictionary)
+        {
+            foreach (ushort id in dictionary.Keys)
+            {
+                if (!seen.Contains(id)) removed.Add(id);
+            }
+        }
+        else
         {
             foreach (ushort id in baseline.Keys)
             {
                 if (!seen.Contains(id)) removed.Add(id);
             }
-
-            removed.Sort();
         }
 
-        return new ServerSnapshot(tick, baseline == null ? -1 : baseTick, lastInputTick, changed, removed);
+        removed.Sort();
     }
 
     /// <summary>
@@ -80,16 +101,20 @@ public sealed record ServerSnapshot(int Tick, int BaseTick, int LastInputTick, I
         return state;
     }
 
-    public void Write(NetDataWriter w)
+    public void Write(NetDataWriter w) => Write(w, Tick, BaseTick, LastInputTick, Entities, Removed);
+
+    /// <summary>A snapshot's bytes from its parts, as <see cref="Write(NetDataWriter)"/> writes them.</summary>
+    internal static void Write(NetDataWriter w, int tick, int baseTick, int lastInputTick, IReadOnlyList<WireEntity> entities,
+        IReadOnlyList<ushort> removed)
     {
         w.Put((byte)WireMessage.Snapshot);
-        w.Put(Tick);
-        w.Put(BaseTick);
-        w.Put(LastInputTick);
-        WireWriter.Count(w, Entities.Count);
-        foreach (WireEntity e in Entities) e.Write(w);
-        WireWriter.Count(w, Removed.Count);
-        foreach (ushort id in Removed) w.Put(id);
+        w.Put(tick);
+        w.Put(baseTick);
+        w.Put(lastInputTick);
+        WireWriter.Count(w, entities.Count);
+        for (int i = 0; i < entities.Count; i++) entities[i].Write(w);
+        WireWriter.Count(w, removed.Count);
+        for (int i = 0; i < removed.Count; i++) w.Put(removed[i]);
     }
 
     /// <summary>The snapshot, or null when the bytes are short, long, of another type or hold an impossible entity.</summary>

@@ -13,7 +13,10 @@ public sealed class ServerTape
     /// <summary>The file's first bytes and its version.</summary>
     public const uint FileMagic = 0x5054_5846; // "FXTP"
 
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
+
+    /// <summary>The oldest version read: version 1 had no <see cref="ServerTapeEntryKind.PlayAgain"/> entries.</summary>
+    public const ushort OldestFormatVersion = 1;
 
     /// <summary>Entries a tape may hold (a long match of many people changes input often).</summary>
     public const int MaxEntries = 4_000_000;
@@ -33,6 +36,24 @@ public sealed class ServerTape
     public int Tanks { get; init; } = NetProtocol.TanksInArena;
 
     public List<ServerTapeEntry> Entries { get; } = [];
+
+    /// <summary>The most entries <see cref="Add"/> keeps (at most <see cref="MaxEntries"/>, what a file may hold).</summary>
+    public int Limit { get; init; } = MaxEntries;
+
+    /// <summary>True once an entry past <see cref="Limit"/> was dropped: the tape no longer plays the match again.</summary>
+    public bool Cut { get; private set; }
+
+    /// <summary>Keeps <paramref name="entry"/>, or drops it and marks the tape <see cref="Cut"/> when it is full.</summary>
+    public void Add(ServerTapeEntry entry)
+    {
+        if (Entries.Count >= Math.Min(Limit, MaxEntries))
+        {
+            Cut = true;
+            return;
+        }
+
+        Entries.Add(entry);
+    }
 
     /// <summary>Ticks the match ran, from <see cref="FirstTick"/>; set when the tape ends.</summary>
     public long Ticks { get; set; }
@@ -91,7 +112,9 @@ public sealed class ServerTape
     {
         var reader = new NetDataReader(bytes);
         var r = new WireReader(reader);
-        if (r.UInt() != FileMagic || r.UShort() != FormatVersion) return null;
+        if (r.UInt() != FileMagic) return null;
+        ushort format = r.UShort();
+        if (format is < OldestFormatVersion or > FormatVersion) return null;
         string version = r.Text(32);
         int seed = r.Int();
         long first = r.Long();
@@ -116,6 +139,7 @@ public sealed class ServerTape
                     tape.Entries.Add(new ServerTapeEntry(tick, kind, person, r.Text(64), r.Int(), r.Int()));
                     break;
                 case ServerTapeEntryKind.Leave:
+                case ServerTapeEntryKind.PlayAgain when format >= 2:
                     tape.Entries.Add(new ServerTapeEntry(tick, kind, person));
                     break;
                 case ServerTapeEntryKind.Frame:

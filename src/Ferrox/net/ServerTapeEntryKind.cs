@@ -14,4 +14,7 @@ public enum ServerTapeEntryKind : byte
 
     /// <summary>The input frame applied to the person's tank from this tick on (kept only when it changes).</summary>
     Frame = 4,
+
+    /// <summary>A person whose tank died was given a new one at this tick (they asked to play again).</summary>
+    PlayAgain = 5,
 }

@@ -20,4 +20,10 @@ public enum WireMessage : byte
 
     /// <summary>Unconnected, server to client: the answer to a query.</summary>
     Info = 6,
+
+    /// <summary>
+    /// Client to server, reliable, this byte alone: after its own death the person plays again, in a new tank of the
+    /// running match (<see cref="PersonPlayAgain"/>); the server answers with a new welcome naming the tank.
+    /// </summary>
+    PlayAgain = 7,
 }

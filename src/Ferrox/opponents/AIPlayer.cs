@@ -16,7 +16,7 @@ namespace Ferrox;
 /// hull toward it, reverses at the arena border and, when <see cref="isAlwaysMove"/> is off, stops and starts on a
 /// 4–7 s timer. Whatever last caught its attention (the player's tank, another tank, a feed, a bullet) becomes its
 /// <see cref="BasePlayer.target"/>, and while that exists the tank heads for it. Contacts switch its cannons on; timers
-/// switch them off. Every hit costs 5 health; at 0 it dies, leaves three health pickups and goes back to the pool.
+/// switch them off. Every hit costs 5 health (a person's tank 4, as the player's); at 0 it dies, leaves three health pickups and goes back to the pool.
 /// </summary>
 public class AIPlayer : BasePlayer
 {
@@ -203,6 +203,10 @@ public class AIPlayer : BasePlayer
             case Tags.Border:
                 if (GameObject.Exists(other)) ChangeDirectionRev();
                 break;
+            case Tags.Coin when isPerson:
+                // A person's tank takes coins as the player's does (what they pay is the person's twice the score at death).
+                TakeCoin(other);
+                break;
             case Tags.OpponentBullet:
             {
                 Bullet? bullet = other.GetComponent<Bullet>();
@@ -311,11 +315,14 @@ public class AIPlayer : BasePlayer
         }
     }
 
-    /// <summary>One hit: a red flash, 5 health off, the hull collider on, and death at 0.</summary>
+    /// <summary>Health one hit takes from this tank: a person's tank takes what the player's does.</summary>
+    public float DamagePerHit => isPerson ? Player.HitDamage : HitDamage;
+
+    /// <summary>One hit: a red flash, <see cref="DamagePerHit"/> health off, the hull collider on, and death at 0.</summary>
     public IEnumerator makeDamage(bool byplayer)
     {
         Flash();
-        health = Math.Clamp(health - HitDamage, 0f, maxHealth);
+        health = Math.Clamp(health - DamagePerHit, 0f, maxHealth);
         UpdateHealthBar();
         Flash();
         if (_collider is not null) _collider.enabled = true;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ferrox.Frontend;
 using Ferrox.Match;
+using Ferrox.Net;
 using Ferrox.Platform;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
@@ -42,6 +43,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
     private bool _inTick;
     private long _tickCountAtFeed;
     private readonly List<PausedSpan> _pauses = [];
+    private UIHandler? _pages;
 
     /// <param name="engine">The engine whose matches are recorded; the recorder becomes its input feed.</param>
     /// <param name="folder">The folder the files go into (created when missing).</param>
@@ -130,6 +132,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
         if (_track is not null) Finish();
         int seed = match.Seed ?? throw new InvalidOperationException("a recorded match begins with a seed");
         _tap.BeginMatch(AlwaysRecordedKeys());
+        _pages = match.Pages;
         _setup = new MatchRecording
         {
             TickLength = _engine.TickLength,
@@ -210,9 +213,17 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
     {
         InputTrack track = _track!;
         MatchRecording setup = _setup!;
+        ServerTape? people = PeopleOf(_pages, setup.FirstTick, _engine.TickCount);
+        _pages = null;
         _track = null;
         _setup = null;
         _ending = false;
+        if (people is { Cut: true })
+        {
+            Log.Info("This hosted match's people changed their input more often than a recording may hold: it is not written");
+            return;
+        }
+
         var rec = new MatchRecording
         {
             TickLength = setup.TickLength,
@@ -229,6 +240,7 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
             EndHash = StateHash.Of(_engine.Scene),
             PackedInput = track.Packed(),
             Pauses = [.. _pauses],
+            People = people,
         };
         byte[] bytes = rec.ToBytes();
         if (bytes.Length > MatchRecording.MaxFileBytes)
@@ -245,6 +257,33 @@ public sealed class MatchRecorder : IInputFeed, IMatchObserver, IReplayShelf, ID
         BytesWritten += bytes.Length;
         TicksRecorded += rec.Ticks;
         lock (_gate) _writes = _writes.ContinueWith(_ => Write(path, bytes), TaskScheduler.Default);
+    }
+
+    // The people of the match when it was hosted from the window: a copy of the tape its server began in this match
+    // (the newest, should the arena hold the servers of earlier ones), as far as it has run; null when not hosted.
+    private static ServerTape? PeopleOf(UIHandler? pages, long firstTick, long tickNow)
+    {
+        if (pages?.maingameObject is not { } arena || !GameObject.Exists(arena)) return null;
+        ServerTape? found = null;
+        foreach (HostedMatch hosted in arena.GetComponents<HostedMatch>())
+        {
+            if (hosted.Tape is { } t && t.FirstTick >= firstTick && (found is null || t.FirstTick > found.FirstTick)) found = t;
+        }
+
+        if (found is null) return null;
+        if (found.Cut) return found;
+        var copy = new ServerTape
+        {
+            Seed = found.Seed,
+            FirstTick = found.FirstTick,
+            TickLength = found.TickLength,
+            GameVersion = found.GameVersion,
+            ClassWide = found.ClassWide,
+            Tanks = found.Tanks,
+            Ticks = Math.Max(0, tickNow - found.FirstTick),
+        };
+        copy.Entries.AddRange(found.Entries);
+        return copy;
     }
 
     // On the writer: the file, then the oldest files beyond the kept number.

@@ -4,6 +4,7 @@ using System.Text;
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Match;
+using Ferrox.Net;
 
 namespace Ferrox.Replay;
 
@@ -21,6 +22,12 @@ public sealed class MatchRecording
     // 2 added the drive direction of the keys and a gamepad's stick to every tick's input; 3 the aim direction; 4 the
     // spans of ticks the match spent paused.
     public const ushort FormatVersion = 4;
+
+    /// <summary>
+    /// The layout of a recording that also holds the people of a hosted match (<see cref="People"/>, after the pauses);
+    /// a recording without people is written as <see cref="FormatVersion"/>, byte for byte as before. Both are read.
+    /// </summary>
+    public const ushort PeopleFormatVersion = 5;
 
     /// <summary>The file name ending of a recording.</summary>
     public const string FileExtension = ".fxreplay";
@@ -98,6 +105,13 @@ public sealed class MatchRecording
     /// <summary>The runs of ticks the match spent paused, in order, apart and within <see cref="Ticks"/>.</summary>
     public IReadOnlyList<PausedSpan> Pauses { get; init; } = [];
 
+    /// <summary>
+    /// A hosted match's people as its server taped them (joins, leaves, applied input and new tanks, by tick from the
+    /// tape's own first tick), taken when the match was hosted from the window, whether anyone joined or not; a replay
+    /// brings them back through a server playing the tape beside the host's tank. Null for a match not hosted.
+    /// </summary>
+    public ServerTape? People { get; init; }
+
     /// <summary>Ticks of <see cref="Ticks"/> the match spent paused.</summary>
     public long PausedTicks => Pauses.Sum(p => p.Ticks);
 
@@ -154,13 +168,20 @@ public sealed class MatchRecording
                 w.Write7BitEncodedInt64(p.Ticks);
                 end = p.End;
             }
+
+            if (People is not null)
+            {
+                byte[] people = People.ToBytes();
+                w.Write7BitEncodedInt(people.Length);
+                w.Write(people);
+            }
         }
 
         using var file = new MemoryStream();
         using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
-            w.Write(FormatVersion);
+            w.Write(People is null ? FormatVersion : PeopleFormatVersion);
             w.Write(GameVersion);
             w.Write((int)body.Length);
             w.Write(body.GetBuffer(), 0, (int)body.Length);
@@ -248,7 +269,7 @@ public sealed class MatchRecording
             using var reader = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
             reader.ReadBytes(Magic.Length);
             ushort format = reader.ReadUInt16();
-            if (format != FormatVersion)
+            if (format != FormatVersion && format != PeopleFormatVersion)
             {
                 problem = name + " was recorded in format version " + format + "; this game reads version " + FormatVersion + ".";
                 return false;
@@ -283,7 +304,7 @@ public sealed class MatchRecording
                 return false;
             }
 
-            recording = ReadBody(reader, bytes, gameVersion);
+            recording = ReadBody(reader, bytes, gameVersion, withPeople: format == PeopleFormatVersion);
             if (reader.BaseStream.Position != end) throw new InvalidDataException("the body's length is wrong");
             InputTrackReader.Check(recording.PackedInput, recording.Ticks);
             problem = "";
@@ -325,7 +346,7 @@ public sealed class MatchRecording
     }
 
     // `file` is the whole file `r` reads.
-    private static MatchRecording ReadBody(BinaryReader r, byte[] file, string gameVersion)
+    private static MatchRecording ReadBody(BinaryReader r, byte[] file, string gameVersion, bool withPeople)
     {
         double tickLength = r.ReadDouble();
         if (!(tickLength > 0) || !double.IsFinite(tickLength)) throw new InvalidDataException("its tick length is not a positive number");
@@ -364,8 +385,18 @@ public sealed class MatchRecording
         var packed = new ReadOnlyMemory<byte>(file, (int)r.BaseStream.Position, packedLength);
         r.BaseStream.Position += packedLength;
         List<PausedSpan> pauses = ReadPauses(r, ticks);
+        ServerTape? people = null;
+        if (withPeople)
+        {
+            int length = r.Read7BitEncodedInt();
+            // Within the file (itself at most MaxFileBytes, as the writer keeps it).
+            if (length < 1 || length > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("its people are cut short");
+            people = ServerTape.TryParse(r.ReadBytes(length)) ?? throw new InvalidDataException("its people do not read as a server's tape");
+        }
+
         return new MatchRecording
         {
+            People = people,
             GameVersion = gameVersion,
             TickLength = tickLength,
             FirstTick = firstTick,

@@ -1,4 +1,5 @@
 using Ferrox.Frontend;
+using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
 using Ferrox.Scenes;
@@ -33,6 +34,16 @@ public sealed class ReplayDirector : Component
         {
             Log.Error("Replay: the game scene has no page controller; the match cannot start");
             return;
+        }
+
+        // A hosted match's people come back through a server playing their tape, added as the online match begins
+        // (where the host's "Host a match" added the live one).
+        if (session.Recording.People is { } people)
+        {
+            ui.onlineMatchBegins = _ =>
+            {
+                if (ui.maingameObject is { } arena) HostedMatch.PlayBackIn(arena, people);
+            };
         }
 
         if (!ui.MatchRequested)

@@ -56,6 +56,12 @@ public sealed class ServerRecorder : IDisposable
     {
         tape.EndHash = StateHash.Current();
         LastTape = tape;
+        if (tape.Cut)
+        {
+            Log.Info("A server match's tape ran past " + tape.Limit + " entries: it would not play the match again and is not written");
+            return;
+        }
+
         byte[] bytes = tape.ToBytes();
         string path = Path.Combine(Folder, "server-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"
             + (++_sequence).ToString("D5", CultureInfo.InvariantCulture) + FileExtension);

@@ -73,8 +73,11 @@ public class BasePlayer : Component
     /// <summary>Score; read and written through <see cref="Score"/>.</summary>
     public int _score;
 
+    /// <summary>Rounds a new tank starts with (the player's, and a person's on the server).</summary>
+    public const int StartBullets = 50;
+
     /// <summary>Ammunition shared by all cannons of the tank.</summary>
-    public int _bullets = 50;
+    public int _bullets = StartBullets;
 
     /// <summary>Cannon power points; decide the cannon level (20, 30, 40, 50, 60 for levels 1..5).</summary>
     public float _canonStrength = 10f;
@@ -339,8 +342,21 @@ public class BasePlayer : Component
     /// <summary>Heads the opposite way of the tank's facing (its up axis, negated).</summary>
     public void ChangeDirectionRev() => Direction = -transform.up;
 
+    /// <summary>
+    /// Takes a coin the tank touched (the player's tank, and a person's on a server): its collider goes at once, so it
+    /// is taken once, and it flies into the tank. False when it was already gone.
+    /// </summary>
+    protected bool TakeCoin(GameObject coinObject)
+    {
+        if (!GameObject.Exists(coinObject)) return false;
+        GameObject.DestroyComponent(coinObject.GetComponent<Collider>());
+        Coin? coin = coinObject.GetComponent<Coin>();
+        if (coin is not null && coin.isActiveAndEnabled) coin.StartRoutine(coin.Attract(gameObject));
+        return true;
+    }
+
     /// <summary>The health bar shows health / max health.</summary>
-    protected void UpdateHealthBar()
+    public void UpdateHealthBar()
     {
         if (progressBar is not null) progressBar.fillAmount = health / maxHealth;
     }

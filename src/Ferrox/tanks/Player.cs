@@ -116,10 +116,7 @@ public class Player : BasePlayer
                 SoundManager.obj?.PlaySource2Clip(1, 0f);
                 break;
             case Tags.Coin:
-                if (!GameObject.Exists(other)) break;
-                GameObject.DestroyComponent(other.GetComponent<Collider>());
-                Coin? coin = other.GetComponent<Coin>();
-                if (coin is not null && coin.isActiveAndEnabled) coin.StartRoutine(coin.Attract(gameObject));
+                if (!TakeCoin(other)) break;
                 coinsEarned += CoinValue;
                 break;
         }

@@ -138,7 +138,7 @@ public sealed class ServerMatchTests
     // Health down to one hit, the hit credited to the shooter, then the tank's own damage step.
     private static void Kill(AIPlayer victim, AIPlayer shooter)
     {
-        victim.health = AIPlayer.HitDamage;
+        victim.health = victim.DamagePerHit;
         victim.lastHitBy = shooter;
         System.Collections.IEnumerator hit = victim.makeDamage(false);
         while (hit.MoveNext()) { }

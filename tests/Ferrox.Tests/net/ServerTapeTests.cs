@@ -64,11 +64,24 @@ public sealed class ServerTapeTests
     }
 
     [Fact]
+    public void A_full_tape_drops_what_comes_after_and_says_it_no_longer_plays_the_match()
+    {
+        var tape = new ServerTape { Limit = 2 };
+        tape.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Join, 1, "Ana"));
+        tape.Add(new ServerTapeEntry(1, ServerTapeEntryKind.Frame, 1, Frame: new PersonInputFrame(5, 1f, 0f, 0f, 0f, false)));
+        Assert.False(tape.Cut);
+        tape.Add(new ServerTapeEntry(2, ServerTapeEntryKind.Leave, 1));
+        Assert.True(tape.Cut);
+        Assert.Equal([ServerTapeEntryKind.Join, ServerTapeEntryKind.Frame], tape.Entries.Select(e => e.Kind));
+    }
+
+    [Fact]
     public void A_damaged_tape_is_refused()
     {
         var tape = new ServerTape { Seed = 5, FirstTick = 10, Ticks = 600, EndHash = 0xabcdef, ClassWide = [("GameManager.playsCount", 2)] };
         tape.Entries.Add(new ServerTapeEntry(0, ServerTapeEntryKind.Present, 1, "Ana", 2, 1));
         tape.Entries.Add(new ServerTapeEntry(3, ServerTapeEntryKind.Frame, 1, Frame: new PersonInputFrame(40, 1f, 0f, 0.5f, -0.5f, true)));
+        tape.Entries.Add(new ServerTapeEntry(6, ServerTapeEntryKind.PlayAgain, 1));
         tape.Entries.Add(new ServerTapeEntry(9, ServerTapeEntryKind.Leave, 1));
         byte[] bytes = tape.ToBytes();
 
