@@ -1,5 +1,6 @@
 using System.Net;
 using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 using LiteNetLib;
 
 namespace Ferrox.Net;
@@ -158,8 +159,10 @@ public sealed partial class ServerArena
             return;
         }
 
-        var info = new ServerInfo(_options.Name, _people.Count, _options.MaxPeople, _net.LocalPort, _options.GameVersion,
-            NetProtocol.Version, query.Stamp);
+        // A match hosted from the window has its host playing too: the list counts them among the people and the places.
+        int host = TankValues.Current.MainPlayer is not null ? 1 : 0;
+        var info = new ServerInfo(_options.Name, _people.Count + host, _options.MaxPeople + host, _net.LocalPort,
+            _options.GameVersion, NetProtocol.Version, query.Stamp);
         _writer.Reset();
         info.Write(_writer);
         _net.SendUnconnectedMessage(_writer, remote);

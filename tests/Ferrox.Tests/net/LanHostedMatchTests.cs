@@ -54,7 +54,8 @@ public sealed class LanHostedMatchTests
             browser.Query();
             Assert.True(Until(w, () => browser.Servers.Count == 1, browser.Poll), "the hosted match was not listed");
             Assert.Equal("Ann's match", browser.Servers[0].Name);
-            Assert.Equal("0/16", browser.Servers[0].PeopleText);
+            // The host plays in it: one person of 17 places (16 who join and the host).
+            Assert.Equal("1/17", browser.Servers[0].PeopleText);
 
             using var ben = new WireClient(port, "Ben");
             Assert.True(Until(w, () => ben.OwnTank is not null, () => ben.Step()), "the person got no tank in the host's arena");
