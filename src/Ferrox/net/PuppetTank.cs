@@ -16,10 +16,10 @@ public sealed class PuppetTank : Component
     /// <summary>Put before a person's name over the tank and in the top list; computer tanks have none.</summary>
     public const string PersonMark = BasePlayer.PersonMark;
 
-    private SpriteRenderer _hull = null!, _top = null!, _cannon = null!;
-    private Label _name = null!;
-    private Image _bar = null!;
-    private GameObject _label = null!;
+    // The sprites, the name and the bar, made together by Make; a puppet added any other way has none and shows nothing.
+    private sealed record Parts(SpriteRenderer Hull, SpriteRenderer Top, SpriteRenderer Cannon, Label Name, Image Bar, GameObject Label);
+
+    private Parts? _parts;
     private int _type = -1, _skin = -1, _level = -1;
     private bool _frame;
     private Vector2 _lastPosition;
@@ -42,32 +42,33 @@ public sealed class PuppetTank : Component
     private void Build()
     {
         TankSkin look = TankSprites.Skins[0];
-        _hull = Sprite("Hull", look.bodies[0].bodySkins[0], DrawLayers.TankHull);
-        _top = Sprite("Top", look.topSkins[0], DrawLayers.TankTop);
-        _cannon = Sprite("Cannon", look.canonSkins[0], DrawLayers.TankCannon);
+        SpriteRenderer hull = Sprite("Hull", look.bodies[0].bodySkins[0], DrawLayers.TankHull);
+        SpriteRenderer top = Sprite("Top", look.topSkins[0], DrawLayers.TankTop);
+        SpriteRenderer cannon = Sprite("Cannon", look.canonSkins[0], DrawLayers.TankCannon);
         SpriteRenderer shadow = Sprite("Shadow", TankSprites.Shadow, DrawLayers.TankShadow);
         shadow.transform.localPosition = new Vector3(0.06f, -0.08f, 0f);
 
-        _label = SceneParts.Child(gameObject, "Label");
-        Canvas canvas = _label.AddComponent<Canvas>();
+        GameObject label = SceneParts.Child(gameObject, "Label");
+        Canvas canvas = label.AddComponent<Canvas>();
         canvas.mode = CanvasMode.World;
         canvas.pixelsPerUnit = 100f;
-        _label.AddComponent<UIRect>().size = new Vector2(240f, 240f);
-        GameObject nameObj = SceneParts.Child(_label, "Name");
+        label.AddComponent<UIRect>().size = new Vector2(240f, 240f);
+        GameObject nameObj = SceneParts.Child(label, "Name");
         nameObj.AddComponent<UIRect>().size = new Vector2(240f, 46f);
         nameObj.transform.localPosition = new Vector3(0f, 112f, 0f);
-        _name = nameObj.AddComponent<Label>();
-        _name.fontSize = 38f;
-        _name.color = Color.black;
-        GameObject back = SceneParts.Child(_label, "HealthBack");
+        Label nameLabel = nameObj.AddComponent<Label>();
+        nameLabel.fontSize = 38f;
+        nameLabel.color = Color.black;
+        GameObject back = SceneParts.Child(label, "HealthBack");
         back.AddComponent<UIRect>().size = new Vector2(104f, 14f);
         back.transform.localPosition = new Vector3(0f, 74f, 0f);
         back.AddComponent<Image>().color = Color.FromHex(0x1B1B1F, 0.8f);
         GameObject fill = SceneParts.Child(back, "Health");
         fill.AddComponent<UIRect>().size = new Vector2(98f, 8f);
-        _bar = fill.AddComponent<Image>();
-        _bar.fillMethod = FillMethod.Horizontal;
-        _bar.fillAmount = 1f;
+        Image bar = fill.AddComponent<Image>();
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 1f;
+        _parts = new Parts(hull, top, cannon, nameLabel, bar, label);
     }
 
     /// <summary>
@@ -76,6 +77,7 @@ public sealed class PuppetTank : Component
     /// </summary>
     public void Dress(in WireEntity e, string name, bool own, bool darkFloor)
     {
+        if (_parts is not { } p) return;
         TankSkin[] skins = TankSprites.Skins;
         int type = Math.Clamp((int)e.TankType, 0, skins.Length - 1);
         TankSkin look = skins[type];
@@ -83,21 +85,21 @@ public sealed class PuppetTank : Component
         int level = Math.Clamp((int)e.Level, 0, look.canonSkins.Length - 1);
         if (type != _type || skin != _skin)
         {
-            _hull.sprite = look.bodies[skin].bodySkins[0];
-            _top.sprite = look.topSkins[Math.Min(skin, look.topSkins.Length - 1)];
+            p.Hull.sprite = look.bodies[skin].bodySkins[0];
+            p.Top.sprite = look.topSkins[Math.Min(skin, look.topSkins.Length - 1)];
         }
 
-        if (type != _type || level != _level) _cannon.sprite = look.canonSkins[level];
+        if (type != _type || level != _level) p.Cannon.sprite = look.canonSkins[level];
         _type = type;
         _skin = skin;
         _level = level;
         string shown = (e.Person ? PersonMark : "") + NameText.Cut(name);
-        if (_name.text != shown) _name.text = shown;
-        _name.color = darkFloor ? Color.white : Color.black;
+        if (p.Name.text != shown) p.Name.text = shown;
+        p.Name.color = darkFloor ? Color.white : Color.black;
         ShownName = name;
         ShowsPerson = e.Person;
-        _bar.color = own ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E);
-        _bar.fillAmount = e.MaxHealth > 0f ? Math.Clamp(e.Health / e.MaxHealth, 0f, 1f) : 0f;
+        p.Bar.color = own ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E);
+        p.Bar.fillAmount = e.MaxHealth > 0f ? Math.Clamp(e.Health / e.MaxHealth, 0f, 1f) : 0f;
     }
 
     /// <summary>Puts the tank at <paramref name="position"/> facing <paramref name="degrees"/>; the tracks roll while it moves.</summary>
@@ -105,11 +107,11 @@ public sealed class PuppetTank : Component
     {
         transform.position = new Vector3(position, 0f);
         transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
-        _label.transform.rotation = Quaternion.Identity;
-        if (Vector2.DistanceSquared(position, _lastPosition) > 1e-6f && _type >= 0)
+        if (_parts is { } p) p.Label.transform.rotation = Quaternion.Identity;
+        if (_parts is { } q && Vector2.DistanceSquared(position, _lastPosition) > 1e-6f && _type >= 0)
         {
             _frame = !_frame;
-            _hull.sprite = TankSprites.Skins[_type].bodies[_skin].bodySkins[_frame ? 1 : 0];
+            q.Hull.sprite = TankSprites.Skins[_type].bodies[_skin].bodySkins[_frame ? 1 : 0];
         }
 
         _lastPosition = position;
