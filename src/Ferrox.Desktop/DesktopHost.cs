@@ -245,7 +245,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Raylib.EndDrawing();
         _coldStart.AfterFrame();
         _trim.AfterFrame(run.Engine, matchPage, GameSounds.SharedIsMade);
-        _memory.AfterFrame(now, run.Atlas);
+        _memory.AfterFrame(run.Atlas);
         if (exit is int code) return code;
         if (run.Engine.QuitRequested)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Ferrox.Content;
 
@@ -12,14 +13,17 @@ namespace Ferrox.Desktop;
 internal sealed class MemoryReport(bool enabled)
 {
     private const double Mib = 1024.0 * 1024.0;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _startedBefore = enabled ? SecondsSinceStart() : 0;
     private double _next;
 
-    /// <summary>Prints the line when a second of real time has passed since the last one.</summary>
-    public void AfterFrame(double realSeconds, TextureAtlas atlas)
+    /// <summary>Prints the line when a second of real time has passed since the last one; t counts from the process's start.</summary>
+    public void AfterFrame(TextureAtlas atlas)
     {
-        if (!enabled || realSeconds < _next) return;
-        _next = realSeconds + 1.0;
-        Console.Out.WriteLine(Line(realSeconds, atlas));
+        double t = _startedBefore + _clock.Elapsed.TotalSeconds;
+        if (!enabled || t < _next) return;
+        _next = t + 1.0;
+        Console.Out.WriteLine(Line(t, atlas));
         Console.Out.Flush();
     }
 
@@ -30,7 +34,20 @@ internal sealed class MemoryReport(bool enabled)
         long loh = gc.GenerationInfo.Length > 3 ? gc.GenerationInfo[3].SizeAfterBytes : 0;
         long rss = Environment.WorkingSet;
         return string.Create(CultureInfo.InvariantCulture,
-            $"memory t={t:0.0} rss_mib={rss / Mib:0.0} gc_heap_mib={GC.GetTotalMemory(false) / Mib:0.0} loh_mib={loh / Mib:0.0} gc_committed_mib={gc.TotalCommittedBytes / Mib:0.0} textures_mib={atlas.TextureBytes / Mib:0.0} atlas_pages={atlas.PageCount} own_textures={atlas.OwnTextureCount} clips_mib={ClipBytes() / Mib:0.0}");
+            $"memory t={t:0.0} rss_mib={rss / Mib:0.0} gc_heap_mib={GC.GetTotalMemory(false) / Mib:0.0} loh_mib={loh / Mib:0.0} gc_committed_mib={gc.TotalCommittedBytes / Mib:0.0} textures_mib={atlas.TextureBytes / Mib:0.0} atlas_pages={atlas.PageCount} atlas_rows_used={atlas.PageRowsUsed:0.00} own_textures={atlas.OwnTextureCount} clips_mib={ClipBytes() / Mib:0.0}");
+    }
+
+    private static double SecondsSinceStart()
+    {
+        try
+        {
+            using Process self = Process.GetCurrentProcess();
+            return Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
     }
 
     // The samples of the game's sound set, once it is made (16-bit, one channel).

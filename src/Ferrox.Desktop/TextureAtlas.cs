@@ -67,6 +67,9 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Atlas pages made so far.</summary>
     public int PageCount => _pages.Count;
 
+    /// <summary>Rows of atlas pages in use, as a share of all their rows (0..1).</summary>
+    public double PageRowsUsed => _pages.Count == 0 ? 0 : _pages.Sum(p => p.RowsUsed) / (double)(_pages.Count * PageSize);
+
     /// <summary>Textures of their own (large sprites, tiled ones).</summary>
     public int OwnTextureCount => _own.Count;
 
@@ -231,6 +234,9 @@ internal sealed class TextureAtlas : IDisposable
         public Texture2D Texture { get; set; } = texture;
 
         public bool Dirty { get; set; }
+
+        /// <summary>Rows from the top down to the bottom of the lowest shelf.</summary>
+        public int RowsUsed => _shelfY + _shelfHeight;
 
         public bool TryPlace(int w, int h, out (int X, int Y) at)
         {
