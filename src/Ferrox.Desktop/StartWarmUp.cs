@@ -1,6 +1,7 @@
 using Ferrox.Content;
 using Ferrox.Frontend;
 using Ferrox.Platform.Logging;
+using Ferrox.Platform.Rendering;
 
 namespace Ferrox.Desktop;
 
@@ -52,12 +53,17 @@ internal static class StartWarmUp
         });
     }
 
-    // Queued once the tank sprites are made: first the loading slides (the longest picture painted from the tanks, and
-    // the game scene's build waits for it), the main page's backdrop, then its frames, the largest first (so the last
-    // worker to finish is not the one that started the biggest picture late).
+    // Queued once the tank sprites are made: the loading slides (painted from the tanks), the main page's backdrop,
+    // then its frames, the largest first (so the last worker to finish is not the one that started the biggest picture
+    // late).
     private static void AfterTanks()
     {
-        Run(() => Parallel.ForEach(MenuSprites.LoadingSlides, s => s.Paint()));
+        // One after another: each slide paints through some 9 MB of scratch canvases, and the loading page that shows
+        // them comes only when a match is chosen, long after these are done.
+        Run(() =>
+        {
+            foreach (Sprite slide in MenuSprites.LoadingSlides) slide.Paint();
+        });
         Run(() => MenuSprites.Backdrop.Paint());
         foreach ((int w, int h) in PanelFrames.OrderByDescending(p => p.Width * p.Height))
         {
