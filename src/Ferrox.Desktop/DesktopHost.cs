@@ -39,6 +39,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
     private ScreenshotKeyHook? _f12;
     private Engine? _shown;
     private readonly HeapTrim _trim = new();
+    private MemoryReport _memory = new(false);
     private double _shownFrom;
 
     /// <summary>Runs until the window closes or a scripted end comes; the process exit code.</summary>
@@ -51,6 +52,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         }
 
         _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
+        _memory = new MemoryReport(options.MemoryReport);
         (int width, int height) = _window.OpeningSize;
         // The game's first scenes are built on a thread of their own while this one probes the display and opens the
         // window (some hundreds of milliseconds in the window system and OpenGL), and the pictures they show are
@@ -251,6 +253,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         Raylib.EndDrawing();
         _coldStart.AfterFrame();
         _trim.AfterFrame(run.Engine, matchPage, GameSounds.SharedIsMade);
+        _memory.AfterFrame(run.Atlas);
         if (exit is int code) return code;
         if (run.Engine.QuitRequested)
         {

@@ -42,6 +42,7 @@ public sealed class DesktopOptions
         new("--export-sounds", "DIR", "write every sound and music clip the game makes into DIR as a 16-bit WAV file named after its slot, then exit", (o, v) => Text(v, "a folder", s => o.ExportSoundsDir = s)),
         new("--export-icon", "FILE", "write the game's icon, a 256-pixel PNG, to FILE, then exit", (o, v) => IconPng(o, v)),
         new("--stats", null, "print one line of frame statistics at exit: frames=N fps_median=X frame_ms_p50=X frame_ms_p99=X late_frames=N ticks_per_frame_max=N", (o, _) => { o.Stats = true; return null; }),
+        new("--memory-report", null, "print a line of memory figures once a second: memory t=S rss_mib=X gc_heap_mib=X loh_mib=X gc_committed_mib=X textures_mib=X atlas_pages=N atlas_rows_used=X own_textures=N clips_mib=X", (o, _) => { o.MemoryReport = true; return null; }),
         new("--replay", "FILE", "play the match recording FILE (the data folder's replays hold the last 20 matches): in the window with pause (Space), 2× speed (F) and leave (Esc), then the game; with --headless as fast as the machine allows. Either prints replay ticks=N hash=0x… recorded=0x… match=yes|no at its end; --headless exits with 0 when the hashes match, 1 when they do not; a refused file exits with 2", (o, v) => Text(v, "a file", s => o.ReplayPath = s)),
         new("--server", null, "no window: run a dedicated server, one crowded-arena match after another (10 minutes each) with computer tanks in the places no person holds; one line per join, leave and match end; Ctrl+C or SIGTERM closes it (people are told)", (o, _) => { o.Server = true; return null; }),
         new("--port", "N", "with --server: the UDP port to listen on, 1 to 65535 (default 27960)", (o, v) => ServerRun.ParsePort(o, v)),
@@ -104,6 +105,9 @@ public sealed class DesktopOptions
 
     /// <summary>Print the frame statistics line at exit (<c>--stats</c>).</summary>
     public bool Stats { get; private set; }
+
+    /// <summary>Print a line of memory figures once a second (<c>--memory-report</c>, read by scripts/measure-memory).</summary>
+    public bool MemoryReport { get; private set; }
 
     /// <summary>The folder <c>--export-sounds</c> writes the clips into, or null to play the game.</summary>
     public string? ExportSoundsDir { get; private set; }
@@ -264,6 +268,7 @@ public sealed class DesktopOptions
         if (o.Fullscreen == true) return "--fullscreen";
         if (o.Fullscreen == false) return "--windowed";
         if (o.Stats) return "--stats";
+        if (o.MemoryReport) return "--memory-report";
         return null;
     }
 

@@ -15,8 +15,13 @@ namespace Ferrox.Desktop;
 /// </summary>
 internal sealed class HeapTrim
 {
-    /// <summary>Game seconds a freshly loaded scene runs before the collection.</summary>
-    public const double SettleSeconds = 2.0;
+    /// <summary>
+    /// Game seconds a freshly loaded scene runs before the collection. Short on purpose: at the window's start the
+    /// collector holds some 30 MB of the painting's scratch from before the first frame, and the sooner it goes (here as
+    /// soon as the sounds are made, about half a second after the first frame) the less of it is still there when the
+    /// first textures and their mipmaps arrive; two seconds let the two add up into the start's peak (about 20 MB more).
+    /// </summary>
+    public const double SettleSeconds = 0.5;
 
     // The page controller of the game scene last seen (each load of the game scene makes its own), and the one the
     // last collection followed.

@@ -33,6 +33,8 @@ internal sealed class TextureAtlas : IDisposable
     private readonly List<MipmapDue> _mipmapsDue = [];
     private int _quietFrames;
     private bool _uploadedThisFrame;
+    private long _bytes;
+    private readonly HashSet<uint> _mipmapped = [];
 
     /// <summary>Frames without a new sprite before mipmaps are made (about a third of a second at 60 fps).</summary>
     internal const int QuietFramesForMipmaps = 20;
@@ -58,6 +60,21 @@ internal sealed class TextureAtlas : IDisposable
 
     /// <summary>A thin circle outline (the joystick's base).</summary>
     public TextureRegion Ring { get; }
+
+    /// <summary>Bytes of every texture uploaded so far (four a pixel, a third more once mipmapped), for the memory report.</summary>
+    public long TextureBytes => _bytes;
+
+    /// <summary>Atlas pages made so far.</summary>
+    public int PageCount => _pages.Count;
+
+    /// <summary>Rows of atlas pages in use, as a share of all their rows (0..1).</summary>
+    public double PageRowsUsed => _pages.Count == 0 ? 0 : _pages.Sum(p => p.RowsUsed) / (double)(_pages.Count * PageSize);
+
+    /// <summary>Textures of their own (large sprites, tiled ones).</summary>
+    public int OwnTextureCount => _own.Count;
+
+    /// <summary>True when the sprite's pixels are on the GPU already.</summary>
+    public bool Holds(Sprite sprite) => _regions.ContainsKey(sprite.Id) || _repeating.ContainsKey(sprite.Id);
 
     public TextureRegion Get(Sprite sprite)
     {
@@ -110,12 +127,14 @@ internal sealed class TextureAtlas : IDisposable
             Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             p.Texture = t;
+            _bytes += MipmapBytes(t);
         }
         else
         {
             Texture2D t = due.Own;
             Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            _bytes += MipmapBytes(t);
         }
     }
 
@@ -143,6 +162,7 @@ internal sealed class TextureAtlas : IDisposable
         if (page is null)
         {
             page = new Page(NewPageTexture());
+            _bytes += (long)PageSize * PageSize * 4;
             _pages.Add(page);
             if (!page.TryPlace(w, h, out at)) throw new InvalidOperationException("sprite larger than an atlas page");
         }
@@ -163,6 +183,9 @@ internal sealed class TextureAtlas : IDisposable
         return texture;
     }
 
+    // The smaller levels of a mipmapped texture: about a third of its base level.
+    private long MipmapBytes(Texture2D t) => _mipmapped.Add(t.Id) ? (long)t.Width * t.Height * 4 / 3 : 0;
+
     private unsafe Texture2D Upload(PixelImage image)
     {
         Texture2D texture;
@@ -181,6 +204,7 @@ internal sealed class TextureAtlas : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _own.Add(texture);
+        _bytes += (long)image.Width * image.Height * 4;
         _mipmapsDue.Add(new MipmapDue(null, texture));
         _uploadedThisFrame = true;
         return texture;
@@ -210,6 +234,9 @@ internal sealed class TextureAtlas : IDisposable
         public Texture2D Texture { get; set; } = texture;
 
         public bool Dirty { get; set; }
+
+        /// <summary>Rows from the top down to the bottom of the lowest shelf.</summary>
+        public int RowsUsed => _shelfY + _shelfHeight;
 
         public bool TryPlace(int w, int h, out (int X, int Y) at)
         {

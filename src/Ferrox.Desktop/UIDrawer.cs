@@ -31,6 +31,7 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
     private readonly string[] _oneLine = new string[1];
     private readonly Dictionary<string, string[]> _splitTexts = [];
     private readonly List<string> _shownLines = [];
+    private readonly List<Sprite> _unpainted = [];
 
     /// <summary>Real time in seconds, for the caret's blink.</summary>
     public double Clock { get; set; }
@@ -49,8 +50,29 @@ internal sealed class UIDrawer(TextureAtlas atlas, TextRenderer text)
             if (f.isFocused && f.textLabel is not null) _focusedFieldLabels[f.textLabel] = f;
         }
 
+        PaintNewArt();
         foreach (GameObject obj in _widgets) DrawWidget(obj, map);
         if (UIFocus.Focused is GameObject focused && _widgets.Contains(focused)) DrawFocusRing(focused, map);
+    }
+
+    /// <summary>
+    /// A page shown for the first time brings pictures nobody has painted yet (its button faces and panels, 1 to 50 ms
+    /// each): they are painted side by side on the pool before the canvas is drawn, so the frame waits for the slowest
+    /// one instead of for all of them in turn. Each then goes to the GPU as it is drawn, and its pixels are dropped.
+    /// </summary>
+    private void PaintNewArt()
+    {
+        _unpainted.Clear();
+        foreach (GameObject obj in _widgets)
+        {
+            if (obj.GetComponent<PImage>() is { enabled: true, sprite: Sprite s } && s.PaintCount == 0 && !s.HoldsPixels && !atlas.Holds(s)
+                && !_unpainted.Contains(s))
+            {
+                _unpainted.Add(s);
+            }
+        }
+
+        if (_unpainted.Count > 1) Parallel.ForEach(_unpainted, s => s.Paint());
     }
 
     /// <summary>

@@ -7,22 +7,26 @@ using Ferrox.Tests.Frontend;
 namespace Ferrox.Tests.Desktop;
 
 /// <summary>
-/// The window's start paints the game scene's button faces and panels on workers from two lists of sizes; a page that
-/// asks for a size the lists miss is painted on the main thread while the window waits, and a listed size no page asks
-/// for is painted for nothing. So the lists must be exactly the sizes the game scene shows.
+/// The window's start paints the main page's button faces and panels on workers from two lists of sizes, so the first
+/// frame shows the main page without painting on the main thread; a size the lists miss is painted while the first frame
+/// waits, and a listed size the main page does not show is held in memory for nothing until some page shows it. So the
+/// lists must be exactly the sizes the main page shows once the game has started.
 /// </summary>
 public sealed class StartWarmUpTests
 {
     [Fact]
-    public void The_warm_up_paints_exactly_the_frames_the_game_scene_shows()
+    public void The_warm_up_paints_exactly_the_frames_the_main_page_shows()
     {
         using var world = new FrontEndWorld();
+        // Past the page's entrance, so every widget it brings in is there.
+        world.Host.RunFor(3.0);
+        Assert.Equal(UIHandler.MainPage, world.Ui.currentPage);
         var shown = new SortedSet<string>(StringComparer.Ordinal);
         foreach (GameObject root in world.Host.Engine.Scene.Roots)
         {
-            foreach (Image image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            foreach (Image image in root.GetComponentsInChildren<Image>(includeInactive: false))
             {
-                if (image.sprite is { } s && (s.name.StartsWith("menu button ", StringComparison.Ordinal) || s.name.StartsWith("menu panel ", StringComparison.Ordinal)))
+                if (image.gameObject.activeInHierarchy && image.sprite is { } s && (s.name.StartsWith("menu button ", StringComparison.Ordinal) || s.name.StartsWith("menu panel ", StringComparison.Ordinal)))
                 {
                     shown.Add(s.name);
                 }

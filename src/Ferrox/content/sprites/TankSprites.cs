@@ -38,8 +38,9 @@ public static class TankSprites
     public static Sprite Shadow => ShadowSprite.Value;
 
     // Each type's sprites are painted together (they share measured shapes), the first time any of them is asked for
-    // its pixels: a run without a window, which never draws a tank, paints none.
-    private static readonly Lazy<Lazy<TankSkin>[]> Painted = new(() => TankDesigns.All.Select(d => new Lazy<TankSkin>(() => BuildType(d))).ToArray());
+    // its pixels: a run without a window, which never draws a tank, paints none. The painted table is kept packed
+    // (PackedSprites): of the fifteen types' 14 MB of pixels a session draws a few.
+    private static readonly Lazy<Lazy<TankSkin>[]> Painted = new(() => TankDesigns.All.Select(d => new Lazy<TankSkin>(() => Packed(BuildType(d)))).ToArray());
 
     /// <summary>
     /// Paints every type now, side by side on the machine's cores (the window's start does this on a worker, so no
@@ -65,7 +66,7 @@ public static class TankSprites
     private static TankSkin Later(TankDesign d, Lazy<TankSkin> painted)
     {
         Sprite Of(string name, int pixels, Func<TankSkin, Sprite> pick) =>
-            new(name, pixels, pixels, () => pick(painted.Value).Image, PixelsPerUnit);
+            new(name, pixels, pixels, () => PackedSprites.Take(pick(painted.Value)), PixelsPerUnit);
 
         int skins = SkinPalette.All.Length;
         var type = new TankSkin
@@ -97,6 +98,24 @@ public static class TankSprites
         }
 
         return type;
+    }
+
+    // The same table with every sprite's pixels packed.
+    private static TankSkin Packed(TankSkin painted)
+    {
+        var packed = new TankSkin
+        {
+            bodies = new BodySkin[painted.bodies.Length],
+            topSkins = Array.ConvertAll(painted.topSkins, PackedSprites.Pack),
+            canonSkins = Array.ConvertAll(painted.canonSkins, PackedSprites.Pack),
+            bulletSkin = PackedSprites.Pack(painted.bulletSkin!),
+        };
+        for (int s = 0; s < painted.bodies.Length; s++)
+        {
+            packed.bodies[s] = new BodySkin { bodySkins = Array.ConvertAll(painted.bodies[s].bodySkins, PackedSprites.Pack) };
+        }
+
+        return packed;
     }
 
     private static TankSkin BuildType(TankDesign d)
