@@ -52,7 +52,7 @@ public sealed class PlayOnlinePage : Component
     /// </summary>
     public Func<IReadOnlyList<IPEndPoint>> targets = () => LanSettings.Current.Targets();
 
-    /// <summary>What "Host a match" adds to the arena as the online match begins: the server of the match (set by the scene).</summary>
+    /// <summary>What "Host a match" adds to the arena as the online match begins: the server of the match (handed in by the scene).</summary>
     public Action<GameObject, MatchRun>? host;
 
     public InputField AddressField { get; }
@@ -86,12 +86,18 @@ public sealed class PlayOnlinePage : Component
     /// </summary>
     public static bool Hosting(UIHandler? ui) => ui?.maingameObject?.GetComponent<HostedMatch>() is { Server.IsRunning: true };
 
-    /// <summary>Builds the page under <paramref name="canvas"/>, hidden; its component is returned.</summary>
-    public static PlayOnlinePage Build(GameObject canvas, UIHandler ui)
+    /// <summary>
+    /// Builds the page under <paramref name="canvas"/>, hidden, with what "Join" hands the address to and what "Host a
+    /// match" adds to the arena (none: the page says it cannot); its component is returned.
+    /// </summary>
+    public static PlayOnlinePage Build(GameObject canvas, UIHandler ui, IJoin? joiner = null, Action<GameObject, MatchRun>? host = null)
     {
         GameObject page = Page(canvas, "PlayOnlinePage");
         Picture(page, "Backdrop", MenuSprites.Backdrop);
-        return page.AddComponent(new PlayOnlinePage(page, ui));
+        PlayOnlinePage view = page.AddComponent(new PlayOnlinePage(page, ui));
+        view.joiner = joiner;
+        view.host = host;
+        return view;
     }
 
     private PlayOnlinePage(GameObject page, UIHandler ui)

@@ -86,10 +86,10 @@ public sealed class MenuPages
         pages[UIHandler.RewardOfferPage] = BuildRewardOffer(ui, canvas, out Button watchBoost, out Button skipBoost);
         SettingsPage settingsView = SettingsPage.Build(canvas, ui, GameSettingsKeeper.Ensure());
         pages[SettingsPage.PageIndex] = settingsView.gameObject;
-        PlayOnlinePage playOnlineView = PlayOnlinePage.Build(canvas, ui);
-        // "Host a match": the server goes on the arena as the online match begins, named after the player's tank.
-        playOnlineView.host = (arena, _) => HostedMatch.AddTo(arena, HostedMatch.OptionsFor(PlayerRecords.Current.Name(UIHandler.DefaultName)));
-        playOnlineView.joiner = new PageJoin();
+        // "Join" takes the player into the server's match; "Host a match": the server goes on the arena as the online
+        // match begins, named after the player's tank.
+        PlayOnlinePage playOnlineView = PlayOnlinePage.Build(canvas, ui, new PageJoin(),
+            (arena, _) => HostedMatch.AddTo(arena, HostedMatch.OptionsFor(PlayerRecords.Current.Name(UIHandler.DefaultName))));
         pages[PlayOnlinePage.PageIndex] = playOnlineView.gameObject;
         Button settingsButton = IconButton(pages[UIHandler.MainPage]!, "Settings", SettingsPage.Gear, ButtonStyle.Neutral, TopLeft, new Vector2(250f, -90f), 130f,
             () => settingsView.Open(fromPause: false));
