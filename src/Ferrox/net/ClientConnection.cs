@@ -32,6 +32,7 @@ public sealed class ClientConnection : IDisposable
     private int _frameCount;
     private NetPeer? _peer;
     private bool _started;
+    private long _polls;
 
     public ClientConnection(ClientJoinRequest request)
     {
@@ -47,7 +48,8 @@ public sealed class ClientConnection : IDisposable
         };
         if (request.SimulatedLatencyMs > 0 || request.SimulatedLossPercent > 0)
         {
-            Simulation = new ClientLinkSimulation(request.SimulatedLatencyMs, request.SimulatedLossPercent);
+            // Held by the client's ticks (one per Poll), so the link's delays are game time however fast the engine runs.
+            Simulation = new ClientLinkSimulation(ClientLinkSimulation.TicksOf(request.SimulatedLatencyMs), request.SimulatedLossPercent, () => _polls);
         }
 
         _listener.PeerConnectedEvent += OnConnected;
@@ -135,14 +137,20 @@ public sealed class ClientConnection : IDisposable
     public void Poll()
     {
         if (!_started || !_manager.IsRunning) return;
+        _polls++;
         _manager.PollEvents();
         if (Simulation is { } sim)
         {
             while (sim.TryDueIncoming(out _, out byte[] bytes)) Take(new NetDataReader(bytes));
+            bool sent = false;
             while (sim.TryDueOutgoing(out byte channel, out byte[] bytes))
             {
                 _peer?.Send(bytes, channel, channel == NetProtocol.ReliableChannel ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+                sent = true;
             }
+
+            // Sent now, not at the transport's next update some milliseconds on: a test steps many ticks in that time.
+            if (sent) _manager.TriggerUpdate();
         }
 
         // Stopped here, never inside one of the manager's own callbacks.
