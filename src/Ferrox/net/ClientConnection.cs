@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -33,6 +34,7 @@ public sealed class ClientConnection : IDisposable
     private NetPeer? _peer;
     private bool _started;
     private long _polls;
+    private long _updatedAt;
 
     public ClientConnection(ClientJoinRequest request)
     {
@@ -115,7 +117,13 @@ public sealed class ClientConnection : IDisposable
             return;
         }
 
-        bool started = IPAddress.IsLoopback(address) ? _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : _manager.Start();
+        bool loopback = IPAddress.IsLoopback(address);
+        // On a simulated link the transport runs on the engine's thread (Poll updates it and sends at once), so a tick's
+        // messages leave in that tick however fast a test steps; its timers still count real milliseconds.
+        bool started = Simulation is null
+            ? loopback ? _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : _manager.Start()
+            : loopback ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : _manager.StartInManualMode(0);
+        _updatedAt = Stopwatch.GetTimestamp();
         if (!started)
         {
             Fail(ClientState.Lost, "Cannot open a network socket");
@@ -126,6 +134,7 @@ public sealed class ClientConnection : IDisposable
         var w = new NetDataWriter();
         hello.Write(w);
         _peer = _manager.Connect(new IPEndPoint(address, Request.Port), w);
+        SendNow();
         if (_peer is null)
         {
             Fail(ClientState.Lost, "Cannot connect to " + Request.Address);
@@ -138,19 +147,23 @@ public sealed class ClientConnection : IDisposable
     {
         if (!_started || !_manager.IsRunning) return;
         _polls++;
+        if (Simulation is not null)
+        {
+            long now = Stopwatch.GetTimestamp();
+            _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(_updatedAt, now).TotalMilliseconds);
+            _updatedAt = now;
+        }
+
         _manager.PollEvents();
         if (Simulation is { } sim)
         {
             while (sim.TryDueIncoming(out _, out byte[] bytes)) Take(new NetDataReader(bytes));
-            bool sent = false;
             while (sim.TryDueOutgoing(out byte channel, out byte[] bytes))
             {
                 _peer?.Send(bytes, channel, channel == NetProtocol.ReliableChannel ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
-                sent = true;
             }
 
-            // Sent now, not at the transport's next update some milliseconds on: a test steps many ticks in that time.
-            if (sent) _manager.TriggerUpdate();
+            SendNow();
         }
 
         // Stopped here, never inside one of the manager's own callbacks.
@@ -183,6 +196,7 @@ public sealed class ClientConnection : IDisposable
         if (!Active) return;
         State = ClientState.Left;
         _peer?.Disconnect();
+        SendNow();
         _manager.PollEvents();
         _manager.Stop(true);
     }
@@ -191,6 +205,12 @@ public sealed class ClientConnection : IDisposable
     {
         if (Active) Leave();
         if (_manager.IsRunning) _manager.Stop(true);
+    }
+
+    // The transport of a simulated link sends only when updated: what is queued goes now.
+    private void SendNow()
+    {
+        if (Simulation is not null && _manager.IsRunning) _manager.ManualUpdate(0);
     }
 
     private void OnConnected(NetPeer peer)
