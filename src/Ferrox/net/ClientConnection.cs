@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -32,6 +33,8 @@ public sealed class ClientConnection : IDisposable
     private int _frameCount;
     private NetPeer? _peer;
     private bool _started;
+    private long _polls;
+    private long _updatedAt;
 
     public ClientConnection(ClientJoinRequest request)
     {
@@ -47,7 +50,8 @@ public sealed class ClientConnection : IDisposable
         };
         if (request.SimulatedLatencyMs > 0 || request.SimulatedLossPercent > 0)
         {
-            Simulation = new ClientLinkSimulation(request.SimulatedLatencyMs, request.SimulatedLossPercent);
+            // Held by the client's ticks (one per Poll), so the link's delays are game time however fast the engine runs.
+            Simulation = new ClientLinkSimulation(ClientLinkSimulation.TicksOf(request.SimulatedLatencyMs), request.SimulatedLossPercent, () => _polls);
         }
 
         _listener.PeerConnectedEvent += OnConnected;
@@ -113,7 +117,13 @@ public sealed class ClientConnection : IDisposable
             return;
         }
 
-        bool started = IPAddress.IsLoopback(address) ? _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : _manager.Start();
+        bool loopback = IPAddress.IsLoopback(address);
+        // On a simulated link the transport runs on the engine's thread (Poll updates it and sends at once), so a tick's
+        // messages leave in that tick however fast a test steps; its timers still count real milliseconds.
+        bool started = Simulation is null
+            ? loopback ? _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : _manager.Start()
+            : loopback ? _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0) : _manager.StartInManualMode(0);
+        _updatedAt = Stopwatch.GetTimestamp();
         if (!started)
         {
             Fail(ClientState.Lost, "Cannot open a network socket");
@@ -124,6 +134,7 @@ public sealed class ClientConnection : IDisposable
         var w = new NetDataWriter();
         hello.Write(w);
         _peer = _manager.Connect(new IPEndPoint(address, Request.Port), w);
+        SendNow();
         if (_peer is null)
         {
             Fail(ClientState.Lost, "Cannot connect to " + Request.Address);
@@ -135,6 +146,14 @@ public sealed class ClientConnection : IDisposable
     public void Poll()
     {
         if (!_started || !_manager.IsRunning) return;
+        _polls++;
+        if (Simulation is not null)
+        {
+            long now = Stopwatch.GetTimestamp();
+            _manager.ManualUpdate((float)Stopwatch.GetElapsedTime(_updatedAt, now).TotalMilliseconds);
+            _updatedAt = now;
+        }
+
         _manager.PollEvents();
         if (Simulation is { } sim)
         {
@@ -143,6 +162,8 @@ public sealed class ClientConnection : IDisposable
             {
                 _peer?.Send(bytes, channel, channel == NetProtocol.ReliableChannel ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
             }
+
+            SendNow();
         }
 
         // Stopped here, never inside one of the manager's own callbacks.
@@ -175,6 +196,7 @@ public sealed class ClientConnection : IDisposable
         if (!Active) return;
         State = ClientState.Left;
         _peer?.Disconnect();
+        SendNow();
         _manager.PollEvents();
         _manager.Stop(true);
     }
@@ -183,6 +205,12 @@ public sealed class ClientConnection : IDisposable
     {
         if (Active) Leave();
         if (_manager.IsRunning) _manager.Stop(true);
+    }
+
+    // The transport of a simulated link sends only when updated: what is queued goes now.
+    private void SendNow()
+    {
+        if (Simulation is not null && _manager.IsRunning) _manager.ManualUpdate(0);
     }
 
     private void OnConnected(NetPeer peer)

@@ -8,8 +8,9 @@ namespace Ferrox.Tests.Net;
 
 /// <summary>
 /// A client's game in process: a fresh headless game whose game scene is built for a join of a server on loopback,
-/// ticked in real time (LiteNetLib's timeouts and simulated latency count milliseconds), with the server stepped in
-/// the same loop.
+/// with the server stepped in the same loop: ticked in real time (<see cref="Run(Action?, IReadOnlyList{ClientMatch}, double, Func{bool}?, Action?)"/>:
+/// the client's transport times out in milliseconds) or in game time as fast as the machine goes
+/// (<see cref="Play"/>: the simulated link counts ticks).
 /// </summary>
 internal sealed class ClientMatch : IDisposable
 {
@@ -78,5 +79,24 @@ internal sealed class ClientMatch : IDisposable
         }
 
         return until is null;
+    }
+
+    /// <summary>
+    /// Steps <paramref name="serverTick"/> and every client in lockstep, as fast as the machine goes, for
+    /// <paramref name="seconds"/> of game time or until <paramref name="until"/> holds (checked after each tick, with the
+    /// game time played so far); true when it held. The sockets are real, so what a tick sends is read at a later tick's
+    /// poll; the transport's own timers count real time and only grow more patient.
+    /// </summary>
+    public static bool Play(Action serverTick, IReadOnlyList<ClientMatch> clients, double seconds, Func<double, bool> until)
+    {
+        long ticks = (long)Math.Round(seconds * NetProtocol.TickRate);
+        for (long t = 1; t <= ticks; t++)
+        {
+            serverTick();
+            foreach (ClientMatch c in clients) c.Step();
+            if (until(t / (double)NetProtocol.TickRate)) return true;
+        }
+
+        return false;
     }
 }

@@ -7,16 +7,17 @@ using Ferrox.Net;
 namespace Ferrox.Tests.Net;
 
 /// <summary>
-/// Clients against the game's own dedicated server on loopback, in real time: with 100 ms of round trip and 5 % of
+/// Clients against the game's own dedicated server on loopback, in game time: with 100 ms of round trip and 5 % of
 /// the unreliable messages lost each way, 99 in 100 of every client's views of the tanks it sees stay within a unit of
 /// the server's (the others of where the server had them at the moment drawn, the own tank of where the server had it
 /// after the same input, away from walls and shoves, which the input cannot tell), through a join in mid-match and a
 /// leave; a server that closes sends every client to the main page with
 /// "The server closed the match" within 5 s; a version mismatch is refused with the server's message shown as it is;
 /// and a client process killed with kill -9 has its tank freed within 5 s.
+/// The views are played in game time, server and clients stepped in lockstep as fast as the machine goes, the link's
+/// delays counted in ticks; the closing and the kill are timed in real time, as the transport's timeouts are.
+/// Each server and client has a free loopback port of its own, so other tests may run beside these.
 /// </summary>
-// Real time on a shared machine: the views are measured with nothing else of this process running beside them.
-[Collection(ProcessAlone.Name)]
 public sealed class ClientServerTests
 {
     /// <summary>World units a client's view of another tank may be from the server's (a tank is about one unit long).</summary>
@@ -78,10 +79,8 @@ public sealed class ClientServerTests
             ClientMatch? leaver = null;
             ushort leaverTank = 0;
             double leftAt = double.NaN;
-            var clock = Stopwatch.StartNew();
-            ClientMatch.Run(ServerTick, playing, seconds, until: () =>
+            ClientMatch.Play(ServerTick, playing, seconds, until: now =>
             {
-                double now = clock.Elapsed.TotalSeconds;
                 if (joined.Count == 0 && now >= seconds / 3)
                 {
                     ClientMatch late = Join(server.Port, clients - 1);
