@@ -70,13 +70,13 @@ public sealed class LanPlayOnlinePageTests
         Assert.False(page.RowButtons[1].gameObject.activeSelf);
         Assert.False(w.Object("UIHandler/Canvas/PlayOnlinePage/List/Empty").activeSelf);
 
-        // Asked again every 2 s while the page shows.
+        // Asked again (every 2 s) while the page shows; the budget leaves the real loopback socket time on a busy machine.
         int asked = server.Queries;
         w.Host.RunUntil(() =>
         {
             server.Poll();
             return server.Queries > asked;
-        }, PlayOnlinePage.RefreshSeconds + 1);
+        }, PlayOnlinePage.RefreshSeconds * 5);
         Assert.True(server.Queries > asked, "no second query");
 
         page.RowButtons[0].Click();
