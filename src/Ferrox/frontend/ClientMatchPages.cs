@@ -12,7 +12,8 @@ namespace Ferrox.Frontend;
 /// The pages of a networked match, beside the page controller: the loading page while the client connects, the
 /// gameplay page (its health gauge, cannon bar, top list with the person mark, rank line and banners from the server's
 /// events) once the welcome came, the game-over page with score, kills and coins when the own tank is destroyed (the
-/// coins, twice the score, paid into the player's own wallet as a local match pays them), and a notice with the
+/// coins, twice the score, paid into the player's own wallet as a local match pays them; its Retry asks the server for a
+/// new tank on the same connection and the gameplay page is back with it), and a notice with the
 /// refusal's or loss's message ("The server closed the match") before going back to the main page. Esc's pause overlay
 /// has "Leave match"; the match itself goes on underneath, so this runs through pauses.
 /// </summary>
@@ -21,7 +22,7 @@ public sealed class ClientMatchPages : Component
     /// <summary>Seconds the notice of a refusal or a lost server shows before the main page.</summary>
     public const float NoticeSeconds = 1.5f;
 
-    /// <summary>Seconds after the game-over page that the scripted player joins again.</summary>
+    /// <summary>Seconds after the game-over page that the scripted player asks to play again.</summary>
     public const float RejoinSeconds = 2f;
 
     private readonly UIHandler _ui;
@@ -34,6 +35,8 @@ public sealed class ClientMatchPages : Component
     private double _joinedAt;
     private string _killer = "";
     private bool _over;
+    private bool _asked;
+    private int _welcomesAtDeath;
     private IReadOnlyList<ServerTopRow> _rows = [];
 
     public ClientMatchPages(UIHandler ui, ClientWorld world, ClientPageParts parts)
@@ -83,10 +86,12 @@ public sealed class ClientMatchPages : Component
         if (!double.IsNaN(_rejoinAt) && now >= _rejoinAt)
         {
             _rejoinAt = double.NaN;
-            ClientValues.Current.PendingJoin = _world.Connection.Request;
-            _ui.ReloadOntoMainPage("Joining again");
-            return;
+            PlayAgain();
+            if (_ui.IsLeaving) return;
         }
+
+        // The new welcome names the new tank; once a snapshot shows it, the match goes on with it.
+        if (_over && _asked && _world.Connection.Welcomes > _welcomesAtDeath && _world.OwnTank is not null) Resume();
 
         if (_parts.Alert.activeSelf && now >= _alertUntil) _parts.Alert.SetActive(false);
         if (_world.OwnTank is WireEntity own && !_over) ShowGauges(own);
@@ -207,11 +212,47 @@ public sealed class ClientMatchPages : Component
         }
     }
 
+    /// <summary>
+    /// The game-over page's Retry: asks the server for a new tank on the same connection (it comes a second after the
+    /// death, with a new welcome), and the gameplay page is back once the server shows it. A tank the server gave
+    /// already (a new match began meanwhile) is taken at once; with the server gone, Retry goes to the main page.
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (!_over || _asked || _ui.IsLeaving) return;
+        if (!_world.Connection.Active)
+        {
+            _ui.ReloadOntoMainPage("Retry: the networked match is gone");
+            return;
+        }
+
+        _asked = true;
+        Log.Info("Asking to play again");
+        if (_world.Connection.Welcomes == _welcomesAtDeath) _world.Connection.AskToPlayAgain();
+    }
+
+    // A new tank of the own: the gameplay page as at the join, the death's page and its killer gone.
+    private void Resume()
+    {
+        _over = false;
+        _asked = false;
+        _killer = "";
+        _joinedAt = _clock;
+        // Each tank is a match of the player's own, as each join was (the headless line's matches).
+        ClientValues.Current.Joins++;
+        Log.Info("Playing again as tank " + _world.OwnTankId);
+        _ui.maingameObject?.SetActive(true);
+        _ui.ShowPage(UIHandler.GameplayPage);
+        ShowTopList();
+    }
+
     // The own tank's death: the game-over page as a local match shows it, and the coins paid into this player's wallet.
     private void GameOver(int score, int kills)
     {
         if (_over) return;
         _over = true;
+        _asked = false;
+        _welcomesAtDeath = _world.Connection.Welcomes;
         score = Math.Max(0, score);
         kills = Math.Max(0, kills);
         // Twice the score, held within the wallet's range; worked out here, not taken from the server.

@@ -9,7 +9,8 @@ namespace Ferrox.Net;
 /// <summary>
 /// The client's end of a networked match: one LiteNetLib manager with the game's two channels, polled from the
 /// client's tick (<see cref="Poll"/>), so everything it reports happens on the engine's thread. It connects with the
-/// hello (the player's name, tank type and skin), takes the welcome or the refusal (whose message is shown as it is),
+/// hello (the player's name, tank type and skin), takes the welcome or the refusal (whose message is shown as it is)
+/// and each later welcome naming a new own tank (played again after a death, a new match),
 /// sends every tick the last four input frames with the ack of the newest snapshot it could rebuild, rebuilds each
 /// snapshot's full state from the acknowledged one it is a delta against, and queues the server's events.
 /// </summary>
@@ -190,6 +191,22 @@ public sealed class ClientConnection : IDisposable
         else _peer.Send(_writer, NetProtocol.UnreliableChannel, DeliveryMethod.Unreliable);
     }
 
+    /// <summary>Welcomes after the first (each names the own tank anew), counted as they arrive.</summary>
+    public int Welcomes { get; private set; }
+
+    /// <summary>
+    /// Asks the server for a new tank after the own one died (reliable): the server answers a second after the death
+    /// with a new welcome naming it. Nothing happens while not joined.
+    /// </summary>
+    public void AskToPlayAgain()
+    {
+        if (State != ClientState.Joined || _peer is null) return;
+        _writer.Reset();
+        PersonPlayAgain.Write(_writer);
+        if (Simulation is { } sim) sim.Sending(NetProtocol.ReliableChannel, _writer.CopyData());
+        else _peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
+    }
+
     /// <summary>The player leaves: the server hears it at once (a disconnect), and the connection is closed.</summary>
     public void Leave()
     {
@@ -250,6 +267,16 @@ public sealed class ClientConnection : IDisposable
             case WireMessage.Welcome when Welcome is null:
                 Welcome = ServerWelcome.TryRead(reader);
                 if (Welcome is not null && State is ClientState.Accepted or ClientState.Connecting) State = ClientState.Joined;
+                break;
+            case WireMessage.Welcome:
+                // A later welcome names a new tank (played again after a death, or a new match): taken only for this
+                // same person, so a welcome for someone else cannot make another tank this client's own.
+                if (ServerWelcome.TryRead(reader) is { } again && again.PersonId == Welcome.PersonId)
+                {
+                    Welcome = again;
+                    Welcomes++;
+                }
+
                 break;
             case WireMessage.Snapshot:
                 TakeSnapshot(reader);

@@ -33,6 +33,8 @@ public sealed class ClientWorld : Component
     private ClientState _reported = ClientState.Connecting;
     private PuppetTank? _own;
     private int _lastApplied = -1;
+    // The welcome the prediction follows the tank of: a later welcome (a new tank) starts the prediction anew.
+    private int _predictedWelcome;
     private int _nextLocalId = -1;
     private int _sinceVolley = VolleyTicks;
 
@@ -206,7 +208,17 @@ public sealed class ClientWorld : Component
                         Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Rotation * (MathF.PI / 180f)),
                     };
                     server.Facing = Vector3.Transform(Vector3.UnitY, server.Rotation);
-                    Prediction.Correct(server, s.LastInputTick);
+                    if (_predictedWelcome != Connection.Welcomes)
+                    {
+                        // A new tank where the server placed it: nothing of the dead one's inputs or drawing is carried over.
+                        _predictedWelcome = Connection.Welcomes;
+                        Prediction.Reset(server);
+                    }
+                    else
+                    {
+                        Prediction.Correct(server, s.LastInputTick);
+                    }
+
                     break;
                 case WireEntityKind.Tank:
                 case WireEntityKind.Bullet when e.Owner != own:

@@ -278,6 +278,8 @@ public sealed partial class ServerArena : Component
         GrantPlayAgain();
         foreach (ServerPerson p in _people.Values)
         {
+            // The tanks stand where last tick's travel left them until this tick's physics step, after the snapshots.
+            p.MovedInputTick = p.Driver.LastAppliedTick;
             p.Driver.Advance();
             if (_tape is not null && p.TapedFrame != p.Driver.Current)
             {

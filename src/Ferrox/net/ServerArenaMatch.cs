@@ -333,7 +333,7 @@ public sealed partial class ServerArena
         while (true)
         {
             _writer.Reset();
-            _snapshots.Write(_writer, tick, p.AckTick, p.Driver.LastAppliedTick, visible, baseline);
+            _snapshots.Write(_writer, tick, p.AckTick, p.MovedInputTick, visible, baseline);
             if (_writer.Length <= max || visible.Count == 0) break;
             visible.RemoveRange(visible.Count * 3 / 4, visible.Count - visible.Count * 3 / 4);
         }

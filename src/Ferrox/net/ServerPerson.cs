@@ -60,6 +60,10 @@ public sealed class ServerPerson
 
     internal int NewestSentTick = -1;
 
+    /// <summary>The client tick of the input whose travel the tank's position holds now: the one applied before this
+    /// tick's (the tanks move in the physics step, after the snapshots are gathered); -1 before the first.</summary>
+    internal int MovedInputTick = -1;
+
     /// <summary>True from the person's ask to play again (after their tank died) until they have a new tank.</summary>
     public bool WantsToPlayAgain { get; internal set; }
 

@@ -15,9 +15,9 @@ namespace Ferrox.Scenes;
 /// The game scene built for a networked match joined as a client: the camera, the sound manager, the tank tables and
 /// the pages as in a local match, the floor and its borders, and in place of the local match (its manager, the
 /// player's tank, the opponents, the pickups) the client's world, which draws the arena from the server's snapshots,
-/// with the pages of a networked match beside the page controller and a notice for a refusal or a lost server. Leaving
-/// (Esc's "Leave match", the game-over page's buttons, the notice) reloads the game scene, which then opens on its
-/// menus as usual.
+/// with the pages of a networked match beside the page controller and a notice for a refusal or a lost server. The
+/// game-over page's Retry plays again in the same match on the same connection; leaving (Esc's "Leave match", the
+/// game-over page's shop button, the notice) reloads the game scene, which then opens on its menus as usual.
 /// </summary>
 public static class ClientArenaScene
 {
@@ -82,7 +82,10 @@ public static class ClientArenaScene
             Notice = notice,
             NoticeText = noticeText,
         };
-        ui.gameObject.AddComponent(new ClientMatchPages(ui, world, parts));
+        ClientMatchPages matchPages = ui.gameObject.AddComponent(new ClientMatchPages(ui, world, parts));
+        // Retry plays again on the same connection; the shop button and Esc's "Leave match" still lead off the match.
+        pages.Retry.onClick.RemoveAllListeners();
+        pages.Retry.onClick.AddListener(matchPages.PlayAgain);
         ui.maingameObject = arena;
         arena.SetActive(false);
         return world;
