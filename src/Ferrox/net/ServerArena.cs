@@ -253,8 +253,16 @@ public sealed partial class ServerArena : Component
     // kept (their messages read, the transport's pings answered), or they would all time out after 5 s.
     protected override bool UpdateWhilePaused => true;
 
+    /// <summary>
+    /// Seconds of the connections' own clock: a tick's length for every tick this component ran, paused ticks included,
+    /// so the per-connection allowances and the LAN answers' window go on while a host's engine stands still (game time
+    /// does not, and a window that never moved on would drop every message after the first second's worth).
+    /// </summary>
+    private double _linkClock;
+
     protected override void Update()
     {
+        _linkClock += Time.deltaTime;
         if (Engine.Current.Paused)
         {
             if (_playback is not null || !_net.IsRunning) return;

@@ -98,7 +98,7 @@ public sealed partial class ServerArena
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer.Tag is not ServerPerson person || _closing) return;
-        double now = Time.timeAsDouble;
+        double now = _linkClock;
         if (!person.Guard.Allow(now))
         {
             Counters.RateLimited++;
@@ -146,7 +146,7 @@ public sealed partial class ServerArena
             return;
         }
 
-        double now = Time.timeAsDouble;
+        double now = _linkClock;
         if (now - _answerWindow >= 1.0)
         {
             _answerWindow = now;

@@ -1,7 +1,7 @@
 namespace Ferrox.Net;
 
 /// <summary>
-/// One connection's allowance: at most so many messages per second of game time (the rest are dropped), and a count
+/// One connection's allowance: at most so many messages per second of the server's link clock (the rest are dropped), and a count
 /// of garbage (malformed or oversized messages) over a sliding window that says when to give up on the peer.
 /// </summary>
 public sealed class ServerGuard(int maxPerSecond, int garbageLimit, double garbageWindowSeconds)
