@@ -305,10 +305,30 @@ public sealed partial class ServerArena : Component
             {
                 _nextTopList = Time.timeAsDouble + 1.0;
                 Broadcast(TopList());
+                DropBackloggedPeers();
             }
         }
 
         _net.ManualUpdate(0);
+    }
+
+    /// <summary>
+    /// Reliable events a person has not acknowledged and the transport keeps for them (it holds them without limit):
+    /// past this the peer is let go. A person who plays well below it: about one event a second plus a few banners.
+    /// </summary>
+    public const int MaxReliableBacklog = 512;
+
+    // A peer that keeps its connection alive but never acknowledges reliable messages would make the server keep every
+    // top list, kill and name for it for ever.
+    private void DropBackloggedPeers()
+    {
+        foreach (ServerPerson p in _people.Values.ToArray())
+        {
+            if (p.Peer is not { } peer || peer.GetPacketsCountInReliableQueue(NetProtocol.ReliableChannel, true) <= MaxReliableBacklog) continue;
+            Counters.BacklogDisconnects++;
+            Say("drop " + p.Name + ": " + MaxReliableBacklog + " reliable messages not acknowledged");
+            _net.DisconnectPeer(peer);
+        }
     }
 
     // A tick of a tape played again: its joins and leaves where the network's would come, then the match, then its new

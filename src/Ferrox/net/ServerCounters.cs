@@ -15,6 +15,9 @@ public sealed class ServerCounters
     /// <summary>Peers disconnected for sending garbage.</summary>
     public long GarbageDisconnects { get; internal set; }
 
+    /// <summary>Peers let go because they left too many reliable messages unacknowledged (<see cref="ServerArena.MaxReliableBacklog"/>).</summary>
+    public long BacklogDisconnects { get; internal set; }
+
     /// <summary>Connect requests refused (any reason).</summary>
     public long Refused { get; internal set; }
 
