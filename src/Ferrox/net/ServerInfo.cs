@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using LiteNetLib.Utils;
 
 namespace Ferrox.Net;
@@ -22,7 +24,10 @@ public sealed record ServerInfo(string Name, int People, int MaxPeople, int Port
         w.Put(Stamp);
     }
 
-    /// <summary>The answer (its name cleaned like a person's), or null when the bytes are not one.</summary>
+    /// <summary>
+    /// The answer, its name and game version without control or format characters (any machine on the network may
+    /// answer, and the list shows both as they come), or null when the bytes are not one.
+    /// </summary>
     public static ServerInfo? TryRead(NetDataReader reader)
     {
         var r = new WireReader(reader);
@@ -33,6 +38,19 @@ public sealed record ServerInfo(string Name, int People, int MaxPeople, int Port
         int protocol = r.Int();
         long stamp = r.Long();
         if (!r.Done || port == 0) return null;
-        return new ServerInfo(name, people, max, port, game, protocol, stamp);
+        return new ServerInfo(Shown(name), people, max, port, Shown(game), protocol, stamp);
+    }
+
+    // Drops control characters (new lines among them) and format characters (direction overrides) from a text read.
+    private static string Shown(string text)
+    {
+        var kept = new StringBuilder(text.Length);
+        foreach (Rune r in text.EnumerateRunes())
+        {
+            UnicodeCategory c = Rune.GetUnicodeCategory(r);
+            if (c is not (UnicodeCategory.Control or UnicodeCategory.Format)) kept.Append(r.ToString());
+        }
+
+        return kept.ToString();
     }
 }

@@ -114,6 +114,18 @@ public sealed class LanBrowserTests
         Assert.Equal(1, browser.QueriesSent);
     }
 
+    [Theory]
+    [InlineData("Ann's match", "Ann's match")]
+    [InlineData("Evil\nserver\r", "Evilserver")]
+    [InlineData("\u202Ehctam s'nnA", "hctam s'nnA")]
+    [InlineData("Tab\tand\u0007bell", "Tabandbell")]
+    public void A_listed_server_s_name_and_version_come_without_control_or_format_characters(string sent, string shown)
+    {
+        ServerInfo read = ServerInfo.TryRead(new NetDataReader(Bytes(new ServerInfo(sent, 1, 16, 27960, "0.9.0\n" + sent, NetProtocol.Version, 7))))!;
+        Assert.Equal(shown, read.Name);
+        Assert.Equal("0.9.0" + shown, read.GameVersion);
+    }
+
     private static byte[] Bytes(ServerInfo info)
     {
         var w = new NetDataWriter();
