@@ -249,7 +249,9 @@ public sealed class ClientMatchPages : Component
     // The own tank's death: the game-over page as a local match shows it, and the coins paid into this player's wallet.
     private void GameOver(int score, int kills)
     {
-        if (_over) return;
+        // A tank the server gave while this page showed (a new match began meanwhile) is the player's too: its death
+        // is told and paid as any other. Another word of the death already shown changes nothing.
+        if (_over && _world.Connection.Welcomes == _welcomesAtDeath) return;
         _over = true;
         _asked = false;
         _welcomesAtDeath = _world.Connection.Welcomes;

@@ -201,6 +201,32 @@ public sealed class ClientMatchTests
     }
 
     [Fact]
+    public void A_tank_a_new_match_gives_while_the_game_over_page_shows_is_the_player_s_and_its_death_is_paid_too()
+    {
+        using var server = new ClientTestServer();
+        using var client = new ClientMatch(server.Port, controls: Script);
+        Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null));
+        int before = StoreManager.GetCoins();
+        ClientTestServer.Person person = server.People.Single();
+        person.Alive = false;
+        server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 10, Kills = 1 });
+        Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (10, 1, 20)), "the first death was not shown");
+
+        // A new match begins while the page shows: the server welcomes the person again with a tank of the new match.
+        person.TankId = 500;
+        person.Alive = true;
+        server.Welcome(person);
+        Assert.True(ClientMatch.Run(server, [client], 3, () => client.World!.OwnTankId == 500 && client.World.OwnTank is not null), "the new tank was not taken");
+
+        // That tank is destroyed too, before the player pressed Retry: its death is the player's, paid as any other.
+        person.Alive = false;
+        server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 7, Kills = 0 });
+        Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (7, 0, 14)), "the second death was not told");
+        Assert.Equal(before + 20 + 14, StoreManager.GetCoins());
+        Assert.Equal(UIHandler.GameOverPage, UIHandler.Instance!.currentPage);
+    }
+
+    [Fact]
     public void The_own_tank_s_death_shows_the_game_over_page_and_pays_twice_the_score_into_the_wallet()
     {
         using var server = new ClientTestServer();

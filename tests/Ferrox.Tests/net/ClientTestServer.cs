@@ -105,6 +105,14 @@ internal sealed class ClientTestServer : IDisposable
     /// <summary>Moves person <paramref name="p"/>'s tank by <paramref name="by"/> at once (another tank shoved it).</summary>
     public static void Push(Person p, Vector2 by) => p.Tank.Position += new Vector3(by, 0f);
 
+    /// <summary>Welcomes <paramref name="p"/> again, naming its tank as it is now (a new match gave it a new one).</summary>
+    public void Welcome(Person p)
+    {
+        _w.Reset();
+        new ServerWelcome(p.Peer.Id, p.TankId, Tick, NetProtocol.TickRate, HalfSize, HalfSize, 0f, "test server").Write(_w);
+        p.Peer.Send(_w, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
+    }
+
     public void Send(Person p, ServerEvent e)
     {
         _w.Reset();
@@ -204,7 +212,7 @@ internal sealed class ClientTestServer : IDisposable
         public int Type { get; } = type;
         public int Skin { get; } = skin;
         public int SinceShot = 12;
-        public ushort TankId { get; } = tankId;
+        public ushort TankId { get; set; } = tankId;
         public string Name { get; } = name;
         public PredictionState Tank;
         public bool Alive = true;
