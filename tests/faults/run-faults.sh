@@ -400,7 +400,7 @@ if want exclusive_lock_at_launch; then
     { echo "PRAGMA locking_mode=EXCLUSIVE;"; echo "BEGIN EXCLUSIVE;"; echo "COMMIT;"; sleep 20; } | sqlite3 "$d/prefs.db" >/dev/null &
     locker=$!
     sleep 0.5
-    s=$(now); game "$d" 180 --seed 3 --quit-after 1500; took=$(elapsed "$s")
+    s=$(now); game "$d" 180 --seed 3 --quit-after 2400; took=$(elapsed "$s")
     wait $locker
     coins=$(value "$d/prefs.db" totalCoins)
     name=$(value "$d/prefs.db" _ProfileName)
@@ -408,7 +408,8 @@ if want exclusive_lock_at_launch; then
     want_coins=$((1000 + $(credited "$d.err")))
     opened=$(grep -c 'is free: opened it' "$d.err")
     if [ "$RC" != 0 ]; then say exclusive_lock_at_launch "$(failed $RC)" "exit $RC"
-    elif [ "$(echo "$took < 19.5" | bc)" = 1 ]; then say exclusive_lock_at_launch lost "setup: the run took $took s, ending before the 20 s lock (taken 0.5 s before it started) was let go"
+    # The run must outlast the lock by a few seconds, so the game has looked at the freed file again before it quits.
+    elif [ "$(echo "$took < 23" | bc)" = 1 ]; then say exclusive_lock_at_launch lost "setup: the run took $took s, ending too soon after the 20 s lock (taken 0.5 s before it started) was let go"
     elif [ "$opened" -ge 1 ] && [ "${coins:-0}" = "$want_coins" ] && [ "$name" = Dunya ] && owns_tank_1 "$owned"; then
         say exclusive_lock_at_launch held "20 s lock at launch: opened once free; the store holds $coins coins (1000 + $((want_coins - 1000)) paid), the name and the tanks owned"
     else say exclusive_lock_at_launch lost "opened $opened time(s); coins ${coins:-none} (want $want_coins), name ${name:-none}, tanks ${owned:-none} (want types 0 and 1 of $OWNED kept)"
