@@ -1,4 +1,3 @@
-using System.Net;
 using System.Numerics;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
@@ -15,67 +14,51 @@ public sealed class ServerPersonRulesTests
     [Fact]
     public void A_persons_tank_takes_and_heals_as_the_hosts_own_tank()
     {
-        using var game = new FreshGame(seed: 37, online: true);
-        using var driver = new MatchDriver(online: true);
-        driver.Begin();
-        ServerArena server = ServerArena.Attach(new ServerOptions { Port = 0, Address = IPAddress.Loopback, Name = "Host" });
-        try
+        using var hosted = new HostedTestMatch(seed: 37);
+        ServerArena server = hosted.Server;
+        using var ana = new WireClient(server.Port, name: "Ana");
+        void Step(int ticks)
         {
-            Assert.True(game.Host.RunUntil(() => server.MatchNumber > 0 && GameManager.MainPlayer is { } p && p.gameObject.activeInHierarchy, 30),
-                "the host's match did not begin");
-            using var ana = new WireClient(server.Port, name: "Ana");
-            void Step(int ticks)
-            {
-                for (int i = 0; i < ticks; i++)
-                {
-                    game.Host.Step();
-                    driver.AfterTick();
-                    ana.Step();
-                }
-            }
-
-            for (int i = 0; i < 5 * 60 && server.People.SingleOrDefault()?.Tank is null; i++) Step(1);
-            ServerPerson person = server.People.Single();
-            AIPlayer tank = person.Tank!;
-            Player host = GameManager.MainPlayer!;
-            Assert.Equal(BasePlayer.StartBullets, tank._bullets);
-
-            // No computer tank or host bullet interferes: the computer tanks leave, the host stops firing, and the person's
-            // tank stands far from the host's.
-            foreach (BasePlayer t in server.Tanks().ToArray())
-            {
-                if (t is AIPlayer { isPerson: false } a) Pool.Return(a.gameObject);
-            }
-
-            host.EnableShooting(false);
-            host.AutoShooting = false;
-            tank.transform.position = host.transform.position + new Vector3(60f, 0f, 0f);
-
-            // The same hit from a computer tank's bullet: each tank's own damage step.
-            host.health = 50f;
-            tank.health = 50f;
-            System.Collections.IEnumerator a1 = host.makeDamage(0f), a2 = tank.makeDamage(false);
-            while (a1.MoveNext()) { }
-            while (a2.MoveNext()) { }
-            Assert.Equal(50f - Player.HitDamage, host.health);
-            Assert.Equal(host.health, tank.health);
-
-            // From the same moment, both heal one step per regeneration interval.
-            host._time2 = 0f;
-            person.Regeneration.Since = 0f;
-            float interval = host._interval2;
-            Assert.Equal(interval, person.Regeneration.Interval);
-            Step((int)(interval * NetProtocol.TickRate) + 3);
-            Assert.Equal(50f - Player.HitDamage + Player.RegenHealth, host.health);
-            Assert.Equal(host.health, tank.health);
-            Step((int)(interval * NetProtocol.TickRate));
-            Assert.Equal(host.health, tank.health);
-            Assert.True(tank.health > 50f, "the person's tank did not go on healing");
+            for (int i = 0; i < ticks; i++) hosted.Step(ana);
         }
-        finally
+
+        for (int i = 0; i < 5 * 60 && server.People.SingleOrDefault()?.Tank is null; i++) Step(1);
+        ServerPerson person = server.People.Single();
+        AIPlayer tank = person.Tank!;
+        Player host = GameManager.MainPlayer!;
+        Assert.Equal(BasePlayer.StartBullets, tank._bullets);
+
+        // No computer tank or host bullet interferes: the computer tanks leave, the host stops firing, and the person's
+        // tank stands far from the host's.
+        foreach (BasePlayer t in server.Tanks().ToArray())
         {
-            server.Detach();
+            if (t is AIPlayer { isPerson: false } a) Pool.Return(a.gameObject);
         }
+
+        host.EnableShooting(false);
+        host.AutoShooting = false;
+        tank.transform.position = host.transform.position + new Vector3(60f, 0f, 0f);
+
+        // The same hit from a computer tank's bullet: each tank's own damage step.
+        host.health = 50f;
+        tank.health = 50f;
+        System.Collections.IEnumerator a1 = host.makeDamage(0f), a2 = tank.makeDamage(false);
+        while (a1.MoveNext()) { }
+        while (a2.MoveNext()) { }
+        Assert.Equal(50f - Player.HitDamage, host.health);
+        Assert.Equal(host.health, tank.health);
+
+        // From the same moment, both heal one step per regeneration interval.
+        host._time2 = 0f;
+        person.Regeneration.Since = 0f;
+        float interval = host._interval2;
+        Assert.Equal(interval, person.Regeneration.Interval);
+        Step((int)(interval * NetProtocol.TickRate) + 3);
+        Assert.Equal(50f - Player.HitDamage + Player.RegenHealth, host.health);
+        Assert.Equal(host.health, tank.health);
+        Step((int)(interval * NetProtocol.TickRate));
+        Assert.Equal(host.health, tank.health);
+        Assert.True(tank.health > 50f, "the person's tank did not go on healing");
     }
 
     [Fact]
