@@ -1,11 +1,14 @@
 using System.Globalization;
 using Ferrox.Platform.Core;
+using Ferrox.Replay;
 
 namespace Ferrox.Bench.Scenarios;
 
 /// <summary>
-/// Memory over a long headless run: the scripted player plays match after match (online-styled first, then by turns
-/// with the classic one, pressing Retry after each death) for 3 game-hours by default (<c>--ticks</c> to change), and
+/// Memory over a long headless run, played as <c>--headless</c> plays it (each match recorded into a folder of its
+/// own, the one compacting collection after each load of the game scene): the scripted player plays match after match
+/// (online-styled first, then by turns with the classic one, pressing Retry after each death) for 3 game-hours by
+/// default (<c>--ticks</c> to change), and
 /// every game-minute the process's resident set (VmRSS, VmHWM from /proc/self/status) and the managed heap (live
 /// bytes after the last collection, committed bytes, the large-object heap) are sampled. Its line gives the first
 /// and the last hour's means and the run's peak; <c>--verbose</c> prints every sample. Sound when nothing threw and
@@ -19,6 +22,9 @@ internal sealed class MemoryScenario : Scenario
     private readonly List<Sample> _samples = [];
     private readonly List<(int Tanks, int Bullets)> _arena = [];
     private MatchDriver? _driver;
+    private MatchRecorder? _recorder;
+    private string? _recordings;
+    private readonly HeapTrim _trim = new();
 
     public override string Name => "memory";
 
@@ -31,6 +37,8 @@ internal sealed class MemoryScenario : Scenario
 
     public override void Build(HeadlessHost host, BenchOptions options)
     {
+        _recordings = Path.Combine(Path.GetTempPath(), "ferrox-bench-memory-" + Environment.ProcessId);
+        _recorder = new MatchRecorder(host.Engine, _recordings);
         _driver = new MatchDriver(online: true);
         _driver.Begin();
     }
@@ -43,6 +51,7 @@ internal sealed class MemoryScenario : Scenario
         {
             host.Step();
             driver.AfterTick();
+            _trim.AfterFrame(host.Engine, matchShowing: false, startDone: true);
             // Only exceptions count; the wallet's error-channel line at each player death would pile up otherwise.
             if (i % TicksPerMinute == 0 && driver.Watch.Exceptions == 0) host.Log?.Clear();
             if (i % TicksPerMinute == 0)
@@ -93,7 +102,8 @@ internal sealed class MemoryScenario : Scenario
                " heap_first_mib=" + Mib(first.Average(s => s.Heap)) + " heap_last_mib=" + Mib(last.Average(s => s.Heap)) +
                " committed_first_mib=" + Mib(first.Average(s => s.Committed)) + " committed_last_mib=" + Mib(last.Average(s => s.Committed)) +
                " loh_last_mib=" + Mib(last[^1].Loh) + " window_minutes=" + hour.ToString(inv) +
-               " full_arena_minutes=" + _fullMinutes.ToString(inv) + " bullet_minutes=" + _bulletMinutes.ToString(inv);
+                " full_arena_minutes=" + _fullMinutes.ToString(inv) + " bullet_minutes=" + _bulletMinutes.ToString(inv) +
+               " trims=" + _trim.Collections.ToString(inv);
     }
 
     public override IEnumerable<string> Describe()
@@ -108,6 +118,8 @@ internal sealed class MemoryScenario : Scenario
     public override string? Problem(HeadlessHost host)
     {
         _driver?.Dispose();
+        _recorder?.Dispose();
+        if (_recordings is not null && Directory.Exists(_recordings)) Directory.Delete(_recordings, recursive: true);
         return null;
     }
 

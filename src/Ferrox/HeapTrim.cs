@@ -1,7 +1,7 @@
 using System.Runtime;
 using Ferrox.Platform.Core;
 
-namespace Ferrox.Desktop;
+namespace Ferrox;
 
 /// <summary>
 /// Hands the memory a scene load leaves behind back to the system. A load ends a whole scene (a match's tanks,
@@ -13,7 +13,7 @@ namespace Ferrox.Desktop;
 /// loading page), one full compacting collection runs and gives back what it freed: a pause of some milliseconds on a
 /// page that does not move, never during play. Called by the hosts after each frame's ticks.
 /// </summary>
-internal sealed class HeapTrim
+public sealed class HeapTrim
 {
     /// <summary>
     /// Game seconds a freshly loaded scene runs before the collection. Short on purpose: at the window's start the

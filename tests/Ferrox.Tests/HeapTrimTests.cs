@@ -1,8 +1,7 @@
-using Ferrox.Desktop;
 using Ferrox.Platform.Core;
 using Ferrox.Scenes;
 
-namespace Ferrox.Tests.Desktop;
+namespace Ferrox.Tests;
 
 public sealed class HeapTrimTests
 {
