@@ -43,6 +43,7 @@ public sealed partial class ServerArena : Component
     private bool _closing;
     private double _answerWindow = double.NegativeInfinity;
     private int _answersInWindow;
+    private readonly ServerLineThrottle _refusedLines = new();
     private double _nextTopList;
     private ServerTape? _tape;
     private readonly ServerTape? _playback;
@@ -242,6 +243,7 @@ public sealed partial class ServerArena : Component
         foreach (ServerPerson p in _people.Values.ToArray()) FreeTank(p, replace: false);
         _people.Clear();
         _net.Stop();
+        SayHeldRefusals(_refusedLines.TakeAll());
         Say("closed");
     }
 
@@ -271,6 +273,7 @@ public sealed partial class ServerArena : Component
     protected override void Update()
     {
         _linkClock += Time.deltaTime;
+        SayHeldRefusals(_refusedLines.TakeHeld(_linkClock));
         if (Engine.Current.Paused)
         {
             if (_playback is not null || !_net.IsRunning) return;

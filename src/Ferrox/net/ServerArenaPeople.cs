@@ -22,7 +22,9 @@ public sealed partial class ServerArena
         {
             Counters.Refused++;
             if (hello is null) Counters.Malformed++;
-            Say("refused " + request.RemoteEndPoint + (hello is not null ? " (" + PersonName.Clean(hello.Name) + ")" : "") + ": " + refusal.Message);
+            // A flood of requests would fill the log: the first few a second are printed, the rest counted (SayHeldRefusals).
+            if (_refusedLines.Allow(_linkClock))
+                Say("refused " + request.RemoteEndPoint + (hello is not null ? " (" + PersonName.Clean(hello.Name) + ")" : "") + ": " + refusal.Message);
             request.Reject(refusal.ToBytes());
             return;
         }
@@ -30,6 +32,12 @@ public sealed partial class ServerArena
         NetPeer peer = request.Accept();
         ServerPerson person = AddPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin, request.RemoteEndPoint);
         _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
+    }
+
+    // One line for the refusals of a second not printed one by one.
+    private void SayHeldRefusals(int held)
+    {
+        if (held > 0) Say(held + " more refused");
     }
 
     private ServerPerson AddPerson(int id, NetPeer? peer, string name, int tankType, int skin, IPEndPoint? from)
