@@ -51,14 +51,19 @@ public sealed class ServerNameTableTests
         Assert.Equal(a, table.Use("Cy", true, 41));
     }
 
-    [Fact]
-    public void Computer_tanks_renamed_over_and_over_never_show_an_ids_old_name_on_the_clients()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(25)]
+    public void Computer_tanks_renamed_over_and_over_never_show_an_ids_old_name_on_the_clients(int boLossPercent)
     {
-        // Few ids, so they are freed and given again many times in the run; two people play throughout.
+        // Few ids, so they are freed and given again many times in the run; two people play throughout, Bo behind a
+        // link that drops some of what the server sends (a lost name comes again after snapshots sent behind it).
         using var world = new ServerWorld(nameIds: 400);
+        using var link = new LossyLink(world.Port, boLossPercent, seed: 5);
         using var ana = new WireClient(world.Port, name: "Ana");
-        using var bo = new WireClient(world.Port, name: "Bo");
-        Assert.True(world.StepUntil(() => world.Server.People.Count(p => p.Tank is not null) == 2, 3, ana, bo));
+        using var bo = new WireClient(link.Port, name: "Bo");
+        world.Host.Engine.TickEnded += _ => link.Pump();
+        Assert.True(world.StepUntil(() => world.Server.People.Count(p => p.Tank is not null) == 2, 5, ana, bo));
 
         // Every name each tank (by net id) bore on the server, and what the clients showed, checked after each tick.
         var bore = new Dictionary<ushort, HashSet<string>>();
@@ -108,5 +113,6 @@ public sealed class ServerNameTableTests
         Assert.True(named > 2_000, "only " + named + " named tanks were seen");
         Assert.True(wrong.Count == 0, wrong.Count + " stale names, first: " + string.Join("; ", wrong.Take(5)));
         Assert.Equal(2, world.Server.PeopleCount);
+        Assert.True(boLossPercent == 0 || link.Dropped > 200, "the link dropped only " + link.Dropped);
     }
 }
