@@ -100,20 +100,28 @@ internal static class ServerRun
             return 2;
         }
 
+        // One line of at most 300 characters, whatever the file is called or claims; the file's size is looked at before it is read.
+        string name = ProblemText.Shown(path, 120);
         ServerTape? tape = null;
+        string problem = "";
         try
         {
-            tape = ServerTape.TryParse(File.ReadAllBytes(path));
+            var info = new FileInfo(path);
+            if (Directory.Exists(path)) problem = "is a folder, not a server match tape";
+            else if (!info.Exists) problem = "does not exist";
+            else if (info.Length == 0) problem = "is empty: it holds no server match tape";
+            else if (info.Length > ServerTape.MaxFileBytes) problem = "is " + info.Length + " bytes, too large for a server match tape";
+            else if (!ServerTape.TryRead(File.ReadAllBytes(path), out tape, out string why)) problem = why;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            errors.WriteLine("Ferrox: cannot read " + path + ": " + e.Message);
+            errors.WriteLine(ProblemText.OneLine("Ferrox: cannot read " + name + ": " + e.Message, 300));
             return 2;
         }
 
         if (tape is null)
         {
-            errors.WriteLine("Ferrox: " + path + " is not a whole server match tape of this version");
+            errors.WriteLine(ProblemText.OneLine("Ferrox: " + name + " " + problem, 300));
             return 2;
         }
 

@@ -22,8 +22,12 @@ public sealed record ClientJoinRequest(string Host, int Port, string Name, int T
     /// <summary>Percent of unreliable messages the simulated link drops each way; 0 for none.</summary>
     public int SimulatedLossPercent { get; init; }
 
+    /// <summary>The host name the player typed when <see cref="Host"/> is the address it was looked up to (the join page
+    /// looks names up before it joins); null when <see cref="Host"/> is what was typed.</summary>
+    public string? TypedHost { get; init; }
+
     /// <summary>"host:port" as the player typed it, for messages.</summary>
-    public string Address => (Host.Contains(':') ? "[" + Host + "]" : Host) + ":" + Port;
+    public string Address => ((TypedHost ?? Host).Contains(':') ? "[" + (TypedHost ?? Host) + "]" : TypedHost ?? Host) + ":" + Port;
 
     /// <summary>
     /// "HOST", "HOST:PORT" or "[V6]:PORT" as a host and a port (<see cref="NetProtocol.DefaultPort"/> when none is given);

@@ -123,6 +123,24 @@ public readonly record struct HostAddress(string Host, int Port)
         return true;
     }
 
+    /// <summary>
+    /// The system's resolver, without waiting on the caller's thread: the name's addresses, or a faulted task (no such
+    /// name, no resolver). The join page runs it on a worker and takes its answer back on the engine's thread.
+    /// </summary>
+    public static Task<IPAddress[]> SystemLookup(string host, CancellationToken cancel) => Dns.GetHostAddressesAsync(host, cancel);
+
+    /// <summary>The address a join connects to among those a name has: the first IPv4 one, else the first; null for none.</summary>
+    public static IPAddress? Pick(IReadOnlyList<IPAddress>? found)
+    {
+        if (found is null || found.Count == 0) return null;
+        foreach (IPAddress a in found)
+        {
+            if (a.AddressFamily == AddressFamily.InterNetwork) return a;
+        }
+
+        return found[0];
+    }
+
     /// <summary>True for a port from 1 to 65535 written in plain decimal digits.</summary>
     public static bool TryPort(string text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;

@@ -8,8 +8,8 @@ namespace Ferrox.Net;
 /// <summary>
 /// "Host a match": the server of a match played in this window. Added to the arena by the "Play online" page as the
 /// online match begins (its loading page); when the arena shows (the match starts) it opens a <see cref="ServerArena"/>
-/// on a child object, listening on every address of the machine on <see cref="ServerOptions.Port"/> (so the LAN
-/// list's broadcast reaches it), and the people who join play in this arena beside the host's tank. When the arena
+/// on a child object, listening on <see cref="ServerOptions.Address"/> and <see cref="ServerOptions.Port"/> (the window
+/// listens on every address of the machine, so the LAN list's broadcast reaches it), and the people who join play in this arena beside the host's tank. When the arena
 /// hides (the host's game over) or the scene is left, the server closes: the people are told "The server closed the
 /// match". A port that cannot be had is logged and the match plays on unhosted.
 /// </summary>
@@ -47,10 +47,14 @@ public sealed class HostedMatch : Component
     /// <summary>Why the server did not open, or null.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>The options of a match hosted by <paramref name="hostName"/>: "NAME's match" in the LAN list, the game's port.</summary>
-    public static ServerOptions OptionsFor(string hostName, int port = NetProtocol.DefaultPort) => new()
+    /// <summary>
+    /// The options of a match hosted by <paramref name="hostName"/>: "NAME's match" in the LAN list, the game's port,
+    /// listening on <paramref name="bind"/>: every address of the machine by default (the window's "Host a match", which
+    /// the LAN list's broadcast must reach), 127.0.0.1 in the tests.
+    /// </summary>
+    public static ServerOptions OptionsFor(string hostName, int port = NetProtocol.DefaultPort, IPAddress? bind = null) => new()
     {
-        Address = IPAddress.Any,
+        Address = bind ?? IPAddress.Any,
         Port = port,
         Name = PersonName.Clean(hostName) + "'s match",
         Log = line => Log.Info("Hosted match: " + line),

@@ -22,7 +22,7 @@ public sealed partial class ServerArena : Component
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
     private readonly Dictionary<int, ServerPerson> _people = [];
-    private readonly ServerEntities _entities = new();
+    private readonly ServerEntities _entities;
     private readonly NetDataWriter _writer = new();
     // Reused by each tick's snapshots, so a tick leaves no garbage: the tanks in play, the tanks by score, one client's
     // view, its order, the delta's parts, the ticks of kept snapshots to drop, and spent snapshot states.
@@ -43,6 +43,7 @@ public sealed partial class ServerArena : Component
     private bool _closing;
     private double _answerWindow = double.NegativeInfinity;
     private int _answersInWindow;
+    private readonly ServerLineThrottle _refusedLines = new();
     private double _nextTopList;
     private ServerTape? _tape;
     private readonly ServerTape? _playback;
@@ -72,7 +73,9 @@ public sealed partial class ServerArena : Component
             // would only make the server hold its pieces.
             MaxFragmentsCount = 8,
         };
+        _entities = new ServerEntities(new ServerNameTable(_options.NameIds));
         _listener.ConnectionRequestEvent += OnConnectionRequest;
+        _listener.DeliveryEvent += OnNameDelivered;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
         _listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
@@ -92,6 +95,12 @@ public sealed partial class ServerArena : Component
     public IReadOnlyCollection<ServerPerson> People => _people.Values;
 
     public ServerCounters Counters { get; } = new();
+
+    /// <summary>The name ids of the tanks' names.</summary>
+    public ServerNameTable NameTable => _entities.Names;
+
+    /// <summary>The net id the last snapshots gave <paramref name="obj"/>, or 0.</summary>
+    public ushort NetIdOf(GameObject obj) => _entities.IdOf(obj);
 
     /// <summary>Matches this server has started.</summary>
     public int MatchNumber => _matchNumber;
@@ -234,6 +243,7 @@ public sealed partial class ServerArena : Component
         foreach (ServerPerson p in _people.Values.ToArray()) FreeTank(p, replace: false);
         _people.Clear();
         _net.Stop();
+        SayHeldRefusals(_refusedLines.TakeAll());
         Say("closed");
     }
 
@@ -263,6 +273,7 @@ public sealed partial class ServerArena : Component
     protected override void Update()
     {
         _linkClock += Time.deltaTime;
+        SayHeldRefusals(_refusedLines.TakeHeld(_linkClock));
         if (Engine.Current.Paused)
         {
             if (_playback is not null || !_net.IsRunning) return;
@@ -324,7 +335,9 @@ public sealed partial class ServerArena : Component
     {
         foreach (ServerPerson p in _people.Values.ToArray())
         {
-            if (p.Peer is not { } peer || peer.GetPacketsCountInReliableQueue(NetProtocol.ReliableChannel, true) <= MaxReliableBacklog) continue;
+            if (p.Peer is not { } peer
+                || peer.GetPacketsCountInReliableQueue(NetProtocol.ReliableChannel, true) + peer.GetPacketsCountInReliableQueue(NetProtocol.ReliableChannel, false) <= MaxReliableBacklog)
+                continue;
             Counters.BacklogDisconnects++;
             Say("drop " + p.Name + ": " + MaxReliableBacklog + " reliable messages not acknowledged");
             _net.DisconnectPeer(peer);

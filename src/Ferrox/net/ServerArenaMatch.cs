@@ -298,14 +298,7 @@ public sealed partial class ServerArena
         GameObject? arena = _match?.gameObject;
         while (arena?.Parent is { } up) arena = up;
         _entities.Gather(LiveTanks(), arena);
-        List<(ushort Id, string Name, bool Person)> names = _entities.NewNames;
-        for (int i = 0; i < names.Count; i++)
-        {
-            var (id, name, person) = names[i];
-            foreach (ServerPerson p in _people.Values) TellName(p, id, name, person);
-        }
-
-        _entities.ForgetNewNames();
+        TellNewNames();
         foreach (ServerPerson p in _people.Values)
         {
             if (p.Tank is { } t && GameObject.Exists(t.gameObject) && t.gameObject.activeInHierarchy)
@@ -327,6 +320,15 @@ public sealed partial class ServerArena
         _order.OwnId = p.TankId;
         _order.Centre = p.ViewCentre;
         visible.Sort(_order.Compare);
+        // A tank's name id goes only to a person whose client has acknowledged the name it stands for now; until then
+        // the tank goes without a name (id 0), never under the name the id stood for before.
+        for (int i = 0; i < visible.Count; i++)
+        {
+            WireEntity e = visible[i];
+            if (e.Kind != WireEntityKind.Tank || e.NameId == 0 || (p.ToldNames.TryGetValue(e.NameId, out bool known) && known)) continue;
+            e.NameId = 0;
+            visible[i] = e;
+        }
 
         Dictionary<ushort, WireEntity>? baseline = p.AckTick >= 0 && p.Sent.TryGetValue(p.AckTick, out var b) ? b : null;
         int max = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);

@@ -22,7 +22,9 @@ public sealed partial class ServerArena
         {
             Counters.Refused++;
             if (hello is null) Counters.Malformed++;
-            Say("refused " + request.RemoteEndPoint + (hello is not null ? " (" + PersonName.Clean(hello.Name) + ")" : "") + ": " + refusal.Message);
+            // A flood of requests would fill the log: the first few a second are printed, the rest counted (SayHeldRefusals).
+            if (_refusedLines.Allow(_linkClock))
+                Say("refused " + request.RemoteEndPoint + (hello is not null ? " (" + PersonName.Clean(hello.Name) + ")" : "") + ": " + refusal.Message);
             request.Reject(refusal.ToBytes());
             return;
         }
@@ -30,6 +32,12 @@ public sealed partial class ServerArena
         NetPeer peer = request.Accept();
         ServerPerson person = AddPerson(_nextPersonId++, peer, PersonName.Clean(hello!.Name), hello.TankType, hello.Skin, request.RemoteEndPoint);
         _tape?.Add(new ServerTapeEntry(TapeTick, ServerTapeEntryKind.Join, person.Id, person.Name, person.TankType, person.Skin));
+    }
+
+    // One line for the refusals of a second not printed one by one.
+    private void SayHeldRefusals(int held)
+    {
+        if (held > 0) Say(held + " more refused");
     }
 
     private ServerPerson AddPerson(int id, NetPeer? peer, string name, int tankType, int skin, IPEndPoint? from)
@@ -56,13 +64,56 @@ public sealed partial class ServerArena
         _writer.Reset();
         welcome.Write(_writer);
         p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
-        foreach (var (id, (name, person)) in _entities.Names) TellName(p, id, name, person);
+        foreach (var (id, name, person) in _entities.Names.Held()) TellName(p, id, name, person);
     }
 
+    // A Name event goes reliable but unordered, with a note the transport gives back once the client acknowledged it:
+    // the client reads it the moment it arrives (not held behind an older event still missing), so every snapshot
+    // sent after the acknowledgement reaches it after the name. Only then do this person's snapshots carry the id.
     private void TellName(ServerPerson p, ushort id, string name, bool person)
     {
-        if (!p.KnownNames.Add(id)) return;
-        SendEvent(p, new ServerEvent(ServerEventKind.Name) { Id = id, Text = name, Person = person });
+        if (p.ToldNames.ContainsKey(id)) return;
+        p.ToldNames[id] = false;
+        if (p.Peer is not { } peer) return;
+        var note = new ServerNameNote(p, id);
+        p.NamesInFlight.Add(note);
+        _entities.Names.Unsettle(id);
+        _writer.Reset();
+        new ServerEvent(ServerEventKind.Name) { Id = id, Text = name, Person = person }.Write(_writer);
+        peer.SendWithDeliveryEvent(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableUnordered, note);
+    }
+
+    private void OnNameDelivered(NetPeer peer, object userData)
+    {
+        if (userData is not ServerNameNote note || !note.Person.NamesInFlight.Remove(note)) return;
+        _entities.Names.Settle(note.Id);
+        if (note.Person.ToldNames.ContainsKey(note.Id)) note.Person.ToldNames[note.Id] = true;
+    }
+
+    // A person gone will acknowledge nothing more: their names on the way no longer keep the ids from being given again.
+    private void SettleNames(ServerPerson p)
+    {
+        foreach (ServerNameNote note in p.NamesInFlight) _entities.Names.Settle(note.Id);
+        p.NamesInFlight.Clear();
+    }
+
+    // Names given and freed by the last gathering: a new one is told to everyone, a freed one forgotten by everyone
+    // (told again if it comes back for another name).
+    private void TellNewNames()
+    {
+        ServerNameTable names = _entities.Names;
+        foreach (ushort id in names.Freed)
+        {
+            foreach (ServerPerson p in _people.Values) p.ToldNames.Remove(id);
+        }
+
+        names.ForgetFreed();
+        foreach (var (id, name, person) in names.New)
+        {
+            foreach (ServerPerson p in _people.Values) TellName(p, id, name, person);
+        }
+
+        names.ForgetNew();
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -71,6 +122,7 @@ public sealed partial class ServerArena
         if (_closing)
         {
             _people.Remove(person.Id);
+            SettleNames(person);
             FreeTank(person, replace: false);
             return;
         }
@@ -89,6 +141,7 @@ public sealed partial class ServerArena
     private void RemovePerson(ServerPerson person, string why)
     {
         _people.Remove(person.Id);
+        SettleNames(person);
         FreeTank(person, replace: true);
         Say("leave " + person.Name + " (" + why + ", " + _people.Count + " of " + _options.MaxPeople + " people)");
         Broadcast(new ServerEvent(ServerEventKind.Leave) { Text = person.Name });

@@ -14,33 +14,19 @@ public sealed class ServerEntities
 {
     private readonly Dictionary<GameObject, (ushort Id, int Life, int Seen)> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<ushort> _inUse = [];
-    private readonly Dictionary<(string, bool), ushort> _nameIds = [];
-    private readonly List<(ushort Id, string Name, bool Person)> _newNames = [];
-    private readonly Dictionary<ushort, (string Name, bool Person)> _names = [];
     private readonly List<WireEntity> _all = [];
     private readonly List<GameObject> _gone = [];
     private ushort _nextId = 1;
-    private ushort _nextNameId = 1;
     private int _pass;
 
     /// <summary>Every entity gathered by the last <see cref="Gather"/>, tanks first, quantized.</summary>
     public IReadOnlyList<WireEntity> All => _all;
 
-    /// <summary>Names first seen by the last gathers and not yet taken by <see cref="TakeNewNames"/>.</summary>
-    public List<(ushort Id, string Name, bool Person)> TakeNewNames()
-    {
-        var list = new List<(ushort, string, bool)>(_newNames);
-        _newNames.Clear();
-        return list;
-    }
+    /// <param name="names">The tanks' names' ids (kept across matches: a name in play keeps its id).</param>
+    public ServerEntities(ServerNameTable? names = null) => Names = names ?? new ServerNameTable();
 
-    /// <summary>The names <see cref="TakeNewNames"/> would take, without a copy; <see cref="ForgetNewNames"/> empties it.</summary>
-    internal List<(ushort Id, string Name, bool Person)> NewNames => _newNames;
-
-    internal void ForgetNewNames() => _newNames.Clear();
-
-    /// <summary>Every name id given so far, with its name.</summary>
-    public IReadOnlyDictionary<ushort, (string Name, bool Person)> Names => _names;
+    /// <summary>The name ids of the tanks' names: those in play and those just gone.</summary>
+    public ServerNameTable Names { get; }
 
     /// <summary>The net id of a tank gathered last, or 0.</summary>
     public ushort IdOf(GameObject? obj) => obj is not null && _ids.TryGetValue(obj, out var e) && e.Seen == _pass ? e.Id : (ushort)0;
@@ -74,7 +60,7 @@ public sealed class ServerEntities
             GameObject o = t.gameObject;
             if (!GameObject.Exists(o) || !o.activeInHierarchy) continue;
             bool person = t.isPerson || t is Player;
-            ushort nameId = NameId(t._name, person);
+            ushort nameId = Names.Use(t._name, person, _pass);
             var e = new WireEntity
             {
                 Id = IdFor(o, 0),
@@ -94,6 +80,7 @@ public sealed class ServerEntities
             _all.Add(e.Quantized());
         }
 
+        Names.Sweep(_pass);
         foreach (GameObject root in Engine.Current.Scene.Roots) Visit(root, ReferenceEquals(root, arena));
 
         // Ids of objects gone since the last pass are free again.
@@ -213,16 +200,5 @@ public sealed class ServerEntities
         }
 
         throw new InvalidOperationException("every net id is in use");
-    }
-
-    private ushort NameId(string name, bool person)
-    {
-        if (_nameIds.TryGetValue((name, person), out ushort id)) return id;
-        id = _nextNameId;
-        _nextNameId = _nextNameId == ushort.MaxValue ? (ushort)1 : (ushort)(_nextNameId + 1);
-        _nameIds[(name, person)] = id;
-        _names[id] = (name, person);
-        _newNames.Add((id, name, person));
-        return id;
     }
 }

@@ -39,6 +39,9 @@ public sealed record ServerOptions
 
     public float ViewHalfHeight { get; init; } = 14f;
 
+    /// <summary>The highest name id given (a snapshot's name id is 16 bits); tests take fewer, to see ids freed and given again.</summary>
+    internal int NameIds { get; init; } = ushort.MaxValue;
+
     /// <summary>Where the server's lines go (joins, leaves, refusals, drops); none by default.</summary>
     public Action<string>? Log { get; init; }
 }

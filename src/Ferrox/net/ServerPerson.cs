@@ -73,8 +73,12 @@ public sealed class ServerPerson
     // The frame the tape holds as the one applied now.
     internal PersonInputFrame? TapedFrame;
 
-    /// <summary>Names (by name id) this person has been told.</summary>
-    internal readonly HashSet<ushort> KnownNames = [];
+    /// <summary>Names (by name id) this person has been told: true once their client acknowledged the event, when their
+    /// snapshots may carry the id.</summary>
+    internal readonly Dictionary<ushort, bool> ToldNames = [];
+
+    /// <summary>Name events sent to this person and not yet acknowledged.</summary>
+    internal readonly HashSet<ServerNameNote> NamesInFlight = [];
 
     public override string ToString() => Name + " #" + Id;
 }

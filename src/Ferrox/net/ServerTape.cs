@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using LiteNetLib.Utils;
 
 namespace Ferrox.Net;
@@ -20,6 +21,19 @@ public sealed class ServerTape
 
     /// <summary>Entries a tape may hold (a long match of many people changes input often).</summary>
     public const int MaxEntries = 4_000_000;
+
+    /// <summary>The largest tape file read: <see cref="MaxEntries"/> input frames of 34 bytes each are 136 MB.</summary>
+    public const long MaxFileBytes = 160L * 1024 * 1024;
+
+    /// <summary>Ticks a tape may claim: three hours at the game's tick, as a match recording.</summary>
+    public const long MaxTicks = 3L * 60 * 60 * NetProtocol.TickRate;
+
+    /// <summary>The engine tick a tape's arena may have been built at: a server running for decades at the game's tick.</summary>
+    public const long MaxFirstTick = 1L << 40;
+
+    // The fewest bytes a class-wide value (an empty name and its value) and an entry (tick, kind, person) take.
+    private const int MinClassWideBytes = 2 + 4;
+    private const int MinEntryBytes = 8 + 1 + 4;
 
     public int Seed { get; init; }
 
@@ -108,13 +122,32 @@ public sealed class ServerTape
     }
 
     /// <summary>The tape in <paramref name="bytes"/>, or null when they are not a whole tape of this version.</summary>
-    public static ServerTape? TryParse(byte[] bytes)
+    public static ServerTape? TryParse(byte[] bytes) => TryRead(bytes, out ServerTape? tape, out _) ? tape : null;
+
+    /// <summary>
+    /// Reads the tape in <paramref name="bytes"/>. False, with what is wrong in <paramref name="problem"/> (a phrase that
+    /// follows the file's name, e.g. "is cut short"), for anything but a whole tape of a version read here whose every
+    /// count fits both the bytes that follow it and what a server's match can hold: its ticks, its entries, its people
+    /// in the arena at once. Never throws for what the bytes hold.
+    /// </summary>
+    public static bool TryRead(byte[] bytes, [NotNullWhen(true)] out ServerTape? tape, out string problem)
     {
+        tape = null;
         var reader = new NetDataReader(bytes);
         var r = new WireReader(reader);
-        if (r.UInt() != FileMagic) return null;
+        if (r.UInt() != FileMagic)
+        {
+            problem = "is not a server match tape";
+            return false;
+        }
+
         ushort format = r.UShort();
-        if (format is < OldestFormatVersion or > FormatVersion) return null;
+        if (!r.Ok || format is < OldestFormatVersion or > FormatVersion)
+        {
+            problem = "is a server match tape of format " + format + "; this game reads formats " + OldestFormatVersion + " to " + FormatVersion;
+            return false;
+        }
+
         string version = r.Text(32);
         int seed = r.Int();
         long first = r.Long();
@@ -122,12 +155,50 @@ public sealed class ServerTape
         int tanks = r.IntIn(1, 255);
         long ticks = r.Long();
         ulong hash = (ulong)r.Long();
-        if (!r.Ok || !(tickLength > 0 && tickLength < 1) || ticks < 0) return null;
         int n = r.IntIn(0, 4096);
-        var classWide = new List<(string, int)>();
+        if (!r.Ok)
+        {
+            problem = "is cut short or damaged";
+            return false;
+        }
+
+        if (!(tickLength >= 0.001 && tickLength <= 0.5) || first < 0 || first > MaxFirstTick)
+        {
+            problem = "is damaged: its tick length or first tick is out of range";
+            return false;
+        }
+
+        if (ticks < 0 || ticks > MaxTicks)
+        {
+            problem = "claims " + ticks + " ticks, more than a server match tape may hold (" + MaxTicks + ", 3 hours)";
+            return false;
+        }
+
+        if ((long)n * MinClassWideBytes > r.Left)
+        {
+            problem = "is damaged: it claims " + n + " class-wide values, more than its " + bytes.Length + " bytes hold";
+            return false;
+        }
+
+        var classWide = new List<(string, int)>(n);
         for (int i = 0; i < n && r.Ok; i++) classWide.Add((r.Text(128), r.Int()));
-        var tape = new ServerTape { Seed = seed, FirstTick = first, TickLength = tickLength, GameVersion = version, ClassWide = classWide, Tanks = tanks, Ticks = ticks, EndHash = hash };
-        int entries = r.IntIn(0, MaxEntries);
+        int entries = r.Int();
+        if (!r.Ok)
+        {
+            problem = "is cut short or damaged";
+            return false;
+        }
+
+        if (entries < 0 || entries > MaxEntries || (long)entries * MinEntryBytes > r.Left)
+        {
+            problem = "is damaged: it claims " + entries + " entries, more than its " + bytes.Length + " bytes hold or a tape may hold (" + MaxEntries + ")";
+            return false;
+        }
+
+        var read = new ServerTape { Seed = seed, FirstTick = first, TickLength = tickLength, GameVersion = version, ClassWide = classWide, Tanks = tanks, Ticks = ticks, EndHash = hash };
+        // Who is in the arena as the entries go: a person joins once and leaves once, and never more are in than the
+        // arena has tanks (the live server takes no more).
+        var present = new HashSet<int>();
         for (int i = 0; i < entries && r.Ok; i++)
         {
             long tick = r.Long();
@@ -136,15 +207,30 @@ public sealed class ServerTape
             switch (kind)
             {
                 case ServerTapeEntryKind.Present or ServerTapeEntryKind.Join:
-                    tape.Entries.Add(new ServerTapeEntry(tick, kind, person, r.Text(64), r.Int(), r.Int()));
+                    read.Entries.Add(new ServerTapeEntry(tick, kind, person, PersonName.Clean(r.Text(64)), r.Int(), r.Int()));
+                    if (!present.Add(person))
+                    {
+                        problem = "is damaged: person " + person + " joins twice";
+                        return false;
+                    }
+
+                    if (present.Count > tanks)
+                    {
+                        problem = "is damaged: it has more people in the arena at once than its " + tanks + " tanks";
+                        return false;
+                    }
+
                     break;
                 case ServerTapeEntryKind.Leave:
+                    present.Remove(person);
+                    read.Entries.Add(new ServerTapeEntry(tick, kind, person));
+                    break;
                 case ServerTapeEntryKind.PlayAgain when format >= 2:
-                    tape.Entries.Add(new ServerTapeEntry(tick, kind, person));
+                    read.Entries.Add(new ServerTapeEntry(tick, kind, person));
                     break;
                 case ServerTapeEntryKind.Frame:
                     var f = new PersonInputFrame(r.Int(), r.Float(), r.Float(), r.Float(), r.Float(), r.Bool());
-                    tape.Entries.Add(new ServerTapeEntry(tick, kind, person, Frame: f));
+                    read.Entries.Add(new ServerTapeEntry(tick, kind, person, Frame: f));
                     break;
                 default:
                     r.Fail();
@@ -152,6 +238,20 @@ public sealed class ServerTape
             }
         }
 
-        return r.Done ? tape : null;
+        if (!r.Ok)
+        {
+            problem = "is cut short or damaged";
+            return false;
+        }
+
+        if (!r.Done)
+        {
+            problem = "is damaged: it holds more than a server match tape";
+            return false;
+        }
+
+        tape = read;
+        problem = "";
+        return true;
     }
 }

@@ -391,7 +391,7 @@ public sealed class MatchRecording
             int length = r.Read7BitEncodedInt();
             // Within the file (itself at most MaxFileBytes, as the writer keeps it).
             if (length < 1 || length > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("its people are cut short");
-            people = ServerTape.TryParse(r.ReadBytes(length)) ?? throw new InvalidDataException("its people do not read as a server's tape");
+            if (!ServerTape.TryRead(r.ReadBytes(length), out people, out string why)) throw new InvalidDataException("its people's tape " + why);
         }
 
         return new MatchRecording

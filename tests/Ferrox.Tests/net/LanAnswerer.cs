@@ -7,9 +7,9 @@ namespace Ferrox.Tests.Net;
 
 /// <summary>
 /// A server's LAN side alone, on a free port: answers each LAN query with its <see cref="Info"/> (the query's stamp
-/// echoed), or with <see cref="Reply"/>'s bytes when set. Bound to every address of the machine only when
-/// <paramref name="hearsBroadcast"/> (a socket bound to 127.0.0.1 does not hear 127.255.255.255); it answers only the
-/// sender, which is on loopback.
+/// echoed), or with <see cref="Reply"/>'s bytes when set. Bound to loopback's broadcast address 127.255.255.255 when
+/// <paramref name="hearsBroadcast"/> (a socket bound to 127.0.0.1 does not hear it; one bound there hears only it, and
+/// answers from 127.0.0.1), else to 127.0.0.1; never to another interface. It answers only the sender, on loopback.
 /// </summary>
 internal sealed class LanAnswerer : IDisposable
 {
@@ -32,7 +32,7 @@ internal sealed class LanAnswerer : IDisposable
             _manager!.SendUnconnectedMessage(_writer, from);
         };
         _manager = new NetManager(listener) { UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true, IPv6Enabled = false };
-        Assert.True(_manager.Start(hearsBroadcast ? IPAddress.Any : IPAddress.Loopback, IPAddress.IPv6Any, 0), "no free UDP port");
+        Assert.True(_manager.Start(hearsBroadcast ? LanBroadcast.LoopbackBroadcast : IPAddress.Loopback, IPAddress.IPv6Loopback, 0), "no free UDP port");
     }
 
     public ServerInfo Info { get; set; }

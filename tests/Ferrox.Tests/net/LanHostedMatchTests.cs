@@ -8,7 +8,8 @@ namespace Ferrox.Tests.Net;
 
 /// <summary>
 /// "Host a match" in the game scene: the online match runs in the window with a server in its arena, which the LAN list
-/// finds and a person joins; the host's game over closes it. The server takes a free port of its own.
+/// finds and a person joins; the host's game over closes it. The server takes a free port of its own on 127.0.0.1 (the
+/// window's listens on every address; the LAN list's query reaches this one at its own address).
 /// </summary>
 public sealed class LanHostedMatchTests
 {
@@ -18,7 +19,7 @@ public sealed class LanHostedMatchTests
         PlayOnlinePage page = w.Object("UIHandler/Canvas/PlayOnlinePage").GetComponent<PlayOnlinePage>()!;
         page.targets = () => [new IPEndPoint(LanBroadcast.LoopbackBroadcast, 9)];
         HostedMatch? hosted = null;
-        page.host = (arena, _) => hosted = HostedMatch.AddTo(arena, HostedMatch.OptionsFor("Ann", port: 0));
+        page.host = (arena, _) => hosted = HostedMatch.AddTo(arena, HostedMatch.OptionsFor("Ann", port: 0, bind: IPAddress.Loopback));
         w.Press("MainPage/PlayOnline");
         w.Host.Step();
         page.HostButton.Click();
@@ -49,7 +50,7 @@ public sealed class LanHostedMatchTests
         using (w)
         {
             int port = hosted.Server!.Port;
-            using var browser = new LanBrowser([new IPEndPoint(LanBroadcast.LoopbackBroadcast, port)]);
+            using var browser = new LanBrowser([new IPEndPoint(IPAddress.Loopback, port)]);
             Assert.True(browser.Start());
             browser.Query();
             Assert.True(Until(w, () => browser.Servers.Count == 1, browser.Poll), "the hosted match was not listed");
@@ -112,12 +113,12 @@ public sealed class LanHostedMatchTests
     [Fact]
     public void A_port_that_cannot_be_had_is_said_and_the_match_plays_on_unhosted()
     {
-        using var taken = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        using var taken = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         int port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
         using var w = new FrontEndWorld();
         PlayOnlinePage page = w.Object("UIHandler/Canvas/PlayOnlinePage").GetComponent<PlayOnlinePage>()!;
         HostedMatch? hosted = null;
-        page.host = (arena, _) => hosted = HostedMatch.AddTo(arena, HostedMatch.OptionsFor("Ann", port));
+        page.host = (arena, _) => hosted = HostedMatch.AddTo(arena, HostedMatch.OptionsFor("Ann", port, IPAddress.Loopback));
         w.Press("MainPage/PlayOnline");
         w.Host.Step();
         page.HostButton.Click();

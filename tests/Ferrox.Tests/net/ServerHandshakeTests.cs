@@ -10,7 +10,8 @@ public sealed class ServerHandshakeTests
     {
         using var world = new ServerWorld();
         using var ana = new WireClient(world.Port, name: "Ana\u0007 the Bold and Beautiful", tankType: 3, skin: 2);
-        Assert.True(world.StepUntil(() => ana.OwnTank is not null, 3, ana), "no snapshot with the client's own tank");
+        // The tank's name id comes once the client has acknowledged the name it stands for (a moment without one before).
+        Assert.True(world.StepUntil(() => ana.OwnTank is { NameId: not 0 }, 3, ana), "no snapshot with the client's own named tank");
 
         ServerWelcome w = ana.Welcome!;
         Assert.NotEqual(0, w.TankId);

@@ -39,6 +39,10 @@ public sealed class ServerProcessTests
             using var ana = new WireClient(port, name: "Ana");
             Assert.True(Wait(() => { ana.Step(); return ana.OwnTank is not null; }, 10), "no snapshot with the person's tank");
             Assert.True(Wait(() => lines.Any(l => l.StartsWith("join Ana from 127.0.0.1:", StringComparison.Ordinal)), 5));
+            // Names come once acknowledged: the person's own tank is named, and so is every tank their view names.
+            Assert.True(Wait(() => { ana.Step(); return ana.OwnTank is { NameId: not 0 } own && ana.Names.GetValueOrDefault(own.NameId) == "Ana"; }, 10),
+                "the person's own tank was never named");
+            Assert.All(ana.View.Values.Where(e => e.Kind == WireEntityKind.Tank && e.NameId != 0), e => Assert.True(ana.Names.ContainsKey(e.NameId)));
 
             // A second server on the same port says why it cannot run and exits with 1.
             var second = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -13,7 +13,8 @@ internal sealed class ServerWorld : IDisposable
 {
     private readonly FreshGame _game;
 
-    public ServerWorld(int maxPeople = NetProtocol.DefaultMaxPeople, double matchSeconds = ServerDriver.DefaultMatchSeconds, int seed = 23)
+    public ServerWorld(int maxPeople = NetProtocol.DefaultMaxPeople, double matchSeconds = ServerDriver.DefaultMatchSeconds, int seed = 23,
+        int nameIds = ushort.MaxValue)
     {
         _game = new FreshGame(seed: seed, online: true);
         Driver = new ServerDriver(new ServerOptions
@@ -23,6 +24,7 @@ internal sealed class ServerWorld : IDisposable
             MaxPeople = maxPeople,
             Name = "Test server",
             Log = Lines.Add,
+            NameIds = nameIds,
         }, matchSeconds);
         Driver.Begin();
         // Until the director has placed its first tanks, the match has not begun.

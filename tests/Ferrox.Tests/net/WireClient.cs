@@ -54,6 +54,12 @@ internal sealed class WireClient : IDisposable
 
     public List<ServerEvent> Events { get; } = [];
 
+    /// <summary>What each name id stands for, as the Name events told it, in the order they came.</summary>
+    public Dictionary<ushort, string> Names { get; } = [];
+
+    /// <summary>Called with each snapshot's state as it arrives, the names told until then in <see cref="Names"/>.</summary>
+    public Action<IReadOnlyDictionary<ushort, WireEntity>>? SnapshotSeen { get; set; }
+
     /// <summary>The newest snapshot's tick and the state it describes.</summary>
     public int NewestTick { get; private set; } = -1;
 
@@ -119,7 +125,9 @@ internal sealed class WireClient : IDisposable
                 Welcome = ServerWelcome.TryRead(reader) ?? throw new InvalidDataException("a malformed welcome");
                 break;
             case WireMessage.Event:
-                Events.Add(ServerEvent.TryRead(reader) ?? throw new InvalidDataException("a malformed event"));
+                ServerEvent ev = ServerEvent.TryRead(reader) ?? throw new InvalidDataException("a malformed event");
+                Events.Add(ev);
+                if (ev.Kind == ServerEventKind.Name) Names[(ushort)ev.Id] = ev.Text;
                 break;
             case WireMessage.Snapshot:
                 ServerSnapshot snap = ServerSnapshot.TryRead(reader) ?? throw new InvalidDataException("a malformed snapshot");
@@ -132,6 +140,7 @@ internal sealed class WireClient : IDisposable
                 foreach (WireEntity e in state.Values) SeenKinds.Add(e.Kind);
                 NewestTick = snap.Tick;
                 LastInputTick = snap.LastInputTick;
+                SnapshotSeen?.Invoke(state);
                 foreach (int old in _states.Keys.Where(k => k < snap.Tick - 120).ToArray()) _states.Remove(old);
                 break;
             default:
