@@ -100,11 +100,33 @@ internal sealed class ScalingScenario : Scenario
         }
 
         double spread = (ratios.Max() - ratios.Min()) / 2 / ratio * 100;
+        string cpu = "";
+        if (ThreadCpuClock.Available)
+        {
+            // Processor time per tick over the whole run and over each stretch (whole blocks), large over small.
+            int blocks = small.CpuSeconds.Length;
+            double cpuRatio = large.CpuSeconds.Sum() / small.CpuSeconds.Sum();
+            var cpuRatios = new double[Segments];
+            int per = Math.Max(1, blocks / Segments);
+            for (int s = 0; s < Segments; s++)
+            {
+                int from = Math.Min(s * per, blocks - 1);
+                int to = s == Segments - 1 ? blocks : Math.Min(blocks, from + per);
+                cpuRatios[s] = large.CpuSeconds[from..to].Sum() / small.CpuSeconds[from..to].Sum();
+            }
+
+            cpu = " small_cpu_ms=" + (small.CpuSeconds.Sum() * 1000 / ticks).ToString("0.000", inv)
+                + " cpu_ms=" + (large.CpuSeconds.Sum() * 1000 / ticks).ToString("0.000", inv)
+                + " cpu_ratio=" + cpuRatio.ToString("0.000", inv) + " cpu_ratio_min=" + cpuRatios.Min().ToString("0.000", inv)
+                + " cpu_ratio_max=" + cpuRatios.Max().ToString("0.000", inv)
+                + " cpu_ratio_spread_pct=" + ((cpuRatios.Max() - cpuRatios.Min()) / 2 / cpuRatio * 100).ToString("0.0", inv);
+        }
+
         string extra = large.Census.Fields() + " small_" + small.Census.Fields().Replace(" ", " small_", StringComparison.Ordinal)
             + " small_median_ms=" + smallMedian.ToString("0.000", inv) + " small_p99_ms=" + ScenarioRunner.Percentile(small.TickMs, 0.99).ToString("0.000", inv)
             + " ratio=" + ratio.ToString("0.000", inv) + " ratio_min=" + ratios.Min().ToString("0.000", inv)
             + " ratio_max=" + ratios.Max().ToString("0.000", inv) + " ratio_spread_pct=" + spread.ToString("0.0", inv)
-            + " " + collections.Fields();
+            + cpu + " " + collections.Fields();
         return new ScenarioResult(Name, ticks, largeMedian, ScenarioRunner.Percentile(large.TickMs, 0.99),
             (double)(small.Allocated + large.Allocated) / (2.0 * ticks), null, null) { Extra = extra };
     }
@@ -146,6 +168,7 @@ internal sealed class ScalingScenario : Scenario
         private bool _built;
         private bool _problemAsked;
         private int _next;
+        private int _block;
 
         public int Tanks { get; } = tanks;
 
@@ -175,10 +198,15 @@ internal sealed class ScalingScenario : Scenario
         /// <summary>Each step of the tick timed on its own over the measured ticks (--sections), else null.</summary>
         public TickSections? Sections { get; private set; }
 
+        /// <summary>The thread's processor time over each block of ticks, in seconds (NaN where it cannot be read).</summary>
+        public double[] CpuSeconds { get; private set; } = [];
+
         public void Begin(int ticks, bool sections)
         {
             TickMs = new double[ticks];
+            CpuSeconds = new double[(ticks + Block - 1) / Block];
             _next = 0;
+            _block = 0;
             Sections = sections ? new TickSections() : null;
         }
 
@@ -190,6 +218,7 @@ internal sealed class ScalingScenario : Scenario
             double toMs = 1000.0 / Stopwatch.Frequency;
             _scenario.Measuring = true;
             host.Engine.Sections = Sections;
+            double cpuBefore = ThreadCpuClock.Seconds();
             for (int i = 0; i < n; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -202,6 +231,7 @@ internal sealed class ScalingScenario : Scenario
                 _scenario.AfterTick();
             }
 
+            CpuSeconds[_block++] = ThreadCpuClock.Seconds() - cpuBefore;
             _scenario.Measuring = false;
             host.Engine.Sections = null;
         }

@@ -28,13 +28,6 @@ internal sealed class LiveSlots
         else _words[w] &= ~bit;
     }
 
-    /// <summary>Whether slot <paramref name="slot"/> is set (tests).</summary>
-    public bool IsSet(int slot)
-    {
-        int w = slot >> 6;
-        return w < _words.Length && (_words[w] & (1UL << (slot & 63))) != 0;
-    }
-
     /// <summary>Clears every slot.</summary>
     public void Clear() => Array.Clear(_words);
 
