@@ -123,6 +123,7 @@ internal sealed class ScalingScenario : Scenario
         }
 
         string extra = large.Census.Fields() + " small_" + small.Census.Fields().Replace(" ", " small_", StringComparison.Ordinal)
+            + " contacts=" + Math.Round(large.MeanContacts).ToString(inv) + " small_contacts=" + Math.Round(small.MeanContacts).ToString(inv)
             + " small_median_ms=" + smallMedian.ToString("0.000", inv) + " small_p99_ms=" + ScenarioRunner.Percentile(small.TickMs, 0.99).ToString("0.000", inv)
             + " ratio=" + ratio.ToString("0.000", inv) + " ratio_min=" + ratios.Min().ToString("0.000", inv)
             + " ratio_max=" + ratios.Max().ToString("0.000", inv) + " ratio_spread_pct=" + spread.ToString("0.0", inv)
@@ -169,6 +170,7 @@ internal sealed class ScalingScenario : Scenario
         private bool _problemAsked;
         private int _next;
         private int _block;
+        private long _contactSum;
 
         public int Tanks { get; } = tanks;
 
@@ -177,6 +179,9 @@ internal sealed class ScalingScenario : Scenario
         public long Allocated { get; private set; }
 
         public ArenaCensus Census => _scenario.Census!;
+
+        /// <summary>The physics world's contacts (pairs whose boxes overlap) after each measured tick, on average.</summary>
+        public double MeanContacts => TickMs.Length == 0 ? 0 : (double)_contactSum / TickMs.Length;
 
         /// <summary>Builds the match on a host of its own and plays its warm-up; null when it then holds what it should.</summary>
         public string? Start(BenchOptions options)
@@ -228,6 +233,7 @@ internal sealed class ScalingScenario : Scenario
                 Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 TickMs[_next++] = (end - start) * toMs;
                 collections.AfterTick();
+                _contactSum += host.Engine.Physics.World.ContactManager.ContactCount;
                 _scenario.AfterTick();
             }
 
