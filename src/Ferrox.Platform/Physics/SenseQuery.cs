@@ -109,6 +109,9 @@ internal sealed class SenseQuery
         if (c == 0) c = a.Trigger.Y.CompareTo(b.Trigger.Y);
         if (c == 0) c = a.Other.X.CompareTo(b.Other.X);
         if (c == 0) c = a.Other.Y.CompareTo(b.Other.Y);
+        // Two boxes at one point (rare): by their objects' names, still nothing of the lists' history.
+        if (c == 0) c = string.CompareOrdinal(a.Trigger.Collider.gameObject.name, b.Trigger.Collider.gameObject.name);
+        if (c == 0) c = string.CompareOrdinal(a.Other.Collider.gameObject.name, b.Other.Collider.gameObject.name);
         return c;
     };
 
@@ -208,17 +211,16 @@ internal sealed class SenseQuery
     private static int Bucket(int cx, int cy) => (int)(((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) & (Buckets - 1);
 
     // The collider's box in the world: centre, half sides, the unit vector of its first side, and its bounding extents.
-    // Read from the body's object, not from the library's body: the object's pose is the match's state (a replay
-    // has the same), while the library's body carries rounding of its own history (an angle never wrapped).
+    // The pose the tick gave the body's object (pushed before the step, pulled back after it), not the library's body:
+    // the object's pose is the match's state (a replay has the same), while the library's body carries rounding of its
+    // own history (an angle never wrapped).
     private static Box BoxOf(Collider c)
     {
         ColliderShape shape = c.Shape;
-        Core.Transform t = c.Body!.Owner.transform;
-        System.Numerics.Vector3 p = t.position;
-        float turn = PhysicsWorld.AngleOf(t.rotation);
-        float angle = turn + shape.Angle;
-        float cos = MathF.Cos(turn);
-        float sin = MathF.Sin(turn);
+        PhysicsBody pb = c.Body!;
+        (float cos, float sin) = pb.Turn();
+        float angle = pb.TargetAngle + shape.Angle;
+        var p = new System.Numerics.Vector2(pb.TargetX, pb.TargetY);
         float x = p.X + cos * shape.CenterX - sin * shape.CenterY;
         float y = p.Y + sin * shape.CenterX + cos * shape.CenterY;
         float ux = shape.Angle == 0f ? cos : MathF.Cos(angle);
