@@ -81,8 +81,17 @@ public abstract class Collider : Component
     /// <summary>Index among the sensing query's triggers; −1 while not one of them.</summary>
     internal int QueryIndex { get; set; } = -1;
 
-    /// <summary>For a queried trigger: the colliders inside it at the last query.</summary>
-    internal List<Collider>? Inside { get; set; }
+    /// <summary>
+    /// For a queried trigger: the colliders inside it at the last query, each with the <see cref="FixtureUse"/> it had
+    /// then (a collider that left the world and came back between two queries is not the same stay).
+    /// </summary>
+    internal List<(Collider Collider, int Use)>? Inside { get; set; }
+
+    /// <summary>
+    /// How many fixtures this collider has been given: one more each time it joins the world or moves to another body.
+    /// The physics library ends a fixture's touches when it goes, so what it was inside then is entered anew.
+    /// </summary>
+    internal int FixtureUse { get; set; }
 
     /// <summary>Index in the world's list of enabled colliders; −1 while not registered.</summary>
     internal int RegistryIndex { get; set; } = -1;

@@ -302,6 +302,7 @@ public sealed class PhysicsWorld
         Fixture fixture = _recycler.TakeFixture(target.Body, shape, c.isTrigger);
         fixture.Tag = c;
         c.Fixture = fixture;
+        c.FixtureUse++;
         c.FixtureIsTrigger = c.isTrigger;
         c.Body = target;
         c.Shape = shape;

@@ -75,7 +75,7 @@ internal sealed class SenseQuery
         for (int t = 0; t < _triggers.Count; t++)
         {
             Collider trigger = _triggers[t];
-            List<Collider> inside = trigger.Inside!;
+            List<(Collider Collider, int Use)> inside = trigger.Inside!;
             if (trigger.Body is not { Removed: false } holder || !holder.Body.Enabled)
             {
                 // Its body is out of play (the library ends a disabled body's contacts): whatever is there enters anew.
@@ -87,11 +87,12 @@ internal sealed class SenseQuery
             FindOverlaps(trigger, area);
             for (int i = 0; i < _found.Count; i++)
             {
-                if (!inside.Contains(_found[i].Collider)) _entries.Add(new Entry(area, _found[i]));
+                Collider other = _found[i].Collider;
+                if (!inside.Contains((other, other.FixtureUse))) _entries.Add(new Entry(area, _found[i]));
             }
 
             inside.Clear();
-            for (int i = 0; i < _found.Count; i++) inside.Add(_found[i].Collider);
+            for (int i = 0; i < _found.Count; i++) inside.Add((_found[i].Collider, _found[i].Collider.FixtureUse));
         }
 
         _found.Clear();

@@ -66,6 +66,36 @@ public sealed class SenseQueryTests : IDisposable
         Assert.Equal(["sense:pickup", "sense:pickup"], tank.Probe().Events);
     }
 
+    // Taken out of play and put back with no step between (a pooled pickup collected and placed again in one tick):
+    // the library's fixture ends its touches when it goes, so an area of the library senses it anew; so must the query.
+    [Theory]
+    [InlineData(true, "collider")]
+    [InlineData(true, "object")]
+    [InlineData(false, "collider")]
+    [InlineData(false, "object")]
+    public void A_box_put_back_in_the_tick_it_left_enters_anew(bool queried, string what)
+    {
+        GameObject tank = Tank("tank", 0, 0);
+        if (!queried) tank.FindChild("tank-sensor")!.GetComponent<BoxCollider2D>()!.sensedTags = null;
+        GameObject pickup = PhysicsScene.Pickup("pickup", 1.5f, 0);
+        _host.Step(3);
+        if (what == "collider")
+        {
+            BoxCollider2D box = pickup.GetComponent<BoxCollider2D>()!;
+            box.enabled = false;
+            box.enabled = true;
+        }
+        else
+        {
+            pickup.SetActive(false);
+            pickup.SetActive(true);
+        }
+
+        _host.Step(3);
+        Assert.Equal(queried ? 1 : 0, _host.Engine.Physics.QueriedTriggerCount);
+        Assert.Equal(["sense:pickup", "sense:pickup"], tank.Probe().Events);
+    }
+
     [Fact]
     public void The_area_never_senses_its_own_tank_and_senses_another_tank()
     {
