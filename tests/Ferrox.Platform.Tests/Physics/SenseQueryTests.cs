@@ -138,3 +138,80 @@ public sealed class SenseQueryTests : IDisposable
         protected internal override void OnSenseEnter(Collider other) => order.Add("sense:" + other.gameObject.name);
     }
 }
+
+/// <summary>
+/// The sensing query against the physics library's own triggers: two worlds play one scripted crowd of moving tanks
+/// and pickups, one with areas that name their tags (the query) and one with areas of the library; every entry the
+/// library tells in a tick, the query told in the tick before (it looks after the step, the library before the next),
+/// and nothing else.
+/// </summary>
+public sealed class SenseQueryAgreementTests
+{
+    [Theory]
+    [InlineData(7)]
+    [InlineData(21)]
+    public void The_query_tells_what_the_library_tells_one_tick_sooner(int seed)
+    {
+        List<(int Tick, string Area, string Other)> queried = Play(seed, queriedAreas: true);
+        List<(int Tick, string Area, string Other)> library = Play(seed, queriedAreas: false);
+        Assert.True(library.Count > 50, "the crowd should make entries: " + library.Count);
+        // Bodies placed by the first step (not moved there) are seen by both in that step.
+        var expected = library.Select(e => (e.Tick == 1 ? 1 : e.Tick - 1, e.Area, e.Other)).Order().ToList();
+        Assert.Equal(expected, queried.Order().ToList());
+    }
+
+    // 12 tanks (non-solid hulls, so nothing pushes and both worlds move alike) on random straight paths that bounce
+    // inside a 30 × 30 square among 30 pickups, stepped 600 ticks; entries as (tick, area's tank, what entered).
+    // Each world gets its own random with the seed, so both build and move the same crowd.
+    private static List<(int, string, string)> Play(int seed, bool queriedAreas)
+    {
+        var random = new Random(seed);
+        var entries = new List<(int, string, string)>();
+        int tick = 0;
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 42; i++)
+        {
+            bool tank = i < 12;
+            float x = (float)(random.NextDouble() * 30 - 15), y = (float)(random.NextDouble() * 30 - 15);
+            GameObject o = tank ? PhysicsScene.Tank("t" + i, x, y, withSensor: true) : PhysicsScene.Pickup("p" + i, x, y);
+            if (tank)
+            {
+                o.GetComponent<BoxCollider2D>()!.solid = false;
+                GameObject sensor = o.FindChild("t" + i + "-sensor")!;
+                sensor.GetComponent<BoxCollider2D>()!.sensedTags = queriedAreas ? ["BulletFeed", "Player"] : null;
+                string area = o.name;
+                o.AddComponent(new EntryLog(other => entries.Add((tick, area, other.gameObject.name))));
+            }
+
+            // Pickups stay put: a box with no rigid body is placed where it is moved, which the library sees in the
+            // step it happens (a tank is carried there by the step, seen by the library in the next one).
+            if (!tank) continue;
+            float speed = 0.08f;
+            double heading = random.NextDouble() * Math.Tau;
+            o.AddComponent(new Bouncer { Velocity = new Vector3((float)Math.Cos(heading) * speed, (float)Math.Sin(heading) * speed, 0f) });
+        }
+
+        for (tick = 1; tick <= 600; tick++) host.Step(1);
+        Assert.Empty(host.Log!.ErrorLines);
+        return entries;
+    }
+
+    private sealed class EntryLog(Action<Collider> entered) : Component
+    {
+        protected internal override void OnSenseEnter(Collider other) => entered(other);
+    }
+
+    // Moves by its velocity each frame step and turns back at the square's edges.
+    private sealed class Bouncer : Component
+    {
+        public Vector3 Velocity { get; set; }
+
+        protected internal override void Update()
+        {
+            Vector3 p = transform.position + Velocity;
+            if (MathF.Abs(p.X) > 15f) Velocity = Velocity with { X = -Velocity.X };
+            if (MathF.Abs(p.Y) > 15f) Velocity = Velocity with { Y = -Velocity.Y };
+            transform.position = p;
+        }
+    }
+}
