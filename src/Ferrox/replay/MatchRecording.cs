@@ -27,9 +27,9 @@ public sealed class MatchRecording
 
     /// <summary>
     /// The layout of a recording that also holds the people of a hosted match (<see cref="People"/>, after the pauses);
-    /// a recording without people is written as <see cref="FormatVersion"/>, byte for byte as before. Both are read.
+    /// a recording without people is written as <see cref="FormatVersion"/>. Both are read.
     /// </summary>
-    public const ushort PeopleFormatVersion = 5;
+    public const ushort PeopleFormatVersion = 6;
 
     /// <summary>The file name ending of a recording.</summary>
     public const string FileExtension = ".fxreplay";
@@ -273,7 +273,8 @@ public sealed class MatchRecording
             ushort format = reader.ReadUInt16();
             if (format != FormatVersion && format != PeopleFormatVersion)
             {
-                problem = name + " was recorded in format version " + format + "; this game reads version " + FormatVersion + ".";
+                problem = name + " was recorded in format version " + format + "; this game reads versions " + FormatVersion + " and "
+                          + PeopleFormatVersion + ".";
                 return false;
             }
 
