@@ -106,6 +106,30 @@ public sealed class SenseQueryTests : IDisposable
         Assert.Equal(["sense:a"], b.Probe().Events);
     }
 
+    // A tank the game puts somewhere by writing its transform (a placement far off, or a short move by velocity) goes
+    // there, body and all, and its area senses in that very tick what is around its new place.
+    [Theory]
+    [InlineData(20f, 21.5f)]  // placed anew: a pickup 1.5 from the new place
+    [InlineData(0.8f, 3f)]    // driven: the pickup's edge (2.7) lay beyond the area's (2) and is inside it now (2.8)
+    public void A_tank_put_somewhere_by_its_transform_goes_there_and_senses_what_is_there(float toX, float pickupX)
+    {
+        GameObject tank = Tank("tank", 0, 0);
+        PhysicsScene.Pickup("pickup", pickupX, 0);
+        _host.Step(3);
+        Assert.Empty(tank.Probe().Events);
+
+        tank.transform.position = new Vector3(toX, 0f, 0f);
+        _host.Step();
+
+        Assert.Equal(new Vector2(toX, 0f), tank.XY());
+        nkast.Aether.Physics2D.Common.Vector2 body = tank.GetComponent<Rigidbody2D>()!.Physics!.Body.Position;
+        Assert.True(Vector2.Distance(new Vector2(toX, 0f), new Vector2(body.X, body.Y)) < 1e-4f, "the body is at " + body);
+        Assert.Equal(["sense:pickup"], tank.Probe().Events);
+        _host.Step(3);
+        Assert.Equal(new Vector2(toX, 0f), tank.XY());
+        Assert.Equal(["sense:pickup"], tank.Probe().Events);
+    }
+
     [Theory]
     [InlineData(0f, true)]    // the corner region of the square is inside an unturned area
     [InlineData(45f, false)]  // turned 45°, the area's corners point along the axes: that region is outside it

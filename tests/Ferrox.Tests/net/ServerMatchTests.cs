@@ -107,9 +107,11 @@ public sealed class ServerMatchTests
         // A person's shot that hits scores for the person, and the tank hit turns on the shooter (not on the bullet).
         hunter.speed = 0f;
         passer.speed = 0f;
+        // A ram's push (a half-second move) may be carrying any of them: it would put the tank back on its way.
+        foreach (AIPlayer t in new[] { hunter, passer, anaTank, boTank }) Ferrox.Platform.Tweens.Tween.Kill(t.transform);
         passer.transform.position = new System.Numerics.Vector3(-40f, -40f, 0f);
-        hunter.transform.position = new System.Numerics.Vector3(20f, 10f, 0f);
-        anaTank.transform.position = new System.Numerics.Vector3(20f, 4f, 0f);
+        hunter.transform.position = new System.Numerics.Vector3(0f, 0f, 0f);
+        anaTank.transform.position = new System.Numerics.Vector3(0f, -6f, 0f);
         anaTank.transform.rotation = System.Numerics.Quaternion.Identity; // facing up, at the hunter
         world.Step(ana, bo);
         int score = anaTank.Score;
