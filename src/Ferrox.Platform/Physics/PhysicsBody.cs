@@ -86,6 +86,22 @@ internal sealed class PhysicsBody(Body body, GameObject owner, Rigidbody2D? rigi
         return (_cos, _sin);
     }
 
+    // The turn of the last rotation read from the object, kept for that rotation (bullets and pickups never turn).
+    private System.Numerics.Quaternion _angleOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private float _angle;
+
+    /// <summary>The turn about the z axis (radians) of <paramref name="rotation"/>, as <see cref="PhysicsWorld.AngleOf"/>.</summary>
+    public float AngleOf(System.Numerics.Quaternion rotation)
+    {
+        if (rotation != _angleOf)
+        {
+            _angleOf = rotation;
+            _angle = PhysicsWorld.AngleOf(rotation);
+        }
+
+        return _angle;
+    }
+
     public bool InWorld => ListIndex >= 0;
 
     public bool IsMoving => Rigidbody is { } rb && rb.bodyType != RigidbodyType2D.Static;

@@ -127,7 +127,7 @@ public sealed class PhysicsWorld
             PhysicsBody pb = _bodies[i];
             Transform t = pb.Owner.transform;
             Vector3 p = t.position;
-            float angle = AngleOf(t.rotation);
+            float angle = pb.AngleOf(t.rotation);
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(angle))
             {
                 // A NaN or infinite pose would corrupt the broad phase for every body: keep the last good one.

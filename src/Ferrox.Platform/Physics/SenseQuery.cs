@@ -33,6 +33,9 @@ internal sealed class SenseQuery
     private int[] _seen = new int[64];
     private readonly List<Box> _found = [];
     private readonly List<Entry> _entries = [];
+
+    // The distinct tag lists of this tick's triggers (one, most ticks: every opponent's area names the same tags).
+    private readonly List<string[]> _tagSets = [];
     private int _stamp;
 
     // The largest bounding half side among this tick's boxes: a query reaches that much past its own box.
@@ -118,15 +121,24 @@ internal sealed class SenseQuery
 
     private readonly record struct Entry(Box Trigger, Box Other);
 
-    // The boxes a trigger may sense: every non-trigger collider in the library's world, sorted into buckets by centre.
+    // The boxes a trigger may sense: every non-trigger collider in the library's world of a tag some trigger senses
+    // (the bullets in flight, most of the world's boxes, are sensed by none), sorted into buckets by centre.
     private void FillGrid(List<Collider> colliders)
     {
         _boxes.Clear();
         _large.Clear();
+        _tagSets.Clear();
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            string[]? tags = _triggers[t].sensedTags;
+            if (tags is not null && !_tagSets.Contains(tags)) _tagSets.Add(tags);
+        }
+
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
             if (c.isTrigger || c.Fixture is null || c.Body is not { Removed: false } pb || !pb.Body.Enabled) continue;
+            if (!AnySenses(c.gameObject.tag)) continue;
             Box box = BoxOf(c);
             // Boxes wider than a cell (the arena's borders) are tried against every trigger instead of widening
             // every query to their size.
@@ -161,6 +173,21 @@ internal sealed class SenseQuery
         _bucketStart[0] = 0;
         _maxExtent = 0f;
         for (int i = 0; i < n; i++) _maxExtent = MathF.Max(_maxExtent, MathF.Max(_boxes[i].ExtentX, _boxes[i].ExtentY));
+    }
+
+    // Whether a trigger of this tick senses the tag (a queried trigger names its tags; they are read at each step).
+    private bool AnySenses(string tag)
+    {
+        for (int k = 0; k < _tagSets.Count; k++)
+        {
+            string[] tags = _tagSets[k];
+            for (int i = 0; i < tags.Length; i++)
+            {
+                if (string.Equals(tags[i], tag, StringComparison.Ordinal)) return true;
+            }
+        }
+
+        return false;
     }
 
     // The sensed boxes overlapping the trigger's, in the order the grid holds them, into _found.

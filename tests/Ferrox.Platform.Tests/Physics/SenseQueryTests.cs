@@ -106,6 +106,21 @@ public sealed class SenseQueryTests : IDisposable
         Assert.Equal(["sense:a"], b.Probe().Events);
     }
 
+    [Fact]
+    public void Areas_that_name_different_tags_each_sense_their_own()
+    {
+        GameObject feedOnly = Tank("feed-only", 0, 0);
+        GameObject bulletsOnly = Tank("bullets-only", 0.5f, 3f);
+        feedOnly.FindChild("feed-only-sensor")!.GetComponent<BoxCollider2D>()!.sensedTags = ["BulletFeed"];
+        bulletsOnly.FindChild("bullets-only-sensor")!.GetComponent<BoxCollider2D>()!.sensedTags = ["PlayerBullet"];
+        // Both inside both areas (x within 2 of 0 and 0.5, y within 2 of 0 and 3), the tanks' hulls out of each other's.
+        PhysicsScene.Pickup("pickup", 1f, 1.5f);
+        PhysicsScene.Bullet("bullet", -0.5f, 1.5f);
+        _host.Step(3);
+        Assert.Equal(["sense:pickup"], feedOnly.Probe().Events);
+        Assert.Equal(["sense:bullet"], bulletsOnly.Probe().Events);
+    }
+
     // A tank the game puts somewhere by writing its transform (a placement far off, or a short move by velocity) goes
     // there, body and all, and its area senses in that very tick what is around its new place.
     [Theory]
