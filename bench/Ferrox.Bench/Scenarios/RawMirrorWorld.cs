@@ -53,8 +53,6 @@ internal sealed class RawMirrorWorld
 
     public long BeginCount => _begins;
 
-    public int Bodies => _world.BodyList.Count;
-
     /// <summary>Follows the engine's world, then steps once; returns the step's milliseconds.</summary>
     public double Tick()
     {
