@@ -122,13 +122,16 @@ public sealed class SenseQueryTests : IDisposable
     }
 
     // A tank the game puts somewhere by writing its transform (a placement far off, or a short move by velocity) goes
-    // there, body and all, and its area senses in that very tick what is around its new place.
+    // there, body and all, and its area senses in that very tick what is around its new place; so does a moving body
+    // whose only collider is its area (its body then has no fixture of the physics library at all).
     [Theory]
-    [InlineData(20f, 21.5f)]  // placed anew: a pickup 1.5 from the new place
-    [InlineData(0.8f, 3f)]    // driven: the pickup's edge (2.7) lay beyond the area's (2) and is inside it now (2.8)
-    public void A_tank_put_somewhere_by_its_transform_goes_there_and_senses_what_is_there(float toX, float pickupX)
+    [InlineData(true, 20f, 21.5f)]   // placed anew: a pickup 1.5 from the new place
+    [InlineData(true, 0.8f, 3f)]     // driven: the pickup's edge (2.7) lay beyond the area's (2) and is inside it now (2.8)
+    [InlineData(false, 20f, 21.5f)]
+    [InlineData(false, 0.8f, 3f)]
+    public void A_tank_put_somewhere_by_its_transform_goes_there_and_senses_what_is_there(bool withHull, float toX, float pickupX)
     {
-        GameObject tank = Tank("tank", 0, 0);
+        GameObject tank = withHull ? Tank("tank", 0, 0) : AreaAlone("tank");
         PhysicsScene.Pickup("pickup", pickupX, 0);
         _host.Step(3);
         Assert.Empty(tank.Probe().Events);
@@ -143,6 +146,16 @@ public sealed class SenseQueryTests : IDisposable
         _host.Step(3);
         Assert.Equal(new Vector2(toX, 0f), tank.XY());
         Assert.Equal(["sense:pickup"], tank.Probe().Events);
+    }
+
+    // A moving body at the origin whose one collider is a 4 × 4 area sensing pickups.
+    private static GameObject AreaAlone(string name)
+    {
+        var o = new GameObject(name) { tag = "Player" };
+        o.AddComponent<Rigidbody2D>();
+        o.AddComponent(new BoxCollider2D { isTrigger = true, size = new Vector2(4, 4), sensedTags = ["BulletFeed"] });
+        o.AddComponent<PhysicsProbe>();
+        return o;
     }
 
     [Theory]
