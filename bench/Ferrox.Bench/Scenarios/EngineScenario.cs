@@ -24,6 +24,10 @@ internal sealed class EngineScenario : Scenario
 
     private readonly EngineCounts _counts = new();
     private RawPhysicsWorld? _raw;
+    private PhysicsWorld? _hostPhysics;
+    private string? _mismatch;
+    private long _engineContacts;
+    private long _rawContacts;
 
     public override string Name => "engine";
 
@@ -44,6 +48,7 @@ internal sealed class EngineScenario : Scenario
 
         foreach (BodyLayout b in layout) MakeObject(b);
         _raw = new RawPhysicsWorld(layout, (float)host.Engine.TickLength);
+        _hostPhysics = host.Engine.Physics;
     }
 
     private void MakeObject(BodyLayout b)
@@ -71,7 +76,25 @@ internal sealed class EngineScenario : Scenario
         }
     }
 
-    public override double? AfterTick() => _raw?.Tick();
+    public override double? AfterTick()
+    {
+        if (_raw is null) return null;
+        double ms = _raw.Tick();
+        if (Measuring) Compare(_hostPhysics!);
+        return ms;
+    }
+
+    // The raw world holds the engine's bodies and fixtures at every measured tick, and about its contacts (pairs whose
+    // fattened boxes overlap: the two worlds' boxes were fattened by their own histories).
+    private void Compare(PhysicsWorld engineWorld)
+    {
+        WorldCounts engine = WorldCounts.Of(engineWorld.World);
+        WorldCounts raw = _raw!.Counts;
+        _engineContacts += engine.Contacts;
+        _rawContacts += raw.Contacts;
+        if (engine.Bodies == raw.Bodies && engine.Enabled == raw.Enabled && engine.Fixtures == raw.Fixtures) return;
+        _mismatch ??= "the engine's world held " + engine + ", the raw world " + raw;
+    }
 
     public override IEnumerable<string> Describe()
     {
@@ -79,6 +102,7 @@ internal sealed class EngineScenario : Scenario
         if (_raw is not null)
         {
             yield return $"raw world: contact starts {_raw.BeginCount}, allocated {_raw.AllocatedBytes} bytes over {_raw.Ticks} steps";
+            yield return $"contacts over the measured ticks: engine {_engineContacts}, raw {_rawContacts}";
         }
     }
 
@@ -86,6 +110,12 @@ internal sealed class EngineScenario : Scenario
     {
         if (_counts.Contacts == 0) return "no contact step was delivered";
         if (_counts.Senses == 0) return "no sensing step was delivered";
+        if (_mismatch is not null) return "the raw world does not hold what the engine's does: " + _mismatch;
+        if (Math.Abs(_rawContacts - _engineContacts) > 0.01 * _engineContacts)
+        {
+            return "the raw world's contacts over the run (" + _rawContacts + ") are not the engine's (" + _engineContacts + ")";
+        }
+
         return null;
     }
 }

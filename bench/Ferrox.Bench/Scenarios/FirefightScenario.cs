@@ -8,8 +8,9 @@ namespace Ferrox.Bench.Scenarios;
 /// The game's own arena in its online-styled form: the match manager, the feed spawners, the coins, the health
 /// generator, the player's tank and the director's 20 opponents, all 21 tanks at cannon level 5 (six cannons a volley)
 /// with shooting held on, ammunition topped up and health kept full so nobody leaves the fight. The upkeep runs after
-/// each tick, outside the timed window. Beside it a bare Aether world follows the engine's bodies one for one (bullets
-/// and feed coming and going) and its step alone is timed for the comparison.
+/// each tick, outside the timed window. Beside it a bare Aether world holds what the engine's world holds (bullets and
+/// feed coming and going; see <see cref="RawMirrorWorld"/>) and its step alone is timed for the comparison; the run
+/// fails when the two worlds part (other bodies, fixtures or contacts).
 /// </summary>
 internal sealed class FirefightScenario : Scenario
 {
@@ -24,6 +25,12 @@ internal sealed class FirefightScenario : Scenario
     private int _fewestTanks = int.MaxValue;
     private int _mostBullets;
     private long _feedSamples;
+    private string? _firstMismatch;
+    private (int Objects, long Flights) _bulletsBefore;
+    private long _engineContacts;
+    private long _rawContacts;
+    private long _engineTouching;
+    private long _rawTouching;
 
     public override string Name => "firefight";
 
@@ -47,7 +54,47 @@ internal sealed class FirefightScenario : Scenario
     public override double? AfterTick()
     {
         KeepFighting();
-        return _raw?.Tick();
+        if (_raw is null) return null;
+        double ms = _raw.Tick();
+        if (Measuring) CompareWorlds();
+        return ms;
+    }
+
+    // The raw world must hold what the engine's world holds at each measured tick, or its step is not the comparison:
+    // the same bodies (enabled ones among them) and fixtures, exactly. Contacts are pairs whose fattened boxes overlap,
+    // and the raw bodies reach the engine's places a step after the fact, so a few pairs at the edges of the boxes come
+    // and go a tick apart: the contacts and the touching ones must agree within 1 % over the run, and at any tick differ
+    // by at most a tenth of the engine's contacts (a filter or a kind of body missing would double them).
+    private void CompareWorlds()
+    {
+        (WorldCounts engine, WorldCounts raw) = _raw!.Counts();
+        _engineContacts += engine.Contacts;
+        _rawContacts += raw.Contacts;
+        _engineTouching += engine.Touching;
+        _rawTouching += raw.Touching;
+        bool same = engine.Bodies == raw.Bodies && engine.Enabled == raw.Enabled && engine.Fixtures == raw.Fixtures
+                    && Math.Abs(raw.Contacts - engine.Contacts) <= TickContactSlack * engine.Contacts
+                    && Math.Abs(raw.Touching - engine.Touching) <= TickContactSlack * engine.Contacts;
+        if (!same) _firstMismatch ??= "at measured tick " + _measured + " the engine's world held " + engine + ", the raw world " + raw;
+    }
+
+    private const double TickContactSlack = 0.10;
+    private const double RunContactSlack = 0.01;
+
+    // Within the fraction of the engine's figure (and within 2 of it when the figure is small).
+    private static bool Near(double raw, double engine, double slack) => Math.Abs(raw - engine) <= Math.Max(2, slack * engine);
+
+    private string? WorldsProblem()
+    {
+        if (_raw is null) return "no raw world beside the engine's";
+        if (_firstMismatch is not null) return "the raw world does not hold what the engine's does: " + _firstMismatch;
+        if (!Near(_rawContacts, _engineContacts, RunContactSlack) || !Near(_rawTouching, _engineTouching, RunContactSlack))
+        {
+            return "the raw world's contacts over the run (" + _rawContacts + ", " + _rawTouching + " touching) are not the engine's ("
+                   + _engineContacts + ", " + _engineTouching + " touching)";
+        }
+
+        return null;
     }
 
     // Every live tank at the top cannon level, firing, with rounds to spare and full health.
@@ -103,6 +150,22 @@ internal sealed class FirefightScenario : Scenario
         return n;
     }
 
+    // Bullet objects in the scene, flying or spent and waiting for their cannon, and the flights they have flown.
+    private static (int Objects, long Flights) BulletCensus()
+    {
+        int objects = 0;
+        long flights = 0;
+        IReadOnlyList<GameObject> roots = Engine.Current.Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<Bullet>() is not { } b) continue;
+            objects++;
+            flights += b.flights;
+        }
+
+        return (objects, flights);
+    }
+
     private static int CountFeed()
     {
         int n = 0;
@@ -125,7 +188,16 @@ internal sealed class FirefightScenario : Scenario
     public override string? BeforeMeasuring(HeadlessHost host)
     {
         if (_tanks.Count < Opponents + 1) return "before measuring: " + _tanks.Count + " tanks in the fight, not " + (Opponents + 1);
-        return CountBullets() == 0 ? "before measuring: no bullet in flight" : null;
+        if (CountBullets() == 0) return "before measuring: no bullet in flight";
+        _bulletsBefore = BulletCensus();
+        if (_raw is null) return "before measuring: no raw world beside the engine's";
+        (WorldCounts engine, WorldCounts raw) = _raw.Counts();
+        if (engine.Bodies != raw.Bodies || engine.Enabled != raw.Enabled || engine.Fixtures != raw.Fixtures)
+        {
+            return "before measuring: the engine's world holds " + engine + ", the raw world " + raw;
+        }
+
+        return null;
     }
 
     public override string? LineFields
@@ -142,7 +214,14 @@ internal sealed class FirefightScenario : Scenario
     {
         long measured = Math.Max(1, _measured);
         yield return $"tanks at least {_fewestTanks}, bullets in flight {(double)_bulletSamples / measured:F0} on average and {_mostBullets} at most, feed {(double)_feedSamples / measured:F0} on average";
-        if (_raw is not null) yield return $"raw world: {_raw.Bodies} bodies at the end, {_raw.BeginCount} contact starts";
+        (int objects, long flights) = BulletCensus();
+        yield return $"bullet objects {_bulletsBefore.Objects} before the measured ticks and {objects} after, over {flights - _bulletsBefore.Flights} shots (a spent bullet is its cannon's to fire again)";
+        if (_raw is not null)
+        {
+            (WorldCounts engine, WorldCounts raw) = _raw.Counts();
+            yield return $"at the end the engine's world held {engine}, the raw world {raw}; raw contact starts {_raw.BeginCount}";
+            yield return $"contacts per measured tick: engine {(double)_engineContacts / measured:F1} ({(double)_engineTouching / measured:F1} touching), raw {(double)_rawContacts / measured:F1} ({(double)_rawTouching / measured:F1} touching)";
+        }
     }
 
     public override string? Problem(HeadlessHost host)
@@ -150,6 +229,6 @@ internal sealed class FirefightScenario : Scenario
         if (_fewestTanks < Opponents + 1) return "fewer than 21 tanks in the fight at some tick: " + _fewestTanks;
         if (_mostBullets == 0) return "no bullet was fired";
         if (_feedSamples == 0) return "no feed in the arena";
-        return null;
+        return WorldsProblem();
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ferrox.Platform.Physics;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -8,44 +9,49 @@ using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 namespace Ferrox.Bench.Scenarios;
 
 /// <summary>
-/// A bare Aether world that follows the engine's own world body for body: after every engine tick (untimed) it adds
-/// bodies for those the engine made, drops those it removed, copies their fixtures, and sends each moving body toward
-/// where the engine's body now is; then one <see cref="World.Step(float)"/> is timed. It keeps the engine's contact
-/// rules (trigger pairs never touch; trigger and non-solid contacts switched off before solving), so its step costs
-/// what the engine's bodies cost Aether alone, for a scene whose bodies come and go (bullets, feed).
+/// A bare Aether world that holds what the engine's own Aether world holds, body for body and fixture for fixture:
+/// after every engine tick (untimed) it copies every body of the engine's world in the engine's order, the disabled
+/// ones too (spent bullets and pooled tanks wait there), with its type, enabled, sleeping, bullet and fixed-rotation
+/// settings, and every fixture with its shape, density, friction, restitution, sensor flag and collision filter. Its
+/// contact rules are the engine's: two triggers never touch, a trigger touches only the tags it senses, trigger and
+/// non-solid contacts are switched off before solving, and contact starts are collected. Moving bodies are sent
+/// where the engine's body now is as the engine sends them (by velocity; placed outright past 1 unit, or always when
+/// the engine places them); static bodies are placed when they moved. Then one <see cref="World.Step(float)"/> is
+/// timed, so its step costs what the engine's bodies cost Aether alone. The opponents' sensing areas are no fixtures
+/// of the engine (its overlap query answers them after the step): they are not here either, and the query's time is
+/// the engine's own, in its tick.
 /// </summary>
 internal sealed class RawMirrorWorld
 {
+    // As the engine's world (PhysicsWorld): a move longer than this in one tick places the body.
+    private const float TeleportDistance = 1f;
+
     private readonly PhysicsWorld _source;
     private readonly World _world = new(Vector2.Zero);
-    private readonly Dictionary<Body, Body> _mirror = [];
-
-    // The use of each engine body its copy was made for (see PhysicsBody.Use).
-    private readonly Dictionary<Body, int> _copiedUse = [];
-    private readonly HashSet<Body> _seen = [];
+    private readonly Dictionary<Body, BodyCopy> _mirror = [];
     private readonly List<Body> _gone = [];
     private readonly float _dt;
+    private World? _sourceWorld;
     private long _begins;
+    private int _stamp;
 
     public RawMirrorWorld(PhysicsWorld source, float dt)
     {
         _source = source;
         _dt = dt;
-        _world.ContactManager.ContactFilter = static (a, b) => !(((RawTag)a.Tag).Trigger && ((RawTag)b.Tag).Trigger);
-        _world.ContactManager.BeginContact = c =>
+        _world.ContactManager.ContactFilter = ShouldCollide;
+        _world.ContactManager.BeginContact = _ =>
         {
             _begins++;
             return true;
         };
         _world.ContactManager.PreSolve = static (AContact c, ref Manifold m) =>
         {
-            if (!((RawTag)c.FixtureA.Tag).Solid || !((RawTag)c.FixtureB.Tag).Solid) c.Enabled = false;
+            if (c.FixtureA.Tag is RawTag a && c.FixtureB.Tag is RawTag b && (!a.Solid || !b.Solid || a.Trigger || b.Trigger)) c.Enabled = false;
         };
     }
 
     public long BeginCount => _begins;
-
-    public int Bodies => _mirror.Count;
 
     /// <summary>Follows the engine's world, then steps once; returns the step's milliseconds.</summary>
     public double Tick()
@@ -57,68 +63,209 @@ internal sealed class RawMirrorWorld
         return (end - start) * 1000.0 / Stopwatch.Frequency;
     }
 
+    /// <summary>
+    /// The bodies, enabled bodies, fixtures and contacts of the engine's world and of this one, as they stand after
+    /// each one's last step.
+    /// </summary>
+    public (WorldCounts Engine, WorldCounts Raw) Counts() => (WorldCounts.Of(_source.World), WorldCounts.Of(_world));
+
     private void Follow()
     {
-        float perSecond = 1f / _dt;
-        _seen.Clear();
-        foreach (Body source in _source.World.BodyList)
+        World source = _source.World;
+        if (!ReferenceEquals(source, _sourceWorld))
         {
-            if (!source.Enabled) continue;
-            _seen.Add(source);
+            // A scene load started the engine's world over: so does the copy.
+            foreach (BodyCopy copy in _mirror.Values) _world.Remove(copy.Raw);
+            _mirror.Clear();
+            _sourceWorld = source;
+        }
+
+        _stamp++;
+        float perSecond = 1f / _dt;
+        bool place = _source.MoveMode == BodyMoveMode.SetTransform;
+        for (int i = 0; i < source.BodyList.Count; i++)
+        {
+            Body body = source.BodyList[i];
             // The engine reuses bodies and their wrappers (a new bullet may get a spent one's): the wrapper and its use
             // count tell one use from the next.
-            if (!_mirror.TryGetValue(source, out Body? raw) || raw.Tag != source.Tag || _copiedUse[source] != UseOf(source) || raw.FixtureList.Count != source.FixtureList.Count)
+            if (!_mirror.TryGetValue(body, out BodyCopy? copy) || !ReferenceEquals(copy.Raw.Tag, body.Tag) || copy.Use != UseOf(body))
             {
-                if (raw is not null) _world.Remove(raw);
-                raw = Copy(source);
-                _mirror[source] = raw;
-                _copiedUse[source] = UseOf(source);
-                continue;
+                if (copy is not null) _world.Remove(copy.Raw);
+                copy = new BodyCopy(_world.CreateBody(body.Position, body.Rotation, body.BodyType), UseOf(body)) { Raw = { Tag = body.Tag } };
+                _mirror[body] = copy;
             }
 
-            if (source.BodyType == BodyType.Static)
-            {
-                if (raw.Position != source.Position) raw.SetTransform(source.Position, source.Rotation);
-                continue;
-            }
-
-            raw.LinearVelocity = (source.Position - raw.Position) * perSecond;
-            raw.AngularVelocity = (source.Rotation - raw.Rotation) * perSecond;
+            copy.Stamp = _stamp;
+            Follow(body, copy, perSecond, place);
         }
 
-        foreach (Body source in _mirror.Keys)
+        foreach ((Body body, BodyCopy copy) in _mirror)
         {
-            if (!_seen.Contains(source)) _gone.Add(source);
+            if (copy.Stamp != _stamp) _gone.Add(body);
         }
 
-        foreach (Body source in _gone)
+        foreach (Body body in _gone)
         {
-            _world.Remove(_mirror[source]);
-            _mirror.Remove(source);
-            _copiedUse.Remove(source);
+            _world.Remove(_mirror[body].Raw);
+            _mirror.Remove(body);
         }
 
         _gone.Clear();
     }
 
-    private Body Copy(Body source)
+    private static void Follow(Body source, BodyCopy copy, float perSecond, bool place)
     {
-        Body raw = _world.CreateBody(source.Position, source.Rotation, source.BodyType);
-        raw.FixedRotation = source.FixedRotation;
-        raw.SleepingAllowed = false;
-        raw.Tag = source.Tag;
-        foreach (Fixture f in source.FixtureList)
+        Body raw = copy.Raw;
+        if (raw.BodyType != source.BodyType) raw.BodyType = source.BodyType;
+        if (raw.FixedRotation != source.FixedRotation) raw.FixedRotation = source.FixedRotation;
+        if (raw.SleepingAllowed != source.SleepingAllowed) raw.SleepingAllowed = source.SleepingAllowed;
+        if (raw.IsBullet != source.IsBullet) raw.IsBullet = source.IsBullet;
+        bool enabling = source.Enabled && !raw.Enabled;
+        if (raw.Enabled != source.Enabled) raw.Enabled = source.Enabled;
+        FollowFixtures(source, copy);
+        if (!source.Enabled) return;
+
+        if (source.BodyType == BodyType.Static)
         {
-            Fixture copy = raw.CreateFixture(f.Shape.Clone());
-            copy.Friction = f.Friction;
-            copy.Restitution = f.Restitution;
-            copy.Tag = f.Tag is Collider c ? new RawTag(c.solid && !c.FixtureIsTrigger, c.FixtureIsTrigger) : new RawTag(true, false);
+            if (enabling || raw.Position != source.Position || raw.Rotation != source.Rotation) raw.SetTransform(source.Position, source.Rotation);
+        }
+        else
+        {
+            Vector2 d = source.Position - raw.Position;
+            if (enabling || place || d.LengthSquared() > TeleportDistance * TeleportDistance)
+            {
+                raw.SetTransform(source.Position, source.Rotation);
+                raw.LinearVelocity = Vector2.Zero;
+                raw.AngularVelocity = 0f;
+            }
+            else
+            {
+                raw.LinearVelocity = d * perSecond;
+                raw.AngularVelocity = WrapAngle(source.Rotation - raw.Rotation) * perSecond;
+            }
         }
 
-        return raw;
+        if (source.Awake && !raw.Awake) raw.Awake = true;
+    }
+
+    // The same fixtures in the same order, each with the engine's shape and filter; the tags follow the colliders'
+    // settings each tick (the engine reads whether a collider is solid at every step).
+    private static void FollowFixtures(Body source, BodyCopy copy)
+    {
+        var fixtures = source.FixtureList;
+        bool same = fixtures.Count == copy.Sources.Count;
+        for (int i = 0; same && i < fixtures.Count; i++)
+        {
+            Fixture f = fixtures[i];
+            same = ReferenceEquals(f, copy.Sources[i]) && SameShape(f.Shape, copy.Raw.FixtureList[i].Shape);
+        }
+
+        if (!same)
+        {
+            Body raw = copy.Raw;
+            while (raw.FixtureList.Count > 0) raw.Remove(raw.FixtureList[raw.FixtureList.Count - 1]);
+            copy.Sources.Clear();
+            for (int i = 0; i < fixtures.Count; i++)
+            {
+                Fixture f = fixtures[i];
+                Fixture made = raw.CreateFixture(f.Shape.Clone());
+                made.Tag = new RawTag();
+                copy.Sources.Add(f);
+            }
+        }
+
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            Fixture f = fixtures[i];
+            Fixture made = copy.Raw.FixtureList[i];
+            if (made.Friction != f.Friction) made.Friction = f.Friction;
+            if (made.Restitution != f.Restitution) made.Restitution = f.Restitution;
+            if (made.IsSensor != f.IsSensor) made.IsSensor = f.IsSensor;
+            if (made.CollisionCategories != f.CollisionCategories) made.CollisionCategories = f.CollisionCategories;
+            if (made.CollidesWith != f.CollidesWith) made.CollidesWith = f.CollidesWith;
+            if (made.CollisionGroup != f.CollisionGroup) made.CollisionGroup = f.CollisionGroup;
+            ((RawTag)made.Tag).Follow(f.Tag as Collider);
+        }
+    }
+
+    private static bool SameShape(Shape a, Shape b)
+    {
+        if (a.ShapeType != b.ShapeType || a.Density != b.Density || a.Radius != b.Radius) return false;
+        if (a is not PolygonShape pa || b is not PolygonShape pb) return true;
+        if (pa.Vertices.Count != pb.Vertices.Count) return false;
+        for (int i = 0; i < pa.Vertices.Count; i++)
+        {
+            if (pa.Vertices[i] != pb.Vertices[i]) return false;
+        }
+
+        return true;
+    }
+
+    // As the engine's filter (PhysicsEvents): triggers never touch triggers, and touch only the tags they sense.
+    private static bool ShouldCollide(Fixture a, Fixture b)
+    {
+        if (a.Tag is not RawTag ta || b.Tag is not RawTag tb || !ta.Known || !tb.Known) return true;
+        if (ta.Trigger && tb.Trigger) return false;
+        if (ta.Trigger) return ta.Senses(tb.ObjectTag);
+        if (tb.Trigger) return tb.Senses(ta.ObjectTag);
+        return true;
     }
 
     private static int UseOf(Body source) => source.Tag is PhysicsBody pb ? pb.Use : 0;
 
-    private sealed record RawTag(bool Solid, bool Trigger);
+    private static float WrapAngle(float a)
+    {
+        if (a > -MathF.PI && a <= MathF.PI) return a;
+        a %= MathF.Tau;
+        if (a > MathF.PI) a -= MathF.Tau;
+        else if (a <= -MathF.PI) a += MathF.Tau;
+        return a;
+    }
+
+    private sealed class BodyCopy(Body raw, int use)
+    {
+        public Body Raw { get; } = raw;
+
+        public int Use { get; } = use;
+
+        public List<Fixture> Sources { get; } = new(2);
+
+        public int Stamp { get; set; }
+    }
+
+    // What the engine's filter reads of a fixture's collider: a copy, so the timed step reads no engine object.
+    private sealed class RawTag
+    {
+        public bool Known { get; private set; }
+
+        public bool Solid { get; private set; } = true;
+
+        public bool Trigger { get; private set; }
+
+        public string ObjectTag { get; private set; } = "";
+
+        public string[]? SensedTags { get; private set; }
+
+        public void Follow(Collider? c)
+        {
+            Known = c is not null;
+            if (c is null) return;
+            Solid = c.solid;
+            Trigger = c.FixtureIsTrigger;
+            ObjectTag = c.gameObject.tag;
+            SensedTags = c.sensedTags;
+        }
+
+        public bool Senses(string tag)
+        {
+            string[]? tags = SensedTags;
+            if (tags is null) return true;
+            for (int i = 0; i < tags.Length; i++)
+            {
+                if (string.Equals(tags[i], tag, StringComparison.Ordinal)) return true;
+            }
+
+            return false;
+        }
+    }
 }

@@ -70,6 +70,9 @@ internal sealed class RawPhysicsWorld
 
     public long BeginCount { get; private set; }
 
+    /// <summary>What the world holds after its last step.</summary>
+    public WorldCounts Counts => WorldCounts.Of(_world);
+
     public long AllocatedBytes { get; private set; }
 
     public int Ticks { get; private set; }

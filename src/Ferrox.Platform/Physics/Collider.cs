@@ -34,10 +34,11 @@ public abstract class Collider : Component
     public bool solid { get; set; } = true;
 
     /// <summary>
-    /// For a trigger: the tags of the objects whose colliders it reports (null, the default: every tag). Colliders of
-    /// other tags never become contacts of this trigger, so a wide sensing area costs the physics step nothing for
-    /// the bullets and pickups it does not care about. Read when a pair first comes near; set it before the trigger
-    /// joins the world, and keep each object's tag fixed while it is near.
+    /// For a trigger: the tags of the objects whose colliders it reports (null, the default: every tag). A trigger that
+    /// names its tags is answered by the world's own overlap query after each step (see SenseQuery), not by a fixture
+    /// of the physics library: it makes no contacts at all, ray casts do not see it, and an entry is told in the tick
+    /// the step brought the two boxes together. Read at every step: naming tags (or no longer naming any) moves the
+    /// trigger between the query and the library at the next step, and what is inside it then enters anew.
     /// </summary>
     public string[]? sensedTags { get; set; }
 
@@ -73,6 +74,24 @@ public abstract class Collider : Component
 
     /// <summary>A static body of its own, made when no rigid body is found above the collider; kept for reuse.</summary>
     internal PhysicsBody? OwnStaticBody { get; set; }
+
+    /// <summary>True while the collider is a trigger answered by the sensing query (it then has no fixture).</summary>
+    internal bool Queried { get; set; }
+
+    /// <summary>Index among the sensing query's triggers; −1 while not one of them.</summary>
+    internal int QueryIndex { get; set; } = -1;
+
+    /// <summary>
+    /// For a queried trigger: the colliders inside it at the last query, each with the <see cref="FixtureUse"/> it had
+    /// then (a collider that left the world and came back between two queries is not the same stay).
+    /// </summary>
+    internal List<(Collider Collider, int Use)>? Inside { get; set; }
+
+    /// <summary>
+    /// How many fixtures this collider has been given: one more each time it joins the world or moves to another body.
+    /// The physics library ends a fixture's touches when it goes, so what it was inside then is entered anew.
+    /// </summary>
+    internal int FixtureUse { get; set; }
 
     /// <summary>Index in the world's list of enabled colliders; −1 while not registered.</summary>
     internal int RegistryIndex { get; set; } = -1;

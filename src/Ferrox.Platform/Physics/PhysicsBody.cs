@@ -68,6 +68,40 @@ internal sealed class PhysicsBody(Body body, GameObject owner, Rigidbody2D? rigi
     /// <summary>Set once a non-finite written position has been logged, so the log gets one line, not one per tick.</summary>
     public bool ReportedBadPose { get; set; }
 
+    // The cosine and sine of TargetAngle, kept for the angle they were taken of (most bodies turn seldom).
+    private float _turnOf = float.NaN;
+    private float _cos;
+    private float _sin;
+
+    /// <summary>The cosine and sine of <see cref="TargetAngle"/> (the sensing query's boxes).</summary>
+    public (float Cos, float Sin) Turn()
+    {
+        if (TargetAngle != _turnOf)
+        {
+            _turnOf = TargetAngle;
+            _cos = MathF.Cos(TargetAngle);
+            _sin = MathF.Sin(TargetAngle);
+        }
+
+        return (_cos, _sin);
+    }
+
+    // The turn of the last rotation read from the object, kept for that rotation (bullets and pickups never turn).
+    private System.Numerics.Quaternion _angleOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private float _angle;
+
+    /// <summary>The turn about the z axis (radians) of <paramref name="rotation"/>, as <see cref="PhysicsWorld.AngleOf"/>.</summary>
+    public float AngleOf(System.Numerics.Quaternion rotation)
+    {
+        if (rotation != _angleOf)
+        {
+            _angleOf = rotation;
+            _angle = PhysicsWorld.AngleOf(rotation);
+        }
+
+        return _angle;
+    }
+
     public bool InWorld => ListIndex >= 0;
 
     public bool IsMoving => Rigidbody is { } rb && rb.bodyType != RigidbodyType2D.Static;

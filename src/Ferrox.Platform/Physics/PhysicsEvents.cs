@@ -15,6 +15,7 @@ internal sealed class PhysicsEvents
 {
     private readonly Engine _engine;
     private readonly List<PendingPhysicsEvent> _events = [];
+    private readonly List<PendingPhysicsEvent> _queried = [];
     private readonly List<Component> _receivers = [];
     private readonly HashSet<GameObject> _destroyDue = [];
     private readonly Contact _contact = new();
@@ -28,10 +29,20 @@ internal sealed class PhysicsEvents
     }
 
     /// <summary>Events collected by the last step and not yet delivered.</summary>
-    public int PendingCount => _events.Count;
+    public int PendingCount => _events.Count + _queried.Count;
+
+    /// <summary>
+    /// A trigger entry found by the sensing query after the step. These are delivered before the step's own events: a
+    /// sensing area reaches farther than the boxes it senses, so what it senses came near before anything touched it.
+    /// </summary>
+    public void AddSense(Collider trigger, Collider other) => _queried.Add(new PendingPhysicsEvent(trigger, other, Sense: true));
 
     /// <summary>Forgets anything undelivered (called as a new step begins).</summary>
-    public void Clear() => _events.Clear();
+    public void Clear()
+    {
+        _events.Clear();
+        _queried.Clear();
+    }
 
     // ---- events: collected inside the step ----
 
@@ -78,33 +89,33 @@ internal sealed class PhysicsEvents
 
     internal void Deliver()
     {
-        int count = _events.Count;
-        if (count == 0) return;
+        if (_events.Count == 0 && _queried.Count == 0) return;
         _destroyDue.Clear();
         int scheduleSeen = 0;
-        for (int i = 0; i < count; i++)
-        {
-            PendingPhysicsEvent e = _events[i];
-
-            // An earlier delivery may have destroyed, deactivated or disabled either side.
-            scheduleSeen = _engine.CollectDestroyDue(scheduleSeen, _destroyDue);
-            if (!IsLive(e.A) || !IsLive(e.B)) continue;
-            GameObject ownerA = e.A.Body!.Owner;
-            GameObject ownerB = e.B.Body!.Owner;
-            if (e.Sense)
-            {
-                DeliverSense(ownerA, e.B);
-            }
-            else
-            {
-                // Both sides of one contact hear it, even when the first side destroys itself in its contact step.
-                DeliverContact(ownerA, e.A, ownerB, e.B);
-                DeliverContact(ownerB, e.B, ownerA, e.A);
-            }
-        }
-
+        for (int i = 0; i < _queried.Count; i++) DeliverOne(_queried[i], ref scheduleSeen);
+        for (int i = 0; i < _events.Count; i++) DeliverOne(_events[i], ref scheduleSeen);
+        _queried.Clear();
         _events.Clear();
         _destroyDue.Clear();
+    }
+
+    private void DeliverOne(PendingPhysicsEvent e, ref int scheduleSeen)
+    {
+        // An earlier delivery may have destroyed, deactivated or disabled either side.
+        scheduleSeen = _engine.CollectDestroyDue(scheduleSeen, _destroyDue);
+        if (!IsLive(e.A) || !IsLive(e.B)) return;
+        GameObject ownerA = e.A.Body!.Owner;
+        GameObject ownerB = e.B.Body!.Owner;
+        if (e.Sense)
+        {
+            DeliverSense(ownerA, e.B);
+        }
+        else
+        {
+            // Both sides of one contact hear it, even when the first side destroys itself in its contact step.
+            DeliverContact(ownerA, e.A, ownerB, e.B);
+            DeliverContact(ownerB, e.B, ownerA, e.A);
+        }
     }
 
     private bool IsLive(Collider c)

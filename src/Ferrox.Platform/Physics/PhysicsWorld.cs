@@ -12,9 +12,10 @@ namespace Ferrox.Platform.Physics;
 /// The physics world of one engine, over an Aether.Physics2D world with no gravity. Step 6 of each tick
 /// (<see cref="Engine.Tick"/>): every enabled collider's fixture is brought up to date with its transforms, written
 /// positions are pushed into the bodies, the world takes one step, positions of dynamic bodies pushed by solid
-/// colliders are pulled back into their transforms, and then the contact starts and trigger entries collected during
-/// the step are delivered (never inside it: the Aether world is locked then). Nothing here allocates per tick once
-/// the lists have grown to the scene's size.
+/// colliders are pulled back into their transforms, the sensing query answers the triggers that name their tags
+/// (<see cref="SenseQuery"/>), and then its entries and the contact starts and trigger entries collected during the
+/// step are delivered (never inside it: the Aether world is locked then). Nothing here allocates per tick once the
+/// lists have grown to the scene's size.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -33,6 +34,8 @@ public sealed class PhysicsWorld
     private PhysicsEvents _events;
     private PhysicsRaycaster _raycaster;
     private AetherRecycler _recycler;
+    private readonly SenseQuery _sense = new();
+    private readonly Action<Collider, Collider> _senseEntered;
     private bool _stepping;
 
     static PhysicsWorld()
@@ -46,6 +49,7 @@ public sealed class PhysicsWorld
     {
         _engine = engine;
         (_world, _events, _raycaster, _recycler) = NewWorld(engine);
+        _senseEntered = (trigger, other) => _events.AddSense(trigger, other);
     }
 
     /// <summary>
@@ -81,6 +85,9 @@ public sealed class PhysicsWorld
     /// <summary>Events collected by the last step and not yet delivered.</summary>
     internal int PendingEventCount => _events.PendingCount;
 
+    /// <summary>Triggers answered by the sensing query (tests).</summary>
+    internal int QueriedTriggerCount => _sense.TriggerCount;
+
     // ---- step 6 ----
 
     internal void Step(float dt, TickSections? laps = null)
@@ -107,6 +114,7 @@ public sealed class PhysicsWorld
         laps?.Lap(9);
         laps?.AddWorldTimes(_world.NewContactsTime, _world.ContactsUpdateTime, _world.SolveUpdateTime, _world.AddRemoveTime);
         PullBodies();
+        _sense.Run(_colliders, _senseEntered);
         laps?.Lap(10);
     }
 
@@ -119,7 +127,7 @@ public sealed class PhysicsWorld
             PhysicsBody pb = _bodies[i];
             Transform t = pb.Owner.transform;
             Vector3 p = t.position;
-            float angle = AngleOf(t.rotation);
+            float angle = pb.AngleOf(t.rotation);
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(angle))
             {
                 // A NaN or infinite pose would corrupt the broad phase for every body: keep the last good one.
@@ -230,14 +238,33 @@ public sealed class PhysicsWorld
         ColliderShape shape = c.ComputeShape(target.Owner);
         if (!float.IsFinite(shape.HalfX + shape.HalfY + shape.CenterX + shape.CenterY + shape.Angle)) return;   // keep the last good shape
         Fixture? fixture = c.Fixture;
-        if (c.Body == target && fixture is not null && c.FixtureIsTrigger == c.isTrigger)
+        bool queried = c.isTrigger && c.sensedTags is not null;
+        if (c.Body == target && queried && c.Queried)
+        {
+            c.Shape = shape;
+            return;
+        }
+
+        if (c.Body == target && !queried && fixture is not null && c.FixtureIsTrigger == c.isTrigger)
         {
             if (shape != c.Shape) Reshape(c, fixture, shape);
             return;
         }
 
         Detach(c);
-        Attach(c, target, shape);
+        if (queried) AttachQueried(c, target, shape);
+        else Attach(c, target, shape);
+    }
+
+    // A trigger that names its tags: no fixture, a place among the sensing query's triggers.
+    private void AttachQueried(Collider c, PhysicsBody target, ColliderShape shape)
+    {
+        c.Queried = true;
+        c.FixtureIsTrigger = true;
+        c.Body = target;
+        c.Shape = shape;
+        target.Colliders.Add(c);
+        _sense.Add(c);
     }
 
     private PhysicsBody ResolveBody(Collider c)
@@ -275,6 +302,7 @@ public sealed class PhysicsWorld
         Fixture fixture = _recycler.TakeFixture(target.Body, shape, c.isTrigger);
         fixture.Tag = c;
         c.Fixture = fixture;
+        c.FixtureUse++;
         c.FixtureIsTrigger = c.isTrigger;
         c.Body = target;
         c.Shape = shape;
@@ -297,6 +325,12 @@ public sealed class PhysicsWorld
         PhysicsBody? pb = c.Body;
         if (pb is null) return;
         if (c.Fixture is { } fixture && !pb.Removed) _recycler.GiveFixture(pb.Body, fixture, c.Shape, c.FixtureIsTrigger);
+        if (c.Queried)
+        {
+            _sense.Remove(c);
+            c.Queried = false;
+        }
+
         pb.Colliders.Remove(c);
         c.Fixture = null;
         c.Body = null;

@@ -75,8 +75,8 @@ public class AIPlayer : BasePlayer
     protected override void Awake()
     {
         base.Awake();
-        // The 16-unit sensing area overlaps most bullets in flight; left to sense them, each would be a contact the
-        // physics step tests every tick for a sensing step that ignores it.
+        // The 16-unit sensing area names what it reacts to: it senses tanks and feed only (not the bullets in flight
+        // around it), and as a trigger that names its tags it is the physics world's overlap query, not contacts.
         foreach (BoxCollider2D box in GetComponentsInChildren<BoxCollider2D>(true))
         {
             if (box.isTrigger) box.sensedTags = SensedTags;

@@ -154,7 +154,7 @@ public sealed class ContactEventTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_with_sensed_tags_reports_those_tags_only_and_makes_no_contact_for_the_others()
+    public void A_trigger_with_sensed_tags_reports_those_tags_only_and_makes_no_contact()
     {
         GameObject tank = PhysicsScene.Tank("tank", 0, 0, withSensor: true);
         tank.FindChild("tank-sensor")!.GetComponent<BoxCollider2D>()!.sensedTags = ["BulletFeed"];
@@ -164,8 +164,9 @@ public sealed class ContactEventTests : IDisposable
         _host.Step(5);
 
         Assert.Equal(["sense:pickup"], tank.Probe().Events);
-        // Of the area's two neighbours only the pickup became a contact: the bullet costs the step nothing.
-        Assert.Equal(1, TriggerContacts());
+        // The area is answered by the world's own query: it is no contact of the physics library at all.
+        Assert.Equal(0, TriggerContacts());
+        Assert.Equal(1, _host.Engine.Physics.QueriedTriggerCount);
     }
 
     private int TriggerContacts()

@@ -71,12 +71,20 @@ internal sealed class FrontEndWorld : IDisposable
     public bool WaitForMatch() => Host.RunUntil(() => InMatch, 10.0);
 
     /// <summary>Ends the running match by the player's death at <paramref name="score"/>, then waits for the game-over page.</summary>
-    public void LoseMatch(int score = 0)
+    public void LoseMatch(int score = 0) => LoseMatch((int?)score);
+
+    /// <summary>
+    /// Ends the running match by the player's death at the score the match gave it (a recorded match replays to the
+    /// same end: a replay knows only the input, not a score set from outside), then waits for the game-over page.
+    /// </summary>
+    public void LoseMatchAsPlayed() => LoseMatch(null);
+
+    private void LoseMatch(int? score)
     {
         // Past the tank's set-up (0.01 s after the match begins), which starts the score at 0.
         Host.RunFor(0.1);
         Player p = Live.Player;
-        p.Score = score;
+        if (score is int s) p.Score = s;
         p.StartRoutine(p.Die());
         Assert.True(Host.RunUntil(() => Ui.currentPage == UIHandler.GameOverPage, 3.0), "no game-over page");
     }

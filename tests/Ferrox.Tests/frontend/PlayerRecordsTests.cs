@@ -94,7 +94,9 @@ public sealed partial class PlayerRecordsTests : IDisposable
             records.KeepLastScore(12);
         }
 
-        (int exit, string output, string errors) = DesktopProcess.Run("--headless", "--seed", "21", "--quit-after", "600", "--data-dir", _folder.Path);
+        // A seed whose 600 s with this tank hold a death of the player (the last score is that match's); with seed 21
+        // the player survives since the opponents' sensing areas became the physics world's query.
+        (int exit, string output, string errors) = DesktopProcess.Run("--headless", "--seed", "23", "--quit-after", "600", "--data-dir", _folder.Path);
 
         Assert.True(exit == 0, output + errors);
         Assert.Contains("exceptions=0", output);

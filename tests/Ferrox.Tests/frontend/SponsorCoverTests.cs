@@ -211,7 +211,7 @@ public class SponsorCoverTests
                 world.Host.Input.Press(Key.W);
                 world.Host.RunFor(8);
                 world.Host.Input.Release(Key.W);
-                world.LoseMatch(12);
+                world.LoseMatchAsPlayed();
                 Assert.True(recorder.WaitForWrites());
                 rec = recorder.LastRecording;
                 Assert.NotNull(rec);

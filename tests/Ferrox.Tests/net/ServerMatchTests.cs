@@ -100,12 +100,15 @@ public sealed class ServerMatchTests
         AIPlayer boTank = world.Server.People.Single(p => p.Name == "Bo").Tank!;
         boTank.transform.position = new System.Numerics.Vector3(40f, 40f, 0f);
         world.Step(3 * 60 + 10, ana, bo); // past the spawn shields
-        AIPlayer[] computers = world.Server.Tanks().OfType<AIPlayer>().Where(t => !t.isPerson).Take(2).ToArray();
+        // Two computer tanks in play (not a pooled one the director is about to put down somewhere else).
+        AIPlayer[] computers = world.Server.Tanks().OfType<AIPlayer>().Where(t => !t.isPerson && t.isActive && t.gameObject.activeInHierarchy && t.health > 0f).Take(2).ToArray();
         AIPlayer hunter = computers[0], passer = computers[1];
 
         // A person's shot that hits scores for the person, and the tank hit turns on the shooter (not on the bullet).
         hunter.speed = 0f;
         passer.speed = 0f;
+        // A ram's push (a half-second move) may be carrying any of them: it would put the tank back on its way.
+        foreach (AIPlayer t in new[] { hunter, passer, anaTank, boTank }) Ferrox.Platform.Tweens.Tween.Kill(t.transform);
         passer.transform.position = new System.Numerics.Vector3(-40f, -40f, 0f);
         hunter.transform.position = new System.Numerics.Vector3(0f, 0f, 0f);
         anaTank.transform.position = new System.Numerics.Vector3(0f, -6f, 0f);
@@ -115,7 +118,8 @@ public sealed class ServerMatchTests
         float health = hunter.health;
         Assert.NotEmpty(anaTank.canonRefs);
         anaTank.canonRefs[0].generateBullet();
-        Assert.True(world.StepUntil(() => hunter.health < health, 1, ana, bo), "the person's bullet never hit");
+        Assert.True(world.StepUntil(() => hunter.health < health, 1, ana, bo),
+            "the person's bullet never hit: the hunter at " + hunter.transform.position + ", the person at " + anaTank.transform.position);
         Assert.Equal(score + Bullet.HitScore, anaTank.Score);
         Assert.Same(anaTank.gameObject, hunter.target);
 

@@ -108,6 +108,9 @@ public sealed class PickupPlacementTests
             for (int tick = 0; tick < 60; tick++)
             {
                 host.Step();
+                // Nobody steers the player's tank, and the opponents' fire would end the match before the 24 s on
+                // some seeds: it is kept whole, as the drops at the walls are what is watched here.
+                if (GameManager.MainPlayer is { health: > 0f } player) player.health = player.maxHealth;
                 foreach (Feed f in Live.Manager.transform.parent!.gameObject.GetComponentsInChildren<Feed>()) AssertInside(walls, f.transform.position, "feed");
                 foreach (Coin c in Live.Manager.transform.parent!.gameObject.GetComponentsInChildren<Coin>()) AssertInside(walls, c.transform.position, "a coin");
                 foreach (HealthPickup h in HealthGenerator.instance!.gameObject.GetComponentsInChildren<HealthPickup>())
