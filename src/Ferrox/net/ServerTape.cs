@@ -14,10 +14,14 @@ public sealed class ServerTape
     /// <summary>The file's first bytes and its version.</summary>
     public const uint FileMagic = 0x5054_5846; // "FXTP"
 
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
 
-    /// <summary>The oldest version read: version 1 had no <see cref="ServerTapeEntryKind.PlayAgain"/> entries.</summary>
-    public const ushort OldestFormatVersion = 1;
+    /// <summary>
+    /// The oldest version read. Versions 1 and 2 were recorded before the opponents' sensing areas were answered by the
+    /// physics world's query, which tells their entries a tick sooner: those matches play out otherwise now, so their
+    /// tapes are refused with their version rather than replayed to an end they never had.
+    /// </summary>
+    public const ushort OldestFormatVersion = 3;
 
     /// <summary>Entries a tape may hold (a long match of many people changes input often).</summary>
     public const int MaxEntries = 4_000_000;
@@ -144,7 +148,8 @@ public sealed class ServerTape
         ushort format = r.UShort();
         if (!r.Ok || format is < OldestFormatVersion or > FormatVersion)
         {
-            problem = "is a server match tape of format " + format + "; this game reads formats " + OldestFormatVersion + " to " + FormatVersion;
+            problem = "is a server match tape of format " + format + "; this game reads " +
+                      (OldestFormatVersion == FormatVersion ? "format " + FormatVersion : "formats " + OldestFormatVersion + " to " + FormatVersion);
             return false;
         }
 
@@ -225,7 +230,7 @@ public sealed class ServerTape
                     present.Remove(person);
                     read.Entries.Add(new ServerTapeEntry(tick, kind, person));
                     break;
-                case ServerTapeEntryKind.PlayAgain when format >= 2:
+                case ServerTapeEntryKind.PlayAgain:
                     read.Entries.Add(new ServerTapeEntry(tick, kind, person));
                     break;
                 case ServerTapeEntryKind.Frame:

@@ -23,6 +23,14 @@ public sealed class ServerTapeFileTests
         return copy;
     }
 
+    // The same tape under another format number (the two bytes after the magic).
+    private static byte[] WithFormat(byte[] bytes, ushort format)
+    {
+        byte[] copy = [.. bytes];
+        BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(4, 2), format);
+        return copy;
+    }
+
     public static TheoryData<string, string> HandMade()
     {
         byte[] plain = Plain().ToBytes();
@@ -46,6 +54,10 @@ public sealed class ServerTapeFileTests
             { Convert.ToBase64String(plain[..^3]), "is cut short or damaged" },
             { Convert.ToBase64String([.. plain, 0]), "holds more than a server match tape" },
             { Convert.ToBase64String([1, 2, 3, 4, 5, 6]), "is not a server match tape" },
+            // Tapes from before the sensing query play out otherwise, and one from a newer game is not read either.
+            { Convert.ToBase64String(WithFormat(plain, 1)), "is a server match tape of format 1; this game reads format 3" },
+            { Convert.ToBase64String(WithFormat(plain, 2)), "is a server match tape of format 2; this game reads format 3" },
+            { Convert.ToBase64String(WithFormat(plain, 4)), "is a server match tape of format 4; this game reads format 3" },
         };
     }
 
