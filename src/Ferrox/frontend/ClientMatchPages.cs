@@ -31,6 +31,7 @@ public sealed class ClientMatchPages : Component
     private double _noticeUntil = double.NaN;
     private double _rejoinAt = double.NaN;
     private double _alertUntil;
+    private double _warningFrom = double.NaN;
     private double _clock;
     private double _joinedAt;
     private string _killer = "";
@@ -49,6 +50,9 @@ public sealed class ClientMatchPages : Component
     /// <summary>The score, kills and coins of the own tank's death, once it came.</summary>
     public (int Score, int Kills, int Coins)? Result { get; private set; }
 
+    /// <summary>The widgets this page writes into.</summary>
+    public ClientPageParts Parts => _parts;
+
     /// <summary>The notice's text while it shows, else empty.</summary>
     public string Notice => _parts.Notice.activeSelf ? _parts.NoticeText.text : "";
 
@@ -58,6 +62,7 @@ public sealed class ClientMatchPages : Component
     {
         _world.StateChanged += OnState;
         _world.EventArrived += OnEvent;
+        _world.FiredEmpty += WarnNoAmmunition;
         _ui.ShowPage(UIHandler.LoadingPage);
         if (_ui.loadingTxt is not null) _ui.loadingTxt.text = "Connecting to " + _world.Connection.Request.Address;
         _parts.Notice.SetActive(false);
@@ -69,6 +74,7 @@ public sealed class ClientMatchPages : Component
     {
         _world.StateChanged -= OnState;
         _world.EventArrived -= OnEvent;
+        _world.FiredEmpty -= WarnNoAmmunition;
     }
 
     protected override void Update()
@@ -94,18 +100,55 @@ public sealed class ClientMatchPages : Component
         if (_over && _asked && _world.Connection.Welcomes > _welcomesAtDeath && _world.OwnTank is not null) Resume();
 
         if (_parts.Alert.activeSelf && now >= _alertUntil) _parts.Alert.SetActive(false);
-        if (_world.OwnTank is WireEntity own && !_over) ShowGauges(own);
+        FadeWarning(now);
+        if (_world.OwnTank is WireEntity own && !_over) ShowGauges(own, _world.OwnGauges);
     }
 
-    private void ShowGauges(in WireEntity own)
+    // Health from the tank as everyone sees it; rounds and cannon points from what only this client is told, shown as
+    // a local match shows them (the count as a plain number, the bar filled by the points out of 60).
+    private void ShowGauges(in WireEntity own, SnapshotOwnTank? gauges)
     {
         float fraction = own.MaxHealth > 0f ? Math.Clamp(own.Health / own.MaxHealth, 0f, 1f) : 0f;
         _parts.Health.fill.fillAmount = fraction;
         _parts.Health.fill.color = HealthGauge.ColorFor(fraction);
         string line = HealthGauge.TextFor(own.Health, own.MaxHealth);
         if (_parts.Health.label.text != line) _parts.Health.label.text = line;
-        _parts.CanonBar.fillAmount = Math.Clamp(own.Level / 5f, 0.1f, 1f);
+        if (gauges is not { } g) return;
+        string rounds = g.Rounds.ToString(CultureInfo.InvariantCulture);
+        if (_parts.Ammunition.text != rounds) _parts.Ammunition.text = rounds;
+        _parts.CanonBar.fillAmount = Math.Clamp(g.CanonPoints / GameManager.FullCanonPoints, 0f, 1f);
     }
+
+    /// <summary>True while the out-of-ammunition warning shows.</summary>
+    public bool WarningShown => _parts.BulletsWarning.activeSelf;
+
+    // The warning as a local match shows it: in over 1 s, held, out over 0.5 s from 2 s, gone at 4 s; a request while it
+    // shows is ignored. Timed by this page's clock, since the match goes on under the pause overlay.
+    private void WarnNoAmmunition()
+    {
+        if (_over || _parts.BulletsWarning.activeSelf) return;
+        _warningFrom = _clock;
+        _parts.BulletsWarning.SetActive(true);
+        FadeWarning(_clock);
+    }
+
+    private void FadeWarning(double now)
+    {
+        if (double.IsNaN(_warningFrom)) return;
+        double t = now - _warningFrom;
+        if (t >= WarningSeconds || _over)
+        {
+            _warningFrom = double.NaN;
+            _parts.BulletsWarning.SetActive(false);
+            return;
+        }
+
+        float alpha = t < 1.0 ? (float)t : t < 2.0 ? 1f : (float)Math.Max(0.0, 1.0 - (t - 2.0) / 0.5);
+        if (_parts.BulletsWarning.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
+    }
+
+    /// <summary>Seconds the out-of-ammunition warning stays, as in a local match.</summary>
+    public const float WarningSeconds = 4f;
 
     private void OnState(ClientState state)
     {

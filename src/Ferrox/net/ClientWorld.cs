@@ -72,6 +72,15 @@ public sealed class ClientWorld : Component
     /// <summary>The own tank as the server last sent it, or null while the server shows none (before it, after death).</summary>
     public WireEntity? OwnTank => OwnTankId != 0 && _state.TryGetValue(OwnTankId, out WireEntity e) ? e : null;
 
+    /// <summary>
+    /// The own tank's rounds and cannon points as the newest snapshot told them (only this client is told), or null while
+    /// the server shows no own tank.
+    /// </summary>
+    public SnapshotOwnTank? OwnGauges => OwnTank is not null ? Connection.Newest?.Own : null;
+
+    /// <summary>Raised when the player fires with no rounds left (at most once per volley's time while fire is held).</summary>
+    public event Action? FiredEmpty;
+
     /// <summary>The client's input tick: the number the next input frame is sent with.</summary>
     public int InputTick { get; private set; }
 
@@ -160,8 +169,16 @@ public sealed class ClientWorld : Component
         if (alive && frame.Fire && _sinceVolley >= VolleyTicks)
         {
             _sinceVolley = 0;
-            FireLocal(OwnTank!.Value);
-            SoundManager.obj?.PlaySource3Clip(0, 0f, " no char sound");
+            // With no rounds the server's cannons stay silent, and so do the local ones: the warning instead.
+            if (OwnGauges is { Rounds: <= 0 })
+            {
+                FiredEmpty?.Invoke();
+            }
+            else
+            {
+                FireLocal(OwnTank!.Value);
+                SoundManager.obj?.PlaySource3Clip(0, 0f, " no char sound");
+            }
         }
 
         // The engine's hum while the own tank drives, as the local player's tank has it.

@@ -35,7 +35,7 @@ public static class ClientArenaScene
         pages.WatchReplay.gameObject.SetActive(false);
         hud.Challenge.gameObject.SetActive(false);
         hud.Minimap.gameObject.SetActive(false);
-        // The server does not send the rounds left: no ammunition warning (a local match's manager hides it at start).
+        // Hidden until the player fires with no rounds left (a local match's manager hides it at start).
         hud.BulletsWarning.SetActive(false);
 
         GameObject arena = new("Arena");
@@ -75,6 +75,7 @@ public static class ClientArenaScene
             Health = hud.Health,
             CanonBar = hud.CanonBar,
             Ammunition = hud.Ammunition,
+            BulletsWarning = hud.BulletsWarning,
             Rows = hud.Rows,
             RankLine = hud.RankLine,
             Alert = hud.Alert,

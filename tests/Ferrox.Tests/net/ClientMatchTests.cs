@@ -127,14 +127,19 @@ public sealed class ClientMatchTests
         Assert.True(replaced, "the server's bullet never took the local one's place");
     }
 
-    [Fact]
-    public void A_refused_join_shows_the_server_s_message_as_it_is_then_the_main_page()
+    [Theory]
+    [InlineData("9.9.9", 0)]
+    [InlineData(null, -1)] // a server of the protocol before this one
+    public void A_refused_join_shows_the_server_s_message_then_the_main_page(string? serverGame, int protocolBehind)
     {
-        using var server = new ClientTestServer { GameVersion = "9.9.9" };
+        string game = serverGame ?? Ferrox.Content.GameVersion.Number;
+        int protocol = NetProtocol.Version + protocolBehind;
+        using var server = new ClientTestServer { GameVersion = game, Protocol = protocol };
         using var client = new ClientMatch(server.Port);
-        string expected = ServerRefusal.VersionMismatch("9.9.9", NetProtocol.Version, Ferrox.Content.GameVersion.Number, NetProtocol.Version).Message;
+        string expected = ServerRefusal.VersionMismatch(game, protocol, Ferrox.Content.GameVersion.Number, NetProtocol.Version).Message;
         Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages?.Notice.Length > 0), "no notice came");
-        Assert.Equal(expected, client.Pages!.Notice);
+        // Broken into lines where it meets the notice's width, word for word as the server wrote it.
+        Assert.Equal(expected, client.Pages!.Notice.Replace('\n', ' '));
         Assert.Equal(ClientState.Refused, ClientValues.Of(client.Engine)!.LastState);
         Assert.True(ClientMatch.Run(server, [client], 5, () => client.World is null && UIHandler.Instance?.currentPage == UIHandler.MainPage),
             "not back on the main page");

@@ -47,6 +47,9 @@ internal sealed class ClientTestServer : IDisposable
     /// <summary>The game version this server runs; a hello with another one is refused as a real server refuses it.</summary>
     public string GameVersion { get; init; } = Ferrox.Content.GameVersion.Number;
 
+    /// <summary>The protocol this server speaks (an older server's, for a test); a hello with another one is refused.</summary>
+    public int Protocol { get; init; } = NetProtocol.Version;
+
     public int Tick { get; private set; }
 
     public int Disconnects { get; private set; }
@@ -141,9 +144,9 @@ internal sealed class ClientTestServer : IDisposable
     private void OnRequest(ConnectionRequest request)
     {
         PersonHello? hello = PersonHello.TryRead(request.Data);
-        if (hello is null || hello.ProtocolVersion != NetProtocol.Version || hello.GameVersion != GameVersion)
+        if (hello is null || hello.ProtocolVersion != Protocol || hello.GameVersion != GameVersion)
         {
-            ServerRefusal refusal = ServerRefusal.VersionMismatch(GameVersion, NetProtocol.Version, hello?.GameVersion ?? "?", hello?.ProtocolVersion ?? -1);
+            ServerRefusal refusal = ServerRefusal.VersionMismatch(GameVersion, Protocol, hello?.GameVersion ?? "?", hello?.ProtocolVersion ?? -1);
             request.Reject(refusal.ToBytes());
             return;
         }

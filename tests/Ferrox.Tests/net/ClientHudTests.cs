@@ -1,0 +1,58 @@
+using System.Numerics;
+using Ferrox.Frontend;
+using Ferrox.Net;
+
+namespace Ferrox.Tests.Net;
+
+/// <summary>
+/// The gameplay page of a networked match against the game's own server shows what a local match's page shows: the
+/// own tank's rounds and cannon points (told to that client alone), and the out-of-ammunition warning, with no shot
+/// drawn, when the player fires with none.
+/// </summary>
+public sealed class ClientHudTests
+{
+    [Fact]
+    public void The_own_rounds_and_cannon_points_show_and_firing_with_none_warns_without_a_shot()
+    {
+        using var server = new ServerWorld(seed: 41);
+        void ServerTick()
+        {
+            server.Host.Step();
+            server.Driver.AfterTick();
+        }
+
+        bool fire = false;
+        var client = new ClientMatch(server.Port, "Gauges", controls: _ => new ClientControls(Vector2.Zero, Vector2.Zero, fire));
+        try
+        {
+            Assert.True(ClientMatch.Run(ServerTick, [client], 5, () => client.World?.OwnTank is not null), "the client never joined");
+            ClientWorld world = client.World!;
+            ClientPageParts hud = client.Pages!.Parts;
+            AIPlayer tank = server.Server.People.Single().Tank!;
+            tank._bullets = 37;
+            tank._canonStrength = 30f;
+            Assert.True(ClientMatch.Run(ServerTick, [client], 3, () => hud.Ammunition.text == tank._bullets.ToString()),
+                "rounds shown: \"" + hud.Ammunition.text + "\", the server's " + tank._bullets);
+            Assert.InRange(tank._bullets, 37, 49); // the set count, not the start's 50 (a feed on the way may add to it)
+            Assert.Equal(tank._canonStrength / GameManager.FullCanonPoints, hud.CanonBar.fillAmount, 3);
+
+            tank._bullets = 0;
+            Assert.True(ClientMatch.Run(ServerTick, [client], 3, () => hud.Ammunition.text == "0"), "never showed 0 rounds");
+            Assert.False(client.Pages.WarningShown);
+            fire = true;
+            bool localShot = false;
+            Assert.True(ClientMatch.Run(ServerTick, [client], 2, () => client.Pages.WarningShown, () => localShot |= world.Shots.Keys.Any(id => id < 0)),
+                "no warning");
+            ClientMatch.Run(ServerTick, [client], 0.5, afterTick: () => localShot |= world.Shots.Keys.Any(id => id < 0));
+            Assert.False(localShot, "a shot was drawn with no rounds");
+            fire = false;
+            Assert.True(ClientMatch.Run(ServerTick, [client], 5, () => !client.Pages.WarningShown), "the warning stayed");
+        }
+        finally
+        {
+            client.Engine.MakeCurrent();
+            client.Dispose();
+            server.Host.Engine.MakeCurrent();
+        }
+    }
+}
