@@ -50,6 +50,9 @@ public sealed class ClientMatchPages : Component
     /// <summary>The score, kills and coins of the own tank's death, once it came.</summary>
     public (int Score, int Kills, int Coins)? Result { get; private set; }
 
+    /// <summary>True when <paramref name="ui"/>'s scene is a networked match joined as a client (which never stands still).</summary>
+    public static bool Joined(UIHandler? ui) => ui is not null && ui.GetComponent<ClientMatchPages>() is not null;
+
     /// <summary>The widgets this page writes into.</summary>
     public ClientPageParts Parts => _parts;
 
