@@ -233,7 +233,7 @@ public sealed class ClientMatchPages : Component
 
     private void ShowTopList()
     {
-        string ownName = _world.OwnTank is WireEntity own ? _world.NameOf(own.NameId).Name : "";
+        ushort ownId = _world.OwnTankId;
         for (int i = 0; i < _parts.Rows.Count; i++)
         {
             Label row = _parts.Rows[i];
@@ -248,9 +248,10 @@ public sealed class ClientMatchPages : Component
             row.text = GameManager.RowText(i, (r.Person ? BasePlayer.PersonMark : "") + r.Name, r.Score);
         }
 
+        // The own row by the own tank's net id: another person may go by the same name.
         for (int i = 0; i < _rows.Count; i++)
         {
-            if (_rows[i].Person && _rows[i].Name == ownName)
+            if (ownId != 0 && _rows[i].TankId == ownId)
             {
                 _parts.RankLine.text = GameManager.RowText(i, _rows[i].Name, _rows[i].Score);
                 return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Net;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Tests.Net;
 
@@ -47,6 +48,40 @@ public sealed class ClientHudTests
             Assert.False(localShot, "a shot was drawn with no rounds");
             fire = false;
             Assert.True(ClientMatch.Run(ServerTick, [client], 5, () => !client.Pages.WarningShown), "the warning stayed");
+        }
+        finally
+        {
+            client.Engine.MakeCurrent();
+            client.Dispose();
+            server.Host.Engine.MakeCurrent();
+        }
+    }
+
+    [Fact]
+    public void The_rank_line_is_the_own_tank_s_row_though_another_person_has_the_same_name()
+    {
+        using var server = new ServerWorld(seed: 42);
+        void ServerTick()
+        {
+            server.Host.Step();
+            server.Driver.AfterTick();
+        }
+
+        using var twin = new WireClient(server.Port, name: "Ana");
+        Assert.True(server.StepUntil(() => twin.OwnTank is not null, 5, twin), "the other Ana never joined");
+        var client = new ClientMatch(server.Port, "Ana", controls: _ => new ClientControls(Vector2.Zero, Vector2.Zero, false));
+        try
+        {
+            Assert.True(ClientMatch.Run(ServerTick, [client], 5, () => client.World?.OwnTank is not null, () => twin.Step()), "the client never joined");
+            ClientWorld world = client.World!;
+            AIPlayer mine = server.Server.People.Single(p => p.TankId == world.OwnTankId).Tank!;
+            AIPlayer theirs = server.Server.People.Single(p => p.TankId != world.OwnTankId).Tank!;
+            // The other Ana ranks above: a search by name would take her row.
+            theirs.Score = 900;
+            mine.Score = 35;
+            Label rank = client.Pages!.Parts.RankLine;
+            bool shown = ClientMatch.Run(ServerTick, [client], 4, () => rank.text.EndsWith(". Ana : 35", StringComparison.Ordinal), () => twin.Step());
+            Assert.True(shown, "rank line: \"" + rank.text + "\"");
         }
         finally
         {
