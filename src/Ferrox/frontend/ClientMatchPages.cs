@@ -178,7 +178,7 @@ public sealed class ClientMatchPages : Component
         // The game-over page stays: its player has seen the match end already and leaves with its own buttons.
         if (_over) return;
         ClosePause();
-        _parts.NoticeText.text = message;
+        _parts.NoticeText.text = ClientText.Wrapped(message, ClientText.NoticeLineCodePoints, ClientText.NoticeLines);
         _parts.Notice.SetActive(true);
         _noticeUntil = _clock + NoticeSeconds;
     }

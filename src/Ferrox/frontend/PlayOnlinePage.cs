@@ -194,7 +194,7 @@ public sealed class PlayOnlinePage : Component
         IReadOnlyList<LanServer> servers = Servers;
         if (row < 0 || row >= servers.Count) return;
         AddressField.text = servers[row].Address.ToString();
-        _status.text = servers[row].Name + ": press Join";
+        _status.text = ClientText.Line(servers[row].Name, ClientText.ServerNameCodePoints) + ": press Join";
         _status.color = Muted;
     }
 
@@ -280,7 +280,9 @@ public sealed class PlayOnlinePage : Component
             bool shown = i < servers.Count;
             if (shown)
             {
-                _names[i].text = servers[i].Joinable ? servers[i].Name : servers[i].Name + " (Ferrox " + servers[i].GameVersion + ")";
+                // Any machine on the network may answer: its name and version are cleaned and cut to the row.
+                string name = ClientText.Line(servers[i].Name, ClientText.ServerNameCodePoints);
+                _names[i].text = servers[i].Joinable ? name : name + " (Ferrox " + ClientText.Line(servers[i].GameVersion, ClientText.VersionCodePoints) + ")";
                 _people[i].text = servers[i].PeopleText;
                 _pings[i].text = servers[i].PingText;
             }

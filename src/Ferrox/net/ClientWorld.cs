@@ -122,8 +122,10 @@ public sealed class ClientWorld : Component
             Prediction.Bounds = ArenaRectangle.Of(new Vector3(w.ArenaHalfWidth * 2f + 1f, w.ArenaHalfHeight * 2f + 1f, 1f), Vector3.One);
         }
 
-        while (Connection.TryNextEvent(out ServerEvent e))
+        while (Connection.TryNextEvent(out ServerEvent sent))
         {
+            // The server's texts as they may be shown: any machine can run a server.
+            ServerEvent e = ClientText.Shown(sent);
             if (e.Kind == ServerEventKind.Name) _names[(ushort)e.Id] = (e.Text, e.Person);
             EventArrived?.Invoke(e);
         }

@@ -47,6 +47,9 @@ internal sealed class ClientTestServer : IDisposable
     /// <summary>The game version this server runs; a hello with another one is refused as a real server refuses it.</summary>
     public string GameVersion { get; init; } = Ferrox.Content.GameVersion.Number;
 
+    /// <summary>When set, every join is refused with this text (a hostile server's reason).</summary>
+    public string? RefusalText { get; init; }
+
     /// <summary>The protocol this server speaks (an older server's, for a test); a hello with another one is refused.</summary>
     public int Protocol { get; init; } = NetProtocol.Version;
 
@@ -144,6 +147,12 @@ internal sealed class ClientTestServer : IDisposable
     private void OnRequest(ConnectionRequest request)
     {
         PersonHello? hello = PersonHello.TryRead(request.Data);
+        if (RefusalText is not null)
+        {
+            request.Reject(new ServerRefusal(RefusalCode.VersionMismatch, RefusalText).ToBytes());
+            return;
+        }
+
         if (hello is null || hello.ProtocolVersion != Protocol || hello.GameVersion != GameVersion)
         {
             ServerRefusal refusal = ServerRefusal.VersionMismatch(GameVersion, Protocol, hello?.GameVersion ?? "?", hello?.ProtocolVersion ?? -1);
