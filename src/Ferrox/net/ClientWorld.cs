@@ -78,6 +78,9 @@ public sealed class ClientWorld : Component
     /// </summary>
     public SnapshotOwnTank? OwnGauges => OwnTank is not null ? Connection.Newest?.Own : null;
 
+    /// <summary>The newest top list the server sent (about once a second), best first: every tank in play, with where it stood.</summary>
+    public IReadOnlyList<ServerTopRow> TopRows { get; private set; } = [];
+
     /// <summary>Raised when the player fires with no rounds left (at most once per volley's time while fire is held).</summary>
     public event Action? FiredEmpty;
 
@@ -127,6 +130,7 @@ public sealed class ClientWorld : Component
             // The server's texts as they may be shown: any machine can run a server.
             ServerEvent e = ClientText.Shown(sent);
             if (e.Kind == ServerEventKind.Name) _names[(ushort)e.Id] = (e.Text, e.Person);
+            if (e.Kind == ServerEventKind.TopList) TopRows = e.Rows;
             EventArrived?.Invoke(e);
         }
 

@@ -34,7 +34,8 @@ public static class ClientArenaScene
         // A networked match has no recording to watch again, and no challenge.
         pages.WatchReplay.gameObject.SetActive(false);
         hud.Challenge.gameObject.SetActive(false);
-        hud.Minimap.gameObject.SetActive(false);
+        // The minimap's own component reads a local match's tanks: the client's world draws on its widgets instead.
+        hud.Minimap.enabled = false;
         // Hidden until the player fires with no rounds left (a local match's manager hides it at start).
         hud.BulletsWarning.SetActive(false);
 
@@ -62,6 +63,9 @@ public static class ClientArenaScene
         ClientWorld world = new GameObject("ClientWorld").AddComponent(new ClientWorld(connection, controls.Read));
         world.PuppetParent = arena;
         world.gameObject.AddComponent(new ClientCameraTarget(world, cameraTarget));
+        ClientArenaCues cues = world.gameObject.AddComponent(new ClientArenaCues(world));
+        cues.OwnLevelRaised += hud.LevelUp.Show;
+        hud.Minimap.gameObject.AddComponent(new ClientMinimap(world, hud.Minimap));
 
         GameObject noticeCanvas = SceneParts.Child(ui.gameObject, "NoticeCanvas");
         noticeCanvas.AddComponent<Canvas>().sortingOrder = MenuPages.DialogCanvasOrder + 5;

@@ -229,6 +229,7 @@ internal sealed class ClientTestServer : IDisposable
         public PredictionState Tank;
         public bool Alive = true;
         public float Health = 100f;
+        public byte Level;
         public int Applied = -1;
         public int Acked = -1;
         public int TickOffset = int.MinValue;
@@ -239,7 +240,7 @@ internal sealed class ClientTestServer : IDisposable
         public WireEntity Entity() => new WireEntity
         {
             Id = TankId, Kind = WireEntityKind.Tank, X = Tank.Position.X, Y = Tank.Position.Y, Rotation = Tank.Degrees, Aim = Tank.Degrees,
-            Health = Health, MaxHealth = 100f, TankType = (byte)type, Skin = (byte)skin, Person = true, NameId = TankId,
+            Health = Health, MaxHealth = 100f, TankType = (byte)type, Skin = (byte)skin, Level = Level, Person = true, NameId = TankId,
         }.Quantized();
     }
 
