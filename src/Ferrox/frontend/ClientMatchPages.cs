@@ -53,6 +53,12 @@ public sealed class ClientMatchPages : Component
     /// <summary>True when <paramref name="ui"/>'s scene is a networked match joined as a client (which never stands still).</summary>
     public static bool Joined(UIHandler? ui) => ui is not null && ui.GetComponent<ClientMatchPages>() is not null;
 
+    /// <summary>
+    /// True when <paramref name="ui"/>'s match is networked, joined or hosted: it must go on while the window has not the
+    /// focus, or the server would play on with the last input this client sent.
+    /// </summary>
+    public static bool GoesOn(UIHandler? ui) => Joined(ui) || PlayOnlinePage.Hosting(ui);
+
     /// <summary>The widgets this page writes into.</summary>
     public ClientPageParts Parts => _parts;
 

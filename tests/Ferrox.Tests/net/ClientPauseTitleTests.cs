@@ -7,7 +7,7 @@ namespace Ferrox.Tests.Net;
 
 /// <summary>
 /// Escape's overlay says what it is: "Paused" over a local match, which stands still under it, and "Match menu" over a
-/// networked match, joined or hosted, which goes on under it.
+/// networked match, joined or hosted, which goes on under it (and goes on while the window has not the focus).
 /// </summary>
 public sealed class ClientPauseTitleTests
 {
@@ -22,6 +22,7 @@ public sealed class ClientPauseTitleTests
             using var server = new ClientTestServer();
             using var client = new ClientMatch(server.Port);
             Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null), "the client never joined");
+            Assert.True(ClientMatchPages.GoesOn(UIHandler.Instance));
             Assert.Equal(title, TitleAfterPause(UIHandler.Instance!));
             return;
         }
@@ -45,6 +46,7 @@ public sealed class ClientPauseTitleTests
         Assert.True(w.WaitForMatch(), "the match did not begin");
         w.Host.Step();
         Assert.Equal(match == "hosted", PlayOnlinePage.Hosting(w.Ui));
+        Assert.Equal(match == "hosted", ClientMatchPages.GoesOn(w.Ui));
         Assert.Equal(title, TitleAfterPause(w.Ui));
         Assert.Equal(match == "local", w.Host.Engine.Paused);
         w.Ui.GetComponent<MenuKeys>()!.Resume();
