@@ -94,7 +94,7 @@ public sealed class ClientMatchPages : Component
         if (!double.IsNaN(_noticeUntil) && now >= _noticeUntil)
         {
             _noticeUntil = double.NaN;
-            _ui.ReloadOntoMainPage("Left the networked match: " + _parts.NoticeText.text);
+            _ui.ReloadOntoMainPage("Left the networked match: " + _parts.NoticeText.text.Replace('\n', ' '));
             return;
         }
 
