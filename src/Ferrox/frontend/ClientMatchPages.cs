@@ -32,6 +32,8 @@ public sealed class ClientMatchPages : Component
     private double _rejoinAt = double.NaN;
     private double _alertUntil;
     private double _warningFrom = double.NaN;
+    private double _gameOverAt = double.NaN;
+    private Action? _gameOverPage;
     private double _clock;
     private double _joinedAt;
     private string _killer = "";
@@ -96,6 +98,14 @@ public sealed class ClientMatchPages : Component
             _noticeUntil = double.NaN;
             _ui.ReloadOntoMainPage("Left the networked match: " + _parts.NoticeText.text.Replace('\n', ' '));
             return;
+        }
+
+        if (!double.IsNaN(_gameOverAt) && now >= _gameOverAt)
+        {
+            _gameOverAt = double.NaN;
+            Action? show = _gameOverPage;
+            _gameOverPage = null;
+            show?.Invoke();
         }
 
         if (!double.IsNaN(_rejoinAt) && now >= _rejoinAt)
@@ -321,22 +331,27 @@ public sealed class ClientMatchPages : Component
         _parts.Alert.SetActive(false);
         SoundManager.obj?.StopPlayerMotionSound();
         SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
-        _ui.ShowPage(UIHandler.GameOverPage);
-        Label[] fields = _ui.FieldsOf(UIHandler.GameOverPage);
-        if (fields.Length > 0) fields[0].text = "Score : " + score.ToString(CultureInfo.InvariantCulture);
-        if (fields.Length > 1) fields[1].text = "Kills : " + kills.ToString(CultureInfo.InvariantCulture);
-        if (fields.Length > 2) fields[2].text = "Coins : " + coins.ToString(CultureInfo.InvariantCulture);
-        GameObject? page = _ui.pages.Length > UIHandler.GameOverPage ? _ui.pages[UIHandler.GameOverPage] : null;
-        if (GameObject.Exists(page) && page!.GetComponentInChildren<DeathRecapView>(true) is { } recap)
-        {
-            int best = Math.Max(PlayerRecords.Current.BestScore, score);
-            recap.Show("Destroyed by", _killer.Length > 0 ? _killer : "-", DeathRecap.FormatDuration(_clock - _joinedAt),
-                best.ToString(CultureInfo.InvariantCulture));
-        }
-
+        string killer = _killer.Length > 0 ? _killer : "-";
+        string played = DeathRecap.FormatDuration(_clock - _joinedAt);
+        string best = Math.Max(PlayerRecords.Current.BestScore, score).ToString(CultureInfo.InvariantCulture);
         PlayerRecords.Current.OfferScore(score);
         StoreManager.PayMatchCoins(coins, false);
         KeptChoices.KeepLastScore(score);
-        if (Autopilot.Enabled && Autopilot.RestartAfterDeath) _rejoinAt = _clock + RejoinSeconds;
+        // The page a second later, as a local match shows it: the tank's explosion plays in the arena meanwhile.
+        _gameOverAt = _clock + GameOverDelaySeconds;
+        _gameOverPage = () =>
+        {
+            _ui.ShowPage(UIHandler.GameOverPage);
+            Label[] fields = _ui.FieldsOf(UIHandler.GameOverPage);
+            if (fields.Length > 0) fields[0].text = "Score : " + score.ToString(CultureInfo.InvariantCulture);
+            if (fields.Length > 1) fields[1].text = "Kills : " + kills.ToString(CultureInfo.InvariantCulture);
+            if (fields.Length > 2) fields[2].text = "Coins : " + coins.ToString(CultureInfo.InvariantCulture);
+            GameObject? page = _ui.pages.Length > UIHandler.GameOverPage ? _ui.pages[UIHandler.GameOverPage] : null;
+            if (GameObject.Exists(page) && page!.GetComponentInChildren<DeathRecapView>(true) is { } recap) recap.Show("Destroyed by", killer, played, best);
+            if (Autopilot.Enabled && Autopilot.RestartAfterDeath) _rejoinAt = _clock + RejoinSeconds;
+        };
     }
+
+    /// <summary>Seconds from the own tank's death to the game-over page, as in a local match.</summary>
+    public const float GameOverDelaySeconds = 1f;
 }

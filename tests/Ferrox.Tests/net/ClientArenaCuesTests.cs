@@ -102,4 +102,25 @@ public sealed class ClientArenaCuesTests
         GameObject? burst = world.Tanks[world.OwnTankId].gameObject.FindChild(ClientArenaCues.BurstName);
         Assert.NotNull(burst);
     }
+
+    [Fact]
+    public void The_own_tank_s_death_explodes_in_the_arena_and_the_game_over_page_follows_a_second_later()
+    {
+        using var server = new ClientTestServer(bots: 1);
+        using var client = new ClientMatch(server.Port, controls: Still);
+        Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null), "the client never joined");
+        ClientWorld world = client.World!;
+        ClientArenaCues cues = world.gameObject.GetComponent<ClientArenaCues>()!;
+        ClientTestServer.Person person = server.People.Single();
+        person.Alive = false;
+        server.Send(person, new ServerEvent(ServerEventKind.Kill) { Text = "Bot10", Other = person.Name, Id = person.TankId });
+        server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 10, Kills = 1 });
+        Assert.True(ClientMatch.Run(server, [client], 2, () => client.Pages!.Result is not null), "the death was not told");
+        Assert.Equal(1, cues.Explosions);
+        Assert.Equal(UIHandler.GameplayPage, UIHandler.Instance!.currentPage);
+        Assert.True(world.PuppetParent!.activeInHierarchy, "the arena is hidden while its explosion plays");
+        double at = client.Engine.Now;
+        Assert.True(ClientMatch.Run(server, [client], 3, () => UIHandler.Instance?.currentPage == UIHandler.GameOverPage), "no game-over page");
+        Assert.InRange(client.Engine.Now - at, ClientMatchPages.GameOverDelaySeconds - 0.1, ClientMatchPages.GameOverDelaySeconds + 0.1);
+    }
 }

@@ -215,7 +215,8 @@ public sealed class ClientMatchTests
         ClientTestServer.Person person = server.People.Single();
         person.Alive = false;
         server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 10, Kills = 1 });
-        Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (10, 1, 20)), "the first death was not shown");
+        Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (10, 1, 20) && UIHandler.Instance?.currentPage == UIHandler.GameOverPage),
+            "the first death was not shown");
 
         // A new match begins while the page shows: the server welcomes the person again with a tank of the new match.
         person.TankId = 500;
@@ -228,7 +229,7 @@ public sealed class ClientMatchTests
         server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 7, Kills = 0 });
         Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (7, 0, 14)), "the second death was not told");
         Assert.Equal(before + 20 + 14, StoreManager.GetCoins());
-        Assert.Equal(UIHandler.GameOverPage, UIHandler.Instance!.currentPage);
+        Assert.True(ClientMatch.Run(server, [client], 3, () => UIHandler.Instance?.currentPage == UIHandler.GameOverPage), "no game-over page");
     }
 
     [Fact]

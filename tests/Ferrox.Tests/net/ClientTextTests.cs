@@ -75,7 +75,7 @@ public sealed class ClientTextTests
         server.Send(person, new ServerEvent(ServerEventKind.Kill) { Text = Hostile, Other = "Tester", Id = person.TankId });
         person.Alive = false;
         server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 5 });
-        Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result is not null), "no game over");
+        Assert.True(ClientMatch.Run(server, [client], 3, () => UIHandler.Instance?.currentPage == UIHandler.GameOverPage), "no game-over page");
         IEnumerable<string> texts = UIHandler.Instance!.pages[UIHandler.GameOverPage].GetComponentsInChildren<Label>(true).Select(l => l.text);
         Assert.Contains(texts, t => t.StartsWith("Evil W", StringComparison.Ordinal));
         Assert.All(texts, t => Assert.DoesNotContain(t, char.IsControl));
