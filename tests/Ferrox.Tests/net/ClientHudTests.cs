@@ -90,4 +90,31 @@ public sealed class ClientHudTests
             server.Host.Engine.MakeCurrent();
         }
     }
+
+    [Theory]
+    [InlineData(50, false)]
+    [InlineData(3, true)]
+    public void The_scripted_player_short_of_rounds_leaves_the_fight_for_ammunition_feed(int rounds, bool toFeed)
+    {
+        using var server = new ClientTestServer(bots: 3);
+        // Feed to the south, away from the computer tanks to the north.
+        server.Pickups.Add(new WireEntity { Id = 900, Kind = WireEntityKind.Pickup, X = 0f, Y = -30f, PickupKind = 1 });
+        using var client = new ClientMatch(server.Port, scripted: true);
+        Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null), "the client never joined");
+        ClientTestServer.Person person = server.People.Single();
+        person.Rounds = rounds;
+        ClientMatch.Run(server, [client], 0.3);
+        float startY = person.Tank.Position.Y;
+        ClientMatch.Run(server, [client], 1.2);
+        float moved = person.Tank.Position.Y - startY;
+        if (toFeed)
+        {
+            Assert.True(moved < -4f, "moved " + moved + " toward the feed");
+            Assert.Empty(server.Bullets);
+        }
+        else
+        {
+            Assert.True(moved > 0f, "moved " + moved + ": it did not go for the computer tanks");
+        }
+    }
 }

@@ -59,6 +59,9 @@ internal sealed class ClientTestServer : IDisposable
 
     public List<Bot> Bots { get; } = [];
 
+    /// <summary>Pickups lying in the arena, sent to everyone as they are.</summary>
+    public List<WireEntity> Pickups { get; } = [];
+
     /// <summary>Bullets in flight: the people's shots.</summary>
     public List<Shot> Bullets { get; } = [];
 
@@ -207,10 +210,11 @@ internal sealed class ClientTestServer : IDisposable
         {
             if (o.Alive) now.Add(o.Entity());
         }
+        now.AddRange(Pickups);
 
         Dictionary<ushort, WireEntity> state = now.ToDictionary(e => e.Id);
         IReadOnlyDictionary<ushort, WireEntity>? baseline = p.Acked >= 0 && p.Sent.TryGetValue(p.Acked, out var b0) ? b0 : null;
-        ServerSnapshot s = ServerSnapshot.Between(Tick, p.Acked, p.Applied, now, baseline);
+        ServerSnapshot s = ServerSnapshot.Between(Tick, p.Acked, p.Applied, now, baseline, p.Alive ? new SnapshotOwnTank(p.Rounds, 10) : null);
         p.Sent[Tick] = state;
         foreach (int old in p.Sent.Keys.Where(t => t < Tick - 120).ToList()) p.Sent.Remove(old);
         _w.Reset();
@@ -230,6 +234,7 @@ internal sealed class ClientTestServer : IDisposable
         public bool Alive = true;
         public float Health = 100f;
         public byte Level;
+        public int Rounds = 50;
         public int Applied = -1;
         public int Acked = -1;
         public int TickOffset = int.MinValue;
