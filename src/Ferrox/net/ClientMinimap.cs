@@ -1,9 +1,6 @@
 using System.Numerics;
-using Ferrox.Content;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
-using Ferrox.Platform.Rendering;
-using Ferrox.Platform.UI;
 
 namespace Ferrox.Net;
 
@@ -18,7 +15,6 @@ public sealed class ClientMinimap : Component
 {
     private readonly ClientWorld _world;
     private readonly Minimap _map;
-    private readonly List<GameObject> _dots = [];
 
     public ClientMinimap(ClientWorld world, Minimap map)
     {
@@ -26,28 +22,21 @@ public sealed class ClientMinimap : Component
         _map = map;
     }
 
-    /// <summary>Red discs shown after the last update.</summary>
-    public int ShownOthers { get; private set; }
-
     protected override bool UpdateWhilePaused => true;
 
     protected override void Update()
     {
         float[]? bounds = _world.Prediction.Bounds;
         if (bounds is null || _map.area is null) return;
-        Vector2 size = _map.area.size;
         ushort own = _world.OwnTankId;
-
-        Vector2? ownAt = _world.OwnTank is not null ? _world.OwnPosition : null;
-        Show(_map.playerMark, ownAt is not null);
-        if (ownAt is Vector2 o) Place(_map.playerMark, o, bounds, size);
+        Vector3? ownAt = _world.OwnTank is not null && _world.OwnPosition is Vector2 o ? new Vector3(o, 0f) : null;
+        _map.Mark(_map.playerMark, ownAt, bounds);
 
         int shown = 0;
         foreach (var (id, tank) in _world.Tanks)
         {
             if (id == own || !GameObject.Exists(tank.gameObject)) continue;
-            Vector3 p = tank.transform.position;
-            Dot(shown++, new Vector2(p.X, p.Y), bounds, size);
+            _map.Dot(shown++, tank.transform.position, bounds);
         }
 
         IReadOnlyList<ServerTopRow> rows = _world.TopRows;
@@ -55,46 +44,20 @@ public sealed class ClientMinimap : Component
         {
             ServerTopRow r = rows[i];
             if (r.TankId == 0 || r.TankId == own || _world.Tanks.ContainsKey(r.TankId)) continue;
-            Dot(shown++, new Vector2(r.X, r.Y), bounds, size);
+            _map.Dot(shown++, new Vector3(r.X, r.Y, 0f), bounds);
         }
 
-        for (int i = shown; i < _dots.Count; i++) Show(_dots[i], false);
-        ShownOthers = shown;
+        _map.HideDotsFrom(shown);
 
-        Vector2? leader = null;
+        Vector3? leader = null;
         if (rows.Count > 0)
         {
             ServerTopRow top = rows[0];
-            if (top.TankId == own && ownAt is Vector2 mine) leader = mine;
-            else if (_world.Tanks.TryGetValue(top.TankId, out PuppetTank? t)) leader = new Vector2(t.transform.position.X, t.transform.position.Y);
-            else if (top.TankId != own) leader = new Vector2(top.X, top.Y);
+            if (top.TankId == own) leader = ownAt;
+            else if (_world.Tanks.TryGetValue(top.TankId, out PuppetTank? t)) leader = t.transform.position;
+            else leader = new Vector3(top.X, top.Y, 0f);
         }
 
-        Show(_map.leaderMark, leader is not null);
-        if (leader is Vector2 l) Place(_map.leaderMark, l, bounds, size);
+        _map.Mark(_map.leaderMark, leader, bounds);
     }
-
-    private void Dot(int index, Vector2 at, float[] bounds, Vector2 size)
-    {
-        if (index == _dots.Count) _dots.Add(MakeDot(index));
-        GameObject dot = _dots[index];
-        Show(dot, true);
-        Place(dot, at, bounds, size);
-    }
-
-    private GameObject MakeDot(int index)
-    {
-        GameObject dot = SceneParts.Child(_map.dots, "Tank" + index);
-        dot.AddComponent<UIRect>().size = new Vector2(Minimap.OpponentMarkSize, Minimap.OpponentMarkSize);
-        dot.AddComponent<Image>().sprite = HudSprites.OpponentMark;
-        return dot;
-    }
-
-    private static void Show(GameObject? o, bool on)
-    {
-        if (o is not null && o.activeSelf != on) o.SetActive(on);
-    }
-
-    private static void Place(GameObject mark, Vector2 world, float[] bounds, Vector2 size) =>
-        mark.transform.localPosition = new Vector3(Minimap.MapPoint(new Vector3(world, 0f), bounds, size), 0f);
 }

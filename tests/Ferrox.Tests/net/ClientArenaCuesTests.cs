@@ -26,14 +26,13 @@ public sealed class ClientArenaCuesTests
         ClientWorld world = client.World!;
         ClientTestServer.Person person = server.People.Single();
         Minimap map = UIHandler.Instance!.gameObject.GetComponentsInChildren<Minimap>(true).Single();
-        ClientMinimap clientMap = map.gameObject.GetComponent<ClientMinimap>()!;
         // A tank far out of the view, known from the top list alone, leads it.
         var far = new Vector2(40f, 40f);
         server.Send(person, new ServerEvent(ServerEventKind.TopList)
         {
             Rows = [new ServerTopRow("Far", 300, false, 77, far.X, far.Y), new ServerTopRow("Tester", 0, true, person.TankId)],
         });
-        Assert.True(ClientMatch.Run(server, [client], 3, () => clientMap.ShownOthers == server.Bots.Count + 1), "others shown: " + clientMap.ShownOthers);
+        Assert.True(ClientMatch.Run(server, [client], 3, () => map.ShownOpponents == server.Bots.Count + 1), "others shown: " + map.ShownOpponents);
         ClientMatch.Run(server, [client], 0.2);
 
         Assert.True(map.gameObject.activeInHierarchy, "no minimap on the gameplay page");
