@@ -271,6 +271,19 @@ public sealed class PlayOnlinePage : Component
         _browser.Query();
     }
 
+    /// <summary>
+    /// A row's name: the server's own, cleaned and cut to the row (any machine on the network may answer), and for one
+    /// this game cannot join, why: the game version it runs, or its protocol when only that differs.
+    /// </summary>
+    public static string RowName(LanServer server)
+    {
+        string version = ClientText.Line(server.GameVersion, ClientText.VersionCodePoints);
+        string why = version != GameVersion.Number ? " (Ferrox " + version + ")"
+            : !server.Joinable ? " (protocol " + server.ProtocolVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")" : "";
+        int room = why.Length == 0 ? ClientText.ServerNameCodePoints : Math.Max(8, ClientText.ServerNameCodePoints - why.Length);
+        return ClientText.Line(server.Name, room) + why;
+    }
+
     private void ShowRows()
     {
         IReadOnlyList<LanServer> servers = Servers;
@@ -280,9 +293,7 @@ public sealed class PlayOnlinePage : Component
             bool shown = i < servers.Count;
             if (shown)
             {
-                // Any machine on the network may answer: its name and version are cleaned and cut to the row.
-                string name = ClientText.Line(servers[i].Name, ClientText.ServerNameCodePoints);
-                _names[i].text = servers[i].Joinable ? name : name + " (Ferrox " + ClientText.Line(servers[i].GameVersion, ClientText.VersionCodePoints) + ")";
+                _names[i].text = RowName(servers[i]);
                 _people[i].text = servers[i].PeopleText;
                 _pings[i].text = servers[i].PingText;
             }

@@ -44,6 +44,21 @@ public sealed class ClientTextTests
     public void A_notice_is_broken_into_lines_at_spaces(string raw, int perLine, int lines, string shown) =>
         Assert.Equal(shown, ClientText.Wrapped(raw, perLine, lines));
 
+    [Theory]
+    [InlineData("Ann's match", null, 0, "Ann's match")]
+    [InlineData("Ann's match", "0.0.7", 0, "Ann's match (Ferrox 0.0.7)")]
+    [InlineData("Ann's match", null, -1, "Ann's match (protocol {0})")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW", null, -1, "WWWWWWWWWWWWWWW (protocol {0})")]
+    public void A_LAN_row_says_why_a_server_cannot_be_joined(string name, string? version, int protocolBehind, string shown)
+    {
+        int protocol = NetProtocol.Version + protocolBehind;
+        var server = new LanServer(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 27960), name, 1, 16,
+            version ?? Ferrox.Content.GameVersion.Number, 12, 0) { ProtocolVersion = protocol };
+        string row = PlayOnlinePage.RowName(server);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, shown, protocol), row);
+        Assert.InRange(row.Length, 1, ClientText.ServerNameCodePoints);
+    }
+
     [Fact]
     public void A_hostile_server_s_names_banners_and_top_list_are_shown_cleaned_and_cut()
     {
