@@ -34,6 +34,9 @@ public sealed class ClientMatchPages : Component
     private double _warningFrom = double.NaN;
     private double _gameOverAt = double.NaN;
     private Action? _gameOverPage;
+    private ushort _gaugedTank;
+    private int _gaugedWelcome = -1;
+    private float _gaugedHealth;
     private double _clock;
     private double _joinedAt;
     private string _killer = "";
@@ -127,6 +130,11 @@ public sealed class ClientMatchPages : Component
     // a local match shows them (the count as a plain number, the bar filled by the points out of 60).
     private void ShowGauges(in WireEntity own, SnapshotOwnTank? gauges)
     {
+        // The gauge flashes on a hit, as a local match's does: the same tank's health dropping (never a new tank's first sight).
+        if (own.Id == _gaugedTank && _gaugedWelcome == _world.Connection.Welcomes && own.Health < _gaugedHealth) _parts.Health.Hit();
+        _gaugedTank = own.Id;
+        _gaugedWelcome = _world.Connection.Welcomes;
+        _gaugedHealth = own.Health;
         float fraction = own.MaxHealth > 0f ? Math.Clamp(own.Health / own.MaxHealth, 0f, 1f) : 0f;
         _parts.Health.fill.fillAmount = fraction;
         _parts.Health.fill.color = HealthGauge.ColorFor(fraction);

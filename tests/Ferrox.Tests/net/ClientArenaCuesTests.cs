@@ -3,6 +3,7 @@ using Ferrox.Frontend;
 using Ferrox.Match;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 
 namespace Ferrox.Tests.Net;
 
@@ -121,5 +122,28 @@ public sealed class ClientArenaCuesTests
         double at = client.Engine.Now;
         Assert.True(ClientMatch.Run(server, [client], 3, () => UIHandler.Instance?.currentPage == UIHandler.GameOverPage), "no game-over page");
         Assert.InRange(client.Engine.Now - at, ClientMatchPages.GameOverDelaySeconds - 0.1, ClientMatchPages.GameOverDelaySeconds + 0.1);
+    }
+
+    [Fact]
+    public void A_hit_flashes_the_own_tank_white_with_its_gauge_and_tints_another_red_but_a_first_sight_does_not()
+    {
+        using var server = new ClientTestServer(bots: 1);
+        using var client = new ClientMatch(server.Port, controls: Still);
+        Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null && client.World.Tanks.Count == 2), "the client never joined");
+        ClientMatch.Run(server, [client], 0.3);
+        ClientWorld world = client.World!;
+        PuppetTank own = world.Tanks[world.OwnTankId];
+        PuppetTank bot = world.Tanks[server.Bots[0].Id];
+        HealthGauge gauge = client.Pages!.Parts.Health;
+        Assert.Equal((0, 0), (own.Hits, bot.Hits));
+        Assert.Equal(0f, gauge.FlashNow());
+
+        server.People.Single().Health = 96f;
+        server.Bots[0].Health = 75f;
+        Assert.True(ClientMatch.Run(server, [client], 2, () => own.Hits == 1 && bot.Hits == 1 && gauge.FlashNow() > 0f),
+            $"hits shown: own {own.Hits}, other {bot.Hits}, gauge flash {gauge.FlashNow()}");
+        Assert.True(own.gameObject.GetComponent<HitFlash>()!.AlphaNow() > 0f, "the own tank did not flash");
+        ClientMatch.Run(server, [client], 1);
+        Assert.Equal((1, 1), (own.Hits, bot.Hits));
     }
 }

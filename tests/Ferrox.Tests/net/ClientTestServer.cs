@@ -254,6 +254,7 @@ internal sealed class ClientTestServer : IDisposable
         public ushort Id { get; } = id;
         public Vector2 Position { get; private set; } = centre;
         public float Degrees { get; private set; }
+        public float Health = 80f;
 
         // Circles of radius 6 at 12 units a second, as fast as a tank drives.
         public void Move(int tick)
@@ -266,7 +267,7 @@ internal sealed class ClientTestServer : IDisposable
         public WireEntity Entity() => new WireEntity
         {
             Id = Id, Kind = WireEntityKind.Tank, X = Position.X, Y = Position.Y, Rotation = Degrees, Aim = Degrees,
-            Health = 80f, MaxHealth = 100f, TankType = 1, Skin = 0, NameId = Id,
+            Health = Health, MaxHealth = 100f, TankType = 1, Skin = 0, NameId = Id,
         }.Quantized();
     }
 }
