@@ -107,7 +107,7 @@ public class MenuKeys : Component
     {
         if (ui is null || ui.currentPage != UIHandler.GameplayPage || ui.IsLeaving || pauseOverlay is null) return;
         bool hosting = PlayOnlinePage.Hosting(ui);
-        if (pauseTitle is not null) pauseTitle.text = hosting || ClientMatchPages.Joined(ui) ? MatchMenuTitle : PausedTitle;
+        if (pauseTitle is not null) pauseTitle.text = ClientMatchPages.GoesOn(ui) ? MatchMenuTitle : PausedTitle;
         pauseOverlay.SetActive(true);
         // A hosted match goes on under the overlay for the people in it; any other match stands still.
         if (!hosting) Engine.Current.Paused = true;

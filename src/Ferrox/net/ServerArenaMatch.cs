@@ -285,7 +285,8 @@ public sealed partial class ServerArena
         foreach (BasePlayer t in Ranked())
         {
             if (rows.Count >= NetProtocol.MaxTopListRows) break;
-            rows.Add(new ServerTopRow(t._name, t.Score, t.isPerson || t is Player, _entities.IdOf(t.gameObject), t.transform.position.X, t.transform.position.Y));
+            Vector3 at = t.transform.position;
+            rows.Add(new ServerTopRow(t._name, t.Score, t.isPerson || t is Player, _entities.IdOf(t.gameObject), at.X, at.Y));
         }
 
         return new ServerEvent(ServerEventKind.TopList) { Rows = rows };
