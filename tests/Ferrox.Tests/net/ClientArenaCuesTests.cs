@@ -146,4 +146,50 @@ public sealed class ClientArenaCuesTests
         ClientMatch.Run(server, [client], 1);
         Assert.Equal((1, 1), (own.Hits, bot.Hits));
     }
+
+    [Fact]
+    public void Against_the_game_s_own_server_a_computer_tank_destroyed_in_view_explodes()
+    {
+        using var server = new ServerWorld(seed: 44);
+        void ServerTick()
+        {
+            server.Host.Step();
+            server.Driver.AfterTick();
+        }
+
+        var client = new ClientMatch(server.Port, "Watcher", controls: Still);
+        try
+        {
+            Assert.True(ClientMatch.Run(ServerTick, [client], 5, () => client.World?.OwnTank is not null), "the client never joined");
+            ClientWorld world = client.World!;
+            ClientArenaCues cues = world.gameObject.GetComponent<ClientArenaCues>()!;
+            AIPlayer mine = server.Server.People.Single().Tank!;
+            AIPlayer prey = server.Server.Tanks().OfType<AIPlayer>().First(t => !t.isPerson);
+            server.Host.Engine.MakeCurrent();
+            prey.transform.position = mine.transform.position + new Vector3(8f, 0f, 0f);
+            ushort preyId = 0;
+            Assert.True(ClientMatch.Run(ServerTick, [client], 3, () =>
+            {
+                preyId = world.Tanks.FirstOrDefault(t => t.Value.ShownName == prey._name && t.Key != world.OwnTankId).Key;
+                return preyId != 0;
+            }), "the computer tank never came into view");
+
+            int before = cues.Explosions;
+            server.Host.Engine.MakeCurrent();
+            prey.health = prey.DamagePerHit;
+            System.Collections.IEnumerator hit = prey.makeDamage(false);
+            while (hit.MoveNext()) { }
+            Vector3 drawn = world.Tanks[preyId].transform.position;
+            bool Exploded() => world.PuppetParent!.Children.Any(c =>
+                c.name.StartsWith("Explosion", StringComparison.Ordinal) && Vector3.Distance(c.transform.position, drawn) < 2f);
+            Assert.True(ClientMatch.Run(ServerTick, [client], 3, Exploded), "no explosion where the tank died");
+            Assert.True(cues.Explosions > before);
+        }
+        finally
+        {
+            client.Engine.MakeCurrent();
+            client.Dispose();
+            server.Host.Engine.MakeCurrent();
+        }
+    }
 }
