@@ -58,7 +58,10 @@ public static class ClientArenaScene
         }
 
         var connection = new ClientConnection(join);
-        ClientControlsReader controls = ClientControlsReader.For(hud, Autopilot.Enabled);
+        MenuKeys? keys = ui.GetComponent<MenuKeys>();
+        // Hands off the tank while the match menu (or the settings opened from it) is over the match.
+        ClientControlsReader controls = ClientControlsReader.For(hud, Autopilot.Enabled,
+            () => keys is { IsPaused: true } || ui.currentPage == SettingsPage.PageIndex);
         // The world is a root of its own: it keeps polling while the arena is hidden (the game-over page).
         ClientWorld world = new GameObject("ClientWorld").AddComponent(new ClientWorld(connection, controls.Read));
         world.PuppetParent = arena;

@@ -117,4 +117,29 @@ public sealed class ClientHudTests
             Assert.True(moved > 0f, "moved " + moved + ": it did not go for the computer tanks");
         }
     }
+
+    [Fact]
+    public void Under_the_match_menu_the_tank_stands_and_a_held_fire_is_no_shot_while_the_match_goes_on()
+    {
+        using var server = new ClientTestServer(bots: 1);
+        using var client = new ClientMatch(server.Port);
+        Assert.True(ClientMatch.Run(server, [client], 5, () => client.World?.OwnTank is not null), "the client never joined");
+        ClientTestServer.Person person = server.People.Single();
+        client.Host.Input.Drive = new Vector2(1f, 0f);
+        client.Host.Input.FireHeld = true;
+        Assert.True(ClientMatch.Run(server, [client], 2, () => person.Last is { DriveX: > 0.5f, Fire: true }), "the held keys never drove");
+
+        UIHandler.Instance!.GetComponent<MenuKeys>()!.Pause();
+        Assert.True(ClientMatch.Run(server, [client], 2, () => person.Last is { DriveX: 0f, DriveY: 0f, Fire: false }), "the tank was driven under the menu");
+        Vector3 stood = person.Tank.Position;
+        server.Bullets.Clear();
+        ClientMatch.Run(server, [client], 0.5);
+        Assert.Equal(stood, person.Tank.Position);
+        Assert.Empty(server.Bullets);
+        Assert.Empty(client.World!.Shots);
+        Assert.True(client.World.Clock.Running, "the match stood still under its menu");
+
+        UIHandler.Instance!.GetComponent<MenuKeys>()!.Resume();
+        Assert.True(ClientMatch.Run(server, [client], 2, () => person.Last is { DriveX: > 0.5f, Fire: true }), "the keys did not drive again");
+    }
 }
