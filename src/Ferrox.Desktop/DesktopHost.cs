@@ -194,8 +194,8 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         bool focused = Raylib.IsWindowFocused();
         _hadFocus |= focused;
         // Lost focus pauses; a window that never had it (a display without a window manager) runs on, and so does a
-        // hosted match (the people in it play on).
-        bool paused = _hadFocus && !focused && !options.Scripted && !PlayOnlinePage.Hosting(UIHandler.Instance);
+        // networked match, hosted (the people in it play on) or joined (the server plays on).
+        bool paused = _hadFocus && !focused && !options.Scripted && !ClientMatchPages.GoesOn(UIHandler.Instance);
 
         int width = Math.Max(1, Raylib.GetScreenWidth());
         int height = Math.Max(1, Raylib.GetScreenHeight());

@@ -31,6 +31,12 @@ public sealed class ClientMatchPages : Component
     private double _noticeUntil = double.NaN;
     private double _rejoinAt = double.NaN;
     private double _alertUntil;
+    private double _warningFrom = double.NaN;
+    private double _gameOverAt = double.NaN;
+    private Action? _gameOverPage;
+    private ushort _gaugedTank;
+    private int _gaugedWelcome = -1;
+    private float _gaugedHealth;
     private double _clock;
     private double _joinedAt;
     private string _killer = "";
@@ -49,6 +55,18 @@ public sealed class ClientMatchPages : Component
     /// <summary>The score, kills and coins of the own tank's death, once it came.</summary>
     public (int Score, int Kills, int Coins)? Result { get; private set; }
 
+    /// <summary>True when <paramref name="ui"/>'s scene is a networked match joined as a client (which never stands still).</summary>
+    public static bool Joined(UIHandler? ui) => ui is not null && ui.GetComponent<ClientMatchPages>() is not null;
+
+    /// <summary>
+    /// True when <paramref name="ui"/>'s match is networked, joined or hosted: it must go on while the window has not the
+    /// focus, or the server would play on with the last input this client sent.
+    /// </summary>
+    public static bool GoesOn(UIHandler? ui) => Joined(ui) || PlayOnlinePage.Hosting(ui);
+
+    /// <summary>The widgets this page writes into.</summary>
+    public ClientPageParts Parts => _parts;
+
     /// <summary>The notice's text while it shows, else empty.</summary>
     public string Notice => _parts.Notice.activeSelf ? _parts.NoticeText.text : "";
 
@@ -58,6 +76,7 @@ public sealed class ClientMatchPages : Component
     {
         _world.StateChanged += OnState;
         _world.EventArrived += OnEvent;
+        _world.FiredEmpty += WarnNoAmmunition;
         _ui.ShowPage(UIHandler.LoadingPage);
         if (_ui.loadingTxt is not null) _ui.loadingTxt.text = "Connecting to " + _world.Connection.Request.Address;
         _parts.Notice.SetActive(false);
@@ -69,6 +88,7 @@ public sealed class ClientMatchPages : Component
     {
         _world.StateChanged -= OnState;
         _world.EventArrived -= OnEvent;
+        _world.FiredEmpty -= WarnNoAmmunition;
     }
 
     protected override void Update()
@@ -79,8 +99,16 @@ public sealed class ClientMatchPages : Component
         if (!double.IsNaN(_noticeUntil) && now >= _noticeUntil)
         {
             _noticeUntil = double.NaN;
-            _ui.ReloadOntoMainPage("Left the networked match: " + _parts.NoticeText.text);
+            _ui.ReloadOntoMainPage("Left the networked match: " + _parts.NoticeText.text.Replace('\n', ' '));
             return;
+        }
+
+        if (!double.IsNaN(_gameOverAt) && now >= _gameOverAt)
+        {
+            _gameOverAt = double.NaN;
+            Action? show = _gameOverPage;
+            _gameOverPage = null;
+            show?.Invoke();
         }
 
         if (!double.IsNaN(_rejoinAt) && now >= _rejoinAt)
@@ -94,18 +122,60 @@ public sealed class ClientMatchPages : Component
         if (_over && _asked && _world.Connection.Welcomes > _welcomesAtDeath && _world.OwnTank is not null) Resume();
 
         if (_parts.Alert.activeSelf && now >= _alertUntil) _parts.Alert.SetActive(false);
-        if (_world.OwnTank is WireEntity own && !_over) ShowGauges(own);
+        FadeWarning(now);
+        if (_world.OwnTank is WireEntity own && !_over) ShowGauges(own, _world.OwnGauges);
     }
 
-    private void ShowGauges(in WireEntity own)
+    // Health from the tank as everyone sees it; rounds and cannon points from what only this client is told, shown as
+    // a local match shows them (the count as a plain number, the bar filled by the points out of 60).
+    private void ShowGauges(in WireEntity own, SnapshotOwnTank? gauges)
     {
+        // The gauge flashes on a hit, as a local match's does: the same tank's health dropping (never a new tank's first sight).
+        if (own.Id == _gaugedTank && _gaugedWelcome == _world.Connection.Welcomes && own.Health < _gaugedHealth) _parts.Health.Hit();
+        _gaugedTank = own.Id;
+        _gaugedWelcome = _world.Connection.Welcomes;
+        _gaugedHealth = own.Health;
         float fraction = own.MaxHealth > 0f ? Math.Clamp(own.Health / own.MaxHealth, 0f, 1f) : 0f;
         _parts.Health.fill.fillAmount = fraction;
         _parts.Health.fill.color = HealthGauge.ColorFor(fraction);
         string line = HealthGauge.TextFor(own.Health, own.MaxHealth);
         if (_parts.Health.label.text != line) _parts.Health.label.text = line;
-        _parts.CanonBar.fillAmount = Math.Clamp(own.Level / 5f, 0.1f, 1f);
+        if (gauges is not { } g) return;
+        string rounds = g.Rounds.ToString(CultureInfo.InvariantCulture);
+        if (_parts.Ammunition.text != rounds) _parts.Ammunition.text = rounds;
+        _parts.CanonBar.fillAmount = Math.Clamp(g.CanonPoints / GameManager.FullCanonPoints, 0f, 1f);
     }
+
+    /// <summary>True while the out-of-ammunition warning shows.</summary>
+    public bool WarningShown => _parts.BulletsWarning.activeSelf;
+
+    // The warning as a local match shows it: in over 1 s, held, out over 0.5 s from 2 s, gone at 4 s; a request while it
+    // shows is ignored. Timed by this page's clock, since the match goes on under the pause overlay.
+    private void WarnNoAmmunition()
+    {
+        if (_over || _parts.BulletsWarning.activeSelf) return;
+        _warningFrom = _clock;
+        _parts.BulletsWarning.SetActive(true);
+        FadeWarning(_clock);
+    }
+
+    private void FadeWarning(double now)
+    {
+        if (double.IsNaN(_warningFrom)) return;
+        double t = now - _warningFrom;
+        if (t >= WarningSeconds || _over)
+        {
+            _warningFrom = double.NaN;
+            _parts.BulletsWarning.SetActive(false);
+            return;
+        }
+
+        float alpha = t < 1.0 ? (float)t : t < 2.0 ? 1f : (float)Math.Max(0.0, 1.0 - (t - 2.0) / 0.5);
+        if (_parts.BulletsWarning.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
+    }
+
+    /// <summary>Seconds the out-of-ammunition warning stays, as in a local match.</summary>
+    public const float WarningSeconds = 4f;
 
     private void OnState(ClientState state)
     {
@@ -132,7 +202,7 @@ public sealed class ClientMatchPages : Component
         // The game-over page stays: its player has seen the match end already and leaves with its own buttons.
         if (_over) return;
         ClosePause();
-        _parts.NoticeText.text = message;
+        _parts.NoticeText.text = ClientText.Wrapped(message, ClientText.NoticeLineCodePoints, ClientText.NoticeLines);
         _parts.Notice.SetActive(true);
         _noticeUntil = _clock + NoticeSeconds;
     }
@@ -187,7 +257,7 @@ public sealed class ClientMatchPages : Component
 
     private void ShowTopList()
     {
-        string ownName = _world.OwnTank is WireEntity own ? _world.NameOf(own.NameId).Name : "";
+        ushort ownId = _world.OwnTankId;
         for (int i = 0; i < _parts.Rows.Count; i++)
         {
             Label row = _parts.Rows[i];
@@ -202,9 +272,10 @@ public sealed class ClientMatchPages : Component
             row.text = GameManager.RowText(i, (r.Person ? BasePlayer.PersonMark : "") + r.Name, r.Score);
         }
 
+        // The own row by the own tank's net id: another person may go by the same name.
         for (int i = 0; i < _rows.Count; i++)
         {
-            if (_rows[i].Person && _rows[i].Name == ownName)
+            if (ownId != 0 && _rows[i].TankId == ownId)
             {
                 _parts.RankLine.text = GameManager.RowText(i, _rows[i].Name, _rows[i].Score);
                 return;
@@ -268,22 +339,27 @@ public sealed class ClientMatchPages : Component
         _parts.Alert.SetActive(false);
         SoundManager.obj?.StopPlayerMotionSound();
         SoundManager.obj?.PlaySource3Clip(1, 0f, " no char sound");
-        _ui.ShowPage(UIHandler.GameOverPage);
-        Label[] fields = _ui.FieldsOf(UIHandler.GameOverPage);
-        if (fields.Length > 0) fields[0].text = "Score : " + score.ToString(CultureInfo.InvariantCulture);
-        if (fields.Length > 1) fields[1].text = "Kills : " + kills.ToString(CultureInfo.InvariantCulture);
-        if (fields.Length > 2) fields[2].text = "Coins : " + coins.ToString(CultureInfo.InvariantCulture);
-        GameObject? page = _ui.pages.Length > UIHandler.GameOverPage ? _ui.pages[UIHandler.GameOverPage] : null;
-        if (GameObject.Exists(page) && page!.GetComponentInChildren<DeathRecapView>(true) is { } recap)
-        {
-            int best = Math.Max(PlayerRecords.Current.BestScore, score);
-            recap.Show("Destroyed by", _killer.Length > 0 ? _killer : "-", DeathRecap.FormatDuration(_clock - _joinedAt),
-                best.ToString(CultureInfo.InvariantCulture));
-        }
-
+        string killer = _killer.Length > 0 ? _killer : "-";
+        string played = DeathRecap.FormatDuration(_clock - _joinedAt);
+        string best = Math.Max(PlayerRecords.Current.BestScore, score).ToString(CultureInfo.InvariantCulture);
         PlayerRecords.Current.OfferScore(score);
         StoreManager.PayMatchCoins(coins, false);
         KeptChoices.KeepLastScore(score);
-        if (Autopilot.Enabled && Autopilot.RestartAfterDeath) _rejoinAt = _clock + RejoinSeconds;
+        // The page a second later, as a local match shows it: the tank's explosion plays in the arena meanwhile.
+        _gameOverAt = _clock + GameOverDelaySeconds;
+        _gameOverPage = () =>
+        {
+            _ui.ShowPage(UIHandler.GameOverPage);
+            Label[] fields = _ui.FieldsOf(UIHandler.GameOverPage);
+            if (fields.Length > 0) fields[0].text = "Score : " + score.ToString(CultureInfo.InvariantCulture);
+            if (fields.Length > 1) fields[1].text = "Kills : " + kills.ToString(CultureInfo.InvariantCulture);
+            if (fields.Length > 2) fields[2].text = "Coins : " + coins.ToString(CultureInfo.InvariantCulture);
+            GameObject? page = _ui.pages.Length > UIHandler.GameOverPage ? _ui.pages[UIHandler.GameOverPage] : null;
+            if (GameObject.Exists(page) && page!.GetComponentInChildren<DeathRecapView>(true) is { } recap) recap.Show("Destroyed by", killer, played, best);
+            if (Autopilot.Enabled && Autopilot.RestartAfterDeath) _rejoinAt = _clock + RejoinSeconds;
+        };
     }
+
+    /// <summary>Seconds from the own tank's death to the game-over page, as in a local match.</summary>
+    public const float GameOverDelaySeconds = 1f;
 }

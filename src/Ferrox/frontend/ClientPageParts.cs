@@ -13,6 +13,9 @@ public sealed class ClientPageParts
 
     public required Label Ammunition { get; init; }
 
+    /// <summary>The out-of-ammunition warning (with its canvas group), hidden until the player fires with no rounds.</summary>
+    public required GameObject BulletsWarning { get; init; }
+
     public required List<Label> Rows { get; init; }
 
     public required Label RankLine { get; init; }

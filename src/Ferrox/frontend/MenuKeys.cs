@@ -1,5 +1,6 @@
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Logging;
+using Ferrox.Platform.UI;
 
 namespace Ferrox.Frontend;
 
@@ -19,6 +20,15 @@ public class MenuKeys : Component
     /// <summary>The pause overlay and the quit question, both hidden until asked for; set once they are built (their buttons call these keys).</summary>
     public GameObject? pauseOverlay;
     public GameObject? quitDialog;
+
+    /// <summary>The pause overlay's title: it says "Paused" where the match stands still, "Match menu" where it goes on.</summary>
+    public Label? pauseTitle;
+
+    /// <summary>The overlay's title over a match that stands still under it.</summary>
+    public const string PausedTitle = "Paused";
+
+    /// <summary>The overlay's title over a networked match (joined or hosted), which goes on under it.</summary>
+    public const string MatchMenuTitle = "Match menu";
 
     /// <summary>The settings page: Escape goes back from it, unless it is waiting for a key (Escape then cancels that).</summary>
     public readonly SettingsPage? settingsPage;
@@ -96,9 +106,11 @@ public class MenuKeys : Component
     public void Pause()
     {
         if (ui is null || ui.currentPage != UIHandler.GameplayPage || ui.IsLeaving || pauseOverlay is null) return;
+        bool hosting = PlayOnlinePage.Hosting(ui);
+        if (pauseTitle is not null) pauseTitle.text = ClientMatchPages.GoesOn(ui) ? MatchMenuTitle : PausedTitle;
         pauseOverlay.SetActive(true);
         // A hosted match goes on under the overlay for the people in it; any other match stands still.
-        if (!PlayOnlinePage.Hosting(ui)) Engine.Current.Paused = true;
+        if (!hosting) Engine.Current.Paused = true;
     }
 
     /// <summary>Closes the pause overlay; the match goes on where it stopped.</summary>

@@ -194,7 +194,7 @@ public sealed class PlayOnlinePage : Component
         IReadOnlyList<LanServer> servers = Servers;
         if (row < 0 || row >= servers.Count) return;
         AddressField.text = servers[row].Address.ToString();
-        _status.text = servers[row].Name + ": press Join";
+        _status.text = ClientText.Line(servers[row].Name, ClientText.ServerNameCodePoints) + ": press Join";
         _status.color = Muted;
     }
 
@@ -271,6 +271,19 @@ public sealed class PlayOnlinePage : Component
         _browser.Query();
     }
 
+    /// <summary>
+    /// A row's name: the server's own, cleaned and cut to the row (any machine on the network may answer), and for one
+    /// this game cannot join, why: the game version it runs, or its protocol when only that differs.
+    /// </summary>
+    public static string RowName(LanServer server)
+    {
+        string version = ClientText.Line(server.GameVersion, ClientText.VersionCodePoints);
+        string why = version != GameVersion.Number ? " (Ferrox " + version + ")"
+            : !server.Joinable ? " (protocol " + server.ProtocolVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")" : "";
+        int room = why.Length == 0 ? ClientText.ServerNameCodePoints : Math.Max(8, ClientText.ServerNameCodePoints - why.Length);
+        return ClientText.Line(server.Name, room) + why;
+    }
+
     private void ShowRows()
     {
         IReadOnlyList<LanServer> servers = Servers;
@@ -280,7 +293,7 @@ public sealed class PlayOnlinePage : Component
             bool shown = i < servers.Count;
             if (shown)
             {
-                _names[i].text = servers[i].Joinable ? servers[i].Name : servers[i].Name + " (Ferrox " + servers[i].GameVersion + ")";
+                _names[i].text = RowName(servers[i]);
                 _people[i].text = servers[i].PeopleText;
                 _pings[i].text = servers[i].PingText;
             }

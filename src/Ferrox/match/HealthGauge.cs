@@ -124,6 +124,16 @@ public class HealthGauge : Component
         ShowFlash();
     }
 
+    /// <summary>
+    /// The flash of a hit on a tank the gauge does not watch itself: a networked match's client, whose own tank is known
+    /// from the server's snapshots, calls it when their health drops.
+    /// </summary>
+    public void Hit()
+    {
+        _hitAt = Time.timeAsDouble;
+        ShowFlash();
+    }
+
     /// <summary>Opacity of the flash now: <see cref="FlashAlpha"/> at the hit, fading linearly to 0 over <see cref="FlashSeconds"/>.</summary>
     public float FlashNow()
     {

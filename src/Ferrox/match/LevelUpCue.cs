@@ -95,6 +95,13 @@ public class LevelUpCue : Component
         _burst = holder.GetComponent<ParticleEffect>();
     }
 
+    /// <summary>
+    /// Shows the line for cannon level <paramref name="level"/> (and plays the followed tank's burst, when it has one):
+    /// the cue's own answer to its tank's level-up, and how a networked match's client, which has no tank of its own
+    /// class, shows its tank's.
+    /// </summary>
+    public void Show(int level) => Raised(level);
+
     private void Raised(int level)
     {
         _burst?.Play();

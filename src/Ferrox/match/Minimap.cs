@@ -102,21 +102,44 @@ public class Minimap : Component
             {
                 AIPlayer ai = ais[i];
                 if (!Shown(ai)) continue;
-                if (shown == _dots.Count) _dots.Add(MakeDot(shown));
-                GameObject dot = _dots[shown++];
-                Show(dot, true);
-                Place(dot, ai.transform.position, bounds, size);
+                Dot(shown++, ai.transform.position, bounds);
             }
         }
 
-        for (int i = shown; i < _dots.Count; i++) Show(_dots[i], false);
-        ShownOpponents = shown;
+        HideDotsFrom(shown);
 
         GameManager? gm = GameManager.instance;
         BasePlayer? top = gm is not null && gm.allPlayersList.Count > 0 ? gm.allPlayersList[0] : null;
         bool leaderShown = Shown(top);
         Show(leaderMark, leaderShown);
         if (leaderShown) Place(leaderMark, top!.transform.position, bounds, size);
+    }
+
+    /// <summary>
+    /// Shows opponent marker <paramref name="index"/> (made when the count first reaches it) at <paramref name="world"/>
+    /// on a map of the arena rectangle <paramref name="bounds"/>. A networked match's client, whose tanks are not the
+    /// local match's, places its markers through this and the two below.
+    /// </summary>
+    public void Dot(int index, Vector3 world, float[] bounds)
+    {
+        while (_dots.Count <= index) _dots.Add(MakeDot(_dots.Count));
+        GameObject dot = _dots[index];
+        Show(dot, true);
+        Place(dot, world, bounds, area.size);
+    }
+
+    /// <summary>Hides the opponent markers from <paramref name="shown"/> on, and counts the ones before as shown.</summary>
+    public void HideDotsFrom(int shown)
+    {
+        for (int i = shown; i < _dots.Count; i++) Show(_dots[i], false);
+        ShownOpponents = Math.Min(shown, _dots.Count);
+    }
+
+    /// <summary>Shows <paramref name="mark"/> (the player's marker or the leader's ring) at <paramref name="world"/>, or hides it when null.</summary>
+    public void Mark(GameObject mark, Vector3? world, float[] bounds)
+    {
+        Show(mark, world is not null);
+        if (world is Vector3 w) Place(mark, w, bounds, area.size);
     }
 
     // A tank in play: its object exists and is shown, and it has not died.

@@ -9,7 +9,7 @@ namespace Ferrox.Net;
 /// <summary>
 /// The client's end of a networked match: one LiteNetLib manager with the game's two channels, polled from the
 /// client's tick (<see cref="Poll"/>), so everything it reports happens on the engine's thread. It connects with the
-/// hello (the player's name, tank type and skin), takes the welcome or the refusal (whose message is shown as it is)
+/// hello (the player's name, tank type and skin), takes the welcome or the refusal (whose message is shown cleaned)
 /// and each later welcome naming a new own tank (played again after a death, a new match),
 /// sends every tick the last four input frames with the ack of the newest snapshot it could rebuild, rebuilds each
 /// snapshot's full state from the acknowledged one it is a delta against, and queues the server's events.
@@ -241,7 +241,9 @@ public sealed class ClientConnection : IDisposable
         if (info.Reason == DisconnectReason.ConnectionRejected)
         {
             ServerRefusal? refusal = info.AdditionalData is { AvailableBytes: > 0 } data ? ServerRefusal.TryRead(data) : null;
-            Fail(ClientState.Refused, refusal?.Message ?? "The server refused to let you in");
+            // The reason as the server wrote it, cleaned (any machine can run a server); the notice breaks it into lines.
+            string reason = refusal is null ? "" : ClientText.Line(refusal.Message, ClientText.NoticeCodePoints);
+            Fail(ClientState.Refused, reason.Length > 0 ? reason : "The server refused to let you in");
             return;
         }
 
@@ -265,13 +267,13 @@ public sealed class ClientConnection : IDisposable
         switch ((WireMessage)reader.PeekByte())
         {
             case WireMessage.Welcome when Welcome is null:
-                Welcome = ServerWelcome.TryRead(reader);
+                Welcome = Shown(ServerWelcome.TryRead(reader));
                 if (Welcome is not null && State is ClientState.Accepted or ClientState.Connecting) State = ClientState.Joined;
                 break;
             case WireMessage.Welcome:
                 // A later welcome names a new tank (played again after a death, or a new match): taken only for this
                 // same person, so a welcome for someone else cannot make another tank this client's own.
-                if (ServerWelcome.TryRead(reader) is { } again && again.PersonId == Welcome.PersonId)
+                if (Shown(ServerWelcome.TryRead(reader)) is { } again && again.PersonId == Welcome.PersonId)
                 {
                     Welcome = again;
                     Welcomes++;
@@ -286,6 +288,9 @@ public sealed class ClientConnection : IDisposable
                 break;
         }
     }
+
+    private static ServerWelcome? Shown(ServerWelcome? w) =>
+        w is null ? null : w with { ServerName = ClientText.Line(w.ServerName, ClientText.ServerNameCodePoints) };
 
     private void TakeSnapshot(NetDataReader reader)
     {

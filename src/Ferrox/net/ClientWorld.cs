@@ -72,6 +72,18 @@ public sealed class ClientWorld : Component
     /// <summary>The own tank as the server last sent it, or null while the server shows none (before it, after death).</summary>
     public WireEntity? OwnTank => OwnTankId != 0 && _state.TryGetValue(OwnTankId, out WireEntity e) ? e : null;
 
+    /// <summary>
+    /// The own tank's rounds and cannon points as the newest snapshot told them (only this client is told), or null while
+    /// the server shows no own tank.
+    /// </summary>
+    public SnapshotOwnTank? OwnGauges => OwnTank is not null ? Connection.Newest?.Own : null;
+
+    /// <summary>The newest top list the server sent (about once a second), best first: every tank in play, with where it stood.</summary>
+    public IReadOnlyList<ServerTopRow> TopRows { get; private set; } = [];
+
+    /// <summary>Raised when the player fires with no rounds left (at most once per volley's time while fire is held).</summary>
+    public event Action? FiredEmpty;
+
     /// <summary>The client's input tick: the number the next input frame is sent with.</summary>
     public int InputTick { get; private set; }
 
@@ -113,9 +125,12 @@ public sealed class ClientWorld : Component
             Prediction.Bounds = ArenaRectangle.Of(new Vector3(w.ArenaHalfWidth * 2f + 1f, w.ArenaHalfHeight * 2f + 1f, 1f), Vector3.One);
         }
 
-        while (Connection.TryNextEvent(out ServerEvent e))
+        while (Connection.TryNextEvent(out ServerEvent sent))
         {
+            // The server's texts as they may be shown: any machine can run a server.
+            ServerEvent e = ClientText.Shown(sent);
             if (e.Kind == ServerEventKind.Name) _names[(ushort)e.Id] = (e.Text, e.Person);
+            if (e.Kind == ServerEventKind.TopList) TopRows = e.Rows;
             EventArrived?.Invoke(e);
         }
 
@@ -160,8 +175,16 @@ public sealed class ClientWorld : Component
         if (alive && frame.Fire && _sinceVolley >= VolleyTicks)
         {
             _sinceVolley = 0;
-            FireLocal(OwnTank!.Value);
-            SoundManager.obj?.PlaySource3Clip(0, 0f, " no char sound");
+            // With no rounds the server's cannons stay silent, and so do the local ones: the warning instead.
+            if (OwnGauges is { Rounds: <= 0 })
+            {
+                FiredEmpty?.Invoke();
+            }
+            else
+            {
+                FireLocal(OwnTank!.Value);
+                SoundManager.obj?.PlaySource3Clip(0, 0f, " no char sound");
+            }
         }
 
         // The engine's hum while the own tank drives, as the local player's tank has it.

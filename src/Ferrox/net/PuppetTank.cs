@@ -2,7 +2,9 @@ using System.Numerics;
 using Ferrox.Content;
 using Ferrox.Platform.Core;
 using Ferrox.Platform.Rendering;
+using Ferrox.Platform.Tweens;
 using Ferrox.Platform.UI;
+using Ferrox.Tanks;
 
 namespace Ferrox.Net;
 
@@ -23,6 +25,8 @@ public sealed class PuppetTank : Component
     private int _type = -1, _skin = -1, _level = -1;
     private bool _frame;
     private Vector2 _lastPosition;
+    // The health last dressed with; NaN before the first (a tank first seen is no hit).
+    private float _health = float.NaN;
 
     /// <summary>The name shown, without the mark.</summary>
     public string ShownName { get; private set; } = "";
@@ -100,7 +104,33 @@ public sealed class PuppetTank : Component
         ShowsPerson = e.Person;
         p.Bar.color = own ? Color.FromHex(0x3CCB5A) : Color.FromHex(0xE0483E);
         p.Bar.fillAmount = e.MaxHealth > 0f ? Math.Clamp(e.Health / e.MaxHealth, 0f, 1f) : 0f;
+        if (e.Health < _health) Hit(own);
+        _health = e.Health;
     }
+
+    /// <summary>Hits shown on this tank so far (its health dropping between two snapshots).</summary>
+    public int Hits { get; private set; }
+
+    // A hit as a local match shows it: the own tank flashes white as the player's does, another tank's hull is tinted
+    // red and fades back over half a second as a computer tank's is.
+    private void Hit(bool own)
+    {
+        if (_parts is not { } p) return;
+        Hits++;
+        if (own)
+        {
+            HitFlash flash = GetComponent<HitFlash>() ?? gameObject.AddComponent<HitFlash>();
+            flash.hull = p.Hull;
+            flash.Flash();
+        }
+        else
+        {
+            Tween.ColorFrom(p.Hull.material, Color.red, RedFlashSeconds);
+        }
+    }
+
+    /// <summary>Seconds another tank's red tint takes to fade after a hit, as a computer tank's.</summary>
+    public const float RedFlashSeconds = 0.5f;
 
     /// <summary>Puts the tank at <paramref name="position"/> facing <paramref name="degrees"/>; the tracks roll while it moves.</summary>
     public void Place(Vector2 position, float degrees)

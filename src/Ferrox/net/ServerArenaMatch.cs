@@ -285,7 +285,8 @@ public sealed partial class ServerArena
         foreach (BasePlayer t in Ranked())
         {
             if (rows.Count >= NetProtocol.MaxTopListRows) break;
-            rows.Add(new ServerTopRow(t._name, t.Score, t.isPerson || t is Player));
+            Vector3 at = t.transform.position;
+            rows.Add(new ServerTopRow(t._name, t.Score, t.isPerson || t is Player, _entities.IdOf(t.gameObject), at.X, at.Y));
         }
 
         return new ServerEvent(ServerEventKind.TopList) { Rows = rows };
@@ -335,7 +336,7 @@ public sealed partial class ServerArena
         while (true)
         {
             _writer.Reset();
-            _snapshots.Write(_writer, tick, p.AckTick, p.MovedInputTick, visible, baseline);
+            _snapshots.Write(_writer, tick, p.AckTick, p.MovedInputTick, visible, baseline, SnapshotOwnTank.Of(p.Tank));
             if (_writer.Length <= max || visible.Count == 0) break;
             visible.RemoveRange(visible.Count * 3 / 4, visible.Count - visible.Count * 3 / 4);
         }

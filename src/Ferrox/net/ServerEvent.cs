@@ -37,6 +37,9 @@ public sealed record ServerEvent(ServerEventKind Kind)
                     WireWriter.Text(w, Rows[i].Name, 64);
                     w.Put(Rows[i].Score);
                     w.Put((byte)(Rows[i].Person ? 1 : 0));
+                    w.Put(Rows[i].TankId);
+                    w.Put(Rows[i].X);
+                    w.Put(Rows[i].Y);
                 }
 
                 break;
@@ -76,7 +79,7 @@ public sealed record ServerEvent(ServerEventKind Kind)
                 int n = r.Byte();
                 if (n > NetProtocol.MaxTopListRows) return null;
                 var rows = new ServerTopRow[n];
-                for (int i = 0; i < n && r.Ok; i++) rows[i] = new ServerTopRow(r.Text(64), r.Int(), r.Bool());
+                for (int i = 0; i < n && r.Ok; i++) rows[i] = new ServerTopRow(r.Text(64), r.Int(), r.Bool(), r.UShort(), r.Float(), r.Float());
                 e = new ServerEvent(kind) { Rows = rows };
                 break;
             case ServerEventKind.OwnDeath:

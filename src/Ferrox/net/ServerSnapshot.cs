@@ -6,22 +6,26 @@ namespace Ferrox.Net;
 /// What one client sees at one server tick, as sent: the tick it was taken at, the snapshot it is a delta against
 /// (<see cref="BaseTick"/>, -1 for a full one), the newest input tick the server has applied for this client, the
 /// entities that are new or changed since the base (each with the groups that changed), and the net ids of the base's
-/// entities that are gone (destroyed, or out of this client's view).
+/// entities that are gone (destroyed, or out of this client's view), then what only the client's own tank's person is
+/// told (<see cref="Own"/>).
 /// </summary>
 public sealed record ServerSnapshot(int Tick, int BaseTick, int LastInputTick, IReadOnlyList<WireEntity> Entities,
     IReadOnlyList<ushort> Removed)
 {
+    /// <summary>The rounds and cannon points of the client's own tank; null while it has none in play.</summary>
+    public SnapshotOwnTank? Own { get; init; }
+
     /// <summary>
     /// The delta from <paramref name="baseline"/> (the full state of the client's acknowledged snapshot, null for a full
     /// snapshot) to <paramref name="current"/> (every entity the client sees now, already <see cref="WireEntity.Quantized"/>).
     /// </summary>
     public static ServerSnapshot Between(int tick, int baseTick, int lastInputTick, IReadOnlyList<WireEntity> current,
-        IReadOnlyDictionary<ushort, WireEntity>? baseline)
+        IReadOnlyDictionary<ushort, WireEntity>? baseline, SnapshotOwnTank? own = null)
     {
         var changed = new List<WireEntity>();
         var removed = new List<ushort>();
         Delta(current, baseline, changed, new HashSet<ushort>(), removed);
-        return new ServerSnapshot(tick, baseline == null ? -1 : baseTick, lastInputTick, changed, removed);
+        return new ServerSnapshot(tick, baseline == null ? -1 : baseTick, lastInputTick, changed, removed) { Own = own };
     }
 
     /// <summary>
@@ -101,11 +105,11 @@ public sealed record ServerSnapshot(int Tick, int BaseTick, int LastInputTick, I
         return state;
     }
 
-    public void Write(NetDataWriter w) => Write(w, Tick, BaseTick, LastInputTick, Entities, Removed);
+    public void Write(NetDataWriter w) => Write(w, Tick, BaseTick, LastInputTick, Entities, Removed, Own);
 
     /// <summary>A snapshot's bytes from its parts, as <see cref="Write(NetDataWriter)"/> writes them.</summary>
     internal static void Write(NetDataWriter w, int tick, int baseTick, int lastInputTick, IReadOnlyList<WireEntity> entities,
-        IReadOnlyList<ushort> removed)
+        IReadOnlyList<ushort> removed, SnapshotOwnTank? own)
     {
         w.Put((byte)WireMessage.Snapshot);
         w.Put(tick);
@@ -115,6 +119,7 @@ public sealed record ServerSnapshot(int Tick, int BaseTick, int LastInputTick, I
         for (int i = 0; i < entities.Count; i++) entities[i].Write(w);
         WireWriter.Count(w, removed.Count);
         for (int i = 0; i < removed.Count; i++) w.Put(removed[i]);
+        SnapshotOwnTank.Write(w, own);
     }
 
     /// <summary>The snapshot, or null when the bytes are short, long, of another type or hold an impossible entity.</summary>
@@ -140,6 +145,7 @@ public sealed record ServerSnapshot(int Tick, int BaseTick, int LastInputTick, I
         if (!r.Ok || m * 2 > r.Left) return null;
         var removed = new ushort[m];
         for (int i = 0; i < m; i++) removed[i] = r.UShort();
-        return r.Done ? new ServerSnapshot(tick, baseTick, lastInput, entities, removed) : null;
+        SnapshotOwnTank? own = SnapshotOwnTank.Read(ref r);
+        return r.Done ? new ServerSnapshot(tick, baseTick, lastInput, entities, removed) { Own = own } : null;
     }
 }

@@ -21,12 +21,13 @@ public sealed class ServerSnapshotWriter
 
     /// <summary>
     /// Writes into <paramref name="w"/> (after what it holds) the delta from <paramref name="baseline"/> (the state of
-    /// snapshot <paramref name="baseTick"/>, null for a full snapshot) to <paramref name="current"/>.
+    /// snapshot <paramref name="baseTick"/>, null for a full snapshot) to <paramref name="current"/>, then
+    /// <paramref name="own"/>, what only this client is told of its own tank (null: it has none in play).
     /// </summary>
     public void Write(NetDataWriter w, int tick, int baseTick, int lastInputTick, IReadOnlyList<WireEntity> current,
-        IReadOnlyDictionary<ushort, WireEntity>? baseline)
+        IReadOnlyDictionary<ushort, WireEntity>? baseline, SnapshotOwnTank? own = null)
     {
         ServerSnapshot.Delta(current, baseline, _changed, _seen, _removed);
-        ServerSnapshot.Write(w, tick, baseline == null ? -1 : baseTick, lastInputTick, _changed, _removed);
+        ServerSnapshot.Write(w, tick, baseline == null ? -1 : baseTick, lastInputTick, _changed, _removed, own);
     }
 }

@@ -103,6 +103,7 @@ public static class ArenaParts
         MenuKeys keys = uiObj.AddComponent(new MenuKeys(ui, pages.SettingsView));
         MenuDialogs dialogs = MenuDialogs.Build(uiObj, ui, keys, pages.SettingsView);
         keys.pauseOverlay = dialogs.PauseOverlay;
+        keys.pauseTitle = dialogs.PauseTitle;
         keys.quitDialog = dialogs.QuitDialog;
         return (ui, hud, pages);
     }

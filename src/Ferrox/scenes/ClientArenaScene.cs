@@ -34,8 +34,9 @@ public static class ClientArenaScene
         // A networked match has no recording to watch again, and no challenge.
         pages.WatchReplay.gameObject.SetActive(false);
         hud.Challenge.gameObject.SetActive(false);
-        hud.Minimap.gameObject.SetActive(false);
-        // The server does not send the rounds left: no ammunition warning (a local match's manager hides it at start).
+        // The minimap's own component reads a local match's tanks: the client's world draws on its widgets instead.
+        hud.Minimap.enabled = false;
+        // Hidden until the player fires with no rounds left (a local match's manager hides it at start).
         hud.BulletsWarning.SetActive(false);
 
         GameObject arena = new("Arena");
@@ -57,11 +58,17 @@ public static class ClientArenaScene
         }
 
         var connection = new ClientConnection(join);
-        ClientControlsReader controls = ClientControlsReader.For(hud, Autopilot.Enabled);
+        MenuKeys? keys = ui.GetComponent<MenuKeys>();
+        // Hands off the tank while the match menu (or the settings opened from it) is over the match.
+        ClientControlsReader controls = ClientControlsReader.For(hud, Autopilot.Enabled,
+            () => keys is { IsPaused: true } || ui.currentPage == SettingsPage.PageIndex);
         // The world is a root of its own: it keeps polling while the arena is hidden (the game-over page).
         ClientWorld world = new GameObject("ClientWorld").AddComponent(new ClientWorld(connection, controls.Read));
         world.PuppetParent = arena;
         world.gameObject.AddComponent(new ClientCameraTarget(world, cameraTarget));
+        ClientArenaCues cues = world.gameObject.AddComponent(new ClientArenaCues(world));
+        cues.OwnLevelRaised += hud.LevelUp.Show;
+        hud.Minimap.gameObject.AddComponent(new ClientMinimap(world, hud.Minimap));
 
         GameObject noticeCanvas = SceneParts.Child(ui.gameObject, "NoticeCanvas");
         noticeCanvas.AddComponent<Canvas>().sortingOrder = MenuPages.DialogCanvasOrder + 5;
@@ -75,6 +82,7 @@ public static class ClientArenaScene
             Health = hud.Health,
             CanonBar = hud.CanonBar,
             Ammunition = hud.Ammunition,
+            BulletsWarning = hud.BulletsWarning,
             Rows = hud.Rows,
             RankLine = hud.RankLine,
             Alert = hud.Alert,

@@ -16,6 +16,9 @@ public sealed class MenuDialogs
 {
     public required GameObject PauseOverlay { get; init; }
 
+    /// <summary>The pause overlay's title, which the menu keys set as the overlay opens.</summary>
+    public required Label PauseTitle { get; init; }
+
     public required Button Resume { get; init; }
 
     /// <summary>The pause overlay's button opening the settings page.</summary>
@@ -39,7 +42,7 @@ public sealed class MenuDialogs
         GameObject pauseOverlay = Page(canvasObj, "PauseOverlay");
         pauseOverlay.GetComponent<Image>()!.color = Veil;
         GameObject pausePanel = Panel(pauseOverlay, "Panel", Centre, Vector2.Zero, new Vector2(760f, 640f));
-        Text(pausePanel, "Title", "Paused", Top, new Vector2(0f, -90f), new Vector2(700f, 110f), 84f, Gold, outline: true);
+        Label pauseTitle = Text(pausePanel, "Title", MenuKeys.PausedTitle, Top, new Vector2(0f, -90f), new Vector2(700f, 110f), 84f, Gold, outline: true);
         Button resume = Button(pausePanel, "Resume", "Resume", ButtonStyle.Primary, Centre, new Vector2(0f, 50f), new Vector2(520f, 110f), keys.Resume);
         Button pauseSettings = Button(pausePanel, "Settings", "Settings", ButtonStyle.Secondary, Centre, new Vector2(0f, -75f), new Vector2(520f, 110f),
             () => settings.Open(fromPause: true));
@@ -57,6 +60,7 @@ public sealed class MenuDialogs
         return new MenuDialogs
         {
             PauseOverlay = pauseOverlay,
+            PauseTitle = pauseTitle,
             Resume = resume,
             PauseSettings = pauseSettings,
             Leave = leave,

@@ -127,14 +127,19 @@ public sealed class ClientMatchTests
         Assert.True(replaced, "the server's bullet never took the local one's place");
     }
 
-    [Fact]
-    public void A_refused_join_shows_the_server_s_message_as_it_is_then_the_main_page()
+    [Theory]
+    [InlineData("9.9.9", 0)]
+    [InlineData(null, -1)] // a server of the protocol before this one
+    public void A_refused_join_shows_the_server_s_message_then_the_main_page(string? serverGame, int protocolBehind)
     {
-        using var server = new ClientTestServer { GameVersion = "9.9.9" };
+        string game = serverGame ?? Ferrox.Content.GameVersion.Number;
+        int protocol = NetProtocol.Version + protocolBehind;
+        using var server = new ClientTestServer { GameVersion = game, Protocol = protocol };
         using var client = new ClientMatch(server.Port);
-        string expected = ServerRefusal.VersionMismatch("9.9.9", NetProtocol.Version, Ferrox.Content.GameVersion.Number, NetProtocol.Version).Message;
+        string expected = ServerRefusal.VersionMismatch(game, protocol, Ferrox.Content.GameVersion.Number, NetProtocol.Version).Message;
         Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages?.Notice.Length > 0), "no notice came");
-        Assert.Equal(expected, client.Pages!.Notice);
+        // Broken into lines where it meets the notice's width, word for word as the server wrote it.
+        Assert.Equal(expected, client.Pages!.Notice.Replace('\n', ' '));
         Assert.Equal(ClientState.Refused, ClientValues.Of(client.Engine)!.LastState);
         Assert.True(ClientMatch.Run(server, [client], 5, () => client.World is null && UIHandler.Instance?.currentPage == UIHandler.MainPage),
             "not back on the main page");
@@ -210,7 +215,8 @@ public sealed class ClientMatchTests
         ClientTestServer.Person person = server.People.Single();
         person.Alive = false;
         server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 10, Kills = 1 });
-        Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (10, 1, 20)), "the first death was not shown");
+        Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (10, 1, 20) && UIHandler.Instance?.currentPage == UIHandler.GameOverPage),
+            "the first death was not shown");
 
         // A new match begins while the page shows: the server welcomes the person again with a tank of the new match.
         person.TankId = 500;
@@ -223,7 +229,7 @@ public sealed class ClientMatchTests
         server.Send(person, new ServerEvent(ServerEventKind.OwnDeath) { Score = 7, Kills = 0 });
         Assert.True(ClientMatch.Run(server, [client], 3, () => client.Pages!.Result == (7, 0, 14)), "the second death was not told");
         Assert.Equal(before + 20 + 14, StoreManager.GetCoins());
-        Assert.Equal(UIHandler.GameOverPage, UIHandler.Instance!.currentPage);
+        Assert.True(ClientMatch.Run(server, [client], 3, () => UIHandler.Instance?.currentPage == UIHandler.GameOverPage), "no game-over page");
     }
 
     [Fact]

@@ -267,7 +267,7 @@ public sealed class ClientServerTests
     }
 
     [Fact]
-    public void A_client_of_another_version_is_refused_and_shows_the_server_s_message_as_it_is()
+    public void A_client_of_another_version_is_refused_and_shows_the_server_s_message()
     {
         using var server = new ServerWorld(seed: 33);
         using var client = new ClientMatch(server.Port, "Old", gameVersion: "0.0.1");
@@ -276,7 +276,7 @@ public sealed class ClientServerTests
             void ServerTick() { server.Host.Step(); server.Driver.AfterTick(); }
             string expected = ServerRefusal.VersionMismatch(Ferrox.Content.GameVersion.Number, NetProtocol.Version, "0.0.1", NetProtocol.Version).Message;
             Assert.True(ClientMatch.Run(ServerTick, [client], 4, () => client.Pages?.Notice.Length > 0), "no notice came");
-            Assert.Equal(expected, client.Pages!.Notice);
+            Assert.Equal(expected, client.Pages!.Notice.Replace('\n', ' ')); // broken into lines for the notice
             Assert.True(ClientMatch.Run(ServerTick, [client], 5, () => client.World is null), "not back on the main page");
             Assert.Equal(0, server.Server.PeopleCount);
         }

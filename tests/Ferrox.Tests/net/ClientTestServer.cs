@@ -47,11 +47,20 @@ internal sealed class ClientTestServer : IDisposable
     /// <summary>The game version this server runs; a hello with another one is refused as a real server refuses it.</summary>
     public string GameVersion { get; init; } = Ferrox.Content.GameVersion.Number;
 
+    /// <summary>When set, every join is refused with this text (a hostile server's reason).</summary>
+    public string? RefusalText { get; init; }
+
+    /// <summary>The protocol this server speaks (an older server's, for a test); a hello with another one is refused.</summary>
+    public int Protocol { get; init; } = NetProtocol.Version;
+
     public int Tick { get; private set; }
 
     public int Disconnects { get; private set; }
 
     public List<Bot> Bots { get; } = [];
+
+    /// <summary>Pickups lying in the arena, sent to everyone as they are.</summary>
+    public List<WireEntity> Pickups { get; } = [];
 
     /// <summary>Bullets in flight: the people's shots.</summary>
     public List<Shot> Bullets { get; } = [];
@@ -141,9 +150,15 @@ internal sealed class ClientTestServer : IDisposable
     private void OnRequest(ConnectionRequest request)
     {
         PersonHello? hello = PersonHello.TryRead(request.Data);
-        if (hello is null || hello.ProtocolVersion != NetProtocol.Version || hello.GameVersion != GameVersion)
+        if (RefusalText is not null)
         {
-            ServerRefusal refusal = ServerRefusal.VersionMismatch(GameVersion, NetProtocol.Version, hello?.GameVersion ?? "?", hello?.ProtocolVersion ?? -1);
+            request.Reject(new ServerRefusal(RefusalCode.VersionMismatch, RefusalText).ToBytes());
+            return;
+        }
+
+        if (hello is null || hello.ProtocolVersion != Protocol || hello.GameVersion != GameVersion)
+        {
+            ServerRefusal refusal = ServerRefusal.VersionMismatch(GameVersion, Protocol, hello?.GameVersion ?? "?", hello?.ProtocolVersion ?? -1);
             request.Reject(refusal.ToBytes());
             return;
         }
@@ -195,10 +210,11 @@ internal sealed class ClientTestServer : IDisposable
         {
             if (o.Alive) now.Add(o.Entity());
         }
+        now.AddRange(Pickups);
 
         Dictionary<ushort, WireEntity> state = now.ToDictionary(e => e.Id);
         IReadOnlyDictionary<ushort, WireEntity>? baseline = p.Acked >= 0 && p.Sent.TryGetValue(p.Acked, out var b0) ? b0 : null;
-        ServerSnapshot s = ServerSnapshot.Between(Tick, p.Acked, p.Applied, now, baseline);
+        ServerSnapshot s = ServerSnapshot.Between(Tick, p.Acked, p.Applied, now, baseline, p.Alive ? new SnapshotOwnTank(p.Rounds, 10) : null);
         p.Sent[Tick] = state;
         foreach (int old in p.Sent.Keys.Where(t => t < Tick - 120).ToList()) p.Sent.Remove(old);
         _w.Reset();
@@ -217,6 +233,8 @@ internal sealed class ClientTestServer : IDisposable
         public PredictionState Tank;
         public bool Alive = true;
         public float Health = 100f;
+        public byte Level;
+        public int Rounds = 50;
         public int Applied = -1;
         public int Acked = -1;
         public int TickOffset = int.MinValue;
@@ -227,7 +245,7 @@ internal sealed class ClientTestServer : IDisposable
         public WireEntity Entity() => new WireEntity
         {
             Id = TankId, Kind = WireEntityKind.Tank, X = Tank.Position.X, Y = Tank.Position.Y, Rotation = Tank.Degrees, Aim = Tank.Degrees,
-            Health = Health, MaxHealth = 100f, TankType = (byte)type, Skin = (byte)skin, Person = true, NameId = TankId,
+            Health = Health, MaxHealth = 100f, TankType = (byte)type, Skin = (byte)skin, Level = Level, Person = true, NameId = TankId,
         }.Quantized();
     }
 
@@ -236,6 +254,7 @@ internal sealed class ClientTestServer : IDisposable
         public ushort Id { get; } = id;
         public Vector2 Position { get; private set; } = centre;
         public float Degrees { get; private set; }
+        public float Health = 80f;
 
         // Circles of radius 6 at 12 units a second, as fast as a tank drives.
         public void Move(int tick)
@@ -248,7 +267,7 @@ internal sealed class ClientTestServer : IDisposable
         public WireEntity Entity() => new WireEntity
         {
             Id = Id, Kind = WireEntityKind.Tank, X = Position.X, Y = Position.Y, Rotation = Degrees, Aim = Degrees,
-            Health = 80f, MaxHealth = 100f, TankType = 1, Skin = 0, NameId = Id,
+            Health = Health, MaxHealth = 100f, TankType = 1, Skin = 0, NameId = Id,
         }.Quantized();
     }
 }

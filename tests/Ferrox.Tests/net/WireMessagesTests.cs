@@ -39,12 +39,13 @@ public sealed class WireMessagesTests
             new PersonInputFrame(98, -1f, -1f, 1f, 1f, true), new PersonInputFrame(97, 0.3f, 0.3f, 0f, 0f, false),
         ]).Write(w), PersonInput.TryRead),
         ["snapshot"] = (w => FullSnapshot().Write(w), ServerSnapshot.TryRead),
+        ["snapshot with the own tank"] = (w => (FullSnapshot() with { Own = new SnapshotOwnTank(37, 24) }).Write(w), ServerSnapshot.TryRead),
         ["delta"] = (w => new ServerSnapshot(44, 40, 41, [Tank(1, 12f) with { Mask = WireEntity.PositionBit }], [2, 3]).Write(w),
             ServerSnapshot.TryRead),
         ["kill"] = (w => new ServerEvent(ServerEventKind.Kill) { Text = "Ana", Other = "Rusty", Id = 9 }.Write(w), ServerEvent.TryRead),
         ["top list"] = (w => new ServerEvent(ServerEventKind.TopList)
         {
-            Rows = [new ServerTopRow("Ana", 900, true), new ServerTopRow("Rusty", 450, false)],
+            Rows = [new ServerTopRow("Ana", 900, true, 7, -12.5f, 30.25f), new ServerTopRow("Rusty", 450, false, 11, 48f, -3f)],
         }.Write(w), ServerEvent.TryRead),
         ["own death"] = (w => new ServerEvent(ServerEventKind.OwnDeath) { Score = 120, Kills = 3, Coins = 240 }.Write(w), ServerEvent.TryRead),
         ["name"] = (w => new ServerEvent(ServerEventKind.Name) { Id = 4, Text = "Bolt", Person = false }.Write(w), ServerEvent.TryRead),
@@ -138,25 +139,25 @@ public sealed class WireMessagesTests
         {
             w.Put((byte)WireMessage.Snapshot); w.Put(10); w.Put(-1); w.Put(9); w.Put((ushort)1);
             w.Put((ushort)5); w.Put((byte)(((byte)WireEntityKind.Pickup << 4) | WireEntity.PositionBit)); w.Put(float.NaN); w.Put(0f);
-            w.Put((ushort)0);
+            w.Put((ushort)0); w.Put((byte)0);
         });
         Add("snapshot with an entity of no kind", w =>
         {
             w.Put((byte)WireMessage.Snapshot); w.Put(10); w.Put(-1); w.Put(9); w.Put((ushort)1);
             w.Put((ushort)5); w.Put((byte)((9 << 4) | WireEntity.PositionBit)); w.Put(1f); w.Put(1f);
-            w.Put((ushort)0);
+            w.Put((ushort)0); w.Put((byte)0);
         });
         Add("snapshot with a group its kind lacks", w =>
         {
             w.Put((byte)WireMessage.Snapshot); w.Put(10); w.Put(-1); w.Put(9); w.Put((ushort)1);
             w.Put((ushort)5); w.Put((byte)(((byte)WireEntityKind.Pickup << 4) | WireEntity.MotionBit)); w.Put(1f); w.Put(1f);
-            w.Put((ushort)0);
+            w.Put((ushort)0); w.Put((byte)0);
         });
         Add("snapshot with net id 0", w =>
         {
             w.Put((byte)WireMessage.Snapshot); w.Put(10); w.Put(-1); w.Put(9); w.Put((ushort)1);
             w.Put((ushort)0); w.Put((byte)(((byte)WireEntityKind.Pickup << 4) | WireEntity.PositionBit)); w.Put(1f); w.Put(1f);
-            w.Put((ushort)0);
+            w.Put((ushort)0); w.Put((byte)0);
         });
         Add("snapshot with one id twice", w =>
         {
@@ -166,7 +167,7 @@ public sealed class WireMessagesTests
                 w.Put((ushort)5); w.Put((byte)(((byte)WireEntityKind.Pickup << 4) | WireEntity.PositionBit)); w.Put(1f); w.Put(1f);
             }
 
-            w.Put((ushort)0);
+            w.Put((ushort)0); w.Put((byte)0);
         });
         Add("snapshot claiming 60000 entities", w =>
         {
@@ -174,7 +175,17 @@ public sealed class WireMessagesTests
         });
         Add("snapshot whose base is not older", w =>
         {
-            w.Put((byte)WireMessage.Snapshot); w.Put(10); w.Put(10); w.Put(9); w.Put((ushort)0); w.Put((ushort)0);
+            w.Put((byte)WireMessage.Snapshot); w.Put(10); w.Put(10); w.Put(9); w.Put((ushort)0); w.Put((ushort)0); w.Put((byte)0);
+        });
+        Add("snapshot whose own-tank block is neither there nor not", w =>
+        {
+            w.Put((byte)WireMessage.Snapshot); w.Put(10); w.Put(-1); w.Put(9); w.Put((ushort)0); w.Put((ushort)0);
+            w.Put((byte)2); w.Put((ushort)50); w.Put((ushort)10);
+        });
+        Add("top list row at a NaN position", w =>
+        {
+            w.Put((byte)WireMessage.Event); w.Put((byte)ServerEventKind.TopList); w.Put((byte)1);
+            WireWriter.Text(w, "Ana"); w.Put(10); w.Put((byte)1); w.Put((ushort)7); w.Put(float.NaN); w.Put(0f);
         });
         Add("input with no frame", w =>
         {
