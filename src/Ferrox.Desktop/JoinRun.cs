@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Text.RegularExpressions;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
@@ -25,11 +26,41 @@ internal static class JoinRun
         return null;
     }
 
-    /// <summary>Asks the current engine's game to open the join of <paramref name="options"/>, if it has one.</summary>
+    /// <summary>The longest a host name given to <c>--join</c> is looked up for at start, as the Join page waits.</summary>
+    public static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Asks the current engine's game to open the join of <paramref name="options"/>, if it has one. A host name is
+    /// looked up here, once at start and for at most <see cref="LookupTimeout"/>, so the join hands the connection an
+    /// address and the engine's thread never waits on the resolver; a name not found joins nothing and says "Cannot find
+    /// the server NAME" as the Join page does.
+    /// </summary>
     public static void Ask(DesktopOptions options)
     {
         if (options.Join is not string address || !ClientJoinRequest.TryParseAddress(address, out string host, out int port)) return;
-        ClientValues.Current.PendingJoin = new ClientJoinRequest(host, port, "", 0, 0) { FromChoices = true };
+        string? found = LookUp(host);
+        ClientValues.Current.PendingJoin = found is null || found == host
+            ? new ClientJoinRequest(host, port, "", 0, 0) { FromChoices = true }
+            : new ClientJoinRequest(found, port, "", 0, 0) { FromChoices = true, TypedHost = host };
+    }
+
+    // The address of a host as text: an IP address as it is, a name as the system's resolver answers it within the
+    // timeout (IPv4 first), null when it has no answer in time.
+    private static string? LookUp(string host)
+    {
+        if (IPAddress.TryParse(host, out _)) return host;
+        Log.Info("Looking up " + host);
+        using var cancel = new CancellationTokenSource(LookupTimeout);
+        try
+        {
+            Task<IPAddress[]> lookup = HostAddress.SystemLookup(host, cancel.Token);
+            if (!lookup.Wait(LookupTimeout)) return null;
+            return HostAddress.Pick(lookup.Result)?.ToString();
+        }
+        catch (AggregateException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -335,21 +335,8 @@ public sealed class ClientConnection : IDisposable
         Message = message;
     }
 
-    private static IPAddress? Resolve(string host)
-    {
-        if (IPAddress.TryParse(host, out IPAddress? ip)) return ip;
-        try
-        {
-            IPAddress[] found = Dns.GetHostAddresses(host);
-            return found.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) ?? found.FirstOrDefault();
-        }
-        catch (SocketException)
-        {
-            return null;
-        }
-        catch (ArgumentException)
-        {
-            return null;
-        }
-    }
+    // The server's address. Host names are looked up before a join is asked for (the Join page on a worker, --join at
+    // start), so what comes here is an address; a name that is still one was not found, and is never looked up on the
+    // engine's thread.
+    private static IPAddress? Resolve(string host) => IPAddress.TryParse(host, out IPAddress? ip) ? ip : null;
 }

@@ -287,15 +287,17 @@ public sealed class ClientServerTests
     }
 
     [Theory]
-    [InlineData("joined", 0)]
-    [InlineData("refused", 1)]
-    [InlineData("lost", 1)]
-    public void A_headless_join_ends_its_line_with_how_the_join_went(string net, int exitCode)
+    [InlineData("joined", 0, "127.0.0.1")]
+    // A host name is looked up at start, off the engine's thread (the hosts file answers this one; no resolver is asked).
+    [InlineData("joined", 0, "localhost")]
+    [InlineData("refused", 1, "127.0.0.1")]
+    [InlineData("lost", 1, "127.0.0.1")]
+    public void A_headless_join_ends_its_line_with_how_the_join_went(string net, int exitCode, string host)
     {
         using var server = new ClientTestServer { GameVersion = net == "refused" ? "9.9.9" : Ferrox.Content.GameVersion.Number };
         int port = server.Port;
         if (net == "lost") server.Vanish(); // nobody answers on that port
-        using Process p = StartClient(port, out string data, "--quit-after", "4");
+        using Process p = StartClient(host + ":" + port, out string data, "--quit-after", "4");
         try
         {
             Task<string> stdout = p.StandardOutput.ReadToEndAsync();
@@ -313,13 +315,15 @@ public sealed class ClientServerTests
         }
     }
 
-    private static Process StartClient(int port, out string data, params string[] more)
+    private static Process StartClient(int port, out string data, params string[] more) => StartClient("127.0.0.1:" + port, out data, more);
+
+    private static Process StartClient(string address, out string data, params string[] more)
     {
         data = Path.Combine(Path.GetTempPath(), "ferrox-client-" + Guid.NewGuid().ToString("N"));
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         string dll = typeof(ClientServerTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "FerroxDesktopPath").Value!;
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { dll, "--join", "127.0.0.1:" + port, "--headless", "--data-dir", data }.Concat(more)) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { dll, "--join", address, "--headless", "--data-dir", data }.Concat(more)) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }
 
