@@ -19,12 +19,19 @@ public sealed class ClientArenaCues : Component
     /// <summary>Ticks a gone tank's last drawn place is kept for a late kill event (the event is reliable, the snapshot that removed the tank is not).</summary>
     public const int KeptTicks = 180;
 
+    // An explosion's life in ticks.
+    private const int ExplosionTicks = (int)(ExplosionSeconds * 60);
+
     /// <summary>Name of the burst's object under the own tank's puppet.</summary>
     public const string BurstName = "LevelUpBurst";
 
     private readonly ClientWorld _world;
     private readonly Dictionary<ushort, (Vector2 At, long Tick)> _lastAt = [];
     private readonly List<ushort> _stale = [];
+
+    // The tick each tank last exploded at: a tank explodes at most once while its explosion shows, however many kill
+    // events a server sends for it (a flood would otherwise make an object per event).
+    private readonly Dictionary<ushort, long> _explodedAt = [];
     private ushort _levelTank;
     private int _levelWelcome = -1;
     private int _level = -1;
@@ -64,6 +71,13 @@ public sealed class ClientArenaCues : Component
         }
 
         foreach (ushort id in _stale) _lastAt.Remove(id);
+        _stale.Clear();
+        foreach (var (id, tick) in _explodedAt)
+        {
+            if (_tick - tick > ExplosionTicks) _stale.Add(id);
+        }
+
+        foreach (ushort id in _stale) _explodedAt.Remove(id);
         WatchLevel();
     }
 
@@ -114,6 +128,7 @@ public sealed class ClientArenaCues : Component
     {
         if (e.Kind != ServerEventKind.Kill || e.Id <= 0 || e.Id > ushort.MaxValue) return;
         var id = (ushort)e.Id;
+        if (_explodedAt.ContainsKey(id)) return;
         Vector2 at;
         if (_world.Tanks.TryGetValue(id, out PuppetTank? tank) && GameObject.Exists(tank.gameObject))
         {
@@ -130,6 +145,7 @@ public sealed class ClientArenaCues : Component
         }
 
         _lastAt.Remove(id);
+        _explodedAt[id] = _tick;
         GameObject blast = GameObject.Instantiate(TankEffects.Explosion, new Vector3(at, 0f), Quaternion.Identity, _world.PuppetParent);
         GameObject.Destroy(blast, ExplosionSeconds);
         Explosions++;

@@ -88,6 +88,8 @@ public sealed class PageJoinLookup : Component
     {
         if (!_over) _cancel.Cancel();
         _over = true;
+        // Whatever way it ended (answered, failed, cancelled), the source is done with; disposing twice is harmless.
+        _cancel.Dispose();
     }
 
     private void Fail(string why)

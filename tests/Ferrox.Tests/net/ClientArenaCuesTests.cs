@@ -82,6 +82,12 @@ public sealed class ClientArenaCuesTests
         server.Send(server.People.Single(), new ServerEvent(ServerEventKind.Kill) { Text = "Tester", Other = "Nobody", Id = 999 });
         ClientMatch.Run(server, [client], 0.5);
         Assert.Equal(1, cues.Explosions);
+        // A server that tells one kill of a tank in view many times shows one explosion, not one an event.
+        ClientTestServer.Bot seen = server.Bots[0];
+        Assert.True(world.Tanks.ContainsKey(seen.Id), "the other bot is not in view");
+        for (int i = 0; i < 40; i++) server.Send(server.People.Single(), new ServerEvent(ServerEventKind.Kill) { Text = "Tester", Other = "Bot", Id = seen.Id });
+        ClientMatch.Run(server, [client], 0.5);
+        Assert.Equal(2, cues.Explosions);
     }
 
     [Fact]
