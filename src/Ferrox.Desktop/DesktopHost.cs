@@ -51,6 +51,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
             return 1;
         }
 
+        NativeHeap.LimitArenas();
         _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
         _memory = new MemoryReport(options.MemoryReport);
         (int width, int height) = _window.OpeningSize;

@@ -11,8 +11,8 @@ namespace Ferrox.Desktop;
 /// controller, <see cref="UIHandler.Instance"/>), when the scene has run for
 /// <see cref="SettleSeconds"/> of game time, the start's work is done and no match is on screen (a main, shop or
 /// loading page), one full compacting collection runs and gives back what it freed: a pause of some milliseconds on a
-/// page that does not move, never during play. Called by the hosts after each frame's ticks.
-/// The window's start adds one more, as soon as the pictures it paints ahead on workers are done
+/// page that does not move, never during play. The native heap's free pages go back with it (<see cref="NativeHeap.Trim"/>).
+/// Called by the hosts after each frame's ticks. The window's start adds one more, as soon as the pictures it paints ahead on workers are done
 /// (<see cref="CollectAfter"/>): they leave some 20 MB of scratch canvases behind in the large-object heap, which would
 /// otherwise still be held while the first frame's textures arrive and the sounds are made, the start's highest point
 /// (a pause of a few milliseconds, on a worker, before or just after the first frame).
@@ -68,6 +68,7 @@ internal sealed class HeapTrim
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         Interlocked.Increment(ref _collections);
     }
 }
