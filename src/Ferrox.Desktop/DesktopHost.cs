@@ -59,7 +59,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         // window (some hundreds of milliseconds in the window system and OpenGL), and the pictures they show are
         // painted on the pool meanwhile; until the start is done nothing here touches the store or the engine.
         Task<StartedGame> game = GameEntry.Begin(options, dataFolder, _window.Settings, (width, height), _coldStart.Sounds);
-        _ = _trim.CollectAfter(StartWarmUp.Begin());
+        _ = _trim.CollectAfter(StartWarmUp.Begin(_trim.CollectNow));
         if (DisplayProbe.Problem() is string problem)
         {
             // The start is let finish first, so the reason is the last thing said.

@@ -53,7 +53,7 @@ internal sealed class HeapTrim
 
         if (_loaded is null || ReferenceEquals(_loaded, _trimmed) || engine.Now - _loadedAt < SettleSeconds - 1e-9 || matchShowing || !startDone) return false;
         _trimmed = _loaded;
-        Collect();
+        CollectNow();
         return true;
     }
 
@@ -62,9 +62,10 @@ internal sealed class HeapTrim
     /// ends after it.
     /// </summary>
     public Task CollectAfter(Task painting) =>
-        painting.ContinueWith(_ => Collect(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        painting.ContinueWith(_ => CollectNow(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
-    private void Collect()
+    /// <summary>One full compacting collection now, on the calling thread (any thread), the native heap's free pages after it.</summary>
+    public void CollectNow()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -30,8 +30,13 @@ internal static class StartWarmUp
     /// <summary>Every panel the main page shows, by size in pixels.</summary>
     public static readonly (int Width, int Height)[] PanelFrames = [(380, 100)];
 
-    /// <summary>Starts the painting; the task ends when every picture queued here is painted (or failed, which is logged).</summary>
-    public static Task Begin()
+    /// <summary>
+    /// Starts the painting; the task ends when every picture queued here is painted (or failed, which is logged).
+    /// <paramref name="collect"/> runs on the worker between the painting's two big stretches, once the tank sprites are
+    /// painted and once the loading slides are: each leaves tens of megabytes of scratch behind (the tanks' painters,
+    /// the slides' canvases), which would otherwise pile up with the next one's while the window opens.
+    /// </summary>
+    public static Task Begin(Action? collect = null)
     {
         // The tank sprites come first, with the whole pool to themselves (they paint their types side by side): the
         // backdrop, the loading slides, the shop and the icon are painted from them. What needs no tank starts beside.
@@ -40,6 +45,7 @@ internal static class StartWarmUp
             try
             {
                 TankSprites.PaintAll();
+                collect?.Invoke();
             }
             catch (Exception e)
             {
@@ -47,7 +53,7 @@ internal static class StartWarmUp
                 return Task.CompletedTask;
             }
 
-            return Task.WhenAll(AfterTanks());
+            return Task.WhenAll(AfterTanks(collect));
         });
         Task title = Run(() => MenuSprites.Title.Paint());
         Task icons = Run(() =>
@@ -67,7 +73,7 @@ internal static class StartWarmUp
     // Queued once the tank sprites are made: the loading slides (painted from the tanks), the main page's backdrop,
     // then its frames, the largest first (so the last worker to finish is not the one that started the biggest picture
     // late).
-    private static List<Task> AfterTanks()
+    private static List<Task> AfterTanks(Action? collect)
     {
         // One after another: each slide paints through some 9 MB of scratch canvases, and the loading page that shows
         // them comes only when a match is chosen, long after these are done.
@@ -76,6 +82,7 @@ internal static class StartWarmUp
             Run(() =>
             {
                 foreach (Sprite slide in MenuSprites.LoadingSlides) slide.Paint();
+                collect?.Invoke();
             }),
             Run(() => MenuSprites.Backdrop.Paint()),
         ];

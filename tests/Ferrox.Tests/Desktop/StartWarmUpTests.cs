@@ -48,7 +48,10 @@ public sealed class StartWarmUpTests
     {
         // The window collects the painting's scratch when this task ends: ending early would leave the later pictures'
         // scratch (the loading slides', the backdrop's, the frames') for the first frame to carry.
-        await StartWarmUp.Begin().WaitAsync(TimeSpan.FromMinutes(2));
+        int collections = 0;
+        await StartWarmUp.Begin(() => Interlocked.Increment(ref collections)).WaitAsync(TimeSpan.FromMinutes(2));
+        // The collections between the painting's stretches have run by then too.
+        Assert.Equal(2, Volatile.Read(ref collections));
 
         var pictures = new List<Sprite> { MenuSprites.Title, MenuSprites.Backdrop, MenuSprites.Crowd, MenuSprites.Classic, MenuSprites.Ladder, MenuSprites.Shop, MenuSprites.Video, MenuSprites.SoundOn, MenuSprites.SoundOff };
         pictures.AddRange(MenuSprites.LoadingSlides);
