@@ -51,6 +51,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
             return 1;
         }
 
+        NativeHeap.LimitArenas();
         _window = new WindowSettings(GameSettings.Load(Prefs.Store), options);
         _memory = new MemoryReport(options.MemoryReport);
         (int width, int height) = _window.OpeningSize;
@@ -58,7 +59,7 @@ internal sealed class DesktopHost(DesktopOptions options, string dataFolder)
         // window (some hundreds of milliseconds in the window system and OpenGL), and the pictures they show are
         // painted on the pool meanwhile; until the start is done nothing here touches the store or the engine.
         Task<StartedGame> game = GameEntry.Begin(options, dataFolder, _window.Settings, (width, height), _coldStart.Sounds);
-        StartWarmUp.Begin();
+        _ = _trim.CollectAfter(StartWarmUp.Begin(_trim.CollectNow));
         if (DisplayProbe.Problem() is string problem)
         {
             // The start is let finish first, so the reason is the last thing said.

@@ -30,17 +30,33 @@ internal static class StartWarmUp
     /// <summary>Every panel the main page shows, by size in pixels.</summary>
     public static readonly (int Width, int Height)[] PanelFrames = [(380, 100)];
 
-    public static void Begin()
+    /// <summary>
+    /// Starts the painting; the task ends when every picture queued here is painted (or failed, which is logged).
+    /// <paramref name="collect"/> runs on the worker between the painting's two big stretches, once the tank sprites are
+    /// painted and once the loading slides are: each leaves tens of megabytes of scratch behind (the tanks' painters,
+    /// the slides' canvases), which would otherwise pile up with the next one's while the window opens.
+    /// </summary>
+    public static Task Begin(Action? collect = null)
     {
         // The tank sprites come first, with the whole pool to themselves (they paint their types side by side): the
         // backdrop, the loading slides, the shop and the icon are painted from them. What needs no tank starts beside.
-        Run(() =>
+        Task tanks = Task.Run(() =>
         {
-            TankSprites.PaintAll();
-            AfterTanks();
+            try
+            {
+                TankSprites.PaintAll();
+                collect?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Failed(e);
+                return Task.CompletedTask;
+            }
+
+            return Task.WhenAll(AfterTanks(collect));
         });
-        Run(() => MenuSprites.Title.Paint());
-        Run(() =>
+        Task title = Run(() => MenuSprites.Title.Paint());
+        Task icons = Run(() =>
         {
             MenuSprites.Crowd.Paint();
             MenuSprites.Classic.Paint();
@@ -51,34 +67,41 @@ internal static class StartWarmUp
             MenuSprites.SoundOff.Paint();
             _ = SettingsPage.Gear;
         });
+        return Task.WhenAll(tanks, title, icons);
     }
 
     // Queued once the tank sprites are made: the loading slides (painted from the tanks), the main page's backdrop,
     // then its frames, the largest first (so the last worker to finish is not the one that started the biggest picture
     // late).
-    private static void AfterTanks()
+    private static List<Task> AfterTanks(Action? collect)
     {
         // One after another: each slide paints through some 9 MB of scratch canvases, and the loading page that shows
         // them comes only when a match is chosen, long after these are done.
-        Run(() =>
-        {
-            foreach (Sprite slide in MenuSprites.LoadingSlides) slide.Paint();
-        });
-        Run(() => MenuSprites.Backdrop.Paint());
+        List<Task> queued =
+        [
+            Run(() =>
+            {
+                foreach (Sprite slide in MenuSprites.LoadingSlides) slide.Paint();
+                collect?.Invoke();
+            }),
+            Run(() => MenuSprites.Backdrop.Paint()),
+        ];
         foreach ((int w, int h) in PanelFrames.OrderByDescending(p => p.Width * p.Height))
         {
-            Run(() => MenuSprites.Panel(w, h).Paint());
+            queued.Add(Run(() => MenuSprites.Panel(w, h).Paint()));
         }
 
         foreach ((ButtonStyle style, int w, int h) in ButtonFaces.OrderByDescending(b => b.Width * b.Height))
         {
-            Run(() => MenuSprites.Button(style, w, h).Paint());
+            queued.Add(Run(() => MenuSprites.Button(style, w, h).Paint()));
         }
 
-        Run(() => _ = GameIcon.WindowPictures);
+        queued.Add(Run(() => _ = GameIcon.WindowPictures));
+        return queued;
     }
 
-    private static void Run(Action paint) => _ = Task.Run(() =>
+    // A task that never fails: a fault is logged.
+    private static Task Run(Action paint) => Task.Run(() =>
     {
         try
         {
@@ -86,8 +109,10 @@ internal static class StartWarmUp
         }
         catch (Exception e)
         {
-            // The scene will ask again on the main thread and meet the same fault there, where it is handled.
-            Log.Error("Warming up the pictures failed: " + e.GetType().Name + ": " + e.Message);
+            Failed(e);
         }
     });
+
+    // The scene will ask again on the main thread and meet the same fault there, where it is handled.
+    private static void Failed(Exception e) => Log.Error("Warming up the pictures failed: " + e.GetType().Name + ": " + e.Message);
 }

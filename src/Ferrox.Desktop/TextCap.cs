@@ -28,8 +28,10 @@ internal static class TextCap
     {
         shown.Clear();
         int budget = MaxChars;
-        foreach (string line in lines)
+        // By index: a foreach over the list would make an enumerator object for every label drawn, every frame.
+        for (int i = 0; i < lines.Count; i++)
         {
+            string line = lines[i];
             string clipped = Clip(line, budget);
             shown.Add(clipped);
             budget -= clipped.Length;

@@ -11,7 +11,11 @@ namespace Ferrox;
 /// controller, <see cref="UIHandler.Instance"/>), when the scene has run for
 /// <see cref="SettleSeconds"/> of game time, the start's work is done and no match is on screen (a main, shop or
 /// loading page), one full compacting collection runs and gives back what it freed: a pause of some milliseconds on a
-/// page that does not move, never during play. Called by the hosts after each frame's ticks.
+/// page that does not move, never during play. The native heap's free pages go back with it (<see cref="NativeHeap.Trim"/>).
+/// Called by the hosts after each frame's ticks. The window's start adds one more, as soon as the pictures it paints ahead on workers are done
+/// (<see cref="CollectAfter"/>): they leave some 20 MB of scratch canvases behind in the large-object heap, which would
+/// otherwise still be held while the first frame's textures arrive and the sounds are made, the start's highest point
+/// (a pause of a few milliseconds, on a worker, before or just after the first frame).
 /// </summary>
 public sealed class HeapTrim
 {
@@ -29,8 +33,10 @@ public sealed class HeapTrim
     private double _loadedAt;
     private UIHandler? _trimmed;
 
+    private int _collections;
+
     /// <summary>Collections run so far.</summary>
-    public int Collections { get; private set; }
+    public int Collections => Volatile.Read(ref _collections);
 
     /// <summary>
     /// Runs the collection when it is due: true when it ran. <paramref name="matchShowing"/> holds it back while a
@@ -47,9 +53,23 @@ public sealed class HeapTrim
 
         if (_loaded is null || ReferenceEquals(_loaded, _trimmed) || engine.Now - _loadedAt < SettleSeconds - 1e-9 || matchShowing || !startDone) return false;
         _trimmed = _loaded;
+        CollectNow();
+        return true;
+    }
+
+    /// <summary>
+    /// One full compacting collection once <paramref name="painting"/> has ended (on the thread pool); the task returned
+    /// ends after it.
+    /// </summary>
+    public Task CollectAfter(Task painting) =>
+        painting.ContinueWith(_ => CollectNow(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    /// <summary>One full compacting collection now, on the calling thread (any thread), the native heap's free pages after it.</summary>
+    public void CollectNow()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Collections++;
-        return true;
+        NativeHeap.Trim();
+        Interlocked.Increment(ref _collections);
     }
 }

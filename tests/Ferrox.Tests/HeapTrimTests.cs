@@ -49,4 +49,24 @@ public sealed class HeapTrimTests
             Assert.Equal(reload + 1, trim.Collections);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_start_collects_once_when_its_painting_has_ended(bool paintingFailed)
+    {
+        var trim = new HeapTrim();
+        var painting = new TaskCompletionSource();
+        Task collected = trim.CollectAfter(painting.Task);
+        await Task.Delay(100);
+        Assert.False(collected.IsCompleted);
+        Assert.Equal(0, trim.Collections);
+
+        int fullBefore = GC.CollectionCount(GC.MaxGeneration);
+        if (paintingFailed) painting.SetException(new InvalidOperationException("a picture failed"));
+        else painting.SetResult();
+        await collected.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(1, trim.Collections);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > fullBefore);
+    }
 }

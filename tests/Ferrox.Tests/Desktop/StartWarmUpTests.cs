@@ -1,6 +1,7 @@
 using Ferrox.Content;
 using Ferrox.Desktop;
 using Ferrox.Platform.Core;
+using Ferrox.Platform.Rendering;
 using Ferrox.Platform.UI;
 using Ferrox.Tests.Frontend;
 
@@ -40,5 +41,23 @@ public sealed class StartWarmUpTests
         Assert.True(shown.SetEquals(listed),
             "shown but not warmed: " + string.Join(", ", shown.Except(listed)) + "; warmed but not shown: " + string.Join(", ", listed.Except(shown)));
         Assert.Equal(StartWarmUp.ButtonFaces.Length + StartWarmUp.PanelFrames.Length, listed.Count);
+    }
+
+    [Fact]
+    public async Task Its_task_ends_only_once_every_picture_it_queued_is_painted()
+    {
+        // The window collects the painting's scratch when this task ends: ending early would leave the later pictures'
+        // scratch (the loading slides', the backdrop's, the frames') for the first frame to carry.
+        int collections = 0;
+        await StartWarmUp.Begin(() => Interlocked.Increment(ref collections)).WaitAsync(TimeSpan.FromMinutes(2));
+        // The collections between the painting's stretches have run by then too.
+        Assert.Equal(2, Volatile.Read(ref collections));
+
+        var pictures = new List<Sprite> { MenuSprites.Title, MenuSprites.Backdrop, MenuSprites.Crowd, MenuSprites.Classic, MenuSprites.Ladder, MenuSprites.Shop, MenuSprites.Video, MenuSprites.SoundOn, MenuSprites.SoundOff };
+        pictures.AddRange(MenuSprites.LoadingSlides);
+        foreach ((ButtonStyle style, int w, int h) in StartWarmUp.ButtonFaces) pictures.Add(MenuSprites.Button(style, w, h));
+        foreach ((int w, int h) in StartWarmUp.PanelFrames) pictures.Add(MenuSprites.Panel(w, h));
+        string[] unpainted = pictures.Where(s => s.PaintCount == 0).Select(s => s.name).ToArray();
+        Assert.True(unpainted.Length == 0, "not painted when the warm-up ended: " + string.Join(", ", unpainted));
     }
 }
