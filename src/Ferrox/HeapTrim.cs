@@ -27,11 +27,12 @@ public sealed class HeapTrim
     /// </summary>
     public const double SettleSeconds = 0.5;
 
-    // The page controller of the game scene last seen (each load of the game scene makes its own), and the one the
-    // last collection followed.
+    // The page controller of the game scene last seen (each load of the game scene makes its own), and whether the
+    // collection has followed its load. A flag, not the controller the collection followed: holding on to that one
+    // would keep the whole previous scene alive through the next match when that match shows straight after its load.
     private UIHandler? _loaded;
     private double _loadedAt;
-    private UIHandler? _trimmed;
+    private bool _trimmedLoaded;
 
     private int _collections;
 
@@ -49,10 +50,11 @@ public sealed class HeapTrim
         {
             _loaded = pages;
             _loadedAt = engine.Now;
+            _trimmedLoaded = false;
         }
 
-        if (_loaded is null || ReferenceEquals(_loaded, _trimmed) || engine.Now - _loadedAt < SettleSeconds - 1e-9 || matchShowing || !startDone) return false;
-        _trimmed = _loaded;
+        if (_loaded is null || _trimmedLoaded || engine.Now - _loadedAt < SettleSeconds - 1e-9 || matchShowing || !startDone) return false;
+        _trimmedLoaded = true;
         CollectNow();
         return true;
     }

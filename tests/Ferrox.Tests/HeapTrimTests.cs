@@ -50,6 +50,37 @@ public sealed class HeapTrimTests
         }
     }
 
+    [Fact]
+    public void The_trim_keeps_no_scene_it_collected_after_alive_through_the_next_match()
+    {
+        using var game = new FreshGame(seed: 4);
+        HeadlessHost host = game.Host;
+        Game.RegisterScenes();
+        host.LoadScene(ArenaScene.BuildIndex);
+        var trim = new HeapTrim();
+        Run(host, trim, 1.0, matchShowing: false);
+        Assert.Equal(1, trim.Collections);
+
+        // The next load shows a match at once, so no collection follows it for the whole match.
+        WeakReference before = Before(host);
+        Run(host, trim, 2.0, matchShowing: true);
+        Assert.Equal(1, trim.Collections);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        Assert.False(before.IsAlive, "the previous scene's page controller is still held");
+    }
+
+    // Reloads the scene and gives a weak hold on the page controller it replaced (made here, so no local of the test
+    // keeps it).
+    private static WeakReference Before(HeadlessHost host)
+    {
+        var old = new WeakReference(UIHandler.Instance ?? throw new InvalidOperationException("no page controller"));
+        SceneManager.ReloadActiveScene();
+        host.Step();
+        return old;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Ferrox.Desktop;
+namespace Ferrox;
 
 /// <summary>
 /// Two settings of glibc's allocator for the window's native parts (the GL driver's textures and buffers, raylib's
@@ -12,7 +12,7 @@ namespace Ferrox.Desktop;
 /// collections by about 3 MiB more, with the same frame times. Does nothing where there is no glibc (macOS, Windows,
 /// musl).
 /// </summary>
-internal static partial class NativeHeap
+public static class NativeHeap
 {
     // mallopt's parameter for the most heaps glibc makes.
     private const int ArenaMax = -8;
@@ -39,9 +39,10 @@ internal static partial class NativeHeap
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int Mallopt(int param, int value);
+    // Plain values both ways, so no marshalling code is made for them (in a native build too).
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int Mallopt(int param, int value);
 
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 }
