@@ -668,7 +668,7 @@ c = zlib.compressobj(9, zlib.DEFLATED, -15); packed = c.compress(raw) + c.flush(
 body = struct.pack("<dqiBf??ff", 1 / 60, 0, 7, 0, 10.0, False, False, 1920.0, 1080.0) + v7(0) + v7(0)
 body += struct.pack("<qQ", ticks, 0) + v7(len(packed)) + packed + v7(0)
 vb = version.encode()
-f = b"FXRP" + struct.pack("<H", 5) + v7(len(vb)) + vb + struct.pack("<i", len(body)) + body
+f = b"FXRP" + struct.pack("<H", 6) + v7(len(vb)) + vb + struct.pack("<i", len(body)) + body
 open(out, "wb").write(f + struct.pack("<Q", fnv(f)))
 PY
         # The game's own version, from its refusal of a file that claims another.

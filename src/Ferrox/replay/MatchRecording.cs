@@ -20,16 +20,17 @@ public sealed class MatchRecording
 {
     /// <summary>The version of the file layout this build writes and reads.</summary>
     // 2 added the drive direction of the keys and a gamepad's stick to every tick's input; 3 the aim direction; 4 the
-    // spans of ticks the match spent paused; 5 keeps 4's layout, but the opponents' sensing areas became the physics
-    // world's own overlap query (entries a tick sooner), so a match recorded before plays out otherwise: such a file
-    // is refused with the version it has rather than replayed to another end.
-    public const ushort FormatVersion = 5;
+    // spans of ticks the match spent paused (and 5, the same with a hosted match's people). 6 keeps 4's layout, but the
+    // opponents' sensing areas became the physics world's own overlap query (entries a tick sooner), so a match
+    // recorded before plays out otherwise: such a file is refused with the version it has rather than replayed to
+    // another end. 5 is never given a new meaning, so a hosted recording of before is refused by its version too.
+    public const ushort FormatVersion = 6;
 
     /// <summary>
     /// The layout of a recording that also holds the people of a hosted match (<see cref="People"/>, after the pauses);
     /// a recording without people is written as <see cref="FormatVersion"/>. Both are read.
     /// </summary>
-    public const ushort PeopleFormatVersion = 6;
+    public const ushort PeopleFormatVersion = 7;
 
     /// <summary>The file name ending of a recording.</summary>
     public const string FileExtension = ".fxreplay";

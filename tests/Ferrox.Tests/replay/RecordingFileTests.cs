@@ -88,9 +88,10 @@ public sealed class RecordingFileTests : IDisposable
     {
         { "truncated", dir => Write(dir, Sample().ToBytes()[..^20]), "cut short" },
         { "a byte flipped", dir => Write(dir, Flip(Sample().ToBytes(), 60)), "checksum" },
-        { "another format version", dir => Write(dir, WithVersion(Sample().ToBytes(), 7)), "format version 7" },
+        { "another format version", dir => Write(dir, WithVersion(Sample().ToBytes(), 8)), "format version 8" },
         // Recorded before the opponents' sensing became the world's overlap query: it would play out otherwise.
         { "the layout of before the sensing query", dir => Write(dir, WithVersion(Sample().ToBytes(), 4)), "format version 4" },
+        { "a hosted match's layout of before the sensing query", dir => Write(dir, WithVersion(Sample().ToBytes(), 5)), "format version 5" },
         { "not a recording", dir => Write(dir, "hello, this is text"u8.ToArray()), "not a match recording" },
         { "an empty file", dir => Write(dir, []), "empty" },
         { "a folder", dir => Directory.CreateDirectory(Path.Combine(dir, "folder" + MatchRecording.FileExtension)).FullName, "folder" },
