@@ -45,6 +45,9 @@ internal abstract class Scenario
     /// </summary>
     public virtual string? BeforeMeasuring(HeadlessHost host) => null;
 
+    /// <summary>The measured ticks' median in milliseconds, set by the runner once they are over (before <see cref="LineFields"/>).</summary>
+    public double MedianMs { get; set; }
+
     /// <summary>Fields the scenario adds to its line ("name=value", space-separated), or null for none.</summary>
     public virtual string? LineFields => null;
 

@@ -78,6 +78,7 @@ internal static class ScenarioRunner
             tickMs[i] = (end - start) * toMs;
             collections.AfterTick();
             if (scenario.AfterTick() is double raw) rawMs.Add(raw);
+            collections.SkipComparison();
         }
 
         scenario.Measuring = false;
@@ -88,6 +89,7 @@ internal static class ScenarioRunner
             PrintWorldByPhase(scenario.Name, tickMs, worldMs);
         }
 
+        scenario.MedianMs = Percentile(tickMs, 0.5);
         string? problem = scenario.Problem(host);
         if (host.Log is { } log && log.ErrorLines.Count > 0) problem ??= "errors logged: " + log.ErrorLines[0];
         if (options.Verbose)

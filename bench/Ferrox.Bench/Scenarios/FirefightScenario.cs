@@ -10,7 +10,11 @@ namespace Ferrox.Bench.Scenarios;
 /// with shooting held on, ammunition topped up and health kept full so nobody leaves the fight. The upkeep runs after
 /// each tick, outside the timed window. Beside it a bare Aether world holds what the engine's world holds (bullets and
 /// feed coming and going; see <see cref="RawMirrorWorld"/>) and its step alone is timed for the comparison; the run
-/// fails when the two worlds part (other bodies, fixtures or contacts).
+/// fails when the two worlds part (other bodies, fixtures or contacts). A second bare world holds the same and each of
+/// the opponents' sensing areas as a sensor fixture on its tank's body, what Aether alone needs to do the whole
+/// physics job of the tick (the engine answers those areas with its overlap query); its step is timed too, the two
+/// bare worlds first by turns, and the run fails unless it holds one fixture per queried area and tells about the
+/// entries the query told.
 /// </summary>
 internal sealed class FirefightScenario : Scenario
 {
@@ -20,6 +24,10 @@ internal sealed class FirefightScenario : Scenario
 
     private readonly List<BasePlayer> _tanks = [];
     private RawMirrorWorld? _raw;
+    private RawMirrorWorld? _rawSense;
+    private readonly List<double> _rawMs = [];
+    private readonly List<double> _rawSenseMs = [];
+    private (long Engine, long Raw) _entriesBefore;
     private long _measured;
     private long _bulletSamples;
     private int _fewestTanks = int.MaxValue;
@@ -49,15 +57,53 @@ internal sealed class FirefightScenario : Scenario
         host.Step();
         UIHandler.Instance!.PlayGame(true);
         _raw = new RawMirrorWorld(host.Engine.Physics, (float)host.Engine.TickLength);
+        _rawSense = new RawMirrorWorld(host.Engine.Physics, (float)host.Engine.TickLength, sensing: true);
+        _physics = host.Engine.Physics;
     }
+
+    private PhysicsWorld? _physics;
 
     public override double? AfterTick()
     {
         KeepFighting();
-        if (_raw is null) return null;
-        double ms = _raw.Tick();
-        if (Measuring) CompareWorlds();
+        if (_raw is null || _rawSense is null) return null;
+        // By turns which bare world steps first, so neither always finds the caches the other left.
+        double ms, senseMs;
+        if ((_measured & 1) == 0)
+        {
+            ms = _raw.Tick();
+            senseMs = _rawSense.Tick();
+        }
+        else
+        {
+            senseMs = _rawSense.Tick();
+            ms = _raw.Tick();
+        }
+
+        if (Measuring)
+        {
+            CompareWorlds();
+            CompareSensing();
+            _rawMs.Add(ms);
+            _rawSenseMs.Add(senseMs);
+        }
+
         return ms;
+    }
+
+    // The sensing world holds the engine's bodies and fixtures and one sensor fixture per area the engine queries.
+    private void CompareSensing()
+    {
+        WorldCounts engine = WorldCounts.Of(_physics!.World);
+        WorldCounts raw = WorldCounts.Of(_rawSense!.World);
+        int areas = _physics.QueriedTriggerCount;
+        bool same = engine.Bodies == raw.Bodies && engine.Enabled == raw.Enabled && _rawSense.AreaCount == areas
+                    && raw.Fixtures == engine.Fixtures + areas;
+        if (!same)
+        {
+            _firstMismatch ??= "at measured tick " + _measured + " the engine's world held " + engine + " and queried " + areas
+                               + " sensing areas, the sensing raw world " + raw + " with " + _rawSense.AreaCount + " areas";
+        }
     }
 
     // The raw world must hold what the engine's world holds at each measured tick, or its step is not the comparison:
@@ -84,9 +130,25 @@ internal sealed class FirefightScenario : Scenario
     // Within the fraction of the engine's figure (and within 2 of it when the figure is small).
     private static bool Near(double raw, double engine, double slack) => Math.Abs(raw - engine) <= Math.Max(2, slack * engine);
 
+    // Entries of the sensing world over the run within this fraction of the query's (its bodies reach the engine's
+    // places by velocity and it finds new pairs a step late, so a few entries fall a tick apart at the run's ends, and
+    // a fixture made anew enters anew there as the query's use count does).
+    private const double EntrySlack = 0.05;
+
+    private (long Engine, long Raw) Entries() => (_physics!.QueriedEntries, _rawSense!.EntryCount);
+
     private string? WorldsProblem()
     {
-        if (_raw is null) return "no raw world beside the engine's";
+        if (_raw is null || _rawSense is null) return "no raw world beside the engine's";
+        (long engineEntries, long rawEntries) = Entries();
+        engineEntries -= _entriesBefore.Engine;
+        rawEntries -= _entriesBefore.Raw;
+        if (engineEntries == 0) return "the sensing query told no entry over the measured ticks";
+        if (!Near(rawEntries, engineEntries, EntrySlack))
+        {
+            return "the sensing raw world told " + rawEntries + " entries over the measured ticks, the engine's query " + engineEntries;
+        }
+
         if (_firstMismatch is not null) return "the raw world does not hold what the engine's does: " + _firstMismatch;
         if (!Near(_rawContacts, _engineContacts, RunContactSlack) || !Near(_rawTouching, _engineTouching, RunContactSlack))
         {
@@ -190,12 +252,17 @@ internal sealed class FirefightScenario : Scenario
         if (_tanks.Count < Opponents + 1) return "before measuring: " + _tanks.Count + " tanks in the fight, not " + (Opponents + 1);
         if (CountBullets() == 0) return "before measuring: no bullet in flight";
         _bulletsBefore = BulletCensus();
-        if (_raw is null) return "before measuring: no raw world beside the engine's";
+        if (_raw is null || _rawSense is null) return "before measuring: no raw world beside the engine's";
         (WorldCounts engine, WorldCounts raw) = _raw.Counts();
         if (engine.Bodies != raw.Bodies || engine.Enabled != raw.Enabled || engine.Fixtures != raw.Fixtures)
         {
             return "before measuring: the engine's world holds " + engine + ", the raw world " + raw;
         }
+
+        int areas = _physics!.QueriedTriggerCount;
+        if (areas < Opponents) return "before measuring: the engine queries " + areas + " sensing areas, not one per opponent (" + Opponents + ")";
+        if (_rawSense.AreaCount != areas) return "before measuring: the sensing raw world holds " + _rawSense.AreaCount + " sensing areas, the engine queries " + areas;
+        _entriesBefore = Entries();
 
         return null;
     }
@@ -206,7 +273,13 @@ internal sealed class FirefightScenario : Scenario
         {
             long measured = Math.Max(1, _measured);
             int fewest = _fewestTanks == int.MaxValue ? 0 : _fewestTanks;
-            return "tanks=" + fewest + " bullets=" + Math.Round((double)_bulletSamples / measured);
+            System.Globalization.CultureInfo inv = System.Globalization.CultureInfo.InvariantCulture;
+            string fields = "tanks=" + fewest + " bullets=" + Math.Round((double)_bulletSamples / measured);
+            if (_rawMs.Count == 0 || MedianMs <= 0) return fields;
+            double raw = ScenarioRunner.Percentile(_rawMs.ToArray(), 0.5);
+            double sense = ScenarioRunner.Percentile(_rawSenseMs.ToArray(), 0.5);
+            return fields + " raw_sense_step_median_ms=" + sense.ToString("0.000", inv)
+                   + " raw_ratio=" + (MedianMs / raw).ToString("0.00", inv) + " raw_sense_ratio=" + (MedianMs / sense).ToString("0.00", inv);
         }
     }
 
@@ -221,6 +294,12 @@ internal sealed class FirefightScenario : Scenario
             (WorldCounts engine, WorldCounts raw) = _raw.Counts();
             yield return $"at the end the engine's world held {engine}, the raw world {raw}; raw contact starts {_raw.BeginCount}";
             yield return $"contacts per measured tick: engine {(double)_engineContacts / measured:F1} ({(double)_engineTouching / measured:F1} touching), raw {(double)_rawContacts / measured:F1} ({(double)_rawTouching / measured:F1} touching)";
+        }
+
+        if (_rawSense is not null && _physics is not null)
+        {
+            (long engineEntries, long rawEntries) = Entries();
+            yield return $"sensing raw world at the end: {WorldCounts.Of(_rawSense.World)}, {_rawSense.AreaCount} areas (the engine queries {_physics.QueriedTriggerCount}); entries over the measured ticks: query {engineEntries - _entriesBefore.Engine}, sensing raw world {rawEntries - _entriesBefore.Raw}";
         }
     }
 

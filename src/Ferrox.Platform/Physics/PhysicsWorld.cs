@@ -88,6 +88,9 @@ public sealed class PhysicsWorld
     /// <summary>Triggers answered by the sensing query (tests).</summary>
     internal int QueriedTriggerCount => _sense.TriggerCount;
 
+    /// <summary>Entries the sensing query has told (the benchmark's comparison).</summary>
+    internal long QueriedEntries => _sense.EntriesTold;
+
     // ---- step 6 ----
 
     internal void Step(float dt, TickSections? laps = null)

@@ -44,6 +44,9 @@ internal sealed class SenseQuery
     /// <summary>Triggers answered here now (tests).</summary>
     public int TriggerCount => _triggers.Count;
 
+    /// <summary>Entries told since the world began (the benchmark's comparison).</summary>
+    public long EntriesTold { get; private set; }
+
     /// <summary>The trigger is answered here from now on (its entries start empty).</summary>
     public void Add(Collider trigger)
     {
@@ -103,6 +106,7 @@ internal sealed class SenseQuery
         // Told in an order of the arena's state alone (where the trigger and the entering box are), not of the lists'
         // history: a replay, which built its objects afresh, tells the same entries in the same order.
         if (_entries.Count > 1) _entries.Sort(EntryOrder);
+        EntriesTold += _entries.Count;
         for (int i = 0; i < _entries.Count; i++) entered(_entries[i].Trigger.Collider, _entries[i].Other.Collider);
         _entries.Clear();
     }
