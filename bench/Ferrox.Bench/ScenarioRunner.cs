@@ -63,7 +63,7 @@ internal static class ScenarioRunner
         long allocated = 0;
         double toMs = 1000.0 / Stopwatch.Frequency;
         var collections = new CollectionWatch();
-        TickSections? sections = options.Sections ? new TickSections() : null;
+        TickSections? sections = options.Sections ? new TickSections { ByClass = options.FrameClasses } : null;
         host.Engine.Sections = sections;
         scenario.Measuring = true;
         for (int i = 0; i < ticks; i++)
