@@ -132,6 +132,7 @@ internal sealed class SenseQuery
         _boxes.Clear();
         _large.Clear();
         _tagSets.Clear();
+        _lastTag = null;
         for (int t = 0; t < _triggers.Count; t++)
         {
             string[]? tags = _triggers[t].sensedTags;
@@ -181,6 +182,18 @@ internal sealed class SenseQuery
 
     // Whether a trigger of this tick senses the tag (a queried trigger names its tags; they are read at each step).
     private bool AnySenses(string tag)
+    {
+        // Runs of boxes share one tag string (the bullets of a side, most of the world's boxes): the last answer holds.
+        if (ReferenceEquals(tag, _lastTag)) return _lastSensed;
+        _lastTag = tag;
+        _lastSensed = AnySetSenses(tag);
+        return _lastSensed;
+    }
+
+    private string? _lastTag;
+    private bool _lastSensed;
+
+    private bool AnySetSenses(string tag)
     {
         for (int k = 0; k < _tagSets.Count; k++)
         {
