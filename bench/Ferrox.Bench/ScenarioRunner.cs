@@ -11,7 +11,8 @@ internal static class ScenarioRunner
         Scenario scenario = ScenarioRegistry.Create(name);
         if (scenario.SettlesJitFirst && !options.NoJitSettle)
         {
-            string settled = JitSettle.Run(() => ScenarioRegistry.Create(name), options);
+            string settled = JitSettle.Run(() => ScenarioRegistry.Create(name), options, out Scenario throwaway);
+            scenario.AfterThrowaway(throwaway);
             if (options.Verbose) Console.Error.WriteLine(name + ": " + settled);
         }
 

@@ -14,7 +14,8 @@ namespace Ferrox.Bench.Scenarios;
 /// the opponents' sensing areas as a sensor fixture on its tank's body, what Aether alone needs to do the whole
 /// physics job of the tick (the engine answers those areas with its overlap query); its step is timed too, the two
 /// bare worlds first by turns, and the run fails unless it holds one fixture per queried area and tells about the
-/// entries the query told.
+/// entries the query told. That world follows the runner's throwaway copy of the match (the same ticks) and is timed
+/// over the ticks the measured copy times, so the measured copy has only the like-for-like world between its ticks.
 /// </summary>
 internal sealed class FirefightScenario : Scenario
 {
@@ -56,21 +57,65 @@ internal sealed class FirefightScenario : Scenario
         host.LoadScene(ArenaScene.BuildIndex);
         host.Step();
         UIHandler.Instance!.PlayGame(true);
-        _raw = new RawMirrorWorld(host.Engine.Physics, (float)host.Engine.TickLength);
-        _rawSense = new RawMirrorWorld(host.Engine.Physics, (float)host.Engine.TickLength, sensing: true);
+        _firstMeasured = options.Warmup ?? WarmupTicks;
+        _measuredCount = options.Ticks ?? MeasuredTicks;
         _physics = host.Engine.Physics;
+        float dt = (float)host.Engine.TickLength;
+        if (!Throwaway) _raw = new RawMirrorWorld(host.Engine.Physics, dt);
+        // The sensing world is timed in the throwaway copy, which plays the same ticks: beside the other bare world it
+        // would double what runs between two engine ticks, and the engine's tick (and the other world's step) measured
+        // some 10 % slower for the caches it left. Without that copy (--no-jit-settle) both follow the measured ticks.
+        if (Throwaway || options.NoJitSettle) _rawSense = new RawMirrorWorld(host.Engine.Physics, dt, sensing: true);
     }
 
     private PhysicsWorld? _physics;
+    private int _tick;
+    private int _firstMeasured;
+    private int _measuredCount;
+    private string? _senseProblem;
+    private (long Engine, long Raw) _entriesSeen;
+
+    public override void AfterThrowaway(Scenario throwaway)
+    {
+        if (throwaway is not FirefightScenario played) return;
+        _rawSenseMs.AddRange(played._rawSenseMs);
+        _senseProblem = played._senseProblem ?? played._firstMismatch;
+        _entriesSeen = played._entriesSeen;
+        _senseAtEnd = played._senseAtEnd;
+    }
+
+    private string? _senseAtEnd;
 
     public override double? AfterTick()
     {
         KeepFighting();
-        if (_raw is null || _rawSense is null) return null;
-        // By turns which bare world steps first, so neither always finds the caches the other left.
-        double ms, senseMs;
-        if ((_measured & 1) == 0)
+        int tick = _tick++;
+        bool window = tick >= _firstMeasured && tick < _firstMeasured + _measuredCount;
+        if (Throwaway)
         {
+            if (_rawSense is null) return null;
+            double sense = _rawSense.Tick();
+            if (tick == _firstMeasured - 1) _senseProblem ??= SensingBefore();
+            if (window)
+            {
+                CompareSensing(tick - _firstMeasured);
+                _rawSenseMs.Add(sense);
+                if (tick == _firstMeasured + _measuredCount - 1) SensingAfter();
+            }
+
+            return null;
+        }
+
+        if (_raw is null) return null;
+        double ms;
+        double? senseMs = null;
+        if (_rawSense is null)
+        {
+            ms = _raw.Tick();
+        }
+        else if ((tick & 1) == 0)
+        {
+            // By turns which bare world steps first, so neither always finds the caches the other left.
             ms = _raw.Tick();
             senseMs = _rawSense.Tick();
         }
@@ -83,16 +128,38 @@ internal sealed class FirefightScenario : Scenario
         if (Measuring)
         {
             CompareWorlds();
-            CompareSensing();
             _rawMs.Add(ms);
-            _rawSenseMs.Add(senseMs);
+            if (senseMs is double sm)
+            {
+                CompareSensing(_measured);
+                _rawSenseMs.Add(sm);
+                if (tick == _firstMeasured + _measuredCount - 1) SensingAfter();
+            }
         }
 
         return ms;
     }
 
+    // Before the first timed tick: one sensor per queried area, at least one per opponent; the entries start counting.
+    private string? SensingBefore()
+    {
+        int areas = _physics!.QueriedTriggerCount;
+        _entriesBefore = Entries();
+        if (areas < Opponents) return "before measuring: the engine queries " + areas + " sensing areas, not one per opponent (" + Opponents + ")";
+        if (_rawSense!.AreaCount != areas) return "before measuring: the sensing raw world holds " + _rawSense.AreaCount + " sensing areas, the engine queries " + areas;
+        return null;
+    }
+
+    // After the last timed tick: the entries of both over the timed ticks.
+    private void SensingAfter()
+    {
+        (long engine, long raw) = Entries();
+        _entriesSeen = (engine - _entriesBefore.Engine, raw - _entriesBefore.Raw);
+        _senseAtEnd = $"{WorldCounts.Of(_rawSense!.World)}, {_rawSense.AreaCount} areas (the engine queries {_physics!.QueriedTriggerCount})";
+    }
+
     // The sensing world holds the engine's bodies and fixtures and one sensor fixture per area the engine queries.
-    private void CompareSensing()
+    private void CompareSensing(long measuredTick)
     {
         WorldCounts engine = WorldCounts.Of(_physics!.World);
         WorldCounts raw = WorldCounts.Of(_rawSense!.World);
@@ -101,7 +168,7 @@ internal sealed class FirefightScenario : Scenario
                     && raw.Fixtures == engine.Fixtures + areas;
         if (!same)
         {
-            _firstMismatch ??= "at measured tick " + _measured + " the engine's world held " + engine + " and queried " + areas
+            _firstMismatch ??= "at measured tick " + measuredTick + " the engine's world held " + engine + " and queried " + areas
                                + " sensing areas, the sensing raw world " + raw + " with " + _rawSense.AreaCount + " areas";
         }
     }
@@ -139,10 +206,10 @@ internal sealed class FirefightScenario : Scenario
 
     private string? WorldsProblem()
     {
-        if (_raw is null || _rawSense is null) return "no raw world beside the engine's";
-        (long engineEntries, long rawEntries) = Entries();
-        engineEntries -= _entriesBefore.Engine;
-        rawEntries -= _entriesBefore.Raw;
+        if (_raw is null) return "no raw world beside the engine's";
+        if (_senseProblem is not null) return _senseProblem;
+        if (_rawSenseMs.Count == 0) return "the sensing raw world was not timed";
+        (long engineEntries, long rawEntries) = _entriesSeen;
         if (engineEntries == 0) return "the sensing query told no entry over the measured ticks";
         if (!Near(rawEntries, engineEntries, EntrySlack))
         {
@@ -252,19 +319,14 @@ internal sealed class FirefightScenario : Scenario
         if (_tanks.Count < Opponents + 1) return "before measuring: " + _tanks.Count + " tanks in the fight, not " + (Opponents + 1);
         if (CountBullets() == 0) return "before measuring: no bullet in flight";
         _bulletsBefore = BulletCensus();
-        if (_raw is null || _rawSense is null) return "before measuring: no raw world beside the engine's";
+        if (_raw is null) return "before measuring: no raw world beside the engine's";
         (WorldCounts engine, WorldCounts raw) = _raw.Counts();
         if (engine.Bodies != raw.Bodies || engine.Enabled != raw.Enabled || engine.Fixtures != raw.Fixtures)
         {
             return "before measuring: the engine's world holds " + engine + ", the raw world " + raw;
         }
 
-        int areas = _physics!.QueriedTriggerCount;
-        if (areas < Opponents) return "before measuring: the engine queries " + areas + " sensing areas, not one per opponent (" + Opponents + ")";
-        if (_rawSense.AreaCount != areas) return "before measuring: the sensing raw world holds " + _rawSense.AreaCount + " sensing areas, the engine queries " + areas;
-        _entriesBefore = Entries();
-
-        return null;
+        return _rawSense is null ? null : SensingBefore();
     }
 
     public override string? LineFields
@@ -275,7 +337,7 @@ internal sealed class FirefightScenario : Scenario
             int fewest = _fewestTanks == int.MaxValue ? 0 : _fewestTanks;
             System.Globalization.CultureInfo inv = System.Globalization.CultureInfo.InvariantCulture;
             string fields = "tanks=" + fewest + " bullets=" + Math.Round((double)_bulletSamples / measured);
-            if (_rawMs.Count == 0 || MedianMs <= 0) return fields;
+            if (_rawMs.Count == 0 || _rawSenseMs.Count == 0 || MedianMs <= 0) return fields;
             double raw = ScenarioRunner.Percentile(_rawMs.ToArray(), 0.5);
             double sense = ScenarioRunner.Percentile(_rawSenseMs.ToArray(), 0.5);
             return fields + " raw_sense_step_median_ms=" + sense.ToString("0.000", inv)
@@ -296,10 +358,9 @@ internal sealed class FirefightScenario : Scenario
             yield return $"contacts per measured tick: engine {(double)_engineContacts / measured:F1} ({(double)_engineTouching / measured:F1} touching), raw {(double)_rawContacts / measured:F1} ({(double)_rawTouching / measured:F1} touching)";
         }
 
-        if (_rawSense is not null && _physics is not null)
+        if (_senseAtEnd is not null)
         {
-            (long engineEntries, long rawEntries) = Entries();
-            yield return $"sensing raw world at the end: {WorldCounts.Of(_rawSense.World)}, {_rawSense.AreaCount} areas (the engine queries {_physics.QueriedTriggerCount}); entries over the measured ticks: query {engineEntries - _entriesBefore.Engine}, sensing raw world {rawEntries - _entriesBefore.Raw}";
+            yield return $"sensing raw world after the timed ticks: {_senseAtEnd}; entries over them: query {_entriesSeen.Engine}, sensing raw world {_entriesSeen.Raw}";
         }
     }
 

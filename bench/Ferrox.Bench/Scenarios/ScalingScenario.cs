@@ -42,7 +42,7 @@ internal sealed class ScalingScenario : Scenario
         int ticks = options.Ticks ?? MeasuredTicks;
         if (!options.NoJitSettle)
         {
-            string settled = JitSettle.Run(() => new StressScenario(), WithTanks(options, small));
+            string settled = JitSettle.Run(() => new StressScenario(), WithTanks(options, small), out _);
             if (options.Verbose) Console.Error.WriteLine(Name + ": " + settled);
         }
 
