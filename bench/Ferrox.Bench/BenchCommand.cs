@@ -41,11 +41,15 @@ internal static class BenchCommand
                 case "--sections":
                     options.Sections = true;
                     break;
+                case "--frame-classes":
+                    options.Sections = true;
+                    options.FrameClasses = true;
+                    break;
                 case "--no-jit-settle":
                     options.NoJitSettle = true;
                     break;
                 case "-h" or "--help":
-                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--tanks N] [--move velocity|settransform] [--verbose] [--sections] [--no-jit-settle]");
+                    Console.WriteLine("usage: Ferrox.Bench [scenario…] [--ticks N] [--warmup N] [--tanks N] [--move velocity|settransform] [--verbose] [--sections] [--frame-classes] [--no-jit-settle]");
                     Console.WriteLine("scenarios: " + string.Join(" ", ScenarioRegistry.Names));
                     return 0;
                 default:

@@ -19,6 +19,9 @@ internal sealed class BenchOptions
     /// <summary>Time and bytes per step of the tick over the measured ticks, on stderr (the steps are timed one by one).</summary>
     public bool Sections { get; set; }
 
+    /// <summary>With the sections, each frame step timed by its component's class too (which adds its own cost to the frame section).</summary>
+    public bool FrameClasses { get; set; }
+
     /// <summary>Skip the throwaway run that lets the JIT settle before a tick-timed scenario (to see the cold figures).</summary>
     public bool NoJitSettle { get; set; }
 }

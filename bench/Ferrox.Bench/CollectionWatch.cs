@@ -4,7 +4,8 @@ namespace Ferrox.Bench;
 
 /// <summary>
 /// The collections of each generation during the measured ticks and the longest pause among them. Asked after every
-/// tick, outside the timed window; the pause is read only on a tick in which a collection ran.
+/// tick, outside the timed window; the pause is read only on a tick in which a collection ran. Collections that run in
+/// a scenario's comparison after the tick are left out (<see cref="SkipComparison"/>).
 /// </summary>
 internal sealed class CollectionWatch
 {
@@ -32,6 +33,20 @@ internal sealed class CollectionWatch
         // one that ran.
         TimeSpan pause = GC.GetGCMemoryInfo(GCKind.Any).PauseDurations[0];
         if (pause > _maxPause) _maxPause = pause;
+    }
+
+    /// <summary>
+    /// Called after a scenario's comparison (untimed, after <see cref="AfterTick"/>): the collections that ran in it
+    /// are the comparison's (the bare worlds copying the engine's new bodies make most of its garbage), not the tick's.
+    /// </summary>
+    public void SkipComparison()
+    {
+        for (int g = 0; g < 3; g++)
+        {
+            int now = GC.CollectionCount(g);
+            _start[g] += now - _last[g];
+            _last[g] = now;
+        }
     }
 
     /// <summary>gc0=N gc1=N gc2=N (collections counted per generation, a gen-2 one counting in all three) and the longest pause.</summary>

@@ -23,9 +23,11 @@ internal static class JitSettle
     /// until no method has been compiled for <see cref="Quiet"/> (or <see cref="Longest"/> has passed since the start);
     /// returns a line saying how long that took.
     /// </summary>
-    public static string Run(Func<Scenario> create, BenchOptions options)
+    public static string Run(Func<Scenario> create, BenchOptions options, out Scenario played)
     {
         Scenario scenario = create();
+        scenario.Throwaway = true;
+        played = scenario;
         Game.ResetClassWide();
         var clock = Stopwatch.StartNew();
         long ticks = 0;

@@ -45,6 +45,20 @@ internal abstract class Scenario
     /// </summary>
     public virtual string? BeforeMeasuring(HeadlessHost host) => null;
 
+    /// <summary>True in the runner's throwaway copy (see <see cref="JitSettle"/>), set before <see cref="Build"/>.</summary>
+    public bool Throwaway { get; set; }
+
+    /// <summary>
+    /// Called on the measured copy, before its build, with the throwaway copy that played the same ticks: a scenario may
+    /// take figures measured there (a comparison that would disturb the measured ticks).
+    /// </summary>
+    public virtual void AfterThrowaway(Scenario throwaway)
+    {
+    }
+
+    /// <summary>The measured ticks' median in milliseconds, set by the runner once they are over (before <see cref="LineFields"/>).</summary>
+    public double MedianMs { get; set; }
+
     /// <summary>Fields the scenario adds to its line ("name=value", space-separated), or null for none.</summary>
     public virtual string? LineFields => null;
 

@@ -11,7 +11,8 @@ internal static class ScenarioRunner
         Scenario scenario = ScenarioRegistry.Create(name);
         if (scenario.SettlesJitFirst && !options.NoJitSettle)
         {
-            string settled = JitSettle.Run(() => ScenarioRegistry.Create(name), options);
+            string settled = JitSettle.Run(() => ScenarioRegistry.Create(name), options, out Scenario throwaway);
+            scenario.AfterThrowaway(throwaway);
             if (options.Verbose) Console.Error.WriteLine(name + ": " + settled);
         }
 
@@ -63,7 +64,7 @@ internal static class ScenarioRunner
         long allocated = 0;
         double toMs = 1000.0 / Stopwatch.Frequency;
         var collections = new CollectionWatch();
-        TickSections? sections = options.Sections ? new TickSections() : null;
+        TickSections? sections = options.Sections ? new TickSections { ByClass = options.FrameClasses } : null;
         host.Engine.Sections = sections;
         scenario.Measuring = true;
         for (int i = 0; i < ticks; i++)
@@ -78,6 +79,7 @@ internal static class ScenarioRunner
             tickMs[i] = (end - start) * toMs;
             collections.AfterTick();
             if (scenario.AfterTick() is double raw) rawMs.Add(raw);
+            collections.SkipComparison();
         }
 
         scenario.Measuring = false;
@@ -88,6 +90,7 @@ internal static class ScenarioRunner
             PrintWorldByPhase(scenario.Name, tickMs, worldMs);
         }
 
+        scenario.MedianMs = Percentile(tickMs, 0.5);
         string? problem = scenario.Problem(host);
         if (host.Log is { } log && log.ErrorLines.Count > 0) problem ??= "errors logged: " + log.ErrorLines[0];
         if (options.Verbose)

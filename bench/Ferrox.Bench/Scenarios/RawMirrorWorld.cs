@@ -18,8 +18,10 @@ namespace Ferrox.Bench.Scenarios;
 /// where the engine's body now is as the engine sends them (by velocity; placed outright past 1 unit, or always when
 /// the engine places them); static bodies are placed when they moved. Then one <see cref="World.Step(float)"/> is
 /// timed, so its step costs what the engine's bodies cost Aether alone. The opponents' sensing areas are no fixtures
-/// of the engine (its overlap query answers them after the step): they are not here either, and the query's time is
-/// the engine's own, in its tick.
+/// of the engine (its overlap query answers them after the step): without <c>sensing</c> they are not here either,
+/// and the query's time is the engine's own, in its tick. With <c>sensing</c> each of them is here too, as what bare
+/// Aether needs to tell the same entries: a sensor fixture of the area's box on its tank's body after the body's own
+/// fixtures, with the same tag filter, its contact starts counted as entries.
 /// </summary>
 internal sealed class RawMirrorWorld
 {
@@ -31,18 +33,22 @@ internal sealed class RawMirrorWorld
     private readonly Dictionary<Body, BodyCopy> _mirror = [];
     private readonly List<Body> _gone = [];
     private readonly float _dt;
+    private readonly bool _sensing;
     private World? _sourceWorld;
     private long _begins;
+    private long _entries;
     private int _stamp;
 
-    public RawMirrorWorld(PhysicsWorld source, float dt)
+    public RawMirrorWorld(PhysicsWorld source, float dt, bool sensing = false)
     {
         _source = source;
         _dt = dt;
+        _sensing = sensing;
         _world.ContactManager.ContactFilter = ShouldCollide;
-        _world.ContactManager.BeginContact = _ =>
+        _world.ContactManager.BeginContact = c =>
         {
             _begins++;
+            if (((RawTag)c.FixtureA.Tag).Area || ((RawTag)c.FixtureB.Tag).Area) _entries++;
             return true;
         };
         _world.ContactManager.PreSolve = static (AContact c, ref Manifold m) =>
@@ -52,6 +58,15 @@ internal sealed class RawMirrorWorld
     }
 
     public long BeginCount => _begins;
+
+    /// <summary>The bare world itself (the scenario's comparison reads its counts).</summary>
+    public World World => _world;
+
+    /// <summary>Contact starts of a sensing area's fixture: the entries bare Aether tells (with <c>sensing</c>).</summary>
+    public long EntryCount => _entries;
+
+    /// <summary>Sensing areas held as fixtures now (0 without <c>sensing</c>).</summary>
+    public int AreaCount { get; private set; }
 
     /// <summary>Follows the engine's world, then steps once; returns the step's milliseconds.</summary>
     public double Tick()
@@ -81,6 +96,7 @@ internal sealed class RawMirrorWorld
         }
 
         _stamp++;
+        AreaCount = 0;
         float perSecond = 1f / _dt;
         bool place = _source.MoveMode == BodyMoveMode.SetTransform;
         for (int i = 0; i < source.BodyList.Count; i++)
@@ -97,6 +113,7 @@ internal sealed class RawMirrorWorld
 
             copy.Stamp = _stamp;
             Follow(body, copy, perSecond, place);
+            AreaCount += copy.Areas.Count;
         }
 
         foreach ((Body body, BodyCopy copy) in _mirror)
@@ -113,7 +130,7 @@ internal sealed class RawMirrorWorld
         _gone.Clear();
     }
 
-    private static void Follow(Body source, BodyCopy copy, float perSecond, bool place)
+    private void Follow(Body source, BodyCopy copy, float perSecond, bool place)
     {
         Body raw = copy.Raw;
         if (raw.BodyType != source.BodyType) raw.BodyType = source.BodyType;
@@ -122,7 +139,7 @@ internal sealed class RawMirrorWorld
         if (raw.IsBullet != source.IsBullet) raw.IsBullet = source.IsBullet;
         bool enabling = source.Enabled && !raw.Enabled;
         if (raw.Enabled != source.Enabled) raw.Enabled = source.Enabled;
-        FollowFixtures(source, copy);
+        FollowFixtures(source, copy, _sensing);
         if (!source.Enabled) return;
 
         if (source.BodyType == BodyType.Static)
@@ -148,9 +165,10 @@ internal sealed class RawMirrorWorld
         if (source.Awake && !raw.Awake) raw.Awake = true;
     }
 
-    // The same fixtures in the same order, each with the engine's shape and filter; the tags follow the colliders'
-    // settings each tick (the engine reads whether a collider is solid at every step).
-    private static void FollowFixtures(Body source, BodyCopy copy)
+    // The same fixtures in the same order, each with the engine's shape and filter, then (with sensing) a sensor fixture
+    // for each of the body's queried sensing areas; the tags follow the colliders' settings each tick (the engine reads
+    // whether a collider is solid, and which tags an area senses, at every step).
+    private static void FollowFixtures(Body source, BodyCopy copy, bool sensing)
     {
         var fixtures = source.FixtureList;
         bool same = fixtures.Count == copy.Sources.Count;
@@ -160,17 +178,43 @@ internal sealed class RawMirrorWorld
             same = ReferenceEquals(f, copy.Sources[i]) && SameShape(f.Shape, copy.Raw.FixtureList[i].Shape);
         }
 
+        List<Collider>? colliders = sensing && source.Tag is PhysicsBody pb ? pb.Colliders : null;
+        int areas = 0;
+        for (int i = 0; colliders is not null && i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (!c.Queried) continue;
+            same = same && areas < copy.Areas.Count && ReferenceEquals(copy.Areas[areas].Collider, c) && copy.Areas[areas].Shape == c.Shape;
+            areas++;
+        }
+
+        same = same && areas == copy.Areas.Count;
         if (!same)
         {
             Body raw = copy.Raw;
             while (raw.FixtureList.Count > 0) raw.Remove(raw.FixtureList[raw.FixtureList.Count - 1]);
             copy.Sources.Clear();
+            copy.Areas.Clear();
             for (int i = 0; i < fixtures.Count; i++)
             {
                 Fixture f = fixtures[i];
                 Fixture made = raw.CreateFixture(f.Shape.Clone());
                 made.Tag = new RawTag();
                 copy.Sources.Add(f);
+            }
+
+            for (int i = 0; colliders is not null && i < colliders.Count; i++)
+            {
+                Collider c = colliders[i];
+                if (!c.Queried) continue;
+                ColliderShape shape = c.Shape;
+                var box = PolygonTools.CreateRectangle(shape.HalfX, shape.HalfY, new Vector2(shape.CenterX, shape.CenterY), shape.Angle);
+                Fixture made = raw.CreatePolygon(box, 0f);
+                made.Friction = 0f;
+                made.Restitution = 0f;
+                made.IsSensor = true;
+                made.Tag = new RawTag();
+                copy.Areas.Add((c, shape));
             }
         }
 
@@ -186,6 +230,8 @@ internal sealed class RawMirrorWorld
             if (made.CollisionGroup != f.CollisionGroup) made.CollisionGroup = f.CollisionGroup;
             ((RawTag)made.Tag).Follow(f.Tag as Collider);
         }
+
+        for (int i = 0; i < copy.Areas.Count; i++) ((RawTag)copy.Raw.FixtureList[fixtures.Count + i].Tag).FollowArea(copy.Areas[i].Collider);
     }
 
     private static bool SameShape(Shape a, Shape b)
@@ -230,6 +276,9 @@ internal sealed class RawMirrorWorld
 
         public List<Fixture> Sources { get; } = new(2);
 
+        // The queried sensing areas held as sensor fixtures after the body's own, with the shape each was made with.
+        public List<(Collider Collider, ColliderShape Shape)> Areas { get; } = new(1);
+
         public int Stamp { get; set; }
     }
 
@@ -246,9 +295,21 @@ internal sealed class RawMirrorWorld
 
         public string[]? SensedTags { get; private set; }
 
+        /// <summary>A sensing area of the engine's overlap query, held here as a sensor fixture.</summary>
+        public bool Area { get; private set; }
+
+        public void FollowArea(Collider c)
+        {
+            Follow(c);
+            Solid = false;
+            Trigger = true;
+            Area = true;
+        }
+
         public void Follow(Collider? c)
         {
             Known = c is not null;
+            Area = false;
             if (c is null) return;
             Solid = c.solid;
             Trigger = c.FixtureIsTrigger;

@@ -42,7 +42,7 @@ internal sealed class ScalingScenario : Scenario
         int ticks = options.Ticks ?? MeasuredTicks;
         if (!options.NoJitSettle)
         {
-            string settled = JitSettle.Run(() => new StressScenario(), WithTanks(options, small));
+            string settled = JitSettle.Run(() => new StressScenario(), WithTanks(options, small), out _);
             if (options.Verbose) Console.Error.WriteLine(Name + ": " + settled);
         }
 
@@ -59,7 +59,7 @@ internal sealed class ScalingScenario : Scenario
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var collections = new CollectionWatch();
-            foreach (Side side in sides) side.Begin(ticks, options.Sections);
+            foreach (Side side in sides) side.Begin(ticks, options.Sections, options.FrameClasses);
             for (int done = 0; done < ticks; done += Block)
             {
                 int n = Math.Min(Block, ticks - done);
@@ -206,13 +206,13 @@ internal sealed class ScalingScenario : Scenario
         /// <summary>The thread's processor time over each block of ticks, in seconds (NaN where it cannot be read).</summary>
         public double[] CpuSeconds { get; private set; } = [];
 
-        public void Begin(int ticks, bool sections)
+        public void Begin(int ticks, bool sections, bool byClass)
         {
             TickMs = new double[ticks];
             CpuSeconds = new double[(ticks + Block - 1) / Block];
             _next = 0;
             _block = 0;
-            Sections = sections ? new TickSections() : null;
+            Sections = sections ? new TickSections { ByClass = byClass } : null;
         }
 
         /// <summary>Times the next <paramref name="n"/> ticks one by one.</summary>

@@ -69,6 +69,9 @@ public abstract class Component
     /// <summary>Routines of this component in the engine's list (running, or stopped and not yet swept out).</summary>
     internal int RoutineEntries { get; set; }
 
+    /// <summary>True for a component that gives its object a physics body (a rigid body): its object counts them.</summary>
+    internal virtual bool HoldsBody => false;
+
     /// <summary>True for components whose frame step runs while the engine is paused (the pause overlay's keys).</summary>
     protected internal virtual bool UpdateWhilePaused => false;
 

@@ -198,7 +198,7 @@ public sealed partial class Engine
         if (c.Awoken) Run(c, ComponentStep.Destroy);
         c.IsDestroyed = true;
         Routines.StopAll(c);
-        c.gameObject.ComponentList.Remove(c);
+        if (c.gameObject.ComponentList.Remove(c) && c.HoldsBody) c.gameObject.BodyHolders--;
         if (c.WantsUpdate) _destroyedSinceCompaction++;
     }
 

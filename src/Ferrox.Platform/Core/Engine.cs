@@ -354,7 +354,7 @@ public sealed partial class Engine
             if (pausedOnly && !c.UpdateWhilePaused) continue;
             try
             {
-                if (Sections is { } timed)
+                if (Sections is { ByClass: true } timed)
                 {
                     long began = System.Diagnostics.Stopwatch.GetTimestamp();
                     c.Update();

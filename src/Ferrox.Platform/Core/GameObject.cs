@@ -87,6 +87,12 @@ public sealed class GameObject
     /// </summary>
     internal bool OrderPending { get; set; }
 
+    /// <summary>
+    /// Components on the object that give it a physics body (see <see cref="Component.HoldsBody"/>), destroyed ones
+    /// included until they leave the list: the physics world looks for a collider's body only on objects that have one.
+    /// </summary>
+    internal int BodyHolders { get; set; }
+
     /// <summary>Retired by <see cref="Retire"/> and waiting for the end of the tick (a second retire is ignored).</summary>
     internal bool RetirePending { get; set; }
 
@@ -104,6 +110,7 @@ public sealed class GameObject
         if (component.gameObject is not null) throw new InvalidOperationException("component already attached");
         component.gameObject = this;
         ComponentList.Add(component);
+        if (component.HoldsBody) BodyHolders++;
         Engine.OnComponentAdded(component);
         return component;
     }

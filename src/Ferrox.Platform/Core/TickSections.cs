@@ -52,7 +52,14 @@ public sealed class TickSections
 
     internal void End() => Count++;
 
-    // Frame-step time by component class (only while sections are kept: the benchmark's breakdown).
+    /// <summary>
+    /// Whether each frame step is also timed by its component's class. Off by default: two clock reads and a table
+    /// update per component (about 60 ns, some 40 µs a tick in a crowded arena) would otherwise be most of what the
+    /// frame section shows beyond the steps themselves.
+    /// </summary>
+    public bool ByClass { get; init; }
+
+    // Frame-step time by component class (only with ByClass: the benchmark's breakdown).
     private readonly Dictionary<Type, long> _frameByClass = [];
 
     internal void AddFrameStep(Type type, long stopwatchTicks) =>

@@ -88,6 +88,9 @@ public sealed class PhysicsWorld
     /// <summary>Triggers answered by the sensing query (tests).</summary>
     internal int QueriedTriggerCount => _sense.TriggerCount;
 
+    /// <summary>Entries the sensing query has told (the benchmark's comparison).</summary>
+    internal long QueriedEntries => _sense.EntriesTold;
+
     // ---- step 6 ----
 
     internal void Step(float dt, TickSections? laps = null)
@@ -269,8 +272,17 @@ public sealed class PhysicsWorld
 
     private PhysicsBody ResolveBody(Collider c)
     {
+        // Most colliders sit on their rigid body's own object (every bullet): when that body is the object's only one
+        // and still in the world, the walk below would stop at it.
+        if (c.Body is { Rigidbody: { } held, InWorld: true } current && ReferenceEquals(held.Physics, current)
+            && ReferenceEquals(held.gameObject, c.gameObject) && c.gameObject.BodyHolders == 1)
+        {
+            return current;
+        }
+
         for (GameObject? o = c.gameObject; o is not null; o = o.Parent)
         {
+            if (o.BodyHolders == 0) continue;   // most objects on the way (hulls, mounts, spawners) have no rigid body
             List<Component> comps = o.ComponentList;
             for (int i = 0; i < comps.Count; i++)
             {

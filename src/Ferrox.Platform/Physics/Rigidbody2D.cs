@@ -13,6 +13,8 @@ public sealed class Rigidbody2D : Component
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
 
+    internal override bool HoldsBody => true;
+
     /// <summary>Dynamic (the default), kinematic or static. Contacts need a dynamic body on at least one side.</summary>
     public RigidbodyType2D bodyType
     {

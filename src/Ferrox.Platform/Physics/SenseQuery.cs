@@ -44,6 +44,9 @@ internal sealed class SenseQuery
     /// <summary>Triggers answered here now (tests).</summary>
     public int TriggerCount => _triggers.Count;
 
+    /// <summary>Entries told since the world began (the benchmark's comparison).</summary>
+    public long EntriesTold { get; private set; }
+
     /// <summary>The trigger is answered here from now on (its entries start empty).</summary>
     public void Add(Collider trigger)
     {
@@ -103,6 +106,7 @@ internal sealed class SenseQuery
         // Told in an order of the arena's state alone (where the trigger and the entering box are), not of the lists'
         // history: a replay, which built its objects afresh, tells the same entries in the same order.
         if (_entries.Count > 1) _entries.Sort(EntryOrder);
+        EntriesTold += _entries.Count;
         for (int i = 0; i < _entries.Count; i++) entered(_entries[i].Trigger.Collider, _entries[i].Other.Collider);
         _entries.Clear();
     }
@@ -128,6 +132,7 @@ internal sealed class SenseQuery
         _boxes.Clear();
         _large.Clear();
         _tagSets.Clear();
+        _lastTag = null;
         for (int t = 0; t < _triggers.Count; t++)
         {
             string[]? tags = _triggers[t].sensedTags;
@@ -177,6 +182,18 @@ internal sealed class SenseQuery
 
     // Whether a trigger of this tick senses the tag (a queried trigger names its tags; they are read at each step).
     private bool AnySenses(string tag)
+    {
+        // Runs of boxes share one tag string (the bullets of a side, most of the world's boxes): the last answer holds.
+        if (ReferenceEquals(tag, _lastTag)) return _lastSensed;
+        _lastTag = tag;
+        _lastSensed = AnySetSenses(tag);
+        return _lastSensed;
+    }
+
+    private string? _lastTag;
+    private bool _lastSensed;
+
+    private bool AnySetSenses(string tag)
     {
         for (int k = 0; k < _tagSets.Count; k++)
         {

@@ -137,6 +137,41 @@ public sealed class ColliderLifecycleTests : IDisposable
         Assert.Equal(2, Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX, 0).Length);
     }
 
+    // The collider sits on the leaf of root > mid > leaf; the rigid bodies come and go on the object `up` levels above it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_collider_follows_the_rigid_bodies_that_come_and_go_on_its_object_and_above(int up)
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        mid.SetParent(root);
+        var leaf = new GameObject("leaf");
+        leaf.SetParent(mid);
+        BoxCollider2D box = leaf.AddComponent<BoxCollider2D>();
+        GameObject holder = up switch { 0 => leaf, 1 => mid, _ => root };
+        _host.Step();
+        Assert.Null(box.attachedRigidbody);
+
+        Rigidbody2D first = holder.AddComponent<Rigidbody2D>();
+        _host.Step();
+        Assert.Same(first, box.attachedRigidbody);
+
+        GameObject.DestroyComponent(first);
+        Rigidbody2D second = holder.AddComponent<Rigidbody2D>();
+        _host.Step();
+        _host.Step();
+        Assert.Same(second, box.attachedRigidbody);
+        Assert.Same(holder, box.owner);
+
+        GameObject.DestroyComponent(second);
+        _host.Step();
+        _host.Step();
+        Assert.Null(box.attachedRigidbody);
+        Assert.Same(leaf, box.owner);
+    }
+
     public enum Collect
     {
         DisableCollider,
