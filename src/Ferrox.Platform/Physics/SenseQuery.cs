@@ -211,9 +211,11 @@ internal sealed class SenseQuery
     private void FindOverlaps(Collider trigger, Box area)
     {
         _found.Clear();
-        float reach = area.ExtentX + _maxExtent;
+        // As far as an overlap reaches: both half sides and the skin the overlap test allows (a box touching the area
+        // within it is sensed, as the library senses it, wherever the cell edges fall).
+        float reach = area.ExtentX + _maxExtent + Skin;
         int x0 = Cell(area.X - reach), x1 = Cell(area.X + reach);
-        reach = area.ExtentY + _maxExtent;
+        reach = area.ExtentY + _maxExtent + Skin;
         int y0 = Cell(area.Y - reach), y1 = Cell(area.Y + reach);
         if (_stamp == int.MaxValue)
         {

@@ -106,6 +106,18 @@ public sealed class SenseQueryTests : IDisposable
         Assert.Equal(["sense:a"], b.Probe().Events);
     }
 
+    [Theory]
+    [InlineData(1f, 3.505f)]      // touching within the library's skin, well inside one cell of the grid
+    [InlineData(5.498f, 8.003f)]  // the same touch with the other hull's centre just past a cell edge of the grid
+    public void A_tank_touching_the_area_s_edge_within_the_library_s_skin_is_sensed_as_the_library_senses_it(float areaX, float hullX)
+    {
+        // Centres 2.505 apart: the area's half side (2) and the hull's (0.5) leave 0.005, less than the skin.
+        GameObject a = Tank("a", areaX, 0);
+        Tank("b", hullX, 0);
+        _host.Step(3);
+        Assert.Contains("sense:b", a.Probe().Events);
+    }
+
     [Fact]
     public void Areas_that_name_different_tags_each_sense_their_own()
     {
