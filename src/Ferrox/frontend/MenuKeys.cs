@@ -43,6 +43,12 @@ public class MenuKeys : Component
     /// <summary>True while the pause overlay shows.</summary>
     public bool IsPaused => pauseOverlay is not null && pauseOverlay.activeSelf;
 
+    /// <summary>
+    /// True while a menu is over a match that goes on under it (the match menu, or the settings page opened from it, over
+    /// a networked match): the hands are off the own tank then, so it stands and a click on the menu is no shot.
+    /// </summary>
+    public bool HoldsTank => ClientMatchPages.GoesOn(ui) && (IsPaused || ui.currentPage == SettingsPage.PageIndex);
+
     protected override bool UpdateWhilePaused => true;
 
     protected override void Awake()

@@ -84,7 +84,7 @@ public sealed class PlayOnlinePage : Component
     /// True while <paramref name="ui"/>'s arena holds the open server of a hosted match: the match then never freezes
     /// (pause overlay, lost focus), or the people in it would be dropped after 5 s of silence.
     /// </summary>
-    public static bool Hosting(UIHandler? ui) => ui?.maingameObject?.GetComponent<HostedMatch>() is { Server.IsRunning: true };
+    public static bool Hosting(UIHandler? ui) => ui?.maingameObject?.GetComponent<HostedMatch>() is { Hosting: true };
 
     /// <summary>
     /// Builds the page under <paramref name="canvas"/>, hidden, with what "Join" hands the address to and what "Host a

@@ -11,7 +11,8 @@ namespace Ferrox.Match;
 /// volleys go on at the cannons' own rate (their <see cref="Canon.bulletIntervalToCreate"/>, 0.2 s: five a second),
 /// the first one at the press. A press sooner than that after the last volley is not lost: its volley comes as soon as
 /// the interval is over, so tapping never fires faster than holding. The sources are joined: letting go of one while
-/// another is still held keeps firing. With no ammunition each volley raises the ammunition warning instead.
+/// another is still held keeps firing. With no ammunition each volley raises the ammunition warning instead. While the
+/// hands are off the tank (<see cref="Player.HandsOff"/>) nothing fires, and no press seen then is owed afterwards.
 /// </summary>
 public class FireControl : Component
 {
@@ -82,6 +83,13 @@ public class FireControl : Component
         float interval = IntervalOf(player);
         sinceVolley = MathF.Min(sinceVolley + Time.deltaTime, interval);
         if (player is null || !GameObject.Exists(player.gameObject) || !player.isActive || !player.gameObject.activeInHierarchy)
+        {
+            owed = false;
+            return;
+        }
+
+        // Hands off the tank (a menu over a match that goes on): a press or a hold under it owes no volley.
+        if (player.HandsOff)
         {
             owed = false;
             return;

@@ -44,6 +44,12 @@ public sealed class HostedMatch : Component
     /// <summary>The server while the hosted match runs; null before, after, or when its port could not be had.</summary>
     public ServerArena? Server { get; private set; }
 
+    /// <summary>
+    /// True while this match is hosted: its server is open, or a recorded hosted match's people are being played again
+    /// (a replay of the host's match, which goes on under the match menu as the match itself did).
+    /// </summary>
+    public bool Hosting => Server is { IsRunning: true } || (_playback is not null && Server is not null);
+
     /// <summary>Why the server did not open, or null.</summary>
     public string? Problem { get; private set; }
 

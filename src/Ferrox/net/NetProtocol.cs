@@ -8,9 +8,10 @@ public static class NetProtocol
 {
     /// <summary>
     /// The wire format's version; a hello with another one is refused. Raised on any change of a message: 2 added play
-    /// again, 3 the own tank's rounds and cannon points in each snapshot and the tank's net id in each top list row.
+    /// again, 3 the own tank's rounds and cannon points in each snapshot and the tank's net id in each top list row, 4 a
+    /// tank's spawn shield in its look and the floor in the welcome.
     /// </summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     /// <summary>Opens a hello, a LAN query and a LAN answer ("FRXN" read as a little-endian int).</summary>
     public const uint Magic = 0x4E585246;

@@ -19,11 +19,12 @@ public sealed class PuppetTank : Component
     public const string PersonMark = BasePlayer.PersonMark;
 
     // The sprites, the name and the bar, made together by Make; a puppet added any other way has none and shows nothing.
-    private sealed record Parts(SpriteRenderer Hull, SpriteRenderer Top, SpriteRenderer Cannon, Label Name, Image Bar, GameObject Label);
+    private sealed record Parts(SpriteRenderer Hull, SpriteRenderer Top, SpriteRenderer Cannon, Label Name, Image Bar, GameObject Label, SpriteRenderer Shield);
 
     private Parts? _parts;
     private int _type = -1, _skin = -1, _level = -1;
     private bool _frame;
+    private bool _shielded, _shieldGoing;
     private Vector2 _lastPosition;
     // The health last dressed with; NaN before the first (a tank first seen is no hit).
     private float _health = float.NaN;
@@ -33,6 +34,9 @@ public sealed class PuppetTank : Component
 
     /// <summary>True when the name over the tank carries the person mark.</summary>
     public bool ShowsPerson { get; private set; }
+
+    /// <summary>True while the spawn shield's bubble shows around the tank (blinking in its last part, as in a local match).</summary>
+    public bool ShowsShield => _parts is { Shield.enabled: true };
 
     /// <summary>Builds a puppet as a root object named <paramref name="name"/>.</summary>
     public static PuppetTank Make(string name, GameObject? parent)
@@ -51,6 +55,8 @@ public sealed class PuppetTank : Component
         SpriteRenderer cannon = Sprite("Cannon", look.canonSkins[0], DrawLayers.TankCannon);
         SpriteRenderer shadow = Sprite("Shadow", TankSprites.Shadow, DrawLayers.TankShadow);
         shadow.transform.localPosition = new Vector3(0.06f, -0.08f, 0f);
+        SpriteRenderer shield = Sprite("SpawnShield", ShieldSprites.Bubble, ShieldSprites.Order);
+        shield.enabled = false;
 
         GameObject label = SceneParts.Child(gameObject, "Label");
         Canvas canvas = label.AddComponent<Canvas>();
@@ -72,7 +78,7 @@ public sealed class PuppetTank : Component
         Image bar = fill.AddComponent<Image>();
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 1f;
-        _parts = new Parts(hull, top, cannon, nameLabel, bar, label);
+        _parts = new Parts(hull, top, cannon, nameLabel, bar, label, shield);
     }
 
     /// <summary>
@@ -106,6 +112,21 @@ public sealed class PuppetTank : Component
         p.Bar.fillAmount = e.MaxHealth > 0f ? Math.Clamp(e.Health / e.MaxHealth, 0f, 1f) : 0f;
         if (e.Health < _health) Hit(own);
         _health = e.Health;
+        _shielded = e.Shielded;
+        _shieldGoing = e.ShieldGoing;
+        ShowShield();
+    }
+
+    protected override void Update() => ShowShield();
+
+    // The bubble while the server says the shield is up; in its going part shown during the first half of every blink
+    // period, by this client's own clock (the server tells only that it is going, not the phase).
+    private void ShowShield()
+    {
+        if (_parts is not { } p) return;
+        bool on = _shielded;
+        if (on && _shieldGoing) on = Time.timeAsDouble % SpawnShield.BlinkPeriod < SpawnShield.BlinkPeriod * 0.5;
+        if (p.Shield.enabled != on) p.Shield.enabled = on;
     }
 
     /// <summary>Hits shown on this tank so far (its health dropping between two snapshots).</summary>

@@ -60,7 +60,7 @@ public sealed partial class ServerArena
         if (p.Peer is null) return;
         float[] b = GameManager.bounderies ?? [50f, -50f, 50f, -50f];
         var welcome = new ServerWelcome(p.Id, p.TankId, (int)Engine.Current.TickCount, NetProtocol.TickRate,
-            MathF.Max(b[0], -b[1]), MathF.Max(b[2], -b[3]), (float)MatchSeconds, _options.Name);
+            MathF.Max(b[0], -b[1]), MathF.Max(b[2], -b[3]), (float)MatchSeconds, _options.Name, (byte)Math.Clamp(GameManager.bgindex, 0, 255));
         _writer.Reset();
         welcome.Write(_writer);
         p.Peer.Send(_writer, NetProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);

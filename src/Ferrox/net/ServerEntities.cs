@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ferrox.Match;
 using Ferrox.Platform.Core;
+using Ferrox.Tanks;
 
 namespace Ferrox.Net;
 
@@ -60,6 +61,8 @@ public sealed class ServerEntities
             GameObject o = t.gameObject;
             if (!GameObject.Exists(o) || !o.activeInHierarchy) continue;
             bool person = t.isPerson || t is Player;
+            SpawnShield? shield = o.GetComponent<SpawnShield>();
+            bool shielded = shield is { IsUp: true };
             ushort nameId = Names.Use(t._name, person, _pass);
             var e = new WireEntity
             {
@@ -74,6 +77,8 @@ public sealed class ServerEntities
                 Skin = (byte)Math.Clamp(t.skinIndex, 0, 255),
                 Level = (byte)Math.Clamp(t.canSkinIndex, 0, 255),
                 Person = person,
+                Shielded = shielded,
+                ShieldGoing = shielded && shield!.Remaining < SpawnShield.BlinkSeconds,
                 NameId = nameId,
             };
             e.Aim = e.Rotation; // the cannons sit on the hull

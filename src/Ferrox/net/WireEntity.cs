@@ -4,8 +4,8 @@ namespace Ferrox.Net;
 
 /// <summary>
 /// One entity as a snapshot carries it, by its net id (1..65535, stable for the entity's life). A tank has position,
-/// rotation and turret aim (degrees), health and its ceiling, and its look: tank type, skin, level, the person flag and
-/// a name id (named by a <see cref="ServerEventKind.Name"/> event). A bullet has position, velocity (world units per
+/// rotation and turret aim (degrees), health and its ceiling, and its look: tank type, skin, level, the person flag, the
+/// spawn shield (up, and going: in its last blinking part) and a name id (named by a <see cref="ServerEventKind.Name"/> event). A bullet has position, velocity (world units per
 /// second) and the net id of the tank that fired it. A pickup has position and its kind (the pickup's tag index).
 /// A delta carries only the groups of fields in <see cref="Mask"/>: the ones that changed since the acknowledged
 /// snapshot, every group when the client has not seen the entity.
@@ -21,7 +21,7 @@ public record struct WireEntity
     /// <summary>Tank: health and ceiling. Bullet: owner.</summary>
     public const byte StateBit = 4;
 
-    /// <summary>Tank: type, skin, level, person flag, name id. Pickup: kind.</summary>
+    /// <summary>Tank: type, skin, level, person and shield flags, name id. Pickup: kind.</summary>
     public const byte LookBit = 8;
 
     public ushort Id;
@@ -35,6 +35,10 @@ public record struct WireEntity
     public float Health, MaxHealth;
     public byte TankType, Skin, Level;
     public bool Person;
+
+    /// <summary>The tank's spawn shield is up; <see cref="ShieldGoing"/>: in its last, blinking part.</summary>
+    public bool Shielded, ShieldGoing;
+
     public ushort NameId;
     public float VelX, VelY;
     public ushort Owner;
@@ -68,7 +72,8 @@ public record struct WireEntity
             case WireEntityKind.Tank:
                 if (Rotation != old.Rotation || Aim != old.Aim) m |= MotionBit;
                 if (Health != old.Health || MaxHealth != old.MaxHealth) m |= StateBit;
-                if (TankType != old.TankType || Skin != old.Skin || Level != old.Level || Person != old.Person || NameId != old.NameId)
+                if (TankType != old.TankType || Skin != old.Skin || Level != old.Level || Person != old.Person || NameId != old.NameId
+                    || Shielded != old.Shielded || ShieldGoing != old.ShieldGoing)
                     m |= LookBit;
                 break;
             case WireEntityKind.Bullet:
@@ -96,7 +101,7 @@ public record struct WireEntity
             case WireEntityKind.Tank:
                 if ((Mask & MotionBit) != 0) { e.Rotation = Rotation; e.Aim = Aim; }
                 if ((Mask & StateBit) != 0) { e.Health = Health; e.MaxHealth = MaxHealth; }
-                if ((Mask & LookBit) != 0) { e.TankType = TankType; e.Skin = Skin; e.Level = Level; e.Person = Person; e.NameId = NameId; }
+                if ((Mask & LookBit) != 0) { e.TankType = TankType; e.Skin = Skin; e.Level = Level; e.Person = Person; e.NameId = NameId; e.Shielded = Shielded; e.ShieldGoing = ShieldGoing; }
                 break;
             case WireEntityKind.Bullet:
                 if ((Mask & MotionBit) != 0) { e.VelX = VelX; e.VelY = VelY; }
@@ -122,7 +127,7 @@ public record struct WireEntity
                 if ((Mask & StateBit) != 0) { w.Put(Health); w.Put(MaxHealth); }
                 if ((Mask & LookBit) != 0)
                 {
-                    w.Put(TankType); w.Put(Skin); w.Put(Level); w.Put((byte)(Person ? 1 : 0)); w.Put(NameId);
+                    w.Put(TankType); w.Put(Skin); w.Put(Level); w.Put(Flags()); w.Put(NameId);
                 }
 
                 break;
@@ -157,7 +162,14 @@ public record struct WireEntity
                 if ((e.Mask & StateBit) != 0) { e.Health = r.Float(); e.MaxHealth = r.Float(); }
                 if ((e.Mask & LookBit) != 0)
                 {
-                    e.TankType = r.Byte(); e.Skin = r.Byte(); e.Level = r.Byte(); e.Person = r.Bool(); e.NameId = r.UShort();
+                    e.TankType = r.Byte(); e.Skin = r.Byte(); e.Level = r.Byte();
+                    byte flags = r.Byte();
+                    // A flag this side does not know, or a shield going that is not up, is a malformed entity.
+                    if ((flags & ~(PersonFlag | ShieldFlag | GoingFlag)) != 0 || (flags & (ShieldFlag | GoingFlag)) == GoingFlag) r.Fail();
+                    e.Person = (flags & PersonFlag) != 0;
+                    e.Shielded = (flags & ShieldFlag) != 0;
+                    e.ShieldGoing = (flags & GoingFlag) != 0;
+                    e.NameId = r.UShort();
                 }
 
                 break;
@@ -172,6 +184,12 @@ public record struct WireEntity
 
         return e;
     }
+
+    // The tank's flags byte of the look group.
+    private const byte PersonFlag = 1, ShieldFlag = 2, GoingFlag = 4;
+
+    private readonly byte Flags() =>
+        (byte)((Person ? PersonFlag : 0) | (Shielded ? ShieldFlag : 0) | (Shielded && ShieldGoing ? GoingFlag : 0));
 
     private static ushort AngleTo(float degrees)
     {

@@ -68,6 +68,7 @@ public static class ArenaScene
         ArenaParts.AddBorders(arena);
 
         Player player = ArenaParts.AddPlayerTank(arena, hud.Joystick, Vector3.Zero);
+        player.handsOff = () => ui.GetComponent<MenuKeys>() is { HoldsTank: true };
         GameObject tank = player.gameObject;
         follow.player = tank;
         ArenaCues.Dress(follow.GetComponent<Camera>()!, tank);

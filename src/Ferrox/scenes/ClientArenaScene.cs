@@ -41,7 +41,7 @@ public static class ClientArenaScene
 
         GameObject arena = new("Arena");
         Material[] floors = ArenaParts.FloorMaterials();
-        ArenaParts.AddFloor(arena, floors[0]);
+        GameObject floor = ArenaParts.AddFloor(arena, floors[0]);
         ArenaParts.AddBorders(arena);
         GameObject cameraTarget = SceneParts.Child(arena, "CameraTarget");
         follow.player = cameraTarget;
@@ -66,6 +66,7 @@ public static class ClientArenaScene
         ClientWorld world = new GameObject("ClientWorld").AddComponent(new ClientWorld(connection, controls.Read));
         world.PuppetParent = arena;
         world.gameObject.AddComponent(new ClientCameraTarget(world, cameraTarget));
+        world.gameObject.AddComponent(new ClientFloor(world, floor.GetComponent<MeshRenderer>()!, floors));
         ClientArenaCues cues = world.gameObject.AddComponent(new ClientArenaCues(world));
         cues.OwnLevelRaised += hud.LevelUp.Show;
         hud.Minimap.gameObject.AddComponent(new ClientMinimap(world, hud.Minimap));

@@ -66,6 +66,15 @@ public class Player : BasePlayer
     public Vector3 input01;
 
     /// <summary>
+    /// Asked each tick by the steering and the fire control; set by the scene. While it says true the hands are off the
+    /// tank: it stands, keeps its facing and fires no volley (a menu over a match that goes on under it). Null: never.
+    /// </summary>
+    public Func<bool>? handsOff;
+
+    /// <summary>True while <see cref="handsOff"/> says the hands are off the tank.</summary>
+    public bool HandsOff => handsOff?.Invoke() == true;
+
+    /// <summary>
     /// The player's tank on the template's <paramref name="parts"/>, steered by <paramref name="leftJoystick"/> when there
     /// is one. <paramref name="gameOver"/> is the front end's part of its death, called 1 s after it with the tank, its
     /// score and the coins it pays (none: the death shows and pays nothing).

@@ -14,7 +14,8 @@ namespace Ferrox.Tanks;
 /// where it aims. The window fills the aim only in the twin-stick scheme: from the mouse cursor or a gamepad's right
 /// stick, else the drive direction itself (the tank then faces where it drives).</item>
 /// </list>
-/// The tank turns at the same rate in both (<see cref="Player.TurnRate"/>). Which scheme steers is decided from the
+/// The tank turns at the same rate in both (<see cref="Player.TurnRate"/>). While <see cref="Player.HandsOff"/> it
+/// neither turns nor travels. Which scheme steers is decided from the
 /// tick's input alone, so a recorded match replays the same however the setting stands when it is watched.
 /// </summary>
 internal static class PlayerSteering
@@ -25,6 +26,14 @@ internal static class PlayerSteering
     /// <summary>Sets the tank's rotation, <see cref="BasePlayer.Direction"/>, <see cref="BasePlayer.canMove"/> and engine sound.</summary>
     public static void Steer(Player p)
     {
+        if (p.HandsOff)
+        {
+            // Hands off (a menu over a match that goes on): the tank stands where it faces.
+            p.canMove = false;
+            SoundManager.obj?.StopPlayerMotionSound();
+            return;
+        }
+
         Joystick? stick = p.leftJoystick;
         Vector3 d = stick is not null ? stick.Direction : Vector3.Zero;
         bool dragging = stick is not null && stick.IsDragging;

@@ -32,7 +32,7 @@ public sealed class WireMessagesTests
     {
         ["hello"] = (w => new PersonHello(NetProtocol.Version, "0.9.0", "Ana Ñandú 🚀", 2, 5).Write(w), PersonHello.TryRead),
         ["refusal"] = (w => ServerRefusal.Full(16, 16).Write(w), ServerRefusal.TryRead),
-        ["welcome"] = (w => new ServerWelcome(7, 31, 1200, 60, 1500f, 1000f, 20.5f, "Friday night").Write(w), ServerWelcome.TryRead),
+        ["welcome"] = (w => new ServerWelcome(7, 31, 1200, 60, 1500f, 1000f, 20.5f, "Friday night", 1).Write(w), ServerWelcome.TryRead),
         ["input"] = (w => new PersonInput(38,
         [
             new PersonInputFrame(100, 1f, 0f, -0.5f, 0.25f, true), new PersonInputFrame(99, 0f, 1f, 0f, -1f, false),
