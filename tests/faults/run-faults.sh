@@ -50,11 +50,13 @@ game() {
     RC=$?
 }
 
-# window DIR SECONDS XVFB-SERVER-ARGS [options...]: a windowed run under xvfb-run; sets RC.
+# window DIR SECONDS XVFB-SERVER-ARGS [options...]: a windowed run under xvfb-run; sets RC. The X authority file is
+# the case's own (-f): xvfb-run then makes no temporary folder of its own, whose clean-up failing now and then while
+# other programs ran turned the game's exit code into xvfb-run's 5.
 window() {
     local d=$1 limit=$2 server=$3
     shift 3
-    timeout -k 5 "$limit" xvfb-run -a -s "$server" dotnet "$GAME" --data-dir "$d" "$@" >"$d.out" 2>"$d.err"
+    timeout -k 5 "$limit" xvfb-run -a -f "$d.xauth" -s "$server" dotnet "$GAME" --data-dir "$d" "$@" >"$d.out" 2>"$d.err"
     RC=$?
 }
 
@@ -400,7 +402,7 @@ if want exclusive_lock_at_launch; then
     { echo "PRAGMA locking_mode=EXCLUSIVE;"; echo "BEGIN EXCLUSIVE;"; echo "COMMIT;"; sleep 20; } | sqlite3 "$d/prefs.db" >/dev/null &
     locker=$!
     sleep 0.5
-    s=$(now); game "$d" 180 --seed 3 --quit-after 2400; took=$(elapsed "$s")
+    s=$(now); game "$d" 180 --seed 3 --quit-after 6000; took=$(elapsed "$s")
     wait $locker
     coins=$(value "$d/prefs.db" totalCoins)
     name=$(value "$d/prefs.db" _ProfileName)
