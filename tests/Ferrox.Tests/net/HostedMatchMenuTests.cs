@@ -1,11 +1,9 @@
-using System.Net;
 using System.Numerics;
 using Ferrox.Frontend;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Replay;
 using Ferrox.Scenes;
-using Ferrox.Tests.Platform.Prefs;
 
 namespace Ferrox.Tests.Net;
 
@@ -20,19 +18,11 @@ public sealed class HostedMatchMenuTests
     public void Under_the_match_menu_the_host_s_tank_stands_and_holds_its_fire_while_the_match_goes_on_and_it_replays()
     {
         MatchRecording rec;
-        using (var folder = new TempFolder())
+        using (var match = new RecordedHostedMatch(46, () => Player.Instance is { isActive: true }))
         {
-            using var game = new FreshGame(seed: 46, online: true);
-            HeadlessHost host = game.Host;
-            using var recorder = new MatchRecorder(host.Engine, folder.Path);
-            Game.RegisterScenes();
-            host.LoadScene(ArenaScene.BuildIndex);
-            host.Step();
-            UIHandler ui = UIHandler.Instance!;
-            HostedMatch? hosted = null;
-            ui.onlineMatchBegins = _ => hosted = HostedMatch.AddTo(ui.maingameObject!, HostedMatch.OptionsFor("Host", 0) with { Address = IPAddress.Loopback });
-            ui.PlayGame(true);
-            Assert.True(host.RunUntil(() => hosted?.Server is { MatchNumber: > 0 } && Player.Instance is { isActive: true }, 30), "the hosted match did not begin");
+            HeadlessHost host = match.Host;
+            UIHandler ui = match.Ui;
+            HostedMatch hosted = match.Hosted;
             host.RunUntil(() => false, 1.5);
             Player tank = Player.Instance!;
             MenuKeys keys = ui.GetComponent<MenuKeys>()!;
@@ -64,7 +54,7 @@ public sealed class HostedMatchMenuTests
             }
 
             Assert.True(Time.timeAsDouble - time > 1.4, "game time stood still under the menu");
-            Assert.True(hosted!.Server is { IsRunning: true }, "the server closed under the menu");
+            Assert.True(hosted.Server is { IsRunning: true }, "the server closed under the menu");
             Assert.Equal(stood, tank.transform.position);
             Assert.Equal(facing, tank.transform.rotation);
             Assert.Equal(rounds, tank._bullets);
@@ -89,11 +79,7 @@ public sealed class HostedMatchMenuTests
             host.Input.Drive = Vector2.Zero;
             host.Input.Aim = Vector2.Zero;
             host.Input.FireHeld = false;
-            ui.LeaveMatch();
-            host.Step();
-            Assert.True(recorder.WaitForWrites());
-            Assert.True(MatchRecording.TryLoad(recorder.LastPath!, out MatchRecording? loaded, out string problem), problem);
-            rec = loaded;
+            rec = match.End();
         }
 
         using ReplaySession replay = ReplaySession.Start(rec);

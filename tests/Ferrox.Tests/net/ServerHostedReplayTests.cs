@@ -1,9 +1,7 @@
-using System.Net;
 using Ferrox.Net;
 using Ferrox.Platform.Core;
 using Ferrox.Replay;
 using Ferrox.Scenes;
-using Ferrox.Tests.Platform.Prefs;
 
 namespace Ferrox.Tests.Net;
 
@@ -22,23 +20,14 @@ public sealed class ServerHostedReplayTests
     public void A_hosted_match_with_a_person_joining_in_mid_match_replays_to_the_hosts_hash()
     {
         MatchRecording rec;
-        using (var folder = new TempFolder())
+        using (var match = new RecordedHostedMatch(41))
         {
-            using var game = new FreshGame(seed: 41, online: true);
-            HeadlessHost host = game.Host;
-            using var recorder = new MatchRecorder(host.Engine, folder.Path);
-            Game.RegisterScenes();
-            host.LoadScene(ArenaScene.BuildIndex);
-            host.Step();
-            UIHandler ui = UIHandler.Instance!;
-            HostedMatch? hosted = null;
-            ui.onlineMatchBegins = _ => hosted = HostedMatch.AddTo(ui.maingameObject!, HostedMatch.OptionsFor("Host", 0) with { Address = IPAddress.Loopback });
-            ui.PlayGame(true);
-            Assert.True(host.RunUntil(() => hosted?.Server is { MatchNumber: > 0 }, 30), "the hosted match did not begin");
+            HeadlessHost host = match.Host;
+            HostedMatch hosted = match.Hosted;
             host.RunUntil(() => false, 3); // the match has run a while before anyone comes
 
             var rng = new Random(5);
-            WireClient? ana = new WireClient(hosted!.Server!.Port, name: "Ana", tankType: 3, skin: 2);
+            WireClient? ana = new WireClient(hosted.Server!.Port, name: "Ana", tankType: 3, skin: 2);
             try
             {
                 for (int tick = 0; tick < 60 * 10; tick++)
@@ -59,11 +48,7 @@ public sealed class ServerHostedReplayTests
                 ana?.Dispose();
             }
 
-            ui.LeaveMatch();
-            host.Step();
-            Assert.True(recorder.WaitForWrites());
-            Assert.True(MatchRecording.TryLoad(recorder.LastPath!, out MatchRecording? loaded, out string problem), problem);
-            rec = loaded;
+            rec = match.End();
         }
 
         ServerTape people = Assert.IsType<ServerTape>(rec.People);
